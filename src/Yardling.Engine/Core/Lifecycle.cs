@@ -1,0 +1,232 @@
+namespace Yardling.Engine.Core;
+
+/// <summary>
+/// Runs the behaviour hooks when objects wake, activate, deactivate and go away, and keeps the
+/// queue of behaviours waiting for their first frame.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly World world;
+    private readonly List<Behaviour> startQueue = [];
+
+    public Lifecycle(World world) => this.world = world;
+
+    /// <summary>A component added to a built object: wake it now when its object is active.</summary>
+    public void WakeComponent(Component component)
+    {
+        if (component is Behaviour behaviour && component.GameObject.ActiveInHierarchy)
+        {
+            Wake(behaviour);
+        }
+    }
+
+    /// <summary>A freshly built object tree: wake everything that is active, parents first.</summary>
+    public void WakeTree(GameObject root)
+    {
+        foreach (var gameObject in Subtree(root))
+        {
+            gameObject.IsUnderConstruction = false;
+        }
+
+        RefreshActivity(root, force: true);
+    }
+
+    /// <summary>
+    /// After an object was activated, deactivated or moved: recompute active-in-hierarchy below it
+    /// and run awake, enable and disable where it changed.
+    /// </summary>
+    public void RefreshActivity(GameObject root, bool force = false)
+    {
+        foreach (var gameObject in Subtree(root).ToList())
+        {
+            if (gameObject.IsDestroyed || gameObject.IsUnderConstruction)
+            {
+                continue;
+            }
+
+            var changed = gameObject.UpdateActiveInHierarchy();
+            if (!changed && !force)
+            {
+                continue;
+            }
+
+            foreach (var component in gameObject.Components.ToArray())
+            {
+                if (component is not Behaviour behaviour || behaviour.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (gameObject.ActiveInHierarchy)
+                {
+                    Wake(behaviour);
+                }
+                else if (behaviour.IsLive)
+                {
+                    Disable(behaviour);
+                    world.Routines.StopAll(behaviour);
+                }
+            }
+        }
+    }
+
+    public void OnEnabledChanged(Behaviour behaviour)
+    {
+        if (behaviour.IsDestroyed || behaviour.GameObject.IsUnderConstruction || !behaviour.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (behaviour.Enabled)
+        {
+            Wake(behaviour);
+        }
+        else if (behaviour.IsLive)
+        {
+            Disable(behaviour);
+        }
+    }
+
+    /// <summary>Runs Start on every behaviour that waits for its first frame, including those queued meanwhile.</summary>
+    public void RunStartQueue()
+    {
+        for (var i = 0; i < startQueue.Count; i++)
+        {
+            var behaviour = startQueue[i];
+            behaviour.IsStartQueued = false;
+            if (behaviour.IsDestroyed || behaviour.HasStarted || !behaviour.IsLive)
+            {
+                continue;
+            }
+
+            behaviour.HasStarted = true;
+            world.Guard(behaviour, nameof(Behaviour.Start), static b => b.Start());
+        }
+
+        startQueue.Clear();
+    }
+
+    /// <summary>Disable and destroy hooks for a whole object tree, then mark it gone.</summary>
+    public void DestroyTree(GameObject root)
+    {
+        var objects = Subtree(root).Where(o => !o.IsDestroyed).ToList();
+        foreach (var gameObject in objects)
+        {
+            foreach (var component in gameObject.Components.ToArray())
+            {
+                if (component is Behaviour { IsLive: true } behaviour)
+                {
+                    Disable(behaviour);
+                }
+            }
+        }
+
+        foreach (var gameObject in objects)
+        {
+            foreach (var component in gameObject.Components.ToArray())
+            {
+                if (component is Behaviour { HasAwoken: true } behaviour && !behaviour.IsDestroyed)
+                {
+                    world.Guard(behaviour, nameof(Behaviour.OnDestroy), static b => b.OnDestroy());
+                }
+            }
+        }
+
+        root.Transform.DetachFromParent();
+        foreach (var gameObject in objects)
+        {
+            foreach (var component in gameObject.Components.ToArray())
+            {
+                MarkDestroyed(component);
+            }
+
+            gameObject.IsDestroyed = true;
+            world.OnObjectDestroyed(gameObject);
+        }
+    }
+
+    public void DestroyComponent(Component component)
+    {
+        if (component is Transform)
+        {
+            Diagnostics.Log.Error($"the transform of {component.Name} cannot be destroyed; destroy the object instead");
+            return;
+        }
+
+        if (component is Behaviour behaviour)
+        {
+            if (behaviour.IsLive)
+            {
+                Disable(behaviour);
+            }
+
+            if (behaviour.HasAwoken && !behaviour.IsDestroyed)
+            {
+                world.Guard(behaviour, nameof(Behaviour.OnDestroy), static b => b.OnDestroy());
+            }
+        }
+
+        MarkDestroyed(component);
+        component.GameObject.RemoveComponent(component);
+    }
+
+    internal static IEnumerable<GameObject> Subtree(GameObject root)
+    {
+        var stack = new Stack<Transform>();
+        stack.Push(root.Transform);
+        while (stack.Count > 0)
+        {
+            var transform = stack.Pop();
+            yield return transform.GameObject;
+            for (var i = transform.Children.Count - 1; i >= 0; i--)
+            {
+                stack.Push(transform.Children[i]);
+            }
+        }
+    }
+
+    private void Wake(Behaviour behaviour)
+    {
+        if (!behaviour.HasAwoken)
+        {
+            behaviour.HasAwoken = true;
+            world.Guard(behaviour, nameof(Behaviour.Awake), static b => b.Awake());
+        }
+
+        if (behaviour.IsDestroyed || !behaviour.Enabled || behaviour.IsLive || !behaviour.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        behaviour.IsLive = true;
+        world.Guard(behaviour, nameof(Behaviour.OnEnable), static b => b.OnEnable());
+        if (!behaviour.HasStarted && !behaviour.IsStartQueued && !behaviour.IsDestroyed)
+        {
+            behaviour.IsStartQueued = true;
+            startQueue.Add(behaviour);
+        }
+    }
+
+    private void Disable(Behaviour behaviour)
+    {
+        behaviour.IsLive = false;
+        world.Guard(behaviour, nameof(Behaviour.OnDisable), static b => b.OnDisable());
+    }
+
+    private void MarkDestroyed(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        if (component is Behaviour behaviour)
+        {
+            world.Routines.StopAll(behaviour);
+        }
+
+        component.OnDetached();
+        component.IsDestroyed = true;
+        world.UnregisterComponent(component);
+    }
+}

@@ -1,0 +1,461 @@
+using System.Collections;
+using Yardling.Engine.Content;
+using Yardling.Engine.Diagnostics;
+using Yardling.Engine.Net;
+using Yardling.Engine.Platform;
+using Yardling.Engine.Randomness;
+using Yardling.Engine.Routines;
+using Yardling.Engine.Scenes;
+using Yardling.Engine.Timing;
+
+namespace Yardling.Engine.Core;
+
+/// <summary>
+/// One running game world: its objects, clocks, log, scenes, resources and modules. The host
+/// calls <see cref="Tick"/> once a frame; nothing moves between ticks.
+/// <para>
+/// A frame runs: clocks; modules' frame start (input); finished scene loads; the start pass;
+/// fixed steps (fixed updates, then modules' physics); the start pass again; updates; routines;
+/// modules' after-update (tweens, animators); late updates; modules' late frame; deferred
+/// destroys; modules' frame end.
+/// </para>
+/// </summary>
+public sealed class World : IDisposable
+{
+    /// <summary>At most this many fixed steps run in one frame; a longer stall drops the rest.</summary>
+    public const int MaxFixedStepsPerFrame = 10;
+
+    private static World? current;
+
+    private readonly List<GameObject> objects = [];
+    private readonly List<Behaviour> behaviours = [];
+    private readonly Dictionary<Type, IList> tracked = [];
+    private readonly List<(EngineObject Target, double DueTime)> pendingDestroys = [];
+    private readonly Dictionary<Type, EngineModule> modulesByType = [];
+    private readonly List<EngineModule> modules = [];
+    private readonly List<Exception> unhandled = [];
+    private long nextCreationIndex;
+    private bool objectsNeedCompaction;
+    private bool behavioursNeedCompaction;
+    private bool isShutDown;
+
+    public World(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Clock = new EngineClock();
+        Logger = new Logger(() => (Clock.GameTime, Clock.FrameCount));
+        Random = new EngineRandom(options.RandomSeed);
+        App = new AppServices(this, options);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        ComponentTypes = new ComponentTypeRegistry();
+        Resources = new ResourceCatalog();
+        SceneManager = new SceneManager(this);
+        Http = new HttpService(this);
+    }
+
+    /// <summary>The world that static helpers (log, time, scenes) work on; made on first use when no host set one.</summary>
+    public static World Current
+    {
+        get => current ??= new World();
+        set => current = value;
+    }
+
+    public EngineClock Clock { get; }
+
+    public Logger Logger { get; }
+
+    public EngineRandom Random { get; }
+
+    public AppServices App { get; }
+
+    public ResourceCatalog Resources { get; }
+
+    public HttpService Http { get; }
+
+    public ComponentTypeRegistry ComponentTypes { get; }
+
+    /// <summary>Exceptions thrown by behaviours during frames; each is also in the log.</summary>
+    public IReadOnlyList<Exception> UnhandledExceptions => unhandled;
+
+    internal SceneManager SceneManager { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    /// <summary>Every live object, in creation order.</summary>
+    public IEnumerable<GameObject> Objects => objects.Where(o => !o.IsDestroyed);
+
+    /// <summary>The module of this type, made and attached on first use.</summary>
+    public T Module<T>()
+        where T : EngineModule, new()
+    {
+        if (modulesByType.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+
+        var module = new T { World = this };
+        modulesByType[typeof(T)] = module;
+        var index = modules.FindIndex(m => m.Order > module.Order);
+        modules.Insert(index < 0 ? modules.Count : index, module);
+        module.OnAttached();
+        return module;
+    }
+
+    /// <summary>A live list of every component of this type (classes or interfaces), in creation order, kept up to date.</summary>
+    public IReadOnlyList<T> Tracked<T>()
+        where T : class
+    {
+        if (tracked.TryGetValue(typeof(T), out var list))
+        {
+            return (List<T>)list;
+        }
+
+        var fresh = new List<T>();
+        foreach (var gameObject in objects)
+        {
+            if (gameObject.IsDestroyed)
+            {
+                continue;
+            }
+
+            foreach (var component in gameObject.Components)
+            {
+                if (component is T match && !component.IsDestroyed)
+                {
+                    fresh.Add(match);
+                }
+            }
+        }
+
+        tracked[typeof(T)] = fresh;
+        return fresh;
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Tick(float realDeltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(isShutDown, this);
+        current = this;
+        RunFrame(realDeltaSeconds);
+    }
+
+    /// <summary>The application is quitting: every live behaviour hears it, then the host is told.</summary>
+    public void Quit()
+    {
+        if (App.IsQuitting)
+        {
+            return;
+        }
+
+        App.IsQuitting = true;
+        foreach (var behaviour in behaviours.ToArray())
+        {
+            if (!behaviour.IsDestroyed && behaviour.HasAwoken)
+            {
+                Guard(behaviour, nameof(Behaviour.OnApplicationQuit), static b => b.OnApplicationQuit());
+            }
+        }
+
+        App.RaiseQuitRequested();
+    }
+
+    /// <summary>Disables and destroys every object, as at the end of the application.</summary>
+    public void Shutdown()
+    {
+        if (isShutDown)
+        {
+            return;
+        }
+
+        foreach (var gameObject in objects.ToArray())
+        {
+            if (!gameObject.IsDestroyed && gameObject.Transform.Parent is null)
+            {
+                Lifecycle.DestroyTree(gameObject);
+            }
+        }
+
+        Http.CancelAll();
+        isShutDown = true;
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        if (ReferenceEquals(current, this))
+        {
+            current = null;
+        }
+    }
+
+    internal void Destroy(EngineObject? target, float delaySeconds)
+    {
+        if (target is null || target.IsDestroyed)
+        {
+            return;
+        }
+
+        pendingDestroys.Add((target, Clock.GameTimeExact + Math.Max(0f, delaySeconds)));
+    }
+
+    internal void DestroyImmediate(EngineObject? target)
+    {
+        switch (target)
+        {
+            case null:
+                return;
+            case { IsDestroyed: true }:
+                return;
+            case GameObject gameObject:
+                Lifecycle.DestroyTree(gameObject);
+                break;
+            case Component component:
+                Lifecycle.DestroyComponent(component);
+                break;
+        }
+    }
+
+    internal void Register(GameObject gameObject)
+    {
+        gameObject.CreationIndex = nextCreationIndex++;
+        objects.Add(gameObject);
+    }
+
+    internal void RegisterComponent(Component component)
+    {
+        component.CreationIndex = nextCreationIndex++;
+        if (component is Behaviour behaviour)
+        {
+            behaviours.Add(behaviour);
+        }
+
+        foreach (var (type, list) in tracked)
+        {
+            if (type.IsInstanceOfType(component))
+            {
+                list.Add(component);
+            }
+        }
+    }
+
+    internal void UnregisterComponent(Component component)
+    {
+        behavioursNeedCompaction |= component is Behaviour;
+        foreach (var (type, list) in tracked)
+        {
+            if (type.IsInstanceOfType(component))
+            {
+                list.Remove(component);
+            }
+        }
+    }
+
+    internal void OnObjectDestroyed(GameObject gameObject)
+    {
+        objectsNeedCompaction = true;
+        foreach (var module in modules)
+        {
+            module.OnObjectDestroyed(gameObject);
+        }
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour behaviour) => Lifecycle.OnEnabledChanged(behaviour);
+
+    internal GameObject? FindObject(string name)
+    {
+        var slash = name.IndexOf('/', StringComparison.Ordinal);
+        var head = slash < 0 ? name : name[..slash];
+        foreach (var gameObject in objects)
+        {
+            if (gameObject.IsDestroyed || !gameObject.ActiveInHierarchy || gameObject.Name != head)
+            {
+                continue;
+            }
+
+            if (slash < 0)
+            {
+                return gameObject;
+            }
+
+            var child = gameObject.Transform.Find(name[(slash + 1)..]);
+            if (child is not null && child.GameObject.ActiveInHierarchy)
+            {
+                return child.GameObject;
+            }
+        }
+
+        return null;
+    }
+
+    internal List<GameObject> FindObjectsWithTag(string tag) =>
+        objects.Where(o => !o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag).ToList();
+
+    internal List<T> FindComponents<T>(bool includeInactive)
+        where T : class
+    {
+        var found = new List<T>();
+        foreach (var gameObject in objects)
+        {
+            if (gameObject.IsDestroyed || (!includeInactive && !gameObject.ActiveInHierarchy))
+            {
+                continue;
+            }
+
+            foreach (var component in gameObject.Components)
+            {
+                if (component is T match && !component.IsDestroyed && (includeInactive || component is not Behaviour { Enabled: false }))
+                {
+                    found.Add(match);
+                }
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Calls a behaviour hook; an exception is logged and kept, and the frame goes on.</summary>
+    internal void Guard(Behaviour behaviour, string hook, Action<Behaviour> call)
+    {
+        try
+        {
+            call(behaviour);
+        }
+        catch (Exception exception)
+        {
+            unhandled.Add(exception);
+            Logger.Write(LogLevel.Error, $"{behaviour.GetType().Name}.{hook} on {SafeName(behaviour)} failed: {exception}");
+        }
+    }
+
+    internal void ReportException(string where, Exception exception)
+    {
+        unhandled.Add(exception);
+        Logger.Write(LogLevel.Error, $"{where} failed: {exception}");
+    }
+
+    private static string SafeName(Component component) => component.IsDestroyed ? "(destroyed)" : component.Name;
+
+    private void RunFrame(float realDeltaSeconds)
+    {
+        Clock.BeginFrame(realDeltaSeconds);
+        foreach (var module in modules.ToArray())
+        {
+            module.OnFrameStart();
+        }
+
+        Http.DeliverFinished();
+        SceneManager.FinishPendingLoads();
+        Lifecycle.RunStartQueue();
+        RunFixedSteps();
+        Lifecycle.RunStartQueue();
+        RunHook(BehaviourHooks.Update);
+        Routines.RunFrame();
+        foreach (var module in modules.ToArray())
+        {
+            module.OnAfterUpdate();
+        }
+
+        RunHook(BehaviourHooks.LateUpdate);
+        foreach (var module in modules.ToArray())
+        {
+            module.OnLateFrame();
+        }
+
+        RunDueDestroys();
+        Compact();
+        foreach (var module in modules.ToArray())
+        {
+            module.OnFrameEnd();
+        }
+    }
+
+    private void RunFixedSteps()
+    {
+        var steps = 0;
+        while (Clock.FixedAccumulator >= Clock.FixedDeltaTime - 1e-6f)
+        {
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                Clock.FixedAccumulator = 0f;
+                break;
+            }
+
+            steps++;
+            Clock.AdvanceGameTimeForFixedStep();
+            Clock.InFixedStep = true;
+            try
+            {
+                RunHook(BehaviourHooks.FixedUpdate);
+                foreach (var module in modules.ToArray())
+                {
+                    module.OnFixedStep();
+                }
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+        }
+    }
+
+    private void RunHook(BehaviourHooks hook)
+    {
+        // Behaviours added during the walk wait for their start pass, so the count is fixed here.
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var behaviour = behaviours[i];
+            if ((behaviour.Hooks & hook) == 0 || !behaviour.HasStarted || !behaviour.IsLive || behaviour.IsDestroyed)
+            {
+                continue;
+            }
+
+            switch (hook)
+            {
+                case BehaviourHooks.Update:
+                    Guard(behaviour, nameof(Behaviour.Update), static b => b.Update());
+                    break;
+                case BehaviourHooks.LateUpdate:
+                    Guard(behaviour, nameof(Behaviour.LateUpdate), static b => b.LateUpdate());
+                    break;
+                case BehaviourHooks.FixedUpdate:
+                    Guard(behaviour, nameof(Behaviour.FixedUpdate), static b => b.FixedUpdate());
+                    break;
+            }
+        }
+    }
+
+    private void RunDueDestroys()
+    {
+        if (pendingDestroys.Count == 0)
+        {
+            return;
+        }
+
+        var now = Clock.GameTimeExact + 1e-6;
+        var due = pendingDestroys.Where(p => p.DueTime <= now).ToList();
+        pendingDestroys.RemoveAll(p => p.DueTime <= now);
+        foreach (var (target, _) in due)
+        {
+            DestroyImmediate(target);
+        }
+    }
+
+    private void Compact()
+    {
+        if (objectsNeedCompaction)
+        {
+            objects.RemoveAll(o => o.IsDestroyed);
+            objectsNeedCompaction = false;
+        }
+
+        if (behavioursNeedCompaction)
+        {
+            behaviours.RemoveAll(b => b.IsDestroyed);
+            behavioursNeedCompaction = false;
+        }
+    }
+}

@@ -1,0 +1,15 @@
+using Yardling.Engine.Core;
+
+namespace Yardling.Engine.Diagnostics;
+
+/// <summary>Writes to the current engine's log.</summary>
+public static class Log
+{
+    public static void Info(string message) => World.Current.Logger.Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => World.Current.Logger.Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => World.Current.Logger.Write(LogLevel.Error, message);
+
+    public static IReadOnlyList<LogEntry> Entries => World.Current.Logger.Entries;
+}

@@ -1,0 +1,13 @@
+using Yardling.Engine.Core;
+
+namespace Yardling.Engine.Net;
+
+/// <summary>The current engine's web client.</summary>
+public static class Http
+{
+    public static HttpRequest Get(string url, float timeoutSeconds = HttpService.DefaultTimeoutSeconds) =>
+        World.Current.Http.Get(url, timeoutSeconds);
+
+    public static HttpRequest PostForm(string url, IReadOnlyDictionary<string, string> fields) =>
+        World.Current.Http.PostForm(url, fields);
+}

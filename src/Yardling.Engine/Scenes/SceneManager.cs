@@ -1,0 +1,106 @@
+using System.Text.Json;
+using Yardling.Engine.Core;
+using Yardling.Engine.Diagnostics;
+
+namespace Yardling.Engine.Scenes;
+
+/// <summary>Loads scenes by name, replacing the loaded scene; persistent objects stay.</summary>
+public sealed class SceneManager
+{
+    public const string PersistentSceneName = "DontDestroyOnLoad";
+
+    private readonly World world;
+    private readonly List<SceneLoadOperation> pending = [];
+
+    internal SceneManager(World world)
+    {
+        this.world = world;
+        ActiveScene = new Scene("untitled", world, isPersistent: false);
+        PersistentScene = new Scene(PersistentSceneName, world, isPersistent: true);
+    }
+
+    public SceneRegistry Registry { get; } = new();
+
+    public Scene ActiveScene { get; private set; }
+
+    public Scene PersistentScene { get; }
+
+    /// <summary>Loads a scene now; its objects start at the beginning of the next frame. False for an unknown name.</summary>
+    public bool LoadScene(string sceneName)
+    {
+        if (!Registry.TryRead(sceneName, out var text))
+        {
+            ReportUnknown(sceneName);
+            return false;
+        }
+
+        Replace(sceneName, text);
+        return true;
+    }
+
+    /// <summary>Starts loading a scene; it finishes at the start of the next frame. Null for an unknown name.</summary>
+    public SceneLoadOperation? LoadSceneAsync(string sceneName)
+    {
+        if (!Registry.Contains(sceneName))
+        {
+            ReportUnknown(sceneName);
+            return null;
+        }
+
+        var operation = new SceneLoadOperation(sceneName);
+        pending.Add(operation);
+        return operation;
+    }
+
+    internal void FinishPendingLoads()
+    {
+        if (pending.Count == 0)
+        {
+            return;
+        }
+
+        var due = pending.ToArray();
+        pending.Clear();
+        foreach (var operation in due)
+        {
+            if (!Registry.TryRead(operation.SceneName, out var text))
+            {
+                ReportUnknown(operation.SceneName);
+                continue;
+            }
+
+            Replace(operation.SceneName, text);
+            operation.Finish();
+        }
+    }
+
+    internal void MakePersistent(GameObject gameObject)
+    {
+        var root = gameObject.Transform.Root.GameObject;
+        root.Scene = PersistentScene;
+    }
+
+    private void Replace(string sceneName, string text)
+    {
+        foreach (var gameObject in world.Objects.ToArray())
+        {
+            if (!gameObject.IsDestroyed && gameObject.Transform.Parent is null && !gameObject.Scene.IsPersistent)
+            {
+                world.DestroyImmediate(gameObject);
+            }
+        }
+
+        ActiveScene = new Scene(sceneName, world, isPersistent: false);
+        try
+        {
+            SceneBuilder.BuildScene(world, sceneName, text);
+        }
+        catch (JsonException exception)
+        {
+            world.Logger.Write(LogLevel.Error, $"{sceneName}: the scene file is not valid JSON: {exception.Message}");
+        }
+    }
+
+    private void ReportUnknown(string sceneName) =>
+        world.Logger.Write(LogLevel.Error, $"Scene \"{sceneName}\" cannot be loaded: no scene of that name is registered");
+}

@@ -1,0 +1,131 @@
+using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
+using Yardling.Engine.Scenes;
+using Yardling.Engine.Tests.Core;
+using Yardling.Testing;
+
+namespace Yardling.Engine.Tests.Scenes;
+
+[Collection(TestCollections.EngineState)]
+public sealed class SceneLoadingTests : IDisposable
+{
+    private const string Street = """
+        {
+          "objects": [
+            { "id": "lamp", "name": "lamp", "position": [1, 2, 3], "rotation": [0, 90, 0],
+              "components": [ { "type": "LifecycleRecorder" } ] },
+            { "name": "walker", "components": [
+                { "type": "Pointer", "fields": { "target": "lamp", "speed": 2.5, "stops": [[0, 0, 0], [4, 0, 4]], "tint": "#FF000080" } } ],
+              "children": [ { "name": "hat", "active": false } ] }
+          ]
+        }
+        """;
+
+    private readonly EngineHarness harness = new(typeof(SceneLoadingTests).Assembly);
+
+    public SceneLoadingTests()
+    {
+        Yardling.Engine.Scenes.Scenes.Registry.Register("street", () => Street);
+        Yardling.Engine.Scenes.Scenes.Registry.Register("yard", () => """{ "objects": [ { "name": "bench", "components": [ { "type": "LifecycleRecorder" } ] } ] }""");
+    }
+
+    public void Dispose() => harness.Dispose();
+
+    [Fact]
+    public void A_scene_file_sets_poses_fields_and_forward_references()
+    {
+        Assert.True(Yardling.Engine.Scenes.Scenes.LoadScene("street"));
+
+        var lamp = GameObject.Find("lamp")!;
+        var pointer = GameObject.FindObjectOfType<Pointer>()!;
+        Assert.Equal(new Vector3(1, 2, 3), lamp.Transform.Position);
+        Assert.Equal(1f, lamp.Transform.Forward.x, 5);
+        Assert.Same(lamp.Transform, pointer.target);
+        Assert.Equal(2.5f, pointer.speed);
+        Assert.Equal([new Vector3(0, 0, 0), new Vector3(4, 0, 4)], pointer.stops);
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), pointer.tint);
+        Assert.False(pointer.Transform.Find("hat")!.GameObject.ActiveSelf);
+        Assert.Equal("street", Yardling.Engine.Scenes.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void An_async_load_creates_and_enables_then_notifies_then_starts_and_keeps_persistent_objects()
+    {
+        var keeper = new GameObject("keeper");
+        GameObject.DontDestroyOnLoad(keeper);
+        var leaver = new GameObject("leaver");
+        Yardling.Engine.Scenes.Scenes.LoadScene("street");
+        harness.RunFrame();
+        LifecycleRecorder.Journal.Clear();
+
+        var operation = Yardling.Engine.Scenes.Scenes.LoadSceneAsync("yard")!;
+        operation.Completed += _ => LifecycleRecorder.Journal.Add("completed");
+        Assert.False(operation.IsDone);
+        Assert.Empty(LifecycleRecorder.Journal);
+
+        harness.RunFrame();
+
+        Assert.Equal(["lamp.OnDisable", "lamp.OnDestroy", "bench.Awake", "bench.OnEnable", "completed", "bench.Start", "bench.Update", "bench.LateUpdate"], LifecycleRecorder.Journal);
+        Assert.True(keeper != null);
+        Assert.True(leaver == null);
+        Assert.Null(GameObject.Find("lamp"));
+        Assert.Equal("yard", Yardling.Engine.Scenes.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_an_error_and_changes_nothing()
+    {
+        Yardling.Engine.Scenes.Scenes.LoadScene("street");
+
+        Assert.Null(Yardling.Engine.Scenes.Scenes.LoadSceneAsync("nowhere"));
+        Assert.False(Yardling.Engine.Scenes.Scenes.LoadScene("nowhere"));
+        harness.RunFrame();
+
+        Assert.True(harness.LogContains("Scene \"nowhere\" cannot be loaded"));
+        Assert.NotNull(GameObject.Find("lamp"));
+        Assert.Equal("street", Yardling.Engine.Scenes.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_template_builds_under_a_parent_with_its_own_ids_each_time()
+    {
+        const string Row = """
+            { "name": "row", "position": [0, -10, 0], "components": [ { "type": "Pointer", "fields": { "target": "label" } } ],
+              "children": [ { "id": "label", "name": "label" } ] }
+            """;
+        var template = Template.FromText("ui/row", Row);
+        var list = new GameObject("list");
+
+        var first = GameObject.Instantiate(template, list.Transform);
+        var second = GameObject.Instantiate(template, list.Transform);
+
+        Assert.Equal(2, list.Transform.ChildCount);
+        Assert.Same(first.Transform.Find("label"), first.GetComponent<Pointer>()!.target);
+        Assert.Same(second.Transform.Find("label"), second.GetComponent<Pointer>()!.target);
+        Assert.Equal(new Vector3(0, -10, 0), second.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Mistakes_in_a_scene_file_are_named_in_the_log()
+    {
+        Yardling.Engine.Scenes.Scenes.Registry.Register("broken", () => """
+            { "objects": [ { "name": "x", "components": [
+                { "type": "NoSuchThing" },
+                { "type": "Pointer", "fields": { "target": "missing", "sped": 1 } } ] } ] }
+            """);
+
+        Yardling.Engine.Scenes.Scenes.LoadScene("broken");
+
+        Assert.True(harness.LogContains("\"NoSuchThing\" is not a known component type"));
+        Assert.True(harness.LogContains("no object or component has the id \"missing\""));
+        Assert.True(harness.LogContains("Pointer has no settable field of that name"));
+    }
+
+    public sealed class Pointer : Behaviour
+    {
+        public Transform? target;
+        public float speed;
+        public List<Vector3> stops = [];
+        public Color tint;
+    }
+}

@@ -1,0 +1,167 @@
+using System.Reflection;
+using System.Text;
+using Yardling.Engine.Core;
+using Yardling.Engine.Diagnostics;
+using Yardling.Engine.Timing;
+
+namespace Yardling.Testing;
+
+/// <summary>
+/// A headless engine for one test: a fresh world with its own data folder and a fake web, static
+/// state reset before and after, and frames that run only when the test asks. Game time moves by
+/// <see cref="FrameSeconds"/> a frame; nothing waits on the wall clock.
+/// </summary>
+public sealed class EngineHarness : IDisposable
+{
+    private readonly Assembly[] statefulAssemblies;
+    private int reportedExceptions;
+
+    public EngineHarness(params Assembly[] gameAssemblies)
+        : this(null, gameAssemblies)
+    {
+    }
+
+    public EngineHarness(Func<string, EngineOptions>? options, params Assembly[] gameAssemblies)
+    {
+        statefulAssemblies = [typeof(World).Assembly, .. gameAssemblies];
+        StaticState.ResetAll(statefulAssemblies);
+        DataFolder = Path.Combine(Path.GetTempPath(), "yardling-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        World = new World(options?.Invoke(DataFolder) ?? new EngineOptions { PersistentDataPath = DataFolder, ApplicationName = "YardlingTests" });
+        World.Current = World;
+        World.Clock.Culture = System.Globalization.CultureInfo.InvariantCulture;
+        foreach (var assembly in gameAssemblies)
+        {
+            World.ComponentTypes.AddAssembly(assembly);
+        }
+
+        Http = new FakeHttpTransport();
+        World.Http.Transport = Http;
+        UtcClock = new SteadyUtcClock(SteadyUtcClock.DefaultStart, () => World.Clock.RealTimeExact);
+        World.Clock.UtcClock = UtcClock;
+    }
+
+    public World World { get; }
+
+    public FakeHttpTransport Http { get; }
+
+    /// <summary>The device's calendar; jump it to pretend the player was away.</summary>
+    public SteadyUtcClock UtcClock { get; }
+
+    public string DataFolder { get; }
+
+    /// <summary>Real seconds per frame; game time follows it times the time scale.</summary>
+    public float FrameSeconds { get; set; } = 1f / 60f;
+
+    /// <summary>Whether an exception thrown by a behaviour fails the test at the end of its frame.</summary>
+    public bool FailOnUnhandledExceptions { get; set; } = true;
+
+    public float GameTime => World.Clock.GameTime;
+
+    public IReadOnlyList<LogEntry> Log => World.Logger.Entries;
+
+    public string LogText
+    {
+        get
+        {
+            var text = new StringBuilder();
+            foreach (var entry in World.Logger.Entries)
+            {
+                text.AppendLine(entry.ToString());
+            }
+
+            return text.ToString();
+        }
+    }
+
+    public bool LogContains(string text, LogLevel? level = null) =>
+        World.Logger.Entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal) && (level is null || e.Level == level));
+
+    public void RunFrame(float? realSeconds = null)
+    {
+        World.Tick(realSeconds ?? FrameSeconds);
+        ThrowNewExceptions();
+    }
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until this much game time has passed.</summary>
+    public void RunFor(float gameSeconds)
+    {
+        var end = World.Clock.GameTimeExact + gameSeconds - 1e-6;
+        var limit = FrameLimit(gameSeconds);
+        for (var frames = 0; World.Clock.GameTimeExact < end; frames++)
+        {
+            if (frames > limit)
+            {
+                throw new RunTimeoutException($"game time did not advance by {gameSeconds} s (is the time scale 0?)\n{LogText}");
+            }
+
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; fails, with the log, after the game-time limit.</summary>
+    public void RunUntil(Func<bool> condition, float maxGameSeconds, string what)
+    {
+        var end = World.Clock.GameTimeExact + maxGameSeconds;
+        var limit = FrameLimit(maxGameSeconds);
+        for (var frames = 0; !condition(); frames++)
+        {
+            if (World.Clock.GameTimeExact > end || frames > limit)
+            {
+                throw new RunTimeoutException($"\"{what}\" did not happen within {maxGameSeconds} s of game time (now {GameTime:0.000} s)\n{LogText}");
+            }
+
+            RunFrame();
+        }
+    }
+
+    /// <summary>One named step of a scenario; a failure names the step and the game time.</summary>
+    public void Step(string name, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception exception) when (exception is not StepFailedException)
+        {
+            throw new StepFailedException($"step \"{name}\" failed at {GameTime:0.000} s of game time: {exception.Message}", exception);
+        }
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        StaticState.ResetAll(statefulAssemblies);
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still open by the test's own code: the temp folder is swept by the system.
+        }
+    }
+
+    private int FrameLimit(float gameSeconds) => (int)Math.Ceiling(gameSeconds / Math.Max(1e-4f, FrameSeconds) * 4) + 10;
+
+    private void ThrowNewExceptions()
+    {
+        var exceptions = World.UnhandledExceptions;
+        if (!FailOnUnhandledExceptions || exceptions.Count == reportedExceptions)
+        {
+            return;
+        }
+
+        var first = exceptions[reportedExceptions];
+        reportedExceptions = exceptions.Count;
+        throw new InvalidOperationException($"a behaviour threw during frame {World.Clock.FrameCount}: {first.Message}\n{LogText}", first);
+    }
+}
