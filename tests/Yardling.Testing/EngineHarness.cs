@@ -7,7 +7,7 @@ using Yardling.Engine.Timing;
 namespace Yardling.Testing;
 
 /// <summary>
-/// A headless engine for one test: a fresh world with its own data folder and a fake web, static
+/// A headless engine for one test: a fresh runtime with its own data folder and a fake web, static
 /// state reset before and after, and frames that run only when the test asks. Game time moves by
 /// <see cref="FrameSeconds"/> a frame; nothing waits on the wall clock.
 /// </summary>
@@ -23,25 +23,25 @@ public sealed class EngineHarness : IDisposable
 
     public EngineHarness(Func<string, EngineOptions>? options, params Assembly[] gameAssemblies)
     {
-        statefulAssemblies = [typeof(World).Assembly, .. gameAssemblies];
+        statefulAssemblies = [typeof(Runtime).Assembly, .. gameAssemblies];
         StaticState.ResetAll(statefulAssemblies);
         DataFolder = Path.Combine(Path.GetTempPath(), "yardling-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        World = new World(options?.Invoke(DataFolder) ?? new EngineOptions { PersistentDataPath = DataFolder, ApplicationName = "YardlingTests" });
-        World.Current = World;
-        World.Clock.Culture = System.Globalization.CultureInfo.InvariantCulture;
+        Runtime = new Runtime(options?.Invoke(DataFolder) ?? new EngineOptions { PersistentDataPath = DataFolder, ApplicationName = "YardlingTests" });
+        Runtime.Current = Runtime;
+        Runtime.Clock.Culture = System.Globalization.CultureInfo.InvariantCulture;
         foreach (var assembly in gameAssemblies)
         {
-            World.ComponentTypes.AddAssembly(assembly);
+            Runtime.ComponentTypes.AddAssembly(assembly);
         }
 
         Http = new FakeHttpTransport();
-        World.Http.Transport = Http;
-        UtcClock = new SteadyUtcClock(SteadyUtcClock.DefaultStart, () => World.Clock.RealTimeExact);
-        World.Clock.UtcClock = UtcClock;
+        Runtime.Http.Transport = Http;
+        UtcClock = new SteadyUtcClock(SteadyUtcClock.DefaultStart, () => Runtime.Clock.RealTimeExact);
+        Runtime.Clock.UtcClock = UtcClock;
     }
 
-    public World World { get; }
+    public Runtime Runtime { get; }
 
     public FakeHttpTransport Http { get; }
 
@@ -56,16 +56,16 @@ public sealed class EngineHarness : IDisposable
     /// <summary>Whether an exception thrown by a behaviour fails the test at the end of its frame.</summary>
     public bool FailOnUnhandledExceptions { get; set; } = true;
 
-    public float GameTime => World.Clock.GameTime;
+    public float GameTime => Runtime.Clock.GameTime;
 
-    public IReadOnlyList<LogEntry> Log => World.Logger.Entries;
+    public IReadOnlyList<LogEntry> Log => Runtime.Logger.Entries;
 
     public string LogText
     {
         get
         {
             var text = new StringBuilder();
-            foreach (var entry in World.Logger.Entries)
+            foreach (var entry in Runtime.Logger.Entries)
             {
                 text.AppendLine(entry.ToString());
             }
@@ -75,11 +75,11 @@ public sealed class EngineHarness : IDisposable
     }
 
     public bool LogContains(string text, LogLevel? level = null) =>
-        World.Logger.Entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal) && (level is null || e.Level == level));
+        Runtime.Logger.Entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal) && (level is null || e.Level == level));
 
     public void RunFrame(float? realSeconds = null)
     {
-        World.Tick(realSeconds ?? FrameSeconds);
+        Runtime.Tick(realSeconds ?? FrameSeconds);
         ThrowNewExceptions();
     }
 
@@ -94,9 +94,9 @@ public sealed class EngineHarness : IDisposable
     /// <summary>Runs frames until this much game time has passed.</summary>
     public void RunFor(float gameSeconds)
     {
-        var end = World.Clock.GameTimeExact + gameSeconds - 1e-6;
+        var end = Runtime.Clock.GameTimeExact + gameSeconds - 1e-6;
         var limit = FrameLimit(gameSeconds);
-        for (var frames = 0; World.Clock.GameTimeExact < end; frames++)
+        for (var frames = 0; Runtime.Clock.GameTimeExact < end; frames++)
         {
             if (frames > limit)
             {
@@ -110,11 +110,11 @@ public sealed class EngineHarness : IDisposable
     /// <summary>Runs frames until the condition holds; fails, with the log, after the game-time limit.</summary>
     public void RunUntil(Func<bool> condition, float maxGameSeconds, string what)
     {
-        var end = World.Clock.GameTimeExact + maxGameSeconds;
+        var end = Runtime.Clock.GameTimeExact + maxGameSeconds;
         var limit = FrameLimit(maxGameSeconds);
         for (var frames = 0; !condition(); frames++)
         {
-            if (World.Clock.GameTimeExact > end || frames > limit)
+            if (Runtime.Clock.GameTimeExact > end || frames > limit)
             {
                 throw new RunTimeoutException($"\"{what}\" did not happen within {maxGameSeconds} s of game time (now {GameTime:0.000} s)\n{LogText}");
             }
@@ -138,7 +138,7 @@ public sealed class EngineHarness : IDisposable
 
     public void Dispose()
     {
-        World.Dispose();
+        Runtime.Dispose();
         StaticState.ResetAll(statefulAssemblies);
         try
         {
@@ -154,7 +154,7 @@ public sealed class EngineHarness : IDisposable
 
     private void ThrowNewExceptions()
     {
-        var exceptions = World.UnhandledExceptions;
+        var exceptions = Runtime.UnhandledExceptions;
         if (!FailOnUnhandledExceptions || exceptions.Count == reportedExceptions)
         {
             return;
@@ -162,6 +162,6 @@ public sealed class EngineHarness : IDisposable
 
         var first = exceptions[reportedExceptions];
         reportedExceptions = exceptions.Count;
-        throw new InvalidOperationException($"a behaviour threw during frame {World.Clock.FrameCount}: {first.Message}\n{LogText}", first);
+        throw new InvalidOperationException($"a behaviour threw during frame {Runtime.Clock.FrameCount}: {first.Message}\n{LogText}", first);
     }
 }

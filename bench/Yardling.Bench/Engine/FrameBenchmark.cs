@@ -9,13 +9,13 @@ namespace Yardling.Bench.Engine;
 [MemoryDiagnoser]
 public class FrameBenchmark
 {
-    private World world = null!;
+    private Runtime runtime = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        world = new World(new EngineOptions { PersistentDataPath = Path.GetTempPath() });
-        World.Current = world;
+        runtime = new Runtime(new EngineOptions { PersistentDataPath = Path.GetTempPath() });
+        Runtime.Current = runtime;
         for (var i = 0; i < 1000; i++)
         {
             var spinner = new GameObject($"spinner {i}").AddComponent<Spinner>();
@@ -25,14 +25,14 @@ public class FrameBenchmark
             }
         }
 
-        world.Tick(1f / 60f);
+        runtime.Tick(1f / 60f);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => world.Dispose();
+    public void Cleanup() => runtime.Dispose();
 
     [Benchmark]
-    public void Frame() => world.Tick(1f / 60f);
+    public void Frame() => runtime.Tick(1f / 60f);
 
     private static IEnumerator Tick()
     {

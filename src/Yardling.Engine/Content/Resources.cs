@@ -6,5 +6,5 @@ namespace Yardling.Engine.Content;
 public static class Resources
 {
     public static T? Load<T>(string path)
-        where T : class => World.Current.Resources.Load<T>(path);
+        where T : class => Runtime.Current.Resources.Load<T>(path);
 }

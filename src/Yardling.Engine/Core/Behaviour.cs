@@ -31,7 +31,7 @@ public abstract class Behaviour : Component
             }
 
             enabled = value;
-            World.OnBehaviourEnabledChanged(this);
+            Runtime.OnBehaviourEnabledChanged(this);
         }
     }
 
@@ -48,14 +48,14 @@ public abstract class Behaviour : Component
     internal BehaviourHooks Hooks { get; private set; } = BehaviourHooks.None;
 
     /// <summary>Starts a routine on this behaviour; its first step runs inside this call.</summary>
-    public Routine StartRoutine(IEnumerator<object?> steps) => World.Routines.Start(this, steps);
+    public Routine StartRoutine(IEnumerator<object?> steps) => Runtime.Routines.Start(this, steps);
 
     /// <summary>Starts a routine given as a plain enumerator.</summary>
-    public Routine StartRoutine(System.Collections.IEnumerator steps) => World.Routines.Start(this, RoutineScheduler.Adapt(steps));
+    public Routine StartRoutine(System.Collections.IEnumerator steps) => Runtime.Routines.Start(this, RoutineScheduler.Adapt(steps));
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
-    public void StopAllRoutines() => World.Routines.StopAll(this);
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
     protected internal virtual void Awake()
     {

@@ -22,7 +22,7 @@ public abstract class Component : EngineObject
         set => GameObject.Tag = value;
     }
 
-    public World World => GameObject.World;
+    public Runtime Runtime => GameObject.Runtime;
 
     /// <summary>Order of creation across the whole engine; per-frame calls follow it.</summary>
     internal long CreationIndex { get; set; }
@@ -48,10 +48,10 @@ public abstract class Component : EngineObject
         GameObject.SendMessage(methodName, argument, requireReceiver);
 
     /// <summary>Destroys an object or component at the end of this frame, or after a delay in game seconds.</summary>
-    public static void Destroy(EngineObject? obj, float delaySeconds = 0f) => World.Current.Destroy(obj, delaySeconds);
+    public static void Destroy(EngineObject? obj, float delaySeconds = 0f) => Runtime.Current.Destroy(obj, delaySeconds);
 
     /// <summary>Destroys an object or component now, inside this call.</summary>
-    public static void DestroyImmediate(EngineObject? obj) => World.Current.DestroyImmediate(obj);
+    public static void DestroyImmediate(EngineObject? obj) => Runtime.Current.DestroyImmediate(obj);
 
     internal void Attach(GameObject gameObject) => owner = gameObject;
 

@@ -2,17 +2,17 @@ namespace Yardling.Engine.Core;
 
 /// <summary>
 /// A system of the engine that takes part in every frame: input, physics, tweens, animation,
-/// audio, the interface. Modules are made on first use through <see cref="World.Module{T}"/>
+/// audio, the interface. Modules are made on first use through <see cref="Runtime.Module{T}"/>
 /// and run in the order of <see cref="Order"/> (then of creation) at each of their hooks.
 /// </summary>
 public abstract class EngineModule
 {
-    public World World { get; internal set; } = null!;
+    public Runtime Runtime { get; internal set; } = null!;
 
     /// <summary>Lower runs first at every hook.</summary>
     public virtual int Order => 0;
 
-    /// <summary>Once, when the module joins its world.</summary>
+    /// <summary>Once, when the module joins its runtime.</summary>
     protected internal virtual void OnAttached()
     {
     }

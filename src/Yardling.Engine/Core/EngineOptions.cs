@@ -2,7 +2,7 @@ using Yardling.Engine.Platform;
 
 namespace Yardling.Engine.Core;
 
-/// <summary>How a new world starts: its seed, its folders, its platform.</summary>
+/// <summary>How a new runtime starts: its seed, its folders, its platform.</summary>
 public sealed class EngineOptions
 {
     public int RandomSeed { get; init; } = 0x5EED;

@@ -14,20 +14,20 @@ public sealed class GameObject : EngineObject
 
     /// <summary>A new active object at the top of the active scene.</summary>
     public GameObject(string name = "GameObject")
-        : this(name, World.Current, underConstruction: false)
+        : this(name, Runtime.Current, underConstruction: false)
     {
     }
 
-    internal GameObject(string name, World world, bool underConstruction)
+    internal GameObject(string name, Runtime runtime, bool underConstruction)
     {
         Name = name;
-        World = world;
+        Runtime = runtime;
         IsUnderConstruction = underConstruction;
         Transform = new Transform();
         AttachComponent(Transform);
-        Scene = world.SceneManager.ActiveScene;
+        Scene = runtime.SceneManager.ActiveScene;
         ActiveInHierarchy = true;
-        world.Register(this);
+        runtime.Register(this);
     }
 
     public string Name { get; set; }
@@ -38,7 +38,7 @@ public sealed class GameObject : EngineObject
 
     public Transform Transform { get; }
 
-    public World World { get; }
+    public Runtime Runtime { get; }
 
     /// <summary>The scene the object's top ancestor belongs to.</summary>
     public Scene Scene
@@ -69,7 +69,7 @@ public sealed class GameObject : EngineObject
         }
 
         activeSelf = value;
-        World.Lifecycle.RefreshActivity(this);
+        Runtime.Lifecycle.RefreshActivity(this);
     }
 
     public T AddComponent<T>()
@@ -209,28 +209,28 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>The first active object with this name, in creation order; a path "a/b" finds a child.</summary>
-    public static GameObject? Find(string name) => World.Current.FindObject(name);
+    public static GameObject? Find(string name) => Runtime.Current.FindObject(name);
 
     /// <summary>The first active object with this tag, in creation order.</summary>
-    public static GameObject? FindWithTag(string tag) => World.Current.FindObjectsWithTag(tag).FirstOrDefault();
+    public static GameObject? FindWithTag(string tag) => Runtime.Current.FindObjectsWithTag(tag).FirstOrDefault();
 
-    public static List<GameObject> FindGameObjectsWithTag(string tag) => World.Current.FindObjectsWithTag(tag);
+    public static List<GameObject> FindGameObjectsWithTag(string tag) => Runtime.Current.FindObjectsWithTag(tag);
 
     public static T? FindObjectOfType<T>(bool includeInactive = false)
-        where T : class => World.Current.FindComponents<T>(includeInactive).FirstOrDefault();
+        where T : class => Runtime.Current.FindComponents<T>(includeInactive).FirstOrDefault();
 
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false)
-        where T : class => World.Current.FindComponents<T>(includeInactive);
+        where T : class => Runtime.Current.FindComponents<T>(includeInactive);
 
     /// <summary>Keeps the object (its top ancestor) through every later scene load.</summary>
-    public static void DontDestroyOnLoad(GameObject gameObject) => gameObject.World.SceneManager.MakePersistent(gameObject);
+    public static void DontDestroyOnLoad(GameObject gameObject) => gameObject.Runtime.SceneManager.MakePersistent(gameObject);
 
     /// <summary>Builds a packaged template under a parent (or at the top of the active scene) and wakes it.</summary>
     public static GameObject Instantiate(Template template, Transform? parent = null) => template.Instantiate(parent);
 
-    public static void Destroy(EngineObject? obj, float delaySeconds = 0f) => World.Current.Destroy(obj, delaySeconds);
+    public static void Destroy(EngineObject? obj, float delaySeconds = 0f) => Runtime.Current.Destroy(obj, delaySeconds);
 
-    public static void DestroyImmediate(EngineObject? obj) => World.Current.DestroyImmediate(obj);
+    public static void DestroyImmediate(EngineObject? obj) => Runtime.Current.DestroyImmediate(obj);
 
     public override string ToString() => Name;
 
@@ -244,7 +244,7 @@ public sealed class GameObject : EngineObject
         AttachComponent(component);
         if (!IsUnderConstruction)
         {
-            World.Lifecycle.WakeComponent(component);
+            Runtime.Lifecycle.WakeComponent(component);
         }
 
         return component;
@@ -252,7 +252,7 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponent(Component component) => components.Remove(component);
 
-    internal void OnParentChanged() => World.Lifecycle.RefreshActivity(this);
+    internal void OnParentChanged() => Runtime.Lifecycle.RefreshActivity(this);
 
     /// <summary>Recomputes the cached active-in-hierarchy flag; true when it changed.</summary>
     internal bool UpdateActiveInHierarchy()
@@ -272,7 +272,7 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         components.Add(component);
-        World.RegisterComponent(component);
+        Runtime.RegisterComponent(component);
         component.OnAttached();
     }
 

@@ -6,10 +6,10 @@ namespace Yardling.Engine.Core;
 /// </summary>
 internal sealed class Lifecycle
 {
-    private readonly World world;
+    private readonly Runtime runtime;
     private readonly List<Behaviour> startQueue = [];
 
-    public Lifecycle(World world) => this.world = world;
+    public Lifecycle(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>A component added to a built object: wake it now when its object is active.</summary>
     public void WakeComponent(Component component)
@@ -64,7 +64,7 @@ internal sealed class Lifecycle
                 else if (behaviour.IsLive)
                 {
                     Disable(behaviour);
-                    world.Routines.StopAll(behaviour);
+                    runtime.Routines.StopAll(behaviour);
                 }
             }
         }
@@ -100,7 +100,7 @@ internal sealed class Lifecycle
             }
 
             behaviour.HasStarted = true;
-            world.Guard(behaviour, nameof(Behaviour.Start), static b => b.Start());
+            runtime.Guard(behaviour, nameof(Behaviour.Start), static b => b.Start());
         }
 
         startQueue.Clear();
@@ -127,7 +127,7 @@ internal sealed class Lifecycle
             {
                 if (component is Behaviour { HasAwoken: true } behaviour && !behaviour.IsDestroyed)
                 {
-                    world.Guard(behaviour, nameof(Behaviour.OnDestroy), static b => b.OnDestroy());
+                    runtime.Guard(behaviour, nameof(Behaviour.OnDestroy), static b => b.OnDestroy());
                 }
             }
         }
@@ -141,7 +141,7 @@ internal sealed class Lifecycle
             }
 
             gameObject.IsDestroyed = true;
-            world.OnObjectDestroyed(gameObject);
+            runtime.OnObjectDestroyed(gameObject);
         }
     }
 
@@ -162,7 +162,7 @@ internal sealed class Lifecycle
 
             if (behaviour.HasAwoken && !behaviour.IsDestroyed)
             {
-                world.Guard(behaviour, nameof(Behaviour.OnDestroy), static b => b.OnDestroy());
+                runtime.Guard(behaviour, nameof(Behaviour.OnDestroy), static b => b.OnDestroy());
             }
         }
 
@@ -190,7 +190,7 @@ internal sealed class Lifecycle
         if (!behaviour.HasAwoken)
         {
             behaviour.HasAwoken = true;
-            world.Guard(behaviour, nameof(Behaviour.Awake), static b => b.Awake());
+            runtime.Guard(behaviour, nameof(Behaviour.Awake), static b => b.Awake());
         }
 
         if (behaviour.IsDestroyed || !behaviour.Enabled || behaviour.IsLive || !behaviour.GameObject.ActiveInHierarchy)
@@ -199,7 +199,7 @@ internal sealed class Lifecycle
         }
 
         behaviour.IsLive = true;
-        world.Guard(behaviour, nameof(Behaviour.OnEnable), static b => b.OnEnable());
+        runtime.Guard(behaviour, nameof(Behaviour.OnEnable), static b => b.OnEnable());
         if (!behaviour.HasStarted && !behaviour.IsStartQueued && !behaviour.IsDestroyed)
         {
             behaviour.IsStartQueued = true;
@@ -210,7 +210,7 @@ internal sealed class Lifecycle
     private void Disable(Behaviour behaviour)
     {
         behaviour.IsLive = false;
-        world.Guard(behaviour, nameof(Behaviour.OnDisable), static b => b.OnDisable());
+        runtime.Guard(behaviour, nameof(Behaviour.OnDisable), static b => b.OnDisable());
     }
 
     private void MarkDestroyed(Component component)
@@ -222,11 +222,11 @@ internal sealed class Lifecycle
 
         if (component is Behaviour behaviour)
         {
-            world.Routines.StopAll(behaviour);
+            runtime.Routines.StopAll(behaviour);
         }
 
         component.OnDetached();
         component.IsDestroyed = true;
-        world.UnregisterComponent(component);
+        runtime.UnregisterComponent(component);
     }
 }

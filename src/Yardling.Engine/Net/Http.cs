@@ -6,8 +6,8 @@ namespace Yardling.Engine.Net;
 public static class Http
 {
     public static HttpRequest Get(string url, float timeoutSeconds = HttpService.DefaultTimeoutSeconds) =>
-        World.Current.Http.Get(url, timeoutSeconds);
+        Runtime.Current.Http.Get(url, timeoutSeconds);
 
     public static HttpRequest PostForm(string url, IReadOnlyDictionary<string, string> fields) =>
-        World.Current.Http.PostForm(url, fields);
+        Runtime.Current.Http.PostForm(url, fields);
 }

@@ -11,10 +11,10 @@ public sealed class HttpService
     public const float DefaultTimeoutSeconds = 15f;
     public const long DefaultMaxBytes = 16L * 1024 * 1024;
 
-    private readonly World world;
+    private readonly Runtime runtime;
     private readonly List<HttpRequest> inFlight = [];
 
-    internal HttpService(World world) => this.world = world;
+    internal HttpService(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>Where requests go; none means every request fails at once with "no network".</summary>
     public IHttpTransport? Transport { get; set; }
@@ -34,7 +34,7 @@ public sealed class HttpService
             return;
         }
 
-        var now = world.Clock.RealTimeExact;
+        var now = runtime.Clock.RealTimeExact;
         foreach (var request in inFlight.ToArray())
         {
             if (request.IsDone)
@@ -72,7 +72,7 @@ public sealed class HttpService
 
     private HttpRequest Send(HttpRequestData data, float timeoutSeconds)
     {
-        var request = new HttpRequest(data, world.Clock.RealTimeExact, timeoutSeconds);
+        var request = new HttpRequest(data, runtime.Clock.RealTimeExact, timeoutSeconds);
         if (!Uri.TryCreate(data.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             request.Pending = Task.FromResult(new HttpResponseData(0, [], $"not a web address: {data.Url}"));
@@ -100,7 +100,7 @@ public sealed class HttpService
         }
         catch (Exception exception)
         {
-            world.ReportException($"the completion of {request.Method} {request.Url}", exception);
+            runtime.ReportException($"the completion of {request.Method} {request.Url}", exception);
         }
     }
 }

@@ -5,7 +5,7 @@ namespace Yardling.Engine.Platform;
 /// <summary>The current engine's application services.</summary>
 public static class App
 {
-    public static AppServices Services => World.Current.App;
+    public static AppServices Services => Runtime.Current.App;
 
     public static string PersistentDataPath => Services.PersistentDataPath;
 

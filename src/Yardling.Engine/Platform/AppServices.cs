@@ -9,13 +9,13 @@ namespace Yardling.Engine.Platform;
 /// </summary>
 public sealed class AppServices
 {
-    private readonly World world;
+    private readonly Runtime runtime;
     private readonly List<string> openedUrls = [];
     private string? persistentDataPath;
 
-    internal AppServices(World world, EngineOptions options)
+    internal AppServices(Runtime runtime, EngineOptions options)
     {
-        this.world = world;
+        this.runtime = runtime;
         ApplicationName = options.ApplicationName;
         persistentDataPath = options.PersistentDataPath;
         Platform = options.Platform;
@@ -67,7 +67,7 @@ public sealed class AppServices
     /// <summary>Raised for every address the game asks to open; the host decides what it opens.</summary>
     public event Action<string>? UrlOpenRequested;
 
-    public void Quit() => world.Quit();
+    public void Quit() => runtime.Quit();
 
     public void OpenUrl(string url)
     {

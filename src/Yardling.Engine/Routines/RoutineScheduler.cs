@@ -9,10 +9,10 @@ internal sealed class RoutineScheduler
 {
     private const double TimeTolerance = 1e-6;
 
-    private readonly World world;
+    private readonly Runtime runtime;
     private readonly List<Routine> running = [];
 
-    public RoutineScheduler(World world) => this.world = world;
+    public RoutineScheduler(Runtime runtime) => this.runtime = runtime;
 
     public int Count => running.Count(r => r.IsRunning);
 
@@ -29,7 +29,7 @@ internal sealed class RoutineScheduler
         var routine = new Routine(host);
         if (host.IsDestroyed || !host.GameObject.ActiveInHierarchy)
         {
-            world.Logger.Write(LogLevel.Error, $"a routine cannot start on {host.GetType().Name}: its object is inactive or destroyed");
+            runtime.Logger.Write(LogLevel.Error, $"a routine cannot start on {host.GetType().Name}: its object is inactive or destroyed");
             routine.IsRunning = false;
             return routine;
         }
@@ -69,7 +69,7 @@ internal sealed class RoutineScheduler
 
     private bool IsReady(Routine routine)
     {
-        var clock = world.Clock;
+        var clock = runtime.Clock;
         if (clock.FrameCount <= routine.YieldedFrame)
         {
             return false;
@@ -98,7 +98,7 @@ internal sealed class RoutineScheduler
             }
             catch (Exception exception)
             {
-                world.ReportException($"routine on {routine.Host.GetType().Name}", exception);
+                runtime.ReportException($"routine on {routine.Host.GetType().Name}", exception);
                 routine.Stop();
                 return;
             }
@@ -129,17 +129,17 @@ internal sealed class RoutineScheduler
                     routine.Steps.Push(Adapt(plain));
                     continue;
                 case WaitSeconds wait:
-                    routine.ResumeGameTime = world.Clock.GameTimeExact + wait.Seconds;
+                    routine.ResumeGameTime = runtime.Clock.GameTimeExact + wait.Seconds;
                     break;
                 case WaitRealSeconds wait:
-                    routine.ResumeRealTime = world.Clock.RealTimeExact + wait.Seconds;
+                    routine.ResumeRealTime = runtime.Clock.RealTimeExact + wait.Seconds;
                     break;
                 case IRoutineWait wait:
                     routine.Wait = wait;
                     break;
             }
 
-            routine.YieldedFrame = world.Clock.FrameCount;
+            routine.YieldedFrame = runtime.Clock.FrameCount;
             return;
         }
     }

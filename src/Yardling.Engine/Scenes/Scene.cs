@@ -5,10 +5,10 @@ namespace Yardling.Engine.Scenes;
 /// <summary>A loaded scene: its name and the objects at its top.</summary>
 public sealed class Scene
 {
-    internal Scene(string name, World world, bool isPersistent)
+    internal Scene(string name, Runtime runtime, bool isPersistent)
     {
         Name = name;
-        World = world;
+        Runtime = runtime;
         IsPersistent = isPersistent;
     }
 
@@ -17,10 +17,10 @@ public sealed class Scene
     /// <summary>The scene of objects kept through every load.</summary>
     public bool IsPersistent { get; }
 
-    internal World World { get; }
+    internal Runtime Runtime { get; }
 
     public IEnumerable<GameObject> RootObjects =>
-        World.Objects.Where(o => o.Transform.Parent is null && ReferenceEquals(o.Scene, this));
+        Runtime.Objects.Where(o => o.Transform.Parent is null && ReferenceEquals(o.Scene, this));
 
     public override string ToString() => Name;
 }

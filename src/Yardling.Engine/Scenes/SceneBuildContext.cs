@@ -12,15 +12,15 @@ internal sealed class SceneBuildContext
     private readonly List<(object Target, JsonElement Fields, string Where)> pendingFields = [];
     private readonly IReadOnlyDictionary<string, JsonElement> templates;
 
-    public SceneBuildContext(World world, string fileName, IReadOnlyDictionary<string, JsonElement> templates)
+    public SceneBuildContext(Runtime runtime, string fileName, IReadOnlyDictionary<string, JsonElement> templates)
     {
-        World = world;
+        Runtime = runtime;
         FileName = fileName;
         this.templates = templates;
         Values = new SceneValueReader(this);
     }
 
-    public World World { get; }
+    public Runtime Runtime { get; }
 
     public string FileName { get; }
 
@@ -99,7 +99,7 @@ internal sealed class SceneBuildContext
             return new Template(path, local, templates);
         }
 
-        var template = World.Resources.Load<Template>(path);
+        var template = Runtime.Resources.Load<Template>(path);
         if (template is null)
         {
             Fail($"{where}: no template \"{path}\"");
@@ -110,7 +110,7 @@ internal sealed class SceneBuildContext
 
     public object? LoadResource(string path, Type type, string where)
     {
-        var resource = World.Resources.Load(path, type);
+        var resource = Runtime.Resources.Load(path, type);
         if (resource is null)
         {
             Warn($"{where}: no {type.Name} \"{path}\"");
@@ -119,7 +119,7 @@ internal sealed class SceneBuildContext
         return resource;
     }
 
-    public void Warn(string message) => World.Logger.Write(LogLevel.Warning, $"{FileName}: {message}");
+    public void Warn(string message) => Runtime.Logger.Write(LogLevel.Warning, $"{FileName}: {message}");
 
-    public void Fail(string message) => World.Logger.Write(LogLevel.Error, $"{FileName}: {message}");
+    public void Fail(string message) => Runtime.Logger.Write(LogLevel.Error, $"{FileName}: {message}");
 }

@@ -26,11 +26,11 @@ internal static class SceneBuilder
 {
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    public static List<GameObject> BuildScene(World world, string fileName, string text)
+    public static List<GameObject> BuildScene(Runtime runtime, string fileName, string text)
     {
         using var document = JsonDocument.Parse(text, Options);
         var root = document.RootElement.Clone();
-        var context = new SceneBuildContext(world, fileName, ReadTemplates(root));
+        var context = new SceneBuildContext(runtime, fileName, ReadTemplates(root));
         var roots = new List<GameObject>();
         if (root.TryGetProperty("objects", out var objects))
         {
@@ -44,18 +44,18 @@ internal static class SceneBuilder
         context.BindFields();
         foreach (var gameObject in roots)
         {
-            world.Lifecycle.WakeTree(gameObject);
+            runtime.Lifecycle.WakeTree(gameObject);
         }
 
         return roots;
     }
 
-    public static GameObject BuildTemplate(World world, Template template, Transform? parent)
+    public static GameObject BuildTemplate(Runtime runtime, Template template, Transform? parent)
     {
-        var context = new SceneBuildContext(world, template.Name, template.LocalTemplates);
+        var context = new SceneBuildContext(runtime, template.Name, template.LocalTemplates);
         var root = BuildObject(context, template.Root, parent, template.Name);
         context.BindFields();
-        world.Lifecycle.WakeTree(root);
+        runtime.Lifecycle.WakeTree(root);
         return root;
     }
 
@@ -83,7 +83,7 @@ internal static class SceneBuilder
     {
         var gameObject = json.TryGetProperty("template", out var templatePath)
             ? BuildFromTemplate(context, templatePath.GetString()!, where)
-            : new GameObject("GameObject", context.World, underConstruction: true);
+            : new GameObject("GameObject", context.Runtime, underConstruction: true);
 
         if (parent is not null)
         {
@@ -95,7 +95,7 @@ internal static class SceneBuilder
         {
             foreach (var entry in overrides.EnumerateObject())
             {
-                var type = context.World.ComponentTypes.Find(entry.Name);
+                var type = context.Runtime.ComponentTypes.Find(entry.Name);
                 var target = type is null ? null : gameObject.GetComponentInChildren(type, includeInactive: true);
                 if (target is null)
                 {
@@ -133,10 +133,10 @@ internal static class SceneBuilder
         var template = context.LoadTemplate(path, where);
         if (template is null)
         {
-            return new GameObject(path, context.World, underConstruction: true);
+            return new GameObject(path, context.Runtime, underConstruction: true);
         }
 
-        var nested = new SceneBuildContext(context.World, template.Name, template.LocalTemplates);
+        var nested = new SceneBuildContext(context.Runtime, template.Name, template.LocalTemplates);
         var root = BuildObject(nested, template.Root, null, template.Name);
         nested.BindFields();
         return root;
@@ -188,10 +188,10 @@ internal static class SceneBuilder
     private static void AddComponent(SceneBuildContext context, GameObject gameObject, JsonElement json, string where)
     {
         var typeName = json.TryGetProperty("type", out var typeValue) ? typeValue.GetString() ?? string.Empty : string.Empty;
-        var type = context.World.ComponentTypes.Find(typeName);
+        var type = context.Runtime.ComponentTypes.Find(typeName);
         if (type is null)
         {
-            var why = context.World.ComponentTypes.IsAmbiguous(typeName) ? "names two component types; write its full name" : "is not a known component type";
+            var why = context.Runtime.ComponentTypes.IsAmbiguous(typeName) ? "names two component types; write its full name" : "is not a known component type";
             context.Fail($"{where}: \"{typeName}\" {why}");
             return;
         }

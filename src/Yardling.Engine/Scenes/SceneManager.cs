@@ -9,14 +9,14 @@ public sealed class SceneManager
 {
     public const string PersistentSceneName = "DontDestroyOnLoad";
 
-    private readonly World world;
+    private readonly Runtime runtime;
     private readonly List<SceneLoadOperation> pending = [];
 
-    internal SceneManager(World world)
+    internal SceneManager(Runtime runtime)
     {
-        this.world = world;
-        ActiveScene = new Scene("untitled", world, isPersistent: false);
-        PersistentScene = new Scene(PersistentSceneName, world, isPersistent: true);
+        this.runtime = runtime;
+        ActiveScene = new Scene("untitled", runtime, isPersistent: false);
+        PersistentScene = new Scene(PersistentSceneName, runtime, isPersistent: true);
     }
 
     public SceneRegistry Registry { get; } = new();
@@ -82,25 +82,25 @@ public sealed class SceneManager
 
     private void Replace(string sceneName, string text)
     {
-        foreach (var gameObject in world.Objects.ToArray())
+        foreach (var gameObject in runtime.Objects.ToArray())
         {
             if (!gameObject.IsDestroyed && gameObject.Transform.Parent is null && !gameObject.Scene.IsPersistent)
             {
-                world.DestroyImmediate(gameObject);
+                runtime.DestroyImmediate(gameObject);
             }
         }
 
-        ActiveScene = new Scene(sceneName, world, isPersistent: false);
+        ActiveScene = new Scene(sceneName, runtime, isPersistent: false);
         try
         {
-            SceneBuilder.BuildScene(world, sceneName, text);
+            SceneBuilder.BuildScene(runtime, sceneName, text);
         }
         catch (JsonException exception)
         {
-            world.Logger.Write(LogLevel.Error, $"{sceneName}: the scene file is not valid JSON: {exception.Message}");
+            runtime.Logger.Write(LogLevel.Error, $"{sceneName}: the scene file is not valid JSON: {exception.Message}");
         }
     }
 
     private void ReportUnknown(string sceneName) =>
-        world.Logger.Write(LogLevel.Error, $"Scene \"{sceneName}\" cannot be loaded: no scene of that name is registered");
+        runtime.Logger.Write(LogLevel.Error, $"Scene \"{sceneName}\" cannot be loaded: no scene of that name is registered");
 }

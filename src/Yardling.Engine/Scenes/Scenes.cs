@@ -5,7 +5,7 @@ namespace Yardling.Engine.Scenes;
 /// <summary>The current engine's scenes.</summary>
 public static class Scenes
 {
-    private static SceneManager Manager => World.Current.SceneManager;
+    private static SceneManager Manager => Runtime.Current.SceneManager;
 
     public static string ActiveSceneName => Manager.ActiveScene.Name;
 

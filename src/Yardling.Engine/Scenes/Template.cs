@@ -28,7 +28,7 @@ public sealed class Template
     }
 
     /// <summary>Builds the tree under a parent (or at the top of the active scene) and wakes it.</summary>
-    public GameObject Instantiate(Transform? parent = null) => SceneBuilder.BuildTemplate(World.Current, this, parent);
+    public GameObject Instantiate(Transform? parent = null) => SceneBuilder.BuildTemplate(Runtime.Current, this, parent);
 
     public override string ToString() => Name;
 }

@@ -6,7 +6,7 @@ namespace Yardling.Engine.Timing;
 /// <summary>The current engine's clocks.</summary>
 public static class Time
 {
-    private static EngineClock Clock => World.Current.Clock;
+    private static EngineClock Clock => Runtime.Current.Clock;
 
     /// <summary>Seconds of game time since the engine started; scaled and paused with the time scale.</summary>
     public static float GameTime => Clock.GameTime;

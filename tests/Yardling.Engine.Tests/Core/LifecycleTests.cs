@@ -171,11 +171,11 @@ public sealed class LifecycleTests : IDisposable
     {
         new GameObject("r").AddComponent<LifecycleRecorder>();
         var hostHeard = false;
-        harness.World.App.QuitRequested += () => hostHeard = Journal.Contains("r.OnApplicationQuit");
+        harness.Runtime.App.QuitRequested += () => hostHeard = Journal.Contains("r.OnApplicationQuit");
         harness.RunFrame();
 
-        harness.World.App.Quit();
-        harness.World.Shutdown();
+        harness.Runtime.App.Quit();
+        harness.Runtime.Shutdown();
 
         Assert.True(hostHeard);
         Assert.Equal(["r.OnApplicationQuit", "r.OnDisable", "r.OnDestroy"], Journal[^3..]);
@@ -191,7 +191,7 @@ public sealed class LifecycleTests : IDisposable
         harness.RunFrame();
 
         Assert.Contains("r.Update", Journal);
-        Assert.Single(harness.World.UnhandledExceptions);
+        Assert.Single(harness.Runtime.UnhandledExceptions);
         Assert.True(harness.LogContains("Thrower.Update on thrower failed"));
     }
 

@@ -23,7 +23,7 @@ public sealed class HttpTests : IDisposable
     {
         harness.Http.Answer(Address, status, "body");
 
-        var request = harness.World.Http.Get(Address);
+        var request = harness.Runtime.Http.Get(Address);
         Assert.False(request.IsDone);
         harness.RunFrame();
 
@@ -37,7 +37,7 @@ public sealed class HttpTests : IDisposable
     public void A_request_that_never_answers_times_out_on_the_engine_clock()
     {
         harness.Http.Hold(Address);
-        var request = harness.World.Http.Get(Address, timeoutSeconds: 2f);
+        var request = harness.Runtime.Http.Get(Address, timeoutSeconds: 2f);
         var completions = 0;
         request.Completed += _ => completions++;
 
@@ -54,7 +54,7 @@ public sealed class HttpTests : IDisposable
     public void The_default_time_out_is_fifteen_seconds()
     {
         harness.Http.Hold(Address);
-        var request = harness.World.Http.Get(Address);
+        var request = harness.Runtime.Http.Get(Address);
         harness.RunFor(14.9f);
         Assert.False(request.IsDone);
         harness.RunFor(0.2f);
@@ -65,7 +65,7 @@ public sealed class HttpTests : IDisposable
     public void A_body_over_the_size_cap_is_an_error()
     {
         harness.Http.Answer(Address, 200, new byte[2048]);
-        var request = harness.World.Http.Get(Address, maxBytes: 1024);
+        var request = harness.Runtime.Http.Get(Address, maxBytes: 1024);
         harness.RunFrame();
         Assert.True(request.IsError);
         Assert.Contains("larger than 1024 bytes", request.Error, StringComparison.Ordinal);
@@ -77,7 +77,7 @@ public sealed class HttpTests : IDisposable
     [InlineData("not an address", "not a web address: not an address")]
     public void Unreachable_and_non_web_addresses_fail(string url, string error)
     {
-        var request = harness.World.Http.Get(url);
+        var request = harness.Runtime.Http.Get(url);
         harness.RunFrame();
         Assert.True(request.IsError);
         Assert.Equal(error, request.Error);
@@ -101,7 +101,7 @@ public sealed class HttpTests : IDisposable
     public void An_aborted_request_never_calls_back()
     {
         harness.Http.Hold(Address);
-        var request = harness.World.Http.Get(Address);
+        var request = harness.Runtime.Http.Get(Address);
         var called = false;
         request.Completed += _ => called = true;
         request.Abort();

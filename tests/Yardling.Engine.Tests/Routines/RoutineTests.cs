@@ -50,7 +50,7 @@ public sealed class RoutineTests : IDisposable
     [InlineData(1f, 0f, 5.0f, false)]
     public void A_game_time_wait_follows_the_time_scale(float seconds, float timeScale, float realSecondsRun, bool resumed)
     {
-        harness.World.Clock.TimeScale = timeScale;
+        harness.Runtime.Clock.TimeScale = timeScale;
         host.StartRoutine(Steps(new WaitSeconds(seconds)));
         RunReal(realSecondsRun);
         Assert.Equal(resumed, journal.Contains("end"));
@@ -59,7 +59,7 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void A_real_time_wait_ignores_the_time_scale()
     {
-        harness.World.Clock.TimeScale = 0f;
+        harness.Runtime.Clock.TimeScale = 0f;
         host.StartRoutine(Steps(new WaitRealSeconds(1f)));
         RunReal(0.95f);
         Assert.DoesNotContain("end", journal);

@@ -11,7 +11,7 @@ using Yardling.Engine.Timing;
 namespace Yardling.Engine.Core;
 
 /// <summary>
-/// One running game world: its objects, clocks, log, scenes, resources and modules. The host
+/// One running engine: its objects, clocks, log, scenes, resources and modules. The host
 /// calls <see cref="Tick"/> once a frame; nothing moves between ticks.
 /// <para>
 /// A frame runs: clocks; modules' frame start (input); finished scene loads; the start pass;
@@ -20,12 +20,12 @@ namespace Yardling.Engine.Core;
 /// destroys; modules' frame end.
 /// </para>
 /// </summary>
-public sealed class World : IDisposable
+public sealed class Runtime : IDisposable
 {
     /// <summary>At most this many fixed steps run in one frame; a longer stall drops the rest.</summary>
     public const int MaxFixedStepsPerFrame = 10;
 
-    private static World? current;
+    private static Runtime? current;
 
     private readonly List<GameObject> objects = [];
     private readonly List<Behaviour> behaviours = [];
@@ -39,7 +39,7 @@ public sealed class World : IDisposable
     private bool behavioursNeedCompaction;
     private bool isShutDown;
 
-    public World(EngineOptions? options = null)
+    public Runtime(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
         Clock = new EngineClock();
@@ -54,10 +54,10 @@ public sealed class World : IDisposable
         Http = new HttpService(this);
     }
 
-    /// <summary>The world that static helpers (log, time, scenes) work on; made on first use when no host set one.</summary>
-    public static World Current
+    /// <summary>The runtime that static helpers (log, time, scenes) work on; made on first use when no host set one.</summary>
+    public static Runtime Current
     {
-        get => current ??= new World();
+        get => current ??= new Runtime();
         set => current = value;
     }
 
@@ -96,7 +96,7 @@ public sealed class World : IDisposable
             return (T)existing;
         }
 
-        var module = new T { World = this };
+        var module = new T { Runtime = this };
         modulesByType[typeof(T)] = module;
         var index = modules.FindIndex(m => m.Order > module.Order);
         modules.Insert(index < 0 ? modules.Count : index, module);

@@ -1,0 +1,203 @@
+using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
+
+namespace Yardling.Engine.Input;
+
+/// <summary>
+/// Touches, the mouse and keys. The host reports pointer and key events between frames; at the
+/// start of each frame they become that frame's state. A press and release that arrive together
+/// are spread over two frames, so every press is seen down before it is seen up.
+/// </summary>
+public sealed class InputSystem : EngineModule
+{
+    private readonly List<PointerEvent> queued = [];
+    private readonly Dictionary<int, Touch> touches = [];
+    private readonly List<Touch> frameTouches = [];
+    private readonly HashSet<KeyCode> keysHeld = [];
+    private readonly HashSet<KeyCode> keysDown = [];
+    private readonly HashSet<KeyCode> keysUp = [];
+    private readonly List<(KeyCode Key, bool Down)> queuedKeys = [];
+
+    public override int Order => -1000;
+
+    public IReadOnlyList<Touch> Touches => frameTouches;
+
+    public bool MouseHeld { get; private set; }
+
+    public bool MouseWentDown { get; private set; }
+
+    public bool MouseWentUp { get; private set; }
+
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>Whether the device has a touch screen; the host says so.</summary>
+    public bool TouchSupported { get; set; }
+
+    public void PointerDown(int pointerId, Vector2 position, bool isMouse) => queued.Add(new PointerEvent(pointerId, position, PointerChange.Down, isMouse));
+
+    public void PointerMove(int pointerId, Vector2 position, bool isMouse) => queued.Add(new PointerEvent(pointerId, position, PointerChange.Move, isMouse));
+
+    public void PointerUp(int pointerId, Vector2 position, bool isMouse) => queued.Add(new PointerEvent(pointerId, position, PointerChange.Up, isMouse));
+
+    public void PointerCancel(int pointerId, bool isMouse) => queued.Add(new PointerEvent(pointerId, default, PointerChange.Cancel, isMouse));
+
+    public void KeyDown(KeyCode key) => queuedKeys.Add((key, true));
+
+    public void KeyUp(KeyCode key) => queuedKeys.Add((key, false));
+
+    /// <summary>The host's window or screen size in pixels.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        Runtime.App.ScreenWidth = width;
+        Runtime.App.ScreenHeight = height;
+    }
+
+    public bool GetKey(KeyCode key) => keysHeld.Contains(key);
+
+    public bool GetKeyDown(KeyCode key) => keysDown.Contains(key);
+
+    public bool GetKeyUp(KeyCode key) => keysUp.Contains(key);
+
+    protected internal override void OnFrameStart()
+    {
+        ApplyKeys();
+        ApplyPointers();
+    }
+
+    private void ApplyKeys()
+    {
+        keysDown.Clear();
+        keysUp.Clear();
+        var deferred = new List<(KeyCode, bool)>();
+        foreach (var (key, down) in queuedKeys)
+        {
+            if (down)
+            {
+                if (keysHeld.Add(key))
+                {
+                    keysDown.Add(key);
+                }
+            }
+            else if (keysDown.Contains(key))
+            {
+                deferred.Add((key, false));
+            }
+            else if (keysHeld.Remove(key))
+            {
+                keysUp.Add(key);
+            }
+        }
+
+        queuedKeys.Clear();
+        queuedKeys.AddRange(deferred);
+    }
+
+    private void ApplyPointers()
+    {
+        MouseWentDown = false;
+        MouseWentUp = false;
+        frameTouches.Clear();
+        foreach (var id in touches.Keys.ToArray())
+        {
+            var touch = touches[id];
+            if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                touches.Remove(id);
+            }
+            else
+            {
+                touches[id] = touch with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
+            }
+        }
+
+        var deferred = new List<PointerEvent>();
+        var startedThisFrame = new HashSet<(int, bool)>();
+        foreach (var change in queued)
+        {
+            if (change.Change is PointerChange.Up or PointerChange.Cancel && startedThisFrame.Contains((change.PointerId, change.IsMouse)))
+            {
+                deferred.Add(change);
+                continue;
+            }
+
+            if (deferred.Any(d => d.PointerId == change.PointerId && d.IsMouse == change.IsMouse))
+            {
+                deferred.Add(change);
+                continue;
+            }
+
+            if (change.Change == PointerChange.Down)
+            {
+                startedThisFrame.Add((change.PointerId, change.IsMouse));
+            }
+
+            if (change.IsMouse)
+            {
+                ApplyMouse(change);
+            }
+            else
+            {
+                ApplyTouch(change);
+            }
+        }
+
+        queued.Clear();
+        queued.AddRange(deferred);
+        frameTouches.AddRange(touches.Values.OrderBy(t => t.FingerId));
+    }
+
+    private void ApplyMouse(PointerEvent change)
+    {
+        switch (change.Change)
+        {
+            case PointerChange.Down:
+                MousePosition = change.Position;
+                MouseHeld = true;
+                MouseWentDown = true;
+                break;
+            case PointerChange.Move:
+                MousePosition = change.Position;
+                break;
+            case PointerChange.Up:
+                MousePosition = change.Position;
+                MouseWentUp = MouseHeld;
+                MouseHeld = false;
+                break;
+            case PointerChange.Cancel:
+                MouseWentUp = MouseHeld;
+                MouseHeld = false;
+                break;
+        }
+    }
+
+    private void ApplyTouch(PointerEvent change)
+    {
+        var known = touches.TryGetValue(change.PointerId, out var touch);
+        switch (change.Change)
+        {
+            case PointerChange.Down:
+                touches[change.PointerId] = new Touch(change.PointerId, TouchPhase.Began, change.Position, Vector2.Zero);
+                break;
+            case PointerChange.Move when known:
+                var phase = touch.Phase == TouchPhase.Began ? TouchPhase.Began : TouchPhase.Moved;
+                touches[change.PointerId] = touch with { Phase = phase, Position = change.Position, DeltaPosition = touch.DeltaPosition + (change.Position - touch.Position) };
+                break;
+            case PointerChange.Up when known:
+                touches[change.PointerId] = touch with { Phase = TouchPhase.Ended, Position = change.Position, DeltaPosition = touch.DeltaPosition + (change.Position - touch.Position) };
+                break;
+            case PointerChange.Cancel when known:
+                touches[change.PointerId] = touch with { Phase = TouchPhase.Canceled };
+                break;
+        }
+    }
+
+    private enum PointerChange
+    {
+        Down,
+        Move,
+        Up,
+        Cancel,
+    }
+
+    private readonly record struct PointerEvent(int PointerId, Vector2 Position, PointerChange Change, bool IsMouse);
+}

@@ -1,0 +1,79 @@
+using Yardling.Engine.Input;
+using Yardling.Engine.Mathematics;
+using Yardling.Testing;
+
+namespace Yardling.Engine.Tests.Input;
+
+[Collection(TestCollections.EngineState)]
+public sealed class InputSystemTests : IDisposable
+{
+    private readonly EngineHarness harness = new();
+    private readonly InputSystem input;
+
+    public InputSystemTests() => input = harness.Runtime.Module<InputSystem>();
+
+    public void Dispose() => harness.Dispose();
+
+    [Fact]
+    public void A_touch_begins_moves_rests_and_ends_over_frames()
+    {
+        input.PointerDown(3, new Vector2(10, 10), isMouse: false);
+        harness.RunFrame();
+        Assert.Equal(TouchPhase.Began, Yardling.Engine.Input.Input.GetTouch(0).Phase);
+
+        input.PointerMove(3, new Vector2(15, 12), isMouse: false);
+        harness.RunFrame();
+        var moved = Yardling.Engine.Input.Input.GetTouch(0);
+        Assert.Equal((TouchPhase.Moved, new Vector2(5, 2)), (moved.Phase, moved.DeltaPosition));
+
+        harness.RunFrame();
+        Assert.Equal(TouchPhase.Stationary, Yardling.Engine.Input.Input.GetTouch(0).Phase);
+
+        input.PointerUp(3, new Vector2(15, 12), isMouse: false);
+        harness.RunFrame();
+        Assert.Equal(TouchPhase.Ended, Yardling.Engine.Input.Input.GetTouch(0).Phase);
+        harness.RunFrame();
+        Assert.Equal(0, Yardling.Engine.Input.Input.TouchCount);
+    }
+
+    [Fact]
+    public void A_click_that_arrives_within_one_frame_is_seen_down_then_up()
+    {
+        input.PointerDown(0, new Vector2(100, 50), isMouse: true);
+        input.PointerUp(0, new Vector2(100, 50), isMouse: true);
+
+        harness.RunFrame();
+        Assert.True(Yardling.Engine.Input.Input.GetMouseButtonDown(0));
+        Assert.True(Yardling.Engine.Input.Input.GetMouseButton(0));
+        Assert.False(Yardling.Engine.Input.Input.GetMouseButtonUp(0));
+
+        harness.RunFrame();
+        Assert.False(Yardling.Engine.Input.Input.GetMouseButton(0));
+        Assert.True(Yardling.Engine.Input.Input.GetMouseButtonUp(0));
+        Assert.Equal(new Vector2(100, 50), Yardling.Engine.Input.Input.MousePosition);
+    }
+
+    [Fact]
+    public void Two_fingers_are_reported_in_finger_order()
+    {
+        input.PointerDown(7, new Vector2(1, 1), isMouse: false);
+        input.PointerDown(2, new Vector2(2, 2), isMouse: false);
+        harness.RunFrame();
+        Assert.Equal([2, 7], new[] { Yardling.Engine.Input.Input.GetTouch(0).FingerId, Yardling.Engine.Input.Input.GetTouch(1).FingerId });
+    }
+
+    [Fact]
+    public void A_key_is_pressed_for_exactly_one_frame_and_held_until_released()
+    {
+        input.KeyDown(KeyCode.Escape);
+        harness.RunFrame();
+        Assert.True(Yardling.Engine.Input.Input.GetKeyDown(KeyCode.Escape));
+        harness.RunFrame();
+        Assert.False(Yardling.Engine.Input.Input.GetKeyDown(KeyCode.Escape));
+        Assert.True(Yardling.Engine.Input.Input.GetKey(KeyCode.Escape));
+        input.KeyUp(KeyCode.Escape);
+        harness.RunFrame();
+        Assert.True(Yardling.Engine.Input.Input.GetKeyUp(KeyCode.Escape));
+        Assert.False(Yardling.Engine.Input.Input.GetKey(KeyCode.Escape));
+    }
+}
