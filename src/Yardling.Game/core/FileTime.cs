@@ -1,0 +1,25 @@
+using Yardling.Engine.Timing;
+
+namespace Yardling.Game.Core;
+
+/// <summary>
+/// The time stamps of the records: UTC file times, signed counts of 100-nanosecond ticks since
+/// 1601-01-01 00:00 UTC.
+/// </summary>
+public static class FileTime
+{
+    /// <summary>The engine's current calendar time as a UTC file time.</summary>
+    public static long Now => Time.UtcNow.ToFileTimeUtc();
+
+    /// <summary>The file time as a UTC date.</summary>
+    public static DateTime ToDateTime(long fileTime) => DateTime.FromFileTimeUtc(fileTime);
+
+    /// <summary>
+    /// The date and time in the device culture's general form, for log lines; a stamp outside the
+    /// calendar (a damaged save) shows as its number instead of failing the log line.
+    /// </summary>
+    public static string ToText(long fileTime) =>
+        fileTime >= 0 && fileTime <= DateTime.MaxValue.ToFileTimeUtc()
+            ? ToDateTime(fileTime).ToString(Time.Culture)
+            : fileTime.ToString(Time.Culture);
+}
