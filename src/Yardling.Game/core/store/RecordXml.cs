@@ -1,5 +1,6 @@
 using System.Text;
 using System.Xml;
+using System.Xml.Linq;
 using System.Xml.Serialization;
 
 namespace Yardling.Game.Core.Store;
@@ -76,8 +77,18 @@ internal static class RecordXml
     private static void Serialize(XmlWriter writer, object record) =>
         new XmlSerializer(record.GetType()).Serialize(writer, record, Namespaces);
 
-    private static object? Deserialize(Type type, XmlReader reader) =>
-        new XmlSerializer(type).Deserialize(reader);
+    private static object? Deserialize(Type type, XmlReader reader)
+    {
+        var document = XDocument.Load(reader, LoadOptions.PreserveWhitespace);
+        using var documentReader = document.CreateReader();
+        var record = new XmlSerializer(type).Deserialize(documentReader);
+        if (record is not null)
+        {
+            AbsentLists.Restore(record, document.Root!);
+        }
+
+        return record;
+    }
 
     private static XmlWriterSettings WriterSettings(Encoding encoding) => new()
     {
