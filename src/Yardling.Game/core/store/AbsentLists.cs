@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
-using System.Xml.Linq;
 using Yardling.Engine.Core;
 
 namespace Yardling.Game.Core.Store;
@@ -23,7 +22,7 @@ internal static class AbsentLists
         Record,
     }
 
-    public static void Restore(object record, XElement element)
+    public static void Restore(object record, ElementOutline element)
     {
         if (record is IList items)
         {
@@ -39,7 +38,7 @@ internal static class AbsentLists
                 continue;
             }
 
-            var child = element.Element(plan.Field.Name);
+            var child = element.Child(plan.Field.Name);
             if (plan.Kind == FieldKind.Record)
             {
                 if (child is not null)
@@ -61,7 +60,7 @@ internal static class AbsentLists
     [ResetsStaticState]
     internal static void ResetStatics() => Plans.Clear();
 
-    private static void RestoreItems(IList items, XElement element)
+    private static void RestoreItems(IList items, ElementOutline element)
     {
         var itemType = ItemType(items.GetType());
         if (itemType is null || !IsRecord(itemType))
@@ -69,18 +68,27 @@ internal static class AbsentLists
             return;
         }
 
-        using var children = element.Elements(itemType.Name).GetEnumerator();
+        // Items pair with the elements named after their type, in order; the serializer skips the others.
+        var next = 0;
+        var children = element.Children;
         foreach (var item in items)
         {
-            if (!children.MoveNext())
+            while (next < children.Count && !string.Equals(children[next].Name, itemType.Name, StringComparison.Ordinal))
+            {
+                next++;
+            }
+
+            if (next == children.Count)
             {
                 return;
             }
 
             if (item is not null)
             {
-                Restore(item, children.Current);
+                Restore(item, children[next]);
             }
+
+            next++;
         }
     }
 

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Xml;
-using System.Xml.Linq;
 using System.Xml.Serialization;
 
 namespace Yardling.Game.Core.Store;
@@ -30,14 +29,16 @@ internal static class RecordXml
     /// <summary>The record as XML text; its declaration names utf-16, the encoding of a .NET string.</summary>
     public static string ToText(object record)
     {
-        var text = new StringBuilder(4096);
-        using (var output = new StringWriter(text))
-        using (var writer = XmlWriter.Create(output, WriterSettings(Encoding.Unicode)))
-        {
-            Serialize(writer, record);
-        }
+        using var output = new StringWriter();
+        Write(record, output);
+        return output.ToString();
+    }
 
-        return text.ToString();
+    /// <summary>Writes the record as XML text; the declaration names the writer's encoding.</summary>
+    public static void Write(object record, TextWriter output)
+    {
+        using var writer = XmlWriter.Create(output, WriterSettings(output.Encoding));
+        Serialize(writer, record);
     }
 
     /// <summary>Writes the record as UTF-8 XML, byte order mark first, declaring utf-8.</summary>
@@ -51,7 +52,13 @@ internal static class RecordXml
     public static object? Read(Type type, string text)
     {
         using var input = new StringReader(text);
-        using var reader = XmlReader.Create(input, ReaderSettings);
+        return Read(type, input);
+    }
+
+    /// <summary>Reads a record of the type from a text reader.</summary>
+    public static object? Read(Type type, TextReader text)
+    {
+        using var reader = XmlReader.Create(text, ReaderSettings);
         return Deserialize(type, reader);
     }
 
@@ -79,12 +86,11 @@ internal static class RecordXml
 
     private static object? Deserialize(Type type, XmlReader reader)
     {
-        var document = XDocument.Load(reader, LoadOptions.PreserveWhitespace);
-        using var documentReader = document.CreateReader();
-        var record = new XmlSerializer(type).Deserialize(documentReader);
-        if (record is not null)
+        using var outlining = new OutliningReader(reader);
+        var record = new XmlSerializer(type).Deserialize(outlining);
+        if (record is not null && outlining.Root is not null)
         {
-            AbsentLists.Restore(record, document.Root!);
+            AbsentLists.Restore(record, outlining.Root);
         }
 
         return record;

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Text;
 using System.Collections;
 using System.Text;
 using Yardling.Engine.Content;
@@ -42,12 +44,9 @@ public class XMLStoreClass
 
         try
         {
-            var scrambled = CodeString(RecordXml.ToText(obj));
-            AtomicFile.Write(path, stream =>
-            {
-                stream.Write(Utf8ByteOrderMark);
-                stream.Write(Encoding.ASCII.GetBytes(scrambled));
-            });
+            using var scrambled = new ScrambleWriter(GameFiller());
+            RecordXml.Write(obj, scrambled);
+            AtomicFile.Write(path, scrambled.WriteFile);
         }
         catch (Exception exception)
         {
@@ -57,7 +56,7 @@ public class XMLStoreClass
 
     /// <summary>Reads a scrambled file; null when there is none or it is not a record of the type.</summary>
     public static object? LoadFromEncrypted(Type type, string fileName) =>
-        Load(type, getPath() + fileName, nameof(LoadFromEncrypted), path => RecordXml.Read(type, DecodeString(ReadText(path))));
+        Load(type, getPath() + fileName, nameof(LoadFromEncrypted), path => ReadScrambled(type, path));
 
     /// <summary>
     /// Writes the record as a plain UTF-8 XML file; a null record deletes the file. Throws
@@ -144,23 +143,14 @@ public class XMLStoreClass
     /// a random byte from 0 to 127, all in Base64. It hides the save from casual eyes; no key
     /// takes part.
     /// </summary>
-    public static string CodeString(string str)
-    {
-        var random = Runtime.Current.Random;
-        return CodeString(str, () => random.Range(0, 128));
-    }
+    public static string CodeString(string str) => CodeString(str, GameFiller());
 
     /// <summary>Unscrambles a text: the Base64 bytes at even positions, read as 7-bit characters; an odd last byte is dropped.</summary>
     public static string DecodeString(string str)
     {
-        var bytes = Convert.FromBase64String(str);
-        return string.Create(bytes.Length / 2, bytes, static (characters, source) =>
-        {
-            for (var i = 0; i < characters.Length; i++)
-            {
-                characters[i] = SevenBitCharacter(source[2 * i]);
-            }
-        });
+        var pairs = Convert.FromBase64String(str);
+        using var text = new UnscrambleReader(pairs, pairs.Length);
+        return text.ReadToEnd();
     }
 
     /// <summary>Base64 of the text reduced to 7-bit bytes.</summary>
@@ -169,7 +159,7 @@ public class XMLStoreClass
         var bytes = new byte[toEncode.Length];
         for (var i = 0; i < toEncode.Length; i++)
         {
-            bytes[i] = SevenBitByte(toEncode[i]);
+            bytes[i] = ScrambleWriter.SevenBit(toEncode[i]);
         }
 
         return Convert.ToBase64String(bytes);
@@ -183,7 +173,7 @@ public class XMLStoreClass
         {
             for (var i = 0; i < characters.Length; i++)
             {
-                characters[i] = SevenBitCharacter(source[i]);
+                characters[i] = UnscrambleReader.Character(source[i]);
             }
         });
     }
@@ -211,21 +201,74 @@ public class XMLStoreClass
 
     public string getSuffix() => ".xml";
 
-    internal static string CodeString(string str, Func<int> nextRandom)
+    internal static string CodeString(string str, Func<int> nextFiller)
     {
-        var buffer = new byte[str.Length * 2];
-        for (var i = 0; i < str.Length; i++)
-        {
-            buffer[2 * i] = SevenBitByte(str[i]);
-            buffer[2 * i + 1] = (byte)nextRandom();
-        }
-
-        return Convert.ToBase64String(buffer);
+        using var scrambled = new ScrambleWriter(nextFiller);
+        scrambled.Write(str);
+        return scrambled.ToBase64();
     }
 
-    private static byte SevenBitByte(char character) => character <= '\x7F' ? (byte)character : (byte)'?';
+    /// <summary>Filler bytes from the game's generator, four from each of its 32-bit draws.</summary>
+    private static Func<int> GameFiller()
+    {
+        var random = Runtime.Current.Random;
+        var bits = 0u;
+        var left = 0;
+        return () =>
+        {
+            if (left == 0)
+            {
+                bits = random.NextUInt();
+                left = 4;
+            }
 
-    private static char SevenBitCharacter(byte value) => value <= 0x7F ? (char)value : '?';
+            left--;
+            var filler = (int)(bits & 0x7F);
+            bits >>= 8;
+            return filler;
+        };
+    }
+
+    /// <summary>
+    /// Reads a scrambled file. A file as the game writes it is decoded straight from its bytes;
+    /// any other form (another byte order mark, line breaks in the Base64) is read as text first.
+    /// </summary>
+    private static object? ReadScrambled(Type type, string path)
+    {
+        var pool = ArrayPool<byte>.Shared;
+        byte[] file;
+        int fileLength;
+        using (var stream = OpenForReading(path))
+        {
+            fileLength = (int)stream.Length;
+            file = pool.Rent(fileLength);
+            stream.ReadExactly(file, 0, fileLength);
+        }
+
+        var base64 = file.AsSpan(0, fileLength);
+        if (base64.StartsWith(Utf8ByteOrderMark))
+        {
+            base64 = base64[Utf8ByteOrderMark.Length..];
+        }
+
+        var pairs = pool.Rent(Base64.GetMaxDecodedFromUtf8Length(base64.Length));
+        try
+        {
+            if (Base64.DecodeFromUtf8(base64, pairs, out _, out var written) == OperationStatus.Done)
+            {
+                using var text = new UnscrambleReader(pairs, written);
+                return RecordXml.Read(type, text);
+            }
+
+            using var reader = new StreamReader(new MemoryStream(file, 0, fileLength), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return RecordXml.Read(type, DecodeString(reader.ReadToEnd()));
+        }
+        finally
+        {
+            pool.Return(pairs);
+            pool.Return(file);
+        }
+    }
 
     private static object? Load(Type type, string path, string operation, Func<string, object?> read)
     {
@@ -255,14 +298,6 @@ public class XMLStoreClass
         }
 
         return stream;
-    }
-
-    /// <summary>The whole file as text, in the encoding its byte order mark names, else UTF-8.</summary>
-    private static string ReadText(string path)
-    {
-        using var stream = OpenForReading(path);
-        using var reader = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
     }
 
     private static void Delete(string path)

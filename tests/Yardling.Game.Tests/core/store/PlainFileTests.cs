@@ -84,7 +84,7 @@ public sealed class PlainFileTests : IDisposable
               <places><RecordPlace><id>box</id></RecordPlace></places>
             </RecordAccount>
             """);
-        File.WriteAllText(PathOf("ads.xml"), "<RecordAds><ads><RecordAdsData /><RecordAdsData><app_ids /></RecordAdsData></ads></RecordAds>");
+        File.WriteAllText(PathOf("ads.xml"), "<RecordAds><ads><RecordAdsData /><Banner><app_ids /></Banner><RecordAdsData><app_ids /></RecordAdsData></ads></RecordAds>");
 
         var account = (RecordAccount)XMLStoreClass.LoadFromXml(typeof(RecordAccount), "account.xml")!;
         var ads = ((RecordAds)XMLStoreClass.LoadFromXml(typeof(RecordAds), "ads.xml")!).ads!;
@@ -94,6 +94,7 @@ public sealed class PlainFileTests : IDisposable
         Assert.Null(account.done_helps);
         Assert.Null(account.avatar_state);
         Assert.Equal("action-a", Assert.Single(account.actions_states!).action_id);
+        Assert.Equal(2, ads.Length);
         Assert.Null(ads[0].app_ids);
         Assert.Empty(ads[1].app_ids!);
     }
@@ -119,6 +120,15 @@ public sealed class PlainFileTests : IDisposable
 
         Assert.Null(XMLStoreClass.LoadFromXml(typeof(StringLocalized), "row.xml"));
         Assert.StartsWith("XMLStoreClass.LoadFromXml: " + PathOf("row.xml") + " is not a readable StringLocalized: ", Assert.Single(harness.Log).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_document_beyond_the_size_cap_is_refused()
+    {
+        File.WriteAllText(PathOf("row.xml"), "<StringLocalized><key>" + new string('k', 17 * 1024 * 1024) + "</key></StringLocalized>");
+
+        Assert.Null(XMLStoreClass.LoadFromXml(typeof(StringLocalized), "row.xml"));
+        Assert.Contains("MaxCharactersInDocument", Assert.Single(harness.Log).Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -93,16 +93,17 @@ public sealed class ScrambledFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("not base64 at all!", "not a readable RecordAccount")]
-    [InlineData("<RecordAccount />", "not a readable RecordAccount")]
-    public void A_file_that_is_not_Base64_gives_none_and_warns_with_the_cause(string content, string expected)
+    [InlineData("not base64 at all!")]
+    [InlineData("<RecordAccount />")]
+    [InlineData("")]
+    public void A_file_that_is_not_a_scrambled_record_gives_none_and_warns_with_the_cause(string content)
     {
         File.WriteAllText(FilePath, content);
 
         Assert.Null(XMLStoreClass.LoadFromEncrypted(typeof(RecordAccount), FileName));
         var warning = Assert.Single(harness.Log);
         Assert.Equal(LogLevel.Warning, warning.Level);
-        Assert.StartsWith("XMLStoreClass.LoadFromEncrypted: " + FilePath + " is " + expected + ": ", warning.Message, StringComparison.Ordinal);
+        Assert.StartsWith("XMLStoreClass.LoadFromEncrypted: " + FilePath + " is not a readable RecordAccount: ", warning.Message, StringComparison.Ordinal);
     }
 
     [Theory]
