@@ -8,18 +8,17 @@ namespace Yardling.Game.Core;
 /// </summary>
 public static class FileTime
 {
-    /// <summary>The engine's current calendar time as a UTC file time.</summary>
-    public static long Now => Time.UtcNow.ToFileTimeUtc();
+    private static readonly long LastInCalendar = DateTime.MaxValue.ToFileTimeUtc();
 
-    /// <summary>The file time as a UTC date.</summary>
-    public static DateTime ToDateTime(long fileTime) => DateTime.FromFileTimeUtc(fileTime);
+    /// <summary>The file time as a UTC date; a stamp outside the calendar (a damaged save) is taken as its nearest end.</summary>
+    public static DateTime ToDateTime(long fileTime) => DateTime.FromFileTimeUtc(Math.Clamp(fileTime, 0, LastInCalendar));
 
     /// <summary>
     /// The date and time in the device culture's general form, for log lines; a stamp outside the
-    /// calendar (a damaged save) shows as its number instead of failing the log line.
+    /// calendar shows as its number instead of failing the log line.
     /// </summary>
     public static string ToText(long fileTime) =>
-        fileTime >= 0 && fileTime <= DateTime.MaxValue.ToFileTimeUtc()
+        fileTime >= 0 && fileTime <= LastInCalendar
             ? ToDateTime(fileTime).ToString(Time.Culture)
             : fileTime.ToString(Time.Culture);
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Xml.Serialization;
 using Yardling.Engine.Core;
 
 namespace Yardling.Game.Core.Store;
@@ -98,7 +99,7 @@ internal static class AbsentLists
         return
         [
             .. type.GetFields(BindingFlags.Public | BindingFlags.Instance)
-                .Where(field => !field.IsInitOnly && (IsList(field.FieldType) || IsRecord(field.FieldType)))
+                .Where(field => !field.IsInitOnly && !field.IsDefined(typeof(XmlIgnoreAttribute)) && (IsList(field.FieldType) || IsRecord(field.FieldType)))
                 .Select(field => new FieldPlan(
                     field,
                     IsList(field.FieldType) ? FieldKind.List : FieldKind.Record,

@@ -88,8 +88,11 @@ public sealed class RecordTextTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_date_shows_as_its_number_instead_of_failing_the_log_line() =>
+    public void A_damaged_date_shows_as_its_number_instead_of_failing_the_log_line()
+    {
         Assert.Equal("{date=-5, message=x}", new RecordLog { message = "x", date = -5 }.ToString());
+        Assert.Contains(", date=" + long.MaxValue + ", mins=", new RecordAdsState { date = long.MaxValue }.ToString(), StringComparison.Ordinal);
+    }
 
     [Fact]
     public void Money_records_embed_the_money_text()

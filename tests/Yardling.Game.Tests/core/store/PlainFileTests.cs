@@ -144,7 +144,7 @@ public sealed class PlainFileTests : IDisposable
         XMLStoreClass.SaveToXml(new StringLocalized { key = "before" }, "row.xml");
         var before = File.ReadAllBytes(PathOf("row.xml"));
 
-        var error = Assert.Throws<StoreException>(() => XMLStoreClass.SaveToXml(new ScrambledFileTests.FailingRecord(), "row.xml"));
+        var error = Assert.Throws<StoreException>(() => XMLStoreClass.SaveToXml(new FailingRecord(), "row.xml"));
 
         Assert.Equal("Could Not Serialize object to " + PathOf("row.xml"), error.Message);
         Assert.Equal(before, File.ReadAllBytes(PathOf("row.xml")));

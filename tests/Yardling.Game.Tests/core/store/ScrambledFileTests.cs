@@ -194,16 +194,4 @@ public sealed class ScrambledFileTests : IDisposable
     }
 
     private void WriteScrambled(string xml) => File.WriteAllText(FilePath, XMLStoreClass.CodeString(xml), new UTF8Encoding(true));
-
-    /// <summary>A record whose second value cannot be read, so writing it fails halfway.</summary>
-    public sealed class FailingRecord
-    {
-        public string first = "written";
-
-        public string Second
-        {
-            get => throw new IOException("the disk is full");
-            set => first = value;
-        }
-    }
 }
