@@ -20,7 +20,7 @@ public static class CryptoHelper
 
     private const string TestText = "The quick brown fox jumps over the lazy dog";
 
-    // A published test key of the self-test; it guards nothing.
+    // The self-test's own key; it guards nothing.
     private const string TestKey = "7c2e9a4f1b6d3e8a5c0f7b2d9e4a1c6f3b8d5e0a7c2f9b4e1d6a3c8f5b0e7d2a";
 
     /// <summary>The vector of every encipherment; the settings enciphered with it are read with it.</summary>
