@@ -4,12 +4,12 @@ using Yardling.Engine.Mathematics;
 namespace Yardling.Engine.UI;
 
 /// <summary>
-/// A scroll view: dragging moves <see cref="content"/> inside <see cref="viewport"/> (its own
-/// rectangle when none is set; put a <see cref="RectMask"/> on it to clip the rows). The content
-/// is a child of the viewport and never leaves a gap: taller content stays between the
-/// viewport's top and bottom edges, shorter content keeps to its top (and wider content between
-/// its sides, narrower content to its left). The content is held in bounds at every layout too,
-/// so rows added or removed never leave it stranded.
+/// A scroll view: dragging moves <see cref="content"/> with the finger from where it was pressed,
+/// inside <see cref="viewport"/> (its own rectangle when none is set; put a <see cref="RectMask"/>
+/// on it to clip the rows). The content is a child of the viewport and never leaves a gap:
+/// taller content stays between the viewport's top and bottom edges, shorter content keeps to its
+/// top (and wider content between its sides, narrower content to its left). The content is held
+/// in bounds at every layout too, so rows added or removed never leave it stranded.
 /// </summary>
 public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -54,7 +54,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (content.Live() is not { } moved || !View.ScreenPointToLocalPoint(eventData.Position, out pointerStart))
+        if (content.Live() is not { } moved || !View.ScreenPointToLocalPoint(eventData.PressPosition, out pointerStart))
         {
             return;
         }
