@@ -7,7 +7,7 @@ namespace Yardling.Engine.UI;
 /// <summary>
 /// Turns this frame's fingers and mouse into interface events. For each pointer:
 /// <list type="bullet">
-/// <item>Press: the selection moves to the interactable selectable at or above the element hit (or is cleared); the nearest element at or above it that takes presses receives the press, else the nearest that takes clicks keeps it for the click; the nearest that takes drags is remembered.</item>
+/// <item>Press: the selection moves to the interactable selectable at or above the element hit (or is cleared); the nearest element at or above it that takes presses or clicks holds the press (and hears it when it takes presses); the nearest that takes drags is remembered.</item>
 /// <item>Move: once the pointer is <see cref="EventSystem.dragThreshold"/> pixels from where it was pressed, the drag begins; if another element than the dragged one holds the press, that element hears the release and loses the click. Then every move of a running drag is a drag step.</item>
 /// <item>Release: the pressed element hears the release, then the click when the pointer is still over it; then a running drag ends. A lost pointer (a cancelled touch) releases without a click.</item>
 /// </list>
@@ -120,14 +120,10 @@ internal sealed class PointerDispatcher
         pointers[pointerId] = pointer;
         events.SetSelected(SelectableAbove(hit)?.GameObject);
 
-        var pressed = UiElement.HandlerAbove<IPointerDownHandler>(hit);
-        if (pressed is not null)
+        var pressed = PressTargetAbove(hit);
+        if (pressed is not null && UiElement.HasLiveHandler<IPointerDownHandler>(pressed))
         {
             ui.Deliver<IPointerDownHandler>(pressed, nameof(IPointerDownHandler.OnPointerDown), h => h.OnPointerDown(pointer));
-        }
-        else
-        {
-            pressed = UiElement.HandlerAbove<IPointerClickHandler>(hit);
         }
 
         pointer.PressedObject = pressed;
@@ -194,6 +190,19 @@ internal sealed class PointerDispatcher
                 {
                     return selectable.IsInteractable ? selectable : null;
                 }
+            }
+        }
+
+        return null;
+    }
+
+    private static GameObject? PressTargetAbove(GameObject? hit)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            if (UiElement.HasLiveHandler<IPointerDownHandler>(t.GameObject) || UiElement.HasLiveHandler<IPointerClickHandler>(t.GameObject))
+            {
+                return t.GameObject;
             }
         }
 

@@ -1,3 +1,5 @@
+using Yardling.Engine.Cameras;
+using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.UI;
 using Yardling.Testing;
@@ -5,7 +7,7 @@ using Yardling.Testing;
 namespace Yardling.Engine.Tests.UI;
 
 [Collection(TestCollections.EngineState)]
-public sealed class CanvasScalerTests
+public sealed class CanvasTests
 {
     [Theory]
     [InlineData(CanvasScaleMode.ScaleWithScreenSize, 0f, 1024, 768, 1f)]
@@ -47,5 +49,27 @@ public sealed class CanvasScalerTests
         Assert.Same(inner, label.RectTransform.Canvas);
         Assert.Equal(new Rect(824f, 668f, 400f, 200f), label.ScreenRect);
         Assert.Equal([ui.Canvas], ui.Ui.Canvases);
+    }
+
+    [Fact]
+    public void A_camera_canvas_covers_its_cameras_screen_like_an_overlay_and_draws_beneath_every_overlay()
+    {
+        using var ui = new UiFixture(1280, 720);
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        var world = UiFixture.NewCanvas("world canvas", sortingOrder: 5);
+        world.renderMode = CanvasRenderMode.ScreenCamera;
+        world.worldCamera = camera;
+        var marker = ui.Box("marker", 0f, 0f, 100f, 100f, world);
+        ui.Box("hud", 0f, 0f, 50f, 50f);
+        ui.Frame();
+
+        Assert.Equal([world, ui.Canvas], ui.Ui.Canvases);
+        Assert.Same(camera, world.DrawingCamera);
+        Assert.Equal(new Rect(0f, 0f, 125f, 125f), marker.ScreenRect);
+        Assert.Equal("hud", ui.Ui.HitTest(new Vector2(10f, 10f))?.Name);
+
+        world.worldCamera = null;
+        ui.Frame();
+        Assert.Equal([ui.Canvas, world], ui.Ui.Canvases);
     }
 }
