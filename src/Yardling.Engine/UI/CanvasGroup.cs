@@ -27,8 +27,10 @@ public sealed class CanvasGroup : Behaviour
         for (var t = transform; t is not null; t = t.Parent)
         {
             var stop = false;
-            foreach (var component in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var component = components[i];
                 if (component is CanvasGroup { Enabled: true, IsDestroyed: false } group)
                 {
                     product *= Mathf.Clamp01(group.alpha);
@@ -56,8 +58,10 @@ public sealed class CanvasGroup : Behaviour
         for (var t = transform; t is not null; t = t.Parent)
         {
             var stop = false;
-            foreach (var component in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var component = components[i];
                 if (component is CanvasGroup { Enabled: true, IsDestroyed: false } group)
                 {
                     if (!allows(group))

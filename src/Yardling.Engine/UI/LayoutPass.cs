@@ -40,14 +40,14 @@ internal sealed class LayoutPass
             canvas.ScaleFactor = scale;
             var rect = canvas.RectTransform;
             rect.CoverScreen(width, height, scale);
-            LayOutBelow(rect, rect.ComputeRect(default), canvas, collect: true);
+            LayOutBelow(rect, ElementParts.Of(canvas.GameObject).Group, rect.ComputeRect(default), LaidOutPose.Of(rect.Transform), canvas, collect: true);
         }
 
         foreach (var (view, canvas) in scrollViews)
         {
-            if (view.KeepInBounds() && view.content.Live() is { } content)
+            if (view.KeepInBounds() && view.content.Live() is { } content && content.ParentElement is { } parent)
             {
-                LayOut(content, content.ParentElement?.LaidOutRect ?? default, canvas, collect: false);
+                LayOut(content, parent.LaidOutRect, parent.LaidOutPose, canvas, collect: false);
             }
         }
     }
@@ -74,38 +74,26 @@ internal sealed class LayoutPass
 
     private static (int Layer, int Order) DrawKey(Canvas canvas) => (canvas.DrawingCamera is null ? 1 : 0, canvas.sortingOrder);
 
-    private void LayOut(RectTransform element, Rect parent, Canvas canvas, bool collect)
+    private void LayOut(RectTransform element, Rect parent, LaidOutPose parentPose, Canvas canvas, bool collect)
     {
+        var parts = ElementParts.Of(element.GameObject);
         element.Absorb();
-        if (LayoutSizes.TryFittedHeight(element, parent, out var fitted))
+        if (LayoutSizes.TryFittedHeight(element, parts, parent, out var fitted))
         {
             element.SetLayoutHeight(fitted, parent);
         }
 
         element.Place(parent);
-        LayOutBelow(element, element.ComputeRect(parent), canvas, collect);
+        LayOutBelow(element, parts.Group, element.ComputeRect(parent), parentPose.Child(element.Transform), canvas, collect);
     }
 
-    private void LayOutBelow(RectTransform element, Rect self, Canvas canvas, bool collect)
+    private void LayOutBelow(RectTransform element, VerticalLayoutGroup? group, Rect self, LaidOutPose pose, Canvas canvas, bool collect)
     {
         element.LaidOutRect = self;
-        VerticalLayoutGroup? group = null;
-        foreach (var component in element.GameObject.Components)
+        element.LaidOutPose = pose;
+        if (collect)
         {
-            switch (component)
-            {
-                case Graphic { Enabled: true, IsDestroyed: false } graphic when collect:
-                    graphic.DrawIndex = drawOrder.Count;
-                    graphic.DrawnOn = canvas;
-                    drawOrder.Add(graphic);
-                    break;
-                case VerticalLayoutGroup { Enabled: true, IsDestroyed: false } stack:
-                    group = stack;
-                    break;
-                case ScrollRect { Enabled: true, IsDestroyed: false } view when collect:
-                    scrollViews.Add((view, canvas));
-                    break;
-            }
+            Collect(element.GameObject, canvas);
         }
 
         if (group is not null)
@@ -113,12 +101,33 @@ internal sealed class LayoutPass
             LayoutSizes.Stack(group, element, self);
         }
 
-        foreach (var child in element.Transform.Children)
+        var children = element.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var gameObject = child.GameObject;
+            var gameObject = children[i].GameObject;
             if (gameObject.ActiveInHierarchy && !gameObject.IsDestroyed)
             {
-                LayOut(gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>(), self, canvas, collect);
+                LayOut(gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>(), self, pose, canvas, collect);
+            }
+        }
+    }
+
+    /// <summary>Adds the object's graphics to the drawing order and remembers its scroll views.</summary>
+    private void Collect(GameObject gameObject, Canvas canvas)
+    {
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Graphic { Enabled: true, IsDestroyed: false } graphic:
+                    graphic.DrawIndex = drawOrder.Count;
+                    graphic.DrawnOn = canvas;
+                    drawOrder.Add(graphic);
+                    break;
+                case ScrollRect { Enabled: true, IsDestroyed: false } view:
+                    scrollViews.Add((view, canvas));
+                    break;
             }
         }
     }

@@ -7,74 +7,44 @@ namespace Yardling.Engine.UI;
 internal static class LayoutSizes
 {
     /// <summary>The height an element asks for at a width: its layout element's, its group's, its text's, else its own.</summary>
-    public static float PreferredHeight(RectTransform element, float width, Rect parent)
+    public static float PreferredHeight(RectTransform element, in ElementParts parts, float width, Rect parent)
     {
-        var gameObject = element.GameObject;
-        if (gameObject.GetComponent<LayoutElement>() is { Enabled: true, preferredHeight: >= 0f } asked)
+        if (parts.LayoutElement is { preferredHeight: >= 0f } asked)
         {
             return asked.preferredHeight;
         }
 
-        if (gameObject.GetComponent<VerticalLayoutGroup>() is { Enabled: true } group)
+        if (parts.Group is { } group)
         {
-            return StackHeight(group, element, width);
+            return group.padding.top + group.padding.bottom + RowsHeight(group, element, new Rect(0f, 0f, width, element.ComputeRect(default).height));
         }
 
-        if (gameObject.GetComponent<Text>() is { Enabled: true } text)
-        {
-            return text.LayoutFor(width).Height;
-        }
-
-        return element.ComputeRect(parent).height;
+        return parts.Text is { } text ? text.LayoutFor(width).Height : element.ComputeRect(parent).height;
     }
 
-    /// <summary>The height a group needs for its children at a width: padding, rows and the spacing between them.</summary>
-    public static float StackHeight(VerticalLayoutGroup group, RectTransform element, float width)
+    /// <summary>The fitted height of an element with a content size fitter.</summary>
+    public static bool TryFittedHeight(RectTransform element, in ElementParts parts, Rect parent, out float height)
     {
-        var self = new Rect(0f, 0f, width, element.ComputeRect(default).height);
-        var total = 0f;
-        var count = 0;
-        foreach (var child in element.Transform.Children)
-        {
-            if (LayoutChild(child) is not { } row)
-            {
-                continue;
-            }
-
-            total += RowHeight(group, row, RowWidth(group, row, self), self);
-            count++;
-        }
-
-        return group.padding.top + group.padding.bottom + total + (count > 1 ? group.spacing * (count - 1) : 0f);
+        height = parts.Fitter is null ? 0f : PreferredHeight(element, parts, element.ComputeRect(parent).width, parent);
+        return parts.Fitter is not null;
     }
 
     /// <summary>Places the group's children in its rectangle (the group's own space).</summary>
     public static void Stack(VerticalLayoutGroup group, RectTransform element, Rect self)
     {
-        var rows = 0;
-        var total = 0f;
-        foreach (var child in element.Transform.Children)
-        {
-            if (LayoutChild(child) is { } row)
-            {
-                total += RowHeight(group, row, RowWidth(group, row, self), self);
-                rows++;
-            }
-        }
-
-        total += rows > 1 ? group.spacing * (rows - 1) : 0f;
         var inner = self.width - group.padding.left - group.padding.right;
-        var free = self.height - group.padding.top - group.padding.bottom - total;
+        var free = self.height - group.padding.top - group.padding.bottom - RowsHeight(group, element, self);
         var y = group.padding.top + free * Vertical(group.childAlignment);
-        foreach (var child in element.Transform.Children)
+        var children = element.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (LayoutChild(child) is not { } row)
+            if (!IsRow(children[i], out var row, out var parts))
             {
                 continue;
             }
 
             var width = RowWidth(group, row, self);
-            var height = RowHeight(group, row, width, self);
+            var height = RowHeight(group, row, parts, width, self);
             var x = group.padding.left + (inner - width) * Horizontal(group.childAlignment);
             row.Absorb();
             row.PlaceFromTopLeft(x, y, width, height);
@@ -82,40 +52,43 @@ internal static class LayoutSizes
         }
     }
 
-    /// <summary>The fitted height of an element with a content size fitter, else its own height.</summary>
-    public static bool TryFittedHeight(RectTransform element, Rect parent, out float height)
+    /// <summary>The rows' heights and the spacing between them.</summary>
+    private static float RowsHeight(VerticalLayoutGroup group, RectTransform element, Rect self)
     {
-        if (HasFitter(element))
+        var total = 0f;
+        var rows = 0;
+        var children = element.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            height = PreferredHeight(element, element.ComputeRect(parent).width, parent);
-            return true;
+            if (IsRow(children[i], out var row, out var parts))
+            {
+                total += RowHeight(group, row, parts, RowWidth(group, row, self), self);
+                rows++;
+            }
         }
 
-        height = 0f;
-        return false;
+        return total + (rows > 1 ? group.spacing * (rows - 1) : 0f);
     }
 
-    private static RectTransform? LayoutChild(Transform child)
+    private static bool IsRow(Transform child, out RectTransform row, out ElementParts parts)
     {
-        var gameObject = child.GameObject;
-        if (!gameObject.ActiveInHierarchy || gameObject.GetComponent<LayoutElement>() is { Enabled: true, ignoreLayout: true })
+        row = null!;
+        parts = default;
+        if (!child.GameObject.ActiveInHierarchy)
         {
-            return null;
+            return false;
         }
 
-        return gameObject.GetComponent<RectTransform>();
+        parts = ElementParts.Of(child.GameObject);
+        row = parts.Rect!;
+        return parts.Rect is not null && !parts.IgnoresLayout;
     }
 
     private static float RowWidth(VerticalLayoutGroup group, RectTransform row, Rect self) =>
         group.childControlWidth ? self.width - group.padding.left - group.padding.right : row.ComputeRect(self).width;
 
-    private static float RowHeight(VerticalLayoutGroup group, RectTransform row, float width, Rect self)
-    {
-        return group.childControlHeight || HasFitter(row) ? PreferredHeight(row, width, self) : row.ComputeRect(self).height;
-    }
-
-    private static bool HasFitter(RectTransform element) =>
-        element.GameObject.GetComponent<ContentSizeFitter>() is { Enabled: true, verticalFit: FitMode.PreferredSize };
+    private static float RowHeight(VerticalLayoutGroup group, RectTransform row, in ElementParts parts, float width, Rect self) =>
+        group.childControlHeight || parts.Fitter is not null ? PreferredHeight(row, parts, width, self) : row.ComputeRect(self).height;
 
     private static float Horizontal(TextAnchor anchor) => (int)anchor % 3 * 0.5f;
 

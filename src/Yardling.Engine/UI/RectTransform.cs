@@ -32,8 +32,11 @@ public sealed class RectTransform : Component
     // The local x and y this component last wrote to (or read from) the transform.
     private Vector2 placed;
 
-    /// <summary>The rectangle as the last layout resolved it; hit tests use it together with the transforms of that layout.</summary>
+    /// <summary>The rectangle as the last layout resolved it.</summary>
     internal Rect LaidOutRect { get; set; }
+
+    /// <summary>The element's place in the world at the last layout.</summary>
+    internal LaidOutPose LaidOutPose { get; set; }
 
     public Vector2 AnchorMin
     {
@@ -195,22 +198,15 @@ public sealed class RectTransform : Component
     public bool ContainsScreenPoint(Vector2 screenPoint) =>
         ScreenPointToLocalPoint(screenPoint, out var local) && Rect.Contains(local);
 
-    internal bool ScreenPointToLocalPoint(Canvas? canvas, Vector2 screenPoint, out Vector2 localPoint)
-    {
-        var ray = canvas?.ScreenRay(screenPoint) ?? new Ray(new Vector3(screenPoint.x, screenPoint.y, 0f), Vector3.Forward);
-        var normal = Transform.Rotation * Vector3.Forward;
-        var facing = Vector3.Dot(normal, ray.Direction);
-        if (MathF.Abs(facing) < 1e-6f)
-        {
-            localPoint = Vector2.Zero;
-            return false;
-        }
+    /// <summary>Whether a screen point lies in the rectangle as the last layout placed it.</summary>
+    internal bool LaidOutContains(Canvas? canvas, Vector2 screenPoint) =>
+        LaidOutPose.ScreenToLocal(ScreenRay(canvas, screenPoint), out var local) && LaidOutRect.Contains(local);
 
-        var distance = Vector3.Dot(normal, Transform.Position - ray.Origin) / facing;
-        var local = Transform.InverseTransformPoint(ray.GetPoint(distance));
-        localPoint = new Vector2(local.x, local.y);
-        return true;
-    }
+    private bool ScreenPointToLocalPoint(Canvas? canvas, Vector2 screenPoint, out Vector2 localPoint) =>
+        LaidOutPose.Of(Transform).ScreenToLocal(ScreenRay(canvas, screenPoint), out localPoint);
+
+    private static Ray ScreenRay(Canvas? canvas, Vector2 screenPoint) =>
+        canvas?.ScreenRay(screenPoint) ?? new Ray(new Vector3(screenPoint.x, screenPoint.y, 0f), Vector3.Forward);
 
     internal override void OnAttached()
     {

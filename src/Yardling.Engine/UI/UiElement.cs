@@ -19,8 +19,10 @@ internal static class UiElement
     public static bool HasLiveHandler<THandler>(GameObject gameObject)
         where THandler : class
     {
-        foreach (var component in gameObject.Components)
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component is THandler && component is Behaviour { IsActiveAndEnabled: true })
             {
                 return true;

@@ -152,8 +152,7 @@ public sealed class UiSystem : EngineModule
             return false;
         }
 
-        var rect = graphic.RectTransform;
-        if (!rect.ScreenPointToLocalPoint(graphic.DrawnOn, screenPoint, out var local) || !rect.LaidOutRect.Contains(local))
+        if (!graphic.RectTransform.LaidOutContains(graphic.DrawnOn, screenPoint))
         {
             return false;
         }
