@@ -17,8 +17,8 @@ namespace Yardling.Engine.UI;
 /// and y of the transform from the anchored position whenever either changes and at every layout.
 /// A move made through the transform (a drag, a flight setting the world position) is taken into
 /// the anchored position at the next read or layout, so both views always agree. The local z,
-/// rotation and scale stay the transform's own. On a new element the transform's local position,
-/// as a scene file or the code gave it, becomes the anchored position.
+/// rotation and scale stay the transform's own. A new element stays where its transform put it:
+/// its anchored position is taken from the transform's local position.
 /// </para>
 /// </summary>
 public sealed class RectTransform : Component
@@ -211,7 +211,8 @@ public sealed class RectTransform : Component
     internal override void OnAttached()
     {
         var local = Transform.LocalPosition;
-        anchoredPosition = placed = new Vector2(local.x, local.y);
+        placed = new Vector2(local.x, local.y);
+        anchoredPosition = placed - Reference(ParentRect());
     }
 
     /// <summary>The element's rectangle inside a parent rectangle given in the parent's own space.</summary>
@@ -236,10 +237,7 @@ public sealed class RectTransform : Component
     /// <summary>Writes the transform's local x and y from the anchored position inside a parent rectangle.</summary>
     internal void Place(Rect parent)
     {
-        var reference = new Vector2(
-            parent.x + parent.width * (anchorMin.x + (anchorMax.x - anchorMin.x) * pivot.x),
-            parent.y + parent.height * (anchorMin.y + (anchorMax.y - anchorMin.y) * pivot.y));
-        placed = reference + anchoredPosition;
+        placed = Reference(parent) + anchoredPosition;
         var local = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(placed.x, placed.y, local.z);
     }
@@ -275,6 +273,11 @@ public sealed class RectTransform : Component
         GameObject.GetComponent<Canvas>() is { IsRootCanvas: true } ? null : Transform.Parent?.GameObject.GetComponent<RectTransform>();
 
     private Rect ParentRect() => ParentElement?.Rect ?? default;
+
+    /// <summary>The point the anchored position is measured from: between the anchors, where the pivot lies between them.</summary>
+    private Vector2 Reference(Rect parent) => new(
+        parent.x + parent.width * (anchorMin.x + (anchorMax.x - anchorMin.x) * pivot.x),
+        parent.y + parent.height * (anchorMin.y + (anchorMax.y - anchorMin.y) * pivot.y));
 
     private void Place() => Place(ParentRect());
 

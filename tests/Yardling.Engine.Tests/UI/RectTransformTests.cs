@@ -1,3 +1,4 @@
+using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.UI;
 using Yardling.Testing;
@@ -114,6 +115,22 @@ public sealed class RectTransformTests
 
         rect.AnchoredPosition = new Vector2(0f, 0f);
         Assert.Equal(new Vector3(0f, 0f, 0f), rect.Transform.Position);
+    }
+
+    [Fact]
+    public void An_object_put_under_a_canvas_without_a_rectangle_gets_one_and_stays_where_it_was()
+    {
+        using var ui = new UiFixture();
+        var panel = ui.Element("panel", anchorMin: Vector2.Zero, pivot: Vector2.Zero, size: new(300f, 300f));
+        ui.Frame();
+        var effect = new GameObject("effect");
+        effect.Transform.SetParent(panel.Transform, worldPositionStays: false);
+        effect.Transform.LocalPosition = new Vector3(40f, 50f, -5f);
+
+        ui.Frame();
+
+        Assert.NotNull(effect.GetComponent<RectTransform>());
+        Assert.Equal(new Vector3(40f, 50f, -5f), effect.Transform.LocalPosition);
     }
 
     private static void AssertRect(Rect expected, Rect actual)
