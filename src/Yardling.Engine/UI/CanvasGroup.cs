@@ -21,54 +21,28 @@ public sealed class CanvasGroup : Behaviour
     public bool ignoreParentGroups;
 
     /// <summary>The product of the alphas of every group at or above the object.</summary>
-    public static float AlphaAt(Transform transform)
-    {
-        var product = 1f;
-        for (var t = transform; t is not null; t = t.Parent)
-        {
-            var stop = false;
-            var components = t.GameObject.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                var component = components[i];
-                if (component is CanvasGroup { Enabled: true, IsDestroyed: false } group)
-                {
-                    product *= Mathf.Clamp01(group.alpha);
-                    stop |= group.ignoreParentGroups;
-                }
-            }
-
-            if (stop)
-            {
-                break;
-            }
-        }
-
-        return product;
-    }
+    public static float AlphaAt(Transform transform) => Combined(transform).Alpha;
 
     /// <summary>Whether every group at or above the object is interactable.</summary>
-    public static bool InteractableAt(Transform transform) => AllAllow(transform, static g => g.interactable);
+    public static bool InteractableAt(Transform transform) => Combined(transform).Interactable;
 
     /// <summary>Whether every group at or above the object blocks touches.</summary>
-    public static bool BlocksRaycastsAt(Transform transform) => AllAllow(transform, static g => g.blocksRaycasts);
+    public static bool BlocksRaycastsAt(Transform transform) => Combined(transform).BlocksRaycasts;
 
-    private static bool AllAllow(Transform transform, Func<CanvasGroup, bool> allows)
+    private static (float Alpha, bool Interactable, bool BlocksRaycasts) Combined(Transform transform)
     {
+        var (alpha, interactable, blocks) = (1f, true, true);
         for (var t = transform; t is not null; t = t.Parent)
         {
             var stop = false;
             var components = t.GameObject.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                var component = components[i];
-                if (component is CanvasGroup { Enabled: true, IsDestroyed: false } group)
+                if (components[i] is CanvasGroup { Enabled: true, IsDestroyed: false } group)
                 {
-                    if (!allows(group))
-                    {
-                        return false;
-                    }
-
+                    alpha *= Mathf.Clamp01(group.alpha);
+                    interactable &= group.interactable;
+                    blocks &= group.blocksRaycasts;
                     stop |= group.ignoreParentGroups;
                 }
             }
@@ -79,6 +53,6 @@ public sealed class CanvasGroup : Behaviour
             }
         }
 
-        return true;
+        return (alpha, interactable, blocks);
     }
 }
