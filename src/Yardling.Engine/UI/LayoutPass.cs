@@ -40,7 +40,7 @@ internal sealed class LayoutPass
             canvas.ScaleFactor = scale;
             var rect = canvas.RectTransform;
             rect.CoverScreen(width, height, scale);
-            LayOutBelow(rect, ElementParts.Of(canvas.GameObject).Group, rect.ComputeRect(default), LaidOutPose.Of(rect.Transform), canvas, collect: true);
+            LayOutBelow(rect, ElementParts.Of(canvas.GameObject).Group, rect.ComputeRect(default), WorldPose.Of(rect.Transform), canvas, collect: true);
         }
 
         foreach (var (view, canvas) in scrollViews)
@@ -74,7 +74,7 @@ internal sealed class LayoutPass
 
     private static (int Layer, int Order) DrawKey(Canvas canvas) => (canvas.DrawingCamera is null ? 1 : 0, canvas.sortingOrder);
 
-    private void LayOut(RectTransform element, Rect parent, LaidOutPose parentPose, Canvas canvas, bool collect)
+    private void LayOut(RectTransform element, Rect parent, WorldPose parentPose, Canvas canvas, bool collect)
     {
         var parts = ElementParts.Of(element.GameObject);
         element.Absorb();
@@ -87,7 +87,7 @@ internal sealed class LayoutPass
         LayOutBelow(element, parts.Group, element.ComputeRect(parent), parentPose.Child(element.Transform), canvas, collect);
     }
 
-    private void LayOutBelow(RectTransform element, VerticalLayoutGroup? group, Rect self, LaidOutPose pose, Canvas canvas, bool collect)
+    private void LayOutBelow(RectTransform element, VerticalLayoutGroup? group, Rect self, WorldPose pose, Canvas canvas, bool collect)
     {
         element.LaidOutRect = self;
         element.LaidOutPose = pose;

@@ -26,7 +26,12 @@ internal sealed class PointerDispatcher
     {
         if (events is null)
         {
-            pointers.Clear();
+            // Without an event system nothing new is pressed; what was held is let go, so a running drag ends.
+            foreach (var pointer in pointers.Values.ToArray())
+            {
+                Release(pointer, click: false);
+            }
+
             return;
         }
 

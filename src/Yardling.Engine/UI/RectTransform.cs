@@ -36,7 +36,7 @@ public sealed class RectTransform : Component
     internal Rect LaidOutRect { get; set; }
 
     /// <summary>The element's place in the world at the last layout.</summary>
-    internal LaidOutPose LaidOutPose { get; set; }
+    internal WorldPose LaidOutPose { get; set; }
 
     public Vector2 AnchorMin
     {
@@ -203,7 +203,7 @@ public sealed class RectTransform : Component
         LaidOutPose.ScreenToLocal(ScreenRay(canvas, screenPoint), out var local) && LaidOutRect.Contains(local);
 
     private bool ScreenPointToLocalPoint(Canvas? canvas, Vector2 screenPoint, out Vector2 localPoint) =>
-        LaidOutPose.Of(Transform).ScreenToLocal(ScreenRay(canvas, screenPoint), out localPoint);
+        WorldPose.Of(Transform).ScreenToLocal(ScreenRay(canvas, screenPoint), out localPoint);
 
     private static Ray ScreenRay(Canvas? canvas, Vector2 screenPoint) =>
         canvas?.ScreenRay(screenPoint) ?? new Ray(new Vector3(screenPoint.x, screenPoint.y, 0f), Vector3.Forward);

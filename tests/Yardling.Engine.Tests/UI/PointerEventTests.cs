@@ -136,6 +136,20 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_ends_without_a_click_when_the_event_system_goes_away()
+    {
+        var loaf = ui.Box("loaf", 100f, 100f, 100f, 100f).GameObject.AddComponent<PointerRecorder>();
+        ui.Down(150f, 150f);
+        ui.MoveTo(180f, 150f);
+
+        ui.Events.Enabled = false;
+        ui.Frame();
+        ui.Up(180f, 150f);
+
+        Assert.Equal("down 150,150|begin 180,150|drag 180,150|up 180,150|end 180,150", string.Join("|", loaf.Journal));
+    }
+
+    [Fact]
     public void A_handler_that_throws_is_logged_and_the_others_still_hear_the_event()
     {
         ui.Harness.FailOnUnhandledExceptions = false;

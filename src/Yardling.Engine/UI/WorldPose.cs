@@ -4,15 +4,15 @@ using Yardling.Engine.Mathematics;
 namespace Yardling.Engine.UI;
 
 /// <summary>
-/// Where an element stood in the world at the last layout, worked out top down as the layout
-/// walks the tree, so hit tests need not climb the hierarchy for every element. The arithmetic
-/// is the transform's own.
+/// Where an element stands in the world: position, rotation and scale. The layout works these out
+/// top down as it walks the tree, so hit tests need not climb the hierarchy for every element;
+/// the arithmetic is the transform's own.
 /// </summary>
-internal readonly record struct LaidOutPose(Vector3 Position, Quaternion Rotation, Vector3 Scale)
+internal readonly record struct WorldPose(Vector3 Position, Quaternion Rotation, Vector3 Scale)
 {
-    public static LaidOutPose Of(Transform transform) => new(transform.Position, transform.Rotation, transform.LossyScale);
+    public static WorldPose Of(Transform transform) => new(transform.Position, transform.Rotation, transform.LossyScale);
 
-    public LaidOutPose Child(Transform child) => new(
+    public WorldPose Child(Transform child) => new(
         Position + Rotation * Vector3.Scale(Scale, child.LocalPosition),
         Rotation * child.LocalRotation,
         Vector3.Scale(Scale, child.LocalScale));
