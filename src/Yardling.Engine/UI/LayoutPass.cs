@@ -52,6 +52,21 @@ internal sealed class LayoutPass
         }
     }
 
+    /// <summary>Drops what the end of the frame destroyed, so the drawing order holds only live graphics and canvases.</summary>
+    public void DropDestroyed()
+    {
+        canvases.RemoveAll(static c => c.IsDestroyed);
+        if (drawOrder.RemoveAll(static g => g.IsDestroyed) == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < drawOrder.Count; i++)
+        {
+            drawOrder[i].DrawIndex = i;
+        }
+    }
+
     private void CollectCanvases(Runtime runtime)
     {
         canvases.Clear();

@@ -8,7 +8,8 @@ namespace Yardling.Engine.UI;
 /// <summary>
 /// The interface of one engine: lays out every canvas after the late updates of each frame (and
 /// at the start of a frame with pointer activity, so hits are tested against the current
-/// layout), and at the start of each frame, right after the input, turns the fingers and the
+/// layout; graphics destroyed at the end of the frame leave the drawing order then), and at the
+/// start of each frame, right after the input, turns the fingers and the
 /// mouse into pointer events for the elements (<see cref="PointerDispatcher"/>) while an
 /// <see cref="EventSystem"/> is active, and delivers typed text to the input field being edited.
 /// <para>
@@ -144,6 +145,8 @@ public sealed class UiSystem : EngineModule
     }
 
     protected internal override void OnLateFrame() => Layout();
+
+    protected internal override void OnFrameEnd() => layout.DropDestroyed();
 
     private static bool Hits(Graphic graphic, Vector2 screenPoint)
     {

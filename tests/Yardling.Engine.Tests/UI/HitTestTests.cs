@@ -78,6 +78,17 @@ public sealed class HitTestTests : IDisposable
     }
 
     [Fact]
+    public void A_graphic_destroyed_in_a_frame_has_left_the_drawing_order_when_the_frame_is_over()
+    {
+        GameObject.Destroy(GameObject.Find("canvas/front"));
+
+        ui.Frame();
+
+        Assert.Equal(["back", "glass", "popup"], ui.Ui.DrawOrder.Select(g => g.Name));
+        Assert.Equal([0, 1, 2], ui.Ui.DrawOrder.Select(g => g.DrawIndex));
+    }
+
+    [Fact]
     public void The_event_system_answers_whether_a_finger_is_over_an_element()
     {
         ui.Down(250f, 250f, finger: 3);
