@@ -57,13 +57,13 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
 
     public void OnDeselect() => EndEdit();
 
-    /// <summary>Characters the player typed: a line break ends a single-line field's editing.</summary>
+    /// <summary>Characters the player typed: "\n" ends a single-line field's editing; other control characters are dropped.</summary>
     internal void Type(string characters)
     {
         var typed = new StringBuilder(text);
         foreach (var c in characters)
         {
-            if (c is '\n' or '\r')
+            if (c == '\n')
             {
                 if (!multiLine)
                 {
