@@ -13,7 +13,7 @@ public sealed class KeyframeAnimation : Behaviour
 
     public float speed = 1f;
 
-    /// <summary>Starts playing the clip when the animation is first enabled.</summary>
+    /// <summary>Starts playing the clip at the animation's first step.</summary>
     public bool playAutomatically = true;
 
     private Action<AnimationEvent>? sendEvent;
@@ -32,6 +32,7 @@ public sealed class KeyframeAnimation : Behaviour
             return;
         }
 
+        startedOnce = true;
         IsPlaying = true;
         Time = speed < 0f ? clip.Length : 0f;
         clip.Sample(Transform, Time);
@@ -47,17 +48,14 @@ public sealed class KeyframeAnimation : Behaviour
         Runtime.Module<AnimationModule>();
     }
 
-    protected internal override void OnEnable()
-    {
-        if (playAutomatically && !startedOnce)
-        {
-            startedOnce = true;
-            Play();
-        }
-    }
-
     internal void Step(float deltaTime)
     {
+        if (!startedOnce && playAutomatically)
+        {
+            Play();
+            return;
+        }
+
         if (!IsPlaying || clip is null)
         {
             return;

@@ -37,7 +37,7 @@ public sealed class ParticleSystem : Behaviour
             var now = Now;
             var bornFrom = Math.Max(emitStart, now - startLifetime);
             var bornUntil = Math.Min(emitEnd, now);
-            return bornUntil > bornFrom ? (int)Math.Floor((bornUntil - bornFrom) * emissionRate) : 0;
+            return bornUntil > bornFrom ? (int)Math.Round((bornUntil - bornFrom) * emissionRate) : 0;
         }
     }
 
