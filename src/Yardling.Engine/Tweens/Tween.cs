@@ -6,8 +6,8 @@ namespace Yardling.Engine.Tweens;
 /// <summary>
 /// A value moved over time on an object: its position, rotation or scale, or a plain number
 /// handed to an update callback. Tweens advance after the frame's updates and routines, in game
-/// time, while their object is active; a tween started during a frame takes its first step in
-/// that frame without time passing. In the frame its time is up, the end value is set exactly,
+/// time, while their object is active (a tween of an inactive object waits); time counts from
+/// the frame the tween was started in. In the frame its time is up, the end value is set exactly,
 /// the last update is called, and then the completion runs. A stopped tween calls nothing more;
 /// a tween whose object is destroyed goes with it and calls nothing.
 /// <para>
