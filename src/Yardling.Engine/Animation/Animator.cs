@@ -11,7 +11,7 @@ namespace Yardling.Engine.Animation;
 /// one matches; each fired transition uses up its trigger. A trigger that no transition of the
 /// current state takes stays set until one does or <see cref="ResetTrigger"/> clears it. A
 /// transition back into the current state fires only on a trigger, and restarts the state.
-/// Without a controller the animator only records its triggers.
+/// Without a controller the animator only records its triggers; a new controller starts in its default state.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -28,6 +28,7 @@ public sealed class Animator : Behaviour
     private readonly List<string> triggerHistory = [];
     private readonly List<string> stateHistory = [];
     private Action<AnimationEvent>? sendEvent;
+    private AnimatorController? playing;
     private AnimatorState? state;
 
     /// <summary>The name of the state playing; empty before the first step and without a controller.</summary>
@@ -73,6 +74,12 @@ public sealed class Animator : Behaviour
         if (controller is null)
         {
             return;
+        }
+
+        if (!ReferenceEquals(playing, controller))
+        {
+            playing = controller;
+            state = null;
         }
 
         if (state is null)
