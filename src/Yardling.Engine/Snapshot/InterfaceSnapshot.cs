@@ -1,6 +1,6 @@
 namespace Yardling.Engine.Snapshot;
 
-/// <summary>The interface on screen: every visible element in drawing order, with its rectangle resolved to screen pixels.</summary>
+/// <summary>The interface on screen: every drawn graphic with its rectangle resolved to screen pixels, kept in order of id.</summary>
 public sealed record InterfaceSnapshot
 {
     public List<InterfaceElementSnapshot> Elements { get; set; } = [];

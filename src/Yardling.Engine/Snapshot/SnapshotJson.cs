@@ -8,8 +8,9 @@ namespace Yardling.Engine.Snapshot;
 
 /// <summary>
 /// The JSON form of snapshots and differences for the browser page: names in lower camel case,
-/// enums by name, vectors, rotations, colours and rectangles as arrays of numbers ([x, y, z],
-/// [x, y, z, w], [r, g, b, a], [x, y, width, height]); missing values and empty lists are left out.
+/// enums by name, vectors, rotations, colours and rectangles as arrays of numbers ([x, y] and
+/// [x, y, z], [x, y, z, w], [r, g, b, a], [x, y, width, height]); missing values and empty lists
+/// are left out.
 /// </summary>
 public static class SnapshotJson
 {
@@ -35,6 +36,7 @@ public static class SnapshotJson
             Converters =
             {
                 new JsonStringEnumConverter(JsonNamingPolicy.CamelCase),
+                new FloatsConverter<Vector2>(2, v => [v.x, v.y], n => new Vector2(n[0], n[1])),
                 new FloatsConverter<Vector3>(3, v => [v.x, v.y, v.z], n => new Vector3(n[0], n[1], n[2])),
                 new FloatsConverter<Quaternion>(4, q => [q.x, q.y, q.z, q.w], n => new Quaternion(n[0], n[1], n[2], n[3])),
                 new FloatsConverter<Color>(4, c => [c.r, c.g, c.b, c.a], n => new Color(n[0], n[1], n[2], n[3])),

@@ -2,7 +2,9 @@ using Yardling.Engine.Animation;
 using Yardling.Engine.Audio;
 using Yardling.Engine.Cameras;
 using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
 using Yardling.Engine.Rendering;
+using Yardling.Engine.UI;
 using Yardling.Engine.Video;
 
 namespace Yardling.Engine.Snapshot;
@@ -44,6 +46,7 @@ public sealed class SnapshotRecorder : EngineModule
             Videos = TakeVideos(),
             MoviesStarted = TakeMoviesStarted(),
             DebugLines = [.. Runtime.Module<RenderingModule>().Lines.Select(l => new LineSnapshot(l.From, l.To, l.Color))],
+            Interface = TakeInterface(),
         };
     }
 
@@ -95,7 +98,7 @@ public sealed class SnapshotRecorder : EngineModule
                 {
                     Shape = renderer.shape,
                     Model = string.IsNullOrEmpty(renderer.model) ? null : renderer.model,
-                    Materials = [.. renderer.materials.Select(m => new MaterialSnapshot(m.color, m.mainTexture?.Name))],
+                    Materials = new ValueList<MaterialSnapshot>(renderer.materials.Select(m => new MaterialSnapshot(m.color, m.mainTexture?.Name))),
                 };
             }
         }
@@ -248,4 +251,88 @@ public sealed class SnapshotRecorder : EngineModule
 
         return movies;
     }
+
+    private InterfaceSnapshot TakeInterface()
+    {
+        var elements = new List<InterfaceElementSnapshot>();
+        if (Runtime.Tracked<Graphic>().Count > 0)
+        {
+            foreach (var graphic in Runtime.Module<UiSystem>().DrawOrder)
+            {
+                if (graphic.IsActiveAndEnabled)
+                {
+                    elements.Add(ElementOf(graphic));
+                }
+            }
+        }
+
+        return new InterfaceSnapshot { Elements = ById(elements) };
+    }
+
+    private static InterfaceElementSnapshot ElementOf(Graphic graphic)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        graphic.RectTransform.GetScreenCorners(corners);
+        var element = new InterfaceElementSnapshot
+        {
+            Id = graphic.InstanceId,
+            ObjectId = graphic.GameObject.InstanceId,
+            Order = graphic.DrawIndex,
+            Name = graphic.Name,
+            Rect = Bounds(corners),
+            Corners = IsUpright(corners) ? null : new ScreenQuad(corners[0], corners[1], corners[2], corners[3]),
+            Clip = graphic.ClipRect,
+            Color = graphic.color,
+            Alpha = graphic.EffectiveAlpha,
+            Interactable = graphic.GetComponent<Selectable>()?.IsInteractable,
+        };
+        switch (graphic)
+        {
+            case Image image:
+                element.Image = new ImageSnapshot
+                {
+                    Sprite = image.SpriteName,
+                    Type = image.type,
+                    FillMethod = image.fillMethod,
+                    FillOrigin = image.fillOrigin,
+                    FillClockwise = image.fillClockwise,
+                    FillAmount = image.FillAmount,
+                };
+                break;
+            case RawImage rawImage:
+                element.Texture = rawImage.TextureName;
+                break;
+            case Text text:
+                var layout = text.Layout;
+                element.Text = new TextSnapshot
+                {
+                    Content = text.text,
+                    FontSize = text.fontSize,
+                    LineStep = layout.LineStep,
+                    Alignment = text.alignment,
+                    Lines = new ValueList<ValueList<TextRunSnapshot>>(
+                        layout.Lines.Select(line => new ValueList<TextRunSnapshot>(line.Runs.Select(run => new TextRunSnapshot(run.Text, run.Color))))),
+                };
+                break;
+        }
+
+        return element;
+    }
+
+    private static Rect Bounds(ReadOnlySpan<Vector2> corners)
+    {
+        var min = corners[0];
+        var max = corners[0];
+        foreach (var corner in corners[1..])
+        {
+            min = new Vector2(MathF.Min(min.x, corner.x), MathF.Min(min.y, corner.y));
+            max = new Vector2(MathF.Max(max.x, corner.x), MathF.Max(max.y, corner.y));
+        }
+
+        return Rect.MinMax(min.x, min.y, max.x, max.y);
+    }
+
+    private static bool IsUpright(ReadOnlySpan<Vector2> corners) =>
+        corners[0].x == corners[1].x && corners[2].x == corners[3].x && corners[0].y == corners[3].y && corners[1].y == corners[2].y &&
+        corners[0].x <= corners[3].x && corners[0].y <= corners[1].y;
 }

@@ -1,12 +1,14 @@
 using Yardling.Engine.Content;
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
+using Yardling.Engine.UI;
 
 namespace Yardling.Engine.Video;
 
 /// <summary>
 /// Plays a packaged clip or a video from an address into its own picture (<see cref="Texture"/>),
-/// which a raw image shows. Preparing never finishes inside the call: the prepared notice comes
+/// which it puts on its raw image (<see cref="targetImage"/>, else a raw image on its own object)
+/// while the video is prepared. Preparing never finishes inside the call: the prepared notice comes
 /// after the late updates of the next frame, or an error when the address leads to no video.
 /// <see cref="Play"/> on a player that is not prepared prepares it first. Playback advances with
 /// real time from the frame after it starts; at the end a looping player starts over, any other
@@ -20,6 +22,9 @@ public sealed class VideoPlayer : Behaviour
     public string? url;
     public bool playOnAwake = true;
     public bool isLooping;
+
+    /// <summary>The raw image that shows the video; none: a raw image on the player's own object.</summary>
+    public RawImage? targetImage;
 
     private object? preparedFor;
     private VideoClip? video;
@@ -50,7 +55,20 @@ public sealed class VideoPlayer : Behaviour
     public long Frame => (long)Math.Floor(Time * FrameRate);
 
     /// <summary>The picture the video plays into, made when it is prepared.</summary>
-    public Texture? Texture { get; private set; }
+    public Texture? Texture
+    {
+        get;
+        private set
+        {
+            var shown = field;
+            field = value;
+            var image = targetImage.Live() ?? GetComponent<RawImage>();
+            if (image is not null && (value is not null || ReferenceEquals(image.texture, shown)))
+            {
+                image.texture = value;
+            }
+        }
+    }
 
     /// <summary>The clip's name or the address, whichever the source names.</summary>
     public string? SourceName => source == VideoSource.Url ? url : clip?.Name;
