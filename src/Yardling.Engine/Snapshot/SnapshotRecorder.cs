@@ -279,7 +279,7 @@ public sealed class SnapshotRecorder : EngineModule
             ObjectId = graphic.GameObject.InstanceId,
             Order = graphic.DrawIndex,
             Name = graphic.Name,
-            Rect = Bounds(corners),
+            Rect = graphic.ScreenRect,
             Corners = IsUpright(corners) ? null : new ScreenQuad(corners[0], corners[1], corners[2], corners[3]),
             Clip = graphic.ClipRect,
             Color = graphic.color,
@@ -317,19 +317,6 @@ public sealed class SnapshotRecorder : EngineModule
         }
 
         return element;
-    }
-
-    private static Rect Bounds(ReadOnlySpan<Vector2> corners)
-    {
-        var min = corners[0];
-        var max = corners[0];
-        foreach (var corner in corners[1..])
-        {
-            min = new Vector2(MathF.Min(min.x, corner.x), MathF.Min(min.y, corner.y));
-            max = new Vector2(MathF.Max(max.x, corner.x), MathF.Max(max.y, corner.y));
-        }
-
-        return Rect.MinMax(min.x, min.y, max.x, max.y);
     }
 
     private static bool IsUpright(ReadOnlySpan<Vector2> corners) =>
