@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Yardling.Engine.Audio;
 using Yardling.Engine.Content;
+using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Platform;
@@ -13,7 +15,8 @@ using Yardling.Game.Core.Records;
 namespace Yardling.Game.Core;
 
 /// <summary>
-/// Small helpers shared by the whole game: the delayed call, texts of money, distances and
+/// Small helpers shared by the whole game: sounds that do not repeat within a quarter of a
+/// second, the delayed call, texts of money, distances and
 /// durations with localized units, conversions between the interface and the screen, the
 /// crossing of two segments in the ground plane and the parsing of language names.
 /// </summary>
@@ -23,7 +26,72 @@ public static class Tools
     public const int hourSecs = 3600;
     public const int daySecs = 86400;
 
+    private const float RepeatWindow = 0.25f;
+
     private static readonly DateTime UrlEpoch = new(2019, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>The sounds played in the last quarter of a second, oldest first; absent when there are none.</summary>
+    public static List<AudioData>? audioList { get; private set; }
+
+    /// <summary>The object's audio source, or a new one that plays at full loudness at any distance and only when asked.</summary>
+    public static AudioSource GetAudioSource(GameObject obj)
+    {
+        var source = obj.GetComponent<AudioSource>();
+        if (source is not null)
+        {
+            return source;
+        }
+
+        source = obj.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.dopplerLevel = 0f;
+        source.rolloffMode = AudioRolloffMode.Linear;
+        source.maxDistance = float.MaxValue;
+        source.spread = 0f;
+        return source;
+    }
+
+    /// <summary>Sets the clip on the object's source and plays it, unless a sound of the same name started within the last 0.25 s.</summary>
+    public static AudioSource? PlayAudio(GameObject? obj, AudioClip? clip)
+    {
+        var source = obj.Live() is { } live ? GetAudioSource(live) : null;
+        if (source is null)
+        {
+            Log.Error("audiosource is null");
+            return null;
+        }
+
+        source.clip = clip;
+        PlayAudio(source);
+        return source;
+    }
+
+    /// <summary>Plays the source's clip unless a sound of the same name, from any object, started within the last 0.25 s of game time.</summary>
+    public static AudioSource? PlayAudio(AudioSource? audioSource)
+    {
+        if (audioSource is null)
+        {
+            return null;
+        }
+
+        var now = Time.GameTime;
+        audioList?.RemoveAll(played => now - played.startTime > RepeatWindow);
+        if (audioList is { Count: 0 })
+        {
+            audioList = null;
+        }
+
+        var clip = audioSource.clip;
+        if (audioList is not null && clip is not null
+            && audioList.Exists(played => played.clip is not null && string.Equals(played.clip.Name, clip.Name, StringComparison.Ordinal)))
+        {
+            return null;
+        }
+
+        (audioList ??= []).Add(new AudioData { clip = clip, startTime = now });
+        audioSource.Play();
+        return audioSource;
+    }
 
     /// <summary>
     /// A routine for the caller to start on a host: it waits the seconds of game time, then calls
@@ -389,6 +457,9 @@ public static class Tools
         var yaw = euler.y * Mathf.Deg2Rad;
         return new Vector3(vector.x * MathF.Sin(yaw), vector.y, vector.z * MathF.Cos(yaw));
     }
+
+    [ResetsStaticState]
+    internal static void ResetStatics() => audioList = null;
 
     /// <summary>The form of a unit's plural for a count: 1 as in "день", 2 as in "дня", 3 as in "дней".</summary>
     internal static int PluralForm(int n)
