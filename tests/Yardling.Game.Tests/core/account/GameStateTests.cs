@@ -64,6 +64,22 @@ public sealed class GameStateTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_action_state_is_the_first_record_of_the_action_that_is_not_unavailable()
+    {
+        GameAccount.record!.actions_states =
+        [
+            new() { action_id = "action-gate", state = RecordAction.State.Unavailable, stateDate = 1 },
+            null!,
+            new() { action_id = "action-well", state = RecordAction.State.Ready, stateDate = 2 },
+            new() { action_id = "action-gate", state = RecordAction.State.Failed, stateDate = 3 },
+            new() { action_id = "action-gate", state = RecordAction.State.Done, stateDate = 4 },
+        ];
+
+        Assert.Same(GameAccount.record.actions_states[3], GameAccount.GetSavedActionState("action-gate"));
+        Assert.Null(GameAccount.GetSavedActionState("action-roof"));
+    }
+
+    [Fact]
     public void A_tutorial_hint_can_be_learned_and_forgotten()
     {
         GameAccount.DoneTutor(TutorType.Phone);
