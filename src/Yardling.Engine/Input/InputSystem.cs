@@ -4,9 +4,10 @@ using Yardling.Engine.Mathematics;
 namespace Yardling.Engine.Input;
 
 /// <summary>
-/// Touches, the mouse and keys. The host reports pointer and key events between frames; at the
-/// start of each frame they become that frame's state. A press and release that arrive together
-/// are spread over two frames, so every press is seen down before it is seen up.
+/// Touches, the mouse, keys and the screen size. The host reports pointer and key events and the
+/// size of its screen between frames; at the start of each frame they become that frame's state,
+/// so the whole frame sees one size. A press and release that arrive together are spread over two
+/// frames, so every press is seen down before it is seen up.
 /// </summary>
 public sealed class InputSystem : EngineModule
 {
@@ -17,6 +18,7 @@ public sealed class InputSystem : EngineModule
     private readonly HashSet<KeyCode> keysDown = [];
     private readonly HashSet<KeyCode> keysUp = [];
     private readonly List<(KeyCode Key, bool Down)> queuedKeys = [];
+    private (int Width, int Height)? reportedScreenSize;
 
     public override int Order => -1000;
 
@@ -45,12 +47,8 @@ public sealed class InputSystem : EngineModule
 
     public void KeyUp(KeyCode key) => queuedKeys.Add((key, false));
 
-    /// <summary>The host's window or screen size in pixels.</summary>
-    public void SetScreenSize(int width, int height)
-    {
-        Runtime.App.ScreenWidth = width;
-        Runtime.App.ScreenHeight = height;
-    }
+    /// <summary>The host's window or screen size in pixels; it holds from the start of the next frame.</summary>
+    public void SetScreenSize(int width, int height) => reportedScreenSize = (width, height);
 
     public bool GetKey(KeyCode key) => keysHeld.Contains(key);
 
@@ -60,8 +58,19 @@ public sealed class InputSystem : EngineModule
 
     protected internal override void OnFrameStart()
     {
+        ApplyScreenSize();
         ApplyKeys();
         ApplyPointers();
+    }
+
+    private void ApplyScreenSize()
+    {
+        if (reportedScreenSize is var (width, height))
+        {
+            Runtime.App.ScreenWidth = width;
+            Runtime.App.ScreenHeight = height;
+            reportedScreenSize = null;
+        }
     }
 
     private void ApplyKeys()

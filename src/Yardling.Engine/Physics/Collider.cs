@@ -1,0 +1,96 @@
+using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
+
+namespace Yardling.Engine.Physics;
+
+/// <summary>
+/// The solid shape of an object, seen by casts and by contacts. A collider takes part while it is
+/// enabled on an active object. It belongs to the rigid body on its own object or the nearest one
+/// above it; a collider without a body stands still (ground, walls, obstacles).
+/// <para>
+/// A trigger collider stops nothing: bodies pass through it and its object hears
+/// <see cref="ITriggerHandler"/> calls instead of contacts. Casts see triggers as well; put a
+/// trigger on the <see cref="Layers.IgnoreRaycast"/> layer to keep it out of taps and probes.
+/// </para>
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    /// <summary>A trigger only reports what enters and leaves it.</summary>
+    public bool isTrigger;
+
+    /// <summary>How much of the speed into a surface comes back as a bounce, 0 to 1; of two colliders the larger counts.</summary>
+    public float bounciness;
+
+    private Shape shape;
+    private long shapeStamp = -1;
+    private ShapeSettings builtSettings;
+    private Rigidbody? body;
+    private long bodyStep = -1;
+
+    /// <summary>The rigid body this collider moves with: on its own object or the nearest one above it.</summary>
+    public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>(includeInactive: true);
+
+    /// <summary>The layer of the collider's object.</summary>
+    public int Layer => GameObject.Layer;
+
+    /// <summary>Enabled, alive and on an active object.</summary>
+    internal bool TakesPart => Enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    /// <summary>The world shape, worked out again only when a transform above moved or a setting changed.</summary>
+    internal ref readonly Shape Shape
+    {
+        get
+        {
+            var stamp = ChainPoseStamp();
+            var settings = Settings;
+            if (stamp != shapeStamp || settings != builtSettings)
+            {
+                shape = BuildShape(Transform);
+                shapeStamp = stamp;
+                builtSettings = settings;
+            }
+
+            return ref shape;
+        }
+    }
+
+    /// <summary>The size and placement settings the shape is built from.</summary>
+    private protected abstract ShapeSettings Settings { get; }
+
+    private protected abstract Shape BuildShape(Transform transform);
+
+    /// <summary>The attached body, looked up once per physics step.</summary>
+    internal Rigidbody? BodyDuring(long step)
+    {
+        if (bodyStep != step)
+        {
+            body = AttachedRigidbody;
+            bodyStep = step;
+        }
+
+        return body;
+    }
+
+    internal override void OnAttached()
+    {
+        base.OnAttached();
+        Runtime.Module<PhysicsWorld>();
+    }
+
+    /// <summary>The largest absolute value of a scale's axes, for radii that must stay round.</summary>
+    private protected static float LargestAxis(Vector3 scale) =>
+        MathF.Max(MathF.Abs(scale.x), MathF.Max(MathF.Abs(scale.y), MathF.Abs(scale.z)));
+
+    private long ChainPoseStamp()
+    {
+        var stamp = 0L;
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            stamp = Math.Max(stamp, t.PoseStamp);
+        }
+
+        return stamp;
+    }
+
+    private protected readonly record struct ShapeSettings(Vector3 Center, Vector3 Size, float Radius, float Height, CapsuleDirection Direction);
+}
