@@ -9,6 +9,7 @@ namespace Yardling.Engine.Physics;
 internal static class ShapeContact
 {
     private const int SearchSteps = 40;
+    private const float FlatTolerance = 1e-5f;
     private static readonly float GoldenCut = (3f - MathF.Sqrt(5f)) / 2f;
 
     /// <summary>
@@ -113,7 +114,36 @@ internal static class ShapeContact
             }
         }
 
-        return Vector3.LerpUnclamped(start, end, best);
+        // A segment lying along a face is equally near over a stretch: take the middle of it.
+        var level = bestValue + FlatTolerance;
+        var first = EdgeOfLevel(start, end, half, level, best, 0f);
+        var last = EdgeOfLevel(start, end, half, level, best, 1f);
+        return Vector3.LerpUnclamped(start, end, (first + last) * 0.5f);
+    }
+
+    /// <summary>Between a point within the level and an end, the last point still within it.</summary>
+    private static float EdgeOfLevel(Vector3 start, Vector3 end, Vector3 half, float level, float inside, float toward)
+    {
+        if (DistanceAt(start, end, half, toward) <= level)
+        {
+            return toward;
+        }
+
+        var outside = toward;
+        for (var i = 0; i < SearchSteps; i++)
+        {
+            var middle = (inside + outside) * 0.5f;
+            if (DistanceAt(start, end, half, middle) <= level)
+            {
+                inside = middle;
+            }
+            else
+            {
+                outside = middle;
+            }
+        }
+
+        return inside;
     }
 
     private static float DistanceAt(Vector3 start, Vector3 end, Vector3 half, float t) =>
