@@ -77,23 +77,18 @@ public sealed class InputSystem : EngineModule
     {
         keysDown.Clear();
         keysUp.Clear();
+        var changed = new HashSet<KeyCode>();
         var deferred = new List<(KeyCode, bool)>();
         foreach (var (key, down) in queuedKeys)
         {
-            if (down)
+            if (changed.Contains(key))
             {
-                if (keysHeld.Add(key))
-                {
-                    keysDown.Add(key);
-                }
+                deferred.Add((key, down));
             }
-            else if (keysDown.Contains(key))
+            else if (down ? keysHeld.Add(key) : keysHeld.Remove(key))
             {
-                deferred.Add((key, false));
-            }
-            else if (keysHeld.Remove(key))
-            {
-                keysUp.Add(key);
+                (down ? keysDown : keysUp).Add(key);
+                changed.Add(key);
             }
         }
 
@@ -119,17 +114,17 @@ public sealed class InputSystem : EngineModule
             }
         }
 
+        // A pointer goes down or up at most once a frame; whatever follows a change waits for the next frame.
         var deferred = new List<PointerEvent>();
-        var startedThisFrame = new HashSet<(int, bool)>();
+        var pressed = new HashSet<(int, bool)>();
+        var released = new HashSet<(int, bool)>();
         foreach (var change in queued)
         {
-            if (change.Change is PointerChange.Up or PointerChange.Cancel && startedThisFrame.Contains((change.PointerId, change.IsMouse)))
-            {
-                deferred.Add(change);
-                continue;
-            }
-
-            if (deferred.Any(d => d.PointerId == change.PointerId && d.IsMouse == change.IsMouse))
+            var pointer = (change.PointerId, change.IsMouse);
+            var waits = released.Contains(pointer) ||
+                (change.Change != PointerChange.Move && pressed.Contains(pointer)) ||
+                deferred.Any(d => d.PointerId == change.PointerId && d.IsMouse == change.IsMouse);
+            if (waits)
             {
                 deferred.Add(change);
                 continue;
@@ -137,7 +132,11 @@ public sealed class InputSystem : EngineModule
 
             if (change.Change == PointerChange.Down)
             {
-                startedThisFrame.Add((change.PointerId, change.IsMouse));
+                pressed.Add(pointer);
+            }
+            else if (change.Change is PointerChange.Up or PointerChange.Cancel)
+            {
+                released.Add(pointer);
             }
 
             if (change.IsMouse)

@@ -38,15 +38,7 @@ internal static class SceneKit
         return body;
     }
 
-    public static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
-    {
-        if (Vector3.Distance(expected, actual) > tolerance)
-        {
-            Assert.Fail($"expected {Exact(expected)}, got {Exact(actual)}");
-        }
-    }
-
-    private static string Exact(Vector3 v) => FormattableString.Invariant($"({v.x:R}, {v.y:R}, {v.z:R})");
+    public static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) => VectorAssert.Close(expected, actual, tolerance);
 
     private static GameObject Place(string name, Vector3 position, string tag)
     {
