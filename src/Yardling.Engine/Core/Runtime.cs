@@ -219,7 +219,10 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    /// <summary>A new stamp for a transform whose pose changed; stamps only rise.</summary>
+    /// <summary>The stamp of the latest change of a pose anywhere in this runtime.</summary>
+    internal long LatestPoseStamp => lastPoseStamp;
+
+    /// <summary>A new stamp for a transform whose pose (or a collider whose shape) changed; stamps only rise.</summary>
     internal long NextPoseStamp() => ++lastPoseStamp;
 
     internal void Register(GameObject gameObject)
