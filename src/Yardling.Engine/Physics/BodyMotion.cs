@@ -17,14 +17,14 @@ internal static class BodyMotion
 
     public static void Advance(Rigidbody body, float seconds, Vector3 gravity, IReadOnlyList<Collider> colliders, long step)
     {
-        var acceleration = body.PendingForce * body.InverseMass + (body.useGravity ? gravity : Vector3.Zero);
+        var acceleration = body.PendingForce * body.InverseMass + (body.UseGravity ? gravity : Vector3.Zero);
         var velocity = body.Velocity;
         var travel = (velocity * seconds + acceleration * (0.5f * seconds * seconds)).Magnitude;
         var pieces = Pieces(travel, body.StepColliders);
         var piece = seconds / pieces;
         for (var i = 0; i < pieces; i++)
         {
-            var (displacement, next) = Flight(velocity, acceleration, MathF.Max(0f, body.drag), piece);
+            var (displacement, next) = Flight(velocity, acceleration, MathF.Max(0f, body.Drag), piece);
             if (displacement != Vector3.Zero)
             {
                 body.Transform.Position += displacement;
@@ -78,7 +78,7 @@ internal static class BodyMotion
         var thinnest = float.PositiveInfinity;
         foreach (var collider in own)
         {
-            if (collider.isTrigger)
+            if (collider.IsTrigger)
             {
                 continue;
             }
@@ -100,7 +100,7 @@ internal static class BodyMotion
     {
         foreach (var own in body.StepColliders)
         {
-            if (own.isTrigger)
+            if (own.IsTrigger)
             {
                 continue;
             }
@@ -109,7 +109,7 @@ internal static class BodyMotion
             {
                 var other = colliders[i];
                 var otherBody = other.BodyDuring(step);
-                if (other.isTrigger || ReferenceEquals(otherBody, body))
+                if (other.IsTrigger || ReferenceEquals(otherBody, body))
                 {
                     continue;
                 }
@@ -123,7 +123,7 @@ internal static class BodyMotion
                     continue;
                 }
 
-                PushApart(body, otherBody, normal, -separation, MathF.Max(own.bounciness, other.bounciness));
+                PushApart(body, otherBody, normal, -separation, MathF.Max(own.Bounciness, other.Bounciness));
             }
         }
     }
@@ -131,7 +131,7 @@ internal static class BodyMotion
     /// <summary>Moves the body (and a movable other body, by their masses) out of the overlap and takes away the speed into it.</summary>
     private static void PushApart(Rigidbody body, Rigidbody? other, Vector3 normal, float depth, float bounciness)
     {
-        var otherMoves = other is not null && other.TakesPart && !other.isKinematic;
+        var otherMoves = other is not null && other.TakesPart && !other.IsKinematic;
         if (otherMoves)
         {
             other!.WakeUp();

@@ -4,20 +4,35 @@ using Yardling.Engine.Mathematics;
 namespace Yardling.Engine.Physics;
 
 /// <summary>
-/// A box of <see cref="size"/> around <see cref="center"/>, both in the object's own space, turned
+/// A box of <see cref="Size"/> around <see cref="Center"/>, both in the object's own space, turned
 /// with the object. A flat ground is a box with a height of 0 (or a thin one).
 /// </summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
+    public Vector3 Center
+    {
+        get;
+        set
+        {
+            field = value;
+            OnShapeSettingChanged();
+        }
+    }
 
-    private protected override ShapeSettings Settings => new(center, size, 0f, 0f, default);
+    public Vector3 Size
+    {
+        get;
+        set
+        {
+            field = value;
+            OnShapeSettingChanged();
+        }
+    } = Vector3.One;
 
     private protected override Shape BuildShape(Transform transform)
     {
-        var scaled = Vector3.Scale(size, transform.LossyScale);
+        var scaled = Vector3.Scale(Size, transform.LossyScale);
         var half = new Vector3(MathF.Abs(scaled.x), MathF.Abs(scaled.y), MathF.Abs(scaled.z)) * 0.5f;
-        return Shape.Box(transform.TransformPoint(center), transform.Rotation, half);
+        return Shape.Box(transform.TransformPoint(Center), transform.Rotation, half);
     }
 }

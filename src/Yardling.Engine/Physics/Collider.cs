@@ -15,17 +15,18 @@ namespace Yardling.Engine.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    /// <summary>A trigger only reports what enters and leaves it.</summary>
-    public bool isTrigger;
-
-    /// <summary>How much of the speed into a surface comes back as a bounce, 0 to 1; of two colliders the larger counts.</summary>
-    public float bounciness;
-
     private Shape shape;
     private long shapeStamp = -1;
-    private ShapeSettings builtSettings;
+    private bool settingsChanged = true;
     private Rigidbody? body;
     private long bodyStep = -1;
+    private Transform ownTransform = null!;
+
+    /// <summary>A trigger only reports what enters and leaves it.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>How much of the speed into a surface comes back as a bounce, 0 to 1; of two colliders the larger counts.</summary>
+    public float Bounciness { get; set; }
 
     /// <summary>The rigid body this collider moves with: on its own object or the nearest one above it.</summary>
     public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>(includeInactive: true);
@@ -42,22 +43,25 @@ public abstract class Collider : Behaviour
         get
         {
             var stamp = ChainPoseStamp();
-            var settings = Settings;
-            if (stamp != shapeStamp || settings != builtSettings)
+            if (stamp != shapeStamp || settingsChanged)
             {
-                shape = BuildShape(Transform);
+                shape = BuildShape(ownTransform);
                 shapeStamp = stamp;
-                builtSettings = settings;
+                settingsChanged = false;
             }
 
             return ref shape;
         }
     }
 
-    /// <summary>The size and placement settings the shape is built from.</summary>
-    private protected abstract ShapeSettings Settings { get; }
-
     private protected abstract Shape BuildShape(Transform transform);
+
+    /// <summary>A size or placement setting changed: the shape is built anew, and casts learn of it as of a moved transform.</summary>
+    private protected void OnShapeSettingChanged()
+    {
+        settingsChanged = true;
+        GameObject.Runtime.NextPoseStamp();
+    }
 
     /// <summary>The attached body, looked up once per physics step.</summary>
     internal Rigidbody? BodyDuring(long step)
@@ -74,8 +78,12 @@ public abstract class Collider : Behaviour
     internal override void OnAttached()
     {
         base.OnAttached();
+        ownTransform = Transform;
         Runtime.Module<PhysicsWorld>();
+        Runtime.NextPoseStamp();
     }
+
+    internal override void OnDetached() => Runtime.NextPoseStamp();
 
     /// <summary>The largest absolute value of a scale's axes, for radii that must stay round.</summary>
     private protected static float LargestAxis(Vector3 scale) =>
@@ -84,13 +92,11 @@ public abstract class Collider : Behaviour
     private long ChainPoseStamp()
     {
         var stamp = 0L;
-        for (var t = Transform; t is not null; t = t.Parent)
+        for (var t = ownTransform; t is not null; t = t.Parent)
         {
             stamp = Math.Max(stamp, t.PoseStamp);
         }
 
         return stamp;
     }
-
-    private protected readonly record struct ShapeSettings(Vector3 Center, Vector3 Size, float Radius, float Height, CapsuleDirection Direction);
 }

@@ -75,7 +75,7 @@ internal sealed class ContactTracker
             return;
         }
 
-        if (pair.First.isTrigger || pair.Second.isTrigger)
+        if (pair.First.IsTrigger || pair.Second.IsTrigger)
         {
             if (separation <= 0f && overlapping.Add(pair))
             {

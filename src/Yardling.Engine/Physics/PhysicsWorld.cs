@@ -19,6 +19,7 @@ public sealed class PhysicsWorld : EngineModule
     private readonly List<Rigidbody> activeBodies = [];
     private readonly List<(RaycastHit Hit, int Order)> gathered = [];
     private readonly ContactTracker contacts = new();
+    private readonly CastIndex index = new();
     private IReadOnlyList<Collider> colliders = [];
     private IReadOnlyList<Rigidbody> bodies = [];
     private long stepCount;
@@ -36,9 +37,13 @@ public sealed class PhysicsWorld : EngineModule
         gathered.Clear();
         if (CanCast(ray, 0f, maxDistance))
         {
-            for (var i = 0; i < colliders.Count; i++)
+            var probe = new CastProbe(ray.Origin, ray.Direction, 0f, maxDistance);
+            index.Refresh(Runtime, colliders);
+            var bounds = index.AllBounds;
+            for (var i = 0; i < bounds.Length; i++)
             {
-                if (TryCast(colliders[i], ray, 0f, maxDistance, layerMask, out var hit))
+                if (ShapeCast.ReachesBounds(bounds[i], probe) &&
+                    TryCast(index.Member(i), ray, 0f, maxDistance, layerMask, out var hit))
                 {
                     gathered.Add((hit, i));
                 }
@@ -76,12 +81,17 @@ public sealed class PhysicsWorld : EngineModule
         }
 
         var found = false;
-        for (var i = 0; i < colliders.Count; i++)
+        var probe = new CastProbe(ray.Origin, ray.Direction, radius, maxDistance);
+        index.Refresh(Runtime, colliders);
+        var bounds = index.AllBounds;
+        for (var i = 0; i < bounds.Length; i++)
         {
-            var reach = found ? hit.Distance : maxDistance;
-            if (TryCast(colliders[i], ray, radius, reach, layerMask, out var candidate) && (!found || candidate.Distance < hit.Distance))
+            if (ShapeCast.ReachesBounds(bounds[i], probe) &&
+                TryCast(index.Member(i), ray, radius, probe.MaxDistance, layerMask, out var candidate) &&
+                (!found || candidate.Distance < hit.Distance))
             {
                 hit = candidate;
+                probe = probe with { MaxDistance = candidate.Distance };
                 found = true;
             }
         }
@@ -89,17 +99,12 @@ public sealed class PhysicsWorld : EngineModule
         return found;
     }
 
-    private static bool TryCast(Collider collider, Ray ray, float radius, float maxDistance, int layerMask, out RaycastHit hit)
+    /// <summary>The cast against one collider whose bounds it reaches: whether the collider takes part, then its shape.</summary>
+    private static bool TryCast(Collider collider, in Ray ray, float radius, float maxDistance, int layerMask, out RaycastHit hit)
     {
         hit = default;
-        if (!collider.TakesPart || !Layers.Contains(layerMask, collider.Layer))
-        {
-            return false;
-        }
-
-        ref readonly var shape = ref collider.Shape;
-        if (!ShapeCast.ReachesBounds(shape, ray.Origin, ray.Direction, radius, maxDistance) ||
-            !ShapeCast.Cast(shape, ray.Origin, ray.Direction, radius, maxDistance, out var distance, out var normal))
+        if (!collider.TakesPart || !Layers.Contains(layerMask, collider.Layer) ||
+            !ShapeCast.Cast(collider.Shape, ray.Origin, ray.Direction, radius, maxDistance, out var distance, out var normal))
         {
             return false;
         }

@@ -17,17 +17,17 @@ namespace Yardling.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
+    private Vector3 velocity;
+
     /// <summary>Kilograms; forces and impulses are divided by it.</summary>
-    public float mass = 1f;
+    public float Mass { get; set; } = 1f;
 
     /// <summary>Linear drag per second: without other forces the speed falls by the factor e^(-drag t).</summary>
-    public float drag;
+    public float Drag { get; set; }
 
-    public bool useGravity = true;
+    public bool UseGravity { get; set; } = true;
 
-    public bool isKinematic;
-
-    private Vector3 velocity;
+    public bool IsKinematic { get; set; }
 
     /// <summary>World units per second. Setting it wakes the body.</summary>
     public Vector3 Velocity
@@ -52,15 +52,15 @@ public sealed class Rigidbody : Component
     internal bool TakesPart => !IsDestroyed && GameObject.ActiveInHierarchy;
 
     /// <summary>Moved by physics in this step: neither kinematic nor asleep.</summary>
-    internal bool IsMoving => !isKinematic && !IsSleeping;
+    internal bool IsMoving => !IsKinematic && !IsSleeping;
 
     /// <summary>Zero for a kinematic body; a mass at or below zero counts as a tiny one.</summary>
-    internal float InverseMass => isKinematic ? 0f : 1f / MathF.Max(mass, 1e-6f);
+    internal float InverseMass => IsKinematic ? 0f : 1f / MathF.Max(Mass, 1e-6f);
 
     /// <summary>Pushes the body; a kinematic body ignores it. Every kind wakes a sleeping body.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (isKinematic)
+        if (IsKinematic)
         {
             return;
         }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Yardling.Engine.Mathematics;
 
 namespace Yardling.Engine.Physics;
@@ -37,11 +39,23 @@ internal static class ShapeCast
         return hit && distance <= maxDistance;
     }
 
-    /// <summary>Whether a cast can reach the shape's bounds at all within the distance; a cheap first test.</summary>
-    public static bool ReachesBounds(in Shape shape, Vector3 origin, Vector3 direction, float radius, float maxDistance)
+    /// <summary>
+    /// Whether a cast can reach the bounds at all within the distance: the cheap first test, run
+    /// for every collider. The slabs of all three axes are cut at once, without branches.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool ReachesBounds(in CastIndex.Bounds bounds, in CastProbe probe)
     {
-        var reach = new Vector3(radius, radius, radius);
-        return Slab(origin, direction, shape.Min - reach, shape.Max + reach, out var enter, out _) && enter <= maxDistance;
+        var toLow = (bounds.Min - probe.Reach - probe.Origin) * probe.InverseDirection;
+        var toHigh = (bounds.Max + probe.Reach - probe.Origin) * probe.InverseDirection;
+        var near = Vector128.MaxNative(Vector128.MinNative(toLow, toHigh), Vector128<float>.Zero);
+        var far = Vector128.MaxNative(toLow, toHigh);
+        near = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(1, 0, 3, 2)));
+        near = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(2, 3, 0, 1)));
+        far = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(1, 0, 3, 2)));
+        far = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(2, 3, 0, 1)));
+        var enter = near.ToScalar();
+        return enter <= far.ToScalar() && enter <= probe.MaxDistance;
     }
 
     private static bool RaySphere(Vector3 origin, Vector3 direction, Vector3 center, float radius, out float distance, out Vector3 normal)

@@ -71,7 +71,7 @@ public sealed class BodyMotionTests : IDisposable
     public void A_push_changes_the_velocity_by_its_kind(ForceMode mode, float speedAfterTwoSteps)
     {
         var body = Sphere("body", Vector3.Zero, 0.5f).WithBody(gravity: false);
-        body.mass = 2f;
+        body.Mass = 2f;
 
         body.AddForce(new Vector3(10f, 0f, 0f), mode);
         harness.RunFrames(2);
@@ -83,7 +83,7 @@ public sealed class BodyMotionTests : IDisposable
     public void A_continuous_force_acts_for_one_step_with_the_exact_displacement()
     {
         var body = Sphere("body", Vector3.Zero, 0.5f).WithBody(gravity: false);
-        body.mass = 2f;
+        body.Mass = 2f;
 
         body.AddForce(new Vector3(10f, 0f, 0f));
         harness.RunFrame();
@@ -98,7 +98,7 @@ public sealed class BodyMotionTests : IDisposable
     public void Drag_slows_a_body_exponentially()
     {
         var body = Sphere("body", Vector3.Zero, 0.5f).WithBody(gravity: false);
-        body.drag = 1f;
+        body.Drag = 1f;
         body.Velocity = new Vector3(2f, 0f, 0f);
 
         harness.RunFrames(50);
@@ -135,7 +135,7 @@ public sealed class BodyMotionTests : IDisposable
         var hand = new Yardling.Engine.Core.GameObject("hand").Transform;
         var ball = Sphere("ball", Vector3.Zero, 0.1f).WithBody();
         ball.Velocity = Vector3.Zero;
-        ball.useGravity = false;
+        ball.UseGravity = false;
         ball.Sleep();
         ball.Transform.SetParent(hand, worldPositionStays: false);
 
@@ -145,7 +145,7 @@ public sealed class BodyMotionTests : IDisposable
 
         ball.Transform.SetParent(null);
         ball.Velocity = new Vector3(0f, 0f, 3f);
-        ball.useGravity = true;
+        ball.UseGravity = true;
         harness.RunFrame();
         AssertClose(new Vector3(1f, 2f - 0.5f * 9.81f * Step * Step, 3f + 3f * Step), ball.Transform.Position);
     }
@@ -158,7 +158,7 @@ public sealed class BodyMotionTests : IDisposable
     {
         Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
         var ball = Sphere("ball", new Vector3(0f, 0.3f, 0f), 0.1f).WithBody(gravity: false);
-        ball.GetComponent<SphereCollider>()!.bounciness = bounciness;
+        ball.GetComponent<SphereCollider>()!.Bounciness = bounciness;
         ball.Velocity = new Vector3(0f, -5f, 0f);
 
         // 0.1 a step: the third step runs into the ground.
@@ -197,7 +197,7 @@ public sealed class BodyMotionTests : IDisposable
     {
         var striker = Sphere("striker", new Vector3(-2f, 0f, 0f), 0.5f).WithBody(gravity: false);
         var target = Sphere("target", Vector3.Zero, 0.5f).WithBody(gravity: false);
-        striker.GetComponent<SphereCollider>()!.bounciness = 1f;
+        striker.GetComponent<SphereCollider>()!.Bounciness = 1f;
         target.Sleep();
         striker.Velocity = new Vector3(4f, 0f, 0f);
 
@@ -212,7 +212,7 @@ public sealed class BodyMotionTests : IDisposable
     public void Drag_and_gravity_together_follow_the_law_of_motion_over_many_steps()
     {
         var body = Sphere("body", Vector3.Zero, 0.5f).WithBody();
-        body.drag = 2f;
+        body.Drag = 2f;
         body.Velocity = new Vector3(1f, 0f, 0f);
 
         harness.RunFrames(25);

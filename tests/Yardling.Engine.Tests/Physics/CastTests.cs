@@ -145,7 +145,7 @@ public sealed class CastTests : IDisposable
                 box.GameObject.SetActive(false);
                 break;
             case Setup.BoxIsATrigger:
-                box.isTrigger = true;
+                box.IsTrigger = true;
                 break;
         }
 
@@ -177,7 +177,7 @@ public sealed class CastTests : IDisposable
         box.Transform.Position = new Vector3(0f, 0f, 6f);
         Assert.Equal(5f, Cast(ray), 4);
 
-        box.size = new Vector3(2f, 2f, 4f);
+        box.Size = new Vector3(2f, 2f, 4f);
         Assert.Equal(4f, Cast(ray), 4);
 
         var holder = new GameObject("holder").Transform;

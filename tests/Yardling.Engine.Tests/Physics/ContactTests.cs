@@ -80,7 +80,7 @@ public sealed class ContactTests : IDisposable
     {
         Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
         var zone = Box("zone", new Vector3(0f, 2f, 0f), new Vector3(2f, 1f, 2f));
-        zone.isTrigger = true;
+        zone.IsTrigger = true;
         var zoneLog = zone.GameObject.AddComponent<ContactLog>();
         var ball = Sphere("ball", new Vector3(0f, 4f, 0f), 0.2f).WithBody();
         var ballLog = ball.GameObject.AddComponent<ContactLog>();
@@ -118,7 +118,7 @@ public sealed class ContactTests : IDisposable
     {
         Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
         var body = new GameObject("cart").AddComponent<Rigidbody>();
-        body.isKinematic = true;
+        body.IsKinematic = true;
         var bodyLog = body.GameObject.AddComponent<ContactLog>();
         var wheel = Sphere("wheel", new Vector3(0f, 0.5f, 0f), 0.5f);
         wheel.Transform.SetParent(body.Transform);

@@ -10,14 +10,14 @@ internal static class SceneKit
     public static BoxCollider Box(string name, Vector3 position, Vector3 size, string tag = GameObject.Untagged)
     {
         var box = Place(name, position, tag).AddComponent<BoxCollider>();
-        box.size = size;
+        box.Size = size;
         return box;
     }
 
     public static SphereCollider Sphere(string name, Vector3 position, float radius, string tag = GameObject.Untagged)
     {
         var sphere = Place(name, position, tag).AddComponent<SphereCollider>();
-        sphere.radius = radius;
+        sphere.Radius = radius;
         return sphere;
     }
 
@@ -25,16 +25,16 @@ internal static class SceneKit
     public static CapsuleCollider Capsule(string name, Vector3 position, float radius, float height, string tag = GameObject.Untagged)
     {
         var capsule = Place(name, position, tag).AddComponent<CapsuleCollider>();
-        capsule.radius = radius;
-        capsule.height = height;
+        capsule.Radius = radius;
+        capsule.Height = height;
         return capsule;
     }
 
     public static Rigidbody WithBody(this Collider collider, bool kinematic = false, bool gravity = true)
     {
         var body = collider.GameObject.AddComponent<Rigidbody>();
-        body.isKinematic = kinematic;
-        body.useGravity = gravity;
+        body.IsKinematic = kinematic;
+        body.UseGravity = gravity;
         return body;
     }
 
