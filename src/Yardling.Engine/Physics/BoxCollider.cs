@@ -9,25 +9,9 @@ namespace Yardling.Engine.Physics;
 /// </summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center
-    {
-        get;
-        set
-        {
-            field = value;
-            OnShapeSettingChanged();
-        }
-    }
+    public Vector3 Center { get; set => ChangeShape(ref field, value); }
 
-    public Vector3 Size
-    {
-        get;
-        set
-        {
-            field = value;
-            OnShapeSettingChanged();
-        }
-    } = Vector3.One;
+    public Vector3 Size { get; set => ChangeShape(ref field, value); } = Vector3.One;
 
     private protected override Shape BuildShape(Transform transform)
     {

@@ -10,45 +10,13 @@ namespace Yardling.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 Center
-    {
-        get;
-        set
-        {
-            field = value;
-            OnShapeSettingChanged();
-        }
-    }
+    public Vector3 Center { get; set => ChangeShape(ref field, value); }
 
-    public float Radius
-    {
-        get;
-        set
-        {
-            field = value;
-            OnShapeSettingChanged();
-        }
-    } = 0.5f;
+    public float Radius { get; set => ChangeShape(ref field, value); } = 0.5f;
 
-    public float Height
-    {
-        get;
-        set
-        {
-            field = value;
-            OnShapeSettingChanged();
-        }
-    } = 2f;
+    public float Height { get; set => ChangeShape(ref field, value); } = 2f;
 
-    public CapsuleDirection Direction
-    {
-        get;
-        set
-        {
-            field = value;
-            OnShapeSettingChanged();
-        }
-    } = CapsuleDirection.Y;
+    public CapsuleDirection Direction { get; set => ChangeShape(ref field, value); } = CapsuleDirection.Y;
 
     private protected override Shape BuildShape(Transform transform)
     {

@@ -56,9 +56,10 @@ public abstract class Collider : Behaviour
 
     private protected abstract Shape BuildShape(Transform transform);
 
-    /// <summary>A size or placement setting changed: the shape is built anew, and casts learn of it as of a moved transform.</summary>
-    private protected void OnShapeSettingChanged()
+    /// <summary>Sets a size or placement setting: the shape is built anew, and casts learn of it as of a moved transform.</summary>
+    private protected void ChangeShape<T>(ref T setting, T value)
     {
+        setting = value;
         settingsChanged = true;
         GameObject.Runtime.NextPoseStamp();
     }

@@ -136,8 +136,9 @@ public sealed class PhysicsWorld : EngineModule
     private void GatherParticipants()
     {
         activeBodies.Clear();
-        foreach (var body in bodies)
+        for (var i = 0; i < bodies.Count; i++)
         {
+            var body = bodies[i];
             body.StepColliders.Clear();
             if (body.TakesPart)
             {
@@ -146,8 +147,9 @@ public sealed class PhysicsWorld : EngineModule
         }
 
         activeColliders.Clear();
-        foreach (var collider in colliders)
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var collider = colliders[i];
             if (!collider.TakesPart)
             {
                 continue;
