@@ -11,6 +11,7 @@ using Yardling.Engine.Timing;
 using Yardling.Engine.UI;
 using Yardling.Game.Core.Localization;
 using Yardling.Game.Core.Records;
+using Yardling.Game.World;
 
 namespace Yardling.Game.Core;
 
@@ -347,7 +348,45 @@ public static class Tools
         _ => null,
     };
 
-    // Interface and screen.
+    // Interface, screen and world.
+
+    /// <summary>
+    /// Where a world position is seen through the main camera, as a point of the rectangle
+    /// measured from its centre; (0, 0) without a camera.
+    /// </summary>
+    public static Vector2 PosInCanvas(RectTransform rectTrans, Vector3 posInWorld)
+    {
+        if (TouchObjectsController.MainCamera is not { } camera)
+        {
+            return Vector2.Zero;
+        }
+
+        var viewport = camera.WorldToViewportPoint(posInWorld);
+        var size = rectTrans.Rect;
+        return new Vector2(viewport.x * size.width - size.width * 0.5f, viewport.y * size.height - size.height * 0.5f);
+    }
+
+    /// <summary>The world point at the main camera's near plane behind the rectangle's centre; (0, 0, 0) without a camera.</summary>
+    public static Vector3 CanvasToWorld(RectTransform rt)
+    {
+        if (TouchObjectsController.MainCamera is not { } camera)
+        {
+            return Vector3.Zero;
+        }
+
+        var centre = CanvasToScreen(rt);
+        var screen = new Vector3(centre.x, centre.y, camera.nearClipPlane);
+        var world = camera.ScreenToWorldPoint(screen);
+        Log.Info(camera.Name + " screen=" + screen.ToString() + " pos=" + world.ToString());
+        return world;
+    }
+
+    /// <summary>The main camera's world point under the element's screen position, at depth 0; (0, 0, 0) without a camera.</summary>
+    public static Vector3 PosInWorld(RectTransform objInCanvas)
+    {
+        var screen = PosInScreen(objInCanvas);
+        return TouchObjectsController.MainCamera?.ScreenToWorldPoint(new Vector3(screen.x, screen.y, 0f)) ?? Vector3.Zero;
+    }
 
     /// <summary>The local point of the canvas's rectangle under a screen point; (0, 0) when it does not meet the canvas.</summary>
     public static Vector2 ScreenToCanvas(Canvas parentCanvas, Vector3 screenPos) =>

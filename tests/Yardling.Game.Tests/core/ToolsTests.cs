@@ -226,4 +226,20 @@ public sealed class ToolsTests : IDisposable
         Assert.Equal(new Rect(100f, 50f, 40f, 20f), Tools.GetScreenCoordinatesOfCorners(element));
         Assert.Equal(new Vector2(10f, 5f), Tools.ScreenToCanvas(element.Canvas!, new Vector3(110f, 55f, 0f)) - Tools.ScreenToCanvas(element.Canvas!, new Vector3(100f, 50f, 0f)));
     }
+
+    [Fact]
+    public void A_world_point_maps_into_a_rectangle_as_the_main_camera_sees_it()
+    {
+        var rect = new GameObject("panel").AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(400f, 300f);
+        Assert.Equal(Vector2.Zero, Tools.PosInCanvas(rect, new Vector3(5f, 5f, 5f)));
+
+        var camera = new GameObject("camera").AddComponent<Yardling.Engine.Cameras.Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+
+        Assert.Equal(Vector2.Zero, Tools.PosInCanvas(rect, Vector3.Zero));
+        var corner = Tools.PosInCanvas(rect, camera.ViewportToWorldPoint(new Vector3(1f, 1f, 10f)));
+        Assert.Equal(200f, corner.x, 3);
+        Assert.Equal(150f, corner.y, 3);
+    }
 }
