@@ -1,0 +1,310 @@
+using System.Buffers;
+using System.Buffers.Text;
+using System.Collections;
+using System.Text;
+using Yardling.Engine.Content;
+using Yardling.Engine.Core;
+using Yardling.Engine.Diagnostics;
+using Yardling.Engine.Net;
+using Yardling.Engine.Platform;
+
+namespace Yardling.Game.Core.Store;
+
+/// <summary>
+/// The game's store: records as XML in plain files, in scrambled files (the save file), in
+/// packaged text resources and in downloads, plus deep copies through the XML form. Classes that
+/// keep a file derive from it to reach the store; the store itself keeps nothing between calls.
+/// </summary>
+public class XMLStoreClass
+{
+    private const string SerializeError = "Could Not Serialize object to ";
+    private const string ResourceFolder = "xml/";
+    private const long MaxFileBytes = 4L * RecordXml.MaxDocumentCharacters;
+    private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// The folder of every store file: the persistent data folder and "/" on phones; elsewhere
+    /// the empty text, so that names resolve against the working folder.
+    /// </summary>
+    public static string getPath() => App.Services.IsMobilePlatform ? App.PersistentDataPath + "/" : string.Empty;
+
+    /// <summary>
+    /// Writes the record as a scrambled file: the UTF-8 byte order mark, then the scrambled XML.
+    /// A null record deletes the file. Throws <see cref="StoreException"/> when it cannot write;
+    /// the previous file is then left as it was.
+    /// </summary>
+    public static void SaveToEncrypted(object? obj, string fileName)
+    {
+        var path = getPath() + fileName;
+        if (obj is null)
+        {
+            Delete(path);
+            return;
+        }
+
+        try
+        {
+            using var scrambled = new ScrambleWriter(GameFiller());
+            RecordXml.Write(obj, scrambled);
+            AtomicFile.Write(path, scrambled.WriteFile);
+        }
+        catch (Exception exception)
+        {
+            throw new StoreException(SerializeError + path, exception);
+        }
+    }
+
+    /// <summary>Reads a scrambled file; null when there is none or it is not a record of the type.</summary>
+    public static object? LoadFromEncrypted(Type type, string fileName) =>
+        Load(type, getPath() + fileName, nameof(LoadFromEncrypted), path => ReadScrambled(type, path));
+
+    /// <summary>
+    /// Writes the record as a plain UTF-8 XML file; a null record deletes the file. Throws
+    /// <see cref="StoreException"/> when it cannot write; the previous file is then left as it was.
+    /// </summary>
+    public static void SaveToXml(object? obj, string fileName)
+    {
+        var path = getPath() + fileName;
+        if (obj is null)
+        {
+            Delete(path);
+            return;
+        }
+
+        try
+        {
+            AtomicFile.Write(path, stream => RecordXml.WriteUtf8(obj, stream));
+        }
+        catch (Exception exception)
+        {
+            throw new StoreException(SerializeError + path, exception);
+        }
+    }
+
+    /// <summary>Reads a plain XML file; null when there is none or it is not a record of the type.</summary>
+    public static object? LoadFromXml(Type type, string fileName) =>
+        Load(type, getPath() + fileName, nameof(LoadFromXml), path =>
+        {
+            using var stream = OpenForReading(path);
+            return RecordXml.Read(type, stream);
+        });
+
+    /// <summary>
+    /// Reads the packaged text resource "xml/" + the file name up to its first dot; null when there
+    /// is none. A resource that is not the record throws: it is a fault of the build.
+    /// </summary>
+    public static object? LoadFromResources(Type type, string fileName)
+    {
+        var dot = fileName.IndexOf('.', StringComparison.Ordinal);
+        var name = dot < 0 ? fileName : fileName[..dot];
+        var resource = Resources.Load<TextAsset>(ResourceFolder + name);
+        return resource is null ? null : RecordXml.Read(type, resource.Text);
+    }
+
+    /// <summary>The plain file, else the packaged resource.</summary>
+    public static object? LoadFromLocals(Type type, string fileName) =>
+        LoadFromXml(type, fileName) ?? LoadFromResources(type, fileName);
+
+    /// <summary>
+    /// Downloads a record; the callback runs once, in a later frame, with the record or with null
+    /// when the download or its reading failed. The download outlives scene changes.
+    /// </summary>
+    public static void LoadFromURL(Type type, string url, Action<object?> callback) =>
+        StoreDownloadHost.Get().StartRoutine(IELoadFromURL(type, url, callback));
+
+    /// <summary>The routine of one download.</summary>
+    public static IEnumerator IELoadFromURL(Type type, string url, Action<object?> callback)
+    {
+        var request = Http.Get(url);
+        yield return request;
+        if (request.IsError)
+        {
+            Log.Error(request.Error);
+            callback(null);
+            yield break;
+        }
+
+        Log.Info("data loaded successfully from url=" + url + " (" + request.Bytes.Length + " bytes)");
+        object? record = null;
+        try
+        {
+            record = RecordXml.Read(type, request.Text);
+        }
+        catch (Exception exception)
+        {
+            Log.Error("XMLStoreClass.IELoadFromURL error: the data from url=" + url + " is not a " + type.Name + ": " + RecordXml.Describe(exception));
+        }
+
+        callback(record);
+    }
+
+    /// <summary>
+    /// Scrambles a text: each character becomes one 7-bit byte ("?" above 127), each followed by
+    /// a random byte from 0 to 127, all in Base64. It hides the save from casual eyes; no key
+    /// takes part.
+    /// </summary>
+    public static string CodeString(string str) => CodeString(str, GameFiller());
+
+    /// <summary>Unscrambles a text: the Base64 bytes at even positions, read as 7-bit characters; an odd last byte is dropped.</summary>
+    public static string DecodeString(string str)
+    {
+        var pairs = Convert.FromBase64String(str);
+        using var text = new UnscrambleReader(pairs, pairs.Length);
+        return text.ReadToEnd();
+    }
+
+    /// <summary>Base64 of the text reduced to 7-bit bytes.</summary>
+    public static string GetBase64(string toEncode)
+    {
+        var bytes = new byte[toEncode.Length];
+        for (var i = 0; i < toEncode.Length; i++)
+        {
+            bytes[i] = ScrambleWriter.SevenBit(toEncode[i]);
+        }
+
+        return Convert.ToBase64String(bytes);
+    }
+
+    /// <summary>The Base64 bytes read as 7-bit characters.</summary>
+    public static string Base64ToString(string toDecode)
+    {
+        var bytes = Convert.FromBase64String(toDecode);
+        return string.Create(bytes.Length, bytes, static (characters, source) =>
+        {
+            for (var i = 0; i < characters.Length; i++)
+            {
+                characters[i] = UnscrambleReader.Character(source[i]);
+            }
+        });
+    }
+
+    /// <summary>
+    /// A deep copy through the XML form, by the source's actual type. A type not marked
+    /// serialisable is logged as an error and copied all the same.
+    /// </summary>
+    public static T Clone<T>(T source)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (!typeof(T).IsDefined(typeof(SerializableAttribute), inherit: false))
+        {
+            Log.Error("Clone error: " + source);
+        }
+
+        using var stream = new MemoryStream();
+        RecordXml.WriteUtf8(source, stream);
+        stream.Position = 0;
+        return (T)RecordXml.Read(source.GetType(), stream)!;
+    }
+
+    public XMLStoreClass getClone() => Clone(this);
+
+    public string getSuffix() => ".xml";
+
+    internal static string CodeString(string str, Func<int> nextFiller)
+    {
+        using var scrambled = new ScrambleWriter(nextFiller);
+        scrambled.Write(str);
+        return scrambled.ToBase64();
+    }
+
+    /// <summary>Filler bytes from the game's generator, four from each of its 32-bit draws.</summary>
+    private static Func<int> GameFiller()
+    {
+        var random = Runtime.Current.Random;
+        var bits = 0u;
+        var left = 0;
+        return () =>
+        {
+            if (left == 0)
+            {
+                bits = random.NextUInt();
+                left = 4;
+            }
+
+            left--;
+            var filler = (int)(bits & 0x7F);
+            bits >>= 8;
+            return filler;
+        };
+    }
+
+    /// <summary>
+    /// Reads a scrambled file. A file as the game writes it is decoded straight from its bytes;
+    /// any other form (another byte order mark, line breaks in the Base64) is read as text first.
+    /// </summary>
+    private static object? ReadScrambled(Type type, string path)
+    {
+        var pool = ArrayPool<byte>.Shared;
+        byte[] file;
+        int fileLength;
+        using (var stream = OpenForReading(path))
+        {
+            fileLength = (int)stream.Length;
+            file = pool.Rent(fileLength);
+            stream.ReadExactly(file, 0, fileLength);
+        }
+
+        var base64 = file.AsSpan(0, fileLength);
+        if (base64.StartsWith(Utf8ByteOrderMark))
+        {
+            base64 = base64[Utf8ByteOrderMark.Length..];
+        }
+
+        var pairs = pool.Rent(Base64.GetMaxDecodedFromUtf8Length(base64.Length));
+        try
+        {
+            if (Base64.DecodeFromUtf8(base64, pairs, out _, out var written) == OperationStatus.Done)
+            {
+                using var text = new UnscrambleReader(pairs, written);
+                return RecordXml.Read(type, text);
+            }
+
+            using var reader = new StreamReader(new MemoryStream(file, 0, fileLength), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return RecordXml.Read(type, DecodeString(reader.ReadToEnd()));
+        }
+        finally
+        {
+            pool.Return(pairs);
+            pool.Return(file);
+        }
+    }
+
+    private static object? Load(Type type, string path, string operation, Func<string, object?> read)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            return read(path);
+        }
+        catch (Exception exception)
+        {
+            Log.Warning("XMLStoreClass." + operation + ": " + path + " is not a readable " + type.Name + ": " + RecordXml.Describe(exception));
+            return null;
+        }
+    }
+
+    private static FileStream OpenForReading(string path)
+    {
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxFileBytes)
+        {
+            stream.Dispose();
+            throw new InvalidDataException($"the file is larger than {MaxFileBytes} bytes");
+        }
+
+        return stream;
+    }
+
+    private static void Delete(string path)
+    {
+        if (File.Exists(path))
+        {
+            File.Delete(path);
+        }
+    }
+}
