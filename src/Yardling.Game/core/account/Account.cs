@@ -11,6 +11,7 @@ using Yardling.Game.Core.Localization;
 using Yardling.Game.Core.Records;
 using Yardling.Game.Core.Store;
 using Yardling.Game.Services;
+using Yardling.Game.Tables;
 using Yardling.Game.UI;
 using Yardling.Game.World;
 
@@ -540,6 +541,57 @@ public static class Account
 
     // Action states.
 
+    /// <summary>
+    /// Stores an action's state as the last record of the saved states, replacing every earlier
+    /// record of the action. Done also marks the saved records of every action it requires,
+    /// directly or not, Done in place. The first completion of an action is reported.
+    /// </summary>
+    public static void SetActionState(string? action_id, RecordAction.State action_state, long stateDate)
+    {
+        if (action_id is null)
+        {
+            return;
+        }
+
+        if (action_state == RecordAction.State.Done
+            && GetSavedActionState(action_id)?.state is not (RecordAction.State.Done or RecordAction.State.Restarted))
+        {
+            Analytics.SendEvent("actions_done", "action_id", action_id);
+        }
+
+        var prerequisites = Actions.GetPrevoiusIds(action_id);
+        var states = Current.actions_states ??= [];
+        var markPrerequisites = action_state == RecordAction.State.Done && prerequisites is not null;
+        var replaced = 0;
+        for (var i = 0; i < states.Count; i++)
+        {
+            var saved = states[i];
+            if (saved is null)
+            {
+                continue;
+            }
+
+            if (string.Equals(saved.action_id, action_id, StringComparison.Ordinal))
+            {
+                saved.state = action_state;
+                saved.stateDate = stateDate;
+                replaced++;
+            }
+            else if (markPrerequisites && prerequisites!.Contains(saved.action_id!))
+            {
+                saved.state = RecordAction.State.Done;
+            }
+        }
+
+        if (replaced > 1)
+        {
+            Log.Error(action_id + " records found: " + replaced.ToString(CultureInfo.InvariantCulture));
+        }
+
+        states.RemoveAll(saved => saved is not null && string.Equals(saved.action_id, action_id, StringComparison.Ordinal));
+        states.Add(new RecordActionState { action_id = action_id, state = action_state, stateDate = stateDate });
+    }
+
     /// <summary>The first saved record of the action that is not Unavailable; the stored record itself.</summary>
     public static RecordActionState? GetSavedActionState(string? action_id) =>
         record?.actions_states?.Find(saved => saved is not null
@@ -547,6 +599,11 @@ public static class Account
             && saved.state != RecordAction.State.Unavailable);
 
     public static List<RecordActionState>? GetSavedActionStates() => record?.actions_states;
+
+    public static bool IsGameOver() =>
+        record?.actions_states?.Exists(saved => saved is not null
+            && saved.state == RecordAction.State.Done
+            && Actions.GetAction(saved.action_id!)?.gameOver == true) ?? false;
 
     // Navigation, tutorials, tasks, locations.
 
