@@ -182,7 +182,7 @@ public static class Account
             loaded.current_build = build;
             if (loaded.installed_build <= LastBuildWithStrayHideTutor)
             {
-                // Builds up to 30 could mark the path-to-hide hint done before it was ever shown.
+                // Accounts of build 30 and earlier learn the path-to-hide hint again.
                 loaded.done_helps?.Remove((int)TutorType.PathToHide);
             }
         }

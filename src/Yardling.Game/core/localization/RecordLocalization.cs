@@ -1,3 +1,4 @@
+using System.Globalization;
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Timing;
@@ -183,7 +184,7 @@ public sealed class RecordLocalization
     /// <summary>Starts the download of the strings file; the time stamp keeps caches along the way from answering.</summary>
     public void LoadFromUrl()
     {
-        var url = Account.Account.ResourcesURL + FileName + "?" + Time.UtcNow.ToFileTimeUtc().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var url = Account.Account.ResourcesURL + FileName + "?" + Time.UtcNow.ToFileTimeUtc().ToString(CultureInfo.InvariantCulture);
         XMLStoreClass.LoadFromURL(typeof(List<StringLocalized>), url, OnLoadComplete);
     }
 
