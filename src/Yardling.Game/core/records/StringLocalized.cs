@@ -8,6 +8,9 @@ public class StringLocalized
     public string? en;
     public string? ru;
 
+    /// <summary>The text in the account's language: Russian for Russian, English otherwise; stored texts unchanged.</summary>
+    public string? getString() => Account.Account.language == Language.Russian ? ru : en;
+
     /// <summary>A new row of both texts with the suffix added to each; it has no key.</summary>
     public static StringLocalized Summ(StringLocalized strLoc, string suff) =>
         new() { en = strLoc.en + suff, ru = strLoc.ru + suff };
