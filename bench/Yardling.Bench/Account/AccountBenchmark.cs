@@ -4,12 +4,12 @@ using Yardling.Engine.Mathematics;
 using Yardling.Engine.Platform;
 using Yardling.Game.Core;
 using Yardling.Game.Core.Records;
-using GameAccount = Yardling.Game.Core.Account.Account;
+using Account = Yardling.Game.Core.Accounts.Account;
 
-namespace Yardling.Bench.Account;
+namespace Yardling.Bench.Accounts;
 
 /// <summary>
-/// The game's save: <see cref="GameAccount.Save"/> of a late-game account (300 action states,
+/// The game's save: <see cref="Account.Save"/> of a late-game account (300 action states,
 /// every tool, full lists), as the game calls it after nearly every change. Goal: under 2 ms a
 /// save. "disk" keeps the save folder on the disk, so each save pays for flushing the new file
 /// to it; "memory" keeps it on a RAM file system, where the flush costs next to nothing, which
@@ -31,9 +31,9 @@ public class AccountBenchmark
         folder = Directory.CreateDirectory(Path.Combine(parent, "yardling-bench-" + Guid.NewGuid().ToString("N"))).FullName;
         runtime = new Runtime(new EngineOptions { PersistentDataPath = folder, Platform = RuntimePlatform.Android });
         Runtime.Current = runtime;
-        GameAccount.Init();
+        Account.Init();
         PlayLateGame();
-        GameAccount.Save();
+        Account.Save();
     }
 
     [GlobalCleanup]
@@ -44,24 +44,24 @@ public class AccountBenchmark
     }
 
     [Benchmark]
-    public void Save() => GameAccount.Save();
+    public void Save() => Account.Save();
 
     [Benchmark]
     public void ChangeAndSave()
     {
-        GameAccount.AddStamina(-0.001f);
-        GameAccount.Save();
+        Account.AddStamina(-0.001f);
+        Account.Save();
     }
 
     private static void PlayLateGame()
     {
-        GameAccount.AddMoney(new Money { ingame = 1229, real = 2 }, 1);
+        Account.AddMoney(new Money { ingame = 1229, real = 2 }, 1);
         foreach (var tool in RecordTool.tools)
         {
-            GameAccount.AddTool(tool.type, false);
+            Account.AddTool(tool.type, false);
         }
 
-        GameAccount.record!.actions_states = [.. Enumerable.Range(0, 300).Select(i => new RecordActionState
+        Account.record!.actions_states = [.. Enumerable.Range(0, 300).Select(i => new RecordActionState
         {
             action_id = $"action-location-{i % 23}-step-{i}",
             state = (RecordAction.State)(i % 4 - 1),
@@ -69,33 +69,33 @@ public class AccountBenchmark
         })];
         foreach (var i in Enumerable.Range(1, 23))
         {
-            GameAccount.record.locations_open ??= [];
-            GameAccount.record.locations_open.Add($"location-{i}");
+            Account.record.locations_open ??= [];
+            Account.record.locations_open.Add($"location-{i}");
         }
 
         foreach (var i in Enumerable.Range(0, 60))
         {
-            GameAccount.AddNavigatedAction($"nav-action-{i}");
+            Account.AddNavigatedAction($"nav-action-{i}");
         }
 
         foreach (var i in Enumerable.Range(0, 70))
         {
-            GameAccount.AddTask($"task-{i}");
-            GameAccount.DoneTask($"task-{i}");
+            Account.AddTask($"task-{i}");
+            Account.DoneTask($"task-{i}");
         }
 
         foreach (var tutor in Enum.GetValues<TutorType>().Skip(1))
         {
-            GameAccount.DoneTutor(tutor);
+            Account.DoneTutor(tutor);
         }
 
-        GameAccount.SetAvatarState("location-17-night", new Vector3(12.25f, 0.01f, -33.5f), Quaternion.Euler(0f, 135f, 0f), new Vector3(4f, 18f, -40f));
+        Account.SetAvatarState("location-17-night", new Vector3(12.25f, 0.01f, -33.5f), Quaternion.Euler(0f, 135f, 0f), new Vector3(4f, 18f, -40f));
         foreach (var i in Enumerable.Range(0, 20))
         {
-            GameAccount.AddPlace(new RecordPlace { id = $"place-{i}", position = new Vector3(i, 0f, -i), location_id = $"location-{i % 23 + 1}" });
+            Account.AddPlace(new RecordPlace { id = $"place-{i}", position = new Vector3(i, 0f, -i), location_id = $"location-{i % 23 + 1}" });
         }
 
-        GameAccount.SetDayHour(22.75f);
-        GameAccount.AddTotalGameDuration(86400.5f);
+        Account.SetDayHour(22.75f);
+        Account.AddTotalGameDuration(86400.5f);
     }
 }

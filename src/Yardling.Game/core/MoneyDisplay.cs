@@ -1,3 +1,4 @@
+using Yardling.Game.Core.Accounts;
 using System.Globalization;
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
@@ -64,7 +65,7 @@ public sealed class MoneyDisplay : Behaviour
         }
     }
 
-    public void SyncWithAccount() => SetValue(Account.Account.GetMoney(), false);
+    public void SyncWithAccount() => SetValue(Account.GetMoney(), false);
 
     public void Redraw()
     {
@@ -92,7 +93,7 @@ public sealed class MoneyDisplay : Behaviour
     protected override void Awake()
     {
         Register(this);
-        Account.Account.onLanguageChanged += OnLanguageChanged;
+        Account.onLanguageChanged += OnLanguageChanged;
     }
 
     protected override void Start() => Update();
@@ -105,5 +106,5 @@ public sealed class MoneyDisplay : Behaviour
         }
     }
 
-    protected override void OnDestroy() => Account.Account.onLanguageChanged -= OnLanguageChanged;
+    protected override void OnDestroy() => Account.onLanguageChanged -= OnLanguageChanged;
 }

@@ -1,3 +1,4 @@
+using Yardling.Game.Core.Accounts;
 using System.Globalization;
 using System.Text;
 using Yardling.Engine.Audio;
@@ -288,7 +289,7 @@ public static class Tools
         "?p=" + Math.Round((Time.UtcNow - UrlEpoch).TotalMinutes, MidpointRounding.ToEven).ToString("0", CultureInfo.InvariantCulture);
 
     /// <summary>"-ru" in Russian, else nothing: the suffix of files made per language.</summary>
-    public static string getLocalSuffix() => Account.Account.language == Language.Russian ? "-ru" : string.Empty;
+    public static string getLocalSuffix() => Account.language == Language.Russian ? "-ru" : string.Empty;
 
     /// <summary>Sorts pictures in place by the number in their names ("frame_3.png" before "frame_12.png").</summary>
     public static Sprite[] SortByIndex(Sprite[] objs)

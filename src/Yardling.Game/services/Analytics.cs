@@ -1,7 +1,7 @@
 using System.Globalization;
 using Yardling.Engine.Core;
 using Yardling.Engine.Timing;
-using Yardling.Game.Core.Account;
+using Yardling.Game.Core.Accounts;
 using Yardling.Game.World;
 
 namespace Yardling.Game.Services;

@@ -1,7 +1,7 @@
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Timing;
-using Yardling.Game.Core.Account;
+using Yardling.Game.Core.Accounts;
 
 namespace Yardling.Game.World;
 

@@ -18,7 +18,7 @@ public sealed class GameSettingsTests : IDisposable
     public void A_build_without_settings_has_empty_ones()
     {
         Assert.Equal(string.Empty, GameSettings.Get(GameSettings.WebHost));
-        Assert.Equal(string.Empty, GameAccount.StoreURL);
+        Assert.Equal(string.Empty, Account.StoreURL);
         Assert.Empty(harness.Log);
     }
 
@@ -27,8 +27,8 @@ public sealed class GameSettingsTests : IDisposable
     {
         WriteSettings("""{ "web_host": "files.velmora.test", "web_site": "https://velmora.test", "later": 3 }""");
 
-        Assert.Equal("https://files.velmora.test/yardling/resources/", GameAccount.ResourcesURL);
-        Assert.Equal("https://velmora.test", GameAccount.StoreURL);
+        Assert.Equal("https://files.velmora.test/yardling/resources/", Account.ResourcesURL);
+        Assert.Equal("https://velmora.test", Account.StoreURL);
         Assert.Equal(string.Empty, GameSettings.Get("later"));
     }
 
@@ -39,7 +39,7 @@ public sealed class GameSettingsTests : IDisposable
         Environment.SetEnvironmentVariable("YARDLING_WEB_SITE", "https://from-the-environment.test");
         try
         {
-            Assert.Equal("https://from-the-environment.test", GameAccount.StoreURL);
+            Assert.Equal("https://from-the-environment.test", Account.StoreURL);
         }
         finally
         {

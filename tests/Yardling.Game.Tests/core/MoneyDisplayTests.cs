@@ -13,7 +13,7 @@ public sealed class MoneyDisplayTests : IDisposable
 {
     private readonly EngineHarness harness = PhoneHarness.Create();
 
-    public MoneyDisplayTests() => GameAccount.Init();
+    public MoneyDisplayTests() => Account.Init();
 
     public void Dispose() => harness.Dispose();
 
@@ -43,7 +43,7 @@ public sealed class MoneyDisplayTests : IDisposable
         var display = Display(Currency.Ingame, true);
         harness.RunFrame();
 
-        GameAccount.AddMoney(new Money { ingame = 100 }, 1);
+        Account.AddMoney(new Money { ingame = 100 }, 1);
         Assert.Equal("5 коп", display.textCount!.text);
         harness.RunFrame();
         Assert.Equal("1 руб 5 коп", display.textCount.text);
@@ -59,7 +59,7 @@ public sealed class MoneyDisplayTests : IDisposable
         var display = Display(Currency.Ingame, true);
         harness.RunFrame();
 
-        GameAccount.SetLanguage(Language.English);
+        Account.SetLanguage(Language.English);
 
         Assert.Equal("5 kop", display.textCount!.text);
     }
@@ -70,7 +70,7 @@ public sealed class MoneyDisplayTests : IDisposable
     [InlineData(Currency.Unknown, "0")]
     public void Other_currencies_show_plain_numbers(Currency currency, string text)
     {
-        GameAccount.AddMoney(new Money { real = 2, special = 7 }, 1);
+        Account.AddMoney(new Money { real = 2, special = 7 }, 1);
         var display = Display(currency, true);
 
         harness.RunFrame();
@@ -140,7 +140,7 @@ public sealed class MoneyDisplayTests : IDisposable
         var text = display.textCount!;
         Component.DestroyImmediate(display);
 
-        GameAccount.SetLanguage(Language.English);
+        Account.SetLanguage(Language.English);
 
         Assert.Equal("5 коп", text.text);
     }

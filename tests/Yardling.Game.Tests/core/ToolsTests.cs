@@ -16,7 +16,7 @@ public sealed class ToolsTests : IDisposable
 {
     private readonly EngineHarness harness = PhoneHarness.Create();
 
-    public ToolsTests() => GameAccount.Init();
+    public ToolsTests() => Account.Init();
 
     public void Dispose() => harness.Dispose();
 
@@ -39,7 +39,7 @@ public sealed class ToolsTests : IDisposable
     [Fact]
     public void The_money_units_follow_the_language()
     {
-        GameAccount.SetLanguage(Language.English);
+        Account.SetLanguage(Language.English);
 
         Assert.Equal("3 rub 7 kop USSR", Tools.IngameToString(307, true));
     }

@@ -15,7 +15,7 @@ using Yardling.Game.Tables;
 using Yardling.Game.UI;
 using Yardling.Game.World;
 
-namespace Yardling.Game.Core.Account;
+namespace Yardling.Game.Core.Accounts;
 
 /// <summary>
 /// The player's state: one <see cref="RecordAccount"/>, kept in the scrambled save file

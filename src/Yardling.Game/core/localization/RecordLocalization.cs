@@ -1,3 +1,4 @@
+using Yardling.Game.Core.Accounts;
 using System.Globalization;
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
@@ -184,7 +185,7 @@ public sealed class RecordLocalization
     /// <summary>Starts the download of the strings file; the time stamp keeps caches along the way from answering.</summary>
     public void LoadFromUrl()
     {
-        var url = Account.Account.ResourcesURL + FileName + "?" + Time.UtcNow.ToFileTimeUtc().ToString(CultureInfo.InvariantCulture);
+        var url = Account.ResourcesURL + FileName + "?" + Time.UtcNow.ToFileTimeUtc().ToString(CultureInfo.InvariantCulture);
         XMLStoreClass.LoadFromURL(typeof(List<StringLocalized>), url, OnLoadComplete);
     }
 
@@ -214,7 +215,7 @@ public sealed class RecordLocalization
         {
             if (obj is null)
             {
-                Log.Warning("unable to load RecordLocalization from " + Account.Account.ResourcesURL);
+                Log.Warning("unable to load RecordLocalization from " + Account.ResourcesURL);
             }
 
             merged = Merge(Merge(obj as List<StringLocalized>, LoadFromLocal()), strsHardcoded);

@@ -1,3 +1,4 @@
+using Yardling.Game.Core.Accounts;
 using Yardling.Engine.Core;
 using Yardling.Engine.UI;
 using Yardling.Game.Core.Records;
@@ -51,13 +52,13 @@ public sealed class TextLocalized : Behaviour
     {
         key = text?.text;
         CheckText();
-        Account.Account.onLanguageChanged += OnLanguageChanged;
+        Account.onLanguageChanged += OnLanguageChanged;
         RecordLocalization.onReady += OnLocalizationReady;
     }
 
     protected override void OnDestroy()
     {
-        Account.Account.onLanguageChanged -= OnLanguageChanged;
+        Account.onLanguageChanged -= OnLanguageChanged;
         RecordLocalization.onReady -= OnLocalizationReady;
     }
 }

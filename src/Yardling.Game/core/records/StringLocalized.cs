@@ -1,3 +1,5 @@
+using Yardling.Game.Core.Accounts;
+
 namespace Yardling.Game.Core.Records;
 
 /// <summary>One text of the string table in both languages, found by its key or its English text.</summary>
@@ -9,7 +11,7 @@ public class StringLocalized
     public string? ru;
 
     /// <summary>The text in the account's language: Russian for Russian, English otherwise; stored texts unchanged.</summary>
-    public string? getString() => Account.Account.language == Language.Russian ? ru : en;
+    public string? getString() => Account.language == Language.Russian ? ru : en;
 
     /// <summary>A new row of both texts with the suffix added to each; it has no key.</summary>
     public static StringLocalized Summ(StringLocalized strLoc, string suff) =>

@@ -5,7 +5,7 @@ using Yardling.Game.Core.Records;
 using Yardling.Game.Tests.Core.Store;
 using Yardling.Testing;
 
-namespace Yardling.Game.Tests.Core.Account;
+namespace Yardling.Game.Tests.Core.Accounts;
 
 [Collection(TestCollections.EngineState)]
 public sealed class AccountFileTests : IDisposable
@@ -20,9 +20,9 @@ public sealed class AccountFileTests : IDisposable
     public void A_first_start_writes_a_new_game_with_exactly_its_start_values()
     {
         var readyRaised = 0;
-        GameAccount.onReady += () => readyRaised++;
+        Account.onReady += () => readyRaised++;
 
-        GameAccount.Init();
+        Account.Init();
 
         var saved = XDocument.Parse(SaveFile.ReadXml(harness)).Root!;
         Assert.Equal("RecordAccount", saved.Name.LocalName);
@@ -40,7 +40,7 @@ public sealed class AccountFileTests : IDisposable
         Assert.Equal(harness.Runtime.Clock.UtcNow.ToFileTimeUtc().ToString(), saved.Element("stamina_date")!.Value);
         Assert.Equal(["38", "38"], new[] { "current_build", "installed_build" }.Select(n => saved.Element(n)!.Value));
         Assert.Equal(["true", "true", "false"], new[] { "musicOn", "soundOn", "xk" }.Select(n => saved.Element(n)!.Value));
-        Assert.True(GameAccount.firstLaunch);
+        Assert.True(Account.firstLaunch);
         Assert.Equal(1, readyRaised);
         Assert.Empty(harness.Log);
     }
@@ -55,12 +55,12 @@ public sealed class AccountFileTests : IDisposable
     {
         SaveFile.WriteXml(harness, $"<RecordAccount><current_build>{installedBuild}</current_build><installed_build>{installedBuild}</installed_build>{doneHelps}</RecordAccount>");
 
-        GameAccount.Init();
+        Account.Init();
 
-        Assert.Equal(expected, GameAccount.record!.done_helps?.ToArray());
-        Assert.Equal(38, GameAccount.GetCurrentBuild());
-        Assert.Equal(installedBuild, GameAccount.GetInstalledBuild());
-        Assert.False(GameAccount.firstLaunch);
+        Assert.Equal(expected, Account.record!.done_helps?.ToArray());
+        Assert.Equal(38, Account.GetCurrentBuild());
+        Assert.Equal(installedBuild, Account.GetInstalledBuild());
+        Assert.False(Account.firstLaunch);
         Assert.Contains($"<current_build>{installedBuild}</current_build>", SaveFile.ReadXml(harness), StringComparison.Ordinal);
     }
 
@@ -69,11 +69,11 @@ public sealed class AccountFileTests : IDisposable
     {
         SaveFile.WriteXml(harness, "<RecordAccount><money><ingame>700</ingame></money><pet>cat</pet><language>English</language></RecordAccount>");
 
-        GameAccount.Init();
+        Account.Init();
 
-        Assert.Equal(700, GameAccount.GetMoney()!.ingame);
-        Assert.Equal(Language.English, GameAccount.language);
-        Assert.False(GameAccount.firstLaunch);
+        Assert.Equal(700, Account.GetMoney()!.ingame);
+        Assert.Equal(Language.English, Account.language);
+        Assert.False(Account.firstLaunch);
     }
 
     [Theory]
@@ -94,13 +94,13 @@ public sealed class AccountFileTests : IDisposable
 
         var bad = File.ReadAllBytes(FilePath);
 
-        GameAccount.Init();
+        Account.Init();
 
         var aside = Assert.Single(Directory.GetFiles(harness.DataFolder, "account.save.bad-*"));
         Assert.Equal("account.save.bad-20260601T120000Z", Path.GetFileName(aside));
         Assert.Equal(bad, File.ReadAllBytes(aside));
-        Assert.True(GameAccount.firstLaunch);
-        Assert.Equal(5, GameAccount.GetMoney()!.ingame);
+        Assert.True(Account.firstLaunch);
+        Assert.Equal(5, Account.GetMoney()!.ingame);
         Assert.Contains("<stamina>10</stamina>", SaveFile.ReadXml(harness), StringComparison.Ordinal);
         Assert.Contains(harness.Log, line => line.Level == LogLevel.Warning
             && line.Message == "Account.Load: account.save cannot be read; it is kept as account.save.bad-20260601T120000Z and a new account is started");
@@ -110,10 +110,10 @@ public sealed class AccountFileTests : IDisposable
     public void A_second_unreadable_save_in_the_same_second_is_kept_beside_the_first()
     {
         File.WriteAllText(FilePath, "first damage");
-        GameAccount.Init();
+        Account.Init();
         File.WriteAllText(FilePath, "second damage");
 
-        GameAccount.Load();
+        Account.Load();
 
         Assert.Equal("second damage", File.ReadAllText(FilePath + ".bad-20260601T120000Z-2"));
         Assert.Equal("first damage", File.ReadAllText(FilePath + ".bad-20260601T120000Z"));
@@ -122,54 +122,54 @@ public sealed class AccountFileTests : IDisposable
     [Fact]
     public void Every_new_game_starts_with_five_kopecks_however_many_came_before()
     {
-        GameAccount.Init();
+        Account.Init();
         for (var game = 0; game < 3; game++)
         {
-            GameAccount.AddMoney(new Money { ingame = 95, special = 2 }, 2);
-            GameAccount.GetMoney()!.ingame = 1000;
-            GameAccount.Create();
+            Account.AddMoney(new Money { ingame = 95, special = 2 }, 2);
+            Account.GetMoney()!.ingame = 1000;
+            Account.Create();
 
-            Assert.Equal("Money[ ingame=5 real=0 special=0]", GameAccount.GetMoney()!.ToString());
+            Assert.Equal("Money[ ingame=5 real=0 special=0]", Account.GetMoney()!.ToString());
         }
 
-        Assert.Equal("Money[ ingame=5 real=0 special=0]", GameAccount.onStartMoney.ToString());
+        Assert.Equal("Money[ ingame=5 real=0 special=0]", Account.onStartMoney.ToString());
     }
 
     [Fact]
     public void A_reset_announces_the_new_game_once_the_file_holds_it_and_drops_the_cached_strings()
     {
-        GameAccount.Init();
-        GameAccount.AddMoney(new Money { ingame = 300 }, 1);
-        GameAccount.Save();
+        Account.Init();
+        Account.AddMoney(new Money { ingame = 300 }, 1);
+        Account.Save();
         var cache = Path.Combine(harness.DataFolder, "mobi.velmora.yardling.localizations.xml");
         File.WriteAllText(cache, "<ArrayOfStringLocalized />");
         string? savedAtReset = null;
-        GameAccount.onReset += () => savedAtReset = SaveFile.ReadXml(harness);
+        Account.onReset += () => savedAtReset = SaveFile.ReadXml(harness);
 
-        GameAccount.Reset();
+        Account.Reset();
 
         Assert.Contains("<ingame>5</ingame>", savedAtReset, StringComparison.Ordinal);
         Assert.False(File.Exists(cache));
-        Assert.True(GameAccount.firstLaunch);
+        Assert.True(Account.firstLaunch);
     }
 
     [Fact]
     public void A_failed_save_is_logged_and_the_game_goes_on_until_the_next_save_succeeds()
     {
-        GameAccount.Init();
+        Account.Init();
         var before = File.ReadAllBytes(FilePath);
         Directory.CreateDirectory(FilePath + ".tmp");
-        GameAccount.AddMoney(new Money { ingame = 40 }, 1);
+        Account.AddMoney(new Money { ingame = 40 }, 1);
 
-        GameAccount.Save();
+        Account.Save();
 
         var error = Assert.Single(harness.Log, line => line.Level == LogLevel.Error);
         Assert.StartsWith("Account.Save error: Could Not Serialize object to " + FilePath + " (", error.Message, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(FilePath));
-        Assert.Equal(45, GameAccount.GetMoney()!.ingame);
+        Assert.Equal(45, Account.GetMoney()!.ingame);
 
         Directory.Delete(FilePath + ".tmp");
-        GameAccount.Save();
+        Account.Save();
 
         Assert.Contains("<ingame>45</ingame>", SaveFile.ReadXml(harness), StringComparison.Ordinal);
     }
@@ -179,7 +179,7 @@ public sealed class AccountFileTests : IDisposable
     {
         SaveFile.WriteXml(harness, "<RecordAccount><score>12</score></RecordAccount>");
 
-        GameAccount.Save();
+        Account.Save();
 
         Assert.Equal("Account.Save error: record is null", Assert.Single(harness.Log).Message);
         Assert.Contains("<score>12</score>", SaveFile.ReadXml(harness), StringComparison.Ordinal);
@@ -188,7 +188,7 @@ public sealed class AccountFileTests : IDisposable
     [Fact]
     public void The_version_names_the_build()
     {
-        Assert.Equal("1.0.1 v38", GameAccount.version);
-        Assert.Same(GameAccount.version, GameAccount.version);
+        Assert.Equal("1.0.1 v38", Account.version);
+        Assert.Same(Account.version, Account.version);
     }
 }

@@ -5,7 +5,7 @@ using Yardling.Game.Tests.Core.Store;
 using Yardling.Game.Tests.Services;
 using Yardling.Testing;
 
-namespace Yardling.Game.Tests.Core.Account;
+namespace Yardling.Game.Tests.Core.Accounts;
 
 [Collection(TestCollections.EngineState)]
 public sealed class ActionStateTests : IDisposable
@@ -17,18 +17,18 @@ public sealed class ActionStateTests : IDisposable
 
     public ActionStateTests()
     {
-        GameAccount.Init();
+        Account.Init();
         analytics = RecordingAnalytics.Install();
     }
 
     public void Dispose() => harness.Dispose();
 
-    private static List<RecordActionState> Saved => GameAccount.GetSavedActionStates()!;
+    private static List<RecordActionState> Saved => Account.GetSavedActionStates()!;
 
     private static RecordActionState Save(string id, RecordAction.State state, long date)
     {
         var record = new RecordActionState { action_id = id, state = state, stateDate = date };
-        (GameAccount.record!.actions_states ??= []).Add(record);
+        (Account.record!.actions_states ??= []).Add(record);
         return record;
     }
 
@@ -46,7 +46,7 @@ public sealed class ActionStateTests : IDisposable
             Save(Other, state, 1);
         }
 
-        GameAccount.SetActionState(Other, RecordAction.State.Done, 2);
+        Account.SetActionState(Other, RecordAction.State.Done, 2);
 
         Assert.Equal(reported ? ["actions_done action_id=" + Other] : [], analytics.Lines);
     }
@@ -54,8 +54,8 @@ public sealed class ActionStateTests : IDisposable
     [Fact]
     public void A_second_completion_in_a_row_is_not_reported_again()
     {
-        GameAccount.SetActionState(Other, RecordAction.State.Done, 1);
-        GameAccount.SetActionState(Other, RecordAction.State.Done, 2);
+        Account.SetActionState(Other, RecordAction.State.Done, 1);
+        Account.SetActionState(Other, RecordAction.State.Done, 2);
 
         Assert.Single(analytics.Sent);
     }
@@ -67,7 +67,7 @@ public sealed class ActionStateTests : IDisposable
         Save(Palace, RecordAction.State.Ready, 2);
         Save(Other, RecordAction.State.Failed, 3);
 
-        GameAccount.SetActionState(Other, RecordAction.State.Ready, 40);
+        Account.SetActionState(Other, RecordAction.State.Ready, 40);
 
         Assert.Equal([(Palace, RecordAction.State.Ready, 2L), (Other, RecordAction.State.Ready, 40L)], Saved.Select(s => (s.action_id, s.state, s.stateDate)));
         Assert.DoesNotContain(first, Saved);
@@ -88,7 +88,7 @@ public sealed class ActionStateTests : IDisposable
 
         Save(Other, RecordAction.State.Ready, 7);
 
-        GameAccount.SetActionState(Palace, RecordAction.State.Done, 500);
+        Account.SetActionState(Palace, RecordAction.State.Done, 500);
 
         Assert.All(prerequisites.SkipLast(1).Select((id, i) => (id, date: 100L + i)), expected =>
         {
@@ -108,7 +108,7 @@ public sealed class ActionStateTests : IDisposable
         var prerequisite = Actions.GetPrevoiusIds(Palace)![0];
         Save(prerequisite, RecordAction.State.Ready, 5);
 
-        GameAccount.SetActionState(Palace, state, 6);
+        Account.SetActionState(Palace, state, 6);
 
         Assert.Equal(RecordAction.State.Ready, Saved[0].state);
     }
@@ -116,16 +116,16 @@ public sealed class ActionStateTests : IDisposable
     [Fact]
     public void No_id_stores_nothing()
     {
-        GameAccount.SetActionState(null, RecordAction.State.Done, 1);
+        Account.SetActionState(null, RecordAction.State.Done, 1);
 
-        Assert.Null(GameAccount.GetSavedActionStates());
+        Assert.Null(Account.GetSavedActionStates());
         Assert.Empty(analytics.Sent);
     }
 
     [Fact]
     public void An_action_the_table_lacks_is_stored_all_the_same_after_the_tables_error()
     {
-        GameAccount.SetActionState("action-nowhere", RecordAction.State.Ready, 3);
+        Account.SetActionState("action-nowhere", RecordAction.State.Ready, 3);
 
         Assert.Equal("action-nowhere", Assert.Single(Saved).action_id);
         Assert.Equal("no actions found for action_id=action-nowhere", Assert.Single(harness.Log, l => l.Level == LogLevel.Error).Message);
@@ -134,12 +134,12 @@ public sealed class ActionStateTests : IDisposable
     [Fact]
     public void The_game_is_not_over_while_no_completed_action_ends_it()
     {
-        Assert.False(GameAccount.IsGameOver());
+        Assert.False(Account.IsGameOver());
         foreach (var action in Actions.GetActions())
         {
             Save(action.id!, RecordAction.State.Done, 1);
         }
 
-        Assert.Equal(Actions.GetActions().Exists(a => a.gameOver), GameAccount.IsGameOver());
+        Assert.Equal(Actions.GetActions().Exists(a => a.gameOver), Account.IsGameOver());
     }
 }

@@ -8,14 +8,14 @@ using Yardling.Game.Tests.Services;
 using Yardling.Game.World;
 using Yardling.Testing;
 
-namespace Yardling.Game.Tests.Core.Account;
+namespace Yardling.Game.Tests.Core.Accounts;
 
 [Collection(TestCollections.EngineState)]
 public sealed class GameStateTests : IDisposable
 {
     private readonly EngineHarness harness = PhoneHarness.Create();
 
-    public GameStateTests() => GameAccount.Init();
+    public GameStateTests() => Account.Init();
 
     public void Dispose() => harness.Dispose();
 
@@ -30,15 +30,15 @@ public sealed class GameStateTests : IDisposable
         {
             switch (list)
             {
-                case "navigated": GameAccount.AddNavigatedAction("nav-1"); break;
-                case "tutors": GameAccount.DoneTutor(TutorType.Slide); break;
-                case "tasks": GameAccount.AddTask("task-1"); break;
-                case "done tasks": GameAccount.DoneTask("task-1"); break;
-                default: GameAccount.OpenLocation("location-1"); break;
+                case "navigated": Account.AddNavigatedAction("nav-1"); break;
+                case "tutors": Account.DoneTutor(TutorType.Slide); break;
+                case "tasks": Account.AddTask("task-1"); break;
+                case "done tasks": Account.DoneTask("task-1"); break;
+                default: Account.OpenLocation("location-1"); break;
             }
         }
 
-        var record = GameAccount.record!;
+        var record = Account.record!;
         IEnumerable<object>? entries = list switch
         {
             "navigated" => record.actions_navigated,
@@ -53,20 +53,20 @@ public sealed class GameStateTests : IDisposable
     [Fact]
     public void A_finished_task_leaves_the_active_list_and_joins_the_done_list_even_if_it_was_not_active()
     {
-        GameAccount.AddTask("task-a");
-        GameAccount.DoneTask("task-a");
-        GameAccount.DoneTask("task-b");
+        Account.AddTask("task-a");
+        Account.DoneTask("task-a");
+        Account.DoneTask("task-b");
 
-        Assert.Empty(GameAccount.GetTasksIds()!);
-        Assert.True(GameAccount.IsTaskDone("task-a"));
-        Assert.True(GameAccount.IsTaskDone("task-b"));
-        Assert.False(GameAccount.HasTask("task-a"));
+        Assert.Empty(Account.GetTasksIds()!);
+        Assert.True(Account.IsTaskDone("task-a"));
+        Assert.True(Account.IsTaskDone("task-b"));
+        Assert.False(Account.HasTask("task-a"));
     }
 
     [Fact]
     public void A_saved_action_state_is_the_first_record_of_the_action_that_is_not_unavailable()
     {
-        GameAccount.record!.actions_states =
+        Account.record!.actions_states =
         [
             new() { action_id = "action-gate", state = RecordAction.State.Unavailable, stateDate = 1 },
             null!,
@@ -75,34 +75,34 @@ public sealed class GameStateTests : IDisposable
             new() { action_id = "action-gate", state = RecordAction.State.Done, stateDate = 4 },
         ];
 
-        Assert.Same(GameAccount.record.actions_states[3], GameAccount.GetSavedActionState("action-gate"));
-        Assert.Null(GameAccount.GetSavedActionState("action-roof"));
+        Assert.Same(Account.record.actions_states[3], Account.GetSavedActionState("action-gate"));
+        Assert.Null(Account.GetSavedActionState("action-roof"));
     }
 
     [Fact]
     public void A_tutorial_hint_can_be_learned_and_forgotten()
     {
-        GameAccount.DoneTutor(TutorType.Phone);
-        Assert.True(GameAccount.IsTutorDone(TutorType.Phone));
+        Account.DoneTutor(TutorType.Phone);
+        Assert.True(Account.IsTutorDone(TutorType.Phone));
 
-        GameAccount.RemoveTutor(TutorType.Phone);
+        Account.RemoveTutor(TutorType.Phone);
 
-        Assert.False(GameAccount.IsTutorDone(TutorType.Phone));
+        Assert.False(Account.IsTutorDone(TutorType.Phone));
     }
 
     [Fact]
     public void A_first_visit_is_reported_once_with_the_whole_minutes_played()
     {
         var analytics = RecordingAnalytics.Install();
-        GameAccount.AddTotalGameDuration(150f);
+        Account.AddTotalGameDuration(150f);
 
-        GameAccount.OpenLocation("location-4");
-        GameAccount.OpenLocation("location-4");
+        Account.OpenLocation("location-4");
+        Account.OpenLocation("location-4");
 
         Assert.Equal(["LocationOpen location_id=location-4", "LocationTime location-4=120"], analytics.Lines);
-        Assert.True(GameAccount.IsLocationOpen("location-4"));
-        Assert.True(GameAccount.IsLocationOwned("location-4"));
-        Assert.False(GameAccount.IsLocationOpen("location-5"));
+        Assert.True(Account.IsLocationOpen("location-4"));
+        Assert.True(Account.IsLocationOwned("location-4"));
+        Assert.False(Account.IsLocationOpen("location-5"));
     }
 
     [Fact]
@@ -110,17 +110,17 @@ public sealed class GameStateTests : IDisposable
     {
         var mover = new GameObject("cart");
         mover.Transform.Position = new Vector3(1f, 0f, 2f);
-        GameAccount.AddPlace("cart", "location-3", mover.Transform);
+        Account.AddPlace("cart", "location-3", mover.Transform);
         mover.Transform.SetPositionAndRotation(new Vector3(7f, 0f, 8f), Quaternion.Euler(0f, 90f, 0f));
 
-        GameAccount.AddPlace("cart", "location-9", mover.Transform);
+        Account.AddPlace("cart", "location-9", mover.Transform);
 
-        var place = GameAccount.GetPlace("cart")!;
-        Assert.Single(GameAccount.record!.places!);
+        var place = Account.GetPlace("cart")!;
+        Assert.Single(Account.record!.places!);
         Assert.Equal("location-3", place.location_id);
         Assert.Equal(new Vector3(7f, 0f, 8f), place.position);
         Assert.Equal(mover.Transform.Rotation, place.rotation);
-        Assert.Null(GameAccount.GetPlace("barrow"));
+        Assert.Null(Account.GetPlace("barrow"));
     }
 
     [Theory]
@@ -153,9 +153,9 @@ public sealed class GameStateTests : IDisposable
             new GameObject("camera").AddComponent<Camera>().Transform.Position = new Vector3(0f, 10f, -5f);
         }
 
-        GameAccount.SaveCurrentAvatarState();
+        Account.SaveCurrentAvatarState();
 
-        Assert.Null(GameAccount.GetAvatarState());
+        Assert.Null(Account.GetAvatarState());
         Assert.False(File.Exists(SaveFile.PathIn(harness)));
     }
 
@@ -170,9 +170,9 @@ public sealed class GameStateTests : IDisposable
         controller.avatar.Transform.SetPositionAndRotation(new Vector3(3f, 0f, 4f), Quaternion.Euler(0f, 45f, 0f));
         new GameObject("camera").AddComponent<Camera>().Transform.Position = new Vector3(0f, 10f, -5f);
 
-        GameAccount.SaveCurrentAvatarState();
+        Account.SaveCurrentAvatarState();
 
-        var state = GameAccount.GetAvatarState()!;
+        var state = Account.GetAvatarState()!;
         Assert.Equal(("location-7", new Vector3(3f, 0f, 4f), new Vector3(0f, 10f, -5f)), (state.location_id, state.position, state.cam_position));
         Assert.Equal(Quaternion.Euler(0f, 45f, 0f), state.rotation);
         Assert.Contains("<location_id>location-7</location_id>", SaveFile.ReadXml(harness), StringComparison.Ordinal);
@@ -187,10 +187,10 @@ public sealed class GameStateTests : IDisposable
     {
         harness.UtcClock.Jump(TimeSpan.FromMinutes(3));
 
-        GameAccount.AddStamina(change);
+        Account.AddStamina(change);
 
-        Assert.Equal(expected, GameAccount.Stamina);
-        Assert.Equal(harness.Runtime.Clock.UtcNow.ToFileTimeUtc(), GameAccount.StaminaDate);
+        Assert.Equal(expected, Account.Stamina);
+        Assert.Equal(harness.Runtime.Clock.UtcNow.ToFileTimeUtc(), Account.StaminaDate);
     }
 
     [Theory]
@@ -202,13 +202,13 @@ public sealed class GameStateTests : IDisposable
     public void The_hour_is_kept_as_stored_and_read_within_a_day(float stored, float hour)
     {
         var announced = new List<float>();
-        GameAccount.onDayHourChanged += announced.Add;
+        Account.onDayHourChanged += announced.Add;
 
-        GameAccount.SetDayHour(stored);
+        Account.SetDayHour(stored);
 
-        Assert.Equal(stored, GameAccount.record!.dayHour);
+        Assert.Equal(stored, Account.record!.dayHour);
         Assert.Equal([stored], announced);
-        Assert.Equal(hour, GameAccount.DayHour, 5);
+        Assert.Equal(hour, Account.DayHour, 5);
     }
 
     [Theory]
@@ -219,60 +219,60 @@ public sealed class GameStateTests : IDisposable
     [InlineData(30f, true)]
     public void Day_lasts_from_hour_6_to_hour_21_inclusive(float hour, bool isDay)
     {
-        GameAccount.SetDayHour(hour);
+        Account.SetDayHour(hour);
 
-        Assert.Equal(isDay, GameAccount.IsDay);
+        Assert.Equal(isDay, Account.IsDay);
     }
 
     [Fact]
     public void The_bank_pays_for_an_ad_again_only_after_more_than_24_hours()
     {
-        Assert.True(GameAccount.IAPAdsReady());
+        Assert.True(Account.IAPAdsReady());
 
-        GameAccount.SetIAPAdsTime();
-        Assert.False(GameAccount.IAPAdsReady());
+        Account.SetIAPAdsTime();
+        Assert.False(Account.IAPAdsReady());
 
         harness.UtcClock.Jump(TimeSpan.FromHours(24));
-        Assert.False(GameAccount.IAPAdsReady());
+        Assert.False(Account.IAPAdsReady());
 
         harness.UtcClock.Jump(TimeSpan.FromSeconds(1));
-        Assert.True(GameAccount.IAPAdsReady());
+        Assert.True(Account.IAPAdsReady());
     }
 
     [Fact]
     public void Play_time_adds_up_over_sessions()
     {
-        GameAccount.AddTotalGameDuration(90.5f);
-        GameAccount.AddTotalGameDuration(10f);
+        Account.AddTotalGameDuration(90.5f);
+        Account.AddTotalGameDuration(10f);
 
-        Assert.Equal(100.5f, GameAccount.GetStoredTotalGameDuration());
+        Assert.Equal(100.5f, Account.GetStoredTotalGameDuration());
     }
 
     [Fact]
     public void Switching_the_language_stores_it_and_tells_every_handler()
     {
         var heard = new List<Language>();
-        GameAccount.onLanguageChanged += heard.Add;
+        Account.onLanguageChanged += heard.Add;
 
-        GameAccount.SetLanguage(Language.English);
-        GameAccount.language = Language.Russian;
+        Account.SetLanguage(Language.English);
+        Account.language = Language.Russian;
 
         Assert.Equal([Language.English, Language.Russian], heard);
-        Assert.Equal(Language.Russian, GameAccount.language);
+        Assert.Equal(Language.Russian, Account.language);
     }
 
     [Fact]
     public void Money_changes_replace_the_purse_and_leave_the_amount_given_alone()
     {
-        var purse = GameAccount.GetMoney()!;
+        var purse = Account.GetMoney()!;
         var price = new Money { ingame = 2, real = 1 };
 
-        GameAccount.AddMoney(price, 3);
-        GameAccount.DecMoney(price, 1);
-        GameAccount.AddMoney(price, 0);
-        GameAccount.AddMoney(null, 5);
+        Account.AddMoney(price, 3);
+        Account.DecMoney(price, 1);
+        Account.AddMoney(price, 0);
+        Account.AddMoney(null, 5);
 
-        Assert.Equal("Money[ ingame=9 real=2 special=0]", GameAccount.GetMoney()!.ToString());
+        Assert.Equal("Money[ ingame=9 real=2 special=0]", Account.GetMoney()!.ToString());
         Assert.Equal("Money[ ingame=5 real=0 special=0]", purse.ToString());
         Assert.Equal("Money[ ingame=2 real=1 special=0]", price.ToString());
     }
@@ -280,23 +280,23 @@ public sealed class GameStateTests : IDisposable
     [Fact]
     public void A_purse_missing_from_the_save_counts_as_empty()
     {
-        GameAccount.record!.money = null;
+        Account.record!.money = null;
 
-        GameAccount.AddMoney(new Money { ingame = 30 }, 1);
+        Account.AddMoney(new Money { ingame = 30 }, 1);
 
-        Assert.Equal(30, GameAccount.GetMoney()!.ingame);
+        Assert.Equal(30, Account.GetMoney()!.ingame);
     }
 
     [Fact]
     public void Real_money_changes_into_ten_in_game_units_each_and_the_change_is_saved()
     {
-        GameAccount.AddMoney(new Money { real = 3 }, 1);
+        Account.AddMoney(new Money { real = 3 }, 1);
         Money? given = null;
 
-        GameAccount.CurrencyExchange(Currency.Real, Currency.Ingame, 2, money => given = money);
+        Account.CurrencyExchange(Currency.Real, Currency.Ingame, 2, money => given = money);
 
-        Assert.Equal("Money[ ingame=25 real=1 special=0]", GameAccount.GetMoney()!.ToString());
-        Assert.Same(GameAccount.GetMoney(), given);
+        Assert.Equal("Money[ ingame=25 real=1 special=0]", Account.GetMoney()!.ToString());
+        Assert.Same(Account.GetMoney(), given);
         Assert.Contains("<ingame>25</ingame>", SaveFile.ReadXml(harness), StringComparison.Ordinal);
     }
 
@@ -310,7 +310,7 @@ public sealed class GameStateTests : IDisposable
     {
         harness.Runtime.App.SystemCulture = new System.Globalization.CultureInfo(culture);
 
-        Assert.Equal(language, GameAccount.GetSystemLanguage());
+        Assert.Equal(language, Account.GetSystemLanguage());
     }
 }
 
@@ -324,25 +324,25 @@ public sealed class NoAccountTests : IDisposable
     [Fact]
     public void Before_the_account_exists_the_reads_give_their_empty_answers()
     {
-        Assert.Null(GameAccount.GetMoney());
-        Assert.Equal(Language.Unknown, GameAccount.language);
-        Assert.Equal(-1f, GameAccount.GetStoredTotalGameDuration());
-        Assert.Equal(-1L, GameAccount.GetIAPAdsTime());
-        Assert.False(GameAccount.IAPAdsReady());
-        Assert.Equal((-1, -1), (GameAccount.GetCurrentBuild(), GameAccount.GetInstalledBuild()));
-        Assert.Null(GameAccount.NavigatedActions);
-        Assert.Null(GameAccount.GetTasksIds());
-        Assert.False(GameAccount.HasTask("task-1"));
-        Assert.False(GameAccount.IsTutorDone(TutorType.Slide));
-        Assert.Null(GameAccount.GetCurrentLocationId());
+        Assert.Null(Account.GetMoney());
+        Assert.Equal(Language.Unknown, Account.language);
+        Assert.Equal(-1f, Account.GetStoredTotalGameDuration());
+        Assert.Equal(-1L, Account.GetIAPAdsTime());
+        Assert.False(Account.IAPAdsReady());
+        Assert.Equal((-1, -1), (Account.GetCurrentBuild(), Account.GetInstalledBuild()));
+        Assert.Null(Account.NavigatedActions);
+        Assert.Null(Account.GetTasksIds());
+        Assert.False(Account.HasTask("task-1"));
+        Assert.False(Account.IsTutorDone(TutorType.Slide));
+        Assert.Null(Account.GetCurrentLocationId());
     }
 
     [Fact]
     public void Adding_a_task_before_the_account_exists_is_logged_as_an_error()
     {
-        GameAccount.AddTask("task-1");
-        GameAccount.AddNavigatedAction("nav-1");
-        GameAccount.DoneTutor(TutorType.Slide);
+        Account.AddTask("task-1");
+        Account.AddNavigatedAction("nav-1");
+        Account.DoneTutor(TutorType.Slide);
 
         Assert.Equal("Account.AddTask error: record is null", Assert.Single(harness.Log).Message);
     }

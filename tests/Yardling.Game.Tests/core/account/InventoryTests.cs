@@ -5,7 +5,7 @@ using Yardling.Game.Tests.Core.Store;
 using Yardling.Game.UI;
 using Yardling.Testing;
 
-namespace Yardling.Game.Tests.Core.Account;
+namespace Yardling.Game.Tests.Core.Accounts;
 
 [Collection(TestCollections.EngineState)]
 public sealed class InventoryTests : IDisposable
@@ -15,8 +15,8 @@ public sealed class InventoryTests : IDisposable
 
     public InventoryTests()
     {
-        GameAccount.Init();
-        GameAccount.onToolsChanged += report => events.Add(report?.ToString() ?? "null");
+        Account.Init();
+        Account.onToolsChanged += report => events.Add(report?.ToString() ?? "null");
     }
 
     public void Dispose() => harness.Dispose();
@@ -26,13 +26,13 @@ public sealed class InventoryTests : IDisposable
     [Fact]
     public void Units_are_entries_added_and_removed_one_at_a_time()
     {
-        GameAccount.AddTool(ToolType.Bottle_1, true);
-        GameAccount.AddTool(ToolType.Bottle_1, true);
-        Assert.Equal(2, GameAccount.GetToolsCount(ToolType.Bottle_1));
+        Account.AddTool(ToolType.Bottle_1, true);
+        Account.AddTool(ToolType.Bottle_1, true);
+        Assert.Equal(2, Account.GetToolsCount(ToolType.Bottle_1));
 
-        GameAccount.RemoveTool(ToolType.Bottle_1, true);
+        Account.RemoveTool(ToolType.Bottle_1, true);
 
-        Assert.Equal(1, GameAccount.GetToolsCount(ToolType.Bottle_1));
+        Assert.Equal(1, Account.GetToolsCount(ToolType.Bottle_1));
         Assert.Equal(["null", "null", "null"], events);
         Assert.Equal(["Bottle_1 was removed"], InfoLines);
     }
@@ -42,13 +42,13 @@ public sealed class InventoryTests : IDisposable
     [InlineData("remove with report", true)]
     public void Removing_a_tool_that_is_not_held_does_nothing_at_all(string _, bool report)
     {
-        GameAccount.AddTool(ToolType.Jar, false);
+        Account.AddTool(ToolType.Jar, false);
 
-        GameAccount.RemoveTool(ToolType.Ski, report);
+        Account.RemoveTool(ToolType.Ski, report);
 
         Assert.Empty(events);
         Assert.Empty(harness.Log);
-        Assert.Equal([ToolType.Jar], GameAccount.GetTools());
+        Assert.Equal([ToolType.Jar], Account.GetTools());
     }
 
     [Theory]
@@ -58,15 +58,15 @@ public sealed class InventoryTests : IDisposable
     {
         for (var i = 0; i < held; i++)
         {
-            GameAccount.AddTool(ToolType.Jar, false);
+            Account.AddTool(ToolType.Jar, false);
         }
 
-        GameAccount.AddTool(ToolType.Ski, false);
+        Account.AddTool(ToolType.Ski, false);
 
-        Assert.Equal(removed, GameAccount.RemoveAllTool(ToolType.Jar));
+        Assert.Equal(removed, Account.RemoveAllTool(ToolType.Jar));
         Assert.Equal(["null"], events);
         Assert.Equal(log.Length == 0 ? [] : [log], InfoLines);
-        Assert.Equal([ToolType.Ski], GameAccount.GetTools());
+        Assert.Equal([ToolType.Ski], Account.GetTools());
     }
 
     [Theory]
@@ -76,12 +76,12 @@ public sealed class InventoryTests : IDisposable
     {
         if (held)
         {
-            GameAccount.AddTool(ToolType.Vodka, false);
+            Account.AddTool(ToolType.Vodka, false);
         }
 
         var report = new ToolReport(ToolType.Vodka, new Vector3(1f, 2f, 3f), false, false);
 
-        GameAccount.RemoveTool(report);
+        Account.RemoveTool(report);
 
         Assert.True(report.remove);
         Assert.Equal(raised, events);
@@ -93,41 +93,41 @@ public sealed class InventoryTests : IDisposable
     {
         var report = new ToolReport(ToolType.Ski, new Vector3(4f, 5f, 0f), true, false);
         ToolReport? seen = null;
-        GameAccount.onToolsChanged += r => seen = r;
+        Account.onToolsChanged += r => seen = r;
 
-        GameAccount.AddTool(report, true);
-        GameAccount.AddTool((ToolReport?)null, true);
+        Account.AddTool(report, true);
+        Account.AddTool((ToolReport?)null, true);
 
         Assert.Same(report, seen);
         Assert.Single(events);
-        Assert.Equal([ToolType.Ski], GameAccount.GetTools());
+        Assert.Equal([ToolType.Ski], Account.GetTools());
     }
 
     [Fact]
     public void A_set_of_tools_is_added_count_by_count_in_its_order_with_one_announcement()
     {
-        GameAccount.AddTool((Dictionary<ToolType, int>?)null);
+        Account.AddTool((Dictionary<ToolType, int>?)null);
         Assert.Empty(events);
-        Assert.Null(GameAccount.GetTools());
+        Assert.Null(Account.GetTools());
 
-        GameAccount.AddTool(new Dictionary<ToolType, int>());
-        GameAccount.AddTool(new Dictionary<ToolType, int> { [ToolType.Jar] = 2, [ToolType.Ski] = 1 });
+        Account.AddTool(new Dictionary<ToolType, int>());
+        Account.AddTool(new Dictionary<ToolType, int> { [ToolType.Jar] = 2, [ToolType.Ski] = 1 });
 
         Assert.Equal(["null", "null"], events);
-        Assert.Equal([ToolType.Jar, ToolType.Jar, ToolType.Ski], GameAccount.GetTools());
+        Assert.Equal([ToolType.Jar, ToolType.Jar, ToolType.Ski], Account.GetTools());
     }
 
     [Fact]
     public void Without_an_inventory_list_no_set_of_tools_is_held_not_even_an_empty_one()
     {
-        Assert.True(GameAccount.HasTools(null));
-        Assert.False(GameAccount.HasTools([]));
+        Assert.True(Account.HasTools(null));
+        Assert.False(Account.HasTools([]));
 
-        GameAccount.AddTool(ToolType.Jar, false);
-        GameAccount.RemoveTool(ToolType.Jar, false);
+        Account.AddTool(ToolType.Jar, false);
+        Account.RemoveTool(ToolType.Jar, false);
 
-        Assert.True(GameAccount.HasTools([]));
-        Assert.False(GameAccount.HasTool(ToolType.Jar));
+        Assert.True(Account.HasTools([]));
+        Assert.False(Account.HasTool(ToolType.Jar));
     }
 
     [Theory]
@@ -138,20 +138,20 @@ public sealed class InventoryTests : IDisposable
     {
         for (var i = 0; i < jarsHeld; i++)
         {
-            GameAccount.AddTool(ToolType.Jar, false);
+            Account.AddTool(ToolType.Jar, false);
         }
 
-        GameAccount.AddTool(ToolType.Ski, false);
+        Account.AddTool(ToolType.Ski, false);
 
-        Assert.Equal(held, GameAccount.HasTools(new Dictionary<ToolType, int> { [ToolType.Ski] = 1, [ToolType.Jar] = jarsNeeded }));
+        Assert.Equal(held, Account.HasTools(new Dictionary<ToolType, int> { [ToolType.Ski] = 1, [ToolType.Jar] = jarsNeeded }));
     }
 
     [Fact]
     public void The_tool_log_lists_every_unit_or_says_there_is_no_list()
     {
-        GameAccount.LogTools("before: ");
-        GameAccount.AddTool([ToolType.Jar, ToolType.Ski, ToolType.Jar]);
-        GameAccount.LogTools("after: ");
+        Account.LogTools("before: ");
+        Account.AddTool([ToolType.Jar, ToolType.Ski, ToolType.Jar]);
+        Account.LogTools("after: ");
 
         Assert.Equal(["before: ACCOUNT.tools: NULL", "after: ACCOUNT.tools: Jar, Ski, Jar, "], InfoLines);
     }
@@ -159,12 +159,12 @@ public sealed class InventoryTests : IDisposable
     [Fact]
     public void A_list_of_tools_is_taken_unit_by_unit_with_one_announcement()
     {
-        GameAccount.AddTool([ToolType.Jar, ToolType.Jar, ToolType.Ski]);
+        Account.AddTool([ToolType.Jar, ToolType.Jar, ToolType.Ski]);
         events.Clear();
 
-        GameAccount.RemoveTools([ToolType.Jar, ToolType.Vodka]);
+        Account.RemoveTools([ToolType.Jar, ToolType.Vodka]);
 
-        Assert.Equal([ToolType.Jar, ToolType.Ski], GameAccount.GetTools());
+        Assert.Equal([ToolType.Jar, ToolType.Ski], Account.GetTools());
         Assert.Equal(["null"], events);
     }
 }

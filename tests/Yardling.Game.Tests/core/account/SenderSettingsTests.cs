@@ -4,7 +4,7 @@ using Yardling.Game.Core.Store;
 using Yardling.Game.Tests.Core.Store;
 using Yardling.Testing;
 
-namespace Yardling.Game.Tests.Core.Account;
+namespace Yardling.Game.Tests.Core.Accounts;
 
 [Collection(TestCollections.EngineState)]
 public sealed class SenderSettingsTests : IDisposable
@@ -26,8 +26,8 @@ public sealed class SenderSettingsTests : IDisposable
     {
         WriteSettings(Key, Enciphered("mailer@velmora.test"), Enciphered("pa55-word"));
 
-        Assert.Equal("mailer@velmora.test", GameAccount.SenderEmail);
-        Assert.Equal("pa55-word", GameAccount.SenderPassword);
+        Assert.Equal("mailer@velmora.test", Account.SenderEmail);
+        Assert.Equal("pa55-word", Account.SenderPassword);
         Assert.Empty(harness.Log);
     }
 
@@ -37,8 +37,8 @@ public sealed class SenderSettingsTests : IDisposable
         var email = Enciphered("mailer@velmora.test")[..20];
         WriteSettings(Key, email, "not base64 %%");
 
-        Assert.Equal(string.Empty, GameAccount.SenderEmail);
-        Assert.Equal(string.Empty, GameAccount.SenderPassword);
+        Assert.Equal(string.Empty, Account.SenderEmail);
+        Assert.Equal(string.Empty, Account.SenderPassword);
         Assert.Equal(2, harness.Log.Count);
         Assert.All(harness.Log, line =>
         {
@@ -49,7 +49,7 @@ public sealed class SenderSettingsTests : IDisposable
     [Fact]
     public void Without_sender_settings_there_is_no_sender()
     {
-        Assert.Equal(string.Empty, GameAccount.SenderEmail);
+        Assert.Equal(string.Empty, Account.SenderEmail);
         Assert.Empty(harness.Log);
     }
 }

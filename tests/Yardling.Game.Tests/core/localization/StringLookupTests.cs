@@ -48,7 +48,7 @@ public sealed class StringLookupTests : IDisposable
     [Fact]
     public void Without_an_account_the_texts_are_english()
     {
-        Assert.Equal(Language.Unknown, GameAccount.language);
+        Assert.Equal(Language.Unknown, Account.language);
         Assert.Equal("Yes", RecordLocalization.GetStringLoc("txt_yes").getString());
     }
 

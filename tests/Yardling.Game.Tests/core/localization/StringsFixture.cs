@@ -49,12 +49,12 @@ internal sealed class StringsFixture : IDisposable
     /// <summary>The text the key shows in the language.</summary>
     public static string? Text(string key, Language language)
     {
-        if (GameAccount.record is null)
+        if (Account.record is null)
         {
-            GameAccount.Init();
+            Account.Init();
         }
 
-        GameAccount.language = language;
+        Account.language = language;
         return RecordLocalization.GetStringLoc(key).getString();
     }
 

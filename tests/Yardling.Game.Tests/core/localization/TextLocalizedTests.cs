@@ -11,7 +11,7 @@ public sealed class TextLocalizedTests : IDisposable
 {
     private readonly StringsFixture strings = new();
 
-    public TextLocalizedTests() => GameAccount.Init();
+    public TextLocalizedTests() => Account.Init();
 
     public void Dispose() => strings.Dispose();
 
@@ -36,10 +36,10 @@ public sealed class TextLocalizedTests : IDisposable
         var label = Label(editorText);
         Assert.Equal(russian, label.text);
 
-        GameAccount.SetLanguage(Language.English);
+        Account.SetLanguage(Language.English);
         Assert.Equal(english, label.text);
 
-        GameAccount.SetLanguage(Language.Russian);
+        Account.SetLanguage(Language.Russian);
         Assert.Equal(russian, label.text);
     }
 
@@ -49,7 +49,7 @@ public sealed class TextLocalizedTests : IDisposable
         strings.Download("txt_settings|Options|Параметры", "txt-about-note||Тетрадь");
         var settings = Label("txt_settings");
         var note = Label("txt-about-note");
-        GameAccount.SetLanguage(Language.English);
+        Account.SetLanguage(Language.English);
         Assert.Equal("Settings", settings.text);
 
         strings.Load();
@@ -64,7 +64,7 @@ public sealed class TextLocalizedTests : IDisposable
         var label = Label("txt_yes");
         label.text = "txt_no";
 
-        GameAccount.SetLanguage(Language.English);
+        Account.SetLanguage(Language.English);
 
         Assert.Equal("Yes", label.text);
         Assert.Equal("txt_yes", label.GetComponent<TextLocalized>()!.key);
@@ -78,7 +78,7 @@ public sealed class TextLocalizedTests : IDisposable
         Harness.RunFrame();
         var missesBefore = Harness.Log.Count(l => l.Message == "record is null for strKey=txt_missing_here");
 
-        GameAccount.SetLanguage(Language.English);
+        Account.SetLanguage(Language.English);
         strings.Load();
 
         Assert.Equal(missesBefore, Harness.Log.Count(l => l.Message == "record is null for strKey=txt_missing_here"));
