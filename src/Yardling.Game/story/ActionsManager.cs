@@ -12,8 +12,14 @@ namespace Yardling.Game.Story;
 /// The action graph: one <see cref="ActionNode"/> per row of the action table, in table order,
 /// with the states of the player's account. It lives on the root controller's object, so it and
 /// the restart waits it hosts outlive every location. Each state a node sets is stored in the
-/// account and saved, after the node's dependants have re-checked, and then announced to the
-/// scene's actions and the task engine.
+/// account, after the node's dependants have re-checked, and then announced to the scene's actions
+/// and the task engine.
+/// <para>
+/// One change runs through many dependants, and every one of them stores its state (also an
+/// unchanged Ready set again), so a build or a completion would rewrite the save file many times
+/// in a row. A build and a completion therefore save once, when their whole cascade has run: the
+/// file then holds exactly what it would have held after the last of those writes.
+/// </para>
 /// </summary>
 public class ActionsManager : Behaviour
 {
@@ -24,6 +30,12 @@ public class ActionsManager : Behaviour
 
     /// <summary>The nodes in table order; none before the first build and during a rebuild.</summary>
     public List<ActionNode>? actionsNodes;
+
+    /// <summary>How many builds and completions are under way, nested in one another.</summary>
+    private int cascadeDepth;
+
+    /// <summary>A state was stored during the cascade under way and is not yet saved.</summary>
+    private bool savePending;
 
     public delegate void OnActionStateChanged(RecordActionState state);
 
@@ -54,29 +66,7 @@ public class ActionsManager : Behaviour
     /// nothing is stored), then the links between them, then, node by node, the manager's own
     /// subscriptions and a first check, which stores what it sets and runs through the dependants.
     /// </summary>
-    public void InitActions()
-    {
-        var nodes = new List<ActionNode>();
-        actionsNodes = nodes;
-        foreach (var row in Actions.actions_list)
-        {
-            var node = new ActionNode(row);
-            node.SetState(Account.GetSavedActionState(row.id)?.state ?? RecordAction.State.Unavailable);
-            nodes.Add(node);
-        }
-
-        foreach (var node in nodes)
-        {
-            node.FindConnections(nodes);
-        }
-
-        foreach (var node in nodes)
-        {
-            node.onActionStateChanged += OnActionStateChangedEvent;
-            node.onActionActivateRequired += OnActionActivateRequired;
-            node.CheckState();
-        }
-    }
+    public void InitActions() => RunCascade(Build);
 
     /// <summary>Tears the graph down, stopping every restart wait, and builds it again from the account.</summary>
     public void Restart()
@@ -107,8 +97,11 @@ public class ActionsManager : Behaviour
             return;
         }
 
-        node.SetState(state);
-        node.CheckState();
+        RunCascade(() =>
+        {
+            node.SetState(state);
+            node.CheckState();
+        });
     }
 
     /// <summary>The state record of the first node of the action; none when no node has it.</summary>
@@ -132,7 +125,7 @@ public class ActionsManager : Behaviour
         }
     }
 
-    /// <summary>Stores a node's change in the account, saves, and announces it.</summary>
+    /// <summary>Stores a node's change in the account, saves (at the end of the cascade under way), and announces it.</summary>
     public void OnActionStateChangedEvent(RecordActionState? state)
     {
         if (state is null)
@@ -141,7 +134,15 @@ public class ActionsManager : Behaviour
         }
 
         Account.SetActionState(state.action_id, state.state, state.stateDate);
-        Account.Save();
+        if (cascadeDepth > 0)
+        {
+            savePending = true;
+        }
+        else
+        {
+            Account.Save();
+        }
+
         onActionStateChanged?.Invoke(state);
     }
 
@@ -262,6 +263,49 @@ public class ActionsManager : Behaviour
         Instance = this;
         InitActions();
         Account.onReset += Restart;
+    }
+
+    private void Build()
+    {
+        var nodes = new List<ActionNode>();
+        actionsNodes = nodes;
+        foreach (var row in Actions.actions_list)
+        {
+            var node = new ActionNode(row);
+            node.SetState(Account.GetSavedActionState(row.id)?.state ?? RecordAction.State.Unavailable);
+            nodes.Add(node);
+        }
+
+        foreach (var node in nodes)
+        {
+            node.FindConnections(nodes);
+        }
+
+        foreach (var node in nodes)
+        {
+            node.onActionStateChanged += OnActionStateChangedEvent;
+            node.onActionActivateRequired += OnActionActivateRequired;
+            node.CheckState();
+        }
+    }
+
+    /// <summary>Runs a build or a completion with its whole cascade, then saves once when anything was stored.</summary>
+    private void RunCascade(System.Action change)
+    {
+        cascadeDepth++;
+        try
+        {
+            change();
+        }
+        finally
+        {
+            cascadeDepth--;
+            if (cascadeDepth == 0 && savePending)
+            {
+                savePending = false;
+                Account.Save();
+            }
+        }
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
