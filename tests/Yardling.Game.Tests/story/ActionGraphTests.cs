@@ -3,6 +3,7 @@ using Yardling.Engine.Diagnostics;
 using Yardling.Game.Core.Records;
 using Yardling.Game.Story;
 using Yardling.Game.Tables;
+using Yardling.Game.Tests.Core.Accounts;
 using Yardling.Game.World;
 using Yardling.Testing;
 using static Yardling.Game.Tests.Story.QuestEngine;
@@ -56,6 +57,22 @@ public sealed class ActionGraphTests : IDisposable
 
         Assert.Equal([(PhoneCall, State.Ready), (PhoneOpen, State.Done)], engine.Stored);
         Assert.Equal([(PhoneCall, State.Ready), (PhoneOpen, State.Done)], SavedStates[^2..]);
+        Assert.True(engine.SaveFileMatchesAccount());
+    }
+
+    [Fact]
+    public void A_completion_writes_the_save_file_once_its_whole_cascade_has_run()
+    {
+        engine.Start();
+        var before = SaveFile.ReadXml(engine.Harness);
+        var fileDuringCascade = new List<string>();
+        Graph.onActionStateChanged += _ => fileDuringCascade.Add(SaveFile.ReadXml(engine.Harness));
+
+        Perform("action-electric-pliers", success: true);
+
+        Assert.Equal(engine.Stored.Count, fileDuringCascade.Count);
+        Assert.True(engine.Stored.Count > 5, "the pliers open the electrician's rows");
+        Assert.All(fileDuringCascade, file => Assert.Equal(before, file));
         Assert.True(engine.SaveFileMatchesAccount());
     }
 
