@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Yardling.Engine.Scenes;
+using Yardling.Engine.Video;
 
 namespace Yardling.Engine.Content;
 
@@ -15,14 +16,15 @@ public sealed class ResourceCatalog
     private readonly List<IResourceSource> sources = [];
 
     public static bool IsResourceType(Type type) =>
-        type == typeof(TextAsset) || type == typeof(Sprite) || type == typeof(Texture) || type == typeof(AudioClip) || type == typeof(Template);
+        type == typeof(TextAsset) || type == typeof(Sprite) || type == typeof(Texture) || type == typeof(AudioClip) || type == typeof(VideoClip) || type == typeof(Template);
 
     public void AddSource(IResourceSource source) => sources.Add(source);
 
     public void Register(string path, object asset) => assets[(path, asset.GetType())] = asset;
 
     /// <summary>
-    /// Declares pictures and sounds: { "sprites": { "path": [w, h] }, "textures": { "path": [w, h] }, "clips": { "path": seconds } }.
+    /// Declares pictures, sounds and videos: { "sprites": { "path": [w, h] }, "textures": { "path": [w, h] },
+    /// "clips": { "path": seconds }, "videos": { "path": [frames, frames a second, w, h] } }.
     /// </summary>
     public void AddManifest(string json)
     {
@@ -49,6 +51,15 @@ public sealed class ResourceCatalog
             foreach (var entry in clips.EnumerateObject())
             {
                 Register(entry.Name, new AudioClip(NameOf(entry.Name), entry.Value.GetSingle()));
+            }
+        }
+
+        if (root.TryGetProperty("videos", out var videos))
+        {
+            foreach (var entry in videos.EnumerateObject())
+            {
+                var v = entry.Value;
+                Register(entry.Name, new VideoClip(NameOf(entry.Name), v[0].GetInt64(), v[1].GetSingle(), v[2].GetInt32(), v[3].GetInt32()));
             }
         }
     }

@@ -228,6 +228,9 @@ public sealed class GameObject : EngineObject
     /// <summary>Builds a packaged template under a parent (or at the top of the active scene) and wakes it.</summary>
     public static GameObject Instantiate(Template template, Transform? parent = null) => template.Instantiate(parent);
 
+    /// <summary>Copies a live object tree under a parent (or at the top of the active scene) and wakes the copy.</summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null) => ObjectCloner.Clone(original.Runtime, original, parent);
+
     public static void Destroy(EngineObject? obj, float delaySeconds = 0f) => Runtime.Current.Destroy(obj, delaySeconds);
 
     public static void DestroyImmediate(EngineObject? obj) => Runtime.Current.DestroyImmediate(obj);

@@ -35,6 +35,7 @@ public sealed class Runtime : IDisposable
     private readonly List<EngineModule> modules = [];
     private readonly List<Exception> unhandled = [];
     private long nextCreationIndex;
+    private long lastPoseStamp;
     private bool objectsNeedCompaction;
     private bool behavioursNeedCompaction;
     private bool isShutDown;
@@ -217,6 +218,12 @@ public sealed class Runtime : IDisposable
                 break;
         }
     }
+
+    /// <summary>The stamp of the latest change of a pose anywhere in this runtime.</summary>
+    internal long LatestPoseStamp => lastPoseStamp;
+
+    /// <summary>A new stamp for a transform whose pose (or a collider whose shape) changed; stamps only rise.</summary>
+    internal long NextPoseStamp() => ++lastPoseStamp;
 
     internal void Register(GameObject gameObject)
     {

@@ -15,6 +15,13 @@ public sealed class Transform : Component
 
     public Transform? Parent { get; private set; }
 
+    /// <summary>
+    /// Taken from the runtime's one rising counter whenever this transform's own pose or its
+    /// parent changes, so the largest stamp along the parent chain tells whether the world pose
+    /// may have changed since it was last read.
+    /// </summary>
+    internal long PoseStamp { get; private set; }
+
     public IReadOnlyList<Transform> Children => children;
 
     public int ChildCount => children.Count;
@@ -27,6 +34,7 @@ public sealed class Transform : Component
         set
         {
             localPosition = value;
+            MarkPoseChanged();
         }
     }
 
@@ -36,6 +44,7 @@ public sealed class Transform : Component
         set
         {
             localRotation = Quaternion.Normalize(value);
+            MarkPoseChanged();
         }
     }
 
@@ -45,6 +54,7 @@ public sealed class Transform : Component
         set
         {
             localScale = value;
+            MarkPoseChanged();
         }
     }
 
@@ -164,6 +174,7 @@ public sealed class Transform : Component
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        MarkPoseChanged();
         if (worldPositionStays)
         {
             Position = worldPosition;
@@ -237,7 +248,10 @@ public sealed class Transform : Component
     {
         Parent?.children.Remove(this);
         Parent = null;
+        MarkPoseChanged();
     }
+
+    private void MarkPoseChanged() => PoseStamp = GameObject.Runtime.NextPoseStamp();
 
     private static float Divide(float value, float by) => by == 0f ? 0f : value / by;
 }

@@ -4,9 +4,10 @@ using Yardling.Engine.Mathematics;
 namespace Yardling.Engine.Input;
 
 /// <summary>
-/// Touches, the mouse and keys. The host reports pointer and key events between frames; at the
-/// start of each frame they become that frame's state. A press and release that arrive together
-/// are spread over two frames, so every press is seen down before it is seen up.
+/// Touches, the mouse, keys and the screen size. The host reports pointer and key events and the
+/// size of its screen between frames; at the start of each frame they become that frame's state,
+/// so the whole frame sees one size. A press and release that arrive together are spread over two
+/// frames, so every press is seen down before it is seen up.
 /// </summary>
 public sealed class InputSystem : EngineModule
 {
@@ -17,6 +18,7 @@ public sealed class InputSystem : EngineModule
     private readonly HashSet<KeyCode> keysDown = [];
     private readonly HashSet<KeyCode> keysUp = [];
     private readonly List<(KeyCode Key, bool Down)> queuedKeys = [];
+    private (int Width, int Height)? reportedScreenSize;
 
     public override int Order => -1000;
 
@@ -45,12 +47,8 @@ public sealed class InputSystem : EngineModule
 
     public void KeyUp(KeyCode key) => queuedKeys.Add((key, false));
 
-    /// <summary>The host's window or screen size in pixels.</summary>
-    public void SetScreenSize(int width, int height)
-    {
-        Runtime.App.ScreenWidth = width;
-        Runtime.App.ScreenHeight = height;
-    }
+    /// <summary>The host's window or screen size in pixels; it holds from the start of the next frame.</summary>
+    public void SetScreenSize(int width, int height) => reportedScreenSize = (width, height);
 
     public bool GetKey(KeyCode key) => keysHeld.Contains(key);
 
@@ -60,31 +58,37 @@ public sealed class InputSystem : EngineModule
 
     protected internal override void OnFrameStart()
     {
+        ApplyScreenSize();
         ApplyKeys();
         ApplyPointers();
+    }
+
+    private void ApplyScreenSize()
+    {
+        if (reportedScreenSize is var (width, height))
+        {
+            Runtime.App.ScreenWidth = width;
+            Runtime.App.ScreenHeight = height;
+            reportedScreenSize = null;
+        }
     }
 
     private void ApplyKeys()
     {
         keysDown.Clear();
         keysUp.Clear();
+        var changed = new HashSet<KeyCode>();
         var deferred = new List<(KeyCode, bool)>();
         foreach (var (key, down) in queuedKeys)
         {
-            if (down)
+            if (changed.Contains(key))
             {
-                if (keysHeld.Add(key))
-                {
-                    keysDown.Add(key);
-                }
+                deferred.Add((key, down));
             }
-            else if (keysDown.Contains(key))
+            else if (down ? keysHeld.Add(key) : keysHeld.Remove(key))
             {
-                deferred.Add((key, false));
-            }
-            else if (keysHeld.Remove(key))
-            {
-                keysUp.Add(key);
+                (down ? keysDown : keysUp).Add(key);
+                changed.Add(key);
             }
         }
 
@@ -110,17 +114,17 @@ public sealed class InputSystem : EngineModule
             }
         }
 
+        // A pointer goes down or up at most once a frame; whatever follows a change waits for the next frame.
         var deferred = new List<PointerEvent>();
-        var startedThisFrame = new HashSet<(int, bool)>();
+        var pressed = new HashSet<(int, bool)>();
+        var released = new HashSet<(int, bool)>();
         foreach (var change in queued)
         {
-            if (change.Change is PointerChange.Up or PointerChange.Cancel && startedThisFrame.Contains((change.PointerId, change.IsMouse)))
-            {
-                deferred.Add(change);
-                continue;
-            }
-
-            if (deferred.Any(d => d.PointerId == change.PointerId && d.IsMouse == change.IsMouse))
+            var pointer = (change.PointerId, change.IsMouse);
+            var waits = released.Contains(pointer) ||
+                (change.Change != PointerChange.Move && pressed.Contains(pointer)) ||
+                deferred.Any(d => d.PointerId == change.PointerId && d.IsMouse == change.IsMouse);
+            if (waits)
             {
                 deferred.Add(change);
                 continue;
@@ -128,7 +132,11 @@ public sealed class InputSystem : EngineModule
 
             if (change.Change == PointerChange.Down)
             {
-                startedThisFrame.Add((change.PointerId, change.IsMouse));
+                pressed.Add(pointer);
+            }
+            else if (change.Change is PointerChange.Up or PointerChange.Cancel)
+            {
+                released.Add(pointer);
             }
 
             if (change.IsMouse)

@@ -6,7 +6,7 @@ namespace Yardling.Game.Tables;
 /// <summary>The built-in tool catalogue, kept in "tools.xml" beside this file and packaged in the game's assembly.</summary>
 internal static class ToolTable
 {
-    private const string ResourceName = "Yardling.Game.tables.tools.xml";
+    private const string ResourceName = "tables/tools.xml";
 
     public static List<RecordTool> Load()
     {

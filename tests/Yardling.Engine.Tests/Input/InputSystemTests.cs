@@ -76,4 +76,88 @@ public sealed class InputSystemTests : IDisposable
         Assert.True(Yardling.Engine.Input.Input.GetKeyUp(KeyCode.Escape));
         Assert.False(Yardling.Engine.Input.Input.GetKey(KeyCode.Escape));
     }
+
+    [Fact]
+    public void A_tap_that_arrives_within_one_frame_begins_in_one_frame_and_ends_in_the_next()
+    {
+        input.PointerDown(1, new Vector2(10, 10), isMouse: false);
+        input.PointerMove(1, new Vector2(14, 13), isMouse: false);
+        input.PointerUp(1, new Vector2(14, 13), isMouse: false);
+
+        harness.RunFrame();
+        Assert.Equal(new Touch(1, TouchPhase.Began, new Vector2(14, 13), new Vector2(4, 3)), Yardling.Engine.Input.Input.GetTouch(0));
+
+        harness.RunFrame();
+        Assert.Equal(new Touch(1, TouchPhase.Ended, new Vector2(14, 13), Vector2.Zero), Yardling.Engine.Input.Input.GetTouch(0));
+
+        harness.RunFrame();
+        Assert.Equal(0, Yardling.Engine.Input.Input.TouchCount);
+    }
+
+    [Fact]
+    public void A_cancelled_touch_is_reported_once_and_then_gone()
+    {
+        input.PointerDown(4, new Vector2(5, 5), isMouse: false);
+        harness.RunFrame();
+
+        input.PointerCancel(4, isMouse: false);
+        harness.RunFrame();
+        Assert.Equal(TouchPhase.Canceled, Yardling.Engine.Input.Input.GetTouch(0).Phase);
+
+        harness.RunFrame();
+        Assert.Equal(0, Yardling.Engine.Input.Input.TouchCount);
+    }
+
+    [Fact]
+    public void Moves_and_releases_of_fingers_that_never_went_down_are_ignored()
+    {
+        input.PointerMove(9, new Vector2(1, 1), isMouse: false);
+        input.PointerUp(9, new Vector2(1, 1), isMouse: false);
+
+        harness.RunFrame();
+
+        Assert.Equal(0, Yardling.Engine.Input.Input.TouchCount);
+    }
+
+    [Fact]
+    public void The_mouse_moves_without_a_press_and_a_second_press_waits_for_the_first_release()
+    {
+        input.PointerMove(0, new Vector2(30, 40), isMouse: true);
+        harness.RunFrame();
+        Assert.Equal(new Vector2(30, 40), Yardling.Engine.Input.Input.MousePosition);
+        Assert.False(Yardling.Engine.Input.Input.GetMouseButton(0));
+
+        input.PointerDown(0, new Vector2(30, 40), isMouse: true);
+        input.PointerUp(0, new Vector2(31, 40), isMouse: true);
+        input.PointerDown(0, new Vector2(50, 60), isMouse: true);
+        var frames = new List<(bool Down, bool Held, bool Up)>();
+        for (var i = 0; i < 3; i++)
+        {
+            harness.RunFrame();
+            frames.Add((Yardling.Engine.Input.Input.GetMouseButtonDown(0), Yardling.Engine.Input.Input.GetMouseButton(0), Yardling.Engine.Input.Input.GetMouseButtonUp(0)));
+        }
+
+        Assert.Equal([(true, true, false), (false, false, true), (true, true, false)], frames);
+        Assert.Equal(new Vector2(50, 60), Yardling.Engine.Input.Input.MousePosition);
+        Assert.False(Yardling.Engine.Input.Input.GetMouseButton(1));
+    }
+
+    [Fact]
+    public void Key_taps_that_arrive_within_one_frame_are_spread_one_change_a_frame()
+    {
+        input.KeyDown(KeyCode.LeftControl);
+        input.KeyDown(KeyCode.Escape);
+        input.KeyUp(KeyCode.Escape);
+        input.KeyDown(KeyCode.Escape);
+        var frames = new List<(bool Down, bool Held, bool Up)>();
+        for (var i = 0; i < 3; i++)
+        {
+            harness.RunFrame();
+            frames.Add((Yardling.Engine.Input.Input.GetKeyDown(KeyCode.Escape), Yardling.Engine.Input.Input.GetKey(KeyCode.Escape), Yardling.Engine.Input.Input.GetKeyUp(KeyCode.Escape)));
+        }
+
+        Assert.Equal([(true, true, false), (false, false, true), (true, true, false)], frames);
+        Assert.True(Yardling.Engine.Input.Input.GetKey(KeyCode.LeftControl));
+        Assert.False(Yardling.Engine.Input.Input.GetKeyDown(KeyCode.LeftControl));
+    }
 }

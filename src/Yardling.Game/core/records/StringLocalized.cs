@@ -1,3 +1,5 @@
+using Yardling.Game.Core.Accounts;
+
 namespace Yardling.Game.Core.Records;
 
 /// <summary>One text of the string table in both languages, found by its key or its English text.</summary>
@@ -7,6 +9,9 @@ public class StringLocalized
     public string? key;
     public string? en;
     public string? ru;
+
+    /// <summary>The text in the account's language: Russian for Russian, English otherwise; stored texts unchanged.</summary>
+    public string? getString() => Account.language == Language.Russian ? ru : en;
 
     /// <summary>A new row of both texts with the suffix added to each; it has no key.</summary>
     public static StringLocalized Summ(StringLocalized strLoc, string suff) =>

@@ -1,0 +1,8 @@
+namespace Yardling.Engine.Physics;
+
+internal enum ShapeKind
+{
+    Sphere,
+    Capsule,
+    Box,
+}

@@ -1,0 +1,29 @@
+namespace Yardling.Engine.Snapshot;
+
+/// <summary>
+/// Everything a person would see and hear at the end of one frame: the screen, the fog and
+/// ambient light, the cameras, the objects that show something with their world poses, the
+/// sounds playing and those started since the last snapshot, the videos, the development lines,
+/// and the interface. Every keyed list is in ascending order of id. It is what the browser page
+/// draws, written as JSON by <see cref="SnapshotJson"/>.
+/// </summary>
+public sealed record DrawableSnapshot
+{
+    public int Frame { get; set; }
+    public float GameTime { get; set; }
+    public float RealTime { get; set; }
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+    public EnvironmentSnapshot Environment { get; set; } = new();
+    public List<CameraSnapshot> Cameras { get; set; } = [];
+    public List<ObjectSnapshot> Objects { get; set; } = [];
+    public List<SoundSnapshot> Sounds { get; set; } = [];
+    public List<SoundStartSnapshot> SoundsStarted { get; set; } = [];
+    public List<VideoSnapshot> Videos { get; set; } = [];
+    public List<MovieSnapshot> MoviesStarted { get; set; } = [];
+    public List<LineSnapshot> DebugLines { get; set; } = [];
+    public InterfaceSnapshot Interface { get; set; } = new();
+
+    /// <summary>What changed from <paramref name="previous"/> to this snapshot.</summary>
+    public SnapshotDifference DifferenceFrom(DrawableSnapshot previous) => SnapshotDifference.Between(previous, this);
+}

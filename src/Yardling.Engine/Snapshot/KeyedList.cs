@@ -1,0 +1,69 @@
+namespace Yardling.Engine.Snapshot;
+
+/// <summary>Compares and merges lists of snapshot entries kept in ascending order of id.</summary>
+internal static class KeyedList
+{
+    /// <summary>The entries of <paramref name="after"/> that are new or differ, and the ids that are gone.</summary>
+    public static (List<T> Changed, List<int> Removed) Compare<T>(List<T> before, List<T> after)
+        where T : class, ISnapshotEntry, IEquatable<T>
+    {
+        var changed = new List<T>();
+        var removed = new List<int>();
+        int i = 0, j = 0;
+        while (i < before.Count || j < after.Count)
+        {
+            if (j == after.Count || (i < before.Count && before[i].Id < after[j].Id))
+            {
+                removed.Add(before[i++].Id);
+            }
+            else if (i == before.Count || after[j].Id < before[i].Id)
+            {
+                changed.Add(after[j++]);
+            }
+            else
+            {
+                if (!before[i].Equals(after[j]))
+                {
+                    changed.Add(after[j]);
+                }
+
+                i++;
+                j++;
+            }
+        }
+
+        return (changed, removed);
+    }
+
+    /// <summary><paramref name="before"/> with the changed entries put in or replaced and the removed ones left out, in id order.</summary>
+    public static List<T> Apply<T>(List<T> before, List<T> changed, List<int> removed)
+        where T : class, ISnapshotEntry
+    {
+        var gone = removed.Count == 0 ? null : new HashSet<int>(removed);
+        var result = new List<T>(before.Count + changed.Count);
+        int i = 0, j = 0;
+        while (i < before.Count || j < changed.Count)
+        {
+            if (j == changed.Count || (i < before.Count && before[i].Id < changed[j].Id))
+            {
+                if (gone is null || !gone.Contains(before[i].Id))
+                {
+                    result.Add(before[i]);
+                }
+
+                i++;
+            }
+            else
+            {
+                if (i < before.Count && before[i].Id == changed[j].Id)
+                {
+                    i++;
+                }
+
+                result.Add(changed[j++]);
+            }
+        }
+
+        return result;
+    }
+}

@@ -1,0 +1,90 @@
+namespace Yardling.Engine.Snapshot;
+
+/// <summary>
+/// What changed between two snapshots: the new or changed entries of each keyed list in full,
+/// the ids of the entries that are gone, the screen, environment and lines only when they
+/// changed, and the sounds and movies started before the newer snapshot. Applied to the older
+/// snapshot it gives the newer one.
+/// </summary>
+public sealed record SnapshotDifference
+{
+    public int FromFrame { get; set; }
+    public int Frame { get; set; }
+    public float GameTime { get; set; }
+    public float RealTime { get; set; }
+
+    /// <summary>The screen size, when it changed.</summary>
+    public int? ScreenWidth { get; set; }
+
+    public int? ScreenHeight { get; set; }
+
+    /// <summary>The fog and ambient light, when they changed.</summary>
+    public EnvironmentSnapshot? Environment { get; set; }
+
+    public List<CameraSnapshot> CamerasChanged { get; set; } = [];
+    public List<int> CamerasRemoved { get; set; } = [];
+    public List<ObjectSnapshot> ObjectsChanged { get; set; } = [];
+    public List<int> ObjectsRemoved { get; set; } = [];
+    public List<SoundSnapshot> SoundsChanged { get; set; } = [];
+    public List<int> SoundsRemoved { get; set; } = [];
+    public List<SoundStartSnapshot> SoundsStarted { get; set; } = [];
+    public List<VideoSnapshot> VideosChanged { get; set; } = [];
+    public List<int> VideosRemoved { get; set; } = [];
+    public List<MovieSnapshot> MoviesStarted { get; set; } = [];
+
+    /// <summary>All development lines, when they changed.</summary>
+    public List<LineSnapshot>? DebugLines { get; set; }
+
+    public List<InterfaceElementSnapshot> ElementsChanged { get; set; } = [];
+    public List<int> ElementsRemoved { get; set; } = [];
+
+    /// <summary>Nothing is seen or heard differently.</summary>
+    public bool IsEmpty =>
+        ScreenWidth is null && ScreenHeight is null && Environment is null && DebugLines is null &&
+        CamerasChanged.Count == 0 && CamerasRemoved.Count == 0 && ObjectsChanged.Count == 0 && ObjectsRemoved.Count == 0 &&
+        SoundsChanged.Count == 0 && SoundsRemoved.Count == 0 && SoundsStarted.Count == 0 && VideosChanged.Count == 0 &&
+        VideosRemoved.Count == 0 && MoviesStarted.Count == 0 && ElementsChanged.Count == 0 && ElementsRemoved.Count == 0;
+
+    public static SnapshotDifference Between(DrawableSnapshot before, DrawableSnapshot after)
+    {
+        var difference = new SnapshotDifference
+        {
+            FromFrame = before.Frame,
+            Frame = after.Frame,
+            GameTime = after.GameTime,
+            RealTime = after.RealTime,
+            ScreenWidth = after.ScreenWidth == before.ScreenWidth ? null : after.ScreenWidth,
+            ScreenHeight = after.ScreenHeight == before.ScreenHeight ? null : after.ScreenHeight,
+            Environment = after.Environment.Equals(before.Environment) ? null : after.Environment,
+            SoundsStarted = after.SoundsStarted,
+            MoviesStarted = after.MoviesStarted,
+            DebugLines = after.DebugLines.SequenceEqual(before.DebugLines) ? null : after.DebugLines,
+        };
+        (difference.CamerasChanged, difference.CamerasRemoved) = KeyedList.Compare(before.Cameras, after.Cameras);
+        (difference.ObjectsChanged, difference.ObjectsRemoved) = KeyedList.Compare(before.Objects, after.Objects);
+        (difference.SoundsChanged, difference.SoundsRemoved) = KeyedList.Compare(before.Sounds, after.Sounds);
+        (difference.VideosChanged, difference.VideosRemoved) = KeyedList.Compare(before.Videos, after.Videos);
+        (difference.ElementsChanged, difference.ElementsRemoved) = KeyedList.Compare(before.Interface.Elements, after.Interface.Elements);
+
+        return difference;
+    }
+
+    /// <summary>The newer snapshot, made from the older one and this difference.</summary>
+    public DrawableSnapshot ApplyTo(DrawableSnapshot before) => new()
+    {
+        Frame = Frame,
+        GameTime = GameTime,
+        RealTime = RealTime,
+        ScreenWidth = ScreenWidth ?? before.ScreenWidth,
+        ScreenHeight = ScreenHeight ?? before.ScreenHeight,
+        Environment = Environment ?? before.Environment,
+        Cameras = KeyedList.Apply(before.Cameras, CamerasChanged, CamerasRemoved),
+        Objects = KeyedList.Apply(before.Objects, ObjectsChanged, ObjectsRemoved),
+        Sounds = KeyedList.Apply(before.Sounds, SoundsChanged, SoundsRemoved),
+        SoundsStarted = SoundsStarted,
+        Videos = KeyedList.Apply(before.Videos, VideosChanged, VideosRemoved),
+        MoviesStarted = MoviesStarted,
+        DebugLines = DebugLines ?? before.DebugLines,
+        Interface = new InterfaceSnapshot { Elements = KeyedList.Apply(before.Interface.Elements, ElementsChanged, ElementsRemoved) },
+    };
+}

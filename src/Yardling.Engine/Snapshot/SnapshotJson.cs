@@ -1,0 +1,100 @@
+using System.Collections;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Yardling.Engine.Mathematics;
+
+namespace Yardling.Engine.Snapshot;
+
+/// <summary>
+/// The JSON form of snapshots and differences for the browser page: names in lower camel case,
+/// enums by name, vectors, rotations, colours and rectangles as arrays of numbers ([x, y] and
+/// [x, y, z], [x, y, z, w], [r, g, b, a], [x, y, width, height]); missing values and empty lists
+/// are left out.
+/// </summary>
+public static class SnapshotJson
+{
+    public static JsonSerializerOptions Options { get; } = MakeOptions();
+
+    public static string Write(DrawableSnapshot snapshot) => JsonSerializer.Serialize(snapshot, Options);
+
+    public static string Write(SnapshotDifference difference) => JsonSerializer.Serialize(difference, Options);
+
+    public static DrawableSnapshot ReadSnapshot(string json) =>
+        JsonSerializer.Deserialize<DrawableSnapshot>(json, Options) ?? throw new JsonException("no snapshot in the text");
+
+    public static SnapshotDifference ReadDifference(string json) =>
+        JsonSerializer.Deserialize<SnapshotDifference>(json, Options) ?? throw new JsonException("no difference in the text");
+
+    private static JsonSerializerOptions MakeOptions()
+    {
+        var options = new JsonSerializerOptions
+        {
+            PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+            DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { LeaveOutEmptyLists } },
+            Converters =
+            {
+                new JsonStringEnumConverter(JsonNamingPolicy.CamelCase),
+                new FloatsConverter<Vector2>(2, v => [v.x, v.y], n => new Vector2(n[0], n[1])),
+                new FloatsConverter<Vector3>(3, v => [v.x, v.y, v.z], n => new Vector3(n[0], n[1], n[2])),
+                new FloatsConverter<Quaternion>(4, q => [q.x, q.y, q.z, q.w], n => new Quaternion(n[0], n[1], n[2], n[3])),
+                new FloatsConverter<Color>(4, c => [c.r, c.g, c.b, c.a], n => new Color(n[0], n[1], n[2], n[3])),
+                new FloatsConverter<Rect>(4, r => [r.x, r.y, r.width, r.height], n => new Rect(n[0], n[1], n[2], n[3])),
+            },
+        };
+        options.MakeReadOnly(populateMissingResolver: true);
+        return options;
+    }
+
+    private static void LeaveOutEmptyLists(JsonTypeInfo type)
+    {
+        foreach (var property in type.Properties)
+        {
+            if (typeof(ICollection).IsAssignableFrom(property.PropertyType))
+            {
+                property.ShouldSerialize = static (_, value) => value is not ICollection { Count: 0 };
+            }
+        }
+    }
+
+    private sealed class FloatsConverter<T>(int count, Func<T, float[]> split, Func<float[], T> join) : JsonConverter<T>
+    {
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.StartArray)
+            {
+                throw new JsonException($"{typeof(T).Name} is written as an array of {count} numbers");
+            }
+
+            var numbers = new float[count];
+            for (var i = 0; i < count; i++)
+            {
+                if (!reader.Read() || reader.TokenType != JsonTokenType.Number)
+                {
+                    throw new JsonException($"{typeof(T).Name} is written as an array of {count} numbers");
+                }
+
+                numbers[i] = reader.GetSingle();
+            }
+
+            if (!reader.Read() || reader.TokenType != JsonTokenType.EndArray)
+            {
+                throw new JsonException($"{typeof(T).Name} is written as an array of {count} numbers");
+            }
+
+            return join(numbers);
+        }
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            foreach (var number in split(value))
+            {
+                writer.WriteNumberValue(number);
+            }
+
+            writer.WriteEndArray();
+        }
+    }
+}

@@ -1,0 +1,16 @@
+using Yardling.Engine.UI;
+
+namespace Yardling.Engine.Snapshot;
+
+/// <summary>A text label as laid out: its lines, each in colour runs, placed in the rectangle by the alignment.</summary>
+public sealed record TextSnapshot
+{
+    public string Content { get; set; } = string.Empty;
+    public int FontSize { get; set; }
+
+    /// <summary>The distance from one line to the next, in canvas units.</summary>
+    public float LineStep { get; set; }
+
+    public TextAnchor Alignment { get; set; }
+    public ValueList<ValueList<TextRunSnapshot>> Lines { get; set; } = [];
+}

@@ -1,0 +1,230 @@
+using Yardling.Engine.Core;
+using Yardling.Engine.Input;
+using Yardling.Engine.Mathematics;
+
+namespace Yardling.Engine.UI;
+
+/// <summary>
+/// Turns this frame's fingers and mouse into interface events. For each pointer:
+/// <list type="bullet">
+/// <item>Press: the selection moves to the interactable selectable at or above the element hit (or is cleared); the nearest element at or above it that takes presses or clicks holds the press (and hears it when it takes presses); the nearest that takes drags is remembered.</item>
+/// <item>Move: once the pointer is <see cref="EventSystem.dragThreshold"/> pixels from where it was pressed, the drag begins; if another element than the dragged one holds the press, that element hears the release and loses the click. Then every move of a running drag is a drag step.</item>
+/// <item>Release: the pressed element hears the release, then the click when the pointer is still over it; then a running drag ends. A lost pointer (a cancelled touch) releases without a click.</item>
+/// </list>
+/// Every event carries the pointer's screen position; only active and enabled behaviours receive events.
+/// </summary>
+internal sealed class PointerDispatcher
+{
+    private readonly UiSystem ui;
+    private readonly Dictionary<int, PointerEventData> pointers = [];
+    private readonly HashSet<int> seen = [];
+    private readonly List<int> lost = [];
+
+    public PointerDispatcher(UiSystem ui) => this.ui = ui;
+
+    public void Process(EventSystem? events, InputSystem input)
+    {
+        if (events is null)
+        {
+            // Without an event system nothing new is pressed; what was held is let go, so a running drag ends.
+            foreach (var pointer in pointers.Values.ToArray())
+            {
+                Release(pointer, click: false);
+            }
+
+            return;
+        }
+
+        events.SetSelected(events.CurrentSelected);
+        if (input.Touches.Count == 0 && !input.MouseHeld && !input.MouseWentUp && pointers.Count == 0)
+        {
+            return;
+        }
+
+        ui.Layout();
+        ProcessTouches(events, input);
+        ProcessMouse(events, input);
+    }
+
+    private void ProcessTouches(EventSystem events, InputSystem input)
+    {
+        seen.Clear();
+        foreach (var touch in input.Touches)
+        {
+            seen.Add(touch.FingerId);
+            var known = pointers.TryGetValue(touch.FingerId, out var pointer);
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    if (known)
+                    {
+                        Release(pointer!, click: false);
+                    }
+
+                    Press(events, touch.FingerId, touch.Position);
+                    break;
+                case TouchPhase.Moved or TouchPhase.Stationary when known:
+                    Move(events, pointer!, touch.Position);
+                    break;
+                case TouchPhase.Ended when known:
+                    Move(events, pointer!, touch.Position);
+                    Release(pointer!, click: true);
+                    break;
+                case TouchPhase.Canceled when known:
+                    Release(pointer!, click: false);
+                    break;
+            }
+        }
+
+        lost.Clear();
+        foreach (var id in pointers.Keys)
+        {
+            if (id != PointerEventData.MousePointerId && !seen.Contains(id))
+            {
+                lost.Add(id);
+            }
+        }
+
+        foreach (var id in lost)
+        {
+            Release(pointers[id], click: false);
+        }
+    }
+
+    private void ProcessMouse(EventSystem events, InputSystem input)
+    {
+        var known = pointers.TryGetValue(PointerEventData.MousePointerId, out var mouse);
+        if (input.MouseWentDown)
+        {
+            if (known)
+            {
+                Release(mouse!, click: false);
+            }
+
+            Press(events, PointerEventData.MousePointerId, input.MousePosition);
+            return;
+        }
+
+        if (!known)
+        {
+            return;
+        }
+
+        Move(events, mouse!, input.MousePosition);
+        if (input.MouseWentUp || !input.MouseHeld)
+        {
+            Release(mouse!, click: input.MouseWentUp);
+        }
+    }
+
+    private void Press(EventSystem events, int pointerId, Vector2 position)
+    {
+        var pointer = new PointerEventData(pointerId, position) { MayClick = true };
+        var hit = ui.HitTest(position)?.GameObject;
+        pointer.HitObject = hit;
+        pointers[pointerId] = pointer;
+        events.SetSelected(SelectableAbove(hit)?.GameObject);
+
+        var pressed = PressTargetAbove(hit);
+        if (pressed is not null && UiElement.HasLiveHandler<IPointerDownHandler>(pressed))
+        {
+            ui.Deliver<IPointerDownHandler>(pressed, nameof(IPointerDownHandler.OnPointerDown), h => h.OnPointerDown(pointer));
+        }
+
+        pointer.PressedObject = pressed;
+        pointer.DraggedObject = DragTargetAbove(hit);
+    }
+
+    private void Move(EventSystem events, PointerEventData pointer, Vector2 position)
+    {
+        pointer.Delta = position - pointer.Position;
+        pointer.Position = position;
+        var dragged = pointer.DraggedObject.Live();
+        if (dragged is null)
+        {
+            return;
+        }
+
+        if (!pointer.IsDragging && (position - pointer.PressPosition).Magnitude >= events.dragThreshold)
+        {
+            pointer.IsDragging = true;
+            ui.Deliver<IBeginDragHandler>(dragged, nameof(IBeginDragHandler.OnBeginDrag), h => h.OnBeginDrag(pointer));
+            if (pointer.PressedObject.Live() is { } pressed && pressed != dragged)
+            {
+                ui.Deliver<IPointerUpHandler>(pressed, nameof(IPointerUpHandler.OnPointerUp), h => h.OnPointerUp(pointer));
+                pointer.PressedObject = null;
+                pointer.MayClick = false;
+            }
+        }
+
+        if (pointer.IsDragging && pointer.Delta != Vector2.Zero && pointer.DraggedObject.Live() is { } stillDragged)
+        {
+            ui.Deliver<IDragHandler>(stillDragged, nameof(IDragHandler.OnDrag), h => h.OnDrag(pointer));
+        }
+    }
+
+    private void Release(PointerEventData pointer, bool click)
+    {
+        pointers.Remove(pointer.PointerId);
+        pointer.Delta = Vector2.Zero;
+        pointer.HitObject = ui.HitTest(pointer.Position)?.GameObject;
+        if (pointer.PressedObject.Live() is { } pressed)
+        {
+            ui.Deliver<IPointerUpHandler>(pressed, nameof(IPointerUpHandler.OnPointerUp), h => h.OnPointerUp(pointer));
+            if (click && pointer.MayClick && UiElement.HandlerAbove<IPointerClickHandler>(pointer.HitObject) == pressed)
+            {
+                ui.Deliver<IPointerClickHandler>(pressed, nameof(IPointerClickHandler.OnPointerClick), h => h.OnPointerClick(pointer));
+            }
+        }
+
+        if (pointer.IsDragging && pointer.DraggedObject.Live() is { } dragged)
+        {
+            ui.Deliver<IEndDragHandler>(dragged, nameof(IEndDragHandler.OnEndDrag), h => h.OnEndDrag(pointer));
+        }
+
+        pointer.IsDragging = false;
+    }
+
+    private static Selectable? SelectableAbove(GameObject? hit)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var component in t.GameObject.Components)
+            {
+                if (component is Selectable { IsActiveAndEnabled: true } selectable)
+                {
+                    return selectable.IsInteractable ? selectable : null;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static GameObject? PressTargetAbove(GameObject? hit)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            if (UiElement.HasLiveHandler<IPointerDownHandler>(t.GameObject) || UiElement.HasLiveHandler<IPointerClickHandler>(t.GameObject))
+            {
+                return t.GameObject;
+            }
+        }
+
+        return null;
+    }
+
+    private static GameObject? DragTargetAbove(GameObject? hit)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            var gameObject = t.GameObject;
+            if (UiElement.HasLiveHandler<IBeginDragHandler>(gameObject) || UiElement.HasLiveHandler<IDragHandler>(gameObject) || UiElement.HasLiveHandler<IEndDragHandler>(gameObject))
+            {
+                return gameObject;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,197 @@
+using Yardling.Engine.Animation;
+using Yardling.Engine.Audio;
+using Yardling.Engine.Cameras;
+using Yardling.Engine.Content;
+using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
+using Yardling.Engine.Rendering;
+using Yardling.Engine.Snapshot;
+using Yardling.Engine.Video;
+using Yardling.Testing;
+
+namespace Yardling.Engine.Tests.Snapshot;
+
+[Collection(TestCollections.EngineState)]
+public sealed class SnapshotTests : IDisposable
+{
+    private readonly EngineHarness harness = new(typeof(SnapshotTests).Assembly);
+    private readonly GameObject house;
+    private readonly MeshRenderer window;
+    private readonly AudioSource radio;
+
+    /// <summary>A yard: a camera, the sun, a house turned a quarter and doubled in size with a half-transparent window, a radio and smoke.</summary>
+    public SnapshotTests()
+    {
+        var camera = new GameObject("main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 5f, -10f);
+        camera.fieldOfView = 50f;
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        sun.intensity = 0.8f;
+
+        house = new GameObject("house");
+        house.Transform.Position = new Vector3(10f, 0f, 0f);
+        house.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+        house.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        house.AddComponent<MeshRenderer>().model = "houses/khrushchevka";
+        window = new GameObject("window").AddComponent<MeshRenderer>();
+        window.Transform.SetParent(house.Transform, worldPositionStays: false);
+        window.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        window.shape = PrimitiveShape.Quad;
+        window.materials.Add(new Material { color = new Color(1f, 1f, 1f, 0.5f), mainTexture = new Texture("glass", 64, 64) });
+
+        radio = new GameObject("radio").AddComponent<AudioSource>();
+        radio.playOnAwake = false;
+        radio.loop = true;
+        radio.clip = new AudioClip("march", 120f);
+        new GameObject("smoke").AddComponent<ParticleSystem>();
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = Color.Gray;
+        harness.RunFrame();
+    }
+
+    public void Dispose() => harness.Dispose();
+
+    private SnapshotRecorder Recorder => harness.Runtime.Module<SnapshotRecorder>();
+
+    private static ObjectSnapshot Entry(DrawableSnapshot snapshot, string name) => snapshot.Objects.Single(o => o.Name == name);
+
+    [Fact]
+    public void Objects_are_described_by_their_world_poses_and_what_they_show()
+    {
+        var snapshot = Recorder.Take();
+
+        var entry = Entry(snapshot, "window");
+        Assert.Equal(window.GameObject.InstanceId, entry.Id);
+        Assert.Equal(0f, Vector3.Distance(new Vector3(10f, 0f, -2f), entry.Position), 0.001f);
+        Assert.Equal(new Vector3(2f, 2f, 2f), entry.Scale);
+        Assert.Equal(PrimitiveShape.Quad, entry.Renderer!.Shape);
+        Assert.Equal([new MaterialSnapshot(new Color(1f, 1f, 1f, 0.5f), "glass")], entry.Renderer.Materials);
+        Assert.Equal("houses/khrushchevka", Entry(snapshot, "house").Renderer!.Model);
+        Assert.Equal(0.8f, Entry(snapshot, "sun").Light!.Intensity);
+        Assert.True(Entry(snapshot, "smoke").Particles!.Emitting);
+        Assert.DoesNotContain(snapshot.Objects, o => o.Name == "radio");
+        Assert.Equal(snapshot.Objects.Select(o => o.Id).Order(), snapshot.Objects.Select(o => o.Id));
+    }
+
+    [Fact]
+    public void Cameras_fog_and_the_screen_are_described()
+    {
+        harness.Runtime.App.ScreenWidth = 1920;
+        var snapshot = Recorder.Take();
+
+        var camera = Assert.Single(snapshot.Cameras);
+        Assert.Equal(("main", new Vector3(0f, 5f, -10f), 50f, false), (camera.Name, camera.Position, camera.FieldOfView, camera.Orthographic));
+        Assert.Equal((true, Color.Gray), (snapshot.Environment.Fog, snapshot.Environment.FogColor));
+        Assert.Equal((1920, 768), (snapshot.ScreenWidth, snapshot.ScreenHeight));
+    }
+
+    [Fact]
+    public void A_snapshot_reads_back_from_its_json_unchanged()
+    {
+        radio.Play();
+        new GameObject("walker").AddComponent<Animator>().controller = new AnimatorController { states = [new AnimatorState { name = "idle" }] };
+        DebugDraw.Line(Vector3.Zero, Vector3.One, Color.Yellow, 5f);
+        harness.RunFrame();
+        var snapshot = Recorder.Take();
+
+        var json = SnapshotJson.Write(snapshot);
+        var read = SnapshotJson.ReadSnapshot(json);
+
+        Assert.Equal(json, SnapshotJson.Write(read));
+        Assert.True((read.DifferenceFrom(snapshot) with { SoundsStarted = [] }).IsEmpty);
+        Assert.Equal(snapshot.SoundsStarted, read.SoundsStarted);
+        Assert.Equal("idle", Entry(read, "walker").Animator!.State);
+        Assert.Contains("\"scale\":[2,2,2]", json, StringComparison.Ordinal);
+        Assert.Contains("\"type\":\"directional\"", json, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_difference_holds_only_what_changed_and_rebuilds_the_newer_snapshot()
+    {
+        var before = Recorder.Take();
+        house.Transform.Position += new Vector3(0f, 0f, 3f);
+        radio.Play();
+        harness.RunFrame();
+        var after = Recorder.Take();
+
+        var difference = after.DifferenceFrom(before);
+
+        Assert.Equal(["house", "window"], difference.ObjectsChanged.Select(o => o.Name));
+        Assert.Empty(difference.ObjectsRemoved);
+        Assert.Empty(difference.CamerasChanged);
+        Assert.Null(difference.Environment);
+        Assert.Null(difference.DebugLines);
+        Assert.Equal([radio.InstanceId], difference.SoundsChanged.Select(s => s.Id));
+        Assert.Equal(["march"], difference.SoundsStarted.Select(s => s.Clip));
+        Assert.Equal(SnapshotJson.Write(after), SnapshotJson.Write(difference.ApplyTo(before)));
+    }
+
+    [Fact]
+    public void What_is_no_longer_seen_or_heard_is_named_as_removed()
+    {
+        radio.Play();
+        var before = Recorder.Take();
+        window.Enabled = false;
+        radio.Stop();
+        RenderSettings.Fog = false;
+        var after = Recorder.Take();
+
+        var difference = SnapshotJson.ReadDifference(SnapshotJson.Write(after.DifferenceFrom(before)));
+
+        Assert.Equal([window.GameObject.InstanceId], difference.ObjectsRemoved);
+        Assert.Equal([radio.InstanceId], difference.SoundsRemoved);
+        Assert.False(difference.Environment!.Fog);
+        Assert.Empty(difference.ObjectsChanged);
+        Assert.Equal(SnapshotJson.Write(after), SnapshotJson.Write(difference.ApplyTo(before)));
+    }
+
+    [Fact]
+    public void Each_sound_started_is_listed_in_the_first_snapshot_after_it_even_when_it_has_ended()
+    {
+        var click = new GameObject("button").AddComponent<AudioSource>();
+        click.clip = new AudioClip("click", 0.01f);
+        click.Play();
+        harness.RunFrames(2);
+
+        var first = Recorder.Take();
+        var second = Recorder.Take();
+
+        Assert.Equal(["click"], first.SoundsStarted.Select(s => s.Clip));
+        Assert.DoesNotContain(first.Sounds, s => s.Clip == "click");
+        Assert.Empty(second.SoundsStarted);
+        Assert.True(second.DifferenceFrom(first).IsEmpty);
+    }
+
+    [Fact]
+    public void A_prepared_video_shows_with_its_picture_and_a_full_screen_movie_is_listed_once()
+    {
+        var tv = new GameObject("tv");
+        tv.SetActive(false);
+        var screen = tv.AddComponent<VideoPlayer>();
+        screen.clip = new VideoClip("channel-5", 300, 25f);
+        tv.SetActive(true);
+        harness.RunFrame();
+        FullScreenMovie.Play("https://promo.example/clip.mp4", Color.White, MovieScaling.AspectFill);
+
+        var first = Recorder.Take();
+        var second = Recorder.Take();
+
+        var video = Assert.Single(first.Videos);
+        Assert.Equal(("channel-5", screen.Texture!.Name, true), (video.Source, video.Texture, video.Playing));
+        Assert.Equal(["https://promo.example/clip.mp4"], first.MoviesStarted.Select(m => m.Url));
+        Assert.Empty(second.MoviesStarted);
+    }
+
+    [Fact]
+    public void Nothing_changed_gives_an_empty_difference_with_a_small_json()
+    {
+        var before = Recorder.Take();
+        var after = Recorder.Take();
+
+        var difference = after.DifferenceFrom(before);
+
+        Assert.True(difference.IsEmpty);
+        Assert.DoesNotContain("objects", SnapshotJson.Write(difference), StringComparison.OrdinalIgnoreCase);
+    }
+}

@@ -1,0 +1,194 @@
+using System.Xml.Linq;
+using Yardling.Engine.Diagnostics;
+using Yardling.Game.Core;
+using Yardling.Game.Core.Records;
+using Yardling.Game.Tests.Core.Store;
+using Yardling.Testing;
+
+namespace Yardling.Game.Tests.Core.Accounts;
+
+[Collection(TestCollections.EngineState)]
+public sealed class AccountFileTests : IDisposable
+{
+    private readonly EngineHarness harness = PhoneHarness.Create();
+
+    public void Dispose() => harness.Dispose();
+
+    private string FilePath => SaveFile.PathIn(harness);
+
+    [Fact]
+    public void A_first_start_writes_a_new_game_with_exactly_its_start_values()
+    {
+        var readyRaised = 0;
+        Account.onReady += () => readyRaised++;
+
+        Account.Init();
+
+        var saved = XDocument.Parse(SaveFile.ReadXml(harness)).Root!;
+        Assert.Equal("RecordAccount", saved.Name.LocalName);
+        Assert.Equal(
+            [
+                "money", "score", "last_geo_lon", "last_geo_lat", "last_zoom", "current_build", "installed_build", "musicOn",
+                "soundOn", "language", "xk", "avatar_skin", "help_start_time", "iap_ads_time", "stamina", "stamina_date",
+                "dayHour", "totalGameDuration",
+            ],
+            saved.Elements().Select(e => e.Name.LocalName));
+        Assert.Equal(["5", "0", "0"], saved.Element("money")!.Elements().Select(e => e.Value));
+        Assert.Equal("Russian", saved.Element("language")!.Value);
+        Assert.Equal("17", saved.Element("dayHour")!.Value);
+        Assert.Equal("10", saved.Element("stamina")!.Value);
+        Assert.Equal(harness.Runtime.Clock.UtcNow.ToFileTimeUtc().ToString(), saved.Element("stamina_date")!.Value);
+        Assert.Equal(["38", "38"], new[] { "current_build", "installed_build" }.Select(n => saved.Element(n)!.Value));
+        Assert.Equal(["true", "true", "false"], new[] { "musicOn", "soundOn", "xk" }.Select(n => saved.Element(n)!.Value));
+        Assert.True(Account.firstLaunch);
+        Assert.Equal(1, readyRaised);
+        Assert.Empty(harness.Log);
+    }
+
+    [Theory]
+    [InlineData(30, "<done_helps><int>3</int><int>7</int><int>5</int><int>7</int></done_helps>", new[] { 3, 5, 7 })]
+    [InlineData(29, "<done_helps><int>7</int></done_helps>", new int[0])]
+    [InlineData(31, "<done_helps><int>3</int><int>7</int></done_helps>", new[] { 3, 7 })]
+    [InlineData(38, "<done_helps><int>7</int></done_helps>", new[] { 7 })]
+    [InlineData(30, "", null)]
+    public void An_account_of_build_30_or_earlier_loses_its_first_path_to_hide_hint(int installedBuild, string doneHelps, int[]? expected)
+    {
+        SaveFile.WriteXml(harness, $"<RecordAccount><current_build>{installedBuild}</current_build><installed_build>{installedBuild}</installed_build>{doneHelps}</RecordAccount>");
+
+        Account.Init();
+
+        Assert.Equal(expected, Account.record!.done_helps?.ToArray());
+        Assert.Equal(38, Account.GetCurrentBuild());
+        Assert.Equal(installedBuild, Account.GetInstalledBuild());
+        Assert.False(Account.firstLaunch);
+        Assert.Contains($"<current_build>{installedBuild}</current_build>", SaveFile.ReadXml(harness), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_save_with_an_element_this_build_does_not_know_loads()
+    {
+        SaveFile.WriteXml(harness, "<RecordAccount><money><ingame>700</ingame></money><pet>cat</pet><language>English</language></RecordAccount>");
+
+        Account.Init();
+
+        Assert.Equal(700, Account.GetMoney()!.ingame);
+        Assert.Equal(Language.English, Account.language);
+        Assert.False(Account.firstLaunch);
+    }
+
+    [Theory]
+    [InlineData("scrambled", "<RecordAccount><tools><ToolType>Hammer</ToolType></tools></RecordAccount>")]
+    [InlineData("scrambled", "<RecordAccount><money><ingame>lots</ingame></money></RecordAccount>")]
+    [InlineData("scrambled", "<RecordAccount><score>1</score>")]
+    [InlineData("plain", "this is not base64!")]
+    public void An_unreadable_save_is_set_aside_whole_before_a_new_game_starts(string form, string content)
+    {
+        if (form == "scrambled")
+        {
+            SaveFile.WriteXml(harness, content);
+        }
+        else
+        {
+            File.WriteAllText(FilePath, content);
+        }
+
+        var bad = File.ReadAllBytes(FilePath);
+
+        Account.Init();
+
+        var aside = Assert.Single(Directory.GetFiles(harness.DataFolder, "account.save.bad-*"));
+        Assert.Equal("account.save.bad-20260601T120000Z", Path.GetFileName(aside));
+        Assert.Equal(bad, File.ReadAllBytes(aside));
+        Assert.True(Account.firstLaunch);
+        Assert.Equal(5, Account.GetMoney()!.ingame);
+        Assert.Contains("<stamina>10</stamina>", SaveFile.ReadXml(harness), StringComparison.Ordinal);
+        Assert.Contains(harness.Log, line => line.Level == LogLevel.Warning
+            && line.Message == "Account.Load: account.save cannot be read; it is kept as account.save.bad-20260601T120000Z and a new account is started");
+    }
+
+    [Fact]
+    public void A_second_unreadable_save_in_the_same_second_is_kept_beside_the_first()
+    {
+        File.WriteAllText(FilePath, "first damage");
+        Account.Init();
+        File.WriteAllText(FilePath, "second damage");
+
+        Account.Load();
+
+        Assert.Equal("second damage", File.ReadAllText(FilePath + ".bad-20260601T120000Z-2"));
+        Assert.Equal("first damage", File.ReadAllText(FilePath + ".bad-20260601T120000Z"));
+    }
+
+    [Fact]
+    public void Every_new_game_starts_with_five_kopecks_however_many_came_before()
+    {
+        Account.Init();
+        for (var game = 0; game < 3; game++)
+        {
+            Account.AddMoney(new Money { ingame = 95, special = 2 }, 2);
+            Account.GetMoney()!.ingame = 1000;
+            Account.Create();
+
+            Assert.Equal("Money[ ingame=5 real=0 special=0]", Account.GetMoney()!.ToString());
+        }
+
+        Assert.Equal("Money[ ingame=5 real=0 special=0]", Account.onStartMoney.ToString());
+    }
+
+    [Fact]
+    public void A_reset_announces_the_new_game_once_the_file_holds_it_and_drops_the_cached_strings()
+    {
+        Account.Init();
+        Account.AddMoney(new Money { ingame = 300 }, 1);
+        Account.Save();
+        var cache = Path.Combine(harness.DataFolder, "mobi.velmora.yardling.localizations.xml");
+        File.WriteAllText(cache, "<ArrayOfStringLocalized />");
+        string? savedAtReset = null;
+        Account.onReset += () => savedAtReset = SaveFile.ReadXml(harness);
+
+        Account.Reset();
+
+        Assert.Contains("<ingame>5</ingame>", savedAtReset, StringComparison.Ordinal);
+        Assert.False(File.Exists(cache));
+        Assert.True(Account.firstLaunch);
+    }
+
+    [Fact]
+    public void A_failed_save_is_logged_and_the_game_goes_on_until_the_next_save_succeeds()
+    {
+        Account.Init();
+        var before = File.ReadAllBytes(FilePath);
+        Directory.CreateDirectory(FilePath + ".tmp");
+        Account.AddMoney(new Money { ingame = 40 }, 1);
+
+        Account.Save();
+
+        var error = Assert.Single(harness.Log, line => line.Level == LogLevel.Error);
+        Assert.StartsWith("Account.Save error: Could Not Serialize object to " + FilePath + " (", error.Message, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.Equal(45, Account.GetMoney()!.ingame);
+
+        Directory.Delete(FilePath + ".tmp");
+        Account.Save();
+
+        Assert.Contains("<ingame>45</ingame>", SaveFile.ReadXml(harness), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_save_before_the_account_exists_only_logs_and_keeps_the_file()
+    {
+        SaveFile.WriteXml(harness, "<RecordAccount><score>12</score></RecordAccount>");
+
+        Account.Save();
+
+        Assert.Equal("Account.Save error: record is null", Assert.Single(harness.Log).Message);
+        Assert.Contains("<score>12</score>", SaveFile.ReadXml(harness), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_version_names_the_build()
+    {
+        Assert.Equal("1.0.1 v38", Account.version);
+        Assert.Same(Account.version, Account.version);
+    }
+}

@@ -1,0 +1,233 @@
+using Yardling.Engine.Diagnostics;
+using Yardling.Game.Core.Localization;
+using Yardling.Game.Core.Records;
+using Yardling.Game.Core.Store;
+using Yardling.Testing;
+
+namespace Yardling.Game.Tests.Core.Localization;
+
+[Collection(TestCollections.EngineState)]
+public sealed class StringLoadingTests : IDisposable
+{
+    private readonly StringsFixture strings = new();
+    private int readyRaised;
+
+    public StringLoadingTests() => RecordLocalization.onReady += () => readyRaised++;
+
+    public void Dispose() => strings.Dispose();
+
+    private EngineHarness Harness => strings.Harness;
+
+    private static List<string?> LoadedKeys => [.. RecordLocalization.GetAll()!.Select(row => row.key)];
+
+    private static List<string?> BuiltInKeysBut(params string[] keys) =>
+        [.. RecordLocalization.strsHardcoded.Select(row => row.key).Where(key => !keys.Contains(key))];
+
+    [Theory]
+    [InlineData("download cache package", "download", "txt_yes only-download only-cache")]
+    [InlineData("download package", "download", "txt_yes only-download only-package")]
+    [InlineData("cache package", "cache", "only-cache txt_yes")]
+    [InlineData("package", "package", "txt_yes only-package")]
+    [InlineData("download", "download", "txt_yes only-download")]
+    [InlineData("", "built-in", "")]
+    public void The_download_outranks_the_cache_or_packaged_copy_which_outranks_the_built_in_rows(string sources, string winner, string firstKeys)
+    {
+        if (sources.Contains("download", StringComparison.Ordinal))
+        {
+            strings.Download("txt_yes|Yes (download)|Да", "only-download|d|д");
+        }
+
+        if (sources.Contains("cache", StringComparison.Ordinal))
+        {
+            strings.Cache("only-cache|c|к", "txt_yes|Yes (cache)|Да");
+        }
+
+        if (sources.Contains("package", StringComparison.Ordinal))
+        {
+            strings.Package(StringsFixture.Xml("txt_yes|Yes (package)|Да", "only-package|p|п"));
+        }
+
+        strings.Load();
+
+        Assert.Equal(winner == "built-in" ? "Yes" : $"Yes ({winner})", StringsFixture.Text("txt_yes", Language.English));
+        var first = firstKeys.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal([.. first, .. BuiltInKeysBut(first)], LoadedKeys);
+        Assert.Equal(1, readyRaised);
+    }
+
+    [Fact]
+    public void Without_any_source_the_table_is_the_built_in_rows_themselves_and_they_are_cached()
+    {
+        strings.Load();
+
+        Assert.Equal(RecordLocalization.strsHardcoded, RecordLocalization.GetAll());
+        Assert.Equal(
+            "unable to load RecordLocalization from https://files.velmora.test/yardling/resources/",
+            Assert.Single(Harness.Log, l => l.Level == LogLevel.Warning).Message);
+        var cached = (List<StringLocalized>)XMLStoreClass.LoadFromXml(typeof(List<StringLocalized>), RecordLocalization.FileName)!;
+        Assert.Equal(RecordLocalization.strsHardcoded.Select(r => (r.key, r.en, r.ru)), cached.Select(r => (r.key, r.en, r.ru)));
+        Assert.Equal(1, readyRaised);
+    }
+
+    [Fact]
+    public void The_download_asks_for_the_strings_file_with_the_time_of_the_request()
+    {
+        Harness.UtcClock.Jump(TimeSpan.FromTicks(1234567));
+        var now = Harness.Runtime.Clock.UtcNow.ToFileTimeUtc();
+
+        strings.Load();
+
+        Assert.Equal(StringsFixture.Url + "?" + now, Assert.Single(Harness.Http.Requests).Url);
+    }
+
+    [Fact]
+    public void Starting_the_table_twice_loads_it_once()
+    {
+        RecordLocalization.Init();
+        RecordLocalization.Init();
+        Harness.RunFrames(3);
+
+        Assert.Single(Harness.Http.Requests);
+        Assert.Single(Harness.Log, l => l.Message == "RecordLocalization.Init");
+        Assert.Equal(1, readyRaised);
+    }
+
+    [Fact]
+    public void A_download_that_never_answers_still_lets_the_table_become_ready()
+    {
+        Harness.Http.Hold(StringsFixture.Url);
+        RecordLocalization.Init();
+        Harness.RunFor(10f);
+        Assert.False(RecordLocalization.IsReady);
+
+        Harness.RunUntil(() => RecordLocalization.IsReady, 10f, "the string table is ready");
+
+        Assert.Equal(1, readyRaised);
+        Assert.Equal("Да", RecordLocalization.GetStringLoc("txt_yes").ru);
+    }
+
+    [Fact]
+    public void A_cache_that_cannot_be_read_gives_way_to_the_packaged_copy()
+    {
+        File.WriteAllText(strings.CachePath, "<ArrayOfStringLocalized><StringLocalized>");
+        strings.Package(StringsFixture.Xml("txt_yes|Yes (package)|Да"));
+
+        strings.Load();
+
+        Assert.Equal("Yes (package)", RecordLocalization.GetStringLoc("txt_yes").en);
+        Assert.Equal(1, readyRaised);
+    }
+
+    [Fact]
+    public void A_packaged_copy_that_cannot_be_read_is_logged_and_the_table_still_becomes_ready()
+    {
+        strings.Download("only-download|d|д");
+        strings.Package("<ArrayOfStringLocalized><StringLocalized>");
+
+        strings.Load();
+
+        Assert.Equal(["only-download", .. BuiltInKeysBut()], LoadedKeys);
+        Assert.StartsWith(
+            "RecordLocalization.LoadFromLocal error: the packaged List<StringLocalized> cannot be read: ",
+            Assert.Single(Harness.Log, l => l.Level == LogLevel.Error).Message,
+            StringComparison.Ordinal);
+        Assert.Equal(1, readyRaised);
+    }
+
+    [Fact]
+    public void A_cache_that_cannot_be_written_leaves_the_table_in_memory_and_ready()
+    {
+        strings.Download("only-download|d|д");
+        Directory.CreateDirectory(strings.CachePath + ".tmp");
+
+        strings.Load();
+
+        Assert.Equal("only-download", LoadedKeys[0]);
+        Assert.False(File.Exists(strings.CachePath));
+        Assert.StartsWith(
+            "RecordLocalization.Save: Could Not Serialize object to " + strings.CachePath + "; the strings stay in memory (",
+            Assert.Single(Harness.Log, l => l.Level == LogLevel.Warning).Message,
+            StringComparison.Ordinal);
+        Assert.Equal(1, readyRaised);
+    }
+
+    [Fact]
+    public void A_downloaded_file_with_a_missing_row_still_loads()
+    {
+        Harness.Http.Answer(StringsFixture.Url, 200, """
+            <ArrayOfStringLocalized xmlns:xsi="http://www.w3.org/2001/XMLSchema-instance">
+              <StringLocalized xsi:nil="true" />
+              <StringLocalized><key>txt_yes</key><en>Sure</en><ru>Конечно</ru></StringLocalized>
+            </ArrayOfStringLocalized>
+            """);
+
+        strings.Load();
+
+        Assert.Equal("Sure", RecordLocalization.GetStringLoc("txt_yes").en);
+        Assert.Equal(1, readyRaised);
+    }
+
+    [Fact]
+    public void A_reset_deletes_the_cache_at_once_and_the_reload_answers_from_the_old_table_until_it_completes()
+    {
+        strings.Download("txt_yes|Yes (first)|Да");
+        strings.Load();
+        Assert.True(File.Exists(strings.CachePath));
+        strings.Download("txt_yes|Yes (second)|Да");
+
+        Assert.True(RecordLocalization.Reset());
+
+        Assert.False(File.Exists(strings.CachePath));
+        Assert.False(RecordLocalization.IsReady);
+        Assert.Equal("Yes (first)", RecordLocalization.GetStringLoc("txt_yes").en);
+        Harness.RunUntil(() => RecordLocalization.IsReady, 20f, "the reload is ready");
+        Assert.Equal("Yes (second)", RecordLocalization.GetStringLoc("txt_yes").en);
+        Assert.True(File.Exists(strings.CachePath));
+        Assert.Equal(2, readyRaised);
+    }
+
+    [Fact]
+    public void A_reset_before_the_table_exists_only_deletes_the_cache()
+    {
+        strings.Cache("txt_yes|Yes (cache)|Да");
+
+        Assert.True(RecordLocalization.Reset());
+        Harness.RunFrames(3);
+
+        Assert.False(File.Exists(strings.CachePath));
+        Assert.Empty(Harness.Http.Requests);
+        Assert.Equal(0, readyRaised);
+        Assert.False(RecordLocalization.Reset());
+    }
+
+    public static TheoryData<string[], string[], string[]> Merges => new()
+    {
+        { ["a|1|1", "b|1|1"], ["b|2|2", "c|2|2", "c|3|3"], ["a|1|1", "b|1|1", "c|2|2", "c|3|3"] },
+        { ["a|1|1", "a|2|2"], ["a|3|3"], ["a|1|1", "a|2|2"] },
+        { [], ["a|3|3"], ["a|3|3"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Merges))]
+    public void A_merge_keeps_the_first_list_whole_and_adds_the_rows_of_keys_it_lacks(string[] main, string[] add, string[] merged)
+    {
+        var mainRows = StringsFixture.Rows(main);
+        var addRows = StringsFixture.Rows(add);
+
+        var result = RecordLocalization.Merge(mainRows, addRows);
+
+        Assert.Equal(merged, result.Select(r => r.key + "|" + r.en + "|" + r.ru));
+        Assert.Equal(main.Length, mainRows.Count);
+        Assert.Equal(add.Length, addRows.Count);
+    }
+
+    [Fact]
+    public void A_merge_without_a_first_list_is_the_second_and_without_both_is_empty()
+    {
+        var add = StringsFixture.Rows("a|1|1");
+
+        Assert.Same(add[0], Assert.Single(RecordLocalization.Merge(null, add)));
+        Assert.Empty(RecordLocalization.Merge(null, null));
+        Assert.Single(RecordLocalization.Merge(add, null));
+    }
+}
