@@ -54,6 +54,9 @@ internal sealed class GameLoop
     /// <summary>Completes once the game has quit and the engine is shut down.</summary>
     public Task Stopped => stopped.Task;
 
+    /// <summary>How many commands wait for the next frame.</summary>
+    public int PendingCommands => commands.Count;
+
     public bool IsOnLoopThread => thread is not null && Environment.CurrentManagedThreadId == thread.ManagedThreadId;
 
     /// <summary>Runs a command on the loop thread before the next frame.</summary>

@@ -56,6 +56,9 @@ internal sealed class SteppedFrameClock : IFrameClock, IDisposable
         waiting.Release();
     }
 
+    /// <summary>Lets one frame run without waiting for it, for a loop that will not wait again.</summary>
+    public void Release() => frames.Release();
+
     public void Dispose()
     {
         frames.Dispose();
