@@ -1,5 +1,12 @@
 using Yardling.Game;
-using Yardling.Web;
 
-var app = GameServer.Create(args, GameEntry.Start);
-await app.RunAsync().ConfigureAwait(false);
+namespace Yardling.Web;
+
+internal static class Program
+{
+    public static async Task Main(string[] args)
+    {
+        var app = GameServer.Create(args, GameEntry.Start);
+        await app.RunAsync().ConfigureAwait(false);
+    }
+}

@@ -57,7 +57,9 @@ internal sealed class PageOutbox : IDisposable
     {
         lock (gate)
         {
+            // Whether or not the caller waited, the outbox is empty now and the next offer signals afresh.
             signalled = false;
+            ready.Wait(0);
             var taken = notices.ToArray();
             notices.Clear();
             var frame = newest;

@@ -46,6 +46,21 @@ public sealed class PageOutboxTests
     }
 
     [Fact]
+    public async Task Taking_without_waiting_leaves_the_outbox_ready_to_signal_the_next_offer()
+    {
+        using var outbox = new PageOutbox();
+        outbox.Offer(Frame(1));
+        outbox.Take();
+
+        outbox.Offer(Frame(2));
+        outbox.Offer(Frame(3));
+
+        await outbox.WaitAsync(CancellationToken.None);
+        Assert.Equal(3, outbox.Take().Frame!.Frame);
+        Assert.False(outbox.WaitAsync(CancellationToken.None).IsCompleted);
+    }
+
+    [Fact]
     public async Task Notices_wait_beside_the_frame_in_the_order_they_came()
     {
         using var outbox = new PageOutbox();

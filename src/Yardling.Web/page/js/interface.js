@@ -107,6 +107,7 @@ export class Interface {
     element.className = 'element';
     element.dataset.id = entry.id;
     element.dataset.name = entry.name ?? '';
+    element.dataset.order = entry.order;
     const box = elementBox(entry, screenHeight);
     const style = element.style;
     style.left = `${box.left}px`;
