@@ -101,6 +101,8 @@ public sealed class PageHubTests : IDisposable
         using var pair = new SocketPair(pageBufferBytes: 512);
         _ = Connect(pair);
         var bell = harness.Runtime.Tracked<AudioSource>().Single(s => s.Name == "bell");
+        Frame();
+        var page = SnapshotJson.ReadSnapshot(Read((await pair.ReceiveOnPageAsync())!).Json);
 
         var running = Task.Run(() =>
         {
@@ -118,10 +120,8 @@ public sealed class PageHubTests : IDisposable
         await running.WaitAsync(LoopHarness.Patience);
         var last = harness.Runtime.Clock.FrameCount;
 
-        var (_, json) = Read((await pair.ReceiveOnPageAsync())!);
-        var page = SnapshotJson.ReadSnapshot(json);
         var heard = new List<string>();
-        var messages = 1;
+        var messages = 0;
         while (page.Frame != last)
         {
             var difference = SnapshotJson.ReadDifference(Read((await pair.ReceiveOnPageAsync())!).Json);
@@ -130,7 +130,7 @@ public sealed class PageHubTests : IDisposable
             messages++;
         }
 
-        Assert.InRange(messages, 2, 10);
+        Assert.InRange(messages, 1, 10);
         Assert.Equal(["bell"], heard);
         Assert.Equal(1.2f, page.Objects.Single(o => o.Name == "ball").Position.x, 3);
         Assert.True(hub.Pages.Single().Outbox.FramesDropped > 100);
