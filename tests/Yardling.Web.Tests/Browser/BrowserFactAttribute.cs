@@ -6,9 +6,6 @@ public sealed class BrowserFactAttribute : FactAttribute
 {
     public BrowserFactAttribute()
     {
-        if (Chromium.Program is null && !Chromium.InContinuousIntegration)
-        {
-            Skip = Chromium.HowToInstall;
-        }
+        Skip = Chromium.SkipReason;
     }
 }

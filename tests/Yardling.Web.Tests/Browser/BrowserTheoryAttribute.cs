@@ -6,9 +6,6 @@ public sealed class BrowserTheoryAttribute : TheoryAttribute
 {
     public BrowserTheoryAttribute()
     {
-        if (Chromium.Program is null && !Chromium.InContinuousIntegration)
-        {
-            Skip = Chromium.HowToInstall;
-        }
+        Skip = Chromium.SkipReason;
     }
 }

@@ -19,6 +19,9 @@ internal static class Chromium
     public static bool InContinuousIntegration =>
         string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>Why a browser test cannot run here, or none when it can (or must, in CI).</summary>
+    public static string? SkipReason => Program is null && !InContinuousIntegration ? HowToInstall : null;
+
     private static string? Find()
     {
         var configured = Environment.GetEnvironmentVariable(PathSetting);

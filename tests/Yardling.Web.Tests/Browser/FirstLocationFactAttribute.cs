@@ -12,13 +12,6 @@ public sealed class FirstLocationFactAttribute : FactAttribute
 
     public FirstLocationFactAttribute()
     {
-        if (!HasLanded)
-        {
-            Skip = "The game's first location (\"location-1\") is not built yet";
-        }
-        else if (Chromium.Program is null && !Chromium.InContinuousIntegration)
-        {
-            Skip = Chromium.HowToInstall;
-        }
+        Skip = HasLanded ? Chromium.SkipReason : "The game's first location (\"location-1\") is not built yet";
     }
 }

@@ -9,9 +9,25 @@ namespace Yardling.Web.Tests.Browser;
 
 /// <summary>The real game in the browser: a first start into "location-1", as a new player sees it.</summary>
 [Collection(TestCollections.EngineState)]
-public sealed class FirstLocationTests(BrowserFixture browser)
+public sealed class FirstLocationTests(BrowserFixture browser) : IAsyncLifetime
 {
     private const string FirstLocation = "location-1";
+
+    private RunningGame game = null!;
+    private GamePage page = null!;
+
+    public async Task InitializeAsync()
+    {
+        game = await RunningGame.StartAsync(GameEntry.Start);
+        page = await GamePage.OpenAsync(browser, game);
+        await game.UntilAsync(LocationIsUp, "the first location is up with its avatar");
+    }
+
+    public async Task DisposeAsync()
+    {
+        await page.DisposeAsync();
+        await game.DisposeAsync();
+    }
 
     /// <summary>The avatar's object: the one that carries the avatar's controller.</summary>
     private static GameObject? Avatar(Runtime runtime) =>
@@ -22,9 +38,6 @@ public sealed class FirstLocationTests(BrowserFixture browser)
     [FirstLocationFact]
     public async Task A_tap_on_the_ground_walks_the_avatar_there()
     {
-        await using var game = await RunningGame.StartAsync(GameEntry.Start);
-        await using var page = await GamePage.OpenAsync(browser, game);
-        await game.UntilAsync(LocationIsUp, "the first location is up with its avatar");
         await CloseWelcomeAsync(page);
         var (start, camera) = await game.AskAsync(r => (Avatar(r)!.Transform.Position, MainCamera(r)));
 
@@ -37,21 +50,11 @@ public sealed class FirstLocationTests(BrowserFixture browser)
     }
 
     [FirstLocationFact]
-    public async Task A_popups_button_takes_a_click()
-    {
-        await using var game = await RunningGame.StartAsync(GameEntry.Start);
-        await using var page = await GamePage.OpenAsync(browser, game);
-        await game.UntilAsync(LocationIsUp, "the first location is up with its avatar");
-
-        await CloseWelcomeAsync(page);
-    }
+    public Task A_popups_button_takes_a_click() => CloseWelcomeAsync(page);
 
     [FirstLocationFact]
     public async Task The_first_location_is_drawn_for_the_readme()
     {
-        await using var game = await RunningGame.StartAsync(GameEntry.Start);
-        await using var page = await GamePage.OpenAsync(browser, game);
-        await game.UntilAsync(LocationIsUp, "the first location is up with its avatar");
         await CloseWelcomeAsync(page);
         await page.NextDrawnFrameAsync();
 
