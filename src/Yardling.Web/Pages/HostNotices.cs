@@ -5,11 +5,11 @@ namespace Yardling.Web.Pages;
 /// <summary>The host's messages to the pages besides frames: <c>{"open":"https://..."}</c> and <c>{"quit":true}</c>.</summary>
 internal static class HostNotices
 {
-    public static string Open(string url) => JsonSerializer.Serialize(new OpenNotice(url), NoticeOptions);
+    private static readonly JsonSerializerOptions NoticeOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     public static string Quit { get; } = JsonSerializer.Serialize(new QuitNotice(true), NoticeOptions);
 
-    private static JsonSerializerOptions NoticeOptions { get; } = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+    public static string Open(string url) => JsonSerializer.Serialize(new OpenNotice(url), NoticeOptions);
 
     private sealed record OpenNotice(string Open);
 

@@ -10,10 +10,14 @@ internal sealed class LoopHarness : IDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    public LoopHarness()
+    /// <param name="start">Whether the loop starts at once; else whoever owns it starts it.</param>
+    public LoopHarness(bool start = true)
     {
         Loop = new GameLoop(Engine.Runtime, Clock, FixtureScene.Start, NullLogger.Instance);
-        Loop.Start();
+        if (start)
+        {
+            Loop.Start();
+        }
     }
 
     public EngineHarness Engine { get; } = new(typeof(InputLog).Assembly);
