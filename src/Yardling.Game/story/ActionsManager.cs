@@ -23,9 +23,6 @@ namespace Yardling.Game.Story;
 /// </summary>
 public class ActionsManager : Behaviour
 {
-    private const ToolType FirstBottle = ToolType.Bottle_1;
-    private const ToolType SecondBottle = ToolType.Bottle_2;
-
     private static ActionsManager? instance;
 
     /// <summary>The nodes in table order; none before the first build and during a rebuild.</summary>
@@ -43,7 +40,7 @@ public class ActionsManager : Behaviour
 
     public static ActionsManager? Instance { get => instance.Live(); private set => instance = value; }
 
-    /// <summary>A node's state was stored and saved.</summary>
+    /// <summary>A node's state was stored in the account; the save file has it by the end of the build or completion under way.</summary>
     public event OnActionStateChanged? onActionStateChanged;
 
     /// <summary>An action asks to be activated: its activate-on rule holds.</summary>
@@ -201,7 +198,7 @@ public class ActionsManager : Behaviour
         var counted = new List<(ToolType Tool, int Count)>();
         foreach (var tool in tools)
         {
-            if (tool is FirstBottle or SecondBottle)
+            if (tool is ToolType.Bottle_1 or ToolType.Bottle_2)
             {
                 continue;
             }
