@@ -1,0 +1,50 @@
+using System.Reflection;
+using System.Text;
+using Yardling.Engine.Content;
+using Yardling.Engine.Core;
+using Yardling.Engine.Scenes;
+
+namespace Yardling.Game;
+
+/// <summary>
+/// Where a host starts the game: the game's component types become known to scene files, its
+/// scenes and packaged resources become loadable, then the boot scene loads.
+/// </summary>
+public static class GameEntry
+{
+    /// <summary>The first scene the game loads.</summary>
+    public const string BootScene = "GooglePlayPreload";
+
+    private const string ScenesFolder = "scenes/";
+    private const string ResourcesFolder = "resources/";
+
+    public static void Start(Runtime runtime)
+    {
+        Runtime.Current = runtime;
+        var game = typeof(GameEntry).Assembly;
+        runtime.ComponentTypes.AddAssembly(game);
+        RegisterScenes(game);
+        runtime.Resources.AddSource(new EmbeddedResourceSource(game, ResourcesFolder));
+        Scenes.LoadScene(BootScene);
+    }
+
+    /// <summary>Every scene file packaged in the game ("scenes/start.scene.json") is loadable by its name ("start").</summary>
+    private static void RegisterScenes(Assembly game)
+    {
+        foreach (var resource in game.GetManifestResourceNames())
+        {
+            if (resource.StartsWith(ScenesFolder, StringComparison.Ordinal) && resource.EndsWith(FolderSceneSource.Extension, StringComparison.Ordinal))
+            {
+                var sceneName = resource[ScenesFolder.Length..^FolderSceneSource.Extension.Length];
+                Scenes.Registry.Register(sceneName, () => ReadText(game, resource));
+            }
+        }
+    }
+
+    private static string ReadText(Assembly game, string resource)
+    {
+        using var stream = game.GetManifestResourceStream(resource)!;
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        return reader.ReadToEnd();
+    }
+}
