@@ -150,6 +150,9 @@ public class TouchObjectsController : Behaviour
 
     public void Unlock(object holder) => lockHolders.Remove(holder);
 
+    /// <summary>The touchable objects that registered and still exist, in registration order.</summary>
+    public IReadOnlyList<TouchObject> RegisteredTouchObjects => LiveRegisteredObjects();
+
     public TouchState GetTouchState() => touchState;
 
     public Vector2 GetTouchPointScreen() => touchPoint;
