@@ -1,3 +1,5 @@
+using Yardling.Engine.Diagnostics;
+using Yardling.Engine.Scenes;
 using Yardling.Game.World;
 using Yardling.Testing;
 
@@ -61,6 +63,23 @@ public sealed class LocationsTests : IDisposable
         var row = Table.GetLocation(id)!;
 
         Assert.Equal((night, day, firstMessage), (row.id_night, row.id_day, row.first_message_key));
+    }
+
+    [Theory]
+    [InlineData("location-3", "location-3", false)]
+    [InlineData("the yard", "location-9", true)]
+    public void A_location_takes_its_id_from_the_table_by_its_scene_name_registers_and_announces_it_is_ready(string scene, string id, bool unknown)
+    {
+        var ready = new List<string?>();
+        Location.onReady += () => ready.Add(Location.currentLocation?.location_id);
+        Scenes.Registry.Register(scene, () => """{ "objects": [ { "name": "here", "components": [ { "type": "Location", "fields": { "location_id": "location-9" } } ] } ] }""");
+
+        Scenes.LoadScene(scene);
+        harness.RunFrame();
+
+        Assert.Equal([id], ready);
+        Assert.True(harness.LogContains("CurrentLocation=" + id));
+        Assert.Equal(unknown, harness.LogContains("no location found for scene name = " + scene, LogLevel.Error));
     }
 
     [Fact]

@@ -160,6 +160,24 @@ public sealed class StartUpTests
         Assert.False(WorldGame.Root.isFirst);
     }
 
+    [Theory]
+    [InlineData(RecordAction.State.Done, true)]
+    [InlineData(RecordAction.State.Failed, true)]
+    [InlineData(RecordAction.State.Restarted, true)]
+    [InlineData(RecordAction.State.Ready, false)]
+    [InlineData(RecordAction.State.Unavailable, false)]
+    public void The_start_records_in_the_navigation_journal_the_actions_already_finished_and_saves(RecordAction.State state, bool journaled)
+    {
+        using var game = new WorldGame();
+        WorldGame.SeedSave(account => account.actions_states = [new RecordActionState { action_id = "action-dvornik", state = state }]);
+
+        game.Boot();
+
+        Assert.Equal(journaled ? ["navigation-dvornik"] : [], Account.NavigatedActions ?? []);
+        var saved = (RecordAccount)Yardling.Game.Core.Store.XMLStoreClass.LoadFromEncrypted(typeof(RecordAccount), Account.FileName)!;
+        Assert.Equal(journaled ? ["navigation-dvornik"] : [], saved.actions_navigated ?? []);
+    }
+
     [Fact]
     public void The_first_frame_reports_the_game_start_twice_with_the_version_and_then_the_local_time()
     {
