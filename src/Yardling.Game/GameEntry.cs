@@ -28,14 +28,22 @@ public static class GameEntry
         Scenes.LoadScene(BootScene);
     }
 
-    /// <summary>Every scene file packaged in the game ("scenes/start.scene.json") is loadable by its name ("start").</summary>
+    /// <summary>
+    /// Every scene file packaged in the game ("scenes/start.scene.json") becomes loadable by its
+    /// name ("start"), unless the host registered a scene of that name itself.
+    /// </summary>
     private static void RegisterScenes(Assembly game)
     {
         foreach (var resource in game.GetManifestResourceNames())
         {
-            if (resource.StartsWith(ScenesFolder, StringComparison.Ordinal) && resource.EndsWith(FolderSceneSource.Extension, StringComparison.Ordinal))
+            if (!resource.StartsWith(ScenesFolder, StringComparison.Ordinal) || !resource.EndsWith(FolderSceneSource.Extension, StringComparison.Ordinal))
             {
-                var sceneName = resource[ScenesFolder.Length..^FolderSceneSource.Extension.Length];
+                continue;
+            }
+
+            var sceneName = resource[ScenesFolder.Length..^FolderSceneSource.Extension.Length];
+            if (!Scenes.Registry.Contains(sceneName))
+            {
                 Scenes.Registry.Register(sceneName, () => ReadText(game, resource));
             }
         }
