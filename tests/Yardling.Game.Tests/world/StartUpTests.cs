@@ -29,6 +29,7 @@ public sealed class StartUpTests
             Assert.True(WorldGame.Root.GameObject.Scene.IsPersistent);
             Assert.Same(WorldGame.Root.Transform, WorldGame.Overlay.Transform.Root);
             Assert.Equal(DarknesState.Full, WorldGame.Overlay.state);
+            Assert.Equal(1f, OverlayAlpha());
             Assert.NotNull(TouchObjectsController.Instance);
         });
 
@@ -44,7 +45,11 @@ public sealed class StartUpTests
 
         harness.Step("the overlay clears a second later", () =>
         {
+            harness.RunFor(0.5f);
+            Assert.InRange(OverlayAlpha(), 0.3f, 0.7f);
             game.WaitForClearLocation("the first location has faded in");
+            harness.RunFrame();
+            Assert.Equal(0f, OverlayAlpha());
             Assert.InRange(harness.GameTime, 1f, 1.2f);
             Assert.True(harness.LogContains("Darkness.FadeDownComplete"));
             Assert.DoesNotContain(harness.Log, e => e.Level == LogLevel.Error && !e.Message.Contains("cannot reach", StringComparison.Ordinal));
@@ -228,6 +233,9 @@ public sealed class StartUpTests
         Assert.Equal(onStart, started, 0.01f);
         Assert.Equal(Math.Min(10f, onStart + 0.02f), Account.Stamina, 0.005f);
     }
+
+    /// <summary>How dark the overlay looks on screen.</summary>
+    private static float OverlayAlpha() => WorldGame.Overlay.GetComponent<Yardling.Engine.UI.Image>()!.EffectiveAlpha;
 
     /// <summary>Watches which start-up steps are done at each observation: the account's ready event and every log line.</summary>
     private sealed class StartUpSteps(EngineHarness harness) : ILogSink
