@@ -140,6 +140,7 @@ public class TouchObjectsController : Behaviour
     /// <summary>Locks the world's touches on the holder's account, until that holder unlocks.</summary>
     public void Lock(object holder)
     {
+        lockHolders.RemoveAll(known => known is EngineObject engineObject && !IsAlive(engineObject));
         if (!lockHolders.Contains(holder))
         {
             lockHolders.Add(holder);
