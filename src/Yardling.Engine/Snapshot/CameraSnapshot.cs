@@ -7,6 +7,10 @@ public sealed record CameraSnapshot : ISnapshotEntry
 {
     public int Id { get; set; }
     public string Name { get; set; } = string.Empty;
+
+    /// <summary>Whether this is the main camera, the one the world is seen through.</summary>
+    public bool Main { get; set; }
+
     public Vector3 Position { get; set; }
     public Quaternion Rotation { get; set; }
     public float FieldOfView { get; set; }

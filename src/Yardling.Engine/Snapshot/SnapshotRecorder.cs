@@ -60,6 +60,7 @@ public sealed class SnapshotRecorder : EngineModule
     private List<CameraSnapshot> TakeCameras()
     {
         var cameras = new List<CameraSnapshot>();
+        var main = Camera.Main;
         foreach (var camera in Runtime.Tracked<Camera>())
         {
             if (!camera.IsActiveAndEnabled)
@@ -72,6 +73,7 @@ public sealed class SnapshotRecorder : EngineModule
             {
                 Id = camera.GameObject.InstanceId,
                 Name = camera.Name,
+                Main = camera == main,
                 Position = transform.Position,
                 Rotation = transform.Rotation,
                 FieldOfView = camera.fieldOfView,
@@ -309,6 +311,7 @@ public sealed class SnapshotRecorder : EngineModule
                     Content = text.text,
                     FontSize = text.fontSize,
                     LineStep = layout.LineStep,
+                    Scale = TextScale(text),
                     Alignment = text.alignment,
                     Lines = new ValueList<ValueList<TextRunSnapshot>>(
                         layout.Lines.Select(line => new ValueList<TextRunSnapshot>(line.Runs.Select(run => new TextRunSnapshot(run.Text, run.Color))))),
@@ -317,6 +320,13 @@ public sealed class SnapshotRecorder : EngineModule
         }
 
         return element;
+    }
+
+    private static Vector2 TextScale(Text text)
+    {
+        // A canvas at the top is drawn in screen pixels, so the world scale of the element is its pixel scale.
+        var scale = text.Transform.LossyScale;
+        return new Vector2(MathF.Abs(scale.x), MathF.Abs(scale.y));
     }
 
     private static bool IsUpright(ReadOnlySpan<Vector2> corners) =>

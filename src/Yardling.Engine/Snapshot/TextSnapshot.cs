@@ -1,3 +1,4 @@
+using Yardling.Engine.Mathematics;
 using Yardling.Engine.UI;
 
 namespace Yardling.Engine.Snapshot;
@@ -10,6 +11,9 @@ public sealed record TextSnapshot
 
     /// <summary>The distance from one line to the next, in canvas units.</summary>
     public float LineStep { get; set; }
+
+    /// <summary>Screen pixels per canvas unit along the element's own x and y: font size and line step times these give pixels.</summary>
+    public Vector2 Scale { get; set; }
 
     public TextAnchor Alignment { get; set; }
     public ValueList<ValueList<TextRunSnapshot>> Lines { get; set; } = [];

@@ -67,6 +67,20 @@ public sealed class InterfaceSnapshotTests : IDisposable
     }
 
     [Fact]
+    public void A_text_carries_how_many_screen_pixels_a_canvas_unit_covers()
+    {
+        using var large = new UiFixture(2048, 1536);
+        var price = large.Element("price", size: new Vector2(200f, 40f)).GameObject.AddComponent<Text>();
+        price.text = "5 kopecks";
+        large.Frame();
+
+        var text = large.Harness.Runtime.Module<SnapshotRecorder>().Take().Interface.Elements.Single(e => e.Name == "price").Text!;
+
+        Assert.Equal(new Vector2(2f, 2f), text.Scale);
+        Assert.Equal(new Vector2(1f, 1f), Element(Take(), "label").Text!.Scale);
+    }
+
+    [Fact]
     public void A_turned_element_carries_its_four_screen_corners()
     {
         var dial = Element(Take(), "dial");

@@ -78,10 +78,13 @@ public sealed class SnapshotTests : IDisposable
     public void Cameras_fog_and_the_screen_are_described()
     {
         harness.Runtime.App.ScreenWidth = 1920;
+        new GameObject("map").AddComponent<Camera>().orthographic = true;
         var snapshot = Recorder.Take();
 
-        var camera = Assert.Single(snapshot.Cameras);
+        Assert.Equal(2, snapshot.Cameras.Count);
+        var camera = snapshot.Cameras.Single(c => c.Main);
         Assert.Equal(("main", new Vector3(0f, 5f, -10f), 50f, false), (camera.Name, camera.Position, camera.FieldOfView, camera.Orthographic));
+        Assert.False(snapshot.Cameras.Single(c => c.Name == "map").Main);
         Assert.Equal((true, Color.Gray), (snapshot.Environment.Fog, snapshot.Environment.FogColor));
         Assert.Equal((1920, 768), (snapshot.ScreenWidth, snapshot.ScreenHeight));
     }

@@ -1,0 +1,221 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
+using Yardling.Engine.Core;
+
+namespace Yardling.Web.Loop;
+
+/// <summary>
+/// Runs the one game of this process on a thread of its own, at <see cref="FramesPerSecond"/>
+/// frames a second, each frame ticked with the real time since the one before. Nothing else
+/// touches the engine: other threads post commands (a page's touches, a test's question), and the
+/// loop runs them all, in order, just before the next frame. After each frame
+/// <see cref="FrameEnded"/> lets the pages take what is to be drawn.
+/// <para>
+/// Stopping ends the frames, then quits the game (every behaviour hears of it and the game saves,
+/// as when the player quits) and shuts the engine down. When the game itself quits, the loop ends
+/// the same way and raises <see cref="GameQuit"/>.
+/// </para>
+/// </summary>
+internal sealed class GameLoop
+{
+    public const int FramesPerSecond = 60;
+
+    /// <summary>A loop this far behind its beat starts the beat afresh instead of rushing frames to catch up.</summary>
+    private const double CatchUpLimitSeconds = 0.25;
+
+    private readonly ConcurrentQueue<Action<Runtime>> commands = new();
+    private readonly TaskCompletionSource stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly IFrameClock clock;
+    private readonly Action<Runtime> startGame;
+    private readonly ILogger logger;
+    private Thread? thread;
+    private volatile bool stopRequested;
+    private bool hostIsStopping;
+
+    public GameLoop(Runtime runtime, IFrameClock clock, Action<Runtime> startGame, ILogger logger)
+    {
+        Runtime = runtime;
+        this.clock = clock;
+        this.startGame = startGame;
+        this.logger = logger;
+        runtime.App.QuitRequested += OnQuitRequested;
+    }
+
+    /// <summary>Raised on the loop thread after every frame.</summary>
+    public event Action<Runtime>? FrameEnded;
+
+    /// <summary>Raised on the loop thread when the game asked to quit; the loop ends after that frame.</summary>
+    public event Action? GameQuit;
+
+    public Runtime Runtime { get; }
+
+    public static double FrameSeconds => 1.0 / FramesPerSecond;
+
+    /// <summary>Completes once the game has quit and the engine is shut down.</summary>
+    public Task Stopped => stopped.Task;
+
+    /// <summary>How many commands wait for the next frame.</summary>
+    public int PendingCommands => commands.Count;
+
+    public bool IsOnLoopThread => thread is not null && Environment.CurrentManagedThreadId == thread.ManagedThreadId;
+
+    /// <summary>Runs a command on the loop thread before the next frame.</summary>
+    public void Post(Action<Runtime> command) => commands.Enqueue(command);
+
+    /// <summary>Runs a question on the loop thread before the next frame and hands back its answer.</summary>
+    public Task<T> InvokeAsync<T>(Func<Runtime, T> question)
+    {
+        if (stopped.Task.IsCompleted)
+        {
+            return Task.FromException<T>(new InvalidOperationException("the game has stopped"));
+        }
+
+        var answer = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Post(runtime =>
+        {
+            try
+            {
+                answer.SetResult(question(runtime));
+            }
+            catch (Exception exception)
+            {
+                answer.SetException(exception);
+            }
+        });
+        return answer.Task;
+    }
+
+    public void Start()
+    {
+        if (thread is not null)
+        {
+            throw new InvalidOperationException("the game loop runs already");
+        }
+
+        thread = new Thread(Run) { Name = "Game loop", IsBackground = true };
+        thread.Start();
+    }
+
+    /// <summary>Ends the frames, quits the game and shuts the engine down; completes when that is done.</summary>
+    public Task StopAsync()
+    {
+        stopRequested = true;
+        if (thread is null)
+        {
+            Finish();
+        }
+        else
+        {
+            clock.Wake();
+        }
+
+        return stopped.Task;
+    }
+
+    /// <summary>One frame: the commands posted so far, the engine's tick, then the pages' turn.</summary>
+    internal void RunFrame(float realSeconds)
+    {
+        RunCommands();
+        try
+        {
+            Runtime.Tick(realSeconds);
+        }
+        catch (Exception exception)
+        {
+            logger.LogError(exception, "A frame of the game failed");
+        }
+
+        try
+        {
+            FrameEnded?.Invoke(Runtime);
+        }
+        catch (Exception exception)
+        {
+            logger.LogError(exception, "Handing a frame to the pages failed");
+        }
+    }
+
+    private void Run()
+    {
+        try
+        {
+            Runtime.Current = Runtime;
+            startGame(Runtime);
+            var lastTick = clock.Seconds;
+            var beat = lastTick;
+            while (!stopRequested)
+            {
+                beat += FrameSeconds;
+                clock.WaitUntil(beat);
+                if (stopRequested)
+                {
+                    break;
+                }
+
+                var now = clock.Seconds;
+                if (now - beat > CatchUpLimitSeconds)
+                {
+                    beat = now;
+                }
+
+                RunFrame((float)(now - lastTick));
+                lastTick = now;
+            }
+        }
+        catch (Exception exception)
+        {
+            logger.LogCritical(exception, "The game loop failed");
+        }
+        finally
+        {
+            Finish();
+        }
+    }
+
+    private void RunCommands()
+    {
+        while (commands.TryDequeue(out var command))
+        {
+            try
+            {
+                command(Runtime);
+            }
+            catch (Exception exception)
+            {
+                logger.LogError(exception, "A command for the game failed");
+            }
+        }
+    }
+
+    private void Finish()
+    {
+        if (stopped.Task.IsCompleted)
+        {
+            return;
+        }
+
+        try
+        {
+            Runtime.Current = Runtime;
+            RunCommands();
+            hostIsStopping = true;
+            Runtime.Quit();
+            Runtime.Shutdown();
+            stopped.TrySetResult();
+        }
+        catch (Exception exception)
+        {
+            logger.LogError(exception, "Quitting the game failed");
+            stopped.TrySetException(exception);
+        }
+    }
+
+    private void OnQuitRequested()
+    {
+        stopRequested = true;
+        if (!hostIsStopping)
+        {
+            GameQuit?.Invoke();
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using System.Buffers;
+using System.Text.Json;
+using Yardling.Engine.Snapshot;
+
+namespace Yardling.Web.Pages;
+
+/// <summary>
+/// Writes the frames of one page as the messages it reads: the first as
+/// <c>{"snapshot": ...}</c>, every later one as <c>{"difference": ...}</c> from the last frame the
+/// page was sent. A frame that changes nothing is not written at all. The text stays valid until
+/// the next call.
+/// </summary>
+internal sealed class FrameWriter : IDisposable
+{
+    private static readonly JsonEncodedText SnapshotName = JsonEncodedText.Encode("snapshot");
+    private static readonly JsonEncodedText DifferenceName = JsonEncodedText.Encode("difference");
+
+    private readonly ArrayBufferWriter<byte> buffer = new(64 * 1024);
+    private readonly Utf8JsonWriter json;
+    private DrawableSnapshot? shown;
+
+    public FrameWriter() => json = new Utf8JsonWriter(buffer);
+
+    /// <summary>The frame the page draws now.</summary>
+    public DrawableSnapshot? Shown => shown;
+
+    /// <summary>The message that brings the page to <paramref name="frame"/>; empty when it shows that already.</summary>
+    public ReadOnlyMemory<byte> Write(DrawableSnapshot frame)
+    {
+        buffer.ResetWrittenCount();
+        json.Reset(buffer);
+        json.WriteStartObject();
+        if (shown is null)
+        {
+            // A page that just came sees the world as it is; what started before it came is not news to it.
+            json.WritePropertyName(SnapshotName);
+            JsonSerializer.Serialize(json, frame with { SoundsStarted = [], MoviesStarted = [] }, SnapshotJson.Options);
+        }
+        else
+        {
+            var difference = frame.DifferenceFrom(shown);
+            if (difference.IsEmpty)
+            {
+                return ReadOnlyMemory<byte>.Empty;
+            }
+
+            json.WritePropertyName(DifferenceName);
+            JsonSerializer.Serialize(json, difference, SnapshotJson.Options);
+        }
+
+        json.WriteEndObject();
+        json.Flush();
+        shown = frame;
+        return buffer.WrittenMemory;
+    }
+
+    public void Dispose() => json.Dispose();
+}

@@ -1,0 +1,68 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Yardling.Web.Pages;
+
+/// <summary>
+/// One thing the player did on a page, as the page writes it:
+/// <list type="bullet">
+/// <item><c>{"type":"screen","width":W,"height":H,"touch":true}</c>: the window's size in CSS pixels and whether it has a touch screen.</item>
+/// <item><c>{"type":"down"|"move"|"up"|"cancel","pointer":N,"mouse":false,"x":X,"y":Y,"width":W,"height":H}</c>: a finger or the mouse, at window pixels from the top-left corner, with the window's size.</item>
+/// <item><c>{"type":"key","code":"ArrowUp","down":true}</c>: a key by its keyboard code.</item>
+/// <item><c>{"type":"text","text":"a"}</c>: characters typed.</item>
+/// </list>
+/// </summary>
+internal sealed record PageEvent
+{
+    public const string Screen = "screen";
+    public const string Down = "down";
+    public const string Move = "move";
+    public const string Up = "up";
+    public const string Cancel = "cancel";
+    public const string Key = "key";
+    public const string Text = "text";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        NumberHandling = JsonNumberHandling.Strict,
+    };
+
+    public string Type { get; init; } = string.Empty;
+
+    public int Pointer { get; init; }
+
+    public bool Mouse { get; init; }
+
+    public float X { get; init; }
+
+    public float Y { get; init; }
+
+    public int Width { get; init; }
+
+    public int Height { get; init; }
+
+    public bool Touch { get; init; }
+
+    public string? Code { get; init; }
+
+    /// <summary>Whether a key went down (else up).</summary>
+    [JsonPropertyName("down")]
+    public bool Pressed { get; init; }
+
+    [JsonPropertyName("text")]
+    public string? Characters { get; init; }
+
+    /// <summary>The event in a message, or none when the message is not one.</summary>
+    public static PageEvent? Read(ReadOnlySpan<byte> message)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<PageEvent>(message, Options);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using System.Collections.Concurrent;
+using System.Net.WebSockets;
+using Microsoft.Extensions.Logging;
+using Yardling.Engine.Core;
+using Yardling.Engine.Snapshot;
+using Yardling.Web.Loop;
+
+namespace Yardling.Web.Pages;
+
+/// <summary>
+/// The pages that watch and play the game. After each frame, while any page is there, it takes
+/// one snapshot of what is to be drawn and offers it to every page; what the pages send is posted
+/// to the game loop. Addresses the game asks to open go to the pages when they are web addresses.
+/// </summary>
+internal sealed class PageHub : IDisposable
+{
+    private readonly ConcurrentDictionary<int, PageConnection> pages = new();
+    private readonly CancellationTokenSource closing = new();
+    private readonly PageInput input = new();
+    private readonly GameLoop loop;
+    private readonly ILogger logger;
+    private int lastId;
+
+    public PageHub(GameLoop loop, ILogger<PageHub> logger)
+    {
+        this.loop = loop;
+        this.logger = logger;
+        loop.FrameEnded += OnFrameEnded;
+        loop.Runtime.App.UrlOpenRequested += OnUrlOpenRequested;
+    }
+
+    public int Count => pages.Count;
+
+    public IEnumerable<PageConnection> Pages => pages.Values;
+
+    /// <summary>Serves one page's socket until it goes or the host closes.</summary>
+    public async Task ServeAsync(WebSocket socket, CancellationToken requestAborted)
+    {
+        var id = Interlocked.Increment(ref lastId);
+        using var page = new PageConnection(id, socket, change => Receive(id, change), logger);
+        using var ending = CancellationTokenSource.CreateLinkedTokenSource(requestAborted, closing.Token);
+        pages[page.Id] = page;
+        logger.LogInformation("Page {Page} connected", page.Id);
+        try
+        {
+            await page.RunAsync(ending.Token).ConfigureAwait(false);
+        }
+        finally
+        {
+            pages.TryRemove(page.Id, out _);
+            loop.Post(runtime => input.Forget(runtime, page.Id));
+            logger.LogInformation("Page {Page} left", page.Id);
+        }
+    }
+
+    /// <summary>Tells every page something besides a frame.</summary>
+    public void Notify(string notice)
+    {
+        foreach (var page in pages.Values)
+        {
+            page.Outbox.Notify(notice);
+        }
+    }
+
+    /// <summary>Ends every page's connection, as the host stops.</summary>
+    public void CloseAll() => closing.Cancel();
+
+    public void Dispose() => closing.Dispose();
+
+    private void Receive(int page, PageEvent change) => loop.Post(runtime => input.Apply(runtime, page, change));
+
+    private void OnFrameEnded(Runtime runtime)
+    {
+        if (pages.IsEmpty)
+        {
+            return;
+        }
+
+        var snapshot = runtime.Module<SnapshotRecorder>().Take();
+        foreach (var page in pages.Values)
+        {
+            page.Outbox.Offer(snapshot);
+        }
+    }
+
+    private void OnUrlOpenRequested(string url)
+    {
+        if (!WebAddresses.IsOpenable(url))
+        {
+            logger.LogWarning("The game asked to open {Url}; only web addresses (http, https) are opened", url);
+            return;
+        }
+
+        if (pages.IsEmpty)
+        {
+            logger.LogWarning("The game asked to open {Url}, but no page is there to open it", url);
+            return;
+        }
+
+        Notify(HostNotices.Open(url));
+    }
+}

@@ -1,0 +1,171 @@
+using System.Text;
+using Yardling.Engine.Core;
+using Yardling.Engine.Input;
+using Yardling.Engine.Mathematics;
+using Yardling.Engine.UI;
+
+namespace Yardling.Web.Pages;
+
+/// <summary>
+/// Hands what players do on their pages to the engine's input, on the loop thread. Window pixels
+/// (from the top-left, y down) become screen pixels (from the lower-left, y up), the window's size
+/// becomes the screen's, fingers get small ids, and what a page held when it went away is let go.
+/// </summary>
+internal sealed class PageInput
+{
+    /// <summary>No window is larger than this; a larger size in a message is not believed.</summary>
+    public const int MaxScreenSide = 16384;
+
+    /// <summary>The most characters one message may type.</summary>
+    public const int MaxTypedLength = 256;
+
+    private const int MousePointer = 0;
+
+    private readonly FingerIds fingers = new();
+    private readonly HashSet<int> mouseHeldBy = [];
+
+    public void Apply(Runtime runtime, int page, PageEvent change)
+    {
+        var input = runtime.Module<InputSystem>();
+        switch (change.Type)
+        {
+            case PageEvent.Screen:
+                SetScreen(runtime, input, change.Width, change.Height);
+                input.TouchSupported = change.Touch;
+                break;
+            case PageEvent.Down or PageEvent.Move or PageEvent.Up or PageEvent.Cancel:
+                SetScreen(runtime, input, change.Width, change.Height);
+                ApplyPointer(input, page, change);
+                break;
+            case PageEvent.Key:
+                ApplyKey(input, change);
+                break;
+            case PageEvent.Text:
+                var typed = Printable(change.Characters);
+                if (typed.Length > 0)
+                {
+                    runtime.Module<UiSystem>().TypeText(typed);
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>A page went away: its fingers and its mouse button are let go, as when a touch is cancelled.</summary>
+    public void Forget(Runtime runtime, int page)
+    {
+        var input = runtime.Module<InputSystem>();
+        foreach (var finger in fingers.ReleaseAll(page))
+        {
+            input.PointerCancel(finger, isMouse: false);
+        }
+
+        if (mouseHeldBy.Remove(page))
+        {
+            input.PointerCancel(MousePointer, isMouse: true);
+        }
+    }
+
+    private static void SetScreen(Runtime runtime, InputSystem input, int width, int height)
+    {
+        if (width is <= 0 or > MaxScreenSide || height is <= 0 or > MaxScreenSide)
+        {
+            return;
+        }
+
+        if (width != runtime.App.ScreenWidth || height != runtime.App.ScreenHeight)
+        {
+            input.SetScreenSize(width, height);
+        }
+    }
+
+    private static void ApplyKey(InputSystem input, PageEvent change)
+    {
+        var key = BrowserKeys.Find(change.Code);
+        if (key == KeyCode.None)
+        {
+            return;
+        }
+
+        if (change.Pressed)
+        {
+            input.KeyDown(key);
+        }
+        else
+        {
+            input.KeyUp(key);
+        }
+    }
+
+    private static string Printable(string? characters)
+    {
+        if (string.IsNullOrEmpty(characters))
+        {
+            return string.Empty;
+        }
+
+        var printable = new StringBuilder(Math.Min(characters.Length, MaxTypedLength));
+        foreach (var c in characters)
+        {
+            if (printable.Length == MaxTypedLength)
+            {
+                break;
+            }
+
+            if (!char.IsControl(c))
+            {
+                printable.Append(c);
+            }
+        }
+
+        return printable.ToString();
+    }
+
+    private void ApplyPointer(InputSystem input, int page, PageEvent change)
+    {
+        var position = new Vector2(change.X, change.Height - change.Y);
+        if (change.Mouse)
+        {
+            ApplyMouse(input, page, change.Type, position);
+            return;
+        }
+
+        switch (change.Type)
+        {
+            case PageEvent.Down:
+                input.PointerDown(fingers.Press(page, change.Pointer), position, isMouse: false);
+                break;
+            case PageEvent.Move when fingers.TryFind(page, change.Pointer, out var finger):
+                input.PointerMove(finger, position, isMouse: false);
+                break;
+            case PageEvent.Up when fingers.Release(page, change.Pointer, out var finger):
+                input.PointerUp(finger, position, isMouse: false);
+                break;
+            case PageEvent.Cancel when fingers.Release(page, change.Pointer, out var finger):
+                input.PointerCancel(finger, isMouse: false);
+                break;
+        }
+    }
+
+    private void ApplyMouse(InputSystem input, int page, string type, Vector2 position)
+    {
+        switch (type)
+        {
+            case PageEvent.Down:
+                mouseHeldBy.Add(page);
+                input.PointerDown(MousePointer, position, isMouse: true);
+                break;
+            case PageEvent.Move:
+                input.PointerMove(MousePointer, position, isMouse: true);
+                break;
+            case PageEvent.Up:
+                mouseHeldBy.Remove(page);
+                input.PointerUp(MousePointer, position, isMouse: true);
+                break;
+            case PageEvent.Cancel:
+                mouseHeldBy.Remove(page);
+                input.PointerCancel(MousePointer, isMouse: true);
+                break;
+        }
+    }
+}

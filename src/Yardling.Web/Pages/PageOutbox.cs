@@ -1,0 +1,98 @@
+using Yardling.Engine.Snapshot;
+
+namespace Yardling.Web.Pages;
+
+/// <summary>
+/// What waits to go to one page. The loop offers every frame and never waits; the page's sender
+/// takes whatever is newest when it is free. A frame that was not sent before the next one came is
+/// dropped, but the sounds and movies it started travel on with the frame that replaced it, so the
+/// page still hears of them. Notices (an address to open, the game's end) go before the frame.
+/// </summary>
+internal sealed class PageOutbox : IDisposable
+{
+    private readonly object gate = new();
+    private readonly SemaphoreSlim ready = new(0, 1);
+    private readonly List<string> notices = [];
+    private readonly List<SoundStartSnapshot> carriedSounds = [];
+    private readonly List<MovieSnapshot> carriedMovies = [];
+    private DrawableSnapshot? newest;
+    private bool signalled;
+
+    /// <summary>How many frames were replaced before they could be sent.</summary>
+    public long FramesDropped { get; private set; }
+
+    /// <summary>Called by the loop after each frame; returns at once.</summary>
+    public void Offer(DrawableSnapshot snapshot)
+    {
+        lock (gate)
+        {
+            if (newest is not null)
+            {
+                carriedSounds.AddRange(newest.SoundsStarted);
+                carriedMovies.AddRange(newest.MoviesStarted);
+                FramesDropped++;
+            }
+
+            newest = snapshot;
+        }
+
+        Signal();
+    }
+
+    public void Notify(string notice)
+    {
+        lock (gate)
+        {
+            notices.Add(notice);
+        }
+
+        Signal();
+    }
+
+    /// <summary>Waits until something was offered or noticed since the last <see cref="Take"/>.</summary>
+    public Task WaitAsync(CancellationToken cancellation) => ready.WaitAsync(cancellation);
+
+    /// <summary>The notices and the newest frame (with the starts of the frames it replaced), emptying the outbox.</summary>
+    public (IReadOnlyList<string> Notices, DrawableSnapshot? Frame) Take()
+    {
+        lock (gate)
+        {
+            // Whether or not the caller waited, the outbox is empty now and the next offer signals afresh.
+            signalled = false;
+            ready.Wait(0);
+            var taken = notices.ToArray();
+            notices.Clear();
+            var frame = newest;
+            newest = null;
+            if (frame is not null && (carriedSounds.Count > 0 || carriedMovies.Count > 0))
+            {
+                frame = frame with
+                {
+                    SoundsStarted = [.. carriedSounds, .. frame.SoundsStarted],
+                    MoviesStarted = [.. carriedMovies, .. frame.MoviesStarted],
+                };
+                carriedSounds.Clear();
+                carriedMovies.Clear();
+            }
+
+            return (taken, frame);
+        }
+    }
+
+    public void Dispose() => ready.Dispose();
+
+    private void Signal()
+    {
+        lock (gate)
+        {
+            if (signalled)
+            {
+                return;
+            }
+
+            signalled = true;
+        }
+
+        ready.Release();
+    }
+}

@@ -1,0 +1,90 @@
+// The page's copy of what the game shows: a full snapshot, then each difference applied to it,
+// as the host computes them. Keyed lists are kept as maps by id; an entry that changed is a new
+// object, so a view can tell what to redraw by comparing the entry it drew with the current one.
+
+const keyedLists = [
+  ['cameras', 'camerasChanged', 'camerasRemoved'],
+  ['objects', 'objectsChanged', 'objectsRemoved'],
+  ['sounds', 'soundsChanged', 'soundsRemoved'],
+  ['videos', 'videosChanged', 'videosRemoved'],
+  ['elements', 'elementsChanged', 'elementsRemoved'],
+];
+
+function byId(entries) {
+  const map = new Map();
+  for (const entry of entries ?? []) {
+    map.set(entry.id, entry);
+  }
+  return map;
+}
+
+export class FrameState {
+  constructor() {
+    this.frame = -1;
+    this.version = 0;
+    this.screenWidth = 1024;
+    this.screenHeight = 768;
+    this.environment = {};
+    this.debugLines = [];
+    for (const [name] of keyedLists) {
+      this[name] = new Map();
+    }
+  }
+
+  get hasFrame() {
+    return this.frame >= 0;
+  }
+
+  // Takes a full snapshot; gives back the sounds and movies it started.
+  reset(snapshot) {
+    this.frame = snapshot.frame;
+    this.gameTime = snapshot.gameTime;
+    this.screenWidth = snapshot.screenWidth;
+    this.screenHeight = snapshot.screenHeight;
+    this.environment = snapshot.environment ?? {};
+    this.debugLines = snapshot.debugLines ?? [];
+    this.cameras = byId(snapshot.cameras);
+    this.objects = byId(snapshot.objects);
+    this.sounds = byId(snapshot.sounds);
+    this.videos = byId(snapshot.videos);
+    this.elements = byId(snapshot.interface?.elements);
+    this.version++;
+    return { sounds: snapshot.soundsStarted ?? [], movies: snapshot.moviesStarted ?? [] };
+  }
+
+  // Applies a difference; false when it was made from a frame this page does not show.
+  apply(difference) {
+    if (difference.fromFrame !== this.frame) {
+      return false;
+    }
+    this.frame = difference.frame;
+    this.gameTime = difference.gameTime;
+    this.screenWidth = difference.screenWidth ?? this.screenWidth;
+    this.screenHeight = difference.screenHeight ?? this.screenHeight;
+    this.environment = difference.environment ?? this.environment;
+    this.debugLines = difference.debugLines ?? this.debugLines;
+    for (const [name, changed, removed] of keyedLists) {
+      const map = this[name];
+      for (const id of difference[removed] ?? []) {
+        map.delete(id);
+      }
+      for (const entry of difference[changed] ?? []) {
+        map.set(entry.id, entry);
+      }
+    }
+    this.version++;
+    return true;
+  }
+
+  // The camera the world is seen through: the main one, else the first.
+  mainCamera() {
+    let first = null;
+    for (const camera of this.cameras.values()) {
+      if (camera.main) {
+        return camera;
+      }
+      first ??= camera;
+    }
+    return first;
+  }
+}

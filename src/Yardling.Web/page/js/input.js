@@ -1,0 +1,105 @@
+// Sends what the player does to the game: fingers and the mouse in window pixels (from the
+// top-left) with the window's size, the keys by their keyboard codes, and typed characters.
+// The game finds what a touch hits itself, the interface included.
+
+const gameKeys = new Set([
+  'Backspace', 'Tab', 'Enter', 'NumpadEnter', 'Escape', 'Space', 'ArrowUp', 'ArrowDown', 'ArrowLeft', 'ArrowRight',
+  'Home', 'ShiftLeft', 'ControlLeft', 'ControlRight', 'ContextMenu',
+]);
+
+// Keys the browser would use itself (moving the focus, scrolling, going back).
+const keptFromBrowser = new Set(['Backspace', 'Tab', 'Space', 'ArrowUp', 'ArrowDown', 'ArrowLeft', 'ArrowRight', 'Home']);
+
+export function listenToPlayer(send, ignoredArea) {
+  const pointersDown = new Map();
+  const keysDown = new Set();
+
+  const pointer = (type, event) => ({
+    type,
+    pointer: event.pointerId,
+    mouse: event.pointerType === 'mouse',
+    x: event.clientX,
+    y: event.clientY,
+    width: window.innerWidth,
+    height: window.innerHeight,
+  });
+
+  window.addEventListener('pointerdown', (event) => {
+    if ((event.pointerType === 'mouse' && event.button !== 0) || ignoredArea.contains(event.target)) {
+      return;
+    }
+    pointersDown.set(event.pointerId, event.pointerType === 'mouse');
+    document.body.setPointerCapture?.(event.pointerId);
+    send(pointer('down', event));
+    event.preventDefault();
+  }, { passive: false });
+
+  window.addEventListener('pointermove', (event) => {
+    if (pointersDown.has(event.pointerId) || event.pointerType === 'mouse') {
+      send(pointer('move', event));
+    }
+  });
+
+  window.addEventListener('pointerup', (event) => {
+    if (pointersDown.delete(event.pointerId)) {
+      send(pointer('up', event));
+    }
+  });
+
+  window.addEventListener('pointercancel', (event) => {
+    if (pointersDown.delete(event.pointerId)) {
+      send(pointer('cancel', event));
+    }
+  });
+
+  window.addEventListener('contextmenu', (event) => event.preventDefault());
+
+  window.addEventListener('keydown', (event) => {
+    const plain = !event.ctrlKey && !event.metaKey && !event.altKey;
+    if (gameKeys.has(event.code) && !event.repeat) {
+      keysDown.add(event.code);
+      send({ type: 'key', code: event.code, down: true });
+    }
+    if (plain && [...event.key].length === 1) {
+      send({ type: 'text', text: event.key });
+    }
+    if (plain && keptFromBrowser.has(event.code)) {
+      event.preventDefault();
+    }
+  });
+
+  window.addEventListener('keyup', (event) => {
+    if (keysDown.delete(event.code)) {
+      send({ type: 'key', code: event.code, down: false });
+    }
+  });
+
+  // A window that loses the focus hears no more releases: let go of everything held.
+  window.addEventListener('blur', () => {
+    for (const code of keysDown) {
+      send({ type: 'key', code, down: false });
+    }
+    keysDown.clear();
+    for (const [id, mouse] of pointersDown) {
+      send({ type: 'cancel', pointer: id, mouse, x: 0, y: 0, width: window.innerWidth, height: window.innerHeight });
+    }
+    pointersDown.clear();
+  });
+
+  // A phone's back button is the game's Escape, as on the phones the game was made for.
+  history.pushState({ game: true }, '');
+  window.addEventListener('popstate', () => {
+    send({ type: 'key', code: 'Escape', down: true });
+    send({ type: 'key', code: 'Escape', down: false });
+    history.pushState({ game: true }, '');
+  });
+}
+
+export function screenMessage() {
+  return {
+    type: 'screen',
+    width: window.innerWidth,
+    height: window.innerHeight,
+    touch: navigator.maxTouchPoints > 0,
+  };
+}

@@ -1,0 +1,191 @@
+import { pageTop, pagePoint } from './axes.js';
+import { placeLines, characterAdvance } from './text-layout.js';
+
+const fontFamily = '"DejaVu Sans Mono", "Liberation Mono", Menlo, Consolas, monospace';
+
+// How wide the page's monospace font draws a character, in font sizes; lines are stretched to the
+// game's advance from this.
+function measureFontAdvance() {
+  const context = document.createElement('canvas').getContext('2d');
+  context.font = `100px ${fontFamily}`;
+  const width = context.measureText('0123456789').width / 10 / 100;
+  return width > 0 ? width : characterAdvance;
+}
+
+function css([r, g, b]) {
+  return `rgb(${Math.round(r * 255)} ${Math.round(g * 255)} ${Math.round(b * 255)})`;
+}
+
+function baseName(path) {
+  const slash = path.lastIndexOf('/');
+  return slash < 0 ? path : path.slice(slash + 1);
+}
+
+// The box an element covers on the page: left, top, width, height and, for a turned element, the
+// transform that carries its upright box onto its four corners.
+export function elementBox(entry, screenHeight) {
+  if (!entry.corners) {
+    const [x, y, width, height] = entry.rect;
+    return { left: x, top: pageTop(y, height, screenHeight), width, height, transform: null };
+  }
+  const [ox, oy] = pagePoint(entry.corners.upperLeft, screenHeight);
+  const [rx, ry] = pagePoint(entry.corners.upperRight, screenHeight);
+  const [dx, dy] = pagePoint(entry.corners.lowerLeft, screenHeight);
+  const width = Math.hypot(rx - ox, ry - oy);
+  const height = Math.hypot(dx - ox, dy - oy);
+  const across = width > 0 ? [(rx - ox) / width, (ry - oy) / width] : [1, 0];
+  const down = height > 0 ? [(dx - ox) / height, (dy - oy) / height] : [0, 1];
+  return { left: 0, top: 0, width, height, transform: [across[0], across[1], down[0], down[1], ox, oy] };
+}
+
+// A filled image shows only part of itself: a bar from one side, or a sweep around the centre.
+function fillStyle(style, image) {
+  if (image?.type !== 'filled') {
+    return;
+  }
+  const amount = image.fillAmount ?? 0;
+  const hidden = `${((1 - amount) * 100).toFixed(3)}%`;
+  const origin = image.fillOrigin ?? 0;
+  switch (image.fillMethod ?? 'horizontal') {
+    case 'horizontal':
+      style.clipPath = origin === 1 ? `inset(0 0 0 ${hidden})` : `inset(0 ${hidden} 0 0)`;
+      break;
+    case 'vertical':
+      style.clipPath = origin === 1 ? `inset(0 0 ${hidden} 0)` : `inset(${hidden} 0 0 0)`;
+      break;
+    default: {
+      const start = [180, 90, 0, 270][origin] ?? 180;
+      const degrees = amount * 360;
+      const sweep = (image.fillClockwise ?? true)
+        ? `conic-gradient(from ${start}deg, #000 ${degrees}deg, transparent 0)`
+        : `conic-gradient(from ${start}deg, transparent ${360 - degrees}deg, #000 0)`;
+      style.maskImage = sweep;
+      style.webkitMaskImage = sweep;
+    }
+  }
+}
+
+// Draws the game's interface as HTML elements over the world, in the game's screen pixels,
+// scaled to the window. Touches never stop here: they all go to the game, which finds what they hit.
+export class Interface {
+  constructor(root) {
+    this.root = root;
+    this.views = new Map();
+    this.fontAdvance = measureFontAdvance();
+  }
+
+  sync(state, windowWidth, windowHeight) {
+    const { screenWidth, screenHeight } = state;
+    const root = this.root.style;
+    root.width = `${screenWidth}px`;
+    root.height = `${screenHeight}px`;
+    root.transform = `scale(${windowWidth / Math.max(1, screenWidth)}, ${windowHeight / Math.max(1, screenHeight)})`;
+
+    for (const [id, view] of this.views) {
+      if (!state.elements.has(id)) {
+        view.node.remove();
+        this.views.delete(id);
+      }
+    }
+    for (const [id, entry] of state.elements) {
+      const view = this.views.get(id);
+      if (view && view.entry === entry && view.screenHeight === screenHeight) {
+        continue;
+      }
+      const node = this.build(entry, screenHeight);
+      if (view) {
+        view.node.replaceWith(node);
+      } else {
+        this.root.append(node);
+      }
+      this.views.set(id, { entry, node, screenHeight });
+    }
+  }
+
+  build(entry, screenHeight) {
+    const element = document.createElement('div');
+    element.className = 'element';
+    element.dataset.id = entry.id;
+    element.dataset.name = entry.name ?? '';
+    element.dataset.order = entry.order;
+    const box = elementBox(entry, screenHeight);
+    const style = element.style;
+    style.left = `${box.left}px`;
+    style.top = `${box.top}px`;
+    style.width = `${box.width}px`;
+    style.height = `${box.height}px`;
+    if (box.transform) {
+      style.transform = `matrix(${box.transform.join(',')})`;
+    }
+    style.opacity = `${entry.alpha ?? 1}`;
+    if (entry.interactable !== undefined) {
+      element.dataset.button = entry.interactable ? 'on' : 'off';
+      element.classList.toggle('locked', !entry.interactable);
+    }
+
+    if (entry.text) {
+      this.drawText(element, entry.text, box);
+    } else {
+      this.drawPicture(element, entry);
+    }
+
+    if (!entry.clip) {
+      style.zIndex = `${entry.order}`;
+      return element;
+    }
+    // A mask above the element cuts it to the mask's rectangle.
+    const [cx, cy, cw, ch] = entry.clip;
+    const clip = document.createElement('div');
+    clip.className = 'clip';
+    const clipTop = pageTop(cy, ch, screenHeight);
+    Object.assign(clip.style, { left: `${cx}px`, top: `${clipTop}px`, width: `${cw}px`, height: `${ch}px`, zIndex: `${entry.order}` });
+    if (box.transform) {
+      box.transform[4] -= cx;
+      box.transform[5] -= clipTop;
+      style.transform = `matrix(${box.transform.join(',')})`;
+    } else {
+      style.left = `${box.left - cx}px`;
+      style.top = `${box.top - clipTop}px`;
+    }
+    clip.append(element);
+    return clip;
+  }
+
+  drawPicture(element, entry) {
+    const color = entry.color ?? [1, 1, 1, 1];
+    element.style.backgroundColor = css(color);
+    const picture = entry.image?.sprite ?? entry.texture;
+    if (picture) {
+      // No art yet: the picture is a tile that says what it would show.
+      element.classList.add('tile');
+      const label = document.createElement('span');
+      label.className = 'tile-label';
+      label.textContent = baseName(picture);
+      element.append(label);
+    }
+    fillStyle(element.style, entry.image);
+  }
+
+  drawText(element, text, box) {
+    for (const line of placeLines(text, box.width, box.height)) {
+      const row = document.createElement('div');
+      row.className = 'line';
+      const stretch = line.fontPixels > 0 ? line.advance / (this.fontAdvance * line.fontPixels) : 1;
+      Object.assign(row.style, {
+        top: `${line.top}px`,
+        left: `${line.left}px`,
+        height: `${line.height}px`,
+        lineHeight: `${line.height}px`,
+        fontSize: `${line.fontPixels}px`,
+        transform: `scaleX(${stretch})`,
+      });
+      for (const run of line.runs) {
+        const span = document.createElement('span');
+        span.textContent = run.text;
+        span.style.color = css(run.color ?? [0, 0, 0, 1]);
+        row.append(span);
+      }
+      element.append(row);
+    }
+  }
+}

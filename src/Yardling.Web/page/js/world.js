@@ -1,0 +1,234 @@
+import * as THREE from 'three';
+import { toThreePosition, toThreeRotation } from './axes.js';
+
+// three.js lights without the old π factor: a light of intensity 1 lights a facing white surface
+// fully white, as the game's lights do.
+const lightScale = Math.PI;
+
+const shapes = {
+  box: () => new THREE.BoxGeometry(1, 1, 1),
+  sphere: () => new THREE.SphereGeometry(0.5, 32, 16),
+  capsule: () => new THREE.CapsuleGeometry(0.5, 1, 8, 16),
+  cylinder: () => new THREE.CylinderGeometry(0.5, 0.5, 2, 24),
+  plane: () => new THREE.PlaneGeometry(10, 10).rotateX(-Math.PI / 2),
+  quad: () => new THREE.PlaneGeometry(1, 1),
+};
+
+export function gameColor([r, g, b]) {
+  return new THREE.Color().setRGB(r, g, b, THREE.SRGBColorSpace);
+}
+
+// Draws the game's world: the objects that show something, with their world poses, the lights,
+// the fog and ambient light, and the view of the main camera with its background.
+export class World {
+  constructor(canvas) {
+    this.renderer = new THREE.WebGLRenderer({ canvas, antialias: true });
+    this.scene = new THREE.Scene();
+    this.ambient = new THREE.AmbientLight(0x000000, lightScale);
+    this.scene.add(this.ambient);
+    this.perspective = new THREE.PerspectiveCamera();
+    this.orthographic = new THREE.OrthographicCamera();
+    this.camera = null;
+    this.views = new Map();
+    this.geometries = new Map();
+    this.lines = null;
+    this.drawnLines = null;
+    this.drawnEnvironment = null;
+    this.width = 1;
+    this.height = 1;
+  }
+
+  resize(width, height, pixelRatio) {
+    this.width = Math.max(1, width);
+    this.height = Math.max(1, height);
+    this.renderer.setPixelRatio(pixelRatio);
+    this.renderer.setSize(this.width, this.height, false);
+  }
+
+  sync(state) {
+    this.syncObjects(state.objects);
+    this.syncEnvironment(state.environment);
+    this.syncLines(state.debugLines);
+    this.syncCamera(state.mainCamera());
+  }
+
+  render() {
+    if (this.camera) {
+      this.renderer.render(this.scene, this.camera);
+    } else {
+      this.renderer.setClearColor(0x000000, 1);
+      this.renderer.clear();
+    }
+  }
+
+  syncObjects(objects) {
+    for (const [id, view] of this.views) {
+      if (!objects.has(id)) {
+        this.disposeView(view);
+        this.views.delete(id);
+      }
+    }
+    for (const [id, entry] of objects) {
+      let view = this.views.get(id);
+      if (!view) {
+        view = { group: new THREE.Group(), entry: null, mesh: null, light: null, rendererKey: null, lightKey: null };
+        this.scene.add(view.group);
+        this.views.set(id, view);
+      }
+      if (view.entry !== entry) {
+        this.updateView(view, entry);
+      }
+    }
+  }
+
+  updateView(view, entry) {
+    view.entry = entry;
+    view.group.name = entry.name ?? '';
+    view.group.position.fromArray(toThreePosition(entry.position ?? [0, 0, 0]));
+    view.group.quaternion.fromArray(toThreeRotation(entry.rotation ?? [0, 0, 0, 1]));
+    view.group.scale.fromArray(entry.scale ?? [1, 1, 1]);
+
+    const rendererKey = entry.renderer ? JSON.stringify(entry.renderer) : null;
+    if (rendererKey !== view.rendererKey) {
+      this.removeChild(view, 'mesh');
+      view.rendererKey = rendererKey;
+      if (entry.renderer) {
+        view.mesh = this.makeMesh(entry.renderer);
+        if (view.mesh) {
+          view.group.add(view.mesh);
+        }
+      }
+    }
+
+    const lightKey = entry.light ? JSON.stringify(entry.light) : null;
+    if (lightKey !== view.lightKey) {
+      this.removeChild(view, 'light');
+      view.lightKey = lightKey;
+      if (entry.light) {
+        view.light = makeLight(entry.light);
+        view.group.add(view.light);
+      }
+    }
+  }
+
+  makeMesh(renderer) {
+    // A named model has no art yet: it stands as a box in its colour.
+    const shape = renderer.model ? 'box' : renderer.shape;
+    if (!shapes[shape]) {
+      return null;
+    }
+    if (!this.geometries.has(shape)) {
+      this.geometries.set(shape, shapes[shape]());
+    }
+    const [r, g, b, a] = renderer.materials?.[0]?.color ?? [1, 1, 1, 1];
+    const material = new THREE.MeshLambertMaterial({
+      color: gameColor([r, g, b]),
+      transparent: a < 1,
+      opacity: a,
+    });
+    return new THREE.Mesh(this.geometries.get(shape), material);
+  }
+
+  removeChild(view, part) {
+    const child = view[part];
+    if (!child) {
+      return;
+    }
+    view.group.remove(child);
+    child.material?.dispose();
+    child.dispose?.();
+    view[part] = null;
+  }
+
+  disposeView(view) {
+    this.removeChild(view, 'mesh');
+    this.removeChild(view, 'light');
+    this.scene.remove(view.group);
+  }
+
+  syncEnvironment(environment) {
+    if (environment === this.drawnEnvironment) {
+      return;
+    }
+    this.drawnEnvironment = environment;
+    this.ambient.color.copy(gameColor(environment.ambient ?? [0, 0, 0]));
+    if (!environment.fog) {
+      this.scene.fog = null;
+      return;
+    }
+    const color = gameColor(environment.fogColor ?? [0.5, 0.5, 0.5]);
+    this.scene.fog = environment.fogMode === 'linear'
+      ? new THREE.Fog(color, environment.fogStart ?? 0, environment.fogEnd ?? 300)
+      : new THREE.FogExp2(color, environment.fogDensity ?? 0.01);
+  }
+
+  syncLines(lines) {
+    if (lines === this.drawnLines) {
+      return;
+    }
+    this.drawnLines = lines;
+    if (this.lines) {
+      this.scene.remove(this.lines);
+      this.lines.geometry.dispose();
+      this.lines.material.dispose();
+      this.lines = null;
+    }
+    if (!lines.length) {
+      return;
+    }
+    const points = [];
+    const colors = [];
+    for (const line of lines) {
+      points.push(...toThreePosition(line.from), ...toThreePosition(line.to));
+      const color = gameColor(line.color);
+      colors.push(color.r, color.g, color.b, color.r, color.g, color.b);
+    }
+    const geometry = new THREE.BufferGeometry();
+    geometry.setAttribute('position', new THREE.Float32BufferAttribute(points, 3));
+    geometry.setAttribute('color', new THREE.Float32BufferAttribute(colors, 3));
+    this.lines = new THREE.LineSegments(geometry, new THREE.LineBasicMaterial({ vertexColors: true }));
+    this.scene.add(this.lines);
+  }
+
+  syncCamera(entry) {
+    if (!entry) {
+      this.camera = null;
+      return;
+    }
+    const aspect = this.width / this.height;
+    let camera;
+    if (entry.orthographic) {
+      camera = this.orthographic;
+      const size = entry.orthographicSize ?? 5;
+      camera.left = -size * aspect;
+      camera.right = size * aspect;
+      camera.top = size;
+      camera.bottom = -size;
+    } else {
+      camera = this.perspective;
+      camera.fov = entry.fieldOfView ?? 60;
+      camera.aspect = aspect;
+    }
+    camera.near = entry.near ?? 0.3;
+    camera.far = entry.far ?? 1000;
+    camera.position.fromArray(toThreePosition(entry.position ?? [0, 0, 0]));
+    camera.quaternion.fromArray(toThreeRotation(entry.rotation ?? [0, 0, 0, 1]));
+    camera.updateProjectionMatrix();
+    this.camera = camera;
+    this.renderer.setClearColor(gameColor(entry.background ?? [0, 0, 0]), 1);
+    this.scene.background = null;
+  }
+}
+
+function makeLight(light) {
+  const color = gameColor(light.color ?? [1, 1, 1]);
+  const intensity = (light.intensity ?? 1) * lightScale;
+  if (light.type === 'point') {
+    return new THREE.PointLight(color, intensity, light.range ?? 10, 1);
+  }
+  // A directional light shines along its object's forward axis, which is three's -z.
+  const sun = new THREE.DirectionalLight(color, intensity);
+  sun.target.position.set(0, 0, -1);
+  sun.add(sun.target);
+  return sun;
+}

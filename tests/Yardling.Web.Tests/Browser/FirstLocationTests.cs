@@ -1,0 +1,86 @@
+using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
+using Yardling.Engine.Scenes;
+using Yardling.Game;
+using Yardling.Testing;
+using static Yardling.Web.Tests.Browser.GameQuestions;
+
+namespace Yardling.Web.Tests.Browser;
+
+/// <summary>The real game in the browser: a first start into "location-1", as a new player sees it.</summary>
+[Collection(TestCollections.EngineState)]
+public sealed class FirstLocationTests(BrowserFixture browser) : IAsyncLifetime
+{
+    private const string FirstLocation = "location-1";
+
+    private RunningGame game = null!;
+    private GamePage page = null!;
+
+    public async Task InitializeAsync()
+    {
+        game = await RunningGame.StartAsync(GameEntry.Start);
+        page = await GamePage.OpenAsync(browser, game);
+        await game.UntilAsync(LocationIsUp, "the first location is up with its avatar");
+    }
+
+    public async Task DisposeAsync()
+    {
+        await page.DisposeAsync();
+        await game.DisposeAsync();
+    }
+
+    /// <summary>The avatar's object: the one that carries the avatar's controller.</summary>
+    private static GameObject? Avatar(Runtime runtime) =>
+        runtime.Objects.FirstOrDefault(o => o.Components.Any(c => c.GetType().Name == "AvatarController"));
+
+    private static bool LocationIsUp(Runtime runtime) => Scenes.ActiveSceneName == FirstLocation && Avatar(runtime) is not null && Engine.Cameras.Camera.Main is not null;
+
+    [FirstLocationFact]
+    public async Task A_tap_on_the_ground_walks_the_avatar_there()
+    {
+        await CloseWelcomeAsync(page);
+        var (start, camera) = await game.AskAsync(r => (Avatar(r)!.Transform.Position, MainCamera(r)));
+
+        // A point of the ground a little to the avatar's side, where it can walk.
+        var target = start + new Vector3(1.5f, 0f, 0f);
+        var (x, y) = page.PagePoint(camera, target);
+        await page.Page.Mouse.ClickAsync(x, y);
+
+        await game.UntilAsync(r => Vector3.Distance(Avatar(r)!.Transform.Position, target) < 0.6f, "the avatar walked to the tapped point");
+    }
+
+    [FirstLocationFact]
+    public Task A_popups_button_takes_a_click() => CloseWelcomeAsync(page);
+
+    [FirstLocationFact]
+    public async Task The_first_location_is_drawn_for_the_readme()
+    {
+        await CloseWelcomeAsync(page);
+        await page.NextDrawnFrameAsync();
+
+        var png = await page.Page.ScreenshotAsync();
+
+        Assert.True(Screenshot.Read(png).ColoursOnGrid(16) > 16, "the first location is nearly blank");
+        Assert.Empty(page.Errors);
+        DocsPictures.SaveWhenAsked(png, "first-location.png");
+    }
+
+    /// <summary>
+    /// A first start greets the player with a message drawn over everything: a click on its
+    /// topmost button closes it, and the button leaves the page.
+    /// </summary>
+    private static async Task CloseWelcomeAsync(GamePage page)
+    {
+        await page.Page.Locator("[data-button='on']").First.WaitForAsync();
+        var topmost = await page.Page.EvaluateAsync<string>(
+            """
+            () => [...document.querySelectorAll("[data-button='on']")]
+              .sort((a, b) => Number(b.dataset.order) - Number(a.dataset.order))[0].dataset.id
+            """);
+        var button = page.Page.Locator($"[data-id='{topmost}']");
+        var box = await button.BoundingBoxAsync();
+        await page.Page.Mouse.ClickAsync(box!.X + box.Width / 2, box.Y + box.Height / 2);
+
+        await button.WaitForAsync(new() { State = Microsoft.Playwright.WaitForSelectorState.Detached });
+    }
+}

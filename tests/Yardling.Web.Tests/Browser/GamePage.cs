@@ -1,0 +1,65 @@
+using Microsoft.Playwright;
+using Yardling.Engine.Mathematics;
+using Yardling.Engine.Snapshot;
+
+namespace Yardling.Web.Tests.Browser;
+
+/// <summary>The game's page in a Chromium tab of its own, with the errors its scripts raise.</summary>
+internal sealed class GamePage : IAsyncDisposable
+{
+    private readonly IBrowserContext context;
+
+    private GamePage(IBrowserContext context, IPage page)
+    {
+        this.context = context;
+        Page = page;
+        page.PageError += (_, error) => Errors.Add(error);
+        page.Console += (_, message) =>
+        {
+            if (message.Type == "error")
+            {
+                Errors.Add(message.Text);
+            }
+        };
+    }
+
+    public IPage Page { get; }
+
+    public List<string> Errors { get; } = [];
+
+    public int Width => Page.ViewportSize!.Width;
+
+    public int Height => Page.ViewportSize!.Height;
+
+    public static async Task<GamePage> OpenAsync(BrowserFixture browser, RunningGame game, int width = 1024, int height = 768, bool touch = false)
+    {
+        var context = await (await browser.GetAsync()).NewContextAsync(new BrowserNewContextOptions
+        {
+            ViewportSize = new ViewportSize { Width = width, Height = height },
+            HasTouch = touch,
+        });
+        var page = new GamePage(context, await context.NewPageAsync());
+        await page.Page.GotoAsync(game.Address);
+        await page.UntilDrawnAsync();
+        return page;
+    }
+
+    /// <summary>Waits until the page has drawn a frame made for its window's size.</summary>
+    public Task UntilDrawnAsync() => Page.WaitForFunctionAsync(
+        "() => window.yardling && window.yardling.drawnFrame >= 0 && window.yardling.state.screenWidth === innerWidth && window.yardling.state.screenHeight === innerHeight");
+
+    /// <summary>Waits until the page has drawn the frame after the one it shows now, so what the game just changed is on screen.</summary>
+    public async Task NextDrawnFrameAsync()
+    {
+        var shown = await Page.EvaluateAsync<int>("() => window.yardling.drawnFrame");
+        await Page.WaitForFunctionAsync($"() => window.yardling.drawnFrame > {shown}");
+    }
+
+    public (float X, float Y) PagePoint(CameraSnapshot camera, Vector3 world) => ScreenProjection.PagePoint(camera, world, Width, Height);
+
+    /// <summary>The page box of the interface element the game calls by this name.</summary>
+    public async Task<LocatorBoundingBoxResult> ElementBoxAsync(string name) =>
+        await Page.Locator($"[data-name='{name}']").BoundingBoxAsync() ?? throw new InvalidOperationException($"no element \"{name}\" on the page");
+
+    public async ValueTask DisposeAsync() => await context.DisposeAsync();
+}

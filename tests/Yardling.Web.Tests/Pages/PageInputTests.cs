@@ -1,0 +1,153 @@
+using Yardling.Engine.Core;
+using Yardling.Engine.Input;
+using Yardling.Engine.Mathematics;
+using Yardling.Engine.UI;
+using Yardling.Testing;
+using Yardling.Web.Pages;
+
+namespace Yardling.Web.Tests.Pages;
+
+[Collection(TestCollections.EngineState)]
+public sealed class PageInputTests : IDisposable
+{
+    private const int PageOne = 1;
+    private const int PageTwo = 2;
+
+    private readonly EngineHarness harness = new();
+    private readonly PageInput input = new();
+
+    public void Dispose() => harness.Dispose();
+
+    private InputSystem Engine => harness.Runtime.Module<InputSystem>();
+
+    private void Send(int page, string json) => input.Apply(harness.Runtime, page, PageEvent.Read(System.Text.Encoding.UTF8.GetBytes(json))!);
+
+    private static string Pointer(string type, int pointer, float x, float y, bool mouse = false, int width = 800, int height = 600) =>
+        $$"""{"type":"{{type}}","pointer":{{pointer}},"mouse":{{(mouse ? "true" : "false")}},"x":{{x}},"y":{{y}},"width":{{width}},"height":{{height}}}""";
+
+    [Fact]
+    public void A_mouse_press_lands_on_the_screen_point_under_it_counted_from_the_lower_left()
+    {
+        Send(PageOne, Pointer("down", 1, 100f, 50f, mouse: true));
+        harness.RunFrame();
+
+        Assert.True(Engine.MouseWentDown);
+        Assert.Equal(new Vector2(100f, 550f), Engine.MousePosition);
+        Assert.Equal((800, 600), (harness.Runtime.App.ScreenWidth, harness.Runtime.App.ScreenHeight));
+    }
+
+    [Fact]
+    public void Fingers_of_every_page_get_the_lowest_free_finger_ids()
+    {
+        Send(PageOne, Pointer("down", 41, 10f, 10f));
+        Send(PageOne, Pointer("down", 97, 20f, 10f));
+        Send(PageTwo, Pointer("down", 41, 30f, 10f));
+        harness.RunFrame();
+        Send(PageOne, Pointer("up", 41, 10f, 10f));
+        harness.RunFrame();
+        Send(PageTwo, Pointer("down", 5, 40f, 10f));
+        harness.RunFrame();
+
+        var fingers = Engine.Touches.Select(t => (t.FingerId, t.Position.x, t.Phase)).ToList();
+        Assert.Equal([(0, 40f, TouchPhase.Began), (1, 20f, TouchPhase.Stationary), (2, 30f, TouchPhase.Stationary)], fingers);
+    }
+
+    [Fact]
+    public void A_finger_moves_and_lifts_by_its_own_id_and_an_unknown_one_is_ignored()
+    {
+        Send(PageOne, Pointer("down", 8, 100f, 100f));
+        harness.RunFrame();
+        Send(PageOne, Pointer("move", 8, 130f, 90f));
+        Send(PageOne, Pointer("move", 99, 500f, 500f));
+        Send(PageOne, Pointer("up", 99, 500f, 500f));
+        harness.RunFrame();
+
+        var touch = Assert.Single(Engine.Touches);
+        Assert.Equal((0, TouchPhase.Moved, new Vector2(130f, 510f), new Vector2(30f, 10f)), (touch.FingerId, touch.Phase, touch.Position, touch.DeltaPosition));
+    }
+
+    [Fact]
+    public void A_page_that_goes_away_lets_go_of_its_fingers_and_its_mouse_button_but_not_of_another_pages()
+    {
+        Send(PageOne, Pointer("down", 3, 100f, 100f));
+        Send(PageOne, Pointer("down", 0, 300f, 300f, mouse: true));
+        Send(PageTwo, Pointer("down", 3, 200f, 100f));
+        harness.RunFrame();
+
+        input.Forget(harness.Runtime, PageOne);
+        harness.RunFrame();
+
+        Assert.Equal([(0, TouchPhase.Canceled), (1, TouchPhase.Stationary)], Engine.Touches.Select(t => (t.FingerId, t.Phase)));
+        Assert.True(Engine.MouseWentUp);
+        Assert.False(Engine.MouseHeld);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1280, 720)]
+    [InlineData(0, 600, 1024, 768)]
+    [InlineData(800, -5, 1024, 768)]
+    [InlineData(20000, 600, 1024, 768)]
+    public void The_screen_takes_the_windows_size_when_it_is_believable(int width, int height, int expectedWidth, int expectedHeight)
+    {
+        Send(PageOne, $$"""{"type":"screen","width":{{width}},"height":{{height}},"touch":true}""");
+        harness.RunFrame();
+
+        Assert.Equal((expectedWidth, expectedHeight), (harness.Runtime.App.ScreenWidth, harness.Runtime.App.ScreenHeight));
+        Assert.True(Engine.TouchSupported);
+    }
+
+    [Theory]
+    [InlineData("ArrowUp", KeyCode.UpArrow)]
+    [InlineData("ArrowLeft", KeyCode.LeftArrow)]
+    [InlineData("Enter", KeyCode.Return)]
+    [InlineData("NumpadEnter", KeyCode.KeypadEnter)]
+    [InlineData("Escape", KeyCode.Escape)]
+    [InlineData("Home", KeyCode.Home)]
+    [InlineData("ContextMenu", KeyCode.Menu)]
+    [InlineData("ControlLeft", KeyCode.LeftControl)]
+    [InlineData("Backspace", KeyCode.Backspace)]
+    public void Keys_the_game_reads_go_down_and_up_by_their_keyboard_codes(string code, KeyCode key)
+    {
+        Send(PageOne, $$"""{"type":"key","code":"{{code}}","down":true}""");
+        Send(PageOne, """{"type":"key","code":"KeyQ","down":true}""");
+        harness.RunFrame();
+        Assert.True(Engine.GetKeyDown(key));
+        Assert.Equal([key], Enum.GetValues<KeyCode>().Where(Engine.GetKey));
+
+        Send(PageOne, $$"""{"type":"key","code":"{{code}}","down":false}""");
+        harness.RunFrame();
+        Assert.True(Engine.GetKeyUp(key));
+    }
+
+    [Fact]
+    public void Typed_characters_reach_the_field_being_edited_without_control_characters()
+    {
+        new GameObject("events").AddComponent<EventSystem>();
+        var canvas = new GameObject("canvas").AddComponent<Canvas>();
+        var box = new GameObject("subject");
+        box.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        var rect = box.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(400f, 50f);
+        box.AddComponent<Image>();
+        var field = box.AddComponent<InputField>();
+        harness.RunFrame();
+        Send(PageOne, Pointer("down", 1, 10f, 590f, width: 1024, height: 600));
+        harness.RunFrame();
+        Send(PageOne, Pointer("up", 1, 10f, 590f, width: 1024, height: 600));
+        harness.RunFrame();
+
+        Send(PageOne, "{\"type\":\"text\",\"text\":\"Pri\\u0007vet\\n\"}");
+        harness.RunFrame();
+
+        Assert.Equal("Privet", field.Text);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("{\"type\":\"down\",\"x\":\"far\"}")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    public void A_message_that_is_no_event_reads_as_none(string message) =>
+        Assert.Null(PageEvent.Read(System.Text.Encoding.UTF8.GetBytes(message)));
+}
