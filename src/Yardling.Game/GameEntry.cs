@@ -1,26 +1,58 @@
+using System.Reflection;
+using System.Text;
+using Yardling.Engine.Content;
 using Yardling.Engine.Core;
-using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Scenes;
 
 namespace Yardling.Game;
 
-/// <summary>Where a host starts the game: the game's component types become known to scene files, then the boot scene loads.</summary>
+/// <summary>
+/// Where a host starts the game: the game's component types become known to scene files, its
+/// scenes and packaged resources become loadable, then the boot scene loads.
+/// </summary>
 public static class GameEntry
 {
     /// <summary>The first scene the game loads.</summary>
     public const string BootScene = "GooglePlayPreload";
 
+    private const string ScenesFolder = "scenes/";
+    private const string ResourcesFolder = "resources/";
+
     public static void Start(Runtime runtime)
     {
         Runtime.Current = runtime;
-        runtime.ComponentTypes.AddAssembly(typeof(GameEntry).Assembly);
-        if (Scenes.Registry.Contains(BootScene))
+        var game = typeof(GameEntry).Assembly;
+        runtime.ComponentTypes.AddAssembly(game);
+        RegisterScenes(game);
+        runtime.Resources.AddSource(new EmbeddedResourceSource(game, ResourcesFolder));
+        Scenes.LoadScene(BootScene);
+    }
+
+    /// <summary>
+    /// Every scene file packaged in the game ("scenes/start.scene.json") becomes loadable by its
+    /// name ("start"), unless the host registered a scene of that name itself.
+    /// </summary>
+    private static void RegisterScenes(Assembly game)
+    {
+        foreach (var resource in game.GetManifestResourceNames())
         {
-            Scenes.LoadScene(BootScene);
+            if (!resource.StartsWith(ScenesFolder, StringComparison.Ordinal) || !resource.EndsWith(FolderSceneSource.Extension, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var sceneName = resource[ScenesFolder.Length..^FolderSceneSource.Extension.Length];
+            if (!Scenes.Registry.Contains(sceneName))
+            {
+                Scenes.Registry.Register(sceneName, () => ReadText(game, resource));
+            }
         }
-        else
-        {
-            Log.Info($"The game has no scenes yet: no scene \"{BootScene}\" to start with");
-        }
+    }
+
+    private static string ReadText(Assembly game, string resource)
+    {
+        using var stream = game.GetManifestResourceStream(resource)!;
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        return reader.ReadToEnd();
     }
 }

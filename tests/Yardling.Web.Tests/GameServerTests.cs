@@ -1,6 +1,5 @@
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging.Abstractions;
-using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Scenes;
 using Yardling.Game;
 using Yardling.Game.Core.Records;
@@ -56,10 +55,11 @@ public sealed class GameServerTests : IDisposable
     }
 
     [Fact]
-    public void A_game_without_scenes_says_so_and_waits()
+    public void Without_a_boot_scene_of_the_host_the_game_starts_its_own()
     {
         GameEntry.Start(harness.Runtime);
 
-        Assert.True(harness.LogContains("The game has no scenes yet", LogLevel.Info));
+        Assert.Equal(GameEntry.BootScene, Scenes.ActiveSceneName);
+        Assert.NotNull(Engine.Core.GameObject.FindObjectOfType<Game.World.GooglePlayPreload>());
     }
 }

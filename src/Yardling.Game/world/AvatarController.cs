@@ -13,5 +13,10 @@ public class AvatarController : PersonController
     [ResetsStaticState]
     internal static void ResetStatics() => instance = null;
 
+    /// <summary>Stops the avatar's walk and leaves it in the state; the avatar walks nowhere yet, so there is nothing to stop.</summary>
+    public void StopMove(PersonState state)
+    {
+    }
+
     protected override void Awake() => Instance = this;
 }

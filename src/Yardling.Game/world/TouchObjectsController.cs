@@ -1,11 +1,434 @@
 using Yardling.Engine.Cameras;
 using Yardling.Engine.Core;
+using Yardling.Engine.Diagnostics;
+using Yardling.Engine.Input;
+using Yardling.Engine.Mathematics;
+using Yardling.Engine.Physics;
+using Yardling.Engine.Platform;
+using Yardling.Engine.Timing;
+using Yardling.Engine.UI;
 
 namespace Yardling.Game.World;
 
-/// <summary>The one touch dispatcher of the game: it reads touches and hands them to the touchable objects.</summary>
+/// <summary>
+/// The one touch dispatcher of the game world. Each frame it reads the touches (or, without
+/// touches, the primary mouse button), casts a ray from the main camera through each point and
+/// calls press, touch, touch-out, release and tap on the touchable objects hit; beside that it
+/// raises the global touch, slide, release, tap and pinch events, whatever was hit.
+/// <para>
+/// While an interface element is selected, or while anyone holds the touch lock, a frame with a
+/// finger down counts as a release. The lock remembers its holders (each popup, a drag), so one
+/// holder letting go does not unlock the world while another still holds it.
+/// </para>
+/// <para>
+/// Times are real time since start-up; a tap must end within <see cref="tapDuration"/>, and
+/// distances are measured against the screen's size: on 1920 x 1080, an object tap stays within
+/// 19.2 px of its press, a global tap within 10 px of its start, and a touch that moves more than
+/// 108 px (or lasts the tap time) slides.
+/// </para>
+/// </summary>
 public class TouchObjectsController : Behaviour
 {
+    public const float TapDuration = 0.5f;
+
+    private static TouchObjectsController? instance;
+
+    public TouchState touchState;
+    public TouchState touchStatePrev;
+
+    /// <summary>The current touch point.</summary>
+    public Vector2 touchPoint;
+
+    /// <summary>Where the current counted touch began.</summary>
+    public Vector2 touchPointStart;
+
+    /// <summary>The reference of the slide test: where the counted touch began, or the point of the last slide report.</summary>
+    public Vector2 lastTouchPoint;
+
+    /// <summary>Start of the current counted touch; -1 while no touch counts.</summary>
+    public float touchTimeStart = -1f;
+
+    /// <summary>The two-point distance over the screen diagonal at the last pinch frame; -1 while no pinch goes on.</summary>
+    public float lastPinchPunchRate = -1f;
+
+    /// <summary>The objects under the touch in the last processed frame.</summary>
+    private List<TouchObjectState> touchedPrev = [];
+
+    /// <summary>The touchable objects that registered and still exist; made at the first registration.</summary>
+    private List<TouchObject>? registeredTouchObjects;
+
+    private readonly List<object> lockHolders = [];
+
+    private float screenDiagonal = -1f;
+
+    public enum TouchState
+    {
+        None = 0,
+        Mouse = 1,
+        Touch = 2,
+    }
+
+    public delegate void OnGlobalTouchEvent(Vector2 pos);
+
+    public delegate void OnGlobalSlideEvent(Vector2 screenDV);
+
+    public delegate void OnGlobalReleaseEvent(Vector2 pos);
+
+    public delegate void OnGlobalTapEvent(Vector2 pos);
+
+    public delegate void OnGlobalPinchPunchEvent(float rate);
+
+    /// <summary>Every frame of a counted touch, with the touch point.</summary>
+    public static event OnGlobalTouchEvent? onGlobalTouch;
+
+    /// <summary>Each frame a counted touch slides, with its movement since the last report.</summary>
+    public static event OnGlobalSlideEvent? onGlobalSlide;
+
+    /// <summary>Every frame in which no touch counts (no finger, locked, an element selected, or pinching), with the last point.</summary>
+    public static event OnGlobalReleaseEvent? onGlobalRelease;
+
+    /// <summary>Once, when a counted touch ends short and still.</summary>
+    public static event OnGlobalTapEvent? onGlobalTap;
+
+    /// <summary>Each pinch frame but the first, with the change of the fingers' distance over the screen diagonal (spreading is positive).</summary>
+    public static event OnGlobalPinchPunchEvent? onGlobalPinchPunch;
+
+    /// <summary>The live controller; the next one made takes the place of a destroyed one.</summary>
+    public static TouchObjectsController? Instance { get => instance.Live(); private set => instance = value; }
+
     /// <summary>The camera the platform marks as main, else the first active camera, else none.</summary>
     public static Camera? MainCamera => Camera.Main;
+
+    /// <summary>Whether anyone still holds the touch lock; a holder that has been destroyed lets go.</summary>
+    public bool IsLocked => lockHolders.Exists(holder => holder is not EngineObject engineObject || IsAlive(engineObject));
+
+    /// <summary>The tap time: the larger of <see cref="TapDuration"/> and the last frame's game time, so a hitch lengthens it.</summary>
+    public float tapDuration => MathF.Max(TapDuration, Time.DeltaTime);
+
+    /// <summary>The screen diagonal in pixels, measured at the first use and kept.</summary>
+    public float ScreenDiagonal
+    {
+        get
+        {
+            if (screenDiagonal < 0f)
+            {
+                float width = App.ScreenWidth;
+                float height = App.ScreenHeight;
+                screenDiagonal = MathF.Sqrt(width * width + height * height);
+            }
+
+            return screenDiagonal;
+        }
+    }
+
+    private static float Now => Time.RealTime;
+
+    [ResetsStaticState]
+    internal static void ResetStatics()
+    {
+        instance = null;
+        onGlobalTouch = null;
+        onGlobalSlide = null;
+        onGlobalRelease = null;
+        onGlobalTap = null;
+        onGlobalPinchPunch = null;
+    }
+
+    /// <summary>Locks the world's touches on the controller's own account; <see cref="Unlock()"/> ends it, however often it was called.</summary>
+    public void Lock() => Lock(this);
+
+    /// <summary>Locks the world's touches on the holder's account, until that holder unlocks.</summary>
+    public void Lock(object holder)
+    {
+        lockHolders.RemoveAll(known => known is EngineObject engineObject && !IsAlive(engineObject));
+        if (!lockHolders.Contains(holder))
+        {
+            lockHolders.Add(holder);
+        }
+    }
+
+    public void Unlock() => Unlock(this);
+
+    public void Unlock(object holder) => lockHolders.Remove(holder);
+
+    /// <summary>The touchable objects that registered and still exist, in registration order.</summary>
+    public IReadOnlyList<TouchObject> RegisteredTouchObjects => LiveRegisteredObjects();
+
+    public TouchState GetTouchState() => touchState;
+
+    public Vector2 GetTouchPointScreen() => touchPoint;
+
+    /// <summary>Adds the object to the registry once.</summary>
+    public void RegisterTouchObject(TouchObject? touchObject)
+    {
+        if (touchObject is null)
+        {
+            return;
+        }
+
+        registeredTouchObjects ??= [];
+        if (!registeredTouchObjects.Contains(touchObject))
+        {
+            registeredTouchObjects.Add(touchObject);
+        }
+    }
+
+    public GameObject? HitObject(float radius) => HitObject(touchPoint, radius);
+
+    /// <summary>The object whose collider the main camera's ray through the point hits first; a sphere of the radius when it is above 0.</summary>
+    public GameObject? HitObject(Vector2 pointScreen, float radius)
+    {
+        var camera = MainCamera;
+        if (camera is null)
+        {
+            Log.Error("no camera was found!");
+            return null;
+        }
+
+        var ray = camera.ScreenPointToRay(pointScreen);
+        var found = radius > 0f ? Physics.SphereCast(ray, radius, out var hit) : Physics.Raycast(ray, out hit);
+        return found ? hit.GameObject : null;
+    }
+
+    protected override void Awake()
+    {
+        if (Instance is not null)
+        {
+            Log.Error("TouchObjectController.Instance already exists!");
+            DestroyImmediate(GameObject);
+            return;
+        }
+
+        Instance = this;
+        touchedPrev = [];
+    }
+
+    protected override void Update()
+    {
+        touchStatePrev = touchState;
+        touchState = DefineTouchState();
+        if (touchState != TouchState.None && (EventSystem.Current?.CurrentSelected is not null || IsLocked))
+        {
+            touchState = TouchState.None;
+            OnGlobalRelease();
+            touchTimeStart = -1f;
+            return;
+        }
+
+        if (touchState == TouchState.None)
+        {
+            lastPinchPunchRate = -1f;
+            EndTouch();
+            return;
+        }
+
+        UpdateTouches(touchState == TouchState.Mouse ? MousePoints() : TouchPoints());
+        if (lastPinchPunchRate >= 0f)
+        {
+            EndTouch();
+            return;
+        }
+
+        if (touchTimeStart < 0f)
+        {
+            touchTimeStart = Now;
+            lastTouchPoint = touchPointStart = touchPoint;
+        }
+
+        OnGlobalTouch();
+    }
+
+    private static TouchState DefineTouchState()
+    {
+        if (Input.TouchCount > 0)
+        {
+            return TouchState.Touch;
+        }
+
+        return Input.GetMouseButton(0) ? TouchState.Mouse : TouchState.None;
+    }
+
+    private static List<Vector2> TouchPoints()
+    {
+        var points = new List<Vector2>(Input.TouchCount);
+        for (var i = 0; i < Input.TouchCount; i++)
+        {
+            points.Add(Input.GetTouch(i).Position);
+        }
+
+        return points;
+    }
+
+    /// <summary>The mouse; with Left Control held, a second point mirrored through the screen's centre, to pinch with one hand.</summary>
+    private static List<Vector2> MousePoints()
+    {
+        var mouse = Input.MousePosition;
+        var points = new List<Vector2> { mouse };
+        if (Input.GetKey(KeyCode.LeftControl))
+        {
+            points.Add(new Vector2(App.ScreenWidth - mouse.x, App.ScreenHeight - mouse.y));
+        }
+
+        return points;
+    }
+
+    /// <summary>The release path: objects lost by the touch, the global tap, the global release.</summary>
+    private void EndTouch()
+    {
+        UpdateTouchedObjects(null);
+        if (touchTimeStart > 0f && onGlobalTap is not null && Now - touchTimeStart <= tapDuration
+            && Vector2.Distance(touchPointStart, touchPoint) < (float)(Math.Min(App.ScreenWidth, App.ScreenHeight) / 100))
+        {
+            onGlobalTap(touchPoint);
+        }
+
+        OnGlobalRelease();
+        touchTimeStart = -1f;
+    }
+
+    private void UpdateTouches(List<Vector2> points)
+    {
+        if (points.Count == 0)
+        {
+            UpdateTouchedObjects(null);
+            return;
+        }
+
+        if (points.Count == 2 && onGlobalPinchPunch is not null)
+        {
+            var rate = Vector2.Distance(points[0], points[1]) / ScreenDiagonal;
+            if (lastPinchPunchRate > 0f)
+            {
+                onGlobalPinchPunch(rate - lastPinchPunchRate);
+            }
+
+            lastPinchPunchRate = rate;
+            UpdateTouchedObjects(null);
+            return;
+        }
+
+        lastPinchPunchRate = -1f;
+        touchPoint = points[0];
+        List<TouchObject>? touched = null;
+        foreach (var point in points)
+        {
+            var hit = HitObject(point, 0f);
+            if (hit is null)
+            {
+                continue;
+            }
+
+            (touched ??= []).AddRange(hit.GetComponents<TouchObject>());
+            touchPoint = point;
+        }
+
+        UpdateTouchedObjects(touched);
+    }
+
+    /// <summary>Touch-out or release (and tap) for the objects the touch lost, then touch (and press) for the objects under it.</summary>
+    private void UpdateTouchedObjects(List<TouchObject>? touched)
+    {
+        foreach (var record in touchedPrev.ToArray())
+        {
+            var lost = record.touchObject;
+            if (!lost.IsActiveAndEnabled || (touched?.Contains(lost) ?? false))
+            {
+                continue;
+            }
+
+            if (touchState != TouchState.None)
+            {
+                lost.OnTouchOut();
+                continue;
+            }
+
+            lost.OnRelease();
+            if (record.timeTapStart > 0f && Now - record.timeTapStart < tapDuration
+                && Vector2.Distance(lastTouchPoint, record.touchPoint) < App.ScreenWidth / 100f)
+            {
+                lost.OnTap();
+            }
+        }
+
+        if (touched is null)
+        {
+            touchedPrev.Clear();
+            return;
+        }
+
+        var current = new List<TouchObjectState>();
+        foreach (var touchObject in touched)
+        {
+            if (!touchObject.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            touchObject.OnTouch();
+            var known = touchedPrev.Find(record => record.touchObject == touchObject);
+            if (known is not null)
+            {
+                current.Add(known);
+                continue;
+            }
+
+            var pressed = touchStatePrev == TouchState.None;
+            current.Add(new TouchObjectState(touchObject)
+            {
+                timeTouchStart = Now,
+                timeTapStart = pressed ? Now : -1f,
+                touchPoint = touchPoint,
+            });
+            if (pressed)
+            {
+                touchObject.OnPress();
+            }
+        }
+
+        touchedPrev = current;
+    }
+
+    /// <summary>The global touch step: every registered object, the touch event, then the slide test.</summary>
+    private void OnGlobalTouch()
+    {
+        foreach (var touchObject in LiveRegisteredObjects())
+        {
+            touchObject.OnGlobalTouch();
+        }
+
+        onGlobalTouch?.Invoke(touchPoint);
+        var slid = Now - touchTimeStart >= tapDuration
+            || Vector2.Distance(touchPoint, lastTouchPoint) > Math.Min(App.ScreenWidth, App.ScreenHeight) / 10f;
+        if (slid)
+        {
+            onGlobalSlide?.Invoke(touchPoint - lastTouchPoint);
+            lastTouchPoint = touchPoint;
+        }
+    }
+
+    /// <summary>The global release step: every registered object when a counted touch ends, then the release event.</summary>
+    private void OnGlobalRelease()
+    {
+        if (touchTimeStart > 0f)
+        {
+            foreach (var touchObject in LiveRegisteredObjects())
+            {
+                touchObject.OnGlobalRelease();
+            }
+        }
+
+        onGlobalRelease?.Invoke(touchPoint);
+    }
+
+    /// <summary>The registry without the objects that have been destroyed, which it forgets.</summary>
+    private TouchObject[] LiveRegisteredObjects()
+    {
+        if (registeredTouchObjects is null)
+        {
+            return [];
+        }
+
+        registeredTouchObjects.RemoveAll(touchObject => !IsAlive(touchObject));
+        return [.. registeredTouchObjects];
+    }
 }

@@ -1,0 +1,39 @@
+using Yardling.Engine.Animation;
+using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
+using Yardling.Engine.UI;
+
+namespace Yardling.Game.World;
+
+/// <summary>
+/// Gives a canvas group the opacity of the state its object's animator plays, as the fade
+/// overlay's look: dark while dark, clear while clear, and in between while a fade plays.
+/// States that are not listed leave the opacity as it is.
+/// </summary>
+public class StateAlpha : Behaviour
+{
+    public CanvasGroup? group;
+
+    public List<StateAlphaKey> states = [];
+
+    private Animator? animator;
+
+    protected override void LateUpdate()
+    {
+        animator ??= GetComponent<Animator>();
+        if (animator is null || group is null)
+        {
+            return;
+        }
+
+        var key = states.Find(k => k.state == animator.CurrentState);
+        if (key is null)
+        {
+            return;
+        }
+
+        var length = animator.controller?.FindState(key.state)?.length ?? 0f;
+        var progress = length > 0f ? Mathf.Clamp01(animator.StateTime / length) : 1f;
+        group.alpha = key.from + (key.to - key.from) * progress;
+    }
+}
