@@ -13,10 +13,8 @@ public class AvatarController : PersonController
     [ResetsStaticState]
     internal static void ResetStatics() => instance = null;
 
-    /// <summary>Stops the avatar's walk and leaves it in the state; the avatar walks nowhere yet, so there is nothing to stop.</summary>
-    public void StopMove(PersonState state)
-    {
-    }
+    /// <summary>Stops the avatar's walk and leaves it in the state.</summary>
+    public override void StopMove(PersonState state) => base.StopMove(state);
 
     protected override void Awake() => Instance = this;
 }
