@@ -101,7 +101,11 @@ public class SoundManager : Behaviour
 
     protected override void Update()
     {
-        var source = Source;
+        if (_audioSource.Live() is not { } source)
+        {
+            return;
+        }
+
         if (newClip is not null || endSound)
         {
             FadeOutThenStart(source);
