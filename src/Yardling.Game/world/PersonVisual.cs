@@ -11,6 +11,8 @@ namespace Yardling.Game.World;
 /// </summary>
 public class PersonVisual : Behaviour
 {
+    public const float DefaultStateWinDuration = 2f;
+
     public Animator? animator;
     public string triggerIdle = "idle";
     public string triggerWalk = "walk";
@@ -19,7 +21,7 @@ public class PersonVisual : Behaviour
     public string triggerWin = "win";
 
     /// <summary>Seconds the win pose lasts.</summary>
-    public float stateWinDuration = 2f;
+    public float stateWinDuration = DefaultStateWinDuration;
 
     public List<PersonPlace?>? places;
 
