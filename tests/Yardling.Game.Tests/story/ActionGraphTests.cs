@@ -39,9 +39,9 @@ public sealed class ActionGraphTests : IDisposable
     public void Every_node_keeps_the_account_record_it_was_built_from_until_its_first_stored_change()
     {
         Saved("action-moto-bottles", State.Done, 1234);
-        var saved = Account.GetSavedActionState("action-moto-bottles");
 
         engine.Start();
+        var saved = Account.GetSavedActionState("action-moto-bottles");
 
         Assert.Same(saved, Graph.GetActionState("action-moto-bottles"));
         Assert.Equal(1234, saved!.stateDate);

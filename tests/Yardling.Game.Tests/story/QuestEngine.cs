@@ -56,16 +56,28 @@ internal sealed class QuestEngine : IDisposable
 
     public QuestEngine Start()
     {
+        // What the test set up is what an earlier session left in the save file; the root
+        // controller loads it and starts every subsystem, the graph and the task engine last.
+        Account.Save();
         new GameObject("Root").AddComponent<Root>();
-        ActionsManager.Init();
         Graph.onActionStateChanged += state => Stored.Add((state.action_id, state.state));
         Graph.onActionActivateRequired += ActivationRequests.Add;
-        TasksManager.Init();
         return this;
     }
 
     /// <summary>Whether the save file holds exactly the account in memory.</summary>
-    public bool SaveFileMatchesAccount() => SaveFile.ReadXml(Harness) == RecordXml.ToText(Account.record!);
+    /// <summary>
+    /// Whether the save file holds exactly the account in memory, but for the stamina: the root
+    /// controller tops stamina up every second without saving.
+    /// </summary>
+    public bool SaveFileMatchesAccount()
+    {
+        var saved = (RecordAccount)RecordXml.Read(typeof(RecordAccount), SaveFile.ReadXml(Harness))!;
+        var current = (RecordAccount)RecordXml.Read(typeof(RecordAccount), RecordXml.ToText(Account.record!))!;
+        current.stamina = saved.stamina;
+        current.stamina_date = saved.stamina_date;
+        return RecordXml.ToText(saved) == RecordXml.ToText(current);
+    }
 
     public void Dispose() => Harness.Dispose();
 }

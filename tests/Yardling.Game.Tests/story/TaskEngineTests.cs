@@ -158,8 +158,8 @@ public sealed class TaskEngineTests : IDisposable
     public void The_task_list_is_the_account_list_in_table_order_with_unknown_ids_first()
     {
         Account.record!.tasks_ids = ["task-get-book", "task-old-2", "task-call-03", "task-old-1"];
-        var list = Account.record.tasks_ids;
         Start();
+        var list = Account.record.tasks_ids;
 
         var ids = TaskEngine.GetActualTasksIds();
 
