@@ -228,7 +228,7 @@ public class Action : TouchObject
     /// <summary>Shows a state; an action that activates on becoming ready asks the avatar to activate it.</summary>
     public void SetState(RecordAction.State shown)
     {
-        if (shown is RecordAction.State.Ready or RecordAction.State.Restarted && action is { activate_on_ready: true })
+        if (shown is (RecordAction.State.Ready or RecordAction.State.Restarted) && action is { activate_on_ready: true })
         {
             AvatarController.Instance?.AddToActivate(this);
         }
