@@ -1,6 +1,6 @@
 namespace Yardling.Game.World;
 
-/// <summary>What a walking character is doing; the numbers are stored in saves.</summary>
+/// <summary>What a walking character's body is doing; its animation follows it.</summary>
 public enum PersonState
 {
     Unknown = 0,

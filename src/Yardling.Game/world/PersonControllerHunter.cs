@@ -1,0 +1,163 @@
+using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
+using Yardling.Engine.Routines;
+using Action = Yardling.Game.Story.Action;
+
+namespace Yardling.Game.World;
+
+/// <summary>
+/// A night hunter: every few seconds it asks the walk graph for a route that brings its target
+/// place onto its target and walks it at its own speed. It halts while one of its actions is
+/// under way and moves on after one completes. When the location starts with the avatar close
+/// to its actions, they are switched off for 5 seconds before its patrol begins.
+/// </summary>
+public class PersonControllerHunter : PersonController
+{
+    private const float WaitForAvatarSeconds = 5f;
+
+    /// <summary>What the hunter pursues.</summary>
+    public Transform? target;
+
+    /// <summary>A point that goes with the hunter and is to be brought onto the target.</summary>
+    public Transform? targetPlace;
+
+    /// <summary>Seconds between two route searches.</summary>
+    public float targetSearchDelay = 3f;
+
+    /// <summary>The hunter's walking speed; the scene's animations may change it.</summary>
+    public float avatarSpeed = 1f;
+
+    /// <summary>Seconds between the hunter's steps; the scene's animations may change it.</summary>
+    public float avatarStepDelay = 0.25f;
+
+    /// <summary>The quest's actions that go with the hunter.</summary>
+    public List<Action?>? actions;
+
+    /// <summary>The held timer of the next route search.</summary>
+    public Routine? ieCheckTarget;
+
+    /// <summary>The held wait before the patrol, while the avatar starts close to the actions.</summary>
+    public Routine? ieWaitForAvatarOut;
+
+    /// <summary>Whether the avatar stands within twice the radius of one of the hunter's actions from its target point.</summary>
+    public bool IsAvatarReached
+    {
+        get
+        {
+            if (AvatarController.Instance?.avatar.Live() is not { } body || actions is null)
+            {
+                return false;
+            }
+
+            var position = body.Transform.Position;
+            return actions.Exists(action => action.Live() is { } live && Vector3.Distance(position, live.TargetPoint) <= live.Radius + live.Radius);
+        }
+    }
+
+    /// <summary>Switches the hunter's actions on or off; an action switched off cannot be reached.</summary>
+    public void ActionsEnable(bool enable)
+    {
+        foreach (var action in actions ?? [])
+        {
+            if (action.Live() is { } live)
+            {
+                live.Enabled = enable;
+            }
+        }
+    }
+
+    /// <summary>Switches the actions on, listens to them and starts searching for routes.</summary>
+    public void StartPatrol()
+    {
+        StopWaitForAvatar();
+        ActionsEnable(true);
+        avatarSpeedWalk = avatarSpeed;
+        avatarStepDelayWalk = avatarStepDelay;
+        foreach (var action in actions ?? [])
+        {
+            if (action.Live() is { } live)
+            {
+                live.onActionActivated += OnActionActivated;
+                live.onActionCompleted += OnActionCompleted;
+            }
+        }
+
+        CheckTarget();
+    }
+
+    public void StopWaitForAvatar()
+    {
+        ieWaitForAvatarOut?.Stop();
+        ieWaitForAvatarOut = null;
+    }
+
+    /// <summary>
+    /// Unless busy, walks toward where the body must stand for the target place to be on the
+    /// target, when that route is longer than half the way left; then schedules the next search.
+    /// </summary>
+    public void CheckTarget()
+    {
+        if (!isBusy && avatar.Live() is { } body && target.Live() is { } pursued && targetPlace.Live() is { } place)
+        {
+            var offset = place.Position - body.Transform.Position;
+            var goal = pursued.Position - offset;
+            route = movingPath.Live()?.GetDirection(body.Transform.Position, goal);
+            if (NodeSquare.GetDirectionLength(route) > offset.Magnitude / 2f)
+            {
+                GoTo(route, PersonState.Walk);
+            }
+        }
+
+        ieCheckTarget?.Stop();
+        ieCheckTarget = IEAction(targetSearchDelay, () =>
+        {
+            ieCheckTarget = null;
+            CheckTarget();
+        });
+    }
+
+    /// <summary>One of the hunter's actions began: the hunter halts where it is.</summary>
+    public void OnActionActivated(string? action_id, bool success)
+    {
+        isBusy = true;
+        StopMove(PersonState.Idle);
+    }
+
+    /// <summary>One of the hunter's actions completed: the hunter moves on at the next search.</summary>
+    public void OnActionCompleted(string? action_id, bool success) => isBusy = false;
+
+    protected override void OnEnable()
+    {
+        if (ieCheckTarget is null)
+        {
+            CheckTarget();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        StopWaitForAvatar();
+        ieCheckTarget?.Stop();
+        ieCheckTarget = null;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (IsAvatarReached)
+        {
+            ActionsEnable(false);
+            ieWaitForAvatarOut = IEAction(WaitForAvatarSeconds, StartPatrol);
+            return;
+        }
+
+        StartPatrol();
+    }
+
+    /// <summary>Takes the speed and the step delay afresh, so that the scene's animations of them count from the next leg and step.</summary>
+    protected override void Update()
+    {
+        avatarSpeedWalk = avatarSpeed;
+        avatarStepDelayWalk = avatarStepDelay;
+    }
+}
