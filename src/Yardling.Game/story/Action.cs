@@ -1,3 +1,4 @@
+using System.Globalization;
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Mathematics;
@@ -227,7 +228,7 @@ public class Action : TouchObject
     /// <summary>Shows a state; an action that activates on becoming ready asks the avatar to activate it.</summary>
     public void SetState(RecordAction.State shown)
     {
-        if (shown is RecordAction.State.Ready or RecordAction.State.Restarted && action is { activate_on_ready: true })
+        if (shown is (RecordAction.State.Ready or RecordAction.State.Restarted) && action is { activate_on_ready: true })
         {
             AvatarController.Instance?.AddToActivate(this);
         }
@@ -325,7 +326,7 @@ public class Action : TouchObject
     /// </summary>
     public void OnActionComplete(int result)
     {
-        Log.Info("OnActionComplete: name=" + Name + ", result=" + result);
+        Log.Info("OnActionComplete: name=" + Name + ", result=" + result.ToString(CultureInfo.InvariantCulture));
         ieAction = null;
         AvatarColliderEnabled(true);
         isBusy = false;
@@ -371,7 +372,7 @@ public class Action : TouchObject
         Activate(RequiredActivationDone);
     }
 
-    public void RequiredActivationDone(int res) => Log.Info(action_id + ": RequiredActivationDone res=" + res);
+    public void RequiredActivationDone(int res) => Log.Info(action_id + ": RequiredActivationDone res=" + res.ToString(CultureInfo.InvariantCulture));
 
     public void OnActionStateChanged(RecordActionState changed) => CheckState(false);
 

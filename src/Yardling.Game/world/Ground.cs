@@ -13,18 +13,13 @@ public class Ground : Behaviour
     public Randomizer? rnd;
 
     /// <summary>The clip for the next step; none for a surface without clips.</summary>
-    public AudioClip? StepSound
-    {
-        get
-        {
-            if (steps is not { Count: > 0 })
-            {
-                return null;
-            }
+    public AudioClip? StepSound => steps is { Count: > 0 } ? Draw(steps, ref rnd) : null;
 
-            rnd ??= new Randomizer(steps.Count);
-            var index = rnd.GetRandom();
-            return index < steps.Count ? steps[index] : null;
-        }
+    /// <summary>The next clip of a non-empty list from its shuffle bag, which is made with the list's count at the first draw.</summary>
+    internal static AudioClip? Draw(List<AudioClip> clips, ref Randomizer? bag)
+    {
+        bag ??= new Randomizer(clips.Count);
+        var index = bag.GetRandom();
+        return index < clips.Count ? clips[index] : null;
     }
 }

@@ -24,14 +24,18 @@ public partial class Node
     public static float zzz;
 
     // The node walk marks the nodes it has visited, and the route search keeps its record of a
-    // node, on the node itself, each with the number of the walk or search. The counters only
-    // tell one walk or search from the next, so they never need to start again.
+    // node and its place in the open list, on the node itself; marks and records carry the number
+    // of their walk or search. The counters only tell one walk or search from the next, so they
+    // never need to start again.
     private static int walkCounter;
     private static int searchCounter;
     private int walkMark;
     private int stepSearch;
     private StepNode stepRecord;
     private bool isOpen;
+    private float openLeft;
+    private Node? openPrevious;
+    private Node? openNext;
 
     public Vector3 point;
 
@@ -325,85 +329,89 @@ public partial class Node
 
     /// <summary>
     /// The route search's open nodes, ordered by the distance left to the goal: a node goes before
-    /// the first entry that lies farther, so behind the entries as far as itself. Each node knows
-    /// whether it is open, so a node that is not needs no look through the list.
+    /// the first entry that lies farther, so behind the entries as far as itself. The list is
+    /// linked through the nodes themselves, so taking, putting and removing a node moves nothing.
     /// </summary>
     private sealed class OpenList(Node goal)
     {
-        private Node[] nodes = new Node[16];
-        private float[] lefts = new float[16];
-        private int head;
-        private int count;
+        private Node? first;
+        private Node? last;
 
         public Node? TakeFirst()
         {
-            if (count == 0)
+            var taken = first;
+            if (taken is not null)
             {
-                return null;
+                Unlink(taken);
             }
 
-            var first = nodes[head];
-            head++;
-            count--;
-            first.isOpen = false;
-            return first;
+            return taken;
         }
 
         public void Insert(Node node)
         {
             var left = Vector3.Distance(node.point, goal.point);
-            if (head + count == nodes.Length)
+            node.openLeft = left;
+            var after = first;
+            while (after is not null && !(left < after.openLeft))
             {
-                Compact();
+                after = after.openNext;
             }
 
-            var at = head;
-            var end = head + count;
-            while (at < end && !(left < lefts[at]))
+            node.openNext = after;
+            node.openPrevious = after is null ? last : after.openPrevious;
+            if (node.openPrevious is null)
             {
-                at++;
+                first = node;
+            }
+            else
+            {
+                node.openPrevious.openNext = node;
             }
 
-            Array.Copy(nodes, at, nodes, at + 1, end - at);
-            Array.Copy(lefts, at, lefts, at + 1, end - at);
-            nodes[at] = node;
-            lefts[at] = left;
-            count++;
+            if (after is null)
+            {
+                last = node;
+            }
+            else
+            {
+                after.openPrevious = node;
+            }
+
             node.isOpen = true;
         }
 
         public void Remove(Node node)
         {
-            if (!node.isOpen)
+            if (node.isOpen)
             {
-                return;
-            }
-
-            var end = head + count;
-            for (var at = head; at < end; at++)
-            {
-                if (nodes[at] == node)
-                {
-                    Array.Copy(nodes, at + 1, nodes, at, end - at - 1);
-                    Array.Copy(lefts, at + 1, lefts, at, end - at - 1);
-                    count--;
-                    node.isOpen = false;
-                    return;
-                }
+                Unlink(node);
             }
         }
 
-        /// <summary>Moves the entries to the front, and makes room for more when they fill the arrays.</summary>
-        private void Compact()
+        private void Unlink(Node node)
         {
-            var size = count + 1 > nodes.Length / 2 ? nodes.Length * 2 : nodes.Length;
-            var movedNodes = size == nodes.Length ? nodes : new Node[size];
-            var movedLefts = size == lefts.Length ? lefts : new float[size];
-            Array.Copy(nodes, head, movedNodes, 0, count);
-            Array.Copy(lefts, head, movedLefts, 0, count);
-            nodes = movedNodes;
-            lefts = movedLefts;
-            head = 0;
+            if (node.openPrevious is null)
+            {
+                first = node.openNext;
+            }
+            else
+            {
+                node.openPrevious.openNext = node.openNext;
+            }
+
+            if (node.openNext is null)
+            {
+                last = node.openPrevious;
+            }
+            else
+            {
+                node.openNext.openPrevious = node.openPrevious;
+            }
+
+            node.openPrevious = null;
+            node.openNext = null;
+            node.isOpen = false;
         }
     }
 

@@ -14,18 +14,5 @@ public class PersonHunter : Person
     /// <summary>The shuffle bag over the list, made at the first step with the list's count then.</summary>
     public Randomizer? rnd;
 
-    public override AudioClip? StepSound
-    {
-        get
-        {
-            if (stepSounds is not { Count: > 0 })
-            {
-                return stepSound;
-            }
-
-            rnd ??= new Randomizer(stepSounds.Count);
-            var index = rnd.GetRandom();
-            return index < stepSounds.Count ? stepSounds[index] : null;
-        }
-    }
+    public override AudioClip? StepSound => stepSounds is { Count: > 0 } ? Ground.Draw(stepSounds, ref rnd) : stepSound;
 }

@@ -41,6 +41,8 @@ public sealed class NodeTests : IDisposable
         right.AddNode(leaf);
 
         Assert.Equal(["root", "left", "leaf", "right"], root.GetNodeList()!.Select(n => n.name));
+        Node.zzz = 0f;
+        Assert.Equal(root.GetNodeList()!, Node.GetNodeList(root, null)!);
     }
 
     [Fact]
@@ -64,6 +66,9 @@ public sealed class NodeTests : IDisposable
         Assert.Equal(110, list.Count);
         Assert.Equal(1991, Overcyclings);
         Assert.Equal(11991f, Node.zzz);
+        Node.zzz = 0f;
+        Assert.Equal(list, Node.GetNodeList(nodes[0], null)!);
+        Assert.Equal(2 * 1991, Overcyclings);
     }
 
     [Fact]

@@ -17,6 +17,12 @@ internal sealed class WalkScene<TWalker>
     where TWalker : PersonController, new()
 {
     public WalkScene(Vector3 start, params string[] squares)
+        : this(start, false, typeof(Person), squares)
+    {
+    }
+
+    /// <summary>A scene with a body of the given kind, whose walker stays asleep, when held, until the test has set it up and wakes it.</summary>
+    public WalkScene(Vector3 start, bool holdWalker, Type bodyType, params string[] squares)
     {
         Ground = MakeGround("ground", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f), "step-a", "step-b");
         Area = WalkArea.Build(squares);
@@ -30,7 +36,7 @@ internal sealed class WalkScene<TWalker>
         var rigidbody = body.AddComponent<Rigidbody>();
         rigidbody.IsKinematic = true;
         rigidbody.UseGravity = false;
-        Body = body.AddComponent<Person>();
+        Body = (Person)body.AddComponent(bodyType);
 
         var model = new GameObject("model");
         model.Transform.SetParent(body.Transform, worldPositionStays: false);
@@ -39,11 +45,17 @@ internal sealed class WalkScene<TWalker>
         Visual.animator = Animator;
         Body.visual = Visual;
 
+        // The walker wakes once its body and walk graph are set, as a scene file's walker does.
         var walkerObject = new GameObject("walker");
+        walkerObject.SetActive(false);
         walkerObject.Transform.Position = start + new Vector3(0f, 0f, -1f);
         Walker = walkerObject.AddComponent<TWalker>();
         Walker.avatar = Body;
         Walker.movingPath = Area;
+        if (!holdWalker)
+        {
+            walkerObject.SetActive(true);
+        }
     }
 
     public Ground Ground { get; }
@@ -59,6 +71,8 @@ internal sealed class WalkScene<TWalker>
     public TWalker Walker { get; }
 
     public Vector3 BodyPosition => Body.Transform.Position;
+
+    public void WakeWalker() => Walker.GameObject.SetActive(true);
 
     public static Ground MakeGround(string name, Vector3 centre, Vector3 size, params string[] clips)
     {
