@@ -62,6 +62,7 @@ public sealed class FirstLocationTests : IDisposable
         });
 
         var walkedTo = Avatar.Transform.Position;
+        var logBeforeNight = Harness.Log.Count;
         Harness.Step("four game hours later, past 21:00, the yard turns into its night twin", () =>
         {
             Harness.RunUntil(() => Account.DayHour > 21f, 160f, "the clock passed 21:00");
@@ -77,6 +78,11 @@ public sealed class FirstLocationTests : IDisposable
             Assert.Equal("location-1", Root.PreviousLocationId);
             Assert.True(Vector3.Distance(walkedTo, Avatar.Transform.Position) < 0.05f, $"the avatar stands at {Avatar.Transform.Position}, not {walkedTo}");
             Assert.False(Account.IsDay);
+
+            // The night yard's files are read without a complaint; its first-visit message waits for a popup.
+            Assert.All(
+                Harness.Log.Skip(logBeforeNight).Where(e => e.Level is LogLevel.Warning or LogLevel.Error),
+                e => Assert.StartsWith("Location: there is no message popup", e.Message, StringComparison.Ordinal));
         });
     }
 
