@@ -8,7 +8,8 @@ namespace Yardling.Game;
 
 /// <summary>
 /// Where a host starts the game: the game's component types become known to scene files, its
-/// scenes and packaged resources become loadable, then the boot scene loads.
+/// scenes and packaged resources become loadable (the sounds and pictures by the packaged
+/// manifest, "resources/manifest.json"), then the boot scene loads.
 /// </summary>
 public static class GameEntry
 {
@@ -17,6 +18,7 @@ public static class GameEntry
 
     private const string ScenesFolder = "scenes/";
     private const string ResourcesFolder = "resources/";
+    private const string ManifestPath = "manifest";
 
     public static void Start(Runtime runtime)
     {
@@ -25,6 +27,11 @@ public static class GameEntry
         runtime.ComponentTypes.AddAssembly(game);
         RegisterScenes(game);
         runtime.Resources.AddSource(new EmbeddedResourceSource(game, ResourcesFolder));
+        if (runtime.Resources.Load<TextAsset>(ManifestPath) is { } manifest)
+        {
+            runtime.Resources.AddManifest(manifest.Text);
+        }
+
         Scenes.LoadScene(BootScene);
     }
 

@@ -1,15 +1,62 @@
+using Yardling.Engine.Audio;
+using Yardling.Engine.Content;
 using Yardling.Engine.Core;
+using Yardling.Engine.Diagnostics;
+using Yardling.Engine.Timing;
+using Yardling.Game.Core;
 using Yardling.Game.World;
 
 namespace Yardling.Game.UI;
 
-/// <summary>The game's one background-sound channel, on the root object, so a location's sound fades into the next one's.</summary>
+/// <summary>
+/// The game's one background-sound channel, on the root object, so a location's sound fades into
+/// the next one's: a new clip waits until the playing one has faded out, then starts at full
+/// volume and loops; the same clip goes on undisturbed.
+/// </summary>
 public class SoundManager : Behaviour
 {
     private static SoundManager? instanceMusic;
 
+    /// <summary>The clip that starts once the current one has faded out.</summary>
+    public AudioClip? newClip;
+
+    /// <summary>The clip remembered while muted.</summary>
+    public AudioClip? stopedClip;
+
+    /// <summary>Volume change per second of game time while fading.</summary>
+    public float fadeSpeed = 1f;
+
+    /// <summary>The volume a new clip starts at and fading in aims for; the source plays at most at 1.</summary>
+    public float maxVolume = 2f;
+
+    /// <summary>Fade the current clip out and end it.</summary>
+    public bool endSound;
+
+    public bool muteManager;
+
+    private AudioSource? _audioSource;
+
     /// <summary>The channel; absent until <see cref="Init"/> and once it is destroyed.</summary>
     public static SoundManager? InstanceMusic { get => instanceMusic.Live(); private set => instanceMusic = value; }
+
+    private AudioSource Source
+    {
+        get
+        {
+            if (_audioSource.Live() is { } source)
+            {
+                return source;
+            }
+
+            source = Tools.GetAudioSource(GameObject);
+            source.loop = true;
+            source.rolloffMode = AudioRolloffMode.Linear;
+            source.maxDistance = 1e10f;
+            source.dopplerLevel = 0f;
+            Log.Info("SoundManager " + Name + " is ready");
+            return _audioSource = source;
+        }
+    }
 
     /// <summary>Puts the channel on the root object, unless a live one exists.</summary>
     public static void Init()
@@ -22,4 +69,79 @@ public class SoundManager : Behaviour
 
     [ResetsStaticState]
     internal static void ResetStatics() => instanceMusic = null;
+
+    /// <summary>Switches to the clip after the playing one has faded out, or fades out to silence with none; muted, it only remembers the clip.</summary>
+    public void StartSound(AudioClip? clip)
+    {
+        Log.Info("StartSound name=" + Name + " clip=" + clip?.Name);
+        var source = Source;
+        if (muteManager)
+        {
+            source.clip = clip;
+            stopedClip = clip;
+            return;
+        }
+
+        if (clip is not null)
+        {
+            if (source.clip is null || source.clip.Name != clip.Name || (newClip is not null && newClip.Name != clip.Name))
+            {
+                newClip = clip;
+            }
+
+            endSound = false;
+        }
+        else
+        {
+            endSound = true;
+        }
+
+        stopedClip = null;
+    }
+
+    protected override void Update()
+    {
+        if (_audioSource.Live() is not { } source)
+        {
+            return;
+        }
+
+        if (newClip is not null || endSound)
+        {
+            FadeOutThenStart(source);
+        }
+        else if (source.clip is not null && source.Volume < maxVolume)
+        {
+            source.Volume = MathF.Min(maxVolume, source.Volume + fadeSpeed * Time.DeltaTime);
+        }
+
+        if (source.clip is not null && !source.IsPlaying)
+        {
+            source.clip = null;
+        }
+    }
+
+    private void FadeOutThenStart(AudioSource source)
+    {
+        if (source.clip is not null)
+        {
+            source.Volume = MathF.Max(0f, source.Volume - fadeSpeed * Time.DeltaTime);
+            if (source.Volume > 0f)
+            {
+                return;
+            }
+
+            source.Stop();
+            source.clip = null;
+        }
+
+        if (newClip is { } next)
+        {
+            source.clip = next;
+            source.Play();
+            source.Volume = maxVolume;
+            Log.Info("SoundManager " + Name + " play clip: " + next.Name);
+            newClip = null;
+        }
+    }
 }

@@ -1,26 +1,44 @@
+using System.Globalization;
+using Yardling.Engine.Cameras;
+using Yardling.Engine.Content;
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
+using Yardling.Engine.Mathematics;
 using Yardling.Engine.Scenes;
 using Yardling.Game.Core.Accounts;
+using Yardling.Game.Core.Localization;
 using Yardling.Game.Core.Records;
+using Yardling.Game.Services;
+using Yardling.Game.UI;
 
 namespace Yardling.Game.World;
 
 /// <summary>
-/// The root component of a location scene. It finds its row of the location table by the
-/// scene's name, becomes the current location, announces that it is ready, and from then on
-/// sends the player to its day or night twin once the hour crosses the border. The class keeps
-/// the loaded location.
+/// The root component of a location scene. Before its first frame it finds its row of the
+/// location table by the scene's name, becomes the current location, starts its ambient sound,
+/// places the avatar and the camera at the entry place of the location the player came from (or
+/// at the pose saved here), records a first visit and shows the location's message, then
+/// announces that it is ready. From then on it sends the player to its day or night twin once
+/// the hour crosses the border. The class keeps the loaded location.
 /// </summary>
 public class Location : Behaviour
 {
     private static Location? current;
 
-    /// <summary>The id of the location, from the location table.</summary>
+    /// <summary>The location's ambient sound.</summary>
+    public AudioClip? soundEnvironment;
+
+    /// <summary>An hour at which the sky of this location stays; -1 for none.</summary>
+    public float fixedDayHour = -1f;
+
+    /// <summary>The id of the location, from the location table; the scene data's value when the table lacks the scene.</summary>
     public string? location_id;
 
     /// <summary>Set from creation until the arrival is done, and again once the location has asked for its twin.</summary>
     public bool isBusy;
+
+    /// <summary>Set when the arrival was the first visit.</summary>
+    public bool isFirstOpen;
 
     private RecordLocation? recordLocation;
 
@@ -31,6 +49,8 @@ public class Location : Behaviour
 
     /// <summary>The location of the loaded scene; absent during a restart and once its scene is gone.</summary>
     public static Location? currentLocation { get => current.Live(); set => current = value; }
+
+    public string? LocationId => location_id;
 
     /// <summary>The location's row, looked up by its id at first use.</summary>
     public RecordLocation? RecordLocation => recordLocation ??= Locations.Instance?.GetLocation(location_id);
@@ -49,6 +69,59 @@ public class Location : Behaviour
         onReady = null;
     }
 
+    /// <summary>Puts the avatar on the place's avatar marker and, when the main camera is an orbit camera, the camera on its camera marker.</summary>
+    public void PlaceAvatarTo(LocationEnterPlace? place)
+    {
+        if (place is null)
+        {
+            return;
+        }
+
+        if (place.avatarPlace.Live() is { } avatarPlace)
+        {
+            AvatarController.Instance?.RelocateAvatar(avatarPlace.Transform.Position, avatarPlace.Transform.Rotation);
+        }
+
+        if (place.cameraPlace.Live() is { } cameraPlace && OrbitCamera() is { } camera)
+        {
+            camera.Transform.Position = cameraPlace.Transform.Position;
+        }
+    }
+
+    /// <summary>Places the avatar at the entry place for arrivals from that location.</summary>
+    public void PlaceAvatarToGateFrom(string? location_id) => PlaceAvatarTo(LocationEnterPlace.GetPlace(location_id));
+
+    /// <summary>
+    /// Keeps the camera's height over the avatar within the heights that the scene's entry places
+    /// give their cameras over their avatars: a height outside them becomes their middle. The
+    /// camera's x and z are never changed.
+    /// </summary>
+    protected virtual Vector3 CorrectCamPlace(Vector3 camPlace)
+    {
+        var places = LocationEnterPlace.LivePlaces.Where(place => place.cameraPlace.Live() is not null && place.avatarPlace.Live() is not null).ToList();
+        if (places.Count == 0 || AvatarController.Instance?.avatar.Live() is not { } body)
+        {
+            return camPlace;
+        }
+
+        var a = body.Transform.Position.y;
+        var low = float.MaxValue;
+        var high = float.MinValue;
+        foreach (var place in places)
+        {
+            var h = a + GetDH(place);
+            low = MathF.Min(low, h);
+            high = MathF.Max(high, h);
+        }
+
+        if (camPlace.y < low || camPlace.y > high)
+        {
+            camPlace.y = (low + high) / 2f;
+        }
+
+        return camPlace;
+    }
+
     protected override void Awake() => isBusy = true;
 
     protected override void Start()
@@ -65,6 +138,18 @@ public class Location : Behaviour
         }
 
         Register(this);
+        SoundManager.InstanceMusic?.StartSound(soundEnvironment);
+        if (ChoosePose() is { } pose)
+        {
+            AvatarController.Instance?.RelocateAvatar(pose.Avatar, pose.Rotation);
+            if (OrbitCamera() is { } camera)
+            {
+                camera.Transform.Position = CorrectCamPlace(pose.Camera);
+            }
+        }
+
+        RecordFirstVisit();
+        ShowMessage();
         isBusy = false;
         onReady?.Invoke();
     }
@@ -89,6 +174,11 @@ public class Location : Behaviour
         Root.Instance?.GoToLoaction(target);
     }
 
+    private static float GetDH(LocationEnterPlace place) => place.cameraPlace!.Transform.Position.y - place.avatarPlace!.Transform.Position.y;
+
+    /// <summary>The main camera when it is an orbit camera.</summary>
+    private static Camera? OrbitCamera() => Camera.Main is { } main && main.GetComponent<CameraRotor3D>() is not null ? main : null;
+
     private static string? TwinForTheHour(RecordLocation row)
     {
         if (!Account.IsDay && !string.IsNullOrEmpty(row.id_night))
@@ -97,5 +187,63 @@ public class Location : Behaviour
         }
 
         return Account.IsDay && !string.IsNullOrEmpty(row.id_day) ? row.id_day : null;
+    }
+
+    /// <summary>The entry place for the location the player came from, else the pose saved in this location or its twin, else none.</summary>
+    private (Vector3 Avatar, Quaternion Rotation, Vector3 Camera)? ChoosePose()
+    {
+        if (LocationEnterPlace.GetPlace(Root.PreviousLocationId) is { } place && place.avatarPlace.Live() is { } avatarPlace && place.cameraPlace.Live() is { } cameraPlace)
+        {
+            return (avatarPlace.Transform.Position, avatarPlace.Transform.Rotation, cameraPlace.Transform.Position);
+        }
+
+        Log.Info("LocationEnterPlace.GetPlace is null");
+        var saved = Account.GetAvatarState();
+        var row = RecordLocation;
+        if (saved is not null && saved.location_id is not null
+            && (saved.location_id == location_id || saved.location_id == row?.id_day || saved.location_id == row?.id_night))
+        {
+            return (saved.position, saved.rotation, saved.cam_position);
+        }
+
+        Log.Error("hasPlace is null");
+        return null;
+    }
+
+    /// <summary>A location the account has not opened yet is opened, saved and reported with the whole minutes played until now.</summary>
+    private void RecordFirstVisit()
+    {
+        if (location_id is null || Account.IsLocationOpen(location_id))
+        {
+            return;
+        }
+
+        isFirstOpen = true;
+        Account.OpenLocation(location_id);
+        Account.Save();
+        var played = Root.Instance?.TotalGameDuration ?? Account.GetStoredTotalGameDuration();
+        var duration = Math.Round(played / 60.0, MidpointRounding.ToEven) * 60.0;
+        Analytics.SendEvent("open_locations", "location_id", location_id);
+        Analytics.SendEvent("open_location_" + location_id, "duration", duration.ToString("0", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The first-visit message on a first visit, else the location's other message, when the row has one.</summary>
+    private void ShowMessage()
+    {
+        var row = RecordLocation;
+        var key = isFirstOpen ? row?.first_message_key : row?.message_key;
+        Log.Info(location_id + " isFirstOpen=" + (isFirstOpen ? "True" : "False") + " message_key=" + key);
+        if (string.IsNullOrEmpty(key))
+        {
+            return;
+        }
+
+        if (MenuMessage.Instance is not { } message)
+        {
+            Log.Warning("Location: there is no message popup, so the message " + key + " is not shown");
+            return;
+        }
+
+        message.SwitchOn(RecordLocalization.GetStringLoc(key).getString(), static () => { }, null);
     }
 }

@@ -235,8 +235,22 @@ public class PersonController : Behaviour
 
     public void RelocateAvatar(Transform targetTransform) => RelocateAvatar(targetTransform.Position, targetTransform.Rotation);
 
-    /// <summary>The nearest point of the walk graph; the point itself without one.</summary>
-    public Vector3 CorrectPlace(Vector3 position) => movingPath.Live()?.GetNearestPoint(position, false) ?? position;
+    /// <summary>
+    /// The nearest point of the walk graph to the point taken at height 0, at the point's own
+    /// height; the point itself without a walk graph. The graph lies in the ground plane, so a
+    /// body that stands a little above it (a lawn, rounding) keeps its place instead of being
+    /// moved onto a border of its square.
+    /// </summary>
+    public Vector3 CorrectPlace(Vector3 position)
+    {
+        if (movingPath.Live() is not { } walkGraph)
+        {
+            return position;
+        }
+
+        var nearest = walkGraph.GetNearestPoint(new Vector3(position.x, 0f, position.z), false);
+        return new Vector3(nearest.x, position.y, nearest.z);
+    }
 
     /// <summary>What a ray (or a ball of the radius) from the main camera through the screen point meets first; an empty hit for nothing.</summary>
     public RaycastHit Hit(Vector2 pointScreen, float radius)

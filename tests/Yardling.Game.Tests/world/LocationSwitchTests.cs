@@ -16,6 +16,9 @@ public sealed class LocationSwitchTests : IDisposable
     {
         game.Harness.FrameSeconds = 0.125f;
         game.StartInFirstLocation();
+
+        // The hours these tests set stay put.
+        WorldGame.StopClock();
     }
 
     private EngineHarness Harness => game.Harness;

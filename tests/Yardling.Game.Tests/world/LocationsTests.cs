@@ -10,7 +10,11 @@ public sealed class LocationsTests : IDisposable
 {
     private readonly EngineHarness harness = new(typeof(Locations).Assembly);
 
-    public LocationsTests() => Locations.Init();
+    public LocationsTests()
+    {
+        Account.Init();
+        Locations.Init();
+    }
 
     private static Locations Table => Locations.Instance!;
 

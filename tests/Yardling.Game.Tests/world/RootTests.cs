@@ -79,7 +79,8 @@ public sealed class RootTests : IDisposable
         Assert.Equal((keptIngame, keptReal, keptSpecial), (saved.ingame, saved.real, saved.special));
         Assert.Equal((5, 0, 0), (Account.onStartMoney.ingame, Account.onStartMoney.real, Account.onStartMoney.special));
         Assert.Empty(Account.GetTools() ?? []);
-        Assert.Equal(17f, Account.DayHour);
+        // The clock went on from the new game's 17:00 while the screen cleared.
+        Assert.Equal(17f, Account.DayHour, 0.1f);
         Assert.Equal("location-1", Location.currentLocation!.location_id);
         Assert.Null(Root.PreviousLocationId);
     }

@@ -52,6 +52,9 @@ internal sealed class WorldGame : IDisposable
 
     public static Darkness Overlay => Darkness.Instance ?? throw new InvalidOperationException("the game has no fade overlay");
 
+    /// <summary>Stops the game's clock, so that an hour a test sets stays as it is.</summary>
+    public static void StopClock() => (DayTimeManager.Instance ?? throw new InvalidOperationException("the game has no clock")).Enabled = false;
+
     /// <summary>A location scene with nothing but its location and a camera.</summary>
     public static string LocationScene(string name) => $$"""
         { "objects": [

@@ -2,6 +2,7 @@ using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Scenes;
 using Yardling.Game;
+using Yardling.Game.UI;
 using Yardling.Testing;
 using static Yardling.Web.Tests.Browser.GameQuestions;
 
@@ -38,7 +39,7 @@ public sealed class FirstLocationTests(BrowserFixture browser) : IAsyncLifetime
     [FirstLocationFact]
     public async Task A_tap_on_the_ground_walks_the_avatar_there()
     {
-        await CloseWelcomeAsync(page);
+        await CloseWelcomeIfShownAsync();
         var (start, camera) = await game.AskAsync(r => (Avatar(r)!.Transform.Position, MainCamera(r)));
 
         // A point of the ground a little to the avatar's side, where it can walk.
@@ -49,13 +50,13 @@ public sealed class FirstLocationTests(BrowserFixture browser) : IAsyncLifetime
         await game.UntilAsync(r => Vector3.Distance(Avatar(r)!.Transform.Position, target) < 0.6f, "the avatar walked to the tapped point");
     }
 
-    [FirstLocationFact]
+    [FirstLocationFact(NeedsPopups = true)]
     public Task A_popups_button_takes_a_click() => CloseWelcomeAsync(page);
 
     [FirstLocationFact]
     public async Task The_first_location_is_drawn_for_the_readme()
     {
-        await CloseWelcomeAsync(page);
+        await CloseWelcomeIfShownAsync();
         await page.NextDrawnFrameAsync();
 
         var png = await page.Page.ScreenshotAsync();
@@ -63,6 +64,15 @@ public sealed class FirstLocationTests(BrowserFixture browser) : IAsyncLifetime
         Assert.True(Screenshot.Read(png).ColoursOnGrid(16) > 16, "the first location is nearly blank");
         Assert.Empty(page.Errors);
         DocsPictures.SaveWhenAsked(png, "first-location.png");
+    }
+
+    /// <summary>The welcome message opens before the first location loads, so by now it is open or there is none to open.</summary>
+    private async Task CloseWelcomeIfShownAsync()
+    {
+        if (await game.AskAsync(_ => MenuMessage.Instance is { isOn: true }))
+        {
+            await CloseWelcomeAsync(page);
+        }
     }
 
     /// <summary>

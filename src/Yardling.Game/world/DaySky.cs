@@ -1,0 +1,124 @@
+using Yardling.Engine.Cameras;
+using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
+using Yardling.Engine.Rendering;
+using Yardling.Game.Core.Accounts;
+
+namespace Yardling.Game.World;
+
+/// <summary>
+/// Makes the location's sky follow the game clock, or the location's fixed hour when it has
+/// one: it cross-fades between the two sky keyframes around the hour, the outgoing sky shrinking
+/// inside the incoming one, blends the fog colour, and keeps the sky camera turned as the main
+/// camera is.
+/// </summary>
+public class DaySky : Behaviour
+{
+    public const float scaleMin = 0.95f;
+    public const float scaleMax = 1.05f;
+
+    /// <summary>The camera that draws the skies.</summary>
+    public Camera? skyCamera;
+
+    /// <summary>The keyframes in ascending order of their start; at least one.</summary>
+    public List<DaySkyData>? skyies;
+
+    /// <summary>The pair in use, set every frame.</summary>
+    public DaySkyData? skyFrom;
+
+    public DaySkyData? skyTo;
+
+    /// <summary>The loaded location's fixed hour when it has one (0 or more), else the account's hour.</summary>
+    public static float DayHour => Location.currentLocation is { fixedDayHour: >= 0f } location ? location.fixedDayHour : Account.DayHour;
+
+    public int GetSkyIndex(float rate) => DayKeyframes.Index(skyies!, sky => sky.rateFrom, rate);
+
+    /// <summary>Shows the pair of skies around the hour, faded into each other, and sets the fog colour.</summary>
+    public void SyncSky()
+    {
+        if (skyies is not { Count: > 0 } keyframes)
+        {
+            return;
+        }
+
+        var rate = DayKeyframes.Rate(DayHour);
+        var index = GetSkyIndex(rate);
+        var from = keyframes[index];
+        var to = index < keyframes.Count - 1 ? keyframes[index + 1] : from;
+        skyFrom = from;
+        skyTo = to;
+        if (from.sky.Live() != to.sky.Live())
+        {
+            var t = DayKeyframes.Weight(from.rateFrom, to.rateFrom, rate);
+            Show(from.sky, scaleMin + (1f - scaleMin) * t, 1f - t);
+            Show(to.sky, 1f + (scaleMax - 1f) * t, t);
+            RenderSettings.FogColor = DayLight.Blend(from.hazeColor, to.hazeColor, t);
+        }
+        else
+        {
+            Show(from.sky, 1f, 1f);
+            RenderSettings.FogColor = from.hazeColor;
+        }
+
+        ShowHideSkyies();
+    }
+
+    /// <summary>The sky camera looks where the main camera looks, with its projection; it keeps its own position.</summary>
+    public void SyncCamera()
+    {
+        if (Camera.Main is not { } main || skyCamera.Live() is not { } sky || sky == main)
+        {
+            return;
+        }
+
+        sky.Transform.Rotation = main.Transform.Rotation;
+        sky.fieldOfView = main.fieldOfView;
+        sky.orthographic = main.orthographic;
+        sky.orthographicSize = main.orthographicSize;
+    }
+
+    /// <summary>Only the two skies in use are active.</summary>
+    public void ShowHideSkyies()
+    {
+        foreach (var keyframe in skyies ?? [])
+        {
+            if (keyframe.sky.Live() is { } sky)
+            {
+                sky.SetActive(sky == skyFrom?.sky.Live() || sky == skyTo?.sky.Live());
+            }
+        }
+    }
+
+    /// <summary>Keeps the colour of every material of the sky's renderer and sets its alpha.</summary>
+    public static void SetAlpha(GameObject? sky, float a)
+    {
+        if (sky.Live()?.GetComponent<MeshRenderer>() is not { } renderer)
+        {
+            return;
+        }
+
+        foreach (var material in renderer.materials)
+        {
+            material.color = material.color.WithAlpha(a);
+        }
+    }
+
+    protected override void Start() => SyncSky();
+
+    protected override void Update()
+    {
+        SyncCamera();
+        SyncSky();
+    }
+
+    private static void Show(GameObject? sky, float scale, float alpha)
+    {
+        if (sky.Live() is not { } live)
+        {
+            return;
+        }
+
+        live.Transform.LocalScale = new Vector3(scale, scale, scale);
+        SetAlpha(live, alpha);
+    }
+}
