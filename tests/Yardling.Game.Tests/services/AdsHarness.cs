@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using Yardling.Engine.Content;
 using Yardling.Engine.Core;
 using Yardling.Engine.Platform;
-using Yardling.Engine.UI;
 using Yardling.Game.Core.Store;
 using Yardling.Game.Services.Sdk;
 using Yardling.Testing;
@@ -60,18 +59,6 @@ internal sealed class AdsHarness : IDisposable
         var bytes = File.ReadAllBytes(path);
         File.Delete(path);
         return bytes;
-    }
-
-    /// <summary>Taps the screen at the centre of the element, as a finger does.</summary>
-    public void Tap(Component element)
-    {
-        var rect = element.GameObject.GetComponent<RectTransform>()!.ScreenRect;
-        var input = Harness.Runtime.Module<Engine.Input.InputSystem>();
-        input.PointerDown(0, rect.Center, isMouse: false);
-        Harness.RunFrame();
-        input.PointerUp(0, rect.Center, isMouse: false);
-        Harness.RunFrame();
-        Harness.RunFrame();
     }
 
     public void Dispose() => Harness.Dispose();
