@@ -104,6 +104,20 @@ public sealed class OwnPromotionTests : IDisposable
     }
 
     [Fact]
+    public void A_promotion_with_a_video_but_no_picture_is_passed_over_so_that_it_cannot_hold_up_the_others()
+    {
+        var videoOnly = Promotion("mobi.velmora.video");
+        videoOnly.pic_url = null;
+        videoOnly.video_url = "https://apps.velmora.test/promo.mp4";
+
+        var provider = Provider(videoOnly, Promotion("mobi.velmora.a"));
+
+        Assert.True(BannerMy.IsSuitableAds(videoOnly));
+        Assert.Equal("mobi.velmora.a", provider.adsNext!.ads_id);
+        UntilReady("the promotion with a picture is ready");
+    }
+
+    [Fact]
     public void Of_promotions_shown_before_the_one_whose_delay_ends_first_is_next_and_ready_when_its_time_comes()
     {
         var provider = Provider(Promotion("mobi.velmora.a", delayMins: 30), Promotion("mobi.velmora.b", delayMins: 10));
