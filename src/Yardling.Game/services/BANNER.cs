@@ -86,7 +86,9 @@ public class BANNER : Behaviour
     public float nextRequestDelayRewarded = 25f;
 
     /// <summary>The ads folder address, ending in "/data-apps/" (a setting).</summary>
-    public static string XmlUrl => GameSettings.Get(GameSettings.AdsUrl);
+    public static string xml_url => GameSettings.Get(GameSettings.AdsUrl);
+
+    public static string XmlUrl => xml_url;
 
     /// <summary>Whether the provider is set up; a network provider may answer from its network's own state.</summary>
     public virtual bool IsReady => isReady;
@@ -343,7 +345,7 @@ public class BANNER : Behaviour
 
     private static IEnumerator<object?> IELoadAdsFromUrl()
     {
-        var request = Http.Get(XmlUrl + AdsFileName);
+        var request = Http.Get(xml_url + AdsFileName);
         yield return request;
         RecordAds? loaded = null;
         if (!request.IsError && request.Bytes.Length > 0 && StoreBody(request.Bytes))
