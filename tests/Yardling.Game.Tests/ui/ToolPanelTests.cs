@@ -108,6 +108,15 @@ public sealed class ToolPanelTests : IDisposable
     }
 
     [Fact]
+    public void An_arrival_for_a_tool_without_a_cell_heads_for_the_top_left_corner()
+    {
+        var flight = Panel.flyToolTemplate!;
+
+        Assert.Equal(new Vector2(0f, 768f), flight.GetToolPlace(ToolType.Knife));
+        Assert.True(Harness.LogContains("no cells for Knife", Yardling.Engine.Diagnostics.LogLevel.Error));
+    }
+
+    [Fact]
     public void A_local_panel_neither_registers_nor_follows_the_account()
     {
         var local = new GameObject("local panel").AddComponent<ToolPanel>();
