@@ -84,8 +84,9 @@ public class ActionsManager : Behaviour
     }
 
     /// <summary>
-    /// A scene action has finished: a success teaches the hints its row lists; its node takes the state, then re-checks (a success may restart
-    /// at once or start its wait; a failure is Ready again when its required actions are Done).
+    /// A scene action has finished: a success teaches the hints its row lists; its node takes the
+    /// state, then re-checks (a success may restart at once or start its wait; a failure is Ready
+    /// again when its required actions are Done).
     /// </summary>
     public void SetActionState(string action_id, RecordAction.State state)
     {
