@@ -187,6 +187,10 @@ public class Action : TouchObject
 
     public static void UnRegister(Action action) => actionsOnScene?.Remove(action);
 
+    /// <summary>The last registered live action whose row has the navigation id; none when none has.</summary>
+    public static Action? GetActionOnSceneByNavigationId(string navigation_id) =>
+        actionsOnScene?.LastOrDefault(action => IsAlive(action) && action.action?.navigation_id == navigation_id);
+
     public float DistanceToAction(Vector3 avatarPos) => Vector3.Distance(avatarPos, TargetPoint);
 
     /// <summary>Always for a negative radius; otherwise when the point is strictly nearer than the radius.</summary>

@@ -4,6 +4,7 @@ using Yardling.Engine.Diagnostics;
 using Yardling.Game.Core.Accounts;
 using Yardling.Game.Core.Records;
 using Yardling.Game.Tables;
+using Yardling.Game.UI;
 using Yardling.Game.World;
 
 namespace Yardling.Game.Story;
@@ -83,11 +84,20 @@ public class ActionsManager : Behaviour
     }
 
     /// <summary>
-    /// A scene action has finished: its node takes the state, then re-checks (a success may restart
-    /// at once or start its wait; a failure is Ready again when its required actions are Done).
+    /// A scene action has finished: a success teaches the hints its row lists; its node takes the
+    /// state, then re-checks (a success may restart at once or start its wait; a failure is Ready
+    /// again when its required actions are Done).
     /// </summary>
     public void SetActionState(string action_id, RecordAction.State state)
     {
+        if (state == RecordAction.State.Done && Actions.GetAction(action_id)?.tutors_done is { } learned)
+        {
+            foreach (var tutor in learned)
+            {
+                TutorManager.Instance?.DoneTutor(tutor);
+            }
+        }
+
         var node = actionsNodes?.Find(node => node?.action_id == action_id);
         if (node is null)
         {

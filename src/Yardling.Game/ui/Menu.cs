@@ -78,6 +78,19 @@ public class Menu : Behaviour
         return menu_open?.Count ?? 0;
     }
 
+    /// <summary>Closes every popup that is on; busy ones ignore it.</summary>
+    public static void CloseAllMenu()
+    {
+        CheckOpenMenu();
+        foreach (var open in menu_open?.ToArray() ?? [])
+        {
+            if (open.isOn)
+            {
+                open.SwitchOff();
+            }
+        }
+    }
+
     [ResetsStaticState]
     internal static void ResetStatics() => menu_open = null;
 

@@ -8,13 +8,17 @@ namespace Yardling.Game.World;
 /// <summary>
 /// Gives a canvas group the opacity of the state its object's animator plays, as the fade
 /// overlay's look: dark while dark, clear while clear, and in between while a fade plays.
-/// States that are not listed leave the opacity as it is.
+/// States that are not listed leave the opacity as it is. A group that should take no touches
+/// while it cannot be seen (a closed popup over the screen) sets <see cref="touchableWhileVisible"/>.
 /// </summary>
 public class StateAlpha : Behaviour
 {
     public CanvasGroup? group;
 
     public List<StateAlphaKey> states = [];
+
+    /// <summary>The group takes touches and presses only while its opacity is above 0.</summary>
+    public bool touchableWhileVisible;
 
     private Animator? animator;
 
@@ -35,5 +39,9 @@ public class StateAlpha : Behaviour
         var length = animator.controller?.FindState(key.state)?.length ?? 0f;
         var progress = length > 0f ? Mathf.Clamp01(animator.StateTime / length) : 1f;
         group.alpha = key.from + (key.to - key.from) * progress;
+        if (touchableWhileVisible)
+        {
+            group.blocksRaycasts = group.interactable = group.alpha > 0f;
+        }
     }
 }

@@ -36,8 +36,8 @@ public sealed class BuiltInStringsTests
     {
         var hasStory = typeof(RecordLocalization).Assembly.GetManifestResourceInfo(BuiltInStrings.StoryPath) is not null;
 
-        Assert.Equal(hasStory ? 1510 : 98, Rows.Count);
-        Assert.Equal(hasStory ? "dialog-action-time-machine-answer2" : "txt_welcome_message", Rows[^1].key);
+        Assert.Equal(hasStory ? 1514 : 102, Rows.Count);
+        Assert.Equal(hasStory ? "dialog-action-time-machine-answer2" : "txt_tutor_pinch", Rows[^1].key);
     }
 
     [Fact]

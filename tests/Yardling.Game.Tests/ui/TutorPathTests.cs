@@ -1,0 +1,120 @@
+using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
+using Yardling.Game.Core.Records;
+using Yardling.Game.Tests.World;
+using Yardling.Game.UI;
+using Yardling.Testing;
+
+namespace Yardling.Game.Tests.UI;
+
+/// <summary>
+/// The path hint's dots on the avatar's L-shaped walk area (a strip along x from (-2, -2) to (8, 2),
+/// the avatar at the origin), leading to the hiding places of the night.
+/// </summary>
+[Collection(TestCollections.EngineState)]
+public sealed class TutorPathTests : IDisposable
+{
+    private readonly AvatarScene scene = new();
+
+    public TutorPathTests() => TutorManager.Init();
+
+    private EngineHarness Harness => scene.Harness;
+
+    public void Dispose() => scene.Dispose();
+
+    /// <summary>The hint with a dot template inside its visual, started by the next frame.</summary>
+    private TutorPath Hint()
+    {
+        var hint = new GameObject("path hint").AddComponent<TutorPath>();
+        hint.tutorType = TutorType.PathToHide;
+        var visual = new GameObject("dots");
+        visual.Transform.SetParent(hint.Transform, worldPositionStays: false);
+        var template = new GameObject("dot");
+        template.Transform.SetParent(visual.Transform, worldPositionStays: false);
+        hint.visual = visual;
+        hint.dotTemplate = template;
+        Harness.RunFrame();
+        return hint;
+    }
+
+    private static List<float> ShownDotsX(TutorPath hint) =>
+        [.. hint.dots.Where(dot => dot.dot!.ActiveInHierarchy).Select(dot => MathF.Round(dot.dot!.Transform.Position.x, 3))];
+
+    [Fact]
+    public void Dots_stand_a_step_apart_from_the_phase_on_and_none_beyond_the_route()
+    {
+        var hint = Hint();
+        List<Vector3> route = [Vector3.Zero, new Vector3(1.2f, 0f, 0f)];
+
+        hint.PlaceDots(route, 0.5f);
+        Assert.Equal([0.25f, 0.75f], ShownDotsX(hint));
+
+        hint.PlaceDots(route, 0.9f);
+        Assert.Equal([0.45f, 0.95f], ShownDotsX(hint));
+        Assert.Equal(["dot-0", "dot-1"], hint.dots.Select(dot => dot.dot!.Name));
+    }
+
+    [Fact]
+    public void A_dot_past_a_corner_stands_on_the_next_segment()
+    {
+        var hint = Hint();
+
+        hint.PlaceDots([Vector3.Zero, new Vector3(0.4f, 0f, 0f), new Vector3(0.4f, 0f, 2f)], 0f);
+
+        var onSecond = hint.dots[1];
+        PointAssert.Near(new Vector3(0.4f, 0f, 0.1f), onSecond.dot!.Transform.Position);
+        Assert.Equal(0.05f, onSecond.rate, 4);
+    }
+
+    [Theory]
+    [InlineData(0, -1, 3f)]
+    [InlineData(1, -1, 2f)]
+    [InlineData(0, 1, 1f)]
+    [InlineData(1, 1, 0f)]
+    [InlineData(2, 1, 0f)]
+    public void The_length_of_a_stretch_of_the_route_adds_up_its_segments(int iFrom, int iTo, float length)
+    {
+        List<Vector3> route = [Vector3.Zero, new Vector3(1f, 0f, 0f), new Vector3(1f, 0f, 2f)];
+
+        Assert.Equal(length, TutorPath.GetPathLength(route, iFrom, iTo), 4);
+        Assert.Equal(0f, TutorPath.GetPathLength(null, 0, -1));
+        Assert.Equal(0f, TutorPath.GetPathLength([Vector3.Zero], 0, -1));
+    }
+
+    [Fact]
+    public void The_dots_lead_to_the_nearest_hiding_place_and_march_on_with_the_clock()
+    {
+        AvatarScene.AddAction("action-garage-hide", new Vector3(5f, 0f, 0f));
+        var nearer = AvatarScene.AddAction("action-box-tv", new Vector3(3f, 0f, 0f));
+        Harness.RunFrame();
+        var hint = Hint();
+
+        Assert.Same(nearer, TutorPath.PlaceToHide);
+        Assert.True(hint.isActive);
+        Assert.True(hint.visual!.ActiveSelf);
+        var shown = ShownDotsX(hint);
+        Assert.InRange(shown.Count, 5, 6);
+        Assert.All(shown, x => Assert.InRange(x, 0f, 3f));
+
+        var phase = hint.timePhase;
+        Harness.RunFor(hint.dotStepTime);
+        Assert.Equal(phase, hint.timePhase, 2);
+        Assert.Equal(shown, ShownDotsX(hint));
+    }
+
+    [Fact]
+    public void Without_a_hiding_place_no_dot_shows_and_a_learned_path_shows_nothing()
+    {
+        var hint = Hint();
+        Assert.Null(TutorPath.PlaceToHide);
+        Assert.Empty(ShownDotsX(hint));
+
+        TutorManager.Instance!.DoneTutor(TutorType.PathToHide);
+        AvatarScene.AddAction("action-box-tv", new Vector3(3f, 0f, 0f));
+        Harness.RunFrames(2);
+
+        Assert.True(Account.IsTutorDone(TutorType.PathToHide));
+        Assert.False(hint.visual!.ActiveSelf);
+        Assert.Empty(ShownDotsX(hint));
+    }
+}
