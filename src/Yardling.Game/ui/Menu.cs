@@ -2,6 +2,7 @@ using Yardling.Engine.Animation;
 using Yardling.Engine.Content;
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
+using Yardling.Engine.Input;
 using Yardling.Engine.Routines;
 using Yardling.Engine.UI;
 using Yardling.Game.Core;
@@ -13,7 +14,16 @@ namespace Yardling.Game.UI;
 /// The base of every popup. An animator trigger starts the open or close animation, a wait of
 /// its length follows, and only then does the popup count as finished. While a popup is open,
 /// taps on the world are locked. The chosen follow-up (OK, Cancel) runs once the close is
-/// complete, when the popup is already off.
+/// complete, when the popup is already off, so it may open this or another popup at once.
+/// Every active popup reads the keys each frame, open or not: Escape closes an open error popup
+/// first, else acts as Cancel when there is a cancel action.
+/// <para>
+/// Hooks in the order they run: <see cref="Init"/> when the object is created, the start hook
+/// before the first frame, <see cref="OnOpen"/> as the open starts and <see cref="OnOpenComplete"/>
+/// when its animation has ended, <see cref="OnClose"/> as the close starts and
+/// <see cref="OnCloseComplete"/> when it has ended, before the world is unlocked and before the
+/// follow-up runs.
+/// </para>
 /// </summary>
 public class Menu : Behaviour
 {
@@ -78,15 +88,21 @@ public class Menu : Behaviour
         return menu_open?.Count ?? 0;
     }
 
-    /// <summary>Closes every popup that is on; busy ones ignore it.</summary>
-    public static void CloseAllMenu()
+    /// <summary>The popups open or closing, in the order they opened.</summary>
+    public static List<Menu> OpenMenuList()
     {
         CheckOpenMenu();
-        foreach (var open in menu_open?.ToArray() ?? [])
+        return menu_open ??= [];
+    }
+
+    /// <summary>Closes every popup that is on; those in the middle of an animation ignore it.</summary>
+    public static void CloseAllMenu()
+    {
+        foreach (var menu in OpenMenuList().ToArray())
         {
-            if (open.isOn)
+            if (menu.isOn)
             {
-                open.SwitchOff();
+                menu.SwitchOff();
             }
         }
     }
@@ -102,6 +118,14 @@ public class Menu : Behaviour
             textMessage.text = message ?? string.Empty;
         }
 
+        this.onOkAction = onOkAction;
+        this.onCancelAction = onCancelAction;
+        SwitchOn();
+    }
+
+    /// <summary>Keeps both actions, then opens.</summary>
+    public void SwitchOn(Action? onOkAction, Action? onCancelAction)
+    {
         this.onOkAction = onOkAction;
         this.onCancelAction = onCancelAction;
         SwitchOn();
@@ -123,7 +147,7 @@ public class Menu : Behaviour
 
         if (lockTouchObjects)
         {
-            TouchObjectsController.Instance?.Lock(this);
+            TouchObjectsController.Instance?.Lock();
         }
 
         Animator?.SetTrigger(triggerOn);
@@ -141,10 +165,18 @@ public class Menu : Behaviour
         ieSwitchOn = StartRoutine(IESwitchOnComplete());
     }
 
-    /// <summary>Closes the popup, unless it is off or busy; the follow-up runs when the close completes.</summary>
+    /// <summary>Keeps the follow-up, then closes.</summary>
+    public void SwitchOff(Action? onKillAction)
+    {
+        this.onKillAction = onKillAction;
+        SwitchOff();
+    }
+
+    /// <summary>Closes the popup, unless it is off, busy or already closing; the follow-up runs when the close completes.</summary>
     public void SwitchOff()
     {
-        if (!isOn || isBusy)
+        // A popup without an animator is not busy while it closes; one close at a time keeps its completion from running twice.
+        if (!isOn || isBusy || ieSwitchOff is not null)
         {
             return;
         }
@@ -163,6 +195,66 @@ public class Menu : Behaviour
             var kill = onKillAction;
             onKillAction = null;
             kill?.Invoke();
+        }
+    }
+
+    /// <summary>The OK button: its action runs once the popup has closed.</summary>
+    public void OnOk()
+    {
+        onKillAction = onOkAction;
+        SwitchOff();
+    }
+
+    /// <summary>The Cancel button: its action runs once the popup has closed.</summary>
+    public void OnCancel()
+    {
+        onKillAction = onCancelAction;
+        SwitchOff();
+    }
+
+    public void SetOnKillAction(Action? action) => onKillAction = action;
+
+    /// <summary>Calls the key handlers for the keys that went down this frame.</summary>
+    public void CheckAndroidButtons()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            onAndroidEscape();
+        }
+
+        if (Input.GetKeyDown(KeyCode.Home))
+        {
+            onAndroidHome();
+        }
+
+        if (Input.GetKeyDown(KeyCode.Menu))
+        {
+            onAndroidMenu();
+        }
+
+        if (Input.GetKeyDown(KeyCode.LeftArrow))
+        {
+            onKeyboardLeft();
+        }
+
+        if (Input.GetKeyDown(KeyCode.RightArrow))
+        {
+            onKeyboardRight();
+        }
+
+        if (Input.GetKeyDown(KeyCode.UpArrow))
+        {
+            onKeyboardUp();
+        }
+
+        if (Input.GetKeyDown(KeyCode.DownArrow))
+        {
+            onKeyboardDown();
+        }
+
+        if (Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Return))
+        {
+            onKeyboardEnter();
         }
     }
 
@@ -187,6 +279,54 @@ public class Menu : Behaviour
     {
     }
 
+    protected virtual void onAndroidHome()
+    {
+    }
+
+    /// <summary>Escape (the back key) on an open, idle popup: closes an open error popup first, else acts as Cancel when there is a cancel action.</summary>
+    protected virtual void onAndroidEscape()
+    {
+        if (!isOn || isBusy)
+        {
+            return;
+        }
+
+        if (MenuError.Instance is { isOn: true } error)
+        {
+            error.SwitchOff();
+            return;
+        }
+
+        if (onCancelAction is not null)
+        {
+            OnCancel();
+        }
+    }
+
+    protected virtual void onAndroidMenu()
+    {
+    }
+
+    protected virtual void onKeyboardLeft()
+    {
+    }
+
+    protected virtual void onKeyboardRight()
+    {
+    }
+
+    protected virtual void onKeyboardUp()
+    {
+    }
+
+    protected virtual void onKeyboardDown()
+    {
+    }
+
+    protected virtual void onKeyboardEnter()
+    {
+    }
+
     /// <summary>Plays a sound of the popup; a sound of the same name begun within a quarter of a second is not repeated.</summary>
     protected void PlayAudio(AudioClip? clip)
     {
@@ -198,13 +338,21 @@ public class Menu : Behaviour
 
     protected override void Awake() => Init();
 
+    protected override void Update() => CheckAndroidButtons();
+
     protected override void OnDisable()
     {
         FinishPendingSteps();
-        if (Animator is not null)
+        if (Animator is not null && isOn)
         {
             isOn = false;
             isBusy = false;
+
+            // The popup is gone from the screen, so it no longer holds the world's touches.
+            if (lockTouchObjects)
+            {
+                TouchObjectsController.Instance?.Unlock();
+            }
         }
     }
 
@@ -266,7 +414,7 @@ public class Menu : Behaviour
         OnCloseComplete();
         if (lockTouchObjects)
         {
-            TouchObjectsController.Instance?.Unlock(this);
+            TouchObjectsController.Instance?.Unlock();
         }
 
         var kill = onKillAction;

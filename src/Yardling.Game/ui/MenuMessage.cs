@@ -14,6 +14,11 @@ public class MenuMessage : Menu
     [ResetsStaticState]
     internal static new void ResetStatics() => instance = null;
 
+    /// <summary>Kept for the callers of the titled form; the message popup shows its message through <see cref="Menu.SwitchOn(string?, Action?, Action?)"/>.</summary>
+    public void Set(string? title, string? message, Action? onOk)
+    {
+    }
+
     protected override void Init()
     {
         if (Instance is not null)

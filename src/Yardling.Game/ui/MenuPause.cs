@@ -1,10 +1,17 @@
 using Yardling.Engine.Core;
+using Yardling.Engine.Diagnostics;
 using Yardling.Engine.UI;
 using Yardling.Game.Core.Accounts;
+using Yardling.Game.Services;
+using Yardling.Game.World;
 
 namespace Yardling.Game.UI;
 
-/// <summary>The pause popup: quit, restart after a confirmation, write to the makers, and the developer mode.</summary>
+/// <summary>
+/// The pause popup: quit, restart after a confirmation, write to the makers, and the developer
+/// mode. A choice closes the popup and takes effect once the close has ended, so the
+/// confirmation or the feedback form never stands on screen together with it.
+/// </summary>
 public class MenuPause : Menu
 {
     private const float DeveloperOnAlpha = 1f;
@@ -31,6 +38,33 @@ public class MenuPause : Menu
         base.SwitchOn();
     }
 
+    /// <summary>The quit button: the game quits once the popup has closed.</summary>
+    public void QuitGame() => SwitchOff(Root.Instance is { } root ? root.QuitGame : null);
+
+    /// <summary>The restart button: the confirmation opens once the popup has closed.</summary>
+    public void RestartGame() => SwitchOff(Root.Instance is { } root ? root.RestartGame : null);
+
+    /// <summary>The mail button: the feedback form opens once the popup has closed.</summary>
+    public void MailUs()
+    {
+        var email = MenuEmail.Instance;
+        if (email is null)
+        {
+            Log.Warning("MenuPause.MailUs: there is no feedback form to open");
+        }
+
+        SwitchOff(email is null ? null : email.EmailUs);
+    }
+
+    /// <summary>The developer button: switches the mode at once; the popup stays open.</summary>
+    public void SwitchDeveloperMode()
+    {
+        Account.developerMode = !Account.developerMode;
+        UpdateButtonDeveloper();
+        Log.Info("developerMode=" + (Account.developerMode ? "True" : "False"));
+    }
+
+    /// <summary>The developer button's opacity shows the mode, and the developer objects show only in it.</summary>
     public void UpdateButtonDeveloper()
     {
         if (buttonDeveloper is not null)

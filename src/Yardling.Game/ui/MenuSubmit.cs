@@ -1,6 +1,5 @@
 using Yardling.Engine.Core;
 using Yardling.Engine.UI;
-using Yardling.Game.Core.Localization;
 
 namespace Yardling.Game.UI;
 
@@ -43,12 +42,12 @@ public class MenuSubmit : Menu
         if (!labelsLookedUp)
         {
             labelsLookedUp = true;
-            okButtonText ??= buttonOk.Live()?.GetComponentInChildren<Text>(includeInactive: true);
-            cancelButtonText ??= buttonCancel.Live()?.GetComponentInChildren<Text>(includeInactive: true);
+            okButtonText ??= PopupTexts.LabelOf(buttonOk);
+            cancelButtonText ??= PopupTexts.LabelOf(buttonCancel);
         }
 
-        SetLabel(okButtonText, okButtonTextStr ?? OkKey, is_keys);
-        SetLabel(cancelButtonText, cancelButtonTextStr ?? NoKey, is_keys);
+        PopupTexts.SetLabel(okButtonText, okButtonTextStr ?? OkKey, is_keys);
+        PopupTexts.SetLabel(cancelButtonText, cancelButtonTextStr ?? NoKey, is_keys);
         SwitchOn();
     }
 
@@ -57,14 +56,6 @@ public class MenuSubmit : Menu
         if (Instance is null)
         {
             Instance = this;
-        }
-    }
-
-    private static void SetLabel(Text? label, string text, bool is_key)
-    {
-        if (label is not null)
-        {
-            label.text = (is_key ? RecordLocalization.GetStringLoc(text).getString() : text) ?? string.Empty;
         }
     }
 }

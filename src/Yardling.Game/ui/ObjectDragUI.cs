@@ -99,7 +99,7 @@ public class ObjectDragUI : Behaviour, IDragHandler, IBeginDragHandler, IEndDrag
         }
 
         Log.Info("Begin Drag");
-        TouchObjectsController.Instance?.Lock(this);
+        TouchObjectsController.Instance?.Lock();
         lastMousePosition = eventData.Position;
         startPosition = CurrentPosition;
         onDragEvent?.Invoke(DragState.Begin, eventData.Position);
@@ -113,7 +113,7 @@ public class ObjectDragUI : Behaviour, IDragHandler, IBeginDragHandler, IEndDrag
         }
 
         Log.Info("End Drag");
-        TouchObjectsController.Instance?.Unlock(this);
+        TouchObjectsController.Instance?.Unlock();
         lastPosition = CurrentPosition;
         if (speedBack > 0f)
         {

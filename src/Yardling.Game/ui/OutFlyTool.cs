@@ -50,7 +50,7 @@ public class OutFlyTool : OutFlyObject
         this.target = target;
         isTargetRequired = false;
         iconReceived = false;
-        SpritesManager.RequestToolIcon((int)toolType, OnIconReady);
+        SpritesManager.Instance?.RequestToolIcon((int)toolType, OnIconReady);
         if (!iconReceived)
         {
             // The picture service has logged the missing picture; the tool still arrives, only unseen.

@@ -11,7 +11,8 @@ namespace Yardling.Game.UI;
 /// <summary>
 /// The game's one background-sound channel, on the root object, so a location's sound fades into
 /// the next one's: a new clip waits until the playing one has faded out, then starts at full
-/// volume and loops; the same clip goes on undisturbed.
+/// volume and loops; the same clip goes on undisturbed. A clip can also wait for the end of the
+/// current pass, and the channel can be muted, remembering what it played.
 /// </summary>
 public class SoundManager : Behaviour
 {
@@ -19,6 +20,9 @@ public class SoundManager : Behaviour
 
     /// <summary>The clip that starts once the current one has faded out.</summary>
     public AudioClip? newClip;
+
+    /// <summary>The clip that replaces the current one when its pass ends.</summary>
+    public AudioClip? queueClip;
 
     /// <summary>The clip remembered while muted.</summary>
     public AudioClip? stopedClip;
@@ -33,6 +37,9 @@ public class SoundManager : Behaviour
     public bool endSound;
 
     public bool muteManager;
+
+    /// <summary>The real time at which the current pass of the clip ends; -1 before the first clip.</summary>
+    public float clipCompleteTime = -1f;
 
     private AudioSource? _audioSource;
 
@@ -73,6 +80,7 @@ public class SoundManager : Behaviour
     /// <summary>Switches to the clip after the playing one has faded out, or fades out to silence with none; muted, it only remembers the clip.</summary>
     public void StartSound(AudioClip? clip)
     {
+        queueClip = null;
         Log.Info("StartSound name=" + Name + " clip=" + clip?.Name);
         var source = Source;
         if (muteManager)
@@ -99,6 +107,51 @@ public class SoundManager : Behaviour
         stopedClip = null;
     }
 
+    /// <summary>Plays again what was remembered while muted.</summary>
+    public void StartSound()
+    {
+        StartSound(stopedClip);
+        stopedClip = null;
+    }
+
+    /// <summary>Plays the clip after the current pass; at once when nothing plays or the channel is muted.</summary>
+    public void QueueSound(AudioClip? clip)
+    {
+        if (newClip is null && (muteManager || !Source.IsPlaying))
+        {
+            StartSound(clip);
+            return;
+        }
+
+        queueClip = clip;
+    }
+
+    /// <summary>Fades out to silence.</summary>
+    public void StopSound() => StartSound(null);
+
+    public void setVolume(float volume)
+    {
+        maxVolume = volume;
+        Source.Volume = volume;
+    }
+
+    /// <summary>Fades the music out and remembers the clip that was playing or about to.</summary>
+    public void Mute()
+    {
+        stopedClip = newClip ?? Source.clip;
+        newClip = null;
+        endSound = true;
+        muteManager = true;
+    }
+
+    public void Unmute()
+    {
+        muteManager = false;
+        StartSound(stopedClip);
+    }
+
+    public bool isMuted() => muteManager;
+
     protected override void Update()
     {
         if (_audioSource.Live() is not { } source)
@@ -118,6 +171,11 @@ public class SoundManager : Behaviour
         if (source.clip is not null && !source.IsPlaying)
         {
             source.clip = null;
+        }
+
+        if (clipCompleteTime > 0f && Time.RealTime >= clipCompleteTime)
+        {
+            PassEnd(source);
         }
     }
 
@@ -142,6 +200,31 @@ public class SoundManager : Behaviour
             source.Volume = maxVolume;
             Log.Info("SoundManager " + Name + " play clip: " + next.Name);
             newClip = null;
+            ComputePassEnd(source);
+        }
+    }
+
+    /// <summary>The end of a pass: the queued clip takes over, else the looping clip goes on into its next pass.</summary>
+    private void PassEnd(AudioSource source)
+    {
+        clipCompleteTime = Time.RealTime;
+        if (queueClip is { } queued)
+        {
+            Log.Info("play queue");
+            source.Stop();
+            source.clip = queued;
+            source.Play();
+            queueClip = null;
+        }
+
+        ComputePassEnd(source);
+    }
+
+    private void ComputePassEnd(AudioSource source)
+    {
+        if (source.IsPlaying && source.clip is { } clip)
+        {
+            clipCompleteTime = Time.RealTime + clip.Length - MathF.Max(0f, source.Time);
         }
     }
 }

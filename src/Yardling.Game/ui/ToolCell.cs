@@ -84,7 +84,7 @@ public class ToolCell : Behaviour
             return;
         }
 
-        SpritesManager.RequestToolIcon((int)tool.type, OnIconComplete);
+        SpritesManager.Instance?.RequestToolIcon((int)tool.type, OnIconComplete);
     }
 
     public void OnIconComplete(Texture tex)

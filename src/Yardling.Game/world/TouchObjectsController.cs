@@ -57,7 +57,8 @@ public class TouchObjectsController : Behaviour
     /// <summary>The touchable objects that registered and still exist; made at the first registration.</summary>
     private List<TouchObject>? registeredTouchObjects;
 
-    private readonly List<object> lockHolders = [];
+    /// <summary>The one lock flag: popups and dragging set and clear it; it is not a count of who locked.</summary>
+    private bool isLocked;
 
     private float screenDiagonal = -1f;
 
@@ -99,8 +100,8 @@ public class TouchObjectsController : Behaviour
     /// <summary>The camera the platform marks as main, else the first active camera, else none.</summary>
     public static Camera? MainCamera => Camera.Main;
 
-    /// <summary>Whether anyone still holds the touch lock; a holder that has been destroyed lets go.</summary>
-    public bool IsLocked => lockHolders.Exists(holder => holder is not EngineObject engineObject || IsAlive(engineObject));
+    /// <summary>Whether the world's touches are locked.</summary>
+    public bool IsLocked => isLocked;
 
     /// <summary>The tap time: the larger of <see cref="TapDuration"/> and the last frame's game time, so a hitch lengthens it.</summary>
     public float tapDuration => MathF.Max(TapDuration, Time.DeltaTime);
@@ -134,22 +135,11 @@ public class TouchObjectsController : Behaviour
         onGlobalPinchPunch = null;
     }
 
-    /// <summary>Locks the world's touches on the controller's own account; <see cref="Unlock()"/> ends it, however often it was called.</summary>
-    public void Lock() => Lock(this);
+    /// <summary>Locks the world's touches: every frame counts as a release until <see cref="Unlock"/>.</summary>
+    public void Lock() => isLocked = true;
 
-    /// <summary>Locks the world's touches on the holder's account, until that holder unlocks.</summary>
-    public void Lock(object holder)
-    {
-        lockHolders.RemoveAll(known => known is EngineObject engineObject && !IsAlive(engineObject));
-        if (!lockHolders.Contains(holder))
-        {
-            lockHolders.Add(holder);
-        }
-    }
-
-    public void Unlock() => Unlock(this);
-
-    public void Unlock(object holder) => lockHolders.Remove(holder);
+    /// <summary>Ends the lock, however often and by whomever it was set.</summary>
+    public void Unlock() => isLocked = false;
 
     /// <summary>The touchable objects that registered and still exist, in registration order.</summary>
     public IReadOnlyList<TouchObject> RegisteredTouchObjects => LiveRegisteredObjects();

@@ -23,6 +23,7 @@ public sealed class FlightTests : IDisposable
         var resources = harness.Runtime.Resources;
         resources.AddSource(new EmbeddedResourceSource(typeof(OutFlyTool).Assembly, "resources/"));
         resources.AddManifest(resources.Load<TextAsset>("manifest")!.Text);
+        new GameObject("Sprites").AddComponent<SpritesManager>();
         canvas = new GameObject("canvas");
         canvas.AddComponent<Canvas>();
         harness.RunFrame();

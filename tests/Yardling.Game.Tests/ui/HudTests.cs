@@ -23,6 +23,7 @@ public sealed class HudTests : IDisposable
         Harness.FrameSeconds = 0.05f;
         game.Boot();
         game.WaitForClearLocation("the yard has faded in");
+        game.CloseWelcome();
         Account.SetLanguage(Language.English);
     }
 

@@ -41,6 +41,7 @@ internal sealed class InventoryScreen : IDisposable
         engine.Start();
         new GameObject("EventSystem").AddComponent<EventSystem>();
         new GameObject("TouchObjectsController").AddComponent<TouchObjectsController>();
+        new GameObject("Sprites").AddComponent<SpritesManager>();
         Camera = new GameObject("camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         Camera.Transform.Position = new Vector3(0f, 0f, -10f);
         Box = new GameObject("box");

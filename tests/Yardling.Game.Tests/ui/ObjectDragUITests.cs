@@ -122,16 +122,16 @@ public sealed class ObjectDragUITests : IDisposable
     }
 
     [Fact]
-    public void Letting_go_lifts_only_the_drag_s_own_lock_so_an_open_popup_keeps_the_world_locked()
+    public void The_lock_is_one_flag_shared_with_the_popups_so_letting_go_unlocks_the_world_even_under_an_open_popup()
     {
-        var popup = new GameObject("popup");
-        touch.Lock(popup);
+        touch.Lock();
 
         Press(Home);
         Move(new Vector2(320f, 300f));
+        Assert.True(touch.IsLocked);
         Release(new Vector2(320f, 300f));
 
-        Assert.True(touch.IsLocked);
+        Assert.False(touch.IsLocked);
     }
 
     [Fact]

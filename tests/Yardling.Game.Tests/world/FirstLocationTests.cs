@@ -19,6 +19,7 @@ public sealed class FirstLocationTests : IDisposable
         Harness.FrameSeconds = 0.05f;
         game.Boot();
         game.WaitForClearLocation("the yard has faded in");
+        game.CloseWelcome();
     }
 
     private EngineHarness Harness => game.Harness;
@@ -31,9 +32,9 @@ public sealed class FirstLocationTests : IDisposable
     public void The_yard_is_built_from_its_scene_files_without_a_fault()
     {
         Assert.Equal("location-1", Scenes.ActiveSceneName);
-        // Besides these (a test host the strings cannot be fetched from, no popups yet, a new player
-        // without a saved pose), every scene and template file has been read without a complaint.
-        string[] expected = ["cannot reach https://files.velmora.test/", "unable to load RecordLocalization", "Root.OutWelcome: there is no message popup", "hasPlace is null"];
+        // Besides these (a test host the strings cannot be fetched from, a new player without a
+        // saved pose), every scene and template file has been read without a complaint.
+        string[] expected = ["cannot reach https://files.velmora.test/", "unable to load RecordLocalization", "hasPlace is null"];
         var faults = Harness.Log.Where(e => e.Level is LogLevel.Warning or LogLevel.Error).Select(e => e.Message);
         Assert.All(faults, fault => Assert.Contains(expected, known => fault.StartsWith(known, StringComparison.Ordinal)));
         Assert.NotNull(Camera.Main!.GetComponent<CameraRotorAvatar3D>());

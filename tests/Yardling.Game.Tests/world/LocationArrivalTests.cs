@@ -134,7 +134,7 @@ public sealed class LocationArrivalTests : IDisposable
     [Fact]
     public void A_first_visit_is_recorded_reported_and_greeted_and_a_later_visit_is_not()
     {
-        var message = WorldGame.AddPopup<MenuMessage>();
+        var message = WorldGame.Popup<MenuMessage>();
         game.SwitchTo("location-4");
 
         Assert.True(Location.currentLocation!.isFirstOpen);

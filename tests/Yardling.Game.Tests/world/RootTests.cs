@@ -101,7 +101,7 @@ public sealed class RootTests : IDisposable
     [Fact]
     public void A_restart_shows_the_welcome_message_again_and_queues_no_first_task_check()
     {
-        var message = WorldGame.AddPopup<MenuMessage>();
+        var message = WorldGame.Popup<MenuMessage>();
 
         WorldGame.Root.RestartGame(false);
         Harness.RunUntil(() => message.isOn, 2f, "the welcome message is open");
@@ -114,7 +114,7 @@ public sealed class RootTests : IDisposable
     [Fact]
     public void A_restart_that_must_be_confirmed_asks_first_and_changes_nothing_when_cancelled()
     {
-        var submit = WorldGame.AddPopup<MenuSubmit>();
+        var submit = WorldGame.Popup<MenuSubmit>();
         game.SwitchTo("location-3");
         Account.record!.money!.ingame = 40;
 
@@ -137,6 +137,7 @@ public sealed class RootTests : IDisposable
     [Fact]
     public void Without_a_confirmation_popup_a_restart_that_must_be_confirmed_is_not_made()
     {
+        WorldGame.RemovePopup<MenuSubmit>();
         game.SwitchTo("location-3");
 
         WorldGame.Root.RestartGame();
@@ -149,8 +150,8 @@ public sealed class RootTests : IDisposable
     [Fact]
     public void Back_opens_the_pause_menu_only_when_no_popup_is_open_and_Home_and_Menu_only_log()
     {
-        var pause = WorldGame.AddPopup<MenuPause>();
-        var message = WorldGame.AddPopup<MenuMessage>();
+        var pause = WorldGame.Popup<MenuPause>();
+        var message = WorldGame.Popup<MenuMessage>();
         message.SwitchOn("a message", () => { }, null);
         Harness.RunFor(1f);
 
@@ -173,6 +174,7 @@ public sealed class RootTests : IDisposable
     [Fact]
     public void The_pause_button_opens_the_pause_menu_unless_it_is_on_and_without_one_does_nothing()
     {
+        WorldGame.RemovePopup<MenuPause>();
         WorldGame.Root.PauseButton();
         Press(KeyCode.Escape);
 

@@ -84,7 +84,7 @@ public sealed class StartUpTests
         game.AddLocationScenes("location-1");
         var harness = game.Harness;
         game.Boot();
-        var message = WorldGame.AddPopup<MenuMessage>();
+        var message = WorldGame.Popup<MenuMessage>();
         var openAtLoad = false;
         harness.Runtime.Logger.AddSink(new LineWatch("LoadScene: location-1", () => openAtLoad = message.isOn));
 
@@ -103,7 +103,10 @@ public sealed class StartUpTests
     public void Without_a_message_popup_the_welcome_is_skipped_with_a_warning_and_the_game_goes_on()
     {
         using var game = new WorldGame();
-        game.StartInFirstLocation();
+        game.AddLocationScenes(WorldGame.LocationIds);
+        game.Boot();
+        WorldGame.RemovePopup<MenuMessage>();
+        game.WaitForClearLocation("the first location has faded in");
 
         Assert.True(game.Harness.LogContains("Root.OutWelcome: there is no message popup, so the welcome message is not shown", LogLevel.Warning));
         Assert.Equal("location-1", Location.currentLocation!.location_id);
@@ -126,7 +129,7 @@ public sealed class StartUpTests
         var loads = new List<string>();
         game.Harness.Runtime.Logger.AddSink(new LineWatch("LoadScene: ", line => loads.Add(line["LoadScene: ".Length..])));
         game.Boot();
-        var message = WorldGame.AddPopup<MenuMessage>();
+        var message = WorldGame.Popup<MenuMessage>();
 
         game.WaitForClearLocation("the saved location has faded in");
         game.Harness.RunFor(3f);

@@ -181,8 +181,7 @@ public sealed class TouchObjectsControllerTests : IDisposable
     {
         Subscribe(release: true);
         Frame(() => input.PointerDown(0, Centre, isMouse: true));
-        var popup = new object();
-        controller.Lock(popup);
+        controller.Lock();
 
         var locked = Frame();
         var lifted = Frame(() => input.PointerUp(0, Centre, isMouse: true));
@@ -193,21 +192,12 @@ public sealed class TouchObjectsControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_lock_holds_while_anyone_holds_it_and_a_destroyed_holder_lets_go()
+    public void The_lock_is_one_flag_so_one_unlock_ends_it_however_often_it_was_set()
     {
-        var pausePopup = new GameObject("pause");
-        var drag = new object();
-        controller.Lock(pausePopup);
-        controller.Lock(drag);
-        controller.Lock(drag);
-
-        controller.Unlock(drag);
+        controller.Lock();
+        controller.Lock();
         Assert.True(controller.IsLocked);
-        Component.DestroyImmediate(pausePopup);
-        Assert.False(controller.IsLocked);
 
-        controller.Lock();
-        controller.Lock();
         controller.Unlock();
         Assert.False(controller.IsLocked);
     }

@@ -86,12 +86,24 @@ internal sealed class WorldGame : IDisposable
         Harness.RunUntil(() => Root.Instance is not null, 5f, "the root controller is up");
     }
 
-    /// <summary>Boots with a scene for every location and runs until the first location has faded in.</summary>
+    /// <summary>Boots with a scene for every location, runs until the first location has faded in, and closes the welcome message as a new player does.</summary>
     public void StartInFirstLocation()
     {
         AddLocationScenes(LocationIds);
         Boot();
         WaitForClearLocation("the first location has faded in");
+        CloseWelcome();
+    }
+
+    /// <summary>Presses OK on the welcome message of a first launch when it is open, and runs until it has closed.</summary>
+    public void CloseWelcome()
+    {
+        if (MenuMessage.Instance is { isOn: true } welcome)
+        {
+            Harness.RunUntil(() => !welcome.isBusy, 1f, "the welcome message has opened");
+            welcome.OnOk();
+            Harness.RunUntil(() => !welcome.isOn, 1f, "the welcome message has closed");
+        }
     }
 
     public void WaitForClearLocation(string what) =>
@@ -113,7 +125,16 @@ internal sealed class WorldGame : IDisposable
         WaitForClearLocation("the location " + location_id + " has faded in");
     }
 
-    /// <summary>A popup of the given kind under the root, so it lasts the run, with its message label.</summary>
+    /// <summary>The start scene's popup of the given kind, which lasts the run.</summary>
+    public static T Popup<T>()
+        where T : Menu =>
+        Root.GetComponentInChildren<T>(includeInactive: true) ?? throw new InvalidOperationException("the start scene has no " + typeof(T).Name);
+
+    /// <summary>Takes the start scene's popup of the given kind out of the game, as in a build without it.</summary>
+    public static void RemovePopup<T>()
+        where T : Menu => Component.DestroyImmediate(Popup<T>().GameObject);
+
+    /// <summary>A new popup of the given kind under the root, so it lasts the run, with its message label.</summary>
     public static T AddPopup<T>()
         where T : Menu, new()
     {

@@ -3,6 +3,7 @@ using Yardling.Engine.Mathematics;
 using Yardling.Engine.Scenes;
 using Yardling.Game;
 using Yardling.Game.UI;
+using Yardling.Game.World;
 using Yardling.Testing;
 using static Yardling.Web.Tests.Browser.GameQuestions;
 
@@ -50,8 +51,16 @@ public sealed class FirstLocationTests(BrowserFixture browser) : IAsyncLifetime
         await game.UntilAsync(r => Vector3.Distance(Avatar(r)!.Transform.Position, target) < 0.6f, "the avatar walked to the tapped point");
     }
 
-    [FirstLocationFact(NeedsPopups = true)]
-    public Task A_popups_button_takes_a_click() => CloseWelcomeAsync(page);
+    [FirstLocationFact]
+    public async Task The_welcome_message_is_drawn_and_its_button_closes_it_and_frees_the_world()
+    {
+        Assert.True(await game.AskAsync(_ => MenuMessage.Instance is { isOn: true }));
+        await page.Page.Locator("[data-id]", new() { HasTextString = "1985" }).First.WaitForAsync();
+
+        await CloseWelcomeAsync(page);
+
+        await game.UntilAsync(_ => MenuMessage.Instance is { isOn: false } && TouchObjectsController.Instance is { IsLocked: false }, "the welcome message has closed and the world takes taps");
+    }
 
     [FirstLocationFact]
     public async Task The_first_location_is_drawn_for_the_readme()
