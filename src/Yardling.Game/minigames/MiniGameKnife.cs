@@ -217,7 +217,7 @@ public class MiniGameKnife : MiniGame
         }));
     }
 
-    /// <summary>Cuts the side along the line through the marker, the way it faces.</summary>
+    /// <summary>Cuts the side along the line through the marker, the way it faces on the ground.</summary>
     public void Slice(bool mine)
     {
         if (Marker is not { } marker)
@@ -225,7 +225,8 @@ public class MiniGameKnife : MiniGame
             return;
         }
 
-        Slice(marker.Transform.Position, marker.Transform.Forward, mine);
+        var yaw = marker.Transform.EulerAngles.y * Mathf.Deg2Rad;
+        Slice(marker.Transform.Position, new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw)), mine);
     }
 
     public void Slice(Vector3 point, Vector3 dir, bool mine)
