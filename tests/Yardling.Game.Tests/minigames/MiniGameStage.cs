@@ -59,6 +59,7 @@ internal sealed class MiniGameStage : IDisposable
 
     private InputSystem Input => Harness.Runtime.Module<InputSystem>();
 
+    /// <summary>The component on the shown object at the path, else the first of its kind, shown or hidden (a game's interface is hidden until it plays).</summary>
     public static T Find<T>(string path)
         where T : Component =>
         GameObject.Find(path)?.GetComponent<T>() ?? GameObject.FindObjectOfType<T>(includeInactive: true) ?? throw new InvalidOperationException($"no {typeof(T).Name} at {path}");
