@@ -8,6 +8,7 @@ using Yardling.Engine.Timing;
 using Yardling.Game.Core;
 using Yardling.Game.Core.Accounts;
 using Yardling.Game.Core.Records;
+using Yardling.Game.MiniGames;
 using Yardling.Game.Tables;
 using Yardling.Game.World;
 
@@ -46,6 +47,9 @@ public class Action : TouchObject
 
     /// <summary>How long the failure plays before it completes; 0 or less completes at once.</summary>
     public float actionFailDuration = -1f;
+
+    /// <summary>The mini-game played after a successful dialog; may be none.</summary>
+    public MiniGame? miniGame;
 
     /// <summary>Raised at the end of every activation with whether it succeeded.</summary>
     public OnActionEvent? onActionActivated;
