@@ -72,17 +72,7 @@ public class MiniGameTV : MiniGame
         return GameRandom.Range(1, ClipCount + 1);
     }
 
-    /// <summary>
-    /// Play starts. The set can be activated anew in every game, so a game played again after a
-    /// give-up can still be won, and the knob is set on the channel shown, where the end of the last
-    /// game put the picture back.
-    /// </summary>
-    public override void OnPlay()
-    {
-        isPlaying = true;
-        activated = false;
-        handle.Live()?.Set(ClipCount, currChannel, OnChannelSelected);
-    }
+    public override void OnPlay() => isPlaying = true;
 
     /// <summary>Shows the channel (clamped to those there are) and starts or cancels the wait on the required one.</summary>
     public void OnChannelSelected(int channel)
@@ -126,12 +116,18 @@ public class MiniGameTV : MiniGame
     /// <summary>The give-up button.</summary>
     public void OnGiveUp() => Finish(-1);
 
+    /// <summary>
+    /// The set goes dark and back to its first channel. The knob is set on that channel too, and
+    /// the set can be activated anew, so that a game played again after a give-up can be won.
+    /// </summary>
     public override void OnFinish(int result)
     {
         SetShown(false);
         OnChannelSelected(baseChannel);
         StopRoutine(ieActivation);
         ieActivation = null;
+        activated = false;
+        handle.Live()?.Set(ClipCount, currChannel, OnChannelSelected);
         base.OnFinish(result);
     }
 

@@ -92,7 +92,7 @@ public class MiniGameTVHandle : Behaviour, IBeginDragHandler, IDragHandler, IEnd
             return;
         }
 
-        var centre = (Vector2)Transform.Position;
+        var centre = GetComponent<RectTransform>() is { } rect ? Tools.CanvasToScreen(rect) : (Vector2)Transform.Position;
         var step = Vector2.SignedAngle(lastPos - centre, eventData.Position - centre);
         var candidate = currEuler.z + step;
         if (candidate < 0f && MathF.Abs(candidate) <= 360f)
