@@ -1,5 +1,6 @@
 using Yardling.Engine.Content;
 using Yardling.Engine.Core;
+using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Input;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Platform;
@@ -37,6 +38,12 @@ internal sealed class MiniGameScene : IDisposable
         Scenes.Registry.Register("fixture", () => SceneText(template, avatarPosition, avatarYaw));
         Scenes.LoadScene("fixture");
         Harness.RunFrame();
+        var complaints = Harness.Log.Where(entry => entry.Level != LogLevel.Info && !entry.Message.StartsWith("RecordLocalization", StringComparison.Ordinal)).ToList();
+        if (complaints.Count > 0)
+        {
+            throw new InvalidOperationException("the scene complained: " + string.Join("; ", complaints.Select(entry => entry.Message)));
+        }
+
         Game = GameObject.Find("game")?.GetComponent<MiniGame>() ?? throw new InvalidOperationException("the template carries no mini-game on its top object");
     }
 
