@@ -138,7 +138,7 @@ public class MiniGameClassiki : MiniGame
     }
 
     /// <summary>A hop by a number of squares along the facing; off the row it lands one unit past the avatar.</summary>
-    public void MoveTo(int di, int legs, float time)
+    public void MoveTo(int step, int legs, float time)
     {
         if (isBusy || steps is not { Count: > 0 } row)
         {
@@ -149,27 +149,27 @@ public class MiniGameClassiki : MiniGame
         SetButtons(false);
         this.legs = legs;
         var direction = (row[^1].place!.Position - row[0].place!.Position).Normalized;
-        if (this.di < 0)
+        if (di < 0)
         {
             direction = -direction;
         }
 
         var rotation = Quaternion.LookRotation(direction, Vector3.Up);
         Log.Info("dir=" + direction + " rot=" + rotation);
-        var target = currIndex + di;
+        var target = currIndex + step;
         var position = target >= 0 && target < row.Count
             ? row[target].place!.Position
             : (Avatar?.Transform.Position ?? Vector3.Zero) + direction;
-        JumpTo(time, position, rotation, legs == 1 ? trigger1Legs : trigger2Legs, nameof(MoveToComplete), di);
+        JumpTo(time, position, rotation, legs == 1 ? trigger1Legs : trigger2Legs, nameof(MoveToComplete), step);
     }
 
     /// <summary>A hop has landed: on the right legs inside the row it counts the square, else the game is lost.</summary>
-    public void MoveToComplete(int di)
+    public void MoveToComplete(int step)
     {
-        currIndex += di;
+        currIndex += step;
         var row = steps!;
         var success = currIndex >= 0 && currIndex < row.Count && row[currIndex].legs == legs;
-        Log.Info("MoveToComplete: di = " + di.ToString(CultureInfo.InvariantCulture) + " index =" + currIndex.ToString(CultureInfo.InvariantCulture)
+        Log.Info("MoveToComplete: di = " + step.ToString(CultureInfo.InvariantCulture) + " index =" + currIndex.ToString(CultureInfo.InvariantCulture)
             + " success=" + (success ? "True" : "False"));
         if (!success)
         {
