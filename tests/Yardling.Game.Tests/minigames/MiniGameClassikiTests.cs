@@ -1,4 +1,5 @@
 using Yardling.Engine.Animation;
+using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Game.MiniGames;
 using Yardling.Game.Tests.World;
@@ -77,6 +78,23 @@ public sealed class MiniGameClassikiTests : IDisposable
 
         Assert.Equal([-1], scene.Results);
         Assert.True(scene.Harness.LogContains("MoveToComplete: di = 0 index =0 success=False"));
+    }
+
+    [Fact]
+    public void The_last_jump_lands_as_far_from_the_avatar_as_the_starting_action_s_place_lies_from_the_action()
+    {
+        var holder = new GameObject("hopscotch action");
+        holder.Transform.Position = new Vector3(0f, 0f, 3f);
+        var place = new GameObject("hopscotch action place");
+        place.Transform.Position = new Vector3(1f, 0f, 3f);
+        var action = holder.AddComponent<Yardling.Game.Story.Action>();
+        action.targetPlace = place;
+        Game.steps![0].legs = 1;
+
+        Game.Play(action, scene.Results.Add);
+        scene.Harness.RunUntil(() => scene.Results.Count > 0, 5f, "the result arrives");
+
+        PointAssert.Near(new Vector3(1f, 0f, 1f), MiniGameScene.Avatar.Transform.Position);
     }
 
     [Fact]
