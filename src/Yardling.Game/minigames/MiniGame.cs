@@ -23,6 +23,12 @@ public class MiniGame : Behaviour
     /// <summary>From the start of play until it finishes or ends abnormally.</summary>
     public bool isGameStarted;
 
+    /// <summary>Receives the game's result: +1 for a win, -1 for a loss or a give-up.</summary>
+    public Action<int>? onComplete;
+
+    /// <summary>The scene action that started the game.</summary>
+    public Story.Action? action;
+
     /// <summary>The main camera's pose when the game started.</summary>
     public Vector3 camBasePos;
     public Quaternion camBaseRot = Quaternion.Identity;
@@ -30,6 +36,19 @@ public class MiniGame : Behaviour
 
     [ResetsStaticState]
     internal static void ResetStatics() => registeredMiniGameList = null;
+
+    /// <summary>Starts the game for the action, which hears the result through the callback; ignored while the game is started.</summary>
+    public void Play(Story.Action action, Action<int> onComplete)
+    {
+        if (isGameStarted)
+        {
+            return;
+        }
+
+        this.action = action;
+        isGameStarted = true;
+        this.onComplete = onComplete;
+    }
 
     /// <summary>The application quits: every started game puts the camera back and stores it.</summary>
     public static void OnQuitApplication()
