@@ -83,6 +83,23 @@ public sealed class ActionPerformTests : IDisposable
     }
 
     [Fact]
+    public void An_action_not_ready_without_a_dialog_for_that_fails_at_once_and_is_left_free()
+    {
+        // The phone in the box is not ready before its door is open, and has nothing to say then.
+        var phone = AvatarScene.AddAction("action-phone-call", new Vector3(1f, 0f, 1f));
+        Harness.RunFrame();
+        var heard = new List<string>();
+        phone.onActionActivated += (_, success) => heard.Add("activated " + success);
+        phone.onActionCompleted += (_, success) => heard.Add("completed " + success);
+
+        Assert.False(phone.Activate(null));
+
+        Assert.Equal(["activated False", "completed False"], heard);
+        Assert.False(phone.isBusy);
+        Assert.Equal(State.Failed, GraphState("action-phone-call"));
+    }
+
+    [Fact]
     public void Three_award_tools_arrive_a_fifth_of_a_second_apart_each_with_its_own_report_from_the_action()
     {
         var action = Place("action-get-bottles-pile");
