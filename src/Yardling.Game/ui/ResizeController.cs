@@ -1,0 +1,42 @@
+using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
+using Yardling.Engine.Platform;
+using Yardling.Engine.UI;
+
+namespace Yardling.Game.UI;
+
+/// <summary>
+/// Makes room on tall screens (taller than 1.78 times their width): the panel's top edge comes
+/// down 60 units and its bottom edge up 75, clear of notches and the gesture bar. Other screens
+/// keep the scene's edges.
+/// </summary>
+public class ResizeController : Behaviour
+{
+    public const float dYTop = 60f;
+    public const float dYBottom = 75f;
+    public const float minRate = 1.78f;
+
+    public Vector2 baseOffsetMin;
+    public Vector2 baseOffsetMax;
+
+    private RectTransform? _rect;
+
+    /// <summary>The screen's height over its width.</summary>
+    public static float Rate => App.ScreenHeight / (float)App.ScreenWidth;
+
+    private RectTransform Rect => _rect ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+
+    public virtual void Resize()
+    {
+        var tall = Rate > minRate;
+        Rect.OffsetMin = tall ? baseOffsetMin + new Vector2(0f, dYBottom) : baseOffsetMin;
+        Rect.OffsetMax = tall ? baseOffsetMax - new Vector2(0f, dYTop) : baseOffsetMax;
+    }
+
+    protected override void Start()
+    {
+        baseOffsetMin = Rect.OffsetMin;
+        baseOffsetMax = Rect.OffsetMax;
+        Resize();
+    }
+}
