@@ -14,6 +14,11 @@ public class MenuBank : Behaviour
     public void SwitchOn() =>
         throw new NotSupportedException("the bank opens through the popup framework, which this build does not have yet");
 
+    /// <summary>Buys one coin pack; ignored while the store is not ready, which it never is before the store is built.</summary>
+    public void OnPurchase(string? product_id)
+    {
+    }
+
     [ResetsStaticState]
     internal static void ResetStatics() => instance = null;
 

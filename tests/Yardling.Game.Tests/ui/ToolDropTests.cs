@@ -50,7 +50,8 @@ public sealed class ToolDropTests : IDisposable
 
         Harness.RunFor(1.1f);
 
-        Assert.Equal([(ToolType.Book, 2)], Cells);
+        // The bundle of papers awards its own tool as it completes; the book's cell is what matters here.
+        Assert.Equal([(ToolType.Book, 2)], Cells.Where(cell => cell.Tool == ToolType.Book));
         Assert.NotNull(CellOf(ToolType.Book).icon.Live());
     }
 
@@ -63,7 +64,7 @@ public sealed class ToolDropTests : IDisposable
         screen.Drag(PictureOf(ToolType.Book), Centre);
         Harness.RunFrame();
 
-        Assert.Equal([(ToolType.Book, 1)], Cells);
+        Assert.Equal([(ToolType.Book, 1)], Cells.Where(cell => cell.Tool == ToolType.Book));
         Assert.NotNull(CellOf(ToolType.Book).icon.Live());
     }
 

@@ -112,7 +112,7 @@ public sealed class LocationSwitchTests : IDisposable
     [Fact]
     public void A_switch_clears_and_closes_an_open_conversation_whose_callback_then_gets_its_stored_result()
     {
-        var dialog = WorldGame.AddPopup<MenuDialog>();
+        var dialog = MenuDialog.Instance!;
         var results = new List<int>();
         dialog.onComplete = results.Add;
         dialog.result = -1;
