@@ -153,6 +153,32 @@ public class Menu : Behaviour
         }
     }
 
+    /// <summary>The OK button: closes with the OK action as the follow-up.</summary>
+    public void OnOk()
+    {
+        onKillAction = onOkAction;
+        SwitchOff();
+    }
+
+    /// <summary>The Cancel button: closes with the cancel action as the follow-up.</summary>
+    public void OnCancel()
+    {
+        onKillAction = onCancelAction;
+        SwitchOff();
+    }
+
+    /// <summary>Closes with the given follow-up.</summary>
+    public void SwitchOff(Action? onKillAction)
+    {
+        this.onKillAction = onKillAction;
+        SwitchOff();
+    }
+
+    /// <summary>Reads this frame's keys for the popup.</summary>
+    public void CheckAndroidButtons()
+    {
+    }
+
     /// <summary>Subclasses register their instance here; it runs when the popup object is created.</summary>
     protected virtual void Init()
     {

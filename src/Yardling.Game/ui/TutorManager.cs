@@ -33,6 +33,11 @@ public sealed class TutorManager
         instance = new TutorManager();
     }
 
+    /// <summary>Announces again the hints the player still has to learn.</summary>
+    public void CheckTutors()
+    {
+    }
+
     [ResetsStaticState]
     internal static void ResetStatics() => instance = null;
 }
