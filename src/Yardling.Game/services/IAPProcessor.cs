@@ -36,6 +36,7 @@ public class IAPProcessor : Behaviour, IStoreListener
         var products = consumableIds
             .Select(id => new StoreProduct { id = id, type = StoreProductType.Consumable, storeSpecificId = store == PurchaseStore.Simulated ? string.Empty : id })
             .ToList();
+        Log.Info("IAPProcessor.Init: products " + string.Join(", ", consumableIds) + " in the store " + store);
         SimulatedStore.Initialize(this, this, products);
     }
 

@@ -1,5 +1,4 @@
 using Yardling.Engine.Diagnostics;
-using Yardling.Engine.Platform;
 using Yardling.Game.Core;
 using Yardling.Game.Core.Records;
 using Yardling.Game.Services;
@@ -89,7 +88,7 @@ public sealed class IAPTests
     [Fact]
     public void On_the_phones_each_pack_is_listed_under_its_own_id_in_the_store()
     {
-        using var store = new StoreGame(RuntimePlatform.IOS);
+        using var store = new StoreGame();
         store.WaitUntilStoreReady();
         var processor = WorldGame.Root.GetComponent<IAPProcessor>()!;
 

@@ -7,10 +7,13 @@ using Yardling.Testing;
 
 namespace Yardling.Game.Tests.Services;
 
-/// <summary>The game started in its first location with the browser's simulated store, which the test tells how purchases end.</summary>
+/// <summary>
+/// The game started in its first location on an Apple phone, whose files stay in the harness's
+/// data folder; the store behind it is the simulated one, which the test tells how purchases end.
+/// </summary>
 internal sealed class StoreGame : IDisposable
 {
-    public StoreGame(RuntimePlatform platform = RuntimePlatform.Desktop, Action? beforeBoot = null)
+    public StoreGame(RuntimePlatform platform = RuntimePlatform.IOS, Action? beforeBoot = null)
     {
         Game = new WorldGame(platform);
         beforeBoot?.Invoke();
