@@ -1,4 +1,5 @@
 using Yardling.Engine.Core;
+using Yardling.Engine.Timing;
 using Yardling.Engine.UI;
 
 namespace Yardling.Game.UI;
@@ -11,7 +12,9 @@ public class TimerDisplay : Behaviour
     public bool hideOnComplete;
 
     /// <summary>The countdown has ended and its event was raised.</summary>
-    public bool finished;
+    public bool finished = true;
+
+    private long timeTo;
 
     public delegate void OnComplete(TimerDisplay timer);
 
@@ -25,6 +28,7 @@ public class TimerDisplay : Behaviour
             return;
         }
 
+        this.timeTo = timeTo;
         this.hideOnComplete = hideOnComplete;
         finished = false;
         GameObject.SetActive(true);
@@ -32,9 +36,13 @@ public class TimerDisplay : Behaviour
 
     public void StopTimer() => finished = true;
 
-    /// <summary>Ends the countdown now, as when its time has run out.</summary>
-    protected void Complete()
+    protected override void Update()
     {
+        if (finished || Time.UtcNow.ToFileTimeUtc() < timeTo)
+        {
+            return;
+        }
+
         finished = true;
         if (hideOnComplete)
         {
