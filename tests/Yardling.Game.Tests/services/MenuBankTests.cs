@@ -208,6 +208,24 @@ public sealed class MenuBankTests
     }
 
     [Fact]
+    public void When_the_day_long_wait_runs_out_the_earn_row_offers_the_ad_again()
+    {
+        using var store = Start();
+        OpenLocation2();
+        TestAdProvider.Install(video: true, interstitial: false);
+        Account.SetIAPAdsTime();
+        store.Harness.UtcClock.Jump(TimeSpan.FromHours(24) - TimeSpan.FromSeconds(2));
+        Open(store);
+        Assert.True(EarnRow.timerDisplay!.GameObject.ActiveSelf);
+        Assert.False(EarnRow.buttonEarn!.ActiveSelf);
+
+        store.Harness.RunFor(3f);
+
+        Assert.False(EarnRow.timerDisplay.GameObject.ActiveSelf);
+        Assert.True(EarnRow.buttonEarn.ActiveSelf);
+    }
+
+    [Fact]
     public void An_interstitial_closed_at_once_still_pays()
     {
         using var store = Start();
