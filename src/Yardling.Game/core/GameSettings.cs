@@ -32,6 +32,15 @@ public static class GameSettings
     /// <summary>The feedback mail's sender password, enciphered, in Base64.</summary>
     public const string SenderPassword = "sender_password";
 
+    /// <summary>The feedback mail's recipient: the support address.</summary>
+    public const string SupportEmail = "support_email";
+
+    /// <summary>The session analytics service's key for the game on Google Play.</summary>
+    public const string AnalyticsKeyAndroid = "analytics_key_android";
+
+    /// <summary>The session analytics service's key for the game on the App Store.</summary>
+    public const string AnalyticsKeyIos = "analytics_key_ios";
+
     /// <summary>The address of the folder the ads list is downloaded from, ending in "/data-apps/".</summary>
     public const string AdsUrl = "ads_url";
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Yardling.Engine.Core;
 using Yardling.Engine.Timing;
 using Yardling.Game.Core.Accounts;
@@ -8,9 +9,9 @@ namespace Yardling.Game.Services;
 
 /// <summary>
 /// Game events for the analytics services: the static front through which the game reports an
-/// event, and the base of the service components. A ready service sends an event at once; one
-/// that is not ready keeps it and sends its buffer 5 s after it first finds it non-empty while
-/// ready, or when it is destroyed.
+/// event, and the base of the service components on the root object. A ready service sends an
+/// event at once; one that is not ready keeps it. A kept (or deliberately buffered) event goes out
+/// 5 s after the service first finds its buffer non-empty while ready, or when it is destroyed.
 /// </summary>
 public class Analytics : Behaviour
 {
@@ -29,13 +30,23 @@ public class Analytics : Behaviour
 
     public virtual bool IsReady => true;
 
-    /// <summary>Makes the list of services when it is missing.</summary>
-    public static void Init() => Instances ??= [];
+    /// <summary>Makes the list of services when it is missing and puts each missing service on the root object.</summary>
+    public static void Init()
+    {
+        Instances ??= [];
+        if (Root.Instance is not { } root)
+        {
+            return;
+        }
 
-    public static void SendEvent(string eventName, string field, string value) =>
-        SendEvent(eventName, new Dictionary<string, string> { [field] = value });
+        AddService<AnalyticsFlurry>(root.GameObject);
+        AddService<AnalyticsFirebase>(root.GameObject);
+    }
 
-    /// <summary>Sends the event through every service now, or keeps it in the buffer of a service that is not ready.</summary>
+    public static void SendEvent(string eventName, string field, string? value) =>
+        SendEvent(eventName, new Dictionary<string, string> { [field] = value ?? string.Empty });
+
+    /// <summary>Sends the event through every ready service now and keeps it for the others.</summary>
     public static void SendEvent(string eventName, Dictionary<string, string> data)
     {
         if (Instances is null)
@@ -43,7 +54,7 @@ public class Analytics : Behaviour
             Init();
         }
 
-        foreach (var service in Instances!)
+        foreach (var service in LiveServices())
         {
             if (service.IsReady)
             {
@@ -56,6 +67,25 @@ public class Analytics : Behaviour
         }
     }
 
+    /// <summary>Keeps the event in every service's buffer, ready or not; it goes out with the next flush.</summary>
+    public static void BufferEvent(string eventName, Dictionary<string, string> data)
+    {
+        if (Instances is null)
+        {
+            Init();
+        }
+
+        foreach (var service in LiveServices())
+        {
+            service.Buffer(eventName, data);
+        }
+    }
+
+    public static void BufferEvent(string eventName, string field, string? value) =>
+        BufferEvent(eventName, new Dictionary<string, string> { [field] = value ?? string.Empty });
+
+    public static void BufferEvent(string eventName, string? value) => BufferEvent(eventName, "value", value);
+
     /// <summary>A first visit of a location, and the whole minutes played until it, in seconds.</summary>
     public static void LocationOpen(string location_id)
     {
@@ -63,6 +93,30 @@ public class Analytics : Behaviour
         var played = Root.Instance?.TotalGameDuration ?? Account.GetStoredTotalGameDuration();
         var wholeMinutes = Math.Round(played / 60.0, MidpointRounding.ToEven) * 60.0;
         SendEvent("LocationTime", location_id, wholeMinutes.ToString("0", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Destroys every service; each hands over what it still keeps.</summary>
+    public static void Close()
+    {
+        foreach (var service in Instances ?? [])
+        {
+            if (service.Live() is { } live)
+            {
+                Destroy(live);
+            }
+        }
+    }
+
+    /// <summary>The fields of an event as a log text: "{[field, value]...}".</summary>
+    public static string DictionaryToString(Dictionary<string, string>? data)
+    {
+        var text = new StringBuilder("{");
+        foreach (var entry in data ?? [])
+        {
+            text.Append('[').Append(entry.Key).Append(", ").Append(entry.Value).Append(']');
+        }
+
+        return text.Append('}').ToString();
     }
 
     /// <summary>Hands one event to the service's library.</summary>
@@ -96,6 +150,17 @@ public class Analytics : Behaviour
     }
 
     protected override void OnDestroy() => SendBuffer();
+
+    private static List<Analytics> LiveServices() => Instances!.FindAll(service => service.Live() is not null);
+
+    private static void AddService<T>(GameObject host)
+        where T : Analytics, new()
+    {
+        if (host.GetComponent<T>() is null)
+        {
+            Instances!.Add(host.AddComponent<T>());
+        }
+    }
 
     private void Buffer(string eventName, Dictionary<string, string> data)
     {

@@ -1,27 +1,211 @@
+using MimeKit;
 using Yardling.Engine.Core;
+using Yardling.Engine.Diagnostics;
+using Yardling.Engine.Routines;
+using Yardling.Engine.Timing;
+using Yardling.Engine.UI;
+using Yardling.Game.Core;
+using Yardling.Game.Core.Accounts;
+using Yardling.Game.Core.Localization;
+using Yardling.Game.Core.Store;
 using Yardling.Game.UI;
 
 namespace Yardling.Game.Services;
 
-/// <summary>The feedback form, where the player writes to the makers with the save attached.</summary>
+/// <summary>
+/// The feedback form: subject, the player's address and a message, sent to the support address
+/// through the game's own sender account with a copy of the save file attached. The send runs off
+/// the main thread; its end is handled on the main thread, and until then the form does not open
+/// again and no second send starts. The mail goes out from the sender account with the player's
+/// address to reply to, so the game never sends in someone else's name.
+/// </summary>
 public class MenuEmail : Menu
 {
+    private const int SmtpPort = 25;
+    private const string AttachSuffix = ".attach";
+
     private static MenuEmail? instance;
 
-    /// <summary>The first feedback form registered; absent once it is destroyed.</summary>
+    public InputField? inputSubject;
+    public InputField? inputEmail;
+    public InputField? inputMessage;
+    public GameObject? signSubjectError;
+    public GameObject? signEmailError;
+    public GameObject? signMessageError;
+
+    /// <summary>What a composed mail is handed to, with its client.</summary>
+    public Action<FeedbackSmtpClient, MimeMessage>? onSend;
+
+    /// <summary>The mail being sent.</summary>
+    public MimeMessage? mail;
+
+    /// <summary>The client of the send in progress; none when idle.</summary>
+    public FeedbackSmtpClient? smtpServer;
+
+    /// <summary>The first form created; absent once it is destroyed.</summary>
     public static MenuEmail? Instance { get => instance.Live(); private set => instance = value; }
 
-    /// <summary>Opens the form.</summary>
-    public void EmailUs() => SwitchOn();
+    public bool IsSubjectReady => inputSubject.Live() is { Text.Length: > 0 };
+
+    public bool IsEmailReady => inputEmail.Live() is { } address && address.Text.Length > 0 && address.Text.Contains('@', StringComparison.Ordinal) && address.Text.Contains('.', StringComparison.Ordinal);
+
+    public bool IsMessageReady => inputMessage.Live() is { Text.Length: > 0 };
+
+    public bool IsReadyToSend => IsSubjectReady && IsEmailReady && IsMessageReady;
+
+    /// <summary>Opens the form, unless a mail is still being sent.</summary>
+    public void EmailUs()
+    {
+        if (smtpServer is not null)
+        {
+            Log.Error("SmtpServer is busy");
+            return;
+        }
+
+        SwitchOn(DoEmailUs, CancelEmailUs);
+    }
+
+    /// <summary>Opens the form; OK composes the mail and hands it to <paramref name="onSend"/>.</summary>
+    public void SwitchOn(Action<FeedbackSmtpClient, MimeMessage>? onSend, Action? onCancel)
+    {
+        this.onSend = onSend;
+        signSubjectError.Live()?.SetActive(false);
+        signEmailError.Live()?.SetActive(false);
+        signMessageError.Live()?.SetActive(false);
+        onOkAction = OnTextEntered;
+        onCancelAction = onCancel;
+        SwitchOn();
+    }
+
+    /// <summary>The send button: composes at once, then closes.</summary>
+    public void Send()
+    {
+        OnTextEntered();
+        SwitchOff();
+    }
+
+    /// <summary>Starts the send of a composed mail, unless one is under way.</summary>
+    public void DoEmailUs(FeedbackSmtpClient client, MimeMessage message)
+    {
+        if (smtpServer is not null)
+        {
+            return;
+        }
+
+        mail = message;
+        smtpServer = client;
+        Log.Info("Send email...");
+        var sending = client.SendAsync(message);
+        StartRoutine(IEWaitSend(sending));
+    }
 
     [ResetsStaticState]
     internal static new void ResetStatics() => instance = null;
 
     protected override void Init()
     {
-        if (Instance is null)
+        if (Instance is not null)
         {
-            Instance = this;
+            return;
         }
+
+        Instance = this;
+        Watch(inputSubject, signSubjectError, () => IsSubjectReady);
+        Watch(inputEmail, signEmailError, () => IsEmailReady);
+        Watch(inputMessage, signMessageError, () => IsMessageReady);
+    }
+
+    protected override void Update()
+    {
+        CheckAndroidButtons();
+        buttonOk.Live()?.SetActive(IsReadyToSend);
+    }
+
+    private static void CancelEmailUs() => Log.Info("email us canceled");
+
+    private static void Watch(InputField? field, GameObject? sign, Func<bool> valid) =>
+        field.Live()?.onValueChanged.AddListener(_ => sign.Live()?.SetActive(!valid()));
+
+    private static string Localized(string key) => RecordLocalization.GetStringLoc(key).getString() ?? key;
+
+    /// <summary>Composes the mail from the form and hands it on; nothing is sent while a field is invalid.</summary>
+    private void OnTextEntered()
+    {
+        Account.Save();
+        if (!IsReadyToSend)
+        {
+            return;
+        }
+
+        var subject = inputSubject!.Text;
+        var from = inputEmail!.Text;
+        var text = inputMessage!.Text;
+        var sender = Account.SenderEmail;
+        var message = new MimeMessage();
+        try
+        {
+            message.To.Add(MailboxAddress.Parse(GameSettings.Get(GameSettings.SupportEmail)));
+            message.From.Add(MailboxAddress.Parse(sender));
+            message.ReplyTo.Add(MailboxAddress.Parse(from));
+        }
+        catch (ParseException)
+        {
+            sender = string.Empty;
+        }
+
+        if (!sender.Contains('@', StringComparison.Ordinal))
+        {
+            Log.Error("MenuEmail: an address of the mail is not a valid address, so nothing is sent");
+            return;
+        }
+
+        message.Subject = Account.sender_subject_prefix + subject;
+        var body = new BodyBuilder
+        {
+            TextBody = "DATE: " + Time.UtcNow.ToString(Time.Culture) + "\nFROM:" + from + "\nMESSAGE:\n" + text,
+        };
+        body.Attachments.Add(AttachSaveCopy());
+        message.Body = body.ToMessageBody();
+
+        var at = sender.LastIndexOf('@');
+        var host = "smtp." + sender[(at + 1)..];
+        var userName = sender[..sender.IndexOf('@', StringComparison.Ordinal)];
+        onSend?.Invoke(new FeedbackSmtpClient(host, SmtpPort, userName, Account.SenderPassword, enableSsl: true), message);
+    }
+
+    /// <summary>Copies the save file beside itself under the attachment's name, replacing an earlier copy, and gives the copy's path.</summary>
+    private static string AttachSaveCopy()
+    {
+        var save = XMLStoreClass.getPath() + Account.FileName;
+        var copy = save + AttachSuffix;
+        if (File.Exists(copy))
+        {
+            File.Delete(copy);
+        }
+
+        File.Copy(save, copy);
+        return copy;
+    }
+
+    private IEnumerator<object?> IEWaitSend(Task sending)
+    {
+        yield return new WaitUntil(() => sending.IsCompleted);
+        SendCompleted(sending.Exception?.GetBaseException());
+    }
+
+    private void SendCompleted(Exception? error)
+    {
+        Log.Info("Send email complete: " + (error is null ? "sent" : "failed (" + error.GetType().Name + ")"));
+        mail?.Dispose();
+        mail = null;
+        smtpServer = null;
+        if (error is not null)
+        {
+            Log.Error(error.Message);
+            MenuError.Instance?.SwitchOn(Localized("txt_send_email_error"), EmailUs, CancelEmailUs, null, null, true);
+            return;
+        }
+
+        MenuSubmit.Instance?.SwitchOn(Localized("txt_send_email_done"), static () => { }, null);
     }
 }

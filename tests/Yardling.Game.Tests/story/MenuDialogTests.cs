@@ -106,11 +106,11 @@ public sealed class MenuDialogTests : IDisposable
         var buy = Popup.itemsAnswers[0];
 
         // Five kopecks held, one rouble twenty needed: the three-rouble pack covers the rest.
-        Assert.Equal("купить 3 руб СССР\nза 000.00 руб", buy.text!.text);
+        Assert.Equal("купить 3 руб СССР\nза 89,00 руб", buy.text!.text);
         buy.OnTap();
         Harness.RunFor(0.55f);
 
-        Assert.Equal("купить 3 руб СССР\nза 000.00 руб", Popup.items[^1].text!.text);
+        Assert.Equal("купить 3 руб СССР\nза 89,00 руб", Popup.items[^1].text!.text);
         Assert.Equal([-2], results);
     }
 

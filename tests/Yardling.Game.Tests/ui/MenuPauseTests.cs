@@ -80,6 +80,7 @@ public sealed class MenuPauseTests : IDisposable
     [Fact]
     public void Mail_opens_the_feedback_form_once_the_menu_has_closed_and_without_one_only_closes_the_menu()
     {
+        WorldGame.RemovePopup<MenuEmail>();
         StartScenePopups.ButtonNamed(pause, "Mail").onClick.Invoke();
         game.Settle(pause);
         Assert.False(pause.isOn);

@@ -73,7 +73,7 @@ public sealed class StartUpTests
         // Each observation saw the steps done so far: none (the boot scene), the account alone, then up to the tutorials, the ads, the strings and the store.
         Assert.Equal([0, 1, 5, 7, 8], steps.PrefixesSeen.Where(n => n < StartUpSteps.Names.Length).Distinct());
         Assert.Equal(
-            [typeof(Root), typeof(SoundManager), typeof(IAPProcessor), typeof(ActionsManager)],
+            [typeof(Root), typeof(AnalyticsFlurry), typeof(AnalyticsFirebase), typeof(SoundManager), typeof(IAPProcessor), typeof(ActionsManager)],
             WorldGame.Root.GameObject.Components.Skip(1).Select(c => c.GetType()));
     }
 

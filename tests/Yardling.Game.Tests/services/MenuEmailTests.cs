@@ -1,0 +1,161 @@
+using System.Text;
+using Yardling.Engine.Diagnostics;
+using Yardling.Engine.Platform;
+using Yardling.Game.Core;
+using Yardling.Game.Core.Store;
+using Yardling.Game.Services;
+using Yardling.Game.Tests.World;
+using Yardling.Game.UI;
+using Yardling.Testing;
+
+namespace Yardling.Game.Tests.Services;
+
+[Collection(TestCollections.EngineState)]
+public sealed class MenuEmailTests
+{
+    private const string Key = "0f1e2d3c4b5a69788796a5b4c3d2e1f00112233445566778899aabbccddeeff0";
+
+    private static MenuEmail Form => MenuEmail.Instance ?? throw new InvalidOperationException("the start scene has no feedback form");
+
+    private static string Enciphered(string text) => Convert.ToBase64String(CryptoHelper.EncryptUTF8(text, Key));
+
+    private sealed class Fixture : IDisposable
+    {
+        public Fixture(string sender = "mailer@velmora.test")
+        {
+            var game = new WorldGame(RuntimePlatform.IOS);
+            File.WriteAllText(
+                Path.Combine(game.Harness.DataFolder, GameSettings.FileName),
+                $$"""{ "web_host": "files.velmora.test", "sender_key": "{{Key}}", "sender_email": "{{Enciphered(sender)}}", "sender_password": "{{Enciphered("pa55-word")}}", "support_email": "support@velmora.test" }""",
+                Encoding.UTF8);
+            game.StartInFirstLocation();
+            Game = game;
+            WorldGame.AddPopup<MenuSubmit>();
+            WorldGame.AddPopup<MenuError>();
+            Mail = FakeMailTransport.Install();
+        }
+
+        public WorldGame Game { get; }
+
+        public EngineHarness Harness => Game.Harness;
+
+        public FakeMailTransport Mail { get; }
+
+        public void OpenAndFill(string subject, string email, string message)
+        {
+            Form.EmailUs();
+            Harness.RunUntil(() => Form.isOn && !Form.isBusy, 2f, "the form is open");
+            Form.inputSubject!.Text = subject;
+            Form.inputEmail!.Text = "?";
+            Form.inputEmail.Text = email;
+            Form.inputMessage!.Text = message;
+            Harness.RunFrame();
+        }
+
+        public void Dispose() => Game.Dispose();
+    }
+
+    [Theory]
+    [InlineData("boy@yard.su", true)]
+    [InlineData("boy.yard.su", false)]
+    [InlineData("boy@yardsu", false)]
+    [InlineData("", false)]
+    public void The_address_needs_an_at_sign_and_a_dot_and_send_shows_only_when_every_field_is_valid(string email, bool valid)
+    {
+        using var fixture = new Fixture();
+
+        fixture.OpenAndFill("Hi", email, "text");
+
+        Assert.Equal(valid, Form.IsEmailReady);
+        Assert.Equal(!valid, Form.signEmailError!.ActiveSelf);
+        Assert.Equal(valid, Form.buttonOk!.ActiveSelf);
+        Assert.False(Form.signSubjectError!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_sent_mail_carries_the_prefixed_subject_the_body_and_a_copy_of_the_save_through_the_sender_account()
+    {
+        using var fixture = new Fixture();
+        fixture.OpenAndFill("Q", "boy@yard.su", "The door will not open");
+
+        Form.Send();
+        var mail = Assert.Single(fixture.Mail.Sent);
+
+        Assert.Equal("[Двороград] Q", mail.Subject);
+        Assert.Equal("support@velmora.test", mail.To);
+        Assert.Equal("mailer@velmora.test", mail.From);
+        Assert.Equal("boy@yard.su", mail.ReplyTo);
+        Assert.StartsWith("DATE: ", mail.Body, StringComparison.Ordinal);
+        Assert.EndsWith("\nFROM:boy@yard.su\nMESSAGE:\nThe door will not open", mail.Body, StringComparison.Ordinal);
+        Assert.Equal("account.save.attach", mail.AttachmentName);
+        Assert.Equal(File.ReadAllBytes(XMLStoreClass.getPath() + "account.save"), mail.Attachment);
+        Assert.Equal(("smtp.velmora.test", 25, "mailer", "pa55-word", true), (mail.Server.host, mail.Server.port, mail.Server.userName, mail.Server.password, mail.Server.enableSsl));
+        Assert.DoesNotContain(fixture.Harness.Log, e => e.Message.Contains("pa55-word", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void While_a_mail_is_sent_the_form_does_not_open_and_its_end_is_confirmed_on_the_main_thread()
+    {
+        using var fixture = new Fixture();
+        fixture.OpenAndFill("Hi", "boy@yard.su", "text");
+        Form.Send();
+        fixture.Harness.RunFor(1f);
+
+        Form.EmailUs();
+        Assert.False(Form.isOn);
+        Assert.True(fixture.Harness.LogContains("SmtpServer is busy", LogLevel.Error));
+
+        fixture.Mail.Finish();
+        fixture.Harness.RunFrame();
+        Assert.Null(Form.smtpServer);
+        Assert.True(MenuSubmit.Instance!.isOn);
+        Assert.Equal("Ваше сообщение отправлено", MenuSubmit.Instance.textMessage!.text);
+    }
+
+    [Fact]
+    public void A_refused_mail_shows_the_error_whose_retry_reopens_the_form_with_the_same_texts()
+    {
+        using var fixture = new Fixture();
+        fixture.OpenAndFill("Hi", "boy@yard.su", "text");
+        Form.Send();
+        fixture.Harness.RunFor(1f);
+
+        fixture.Mail.Finish(new IOException("the server hung up"));
+        fixture.Harness.RunUntil(() => MenuError.Instance!.isOn && !MenuError.Instance.isBusy, 2f, "the error is shown");
+        Assert.Equal(MenuError.Instance!.Prefix() + "Не удалось отправить сообщение", MenuError.Instance!.textMessage!.text);
+        Assert.True(fixture.Harness.LogContains("the server hung up", LogLevel.Error));
+
+        MenuError.Instance.OnOk();
+        fixture.Harness.RunUntil(() => Form.isOn, 2f, "the form is open again");
+        Assert.Equal("Hi", Form.inputSubject!.Text);
+        Assert.Null(Form.smtpServer);
+    }
+
+    [Fact]
+    public void Composing_with_an_empty_field_sends_nothing_but_saves_the_account()
+    {
+        using var fixture = new Fixture();
+        fixture.OpenAndFill("Hi", "boy@yard.su", "x");
+        Form.inputMessage!.Text = string.Empty;
+        var save = XMLStoreClass.getPath() + "account.save";
+        File.Delete(save);
+
+        Form.Send();
+
+        Assert.Empty(fixture.Mail.Sent);
+        Assert.True(File.Exists(save));
+        Assert.True(Form.signMessageError!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_a_usable_sender_address_nothing_is_sent()
+    {
+        using var fixture = new Fixture(sender: "mailer");
+        fixture.OpenAndFill("Hi", "boy@yard.su", "text");
+
+        Form.Send();
+
+        Assert.Empty(fixture.Mail.Sent);
+        Assert.True(fixture.Harness.LogContains("MenuEmail: an address of the mail is not a valid address, so nothing is sent", LogLevel.Error));
+    }
+}
