@@ -45,7 +45,7 @@ public sealed class AdScreenTests(BrowserFixture browser) : IAsyncLifetime
 
         await page.Page.GetByText("Video ad").WaitForAsync();
         await game.UntilAsync(_ => Engine.Core.GameObject.FindObjectOfType<Game.Services.Sdk.SimulatedAdScreen>()?.IsWatched == true, "the ad has run to its end");
-        await ClickTopmostButtonAsync();
+        await page.ClickTopmostButtonAsync();
 
         await game.UntilAsync(_ => answer == "Closed 1", "the video ad paid its reward");
         Assert.Empty(page.Errors);
@@ -63,24 +63,9 @@ public sealed class AdScreenTests(BrowserFixture browser) : IAsyncLifetime
 
         await page.Page.GetByText("promo.png").WaitForAsync();
         await game.UntilAsync(_ => BannerMyShowController.Instance?.checkPlayerStopTime < 0f, "the close button is shown");
-        await ClickTopmostButtonAsync();
+        await page.ClickTopmostButtonAsync();
 
         await game.UntilAsync(_ => answer == "closed", "the promotion reported that it was closed");
         Assert.Empty(page.Errors);
-    }
-
-    /// <summary>Clicks the button drawn over all the others and waits until it has left the page.</summary>
-    private async Task ClickTopmostButtonAsync()
-    {
-        await page.NextDrawnFrameAsync();
-        var topmost = await page.Page.EvaluateAsync<string>(
-            """
-            () => [...document.querySelectorAll("[data-button='on']")]
-              .sort((a, b) => Number(b.dataset.order) - Number(a.dataset.order))[0].dataset.id
-            """);
-        var button = page.Page.Locator($"[data-id='{topmost}']");
-        var box = await button.BoundingBoxAsync();
-        await page.Page.Mouse.ClickAsync(box!.X + box.Width / 2, box.Y + box.Height / 2);
-        await button.WaitForAsync(new() { State = WaitForSelectorState.Detached });
     }
 }

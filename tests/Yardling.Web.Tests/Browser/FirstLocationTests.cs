@@ -85,21 +85,12 @@ public sealed class FirstLocationTests(BrowserFixture browser) : IAsyncLifetime
     }
 
     /// <summary>
-    /// A first start greets the player with a message drawn over everything: a click on its
-    /// topmost button closes it, and the button leaves the page.
+    /// A first start greets the player with a message drawn over everything: once its text is
+    /// drawn, a click on the topmost button closes it, and the button leaves the page.
     /// </summary>
     private static async Task CloseWelcomeAsync(GamePage page)
     {
-        await page.Page.Locator("[data-button='on']").First.WaitForAsync();
-        var topmost = await page.Page.EvaluateAsync<string>(
-            """
-            () => [...document.querySelectorAll("[data-button='on']")]
-              .sort((a, b) => Number(b.dataset.order) - Number(a.dataset.order))[0].dataset.id
-            """);
-        var button = page.Page.Locator($"[data-id='{topmost}']");
-        var box = await button.BoundingBoxAsync();
-        await page.Page.Mouse.ClickAsync(box!.X + box.Width / 2, box.Y + box.Height / 2);
-
-        await button.WaitForAsync(new() { State = Microsoft.Playwright.WaitForSelectorState.Detached });
+        await page.Page.Locator("[data-id]", new() { HasTextString = "1985" }).First.WaitForAsync();
+        await page.ClickTopmostButtonAsync();
     }
 }

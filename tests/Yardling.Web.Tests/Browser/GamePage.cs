@@ -61,5 +61,21 @@ internal sealed class GamePage : IAsyncDisposable
     public async Task<LocatorBoundingBoxResult> ElementBoxAsync(string name) =>
         await Page.Locator($"[data-name='{name}']").BoundingBoxAsync() ?? throw new InvalidOperationException($"no element \"{name}\" on the page");
 
+    /// <summary>Clicks the visible button drawn over all the others and waits until it has left the page.</summary>
+    public async Task ClickTopmostButtonAsync()
+    {
+        await NextDrawnFrameAsync();
+        var topmost = await Page.EvaluateAsync<string>(
+            """
+            () => [...document.querySelectorAll("[data-button='on']")]
+              .filter(b => b.getClientRects().length > 0)
+              .sort((a, b) => Number(b.dataset.order) - Number(a.dataset.order))[0].dataset.id
+            """);
+        var button = Page.Locator($"[data-id='{topmost}']");
+        var box = await button.BoundingBoxAsync();
+        await Page.Mouse.ClickAsync(box!.X + box.Width / 2, box.Y + box.Height / 2);
+        await button.WaitForAsync(new() { State = WaitForSelectorState.Detached });
+    }
+
     public async ValueTask DisposeAsync() => await context.DisposeAsync();
 }
