@@ -43,6 +43,9 @@ public class Action : TouchObject
     private const float DegreesToRadians = 3.1415927f / 180f;
     private const float ToolStepSeconds = 0.2f;
 
+    /// <summary>How far off the ground a standing place may be and still count as on it.</summary>
+    private const float GroundTolerance = 0.001f;
+
     /// <summary>The actions of the scene, in the order they registered; none before the first.</summary>
     public static List<Action>? actionsOnScene;
 
@@ -199,6 +202,13 @@ public class Action : TouchObject
             }
 
             var point = targetPlace.Live() is { } place ? place.Transform.Position : Transform.Position + Offset();
+            if (Math.Abs(point.y) < GroundTolerance)
+            {
+                // A walking figure's height drifts by rounding; off the ground by a hair it would
+                // be moved onto the border of the walk graph's square instead of staying inside it.
+                point.y = 0f;
+            }
+
             if (AvatarController.Instance?.movingPath.Live() is { } walkGraph)
             {
                 point = walkGraph.GetNearestPoint(point, false);

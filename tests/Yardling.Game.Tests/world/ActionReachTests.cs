@@ -49,6 +49,15 @@ public sealed class ActionReachTests : IDisposable
     }
 
     [Fact]
+    public void A_standing_place_a_hair_above_the_ground_stays_where_it_stands_inside_the_walk_graph()
+    {
+        // A walking figure's height drifts by rounding; it must not be moved onto the graph's border.
+        var action = Place("action-makulatura-1", new Vector3(6f, 0f, 20f), new Vector3(5f, 0.00001f, 5f));
+
+        Assert.Equal(new Vector3(5f, 0f, 5f), action.TargetPoint);
+    }
+
+    [Fact]
     public void Without_a_target_place_the_avatar_stands_the_radius_before_the_object()
     {
         var action = Place("action-makulatura-1", new Vector3(6f, 0f, 8f));

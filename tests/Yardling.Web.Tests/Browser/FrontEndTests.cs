@@ -160,6 +160,22 @@ public sealed class FrontEndTests(BrowserFixture browser)
     }
 
     [BrowserFact]
+    public async Task A_sound_that_starts_again_while_its_caption_shows_keeps_one_caption()
+    {
+        await using var game = await RunningGame.StartAsync(FixtureScene.Start);
+        await using var page = await GamePage.OpenAsync(browser, game);
+        var bell = page.Page.Locator(".caption", new PageLocatorOptions { HasText = "bell" });
+
+        game.Loop.Post(r => r.Tracked<AudioSource>().Single(s => s.Name == "bell").Play());
+        await bell.WaitForAsync();
+        game.Loop.Post(r => r.Tracked<AudioSource>().Single(s => s.Name == "bell").Play());
+        await page.NextDrawnFrameAsync();
+        await page.NextDrawnFrameAsync();
+
+        Assert.Equal(1, await bell.CountAsync());
+    }
+
+    [BrowserFact]
     public async Task Web_addresses_the_game_asks_to_open_are_opened_by_the_page()
     {
         await using var game = await RunningGame.StartAsync(FixtureScene.Start);

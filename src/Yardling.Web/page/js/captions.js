@@ -25,7 +25,16 @@ export class Captions {
     }
   }
 
+  // A sound that starts again while its caption shows (footsteps) keeps the one caption longer.
   show(text) {
+    const shown = [...this.root.children].find(caption => caption.textContent === text);
+    if (shown) {
+      clearTimeout(shown.fadeTimer);
+      shown.style.opacity = '1';
+      this.fadeLater(shown);
+      return;
+    }
+
     const caption = document.createElement('div');
     caption.className = 'caption';
     caption.textContent = text;
@@ -33,9 +42,13 @@ export class Captions {
     while (this.root.children.length > mostShown) {
       this.root.firstElementChild.remove();
     }
-    setTimeout(() => {
+    this.fadeLater(caption);
+  }
+
+  fadeLater(caption) {
+    caption.fadeTimer = setTimeout(() => {
       caption.style.opacity = '0';
-      setTimeout(() => caption.remove(), 400);
+      caption.fadeTimer = setTimeout(() => caption.remove(), 400);
     }, shownSeconds * 1000);
   }
 }
