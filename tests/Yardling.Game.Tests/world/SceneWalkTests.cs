@@ -26,7 +26,11 @@ namespace Yardling.Game.Tests.World;
 [Collection(TestCollections.EngineState)]
 public sealed class SceneWalkTests : IDisposable
 {
-    /// <summary>Short enough that a run steps no farther in a frame than the smallest reach is wide, as in the browser.</summary>
+    /// <summary>
+    /// A run steps 0.13 m a frame, well within the width of the smallest reach (0.1 m about its
+    /// standing place), so that a walk passing close by a standing place halts there, as in the
+    /// browser; at 0.2 m a frame some of those halts are stepped over.
+    /// </summary>
     private const float FrameSeconds = 1f / 30f;
 
     /// <summary>The game time a walk may take beyond running its route.</summary>
@@ -197,18 +201,17 @@ public sealed class SceneWalkTests : IDisposable
             game.Harness.RunFrame();
         }
 
-        return (body.Transform.Position, Why(logged, goal, body.State));
+        return (body.Transform.Position, Why(logged, body.State));
     }
 
     /// <summary>What the log of the walk says stopped the avatar: the last reached action or obstacle.</summary>
-    private string Why(int logged, Vector3 goal, PersonState state)
+    private string Why(int logged, PersonState state)
     {
-        var there = GameObject.FindObjectsOfType<Action>().Where(action => action.TargetPoint == goal).Select(action => action.action_id).ToHashSet();
         var lines = game.Harness.Log.Skip(logged).Select(entry => entry.Message).ToList();
         for (var i = lines.Count - 1; i >= 0; i--)
         {
             var line = lines[i];
-            if (line.StartsWith(ReachedLine, StringComparison.Ordinal) && !there.Contains(line[ReachedLine.Length..]))
+            if (line.StartsWith(ReachedLine, StringComparison.Ordinal))
             {
                 return "in the reach of " + line[ReachedLine.Length..];
             }
