@@ -1,0 +1,231 @@
+using Yardling.Engine.Core;
+using Yardling.Engine.Diagnostics;
+using Yardling.Engine.Mathematics;
+using Yardling.Engine.Physics;
+using Yardling.Engine.Scenes;
+using Yardling.Game.Tests.Story;
+using Yardling.Game.World;
+using Yardling.Testing;
+using Action = Yardling.Game.Story.Action;
+
+namespace Yardling.Game.Tests.World;
+
+/// <summary>
+/// Every location scene of the town, entered in the running game: from each of its entry places
+/// the avatar really runs, with the engine ticking, to every action it walks up to, and ends
+/// within that action's reach. On its way the avatar stops at any other action whose reach it
+/// comes into and at any obstacle ahead, so a standing place on the way to another one, or a prop
+/// across a path, ends the player's walk short even where the walk graph has a way.
+/// </summary>
+/// <remarks>
+/// The avatar is sent as a tap on the action sends it, along the same route to the action's
+/// standing place, but without the tapped object noted: arriving does not start the action, so
+/// that one walk leaves the next as the scene was entered. The night figures patrol and chase,
+/// so they are taken out of the scene before the walks.
+/// </remarks>
+[Collection(TestCollections.EngineState)]
+public sealed class SceneWalkTests : IDisposable
+{
+    /// <summary>
+    /// A run steps 0.13 m a frame, well within the width of the smallest reach (0.1 m about its
+    /// standing place), so that a walk passing close by a standing place halts there, as in the
+    /// browser; at 0.2 m a frame some of those halts are stepped over.
+    /// </summary>
+    private const float FrameSeconds = 1f / 30f;
+
+    /// <summary>The game time a walk may take beyond running its route.</summary>
+    private const float SpareSeconds = 2f;
+
+    private const string ReachedLine = "action is reached: ";
+    private const string ObstacleLine = "obstacle collided";
+    private const string ColliderPart = "collider=";
+
+    private static readonly ScenePlan Plan = ScenePlan.Read();
+
+    private readonly WorldGame game = new();
+
+    /// <summary>Where each walk ended and why, by its start, its goal and the action taken as done.</summary>
+    private readonly Dictionary<(Vector3 Start, Vector3 Goal, string? Done), (Vector3 At, string Why)> walks = [];
+
+    public SceneWalkTests()
+    {
+        game.Harness.FrameSeconds = 0.05f;
+        game.Boot();
+        game.WaitForClearLocation("the yard has faded in");
+        game.CloseWelcome();
+        WorldGame.StopClock();
+    }
+
+    public static TheoryData<string> LocationScenes() => LocationScenesTests.Scenes();
+
+    public void Dispose() => game.Dispose();
+
+    [Theory]
+    [MemberData(nameof(LocationScenes))]
+    public void From_every_entry_place_the_avatar_runs_to_each_action_and_stops_within_its_reach(string scene)
+    {
+        Enter(scene);
+        if (AvatarController.Instance is not { } avatar || avatar.movingPath.Live() is null || avatar.avatar.Live() is not { } body)
+        {
+            Assert.DoesNotContain(GameObject.FindObjectsOfType<Action>(includeInactive: true), NeedsWalking);
+            return;
+        }
+
+        foreach (var hunter in GameObject.FindObjectsOfType<PersonControllerHunter>(includeInactive: true))
+        {
+            hunter.avatar.Live()?.GameObject.SetActive(false);
+            hunter.GameObject.SetActive(false);
+        }
+
+        game.Harness.FrameSeconds = FrameSeconds;
+        var actions = GameObject.FindObjectsOfType<Action>(includeInactive: true)
+            .Where(action => NeedsWalking(action) && action.GetComponent<PersonHunter>() is null)
+            .ToList();
+        var failures = new List<string>();
+        foreach (var action in actions.Where(action => DoorOf(action, actions) is null))
+        {
+            foreach (var (entryName, entry) in EntryPoints(body))
+            {
+                if (Walk(avatar, body, entry, action) is { } stop)
+                {
+                    failures.Add($"{scene}, from the entry {entryName}, to {action.action_id} ({action.Name}): {stop}");
+                }
+            }
+        }
+
+        // Behind a door the player goes on from where he opened it, while it stands open.
+        foreach (var action in actions)
+        {
+            if (DoorOf(action, actions) is not { } door)
+            {
+                continue;
+            }
+
+            var shut = door.GetComponentsInChildren<Collider>().Where(collider => collider.Enabled).ToList();
+            shut.ForEach(collider => collider.Enabled = false);
+            if (Walk(avatar, body, door.TargetPoint, action) is { } stop)
+            {
+                failures.Add($"{scene}, from the open door {door.action_id} ({door.Name}), to {action.action_id} ({action.Name}): {stop}");
+            }
+
+            shut.ForEach(collider => collider.Enabled = true);
+        }
+
+        Assert.True(failures.Count == 0, "The avatar stopped short:\n" + string.Join('\n', failures));
+    }
+
+    /// <summary>The door the action stands behind, when the plan puts it behind one in this scene.</summary>
+    private static Action? DoorOf(Action action, List<Action> actions) =>
+        Plan.Action(action.action_id!)?.BehindDoor is { } door ? actions.Find(other => other.action_id == door) : null;
+
+    /// <summary>Actions the avatar walks up to: with a collider to tap and a reach of their own (telephone numbers have none).</summary>
+    private static bool NeedsWalking(Action action) => action.GetComponent<Collider>() is not null && action.Radius != 0f;
+
+    /// <summary>Each entry place once (a day and a night arrival often share one), or where the avatar stands in a scene without any.</summary>
+    private static List<(string Name, Vector3 Point)> EntryPoints(Person body)
+    {
+        var places = GameObject.FindObjectsOfType<LocationEnterPlace>(includeInactive: true)
+            .Where(place => place.avatarPlace.Live() is not null)
+            .Select(place => ("for arrivals from " + place.location_id, place.avatarPlace!.Transform.Position))
+            .DistinctBy(place => place.Position)
+            .ToList();
+        if (places.Count == 0)
+        {
+            places.Add(("where the avatar stands", body.Transform.Position));
+        }
+
+        return places;
+    }
+
+    private static Vector3 Flat(Vector3 point) => new(point.x, 0f, point.z);
+
+    private static string Where(Vector3 point) => $"({point.x:0.00}, {point.z:0.00})";
+
+    /// <summary>Enters the scene at the hour it stands for, as the scene load test does.</summary>
+    private void Enter(string scene)
+    {
+        var isNight = !string.IsNullOrEmpty(Locations.Instance!.GetLocation(scene)?.id_day);
+        Account.SetDayHour(isNight ? 23f : 12f);
+        game.Harness.RunFrames(2);
+        game.WaitForClearLocation("the hour has turned");
+        if (Scenes.ActiveSceneName != scene)
+        {
+            game.SwitchTo(scene);
+        }
+
+        Assert.Equal(scene, Scenes.ActiveSceneName);
+    }
+
+    /// <summary>
+    /// Puts the avatar on the entry place and runs it to the action; null when it stops within the
+    /// action's reach, else where and why it stopped. An action shown only once another is done
+    /// is walked to as then: that other one, done, no longer stops the avatar. Actions that share a
+    /// standing place share one walk.
+    /// </summary>
+    private string? Walk(AvatarController avatar, Person body, Vector3 entry, Action action)
+    {
+        var earlier = Plan.Action(action.action_id!)?.ShownWhileDone;
+        var key = (entry, action.TargetPoint, earlier);
+        if (!walks.TryGetValue(key, out var walk))
+        {
+            var done = GameObject.FindObjectsOfType<Action>().Where(other => other.action_id == earlier && other.Enabled).ToList();
+            done.ForEach(other => other.Enabled = false);
+            walk = RunTo(avatar, body, entry, action.TargetPoint);
+            done.ForEach(other => other.Enabled = true);
+            walks[key] = walk;
+        }
+
+        if (action.IsActionReached(walk.At))
+        {
+            return null;
+        }
+
+        var gap = Vector3.Distance(Flat(walk.At), Flat(action.TargetPoint));
+        return $"stopped at {Where(walk.At)}, {gap:0.00} m short of {Where(action.TargetPoint)}, {walk.Why}";
+    }
+
+    private (Vector3 At, string Why) RunTo(AvatarController avatar, Person body, Vector3 entry, Vector3 goal)
+    {
+        avatar.StopMove(PersonState.Idle);
+        avatar.isLocked = false;
+        avatar.RelocateAvatar(entry, Quaternion.Identity);
+
+        // The actions note that the avatar has left their reach, or that it stands in one already.
+        game.Harness.RunFrames(2);
+        var logged = game.Harness.Log.Count;
+        avatar.OnTargetTapPoint(goal);
+        var route = PersonController.GetRouteLength([body.Transform.Position, avatar.currTarget, .. avatar.route ?? []]);
+        var end = game.Harness.GameTime + (route / avatar.avatarSpeedRun) + SpareSeconds;
+        while (body.State is PersonState.Run or PersonState.Walk && game.Harness.GameTime < end)
+        {
+            game.Harness.RunFrame();
+        }
+
+        return (body.Transform.Position, Why(logged, body.State));
+    }
+
+    /// <summary>What the log of the walk says stopped the avatar: the last reached action or obstacle.</summary>
+    private string Why(int logged, PersonState state)
+    {
+        var lines = game.Harness.Log.Skip(logged).Select(entry => entry.Message).ToList();
+        for (var i = lines.Count - 1; i >= 0; i--)
+        {
+            var line = lines[i];
+            if (line.StartsWith(ReachedLine, StringComparison.Ordinal))
+            {
+                return "in the reach of " + line[ReachedLine.Length..];
+            }
+
+            if (line.StartsWith(ObstacleLine, StringComparison.Ordinal))
+            {
+                var contact = i > 0 ? lines[i - 1] : string.Empty;
+                var at = contact.LastIndexOf(ColliderPart, StringComparison.Ordinal);
+                return "against the obstacle " + (at >= 0 ? contact[(at + ColliderPart.Length)..] : "(unnamed)");
+            }
+        }
+
+        return state is PersonState.Run or PersonState.Walk
+            ? "still running when its route should have been run"
+            : "at the end of its route";
+    }
+}
