@@ -38,6 +38,7 @@ public sealed class SceneWalkTests : IDisposable
 
     private const string ReachedLine = "action is reached: ";
     private const string ObstacleLine = "obstacle collided";
+    private const string AgainstObstacle = "against the obstacle ";
     private const string ColliderPart = "collider=";
 
     private static readonly ScenePlan Plan = ScenePlan.Read();
@@ -81,12 +82,15 @@ public sealed class SceneWalkTests : IDisposable
         var actions = GameObject.FindObjectsOfType<Action>(includeInactive: true)
             .Where(action => NeedsWalking(action) && action.GetComponent<PersonHunter>() is null)
             .ToList();
+        var barriers = StoryBarriers();
         var failures = new List<string>();
         foreach (var action in actions.Where(action => DoorOf(action, actions) is null))
         {
             foreach (var (entryName, entry) in EntryPoints(body))
             {
-                if (Walk(avatar, body, entry, action) is { } stop)
+                // A gate or a heap the story clears blocks the way only until then: walk again as after it.
+                if (Walk(avatar, body, entry, action) is { } stop
+                    && (!stop.Contains(AgainstObstacle, StringComparison.Ordinal) || WalkPastBarriers(avatar, body, entry, action, barriers) is not null))
                 {
                     failures.Add($"{scene}, from the entry {entryName}, to {action.action_id} ({action.Name}): {stop}");
                 }
@@ -112,6 +116,26 @@ public sealed class SceneWalkTests : IDisposable
         }
 
         Assert.True(failures.Count == 0, "The avatar stopped short:\n" + string.Join('\n', failures));
+    }
+
+    /// <summary>The solid colliders of what the story takes away once an action is done: objects an action hides when done.</summary>
+    private static List<Collider> StoryBarriers()
+    {
+        var hidden = GameObject.FindObjectsOfType<Action>(includeInactive: true)
+            .SelectMany(action => (action.hideOnDone ?? []).Append(action.action is { hide_on_done: true } ? action.GameObject : null))
+            .Select(target => target.Live())
+            .OfType<GameObject>();
+        return [.. hidden.SelectMany(target => target.GetComponentsInChildren<Collider>()).Where(collider => collider.Enabled && !collider.IsTrigger).Distinct()];
+    }
+
+    private string? WalkPastBarriers(AvatarController avatar, Person body, Vector3 entry, Action action, List<Collider> barriers)
+    {
+        barriers.ForEach(collider => collider.Enabled = false);
+        walks.Clear();
+        var stop = Walk(avatar, body, entry, action);
+        walks.Clear();
+        barriers.ForEach(collider => collider.Enabled = true);
+        return stop;
     }
 
     /// <summary>The door the action stands behind, when the plan puts it behind one in this scene.</summary>
@@ -220,7 +244,7 @@ public sealed class SceneWalkTests : IDisposable
             {
                 var contact = i > 0 ? lines[i - 1] : string.Empty;
                 var at = contact.LastIndexOf(ColliderPart, StringComparison.Ordinal);
-                return "against the obstacle " + (at >= 0 ? contact[(at + ColliderPart.Length)..] : "(unnamed)");
+                return AgainstObstacle + (at >= 0 ? contact[(at + ColliderPart.Length)..] : "(unnamed)");
             }
         }
 
