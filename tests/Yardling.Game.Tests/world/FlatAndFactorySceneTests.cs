@@ -98,10 +98,7 @@ public sealed class FlatAndFactorySceneTests : IDisposable
 
     private void Enter(string scene)
     {
-        Account.SetDayHour(12f);
-        game.Harness.RunFrames(2);
-        game.WaitForClearLocation("the hour has turned");
-        game.SwitchTo(scene);
+        game.EnterAt(scene, 12f);
         Assert.Equal(scene, Scenes.ActiveSceneName);
     }
 }

@@ -89,10 +89,7 @@ public sealed class GaragesSceneTests : IDisposable
 
     private void Enter(string scene, float hour)
     {
-        Account.SetDayHour(hour);
-        game.Harness.RunFrames(2);
-        game.WaitForClearLocation("the hour has turned");
-        game.SwitchTo(scene);
+        game.EnterAt(scene, hour);
         Assert.Equal(scene, Scenes.ActiveSceneName);
     }
 }

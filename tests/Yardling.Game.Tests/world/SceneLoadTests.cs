@@ -48,17 +48,8 @@ public sealed class SceneLoadTests : IDisposable
     [MemberData(nameof(LocationScenes))]
     public void A_scene_is_entered_without_a_complaint_and_its_actions_and_portals_can_be_walked_to(string scene)
     {
-        // The hour the scene stands for, so that the clock does not send the player on to its
-        // twin; the yard may cross into its own twin first as the hour turns.
-        var isNight = !string.IsNullOrEmpty(Locations.Instance!.GetLocation(scene)?.id_day);
-        Account.SetDayHour(isNight ? 23f : 12f);
-        game.Harness.RunFrames(2);
-        game.WaitForClearLocation("the hour has turned");
         var logged = game.Harness.Log.Count;
-        if (Scenes.ActiveSceneName != scene)
-        {
-            game.SwitchTo(scene);
-        }
+        game.EnterScene(scene);
 
         Assert.Equal(scene, Scenes.ActiveSceneName);
         var complaints = game.Harness.Log.Skip(logged)

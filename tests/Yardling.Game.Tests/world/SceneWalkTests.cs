@@ -168,14 +168,7 @@ public sealed class SceneWalkTests : IDisposable
     /// <summary>Enters the scene at the hour it stands for, as the scene load test does.</summary>
     private void Enter(string scene)
     {
-        var isNight = !string.IsNullOrEmpty(Locations.Instance!.GetLocation(scene)?.id_day);
-        Account.SetDayHour(isNight ? 23f : 12f);
-        game.Harness.RunFrames(2);
-        game.WaitForClearLocation("the hour has turned");
-        if (Scenes.ActiveSceneName != scene)
-        {
-            game.SwitchTo(scene);
-        }
+        game.EnterScene(scene);
 
         Assert.Equal(scene, Scenes.ActiveSceneName);
     }

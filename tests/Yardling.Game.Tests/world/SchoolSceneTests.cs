@@ -111,10 +111,7 @@ public sealed class SchoolSceneTests : IDisposable
 
     private void Enter(string scene, float hour)
     {
-        Account.SetDayHour(hour);
-        game.Harness.RunFrames(2);
-        game.WaitForClearLocation("the hour has turned");
-        game.SwitchTo(scene);
+        game.EnterAt(scene, hour);
         Assert.Equal(scene, Scenes.ActiveSceneName);
 
         // A first visit greets the player with the location's message, which holds the avatar until it is closed.

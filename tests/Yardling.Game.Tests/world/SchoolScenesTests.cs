@@ -88,14 +88,7 @@ public sealed class SchoolScenesTests : IDisposable
             ActionsManager.Instance!.SetActionState(action_id, RecordAction.State.Done);
         }
 
-        var isNight = !string.IsNullOrEmpty(Locations.Instance!.GetLocation(scene)?.id_day);
-        Account.SetDayHour(isNight ? 23f : 12f);
-        game.Harness.RunFrames(2);
-        game.WaitForClearLocation("the hour has turned");
-        if (Scenes.ActiveSceneName != scene)
-        {
-            game.SwitchTo(scene);
-        }
+        game.EnterScene(scene);
 
         Assert.Equal(scene, Scenes.ActiveSceneName);
         var objects = game.Harness.Runtime.Objects.ToList();

@@ -109,6 +109,25 @@ internal sealed class WorldGame : IDisposable
     public void WaitForClearLocation(string what) =>
         Harness.RunUntil(() => Location.currentLocation is not null && Darkness.Instance?.state == DarknesState.Clear, 10f, what);
 
+    /// <summary>
+    /// Enters the scene at the given hour, so that the clock does not send the player on to its
+    /// twin; the current location may cross into its own twin first as the hour turns.
+    /// </summary>
+    public void EnterAt(string scene, float hour)
+    {
+        Account.SetDayHour(hour);
+        Harness.RunFrames(2);
+        WaitForClearLocation("the hour has turned");
+        if (Scenes.ActiveSceneName != scene)
+        {
+            SwitchTo(scene);
+        }
+    }
+
+    /// <summary>Enters the scene at noon, or at 23 o'clock when it is a night twin.</summary>
+    public void EnterScene(string scene) =>
+        EnterAt(scene, string.IsNullOrEmpty(Locations.Instance!.GetLocation(scene)?.id_day) ? 12f : 23f);
+
     /// <summary>Switches and runs until the new location has loaded and faded in.</summary>
     public void SwitchTo(string location_id, bool actual = false)
     {
