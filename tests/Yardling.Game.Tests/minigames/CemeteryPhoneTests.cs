@@ -14,10 +14,7 @@ public sealed class CemeteryPhoneTests : IDisposable
 
     public CemeteryPhoneTests()
     {
-        game.Harness.FrameSeconds = 0.05f;
-        game.Boot();
-        game.WaitForClearLocation("the yard has faded in");
-        game.CloseWelcome();
+        game.StartInYard();
         WorldGame.StopClock();
         game.SwitchTo("location-16");
     }

@@ -18,10 +18,7 @@ public sealed class YardPhoneTests : IDisposable
 
     public YardPhoneTests()
     {
-        game.Harness.FrameSeconds = 0.05f;
-        game.Boot();
-        game.WaitForClearLocation("the yard has faded in");
-        game.CloseWelcome();
+        game.StartInYard();
     }
 
     public void Dispose() => game.Dispose();

@@ -22,10 +22,7 @@ public sealed class YardStoryTests : IDisposable
 
     public YardStoryTests()
     {
-        Harness.FrameSeconds = 0.05f;
-        game.Boot();
-        game.WaitForClearLocation("the yard has faded in");
-        game.CloseWelcome();
+        game.StartInYard();
         WorldGame.StopClock();
     }
 

@@ -20,10 +20,7 @@ public sealed class HudTests : IDisposable
 
     public HudTests()
     {
-        Harness.FrameSeconds = 0.05f;
-        game.Boot();
-        game.WaitForClearLocation("the yard has faded in");
-        game.CloseWelcome();
+        game.StartInYard();
         Account.SetLanguage(Language.English);
     }
 

@@ -16,10 +16,7 @@ public sealed class FirstLocationTests : IDisposable
 
     public FirstLocationTests()
     {
-        Harness.FrameSeconds = 0.05f;
-        game.Boot();
-        game.WaitForClearLocation("the yard has faded in");
-        game.CloseWelcome();
+        game.StartInYard();
     }
 
     private EngineHarness Harness => game.Harness;

@@ -22,10 +22,7 @@ public sealed class FlatAndFactorySceneTests : IDisposable
 
     public FlatAndFactorySceneTests()
     {
-        game.Harness.FrameSeconds = 0.05f;
-        game.Boot();
-        game.WaitForClearLocation("the yard has faded in");
-        game.CloseWelcome();
+        game.StartInYard();
         WorldGame.StopClock();
     }
 

@@ -33,10 +33,7 @@ public sealed class SceneLoadTests : IDisposable
 
     public SceneLoadTests()
     {
-        game.Harness.FrameSeconds = 0.05f;
-        game.Boot();
-        game.WaitForClearLocation("the yard has faded in");
-        game.CloseWelcome();
+        game.StartInYard();
         WorldGame.StopClock();
     }
 

@@ -50,10 +50,7 @@ public sealed class SceneWalkTests : IDisposable
 
     public SceneWalkTests()
     {
-        game.Harness.FrameSeconds = 0.05f;
-        game.Boot();
-        game.WaitForClearLocation("the yard has faded in");
-        game.CloseWelcome();
+        game.StartInYard();
         WorldGame.StopClock();
     }
 

@@ -21,10 +21,7 @@ public sealed class SchoolSceneTests : IDisposable
 
     public SchoolSceneTests()
     {
-        game.Harness.FrameSeconds = 0.05f;
-        game.Boot();
-        game.WaitForClearLocation("the yard has faded in");
-        game.CloseWelcome();
+        game.StartInYard();
         WorldGame.StopClock();
     }
 

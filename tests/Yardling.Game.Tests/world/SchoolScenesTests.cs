@@ -39,10 +39,7 @@ public sealed class SchoolScenesTests : IDisposable
 
     public SchoolScenesTests()
     {
-        game.Harness.FrameSeconds = 0.05f;
-        game.Boot();
-        game.WaitForClearLocation("the yard has faded in");
-        game.CloseWelcome();
+        game.StartInYard();
         WorldGame.StopClock();
     }
 

@@ -95,6 +95,15 @@ internal sealed class WorldGame : IDisposable
         CloseWelcome();
     }
 
+    /// <summary>Boots the real game in frames of 1/20 s into its own first location, the yard, and closes the welcome message.</summary>
+    public void StartInYard()
+    {
+        Harness.FrameSeconds = 0.05f;
+        Boot();
+        WaitForClearLocation("the yard has faded in");
+        CloseWelcome();
+    }
+
     /// <summary>Presses OK on the welcome message of a first launch when it is open, and runs until it has closed.</summary>
     public void CloseWelcome()
     {
