@@ -146,6 +146,12 @@ public class Action : TouchObject
     private bool activating;
     private int? completedWhileActivating;
 
+    // The conversation waiting for the one on show to end.
+    private Routine? ieOpenDialog;
+
+    // The action's own conversation is on show, until its answer comes back.
+    private bool talking;
+
     // Removals of required tools still waiting on the root, so that giving back never returns a unit that was not taken.
     private readonly List<(ToolType Tool, Routine Routine)> pendingRemovals = [];
 
@@ -464,6 +470,13 @@ public class Action : TouchObject
     public bool Activate(System.Action<int>? onActivationComplete)
     {
         Log.Info("Action.Activate action_id=" + action_id + " state=" + state);
+        if (isBusy || talking || ieOpenDialog is not null)
+        {
+            // Reached and tapped in one frame, or asked for again by the graph: one activation at a time.
+            Log.Info("!!! action " + action_id + " is busy!");
+            return false;
+        }
+
         this.onActivationComplete = onActivationComplete;
         activating = true;
         bool success;
@@ -529,9 +542,19 @@ public class Action : TouchObject
 
     public void OnActionStateChanged(RecordActionState changed) => CheckState(false);
 
-    /// <summary>The answer of the action's dialog: a success with a mini-game plays it, whose result completes the action; else the answer is performed.</summary>
+    /// <summary>
+    /// The answer of the action's dialog: a success with a mini-game plays it, whose result
+    /// completes the action; else the answer is performed. A conversation that ends after the
+    /// player has left has nothing left to perform: the object gave back what it took as it went.
+    /// </summary>
     public void OnDialogComplete(int result)
     {
+        talking = false;
+        if (!IsAlive(this))
+        {
+            return;
+        }
+
         if (result > 0 && miniGame.Live() is { } game)
         {
             game.Play(this, OnActionComplete);
@@ -627,6 +650,8 @@ public class Action : TouchObject
     {
         ieAction?.Stop();
         ieAction = null;
+        ieOpenDialog?.Stop();
+        ieOpenDialog = null;
         if (isBusy)
         {
             OnActionComplete(-1);
@@ -839,6 +864,8 @@ public class Action : TouchObject
         BackWithdrawdTools();
         ieAction?.Stop();
         ieAction = null;
+        ieOpenDialog?.Stop();
+        ieOpenDialog = null;
     }
 
     /// <summary>
@@ -1017,19 +1044,47 @@ public class Action : TouchObject
             return;
         }
 
+        if (MenuDialog.Instance is not { } popup)
+        {
+            Log.Warning("Action.Activate: there is no dialog popup for " + dialog_id);
+            OnActionComplete(-1);
+            return;
+        }
+
+        ieOpenDialog?.Stop();
+        ieOpenDialog = null;
+        if (popup.isOn)
+        {
+            // Another conversation is on show: this one begins once it has ended, so that the
+            // other keeps its callback and its close-up.
+            ieOpenDialog = StartRoutine(OpenDialogWhenFree(popup, dialog_id));
+            return;
+        }
+
+        OpenDialog(popup, dialog_id);
+    }
+
+    private IEnumerator<object?> OpenDialogWhenFree(MenuDialog popup, string dialog_id)
+    {
+        yield return new WaitUntil(() => !IsAlive(popup) || popup is { isOn: false, isBusy: false });
+        ieOpenDialog = null;
+        if (!IsAlive(popup))
+        {
+            OnActionComplete(-1);
+            yield break;
+        }
+
+        OpenDialog(popup, dialog_id);
+    }
+
+    private void OpenDialog(MenuDialog popup, string dialog_id)
+    {
         SetTrigger(triggerDialog);
         AvatarController.Instance?.OnActionDialog(this);
         PlayAudio(audioDialog);
-        if (MenuDialog.Instance is { } popup)
-        {
-            popup.SwitchOn();
-            popup.Set(dialog_id, OnDialogComplete);
-        }
-        else
-        {
-            Log.Warning("Action.Activate: there is no dialog popup for " + dialog_id);
-        }
-
+        talking = true;
+        popup.SwitchOn();
+        popup.Set(dialog_id, OnDialogComplete);
         Focus(null);
     }
 

@@ -249,8 +249,7 @@ public class Root : Behaviour
 
         if (MenuDialog.Instance is { isOn: true } dialog)
         {
-            dialog.ClearDialog();
-            dialog.SwitchOff();
+            dialog.Abandon();
         }
 
         previousLocationId = Location.currentLocation?.location_id;
