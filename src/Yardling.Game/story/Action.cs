@@ -823,7 +823,7 @@ public class Action : TouchObject
 
             if (!string.IsNullOrEmpty(row?.gate_location_id) && Locations.Instance?.GetLocation(row.gate_location_id) is not null)
             {
-                Root.Instance?.GoToLoaction(row.gate_location_id);
+                Root.Instance?.GoThroughGate(row.gate_location_id);
             }
 
             Account.Save();
