@@ -63,13 +63,17 @@ internal sealed class Player(EngineHarness harness)
         harness.RunFrame();
     }
 
-    /// <summary>Presses an element, slides the finger to the point and lets go there.</summary>
-    public void Drag(Component element, Vector2 to)
+    /// <summary>A finger put down at the first point, moved through the others one a frame, and lifted at the last.</summary>
+    public void DragAlong(IReadOnlyList<Vector2> path)
     {
-        var from = element.GetComponent<RectTransform>()!.ScreenRect.Center;
-        Press(from);
-        SlideTo(from, to, 6);
-        Release(to);
+        Press(path[0]);
+        foreach (var point in path.Skip(1))
+        {
+            Input.PointerMove(0, point, isMouse: true);
+            harness.RunFrame();
+        }
+
+        Release(path[^1]);
     }
 
     /// <summary>Taps the numbered answer line in the middle of its button.</summary>
