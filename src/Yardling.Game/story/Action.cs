@@ -43,6 +43,9 @@ public class Action : TouchObject
     private const float DegreesToRadians = 3.1415927f / 180f;
     private const float ToolStepSeconds = 0.2f;
 
+    /// <summary>An hour's share that puts an hour just past the end of the day.</summary>
+    private const float FirstMinuteOfTheNight = 1f / 60f;
+
     /// <summary>How far off the ground a standing place may be and still count as on it.</summary>
     private const float GroundTolerance = 0.001f;
 
@@ -800,7 +803,7 @@ public class Action : TouchObject
             isBusy = false;
             if (row is { oncomplete_day_hour: >= 0f })
             {
-                var hour = row.oncomplete_day_hour;
+                var hour = HourOnArrival(row.oncomplete_day_hour, row.gate_location_id);
                 var stamina = row.add_stamina;
                 actionOnDestroy = () =>
                 {
@@ -1086,6 +1089,19 @@ public class Action : TouchObject
         popup.SwitchOn();
         popup.Set(dialog_id, OnDialogComplete);
         Focus(null);
+    }
+
+    /// <summary>
+    /// The hour a success sets: the row's, except that a gate into a night location is passed at
+    /// night. The hunters' rows send the caught player back into the night at 21 o'clock, which
+    /// still counts as day and would send him on to the day twin and back again.
+    /// </summary>
+    private static float HourOnArrival(float hour, string? gate_location_id)
+    {
+        var gate = Locations.Instance?.GetLocation(gate_location_id);
+        var intoTheNight = !string.IsNullOrEmpty(gate?.id_day);
+        var countsAsDay = hour >= Account.dayHourFrom && hour <= Account.dayHourTo;
+        return intoTheNight && countsAsDay ? Account.dayHourTo + FirstMinuteOfTheNight : hour;
     }
 
     /// <summary>A delayed step on the root, which outlives the scene; on the action's own object when there is no root.</summary>

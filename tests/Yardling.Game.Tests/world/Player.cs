@@ -151,6 +151,21 @@ internal sealed class Player(EngineHarness harness)
         return screen.z > 0f && screen.x is > 40f and < 1880f && screen.y is > 40f and < 1040f;
     }
 
+    /// <summary>Walks by taps on the ground until the avatar stands within the distance of the place.</summary>
+    public void WalkTo(Vector3 place, float within)
+    {
+        var body = AvatarController.Instance!.avatar!.Transform;
+        for (var moves = 0; Vector3.Distance(new Vector3(body.Position.x, 0f, body.Position.z), new Vector3(place.x, 0f, place.z)) > within; moves++)
+        {
+            Assert.True(moves < 30, $"the avatar does not get to {place}");
+            SettleCamera();
+            if (!WalkToward(place))
+            {
+                SwipeSideways();
+            }
+        }
+    }
+
     /// <summary>Taps the farthest open ground on the way to the place that the camera shows, and waits until the avatar stands; false when none is shown.</summary>
     private bool WalkToward(Vector3 place)
     {
