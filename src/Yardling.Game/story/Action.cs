@@ -805,8 +805,15 @@ public class Action : TouchObject
             {
                 var hour = HourOnArrival(row.oncomplete_day_hour, row.gate_location_id);
                 var stamina = row.add_stamina;
+                var earnedIn = Account.record;
                 actionOnDestroy = () =>
                 {
+                    // A restart in between begins a new game, which this success is no part of.
+                    if (Account.record != earnedIn)
+                    {
+                        return;
+                    }
+
                     Account.SetDayHour(hour);
                     Account.AddStamina(stamina);
                     Account.Save();

@@ -56,6 +56,9 @@ public class Root : Behaviour
     /// <summary>A gate earned while another location was already loading: taken as soon as that one is ready.</summary>
     private string? pendingGate;
 
+    /// <summary>Counts the switches begun, so that the fade of one that was replaced loads nothing.</summary>
+    private int switchesBegun;
+
     public delegate void OnLocationLoaded();
 
     /// <summary>Raised after a location scene has finished loading.</summary>
@@ -275,7 +278,15 @@ public class Root : Behaviour
         previousLocationId = Location.currentLocation?.location_id;
         switchTarget = row.id;
         switchScene = row.scene!;
-        Darkness.Instance!.FadeUp(() => LoadScene(switchScene!));
+        var begun = ++switchesBegun;
+        Darkness.Instance!.FadeUp(() =>
+        {
+            // A restart may have replaced this switch while the screen went dark.
+            if (begun == switchesBegun)
+            {
+                LoadScene(switchScene!);
+            }
+        });
     }
 
     /// <summary>
