@@ -32,14 +32,9 @@ public sealed class CoinPurchaseInGameTests : IDisposable
     {
         var bank = MenuBank.Instance!;
         var received = MenuMoney.Instance!;
-        var purse = GameObject.FindObjectsOfType<MoneyDisplay>().First(display => display.GetComponent<Engine.UI.Button>() is not null);
         var before = Account.GetMoney()!.ingame;
 
-        player.Tap(purse);
-        Harness.RunUntil(() => bank is { isOn: true, isBusy: false }, 2f, "the bank is open");
-        var buy = bank.purchaseItems![0].buttonBuy!;
-        Harness.RunUntil(() => buy.ActiveInHierarchy, 2f, "the first pack can be bought");
-        player.Tap(buy.GetComponent<Engine.UI.Button>()!);
+        BuyTheFirstPack();
         Harness.RunUntil(() => received is { isOn: true, isBusy: false } && Darkness.Instance!.state == DarknesState.Clear, 10f, "the coins received message is on show");
 
         Assert.True(Account.GetMoney()!.ingame > before);
@@ -50,5 +45,32 @@ public sealed class CoinPurchaseInGameTests : IDisposable
         bank.SwitchOff();
         Harness.RunUntil(() => Menu.OpenMenuCount() == 0, 2f, "the bank has closed");
         Assert.False(TouchObjectsController.Instance!.IsLocked);
+    }
+
+    [Fact]
+    public void A_purchase_waiting_for_approval_clears_the_screen_at_once_and_the_coins_come_when_it_is_approved()
+    {
+        SimulatedStore.purchaseOutcome = StorePurchaseOutcome.Defer;
+        var before = Account.GetMoney()!.ingame;
+
+        BuyTheFirstPack();
+        Harness.RunUntil(() => SimulatedStore.Current!.Deferred.Count == 1, 3f, "the purchase waits for approval");
+        Harness.RunUntil(() => Darkness.Instance!.state == DarknesState.Clear, 3f, "the screen has cleared");
+        Assert.Equal(before, Account.GetMoney()!.ingame);
+
+        SimulatedStore.Current!.FinishDeferred(approved: true);
+        Harness.RunUntil(() => MenuMoney.Instance is { isOn: true, isBusy: false }, 5f, "the coins received message is on show");
+        Assert.True(Account.GetMoney()!.ingame > before);
+    }
+
+    /// <summary>Opens the bank from the purse on the HUD and presses the first pack's buy button once it can be bought.</summary>
+    private void BuyTheFirstPack()
+    {
+        var bank = MenuBank.Instance!;
+        player.Tap(GameObject.FindObjectsOfType<MoneyDisplay>().First(display => display.GetComponent<Engine.UI.Button>() is not null));
+        Harness.RunUntil(() => bank is { isOn: true, isBusy: false }, 2f, "the bank is open");
+        var buy = bank.purchaseItems![0].buttonBuy!;
+        Harness.RunUntil(() => buy.ActiveInHierarchy, 2f, "the first pack can be bought");
+        player.Tap(buy.GetComponent<Engine.UI.Button>()!);
     }
 }
