@@ -24,6 +24,10 @@ namespace Yardling.Game.UI;
 /// <see cref="OnCloseComplete"/> when it has ended, before the world is unlocked and before the
 /// follow-up runs.
 /// </para>
+/// <para>
+/// A press on OK or Cancel while the popup opens is kept and closes it as soon as it is open, so a
+/// quick tap is never lost.
+/// </para>
 /// </summary>
 public class Menu : Behaviour
 {
@@ -74,6 +78,10 @@ public class Menu : Behaviour
     private Animator? animator;
     private Routine? ieSwitchOn;
     private Routine? ieSwitchOff;
+
+    // A button was pressed while the open animation ran: the player sees the button from the
+    // start of the open, so the press closes the popup as soon as it has opened.
+    private bool switchOffWhenOpen;
 
     public bool IsOn => isOn;
 
@@ -198,18 +206,18 @@ public class Menu : Behaviour
         }
     }
 
-    /// <summary>The OK button: its action runs once the popup has closed.</summary>
+    /// <summary>The OK button: its action runs once the popup has closed. Pressed while the popup opens, it closes it as soon as it is open.</summary>
     public void OnOk()
     {
         onKillAction = onOkAction;
-        SwitchOff();
+        SwitchOffOnceOpen();
     }
 
-    /// <summary>The Cancel button: its action runs once the popup has closed.</summary>
+    /// <summary>The Cancel button: its action runs once the popup has closed. Pressed while the popup opens, it closes it as soon as it is open.</summary>
     public void OnCancel()
     {
         onKillAction = onCancelAction;
-        SwitchOff();
+        SwitchOffOnceOpen();
     }
 
     public void SetOnKillAction(Action? action) => onKillAction = action;
@@ -256,6 +264,18 @@ public class Menu : Behaviour
         {
             onKeyboardEnter();
         }
+    }
+
+    /// <summary>Closes the popup now, or, while its open animation runs, as soon as that has ended.</summary>
+    protected void SwitchOffOnceOpen()
+    {
+        if (ieSwitchOn is not null)
+        {
+            switchOffWhenOpen = true;
+            return;
+        }
+
+        SwitchOff();
     }
 
     /// <summary>Subclasses register their instance here; it runs when the popup object is created.</summary>
@@ -387,6 +407,7 @@ public class Menu : Behaviour
             opening.Stop();
             ieSwitchOn = null;
             isBusy = false;
+            switchOffWhenOpen = false;
             OnOpenComplete();
         }
     }
@@ -397,6 +418,11 @@ public class Menu : Behaviour
         ieSwitchOn = null;
         isBusy = false;
         OnOpenComplete();
+        if (switchOffWhenOpen)
+        {
+            switchOffWhenOpen = false;
+            SwitchOff();
+        }
     }
 
     private IEnumerator<object?> IESwitchOffComplete()
