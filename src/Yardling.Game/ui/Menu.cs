@@ -25,8 +25,8 @@ namespace Yardling.Game.UI;
 /// follow-up runs.
 /// </para>
 /// <para>
-/// A press on OK or Cancel while the popup opens is kept and closes it as soon as it is open, so a
-/// quick tap is never lost.
+/// A press on a button that closes the popup (OK, Cancel, a close button) while the popup opens is
+/// kept and closes it as soon as it is open, so a quick tap is never lost.
 /// </para>
 /// </summary>
 public class Menu : Behaviour
@@ -207,17 +207,31 @@ public class Menu : Behaviour
     }
 
     /// <summary>The OK button: its action runs once the popup has closed. Pressed while the popup opens, it closes it as soon as it is open.</summary>
-    public void OnOk()
+    public void OnOk() => SwitchOffOnceOpen(onOkAction);
+
+    /// <summary>The Cancel button: its action runs once the popup has closed. Pressed while the popup opens, it closes it as soon as it is open.</summary>
+    public void OnCancel() => SwitchOffOnceOpen(onCancelAction);
+
+    /// <summary>Keeps the follow-up, then closes now or, while the open animation runs, as soon as it has ended.</summary>
+    public void SwitchOffOnceOpen(Action? onKillAction)
     {
-        onKillAction = onOkAction;
+        this.onKillAction = onKillAction;
         SwitchOffOnceOpen();
     }
 
-    /// <summary>The Cancel button: its action runs once the popup has closed. Pressed while the popup opens, it closes it as soon as it is open.</summary>
-    public void OnCancel()
+    /// <summary>
+    /// What a popup's closing buttons call: closes now or, while the open animation runs, as soon
+    /// as it has ended, so a press on a button the player already sees is not lost.
+    /// </summary>
+    public void SwitchOffOnceOpen()
     {
-        onKillAction = onCancelAction;
-        SwitchOffOnceOpen();
+        if (ieSwitchOn is not null)
+        {
+            switchOffWhenOpen = true;
+            return;
+        }
+
+        SwitchOff();
     }
 
     public void SetOnKillAction(Action? action) => onKillAction = action;
@@ -264,18 +278,6 @@ public class Menu : Behaviour
         {
             onKeyboardEnter();
         }
-    }
-
-    /// <summary>Closes the popup now, or, while its open animation runs, as soon as that has ended.</summary>
-    protected void SwitchOffOnceOpen()
-    {
-        if (ieSwitchOn is not null)
-        {
-            switchOffWhenOpen = true;
-            return;
-        }
-
-        SwitchOff();
     }
 
     /// <summary>Subclasses register their instance here; it runs when the popup object is created.</summary>

@@ -1,3 +1,5 @@
+using Yardling.Engine.UI;
+using Yardling.Game.Services;
 using Yardling.Game.UI;
 using Yardling.Game.World;
 using Yardling.Testing;
@@ -29,13 +31,44 @@ public sealed class PopupOpeningPressTests
         var ran = new List<string>();
         popup.SwitchOn("a message", () => ran.Add("ok"), () => ran.Add("cancel"));
 
+        ClickAsSoonAsShown(game, popup, button);
         game.Click(StartScenePopups.ButtonNamed(popup, button));
-        Assert.True(popup.isBusy, "the click came after the open animation, so it shows nothing");
-        game.Click(StartScenePopups.ButtonNamed(popup, button));
+        Assert.True(popup.isBusy, "the clicks came after the open animation, so they show nothing");
         game.Harness.RunUntil(() => !popup.isOn, 2f, popup.Name + " has closed");
 
         Assert.Equal([expected], ran);
         Assert.False(TouchObjectsController.Instance!.IsLocked);
+    }
+
+    [Theory]
+    [InlineData(typeof(MenuPause), "Close")]
+    [InlineData(typeof(MenuTasks), "Close")]
+    [InlineData(typeof(MenuNavigation), "Close")]
+    [InlineData(typeof(MenuBank), "Close")]
+    public void A_click_on_the_close_button_while_the_popup_opens_closes_it_once_open(Type type, string button)
+    {
+        using var game = new StartScenePopups();
+        var popup = (Menu)type.GetProperty("Instance")!.GetValue(null)!;
+        popup.SwitchOn();
+
+        ClickAsSoonAsShown(game, popup, button);
+        Assert.True(popup.isBusy, "the click came after the open animation, so it shows nothing");
+        game.Harness.RunUntil(() => !popup.isOn, 2f, popup.Name + " has closed");
+
+        Assert.False(TouchObjectsController.Instance!.IsLocked);
+    }
+
+    [Fact]
+    public void Restart_clicked_while_the_pause_menu_opens_closes_it_once_open_and_then_asks_to_confirm()
+    {
+        using var game = new StartScenePopups();
+        var pause = MenuPause.Instance!;
+        pause.SwitchOn();
+
+        ClickAsSoonAsShown(game, pause, "Restart");
+        game.Harness.RunUntil(() => !pause.isOn, 2f, "the pause menu has closed");
+
+        Assert.True(MenuSubmit.Instance!.isOn);
     }
 
     [Fact]
@@ -44,7 +77,7 @@ public sealed class PopupOpeningPressTests
         using var game = new StartScenePopups();
         var popup = MenuSubmit.Instance!;
         popup.SwitchOn("first", () => { }, () => { });
-        game.Click(StartScenePopups.ButtonNamed(popup, "Ok"));
+        ClickAsSoonAsShown(game, popup, "Ok");
 
         popup.GameObject.SetActive(false);
         popup.GameObject.SetActive(true);
@@ -54,4 +87,15 @@ public sealed class PopupOpeningPressTests
         Assert.True(popup.isOn);
         Assert.False(popup.isBusy);
     }
+
+    /// <summary>A player's click on the button as soon as it is on the screen where a tap reaches it.</summary>
+    private static void ClickAsSoonAsShown(StartScenePopups game, Menu popup, string name)
+    {
+        var button = StartScenePopups.ButtonNamed(popup, name);
+        game.Harness.RunUntil(() => button.IsActiveAndEnabled && TapReaches(button), 0.2f, name + " can be tapped");
+        game.Click(button);
+    }
+
+    private static bool TapReaches(Button button) =>
+        EventSystem.Current!.HitTest(button.GetComponent<Image>()!.ScreenRect.Center) is { } hit && hit.Transform.IsChildOf(button.Transform);
 }
