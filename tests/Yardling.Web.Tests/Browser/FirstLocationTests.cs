@@ -65,7 +65,7 @@ public sealed class FirstLocationTests(BrowserFixture browser) : IAsyncLifetime
     public async Task The_first_location_is_drawn_for_the_readme()
     {
         await CloseWelcomeIfShownAsync();
-        await page.NextDrawnFrameAsync();
+        await page.UntilFadeClearAsync();
 
         var png = await page.Page.ScreenshotAsync();
 
@@ -91,7 +91,7 @@ public sealed class FirstLocationTests(BrowserFixture browser) : IAsyncLifetime
     private async Task CloseWelcomeAsync()
     {
         await page.Page.Locator("[data-id]", new() { HasTextString = "1985" }).First.WaitForAsync();
-        await page.ClickTopmostButtonAsync();
+        await page.ClickTopmostButtonAsync("Ok");
         await game.UntilAsync(_ => MenuMessage.Instance is { isOn: false } && TouchObjectsController.Instance is { IsLocked: false }, "the welcome message has closed and the world takes taps");
     }
 }
