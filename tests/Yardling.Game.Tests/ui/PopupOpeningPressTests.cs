@@ -1,5 +1,6 @@
 using Yardling.Engine.UI;
 using Yardling.Game.Services;
+using Yardling.Game.Tests.World;
 using Yardling.Game.UI;
 using Yardling.Game.World;
 using Yardling.Testing;
@@ -86,6 +87,24 @@ public sealed class PopupOpeningPressTests
 
         Assert.True(popup.isOn);
         Assert.False(popup.isBusy);
+    }
+
+    [Fact]
+    public void OK_clicked_as_soon_as_the_welcome_shows_while_the_first_location_still_fades_in_closes_it()
+    {
+        using var game = new WorldGame();
+        game.AddLocationScenes(WorldGame.LocationIds);
+        game.Boot();
+        var welcome = MenuMessage.Instance!;
+        var overlay = Darkness.Instance!;
+        var ok = StartScenePopups.ButtonNamed(welcome, "Ok");
+
+        game.Harness.RunUntil(() => overlay.state == DarknesState.FadingDown && TapReaches(ok), 0.5f, "OK can be tapped while the location fades in");
+        Assert.True(overlay.GetComponent<CanvasGroup>()!.alpha > 0f && welcome.isBusy, "the click comes while the welcome opens under the fade overlay");
+        StartScenePopups.Click(game.Harness, ok);
+        game.Harness.RunUntil(() => !welcome.isOn, 2f, "the welcome message has closed");
+
+        Assert.False(TouchObjectsController.Instance!.IsLocked);
     }
 
     /// <summary>A player's click on the button as soon as it is on the screen where a tap reaches it.</summary>
