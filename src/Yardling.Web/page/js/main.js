@@ -2,18 +2,32 @@ import { FrameState } from './frame-state.js';
 import { World } from './world.js';
 import { Interface } from './interface.js';
 import { Captions } from './captions.js';
+import { Sounds } from './audio.js';
 import { Connection } from './connection.js';
 import { listenToPlayer, screenMessage } from './input.js';
 
 const state = new FrameState();
 const world = new World(document.getElementById('world'));
 const ui = new Interface(document.getElementById('interface'));
-const captions = new Captions(document.getElementById('captions'));
+const captions = new Captions(document.getElementById('captions'), document.getElementById('captions-toggle'));
+const sounds = new Sounds();
 const status = document.getElementById('status');
 const notices = document.getElementById('notices');
 
 // What a test or a curious player can read from the console.
-const watch = { connected: false, snapshots: 0, differences: 0, drawnFrame: -1, quit: false, state };
+const watch = { connected: false, snapshots: 0, differences: 0, drawnFrame: -1, quit: false, state, sounds, world, captions };
+
+const manifest = fetch('manifest.json').then(response => response.json()).then(json => sounds.useManifest(json));
+
+// The first tap or key lets the browser start audio.
+for (const gesture of ['pointerdown', 'keydown']) {
+  window.addEventListener(gesture, () => sounds.unlock().then(() => heard([])), { capture: true });
+}
+
+function heard(started) {
+  sounds.sync(state, started, performance.now() / 1000);
+  captions.soundsStarted(started);
+}
 window.yardling = watch;
 
 let drawnVersion = -1;
@@ -56,7 +70,7 @@ const connection = new Connection({
       watch.snapshots++;
       watch.quit = false;
       showStatus(null);
-      captions.soundsStarted(started.sounds);
+      heard(started.sounds);
       captions.moviesStarted(started.movies);
     } else if (message.difference) {
       if (!state.apply(message.difference)) {
@@ -64,7 +78,7 @@ const connection = new Connection({
         return;
       }
       watch.differences++;
-      captions.soundsStarted(message.difference.soundsStarted ?? []);
+      heard(message.difference.soundsStarted ?? []);
       captions.moviesStarted(message.difference.moviesStarted ?? []);
     } else if (message.open) {
       openAddress(message.open);
@@ -80,7 +94,7 @@ const connection = new Connection({
   },
 });
 
-listenToPlayer((message) => connection.send(message), notices);
+listenToPlayer((message) => connection.send(message), document.getElementById('page-controls'));
 
 window.addEventListener('resize', () => {
   resized = true;
@@ -103,5 +117,6 @@ function draw() {
   watch.drawnFrame = state.frame;
 }
 
-connection.open();
+// The clips' lengths come with the manifest, before the first frame.
+manifest.finally(() => connection.open());
 requestAnimationFrame(draw);
