@@ -101,16 +101,18 @@ window.addEventListener('resize', () => {
   connection.send(screenMessage());
 });
 
+let moving = false;
+
 function draw() {
   requestAnimationFrame(draw);
-  if (!state.hasFrame || (state.version === drawnVersion && !resized)) {
+  if (!state.hasFrame || (state.version === drawnVersion && !resized && !moving)) {
     return;
   }
   if (resized) {
     world.resize(window.innerWidth, window.innerHeight, window.devicePixelRatio || 1);
     resized = false;
   }
-  world.sync(state);
+  moving = world.sync(state, performance.now() / 1000);
   ui.sync(state, window.innerWidth, window.innerHeight);
   world.render();
   drawnVersion = state.version;

@@ -1,5 +1,6 @@
 import * as THREE from 'three';
 import { toThreePosition, toThreeRotation } from './axes.js';
+import { Figures } from './figures.js';
 
 // three.js lights without the old π factor: a light of intensity 1 lights a facing white surface
 // fully white, as the game's lights do.
@@ -34,6 +35,8 @@ export class World {
     this.lines = null;
     this.drawnLines = null;
     this.drawnEnvironment = null;
+    this.figures = new Figures();
+    this.posed = new Set();
     this.width = 1;
     this.height = 1;
   }
@@ -45,11 +48,27 @@ export class World {
     this.renderer.setSize(this.width, this.height, false);
   }
 
-  sync(state) {
+  // Brings the drawing up to the game's state at this moment (seconds of page time); true while
+  // something moves by itself between the game's frames, so the page keeps drawing.
+  sync(state, now) {
     this.syncObjects(state.objects);
+    const moving = this.syncMotion(state, now);
     this.syncEnvironment(state.environment);
     this.syncLines(state.debugLines);
     this.syncCamera(state.mainCamera());
+    return moving;
+  }
+
+  syncMotion(state, now) {
+    const posed = this.figures.pose(this.views, state.objects, now);
+    for (const id of this.posed) {
+      const view = this.views.get(id);
+      if (view && !posed.has(id)) {
+        placeView(view, view.entry);
+      }
+    }
+    this.posed = posed;
+    return posed.size > 0;
   }
 
   render() {
@@ -84,9 +103,7 @@ export class World {
   updateView(view, entry) {
     view.entry = entry;
     view.group.name = entry.name ?? '';
-    view.group.position.fromArray(toThreePosition(entry.position ?? [0, 0, 0]));
-    view.group.quaternion.fromArray(toThreeRotation(entry.rotation ?? [0, 0, 0, 1]));
-    view.group.scale.fromArray(entry.scale ?? [1, 1, 1]);
+    placeView(view, entry);
 
     const rendererKey = entry.renderer ? JSON.stringify(entry.renderer) : null;
     if (rendererKey !== view.rendererKey) {
@@ -218,6 +235,12 @@ export class World {
     this.renderer.setClearColor(gameColor(entry.background ?? [0, 0, 0]), 1);
     this.scene.background = null;
   }
+}
+
+function placeView(view, entry) {
+  view.group.position.fromArray(toThreePosition(entry.position ?? [0, 0, 0]));
+  view.group.quaternion.fromArray(toThreeRotation(entry.rotation ?? [0, 0, 0, 1]));
+  view.group.scale.fromArray(entry.scale ?? [1, 1, 1]);
 }
 
 function makeLight(light) {
