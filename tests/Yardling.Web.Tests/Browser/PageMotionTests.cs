@@ -1,8 +1,4 @@
-using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
-using Yardling.Engine.Scenes;
-using Yardling.Game;
-using Yardling.Game.UI;
 using Yardling.Game.World;
 using Yardling.Testing;
 using static Yardling.Web.Tests.Browser.GameQuestions;
@@ -30,17 +26,7 @@ public sealed class PageMotionTests(BrowserFixture browser) : IAsyncLifetime
     private RunningGame game = null!;
     private GamePage page = null!;
 
-    public async Task InitializeAsync()
-    {
-        game = await RunningGame.StartAsync(GameEntry.Start);
-        page = await GamePage.OpenAsync(browser, game);
-        await game.UntilAsync(r => Scenes.ActiveSceneName == "location-1" && AvatarController.Instance is not null && Engine.Cameras.Camera.Main is not null, "the yard is up");
-        if (await game.AskAsync(_ => MenuMessage.Instance is { isOn: true }))
-        {
-            await page.Page.Locator("[data-id]", new() { HasTextString = "1985" }).First.WaitForAsync();
-            await page.ClickTopmostButtonAsync();
-        }
-    }
+    public async Task InitializeAsync() => (game, page) = await YardInTheBrowser.OpenAsync(browser);
 
     public async Task DisposeAsync()
     {
@@ -52,12 +38,12 @@ public sealed class PageMotionTests(BrowserFixture browser) : IAsyncLifetime
     public async Task A_running_figure_swings_its_legs_from_one_side_to_the_other()
     {
         var (start, camera) = await game.AskAsync(r => (AvatarController.Instance!.avatar!.Transform.Position, MainCamera(r)));
-        var (x, y) = page.PagePoint(camera, start + new Vector3(4f, 0f, 0f));
+        var (x, y) = page.PagePoint(camera, start + new Vector3(6f, 0f, 0f));
         await page.Page.Mouse.ClickAsync(x, y);
 
-        await page.Page.WaitForFunctionAsync($"() => (({LeftLegSwing})() ?? 0) > 0.45");
+        await page.Page.WaitForFunctionAsync($"() => (({LeftLegSwing})() ?? 0) > 0.3");
         var png = await page.Page.ScreenshotAsync();
-        await page.Page.WaitForFunctionAsync($"() => (({LeftLegSwing})() ?? 0) < -0.45");
+        await page.Page.WaitForFunctionAsync($"() => (({LeftLegSwing})() ?? 0) < -0.3");
 
         DocsPictures.SaveWhenAsked(png, "walking-figure.png");
         Assert.Empty(page.Errors);

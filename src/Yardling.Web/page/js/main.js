@@ -1,3 +1,4 @@
+import * as THREE from 'three';
 import { FrameState } from './frame-state.js';
 import { World } from './world.js';
 import { Interface } from './interface.js';
@@ -16,6 +17,7 @@ const notices = document.getElementById('notices');
 
 // What a test or a curious player can read from the console.
 const watch = { connected: false, snapshots: 0, differences: 0, drawnFrame: -1, quit: false, state, sounds, world, captions };
+world.three = THREE;
 
 const manifest = fetch('manifest.json').then(response => response.json()).then(json => sounds.useManifest(json));
 

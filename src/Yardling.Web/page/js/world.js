@@ -1,10 +1,15 @@
 import * as THREE from 'three';
 import { toThreePosition, toThreeRotation } from './axes.js';
 import { Figures } from './figures.js';
+import { isSkyDome, skyMaterial } from './sky.js';
 
 // three.js lights without the old π factor: a light of intensity 1 lights a facing white surface
 // fully white, as the game's lights do.
 const lightScale = Math.PI;
+
+// How far around the spot the camera looks at shadows are drawn, and how far the sun stands off.
+const shadowReach = 24;
+const sunDistance = 80;
 
 const shapes = {
   box: () => new THREE.BoxGeometry(1, 1, 1),
@@ -24,6 +29,7 @@ export function gameColor([r, g, b]) {
 export class World {
   constructor(canvas) {
     this.renderer = new THREE.WebGLRenderer({ canvas, antialias: true });
+    this.renderer.shadowMap.enabled = true;
     this.scene = new THREE.Scene();
     this.ambient = new THREE.AmbientLight(0x000000, lightScale);
     this.scene.add(this.ambient);
@@ -56,6 +62,7 @@ export class World {
     this.syncEnvironment(state.environment);
     this.syncLines(state.debugLines);
     this.syncCamera(state.mainCamera());
+    this.aimSuns();
     return moving;
   }
 
@@ -69,6 +76,27 @@ export class World {
     }
     this.posed = posed;
     return posed.size > 0;
+  }
+
+  // A sun's shadows cover the ground around where the camera looks: the light keeps its
+  // direction and moves to shine on that spot.
+  aimSuns() {
+    if (!this.camera) {
+      return;
+    }
+    const forward = new THREE.Vector3(0, 0, -1).applyQuaternion(this.camera.quaternion);
+    const focus = this.camera.position.clone().addScaledVector(forward, shadowReach / 2);
+    focus.y = 0;
+    for (const view of this.views.values()) {
+      const sun = view.light;
+      if (!sun?.isDirectionalLight) {
+        continue;
+      }
+      const direction = new THREE.Vector3(0, 0, -1).applyQuaternion(view.group.quaternion);
+      view.group.updateMatrixWorld();
+      sun.position.copy(view.group.worldToLocal(focus.clone().addScaledVector(direction, -sunDistance)));
+      sun.target.position.copy(view.group.worldToLocal(focus.clone())).sub(sun.position);
+    }
   }
 
   render() {
@@ -110,14 +138,15 @@ export class World {
       this.removeChild(view, 'mesh');
       view.rendererKey = rendererKey;
       if (entry.renderer) {
-        view.mesh = this.makeMesh(entry.renderer);
+        view.mesh = this.makeMesh(entry.renderer, entry.scale ?? [1, 1, 1]);
         if (view.mesh) {
           view.group.add(view.mesh);
         }
       }
     }
 
-    const lightKey = entry.light ? JSON.stringify(entry.light) : null;
+    // A light the day's clock turns and dims every frame is changed in place, not made anew.
+    const lightKey = entry.light ? `${entry.light.type}:${entry.light.shadowStrength > 0}` : null;
     if (lightKey !== view.lightKey) {
       this.removeChild(view, 'light');
       view.lightKey = lightKey;
@@ -126,9 +155,12 @@ export class World {
         view.group.add(view.light);
       }
     }
+    if (entry.light) {
+      tuneLight(view.light, entry.light);
+    }
   }
 
-  makeMesh(renderer) {
+  makeMesh(renderer, scale) {
     // A named model has no art yet: it stands as a box in its colour.
     const shape = renderer.model ? 'box' : renderer.shape;
     if (!shapes[shape]) {
@@ -138,12 +170,21 @@ export class World {
       this.geometries.set(shape, shapes[shape]());
     }
     const [r, g, b, a] = renderer.materials?.[0]?.color ?? [1, 1, 1, 1];
+    if (isSkyDome(shape, scale)) {
+      const dome = new THREE.Mesh(this.geometries.get(shape), skyMaterial(gameColor([r, g, b]), a));
+      // The inner dome of a cross-fade (the smaller) draws last, over the outer one.
+      dome.renderOrder = -1000 - Math.max(...scale);
+      return dome;
+    }
     const material = new THREE.MeshLambertMaterial({
       color: gameColor([r, g, b]),
       transparent: a < 1,
       opacity: a,
     });
-    return new THREE.Mesh(this.geometries.get(shape), material);
+    const mesh = new THREE.Mesh(this.geometries.get(shape), material);
+    mesh.castShadow = true;
+    mesh.receiveShadow = true;
+    return mesh;
   }
 
   removeChild(view, part) {
@@ -243,15 +284,30 @@ function placeView(view, entry) {
   view.group.scale.fromArray(entry.scale ?? [1, 1, 1]);
 }
 
+function tuneLight(made, light) {
+  made.color.copy(gameColor(light.color ?? [1, 1, 1]));
+  made.intensity = (light.intensity ?? 1) * lightScale;
+  if (made.isPointLight) {
+    made.distance = light.range ?? 10;
+  } else if (made.castShadow) {
+    made.shadow.intensity = Math.min(1, light.shadowStrength);
+  }
+}
+
 function makeLight(light) {
-  const color = gameColor(light.color ?? [1, 1, 1]);
-  const intensity = (light.intensity ?? 1) * lightScale;
   if (light.type === 'point') {
-    return new THREE.PointLight(color, intensity, light.range ?? 10, 1);
+    return new THREE.PointLight(0xffffff, 1, light.range ?? 10, 1);
   }
   // A directional light shines along its object's forward axis, which is three's -z.
-  const sun = new THREE.DirectionalLight(color, intensity);
+  const sun = new THREE.DirectionalLight(0xffffff, 1);
   sun.target.position.set(0, 0, -1);
   sun.add(sun.target);
+  if (light.shadowStrength > 0) {
+    sun.castShadow = true;
+    sun.shadow.mapSize.set(1024, 1024);
+    sun.shadow.bias = -0.0005;
+    Object.assign(sun.shadow.camera, { left: -shadowReach, right: shadowReach, top: shadowReach, bottom: -shadowReach, near: 1, far: sunDistance * 2 });
+    sun.shadow.camera.updateProjectionMatrix();
+  }
   return sun;
 }
