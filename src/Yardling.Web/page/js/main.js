@@ -4,19 +4,21 @@ import { World } from './world.js';
 import { Interface } from './interface.js';
 import { Captions } from './captions.js';
 import { Sounds } from './audio.js';
+import { Videos } from './video.js';
 import { Connection } from './connection.js';
 import { listenToPlayer, screenMessage } from './input.js';
 
 const state = new FrameState();
 const world = new World(document.getElementById('world'));
-const ui = new Interface(document.getElementById('interface'));
+const videos = new Videos();
+const ui = new Interface(document.getElementById('interface'), texture => videos.pictureFor(texture, state));
 const captions = new Captions(document.getElementById('captions'), document.getElementById('captions-toggle'));
 const sounds = new Sounds();
 const status = document.getElementById('status');
 const notices = document.getElementById('notices');
 
 // What a test or a curious player can read from the console.
-const watch = { connected: false, snapshots: 0, differences: 0, drawnFrame: -1, quit: false, state, sounds, world, captions };
+const watch = { connected: false, snapshots: 0, differences: 0, drawnFrame: -1, quit: false, state, sounds, world, captions, videos };
 world.three = THREE;
 
 const manifest = fetch('manifest.json').then(response => response.json()).then(json => sounds.useManifest(json));
@@ -114,8 +116,10 @@ function draw() {
     world.resize(window.innerWidth, window.innerHeight, window.devicePixelRatio || 1);
     resized = false;
   }
-  moving = world.sync(state, performance.now() / 1000);
+  const now = performance.now() / 1000;
+  moving = world.sync(state, now);
   ui.sync(state, window.innerWidth, window.innerHeight);
+  moving = videos.draw(state, now) || moving;
   world.render();
   drawnVersion = state.version;
   watch.drawnFrame = state.frame;
