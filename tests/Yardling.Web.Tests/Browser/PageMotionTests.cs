@@ -48,4 +48,28 @@ public sealed class PageMotionTests(BrowserFixture browser) : IAsyncLifetime
         DocsPictures.SaveWhenAsked(png, "walking-figure.png");
         Assert.Empty(page.Errors);
     }
+
+    [BrowserFact]
+    public async Task A_tap_on_the_ground_lays_the_tap_marker_where_the_player_tapped()
+    {
+        var (start, camera) = await game.AskAsync(r => (AvatarController.Instance!.avatar!.Transform.Position, MainCamera(r)));
+        var tapped = start + new Vector3(-2.5f, 0f, 1.5f);
+        var (x, y) = page.PagePoint(camera, tapped);
+
+        await page.Page.Mouse.ClickAsync(x, y);
+
+        // The marker as drawn, in the game's axes (the page mirrors z).
+        await page.Page.WaitForFunctionAsync(
+            FormattableString.Invariant($$"""
+            () => {
+              const { state, world } = window.yardling;
+              const marker = [...state.objects.values()].find(o => o.name === 'tap marker');
+              const drawn = marker && world.views.get(marker.id)?.group.position;
+              return !!drawn && Math.hypot(drawn.x - {{tapped.x}}, -drawn.z - {{tapped.z}}) < 0.15 && Math.abs(drawn.y) < 0.05;
+            }
+            """));
+        await game.UntilAsync(r => Vector3.Distance(AvatarController.Instance!.avatar!.Transform.Position, start) > 1f, "the avatar runs off towards the tap");
+        var marker = await game.AskAsync(r => r.Objects.Single(o => o.Name == "tap marker").Transform.Position);
+        Assert.True(Vector3.Distance(marker, new Vector3(tapped.x, 0f, tapped.z)) < 0.15f, $"the marker moved with the avatar to {marker}");
+    }
 }
