@@ -2,6 +2,7 @@ import * as THREE from 'three';
 import { toThreePosition, toThreeRotation } from './axes.js';
 import { Figures } from './figures.js';
 import { isSkyDome, skyMaterial } from './sky.js';
+import { makeParticles, moveParticles } from './particles.js';
 
 // three.js lights without the old π factor: a light of intensity 1 lights a facing white surface
 // fully white, as the game's lights do.
@@ -67,6 +68,13 @@ export class World {
   }
 
   syncMotion(state, now) {
+    let sparks = false;
+    for (const view of this.views.values()) {
+      if (view.particles) {
+        moveParticles(view.particles, now);
+        sparks = true;
+      }
+    }
     const posed = this.figures.pose(this.views, state.objects, now);
     for (const id of this.posed) {
       const view = this.views.get(id);
@@ -75,7 +83,7 @@ export class World {
       }
     }
     this.posed = posed;
-    return posed.size > 0;
+    return sparks || posed.size > 0;
   }
 
   // A sun's shadows cover the ground around where the camera looks: the light keeps its
@@ -118,7 +126,7 @@ export class World {
     for (const [id, entry] of objects) {
       let view = this.views.get(id);
       if (!view) {
-        view = { group: new THREE.Group(), entry: null, mesh: null, light: null, rendererKey: null, lightKey: null };
+        view = { group: new THREE.Group(), entry: null, mesh: null, light: null, particles: null, rendererKey: null, lightKey: null };
         this.scene.add(view.group);
         this.views.set(id, view);
       }
@@ -158,6 +166,15 @@ export class World {
     if (entry.light) {
       tuneLight(view.light, entry.light);
     }
+
+    if (!entry.particles) {
+      this.removeChild(view, 'particles');
+    } else if (view.particles) {
+      view.particles.userData.settings = entry.particles;
+    } else {
+      view.particles = makeParticles(entry.particles);
+      view.group.add(view.particles);
+    }
   }
 
   makeMesh(renderer, scale) {
@@ -194,6 +211,9 @@ export class World {
     }
     view.group.remove(child);
     child.material?.dispose();
+    if (child.isPoints) {
+      child.geometry.dispose();
+    }
     child.dispose?.();
     view[part] = null;
   }
@@ -201,6 +221,7 @@ export class World {
   disposeView(view) {
     this.removeChild(view, 'mesh');
     this.removeChild(view, 'light');
+    this.removeChild(view, 'particles');
     this.scene.remove(view.group);
   }
 
