@@ -135,7 +135,7 @@ public sealed class NightFigureCatchTests : IDisposable
         return best;
     }
 
-    private static string SceneText(string scene)
+    internal static string SceneText(string scene)
     {
         using var stream = typeof(Root).Assembly.GetManifestResourceStream("scenes/" + scene + ".scene.json") ?? throw new FileNotFoundException(scene);
         using var reader = new StreamReader(stream);
