@@ -4,6 +4,7 @@ using Yardling.Engine.Mathematics;
 using Yardling.Engine.Physics;
 using Yardling.Game.World;
 using Yardling.Testing;
+using Action = Yardling.Game.Story.Action;
 
 namespace Yardling.Game.Tests.World;
 
@@ -49,6 +50,16 @@ internal sealed class AvatarRun(EngineHarness harness)
         {
             portal.Enabled = false;
         }
+    }
+
+    /// <summary>The solid colliders of what the story takes away once an action is done: objects an action hides when done.</summary>
+    public static List<Collider> StoryBarriers()
+    {
+        var hidden = GameObject.FindObjectsOfType<Action>(includeInactive: true)
+            .SelectMany(action => (action.hideOnDone ?? []).Append(action.action is { hide_on_done: true } ? action.GameObject : null))
+            .Select(target => target.Live())
+            .OfType<GameObject>();
+        return [.. hidden.SelectMany(target => target.GetComponentsInChildren<Collider>()).Where(collider => collider.Enabled && !collider.IsTrigger).Distinct()];
     }
 
     /// <summary>Each entry place once (a day and a night arrival often share one), or where the avatar stands in a scene without any.</summary>

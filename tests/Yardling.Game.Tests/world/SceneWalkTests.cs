@@ -69,7 +69,7 @@ public sealed class SceneWalkTests : IDisposable
         var actions = GameObject.FindObjectsOfType<Action>(includeInactive: true)
             .Where(action => NeedsWalking(action) && action.GetComponent<PersonHunter>() is null)
             .ToList();
-        var barriers = StoryBarriers();
+        var barriers = AvatarRun.StoryBarriers();
         var failures = new List<string>();
         foreach (var action in actions.Where(action => DoorOf(action, actions) is null))
         {
@@ -103,16 +103,6 @@ public sealed class SceneWalkTests : IDisposable
         }
 
         Assert.True(failures.Count == 0, "The avatar stopped short:\n" + string.Join('\n', failures));
-    }
-
-    /// <summary>The solid colliders of what the story takes away once an action is done: objects an action hides when done.</summary>
-    private static List<Collider> StoryBarriers()
-    {
-        var hidden = GameObject.FindObjectsOfType<Action>(includeInactive: true)
-            .SelectMany(action => (action.hideOnDone ?? []).Append(action.action is { hide_on_done: true } ? action.GameObject : null))
-            .Select(target => target.Live())
-            .OfType<GameObject>();
-        return [.. hidden.SelectMany(target => target.GetComponentsInChildren<Collider>()).Where(collider => collider.Enabled && !collider.IsTrigger).Distinct()];
     }
 
     private string? WalkPastBarriers(Vector3 entry, Action action, List<Collider> barriers)
