@@ -2,32 +2,62 @@ namespace Yardling.Web.Pages;
 
 /// <summary>
 /// Gives each finger on any page the lowest finger id not held by another, as a phone numbers its
-/// touches, so the game sees 0, 1, 2 whatever numbers the browsers use.
+/// touches, so the game sees 0, 1, 2 whatever numbers the browsers use. A page holds at most
+/// <see cref="MaxPerPage"/> fingers, as a hand does; a press beyond that is not believed.
 /// </summary>
 internal sealed class FingerIds
 {
-    private readonly Dictionary<(int Page, int Pointer), int> held = [];
+    /// <summary>The most fingers one page may hold at once.</summary>
+    public const int MaxPerPage = 10;
 
-    public int Press(int page, int pointer)
+    private readonly Dictionary<(int Page, int Pointer), int> held = [];
+    private readonly Dictionary<int, int> heldByPage = [];
+    private readonly HashSet<int> taken = [];
+
+    /// <summary>The finger id of a press, or none when the page holds as many fingers as it may.</summary>
+    public int? Press(int page, int pointer)
     {
         if (held.TryGetValue((page, pointer), out var finger))
         {
             return finger;
         }
 
+        var count = heldByPage.GetValueOrDefault(page);
+        if (count >= MaxPerPage)
+        {
+            return null;
+        }
+
+        // Every page holds at most a hand's fingers, so this looks at a few ids at most.
         finger = 0;
-        while (held.ContainsValue(finger))
+        while (taken.Contains(finger))
         {
             finger++;
         }
 
         held[(page, pointer)] = finger;
+        taken.Add(finger);
+        heldByPage[page] = count + 1;
         return finger;
     }
 
     public bool TryFind(int page, int pointer, out int finger) => held.TryGetValue((page, pointer), out finger);
 
-    public bool Release(int page, int pointer, out int finger) => held.Remove((page, pointer), out finger);
+    public bool Release(int page, int pointer, out int finger)
+    {
+        if (!held.Remove((page, pointer), out finger))
+        {
+            return false;
+        }
+
+        taken.Remove(finger);
+        if (--heldByPage[page] == 0)
+        {
+            heldByPage.Remove(page);
+        }
+
+        return true;
+    }
 
     /// <summary>Lets go of every finger of a page, giving back their ids.</summary>
     public List<int> ReleaseAll(int page)
@@ -35,8 +65,8 @@ internal sealed class FingerIds
         var fingers = new List<int>();
         foreach (var key in held.Keys.Where(k => k.Page == page).ToList())
         {
-            fingers.Add(held[key]);
-            held.Remove(key);
+            Release(key.Page, key.Pointer, out var finger);
+            fingers.Add(finger);
         }
 
         return fingers;

@@ -52,6 +52,11 @@ internal sealed class PageConnection : IDisposable
         {
             // The page went away or the host is closing: nothing is left to tell it.
         }
+        catch (Exception exception)
+        {
+            // What fails in serving one page ends that page only; the others and the host go on.
+            logger.LogError(exception, "Serving page {Page} failed; closing it", Id);
+        }
 
         await CloseAsync().ConfigureAwait(false);
     }
@@ -78,7 +83,13 @@ internal sealed class PageConnection : IDisposable
                 continue;
             }
 
+            var failedBefore = writer.FramesNotWritten;
             var message = writer.Write(frame);
+            if (writer.FramesNotWritten > failedBefore && failedBefore == 0)
+            {
+                logger.LogWarning("A frame for page {Page} cannot be written ({Reason}); such frames are not sent", Id, writer.LastFailure);
+            }
+
             if (!message.IsEmpty)
             {
                 await socket.SendAsync(message, WebSocketMessageType.Text, endOfMessage: true, cancellation).ConfigureAwait(false);

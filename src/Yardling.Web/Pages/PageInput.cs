@@ -97,6 +97,9 @@ internal sealed class PageInput
         }
     }
 
+    /// <summary>A coordinate kept within a window's reach, so no sum or square of coordinates overflows.</summary>
+    private static float Believable(float coordinate) => Math.Clamp(coordinate, -MaxScreenSide, 2f * MaxScreenSide);
+
     private static string Printable(string? characters)
     {
         if (string.IsNullOrEmpty(characters))
@@ -123,7 +126,12 @@ internal sealed class PageInput
 
     private void ApplyPointer(InputSystem input, int page, PageEvent change)
     {
-        var position = new Vector2(change.X, change.Height - change.Y);
+        if (!float.IsFinite(change.X) || !float.IsFinite(change.Y))
+        {
+            return;
+        }
+
+        var position = new Vector2(Believable(change.X), Believable(change.Height - change.Y));
         if (change.Mouse)
         {
             ApplyMouse(input, page, change.Type, position);
@@ -132,8 +140,8 @@ internal sealed class PageInput
 
         switch (change.Type)
         {
-            case PageEvent.Down:
-                input.PointerDown(fingers.Press(page, change.Pointer), position, isMouse: false);
+            case PageEvent.Down when fingers.Press(page, change.Pointer) is { } pressed:
+                input.PointerDown(pressed, position, isMouse: false);
                 break;
             case PageEvent.Move when fingers.TryFind(page, change.Pointer, out var finger):
                 input.PointerMove(finger, position, isMouse: false);
