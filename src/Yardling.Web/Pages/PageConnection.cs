@@ -16,12 +16,18 @@ internal sealed class PageConnection : IDisposable
     /// <summary>No page message is larger than this; a larger one ends the connection.</summary>
     public const int MaxMessageBytes = 16 * 1024;
 
+    /// <summary>How many of the page's events wait for the game loop; the hub counts them.</summary>
+    internal int WaitingEvents;
+
+    /// <summary>Whether the log has heard that the page sends too much (1) or not (0).</summary>
+    internal int FloodReported;
+
     private readonly WebSocket socket;
-    private readonly Action<PageEvent> received;
+    private readonly Action<PageConnection, PageEvent> received;
     private readonly ILogger logger;
     private readonly FrameWriter writer = new();
 
-    public PageConnection(int id, WebSocket socket, Action<PageEvent> received, ILogger logger)
+    public PageConnection(int id, WebSocket socket, Action<PageConnection, PageEvent> received, ILogger logger)
     {
         Id = id;
         this.socket = socket;
@@ -126,7 +132,7 @@ internal sealed class PageConnection : IDisposable
 
                 if (result.MessageType == WebSocketMessageType.Text && PageEvent.Read(buffer.AsSpan(0, length)) is { } change)
                 {
-                    received(change);
+                    received(this, change);
                 }
                 else
                 {

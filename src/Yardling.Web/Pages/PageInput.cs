@@ -9,7 +9,8 @@ namespace Yardling.Web.Pages;
 /// <summary>
 /// Hands what players do on their pages to the engine's input, on the loop thread. Window pixels
 /// (from the top-left, y down) become screen pixels (from the lower-left, y up), the window's size
-/// becomes the screen's, fingers get small ids, and what a page held when it went away is let go.
+/// becomes the screen's, fingers get small ids, pages share the one mouse in turn, and what a page
+/// held when it went away is let go.
 /// </summary>
 internal sealed class PageInput
 {
@@ -19,10 +20,8 @@ internal sealed class PageInput
     /// <summary>The most characters one message may type.</summary>
     public const int MaxTypedLength = 256;
 
-    private const int MousePointer = 0;
-
     private readonly FingerIds fingers = new();
-    private readonly HashSet<int> mouseHeldBy = [];
+    private readonly SharedMouse mouse = new();
 
     public void Apply(Runtime runtime, int page, PageEvent change)
     {
@@ -60,11 +59,11 @@ internal sealed class PageInput
             input.PointerCancel(finger, isMouse: false);
         }
 
-        if (mouseHeldBy.Remove(page))
-        {
-            input.PointerCancel(MousePointer, isMouse: true);
-        }
+        mouse.Forget(input, page);
     }
+
+    /// <summary>A frame has passed: mouse presses that waited for it go on.</summary>
+    public void NextFrame(Runtime runtime) => mouse.NextFrame(runtime.Module<InputSystem>());
 
     private static void SetScreen(Runtime runtime, InputSystem input, int width, int height)
     {
@@ -160,19 +159,16 @@ internal sealed class PageInput
         switch (type)
         {
             case PageEvent.Down:
-                mouseHeldBy.Add(page);
-                input.PointerDown(MousePointer, position, isMouse: true);
+                mouse.Down(input, page, position);
                 break;
             case PageEvent.Move:
-                input.PointerMove(MousePointer, position, isMouse: true);
+                mouse.Move(input, page, position);
                 break;
             case PageEvent.Up:
-                mouseHeldBy.Remove(page);
-                input.PointerUp(MousePointer, position, isMouse: true);
+                mouse.Up(input, page, position);
                 break;
             case PageEvent.Cancel:
-                mouseHeldBy.Remove(page);
-                input.PointerCancel(MousePointer, isMouse: true);
+                mouse.Cancel(input, page);
                 break;
         }
     }
