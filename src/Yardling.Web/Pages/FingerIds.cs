@@ -3,7 +3,9 @@ namespace Yardling.Web.Pages;
 /// <summary>
 /// Gives each finger on any page the lowest finger id not held by another, as a phone numbers its
 /// touches, so the game sees 0, 1, 2 whatever numbers the browsers use. A page holds at most
-/// <see cref="MaxPerPage"/> fingers, as a hand does; a press beyond that is not believed.
+/// <see cref="MaxPerPage"/> fingers, as a hand does; a press beyond that is not believed. An id let
+/// go of is given again only from the next frame, so the game has seen its finger lift before
+/// another finger, maybe another page's, takes it.
 /// </summary>
 internal sealed class FingerIds
 {
@@ -13,6 +15,7 @@ internal sealed class FingerIds
     private readonly Dictionary<(int Page, int Pointer), int> held = [];
     private readonly Dictionary<int, int> heldByPage = [];
     private readonly HashSet<int> taken = [];
+    private readonly List<int> freedThisFrame = [];
 
     /// <summary>The finger id of a press, or none when the page holds as many fingers as it may.</summary>
     public int? Press(int page, int pointer)
@@ -50,7 +53,7 @@ internal sealed class FingerIds
             return false;
         }
 
-        taken.Remove(finger);
+        freedThisFrame.Add(finger);
         if (--heldByPage[page] == 0)
         {
             heldByPage.Remove(page);
@@ -59,7 +62,18 @@ internal sealed class FingerIds
         return true;
     }
 
-    /// <summary>Lets go of every finger of a page, giving back their ids.</summary>
+    /// <summary>A frame has passed: the ids let go of before it may be given again.</summary>
+    public void NextFrame()
+    {
+        foreach (var finger in freedThisFrame)
+        {
+            taken.Remove(finger);
+        }
+
+        freedThisFrame.Clear();
+    }
+
+    /// <summary>Lets go of every finger of a page, giving back their ids from the next frame.</summary>
     public List<int> ReleaseAll(int page)
     {
         var fingers = new List<int>();

@@ -62,8 +62,12 @@ internal sealed class PageInput
         mouse.Forget(input, page);
     }
 
-    /// <summary>A frame has passed: mouse presses that waited for it go on.</summary>
-    public void NextFrame(Runtime runtime) => mouse.NextFrame(runtime.Module<InputSystem>());
+    /// <summary>A frame has passed: finger ids let go of may be given again, and mouse presses that waited for it go on.</summary>
+    public void NextFrame(Runtime runtime)
+    {
+        fingers.NextFrame();
+        mouse.NextFrame(runtime.Module<InputSystem>());
+    }
 
     private static void SetScreen(Runtime runtime, InputSystem input, int width, int height)
     {

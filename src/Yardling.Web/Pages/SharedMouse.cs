@@ -5,9 +5,8 @@ namespace Yardling.Web.Pages;
 
 /// <summary>
 /// The game has one mouse, and every page's mouse drives it. A page's press holds it until that
-/// page lets go; meanwhile the other pages' presses wait, and when it is free the page that did
-/// not hold it last goes first, so a page that clicks without pause cannot keep the others' clicks
-/// out. A page changes the button at most once a frame; what it sends beyond that waits, at most
+/// page lets go; meanwhile the other pages' presses wait their turn, in the order they came, so a
+/// page that clicks without pause cannot keep the others' clicks out. A page changes the button at most once a frame; what it sends beyond that waits, at most
 /// <see cref="MaxWaitingPerPage"/> changes, of which a flood keeps only the newest.
 /// </summary>
 internal sealed class SharedMouse
@@ -18,9 +17,11 @@ internal sealed class SharedMouse
     private const int MousePointer = 0;
 
     private readonly Dictionary<int, Queue<Change>> waiting = [];
+
+    /// <summary>The pages with changes waiting, in the order their turn comes.</summary>
+    private readonly List<int> turns = [];
     private readonly HashSet<int> changedThisFrame = [];
     private int? holder;
-    private int? lastHolder;
 
     public void Down(InputSystem input, int page, Vector2 position) => Offer(input, page, new Change(Press: true, position, Cancel: false));
 
@@ -37,22 +38,19 @@ internal sealed class SharedMouse
         }
     }
 
-    /// <summary>A frame has passed: the holder's waiting release goes, then a waiting press of another page before the last holder's.</summary>
+    /// <summary>A frame has passed: the holder's waiting release goes, then the press of the page whose turn it is.</summary>
     public void NextFrame(InputSystem input)
     {
         changedThisFrame.Clear();
-        if (holder is { } held && waiting.TryGetValue(held, out var holderWaits) && holderWaits.Count > 0)
+        if (holder is { } held && waiting.TryGetValue(held, out var holderWaits))
         {
             Pass(input, held, holderWaits.Dequeue());
+            Settle(held);
         }
 
-        if (holder is not null)
+        for (var turn = 0; holder is null && turn < turns.Count; turn++)
         {
-            return;
-        }
-
-        foreach (var page in waiting.Keys.OrderBy(page => page == lastHolder).ToList())
-        {
+            var page = turns[turn];
             var changes = waiting[page];
             while (changes.TryPeek(out var next) && !next.Press)
             {
@@ -63,13 +61,15 @@ internal sealed class SharedMouse
             if (changes.Count > 0)
             {
                 Pass(input, page, changes.Dequeue());
+                turns.RemoveAt(turn);
+                Settle(page);
                 break;
             }
         }
 
-        foreach (var page in waiting.Where(pair => pair.Value.Count == 0).Select(pair => pair.Key).ToList())
+        foreach (var page in turns.Where(page => waiting[page].Count == 0).ToList())
         {
-            waiting.Remove(page);
+            Settle(page);
         }
     }
 
@@ -77,6 +77,7 @@ internal sealed class SharedMouse
     public void Forget(InputSystem input, int page)
     {
         waiting.Remove(page);
+        turns.Remove(page);
         if (holder == page)
         {
             input.PointerCancel(MousePointer, isMouse: true);
@@ -103,6 +104,7 @@ internal sealed class SharedMouse
         {
             changes = new Queue<Change>();
             waiting[page] = changes;
+            turns.Add(page);
         }
 
         if (changes.Count == MaxWaitingPerPage)
@@ -119,7 +121,6 @@ internal sealed class SharedMouse
         if (change.Press)
         {
             holder = page;
-            lastHolder = page;
             input.PointerDown(MousePointer, change.Position, isMouse: true);
         }
         else
@@ -133,6 +134,20 @@ internal sealed class SharedMouse
             {
                 input.PointerUp(MousePointer, change.Position, isMouse: true);
             }
+        }
+    }
+
+    /// <summary>A page with nothing more waiting leaves the turns; one with more waits at their end.</summary>
+    private void Settle(int page)
+    {
+        turns.Remove(page);
+        if (waiting[page].Count == 0)
+        {
+            waiting.Remove(page);
+        }
+        else
+        {
+            turns.Add(page);
         }
     }
 

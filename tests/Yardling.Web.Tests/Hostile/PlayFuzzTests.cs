@@ -23,6 +23,7 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
     private const int Seed = 2312;
     private const int HostilePages = 4;
     private const int MessagesPerPage = 2_500;
+    private const int FloodPresses = 3_000;
     private const int ScreenWidth = 1024;
     private const int ScreenHeight = 768;
 
@@ -48,7 +49,7 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
 
         var random = new Random(Seed);
         var seeds = Enumerable.Range(0, HostilePages).Select(_ => random.Next()).ToArray();
-        var hostile = seeds.Select(seed => Task.Run(() => AttackAsync(address, new Random(seed)))).ToArray();
+        var hostile = seeds.Select(seed => Task.Run(() => AttackAsync(address, new Random(seed)))).Append(Task.Run(() => FloodAsync(address))).ToArray();
 
         // While the attack goes on, the well-behaved page clicks and taps, each at a point of its own.
         var taps = new List<int>();
@@ -68,7 +69,7 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"hostile messages sent: {sent}; frames the loop ran: {loopFrames}; frames the well-behaved page received: {watcher.Frames}; worst time between its frames: {watcher.WorstGap.TotalMilliseconds:0.0} ms; frames its taps took: {string.Join(", ", taps)}"));
-        Assert.Equal(HostilePages * MessagesPerPage, sent);
+        Assert.Equal((HostilePages * MessagesPerPage) + (3 * FloodPresses), sent);
         Assert.True(watcher.Frames >= loopFrames / 4, $"the well-behaved page got {watcher.Frames} of {loopFrames} frames");
         Assert.All(taps, frames => Assert.InRange(frames, 0, TapPatienceFrames));
         Assert.Null(watcher.Failure);
@@ -101,7 +102,7 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
         var pointer = mouse ? 0 : 77;
         await watcher.SendAsync(Pointer("down", pointer, mouse, window.x, window.y));
         await watcher.SendAsync(Pointer("up", pointer, mouse, window.x, window.y));
-        await game.UntilAsync(runtime => Seen(runtime, screen, mouse), "the well-behaved page's tap is seen");
+        await game.UntilAsync(runtime => Seen(runtime, screen, mouse), $"the well-behaved page's {(mouse ? "click" : "tap")} at {window} is seen");
         return await game.AskAsync(runtime => runtime.Clock.FrameCount) - before;
     }
 
@@ -147,6 +148,27 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
         }
 
         return sent;
+    }
+
+    /// <summary>One page that floods: thousands of fingers that never lift, then thousands of clicks on the shared mouse.</summary>
+    private static async Task<int> FloodAsync(Uri address)
+    {
+        using var socket = await OpenAsync(address);
+        for (var finger = 0; finger < FloodPresses; finger++)
+        {
+            await socket.SendAsync(Encoding.UTF8.GetBytes(Pointer("down", 10_000 + finger, false, 50f, 50f)), WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+        }
+
+        for (var click = 0; click < FloodPresses; click++)
+        {
+            foreach (var type in (string[])["down", "up"])
+            {
+                await socket.SendAsync(Encoding.UTF8.GetBytes(Pointer(type, 0, true, 5f, 5f)), WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+            }
+        }
+
+        socket.Abort();
+        return 3 * FloodPresses;
     }
 
     private static async Task<ClientWebSocket> OpenAsync(Uri address)

@@ -53,6 +53,24 @@ public sealed class HostileInputTests : IDisposable
         Assert.Contains(Engine.Touches, touch => touch.Position == new Vector2(20f, 580f) && touch.FingerId == 3);
     }
 
+    [Fact]
+    public void A_finger_id_let_go_of_is_not_given_to_another_finger_before_the_game_has_seen_it_lift()
+    {
+        Pointer(Player, "down", 7, "400", "300");
+        Frame();
+        Pointer(Player, "up", 7, "400", "300");
+        for (var churn = 0; churn < 100; churn++)
+        {
+            Pointer(Flooder, "down", churn, "10", "10");
+            Pointer(Flooder, "up", churn, "10", "10");
+        }
+
+        Frame();
+
+        var lifted = Assert.Single(Engine.Touches, touch => touch.FingerId == 0);
+        Assert.Equal((TouchPhase.Ended, new Vector2(400f, 300f)), (lifted.Phase, lifted.Position));
+    }
+
     [Theory]
     [InlineData("3e38", "100", 2f * PageInput.MaxScreenSide, 500f)]
     [InlineData("-3e38", "-3e38", -PageInput.MaxScreenSide, 2f * PageInput.MaxScreenSide)]
@@ -82,8 +100,10 @@ public sealed class HostileInputTests : IDisposable
         Assert.All(Engine.Touches, touch => Assert.True(float.IsFinite(touch.Position.x), "a touch at no number"));
     }
 
-    [Fact]
-    public void A_page_that_clicks_without_pause_does_not_keep_the_players_clicks_out()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Pages_that_click_without_pause_do_not_keep_the_players_clicks_out(int flooders)
     {
         var playerPoint = new Vector2(500f, 300f);
         int? pressedAt = null;
@@ -93,8 +113,11 @@ public sealed class HostileInputTests : IDisposable
         {
             for (var click = 0; click < 50; click++)
             {
-                Pointer(Flooder, "down", 0, "10", "10", mouse: true);
-                Pointer(Flooder, "up", 0, "10", "10", mouse: true);
+                for (var flooder = 0; flooder < flooders; flooder++)
+                {
+                    Pointer(Flooder + 10 + flooder, "down", 0, "10", "10", mouse: true);
+                    Pointer(Flooder + 10 + flooder, "up", 0, "10", "10", mouse: true);
+                }
             }
 
             if (frame == sentAt)
