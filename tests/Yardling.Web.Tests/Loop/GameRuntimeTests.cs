@@ -6,7 +6,11 @@ using Microsoft.AspNetCore.Http;
 using HttpRequest = Yardling.Engine.Net.HttpRequest;
 using Microsoft.Extensions.Logging.Abstractions;
 using Yardling.Engine.Core;
+using Yardling.Game;
+using Yardling.Game.Core.Store;
+using Yardling.Game.Services;
 using Yardling.Testing;
+using Yardling.Web.Tests.Browser;
 using Yardling.Web.Loop;
 
 namespace Yardling.Web.Tests.Loop;
@@ -15,6 +19,8 @@ namespace Yardling.Web.Tests.Loop;
 [Collection(TestCollections.EngineState)]
 public sealed class GameRuntimeTests : IAsyncLifetime, IDisposable
 {
+    private const string AdsFolder = "/data-apps/";
+
     private static readonly byte[] Body = "<ArrayOfStringLocalized />"u8.ToArray();
 
     private readonly EngineHarness harness = new();
@@ -26,6 +32,8 @@ public sealed class GameRuntimeTests : IAsyncLifetime, IDisposable
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         server = builder.Build();
         server.MapGet("/yardling/resources/strings.xml", () => Results.Bytes(Body, "application/xml"));
+        var adsList = AdsList();
+        server.MapGet(AdsFolder + BANNER.AdsFileName, () => Results.Text(adsList));
         await server.StartAsync();
     }
 
@@ -40,6 +48,10 @@ public sealed class GameRuntimeTests : IAsyncLifetime, IDisposable
         Runtime.Current = harness.Runtime;
         harness.Dispose();
     }
+
+    /// <summary>An ads list of one entry, scrambled as the ads folder serves it.</summary>
+    private static string AdsList() => XMLStoreClass.CodeString(
+        "<?xml version=\"1.0\" encoding=\"utf-8\"?><RecordAds><ads><RecordAdsData><id_Android_app_id>downloaded-app</id_Android_app_id><id_Android_interstitial>downloaded-interstitial</id_Android_interstitial></RecordAdsData></ads></RecordAds>");
 
     /// <summary>Ticks the engine without moving its clock until the request is done; the network answers meanwhile.</summary>
     private static async Task<HttpRequest> Finished(Runtime runtime, HttpRequest request)
@@ -65,6 +77,20 @@ public sealed class GameRuntimeTests : IAsyncLifetime, IDisposable
 
         Assert.False(request.IsError, request.Error);
         Assert.Equal(Body, request.Bytes);
+    }
+
+    [Fact]
+    public async Task The_real_host_downloads_the_ads_list_from_the_folder_its_settings_name()
+    {
+        var dataFolder = Path.Combine(Path.GetTempPath(), "yardling-web-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataFolder);
+        await File.WriteAllTextAsync(Path.Combine(dataFolder, "settings.json"), "{ \"ads_url\": \"" + server!.Urls.First() + AdsFolder + "\" }");
+
+        await using var game = await RunningGame.StartAsync(GameEntry.Start, dataFolder: dataFolder);
+        await game.UntilAsync(_ => BANNER.providers is not null, "the ad providers are made");
+
+        Assert.True(await game.AskAsync(runtime => runtime.Logger.Entries.Any(e => e.Message == ". . . . . . BANNER data load complete: SUCCESS")));
+        Assert.Equal("downloaded-interstitial", await game.AskAsync(_ => BANNER.id_Android_interstitial));
     }
 
     [Fact]
