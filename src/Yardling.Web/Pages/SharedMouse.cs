@@ -6,8 +6,9 @@ namespace Yardling.Web.Pages;
 /// <summary>
 /// The game has one mouse, and every page's mouse drives it. A page's press holds it until that
 /// page lets go; meanwhile the other pages' presses wait their turn, in the order they came, so a
-/// page that clicks without pause cannot keep the others' clicks out. A page changes the button at most once a frame; what it sends beyond that waits, at most
-/// <see cref="MaxWaitingPerPage"/> changes, of which a flood keeps only the newest.
+/// page that clicks without pause cannot keep the others' clicks out. A page changes the button at
+/// most once a frame; what it sends beyond that waits, at most <see cref="MaxWaitingPerPage"/>
+/// changes, of which a flood keeps only the newest.
 /// </summary>
 internal sealed class SharedMouse
 {
