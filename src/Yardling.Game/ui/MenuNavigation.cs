@@ -117,7 +117,7 @@ public class MenuNavigation : Menu
 
         AvatarController.Instance?.OnActionTap(action);
         TutorManager.Instance?.DoneTutor(TutorType.NavigationItem);
-        SwitchOff();
+        SwitchOffOnceOpen();
     }
 
     protected override void Init()
