@@ -186,6 +186,7 @@ public sealed class SnapshotRecorder : EngineModule
                 Volume = source.Volume,
                 Loop = source.loop,
                 Paused = source.IsPaused,
+                Muted = source.mute,
                 Position = source.Transform.Position,
                 Rolloff = source.rolloffMode,
                 MinDistance = source.minDistance,
