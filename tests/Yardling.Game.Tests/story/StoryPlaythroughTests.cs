@@ -30,12 +30,12 @@ namespace Yardling.Game.Tests.Story;
 public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : IDisposable
 {
     /// <summary>
-    /// How far the playthrough goes for now: the yard's four bottles picked up, after Uncle Gena's
-    /// conversation and a call from the phone box, its dial turned by drags. The next step, the
-    /// walk to the glass-return booth from the bottle on the lawn, does not come off: taps on the
-    /// ground move the avatar a few centimetres and no further.
+    /// How far the playthrough goes for now: in the yard, Uncle Gena helped, the four bottles
+    /// picked up and handed in, the old newspapers taken, and the ambulance called from the phone
+    /// box (its dial turned by drags) has come and gone. Beyond it the yard's evening runs out:
+    /// the clock brings the night before the bottles' pile is taken.
     /// </summary>
-    private const string Milestone = "action-get-bottle2-2";
+    private const string Milestone = "action-car-medic-out";
 
     /// <summary>The game time a step may take: the runs there, the conversation and its act.</summary>
     private const float StepSeconds = 90f;
@@ -62,11 +62,11 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     public void Dispose() => game.Dispose();
 
     [Fact]
-    public void A_new_player_plays_the_yard_by_input_up_to_the_fourth_bottle()
+    public void A_new_player_plays_the_yard_by_input_until_the_ambulance_has_fetched_uncle_gena()
     {
         var clock = Stopwatch.StartNew();
         var route = StorySolver.Play(StoryData.Plan, maxDays: 60).Route;
-        var steps = route.Take(route.FindIndex(line => line.EndsWith(Milestone, StringComparison.Ordinal)) + 1).ToList();
+        var steps = route.Take(route.FindIndex(line => line.EndsWith(Milestone, StringComparison.Ordinal) || line.Contains(Milestone + " ", StringComparison.Ordinal)) + 1).ToList();
         Assert.NotEmpty(steps);
 
         Harness.FrameSeconds = 1f / 30f;
@@ -115,9 +115,15 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// <summary>Plays one step of the route; false for a step the game takes by itself, which the player only waits for.</summary>
     private bool PlayStep(RouteStep step, string? dialled)
     {
-        if (step.Text.StartsWith("dial ", StringComparison.Ordinal) || step.Text.StartsWith("the number sets off ", StringComparison.Ordinal))
+        if (step.Text.StartsWith("dial ", StringComparison.Ordinal))
         {
-            // Played with the telephone, in the step before: the dialled number's action follows from the call.
+            // Dialled on the telephone in the step before.
+            return false;
+        }
+
+        if (step.Text.StartsWith("the number sets off ", StringComparison.Ordinal))
+        {
+            // The dialled number's action follows from the call.
             WaitUntilDone(step.Action!);
             return false;
         }
