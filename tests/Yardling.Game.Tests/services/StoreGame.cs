@@ -9,13 +9,20 @@ namespace Yardling.Game.Tests.Services;
 
 /// <summary>
 /// The game started in its first location on an Apple phone, whose files stay in the harness's
-/// data folder; the store behind it is the simulated one, which the test tells how purchases end.
+/// data folder; the store behind it is the simulated one, asked for by the setting, which the test
+/// tells how purchases end. Without a store, the build has none, as a player's build without the setting.
 /// </summary>
 internal sealed class StoreGame : IDisposable
 {
-    public StoreGame(RuntimePlatform platform = RuntimePlatform.IOS, Action? beforeBoot = null)
+    public StoreGame(RuntimePlatform platform = RuntimePlatform.IOS, Action? beforeBoot = null, bool withStore = true)
     {
         Game = new WorldGame(platform);
+        if (withStore)
+        {
+            File.WriteAllText(Path.Combine(Harness.DataFolder, GameSettings.FileName), """{ "store_simulation": "succeed" }""");
+            GameSettings.ResetStatics();
+        }
+
         beforeBoot?.Invoke();
         Game.StartInFirstLocation();
     }
