@@ -19,8 +19,7 @@ internal sealed class StoreGame : IDisposable
         Game = new WorldGame(platform);
         if (withStore)
         {
-            File.WriteAllText(Path.Combine(Harness.DataFolder, GameSettings.FileName), """{ "store_simulation": "succeed" }""");
-            GameSettings.ResetStatics();
+            AskForTheSimulatedStore(Harness);
         }
 
         beforeBoot?.Invoke();
@@ -48,6 +47,13 @@ internal sealed class StoreGame : IDisposable
     public List<string> Buffered => [.. (Analytics.bufferEventList ?? []).Select(e => e.eventName + string.Concat(e.data.Select(d => " " + d.Key + "=" + d.Value)))];
 
     public static int Purse => Account.GetMoney()!.ingame;
+
+    /// <summary>Writes the setting that starts the simulated store, before the game boots.</summary>
+    public static void AskForTheSimulatedStore(EngineHarness harness)
+    {
+        File.WriteAllText(Path.Combine(harness.DataFolder, GameSettings.FileName), """{ "store_simulation": "succeed" }""");
+        GameSettings.ResetStatics();
+    }
 
     public void Dispose() => Game.Dispose();
 }
