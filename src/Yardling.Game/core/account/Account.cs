@@ -253,13 +253,14 @@ public static class Account
     public static void ReportSaveFailure(string reason)
     {
         Log.Error("Account.Save error: " + reason);
-        if (saveFailureTold)
+        if (saveFailureTold || MenuError.Instance is not { } popup)
         {
+            // Before the popups exist (the very first save of a start) the next failed save tells.
             return;
         }
 
         saveFailureTold = true;
-        MenuError.Instance?.SwitchOnWithKey(SaveFailedKey);
+        popup.SwitchOnWithKey(SaveFailedKey);
     }
 
     /// <summary>A new game: a new account, the strings loaded afresh, saved, then <see cref="onReset"/>.</summary>

@@ -4,6 +4,7 @@ using Yardling.Game.Core.Localization;
 using Yardling.Game.Core.Store;
 using Yardling.Game.Services;
 using Yardling.Game.Tests.UI;
+using Yardling.Game.Tests.World;
 using Yardling.Game.UI;
 using Yardling.Testing;
 
@@ -57,5 +58,19 @@ public sealed class SaveFailureNoticeTests : IDisposable
         Account.Save();
 
         Assert.Equal(2, TimesTold);
+    }
+
+    [Fact]
+    public void A_failure_before_there_is_a_popup_to_tell_it_leaves_the_telling_to_the_next_failure()
+    {
+        WorldGame.RemovePopup<MenuError>();
+        BlockTheSave();
+        Account.Save();
+        Assert.Equal(0, TimesTold);
+
+        WorldGame.AddPopup<MenuError>();
+        Account.Save();
+
+        Assert.Equal(1, TimesTold);
     }
 }
