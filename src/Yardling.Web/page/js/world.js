@@ -10,6 +10,7 @@ const lightScale = Math.PI;
 
 // How far around the spot the camera looks at shadows are drawn, and how far the sun stands off.
 const shadowReach = 24;
+const skyOrder = 1e6;
 const sunDistance = 80;
 
 const shapes = {
@@ -31,6 +32,10 @@ export class World {
   constructor(canvas) {
     this.renderer = new THREE.WebGLRenderer({ canvas, antialias: true });
     this.renderer.shadowMap.enabled = true;
+    // The shadows are drawn afresh every other frame: a figure's shadow a frame behind is not seen,
+    // and a phone keeps the time.
+    this.renderer.shadowMap.autoUpdate = false;
+    this.renders = 0;
     this.scene = new THREE.Scene();
     this.ambient = new THREE.AmbientLight(0x000000, lightScale);
     this.scene.add(this.ambient);
@@ -108,6 +113,7 @@ export class World {
   }
 
   render() {
+    this.renderer.shadowMap.needsUpdate = this.renders++ % 2 === 0;
     if (this.camera) {
       this.renderer.render(this.scene, this.camera);
     } else {
@@ -189,8 +195,9 @@ export class World {
     const [r, g, b, a] = renderer.materials?.[0]?.color ?? [1, 1, 1, 1];
     if (isSkyDome(shape, scale)) {
       const dome = new THREE.Mesh(this.geometries.get(shape), skyMaterial(gameColor([r, g, b]), a));
-      // The inner dome of a cross-fade (the smaller) draws last, over the outer one.
-      dome.renderOrder = -1000 - Math.max(...scale);
+      // The sky draws after everything solid, so only the pixels nothing covers are shaded; of two
+      // domes cross-fading, the inner (the smaller) draws last, over the outer one.
+      dome.renderOrder = skyOrder - Math.max(...scale);
       return dome;
     }
     const material = new THREE.MeshLambertMaterial({
