@@ -305,6 +305,7 @@ public sealed class SnapshotRecorder : EngineModule
                 break;
             case RawImage rawImage:
                 element.Texture = rawImage.TextureName;
+                element.TextureContent = rawImage.texture?.DataUri;
                 break;
             case Text text:
                 var layout = text.Layout;
