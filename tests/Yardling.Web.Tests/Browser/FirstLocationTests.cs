@@ -57,7 +57,7 @@ public sealed class FirstLocationTests(BrowserFixture browser) : IAsyncLifetime
         Assert.True(await game.AskAsync(_ => MenuMessage.Instance is { isOn: true }));
         await page.Page.Locator("[data-id]", new() { HasTextString = "1985" }).First.WaitForAsync();
 
-        await CloseWelcomeAsync(page);
+        await CloseWelcomeAsync(game, page);
 
         await game.UntilAsync(_ => MenuMessage.Instance is { isOn: false } && TouchObjectsController.Instance is { IsLocked: false }, "the welcome message has closed and the world takes taps");
     }
@@ -80,16 +80,18 @@ public sealed class FirstLocationTests(BrowserFixture browser) : IAsyncLifetime
     {
         if (await game.AskAsync(_ => MenuMessage.Instance is { isOn: true }))
         {
-            await CloseWelcomeAsync(page);
+            await CloseWelcomeAsync(game, page);
         }
     }
 
     /// <summary>
-    /// A first start greets the player with a message drawn over everything: once its text is
-    /// drawn, a click on the topmost button closes it, and the button leaves the page.
+    /// A first start greets the player with a message drawn over everything: once it has opened
+    /// and the location has faded in (the game starts only with its page), and its text is drawn,
+    /// a click on the topmost button closes it, and the button leaves the page.
     /// </summary>
-    private static async Task CloseWelcomeAsync(GamePage page)
+    private static async Task CloseWelcomeAsync(RunningGame game, GamePage page)
     {
+        await game.UntilAsync(_ => MenuMessage.Instance is { isOn: true, isBusy: false } && Darkness.Instance?.state == DarknesState.Clear, "the welcome message is open over the faded-in location");
         await page.Page.Locator("[data-id]", new() { HasTextString = "1985" }).First.WaitForAsync();
         await page.ClickTopmostButtonAsync();
     }
