@@ -54,6 +54,17 @@ export function listenToPlayer(send, ignoredArea) {
 
   window.addEventListener('contextmenu', (event) => event.preventDefault());
 
+  // The wheel zooms the game's view; a touchpad's pinch comes as a wheel with Ctrl held, and the
+  // page itself never zooms.
+  window.addEventListener('wheel', (event) => {
+    event.preventDefault();
+    const perNotch = [100, 3, 1][event.deltaMode] ?? 100;
+    const notches = -event.deltaY / perNotch;
+    if (notches !== 0) {
+      send({ type: 'wheel', notches });
+    }
+  }, { passive: false });
+
   window.addEventListener('keydown', (event) => {
     const plain = !event.ctrlKey && !event.metaKey && !event.altKey;
     if (gameKeys.has(event.code) && !event.repeat) {
