@@ -21,6 +21,7 @@ internal sealed class PageHub : IDisposable
     private readonly ConcurrentDictionary<int, PageConnection> pages = new();
     private readonly CancellationTokenSource closing = new();
     private readonly PageInput input = new();
+    private readonly KeyboardWatch keyboard = new();
     private readonly GameLoop loop;
     private readonly ILogger logger;
     private int lastId;
@@ -46,6 +47,7 @@ internal sealed class PageHub : IDisposable
         using var page = new PageConnection(id, socket, change => Receive(id, change), logger);
         using var ending = CancellationTokenSource.CreateLinkedTokenSource(requestAborted, closing.Token);
         pages[page.Id] = page;
+        keyboard.Retell();
         logger.LogInformation("Page {Page} connected", page.Id);
         try
         {
@@ -97,6 +99,11 @@ internal sealed class PageHub : IDisposable
             }
 
             return;
+        }
+
+        if (keyboard.Change() is { } notice)
+        {
+            Notify(notice);
         }
 
         var snapshot = runtime.Module<SnapshotRecorder>().Take();

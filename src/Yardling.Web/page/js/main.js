@@ -3,7 +3,7 @@ import { World } from './world.js';
 import { Interface } from './interface.js';
 import { Captions } from './captions.js';
 import { Connection } from './connection.js';
-import { listenToPlayer, screenMessage } from './input.js';
+import { listenToPlayer, screenMessage, TextEntry } from './input.js';
 
 const state = new FrameState();
 const world = new World(document.getElementById('world'));
@@ -11,6 +11,8 @@ const ui = new Interface(document.getElementById('interface'));
 const captions = new Captions(document.getElementById('captions'));
 const status = document.getElementById('status');
 const notices = document.getElementById('notices');
+const typing = document.getElementById('typing');
+const textEntry = new TextEntry(typing, (message) => connection.send(message));
 
 // What a test or a curious player can read from the console.
 const watch = { connected: false, snapshots: 0, differences: 0, drawnFrame: -1, quit: false, state };
@@ -68,6 +70,8 @@ const connection = new Connection({
       captions.moviesStarted(message.difference.moviesStarted ?? []);
     } else if (message.open) {
       openAddress(message.open);
+    } else if (message.keyboard) {
+      textEntry.show(message.keyboard);
     } else if (message.quit) {
       watch.quit = true;
       showStatus('The game has closed.');
@@ -80,7 +84,7 @@ const connection = new Connection({
   },
 });
 
-listenToPlayer((message) => connection.send(message), notices);
+listenToPlayer((message) => connection.send(message), notices, typing);
 
 window.addEventListener('resize', () => {
   resized = true;
