@@ -1,3 +1,4 @@
+using Yardling.Engine.Cameras;
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Mathematics;
@@ -15,7 +16,9 @@ namespace Yardling.Game.Tests.World;
 /// the avatar really runs, with the engine ticking, to every action it walks up to, and ends
 /// within that action's reach. On its way the avatar stops at any other action whose reach it
 /// comes into and at any obstacle ahead, so a standing place on the way to another one, or a prop
-/// across a path, ends the player's walk short even where the walk graph has a way.
+/// across a path, ends the player's walk short even where the walk graph has a way. All the while,
+/// from the arrival at the entry place to the end of each walk, the main camera following the
+/// avatar never sits inside a wall, a prop or a person: the player always sees the way.
 /// </summary>
 /// <remarks>
 /// The avatar is sent as a tap on the action sends it, along the same route to the action's
@@ -48,6 +51,9 @@ public sealed class SceneWalkTests : IDisposable
     /// <summary>Where each walk ended and why, by its start, its goal and the action taken as done.</summary>
     private readonly Dictionary<(Vector3 Start, Vector3 Goal, string? Done), (Vector3 At, string Why)> walks = [];
 
+    /// <summary>Each solid collider the main camera was found inside, with the walk it happened on, the first time.</summary>
+    private readonly Dictionary<string, string> cameraInside = [];
+
     public SceneWalkTests()
     {
         game.StartInYard();
@@ -60,7 +66,7 @@ public sealed class SceneWalkTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LocationScenes))]
-    public void From_every_entry_place_the_avatar_runs_to_each_action_and_stops_within_its_reach(string scene)
+    public void From_every_entry_place_the_avatar_runs_to_each_action_and_stops_within_its_reach_seen_from_outside_every_obstacle(string scene)
     {
         Enter(scene);
         if (AvatarController.Instance is not { } avatar || avatar.movingPath.Live() is null || avatar.avatar.Live() is not { } body)
@@ -112,7 +118,8 @@ public sealed class SceneWalkTests : IDisposable
             shut.ForEach(collider => collider.Enabled = true);
         }
 
-        Assert.True(failures.Count == 0, "The avatar stopped short:\n" + string.Join('\n', failures));
+        var inside = cameraInside.Select(entry => $"{scene}: the camera inside {entry.Key}, {entry.Value}").ToList();
+        Assert.True(failures.Count == 0 && inside.Count == 0, "The avatar stopped short:\n" + string.Join('\n', failures) + "\nThe camera went into obstacles:\n" + string.Join('\n', inside));
     }
 
     /// <summary>The solid colliders of what the story takes away once an action is done: objects an action hides when done.</summary>
@@ -205,7 +212,10 @@ public sealed class SceneWalkTests : IDisposable
         avatar.RelocateAvatar(entry, Quaternion.Identity);
 
         // The actions note that the avatar has left their reach, or that it stands in one already.
+        var solid = SolidColliders();
+        var walk = $"on the walk from {Where(entry)} to {Where(goal)}";
         game.Harness.RunFrames(2);
+        CheckCamera(solid, "at the entry place " + Where(entry));
         var logged = game.Harness.Log.Count;
         avatar.OnTargetTapPoint(goal);
         var route = PersonController.GetRouteLength([body.Transform.Position, avatar.currTarget, .. avatar.route ?? []]);
@@ -213,9 +223,42 @@ public sealed class SceneWalkTests : IDisposable
         while (body.State is PersonState.Run or PersonState.Walk && game.Harness.GameTime < end)
         {
             game.Harness.RunFrame();
+            CheckCamera(solid, walk);
         }
 
         return (body.Transform.Position, Why(logged, body.State));
+    }
+
+    /// <summary>The colliders a camera must stay out of: every solid one in the scene but the camera's own ball.</summary>
+    private static List<Collider> SolidColliders()
+    {
+        var camera = Camera.Main?.GameObject;
+        return [.. GameObject.FindObjectsOfType<Collider>()
+            .Where(collider => collider.Enabled && !collider.IsTrigger && collider.GameObject != camera && collider.AttachedRigidbody?.GameObject != camera)];
+    }
+
+    /// <summary>Notes each obstacle the camera's view starts inside of: its eye or a corner of its near plane within the collider.</summary>
+    private void CheckCamera(List<Collider> solid, string when)
+    {
+        if (Camera.Main is not { } camera)
+        {
+            return;
+        }
+
+        // The eye and the corners of the nearest plane drawn: any of them inside an obstacle shows its inside.
+        var at = camera.Transform.Position;
+        Vector3[] seen =
+        [
+            at,
+            .. new[] { (0f, 0f), (1f, 0f), (0f, 1f), (1f, 1f) }.Select(corner => camera.ViewportToWorldPoint(new Vector3(corner.Item1, corner.Item2, camera.nearClipPlane))),
+        ];
+        foreach (var collider in solid)
+        {
+            if (collider.Enabled && collider.GameObject.ActiveInHierarchy && seen.Any(point => collider.ClosestPoint(point) == point))
+            {
+                cameraInside.TryAdd($"{collider.Name} ({collider.GetType().Name})", $"{when}, at {Where(at)} {at.y:0.00} m up");
+            }
+        }
     }
 
     /// <summary>What the log of the walk says stopped the avatar: the last reached action or obstacle.</summary>
