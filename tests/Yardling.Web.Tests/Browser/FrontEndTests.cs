@@ -168,9 +168,12 @@ public sealed class FrontEndTests(BrowserFixture browser)
 
         game.Loop.Post(r => r.Tracked<AudioSource>().Single(s => s.Name == "bell").Play());
         await bell.WaitForAsync();
-        game.Loop.Post(r => r.Tracked<AudioSource>().Single(s => s.Name == "bell").Play());
-        await page.NextDrawnFrameAsync();
-        await page.NextDrawnFrameAsync();
+        var playedAgain = await game.AskAsync(r =>
+        {
+            r.Tracked<AudioSource>().Single(s => s.Name == "bell").Play();
+            return r.Clock.FrameCount;
+        });
+        await page.UntilDrawnAfterAsync(playedAgain);
 
         Assert.Equal(1, await bell.CountAsync());
     }
