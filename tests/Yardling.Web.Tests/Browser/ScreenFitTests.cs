@@ -22,8 +22,8 @@ namespace Yardling.Web.Tests.Browser;
 /// <summary>
 /// Every screen of the game drawn in windows of a phone held upright and sideways, a tablet and
 /// a desktop: the HUD, every popup and list, a conversation and each mini-game's interface. On
-/// each, every text and every button lies inside the window, and no button a finger can reach
-/// lies partly over another.
+/// each, every text and every button lies inside the window, every text is large enough to read,
+/// and no button a finger can reach lies partly over another.
 /// </summary>
 [Collection(TestCollections.EngineState)]
 public sealed class ScreenFitTests(BrowserFixture browser)
@@ -63,12 +63,15 @@ public sealed class ScreenFitTests(BrowserFixture browser)
             for (const line of element.querySelectorAll('.line')) {
               if (!line.textContent.trim()) continue;
               const box = cut(element, line.getBoundingClientRect());
-              if (box) boxes.push({ id, name, kind: 'text', text: line.textContent, ...box });
+              if (box) boxes.push({ id, name, kind: 'text', text: line.textContent, font: parseFloat(line.style.fontSize), ...box });
             }
           }
           return JSON.stringify(boxes);
         }
         """;
+
+    /// <summary>The smallest letters a phone's player reads without effort, in window pixels.</summary>
+    private const double SmallestFontPixels = 10;
 
     public static TheoryData<int, int> Windows => new()
     {
@@ -220,6 +223,11 @@ public sealed class ScreenFitTests(BrowserFixture browser)
             complaints.Add($"{what}: {box} lies outside the window");
         }
 
+        foreach (var box in shown.Where(box => box.Kind == "text" && box.Font < SmallestFontPixels))
+        {
+            complaints.Add($"{what}: {box} is written {box.Font:0.0} px high, too small to read");
+        }
+
         var buttons = shown.Where(box => box.Kind == "button" && reachable.Contains(box.Id)).ToList();
         for (var i = 0; i < buttons.Count; i++)
         {
@@ -271,7 +279,7 @@ public sealed class ScreenFitTests(BrowserFixture browser)
 
     private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNameCaseInsensitive = true };
 
-    private sealed record ShownBox(int Id, string Name, string Kind, string? Text, double Left, double Top, double Right, double Bottom)
+    private sealed record ShownBox(int Id, string Name, string Kind, string? Text, double Font, double Left, double Top, double Right, double Bottom)
     {
         public bool Holds(ShownBox other) =>
             other.Left >= Left - 1 && other.Top >= Top - 1 && other.Right <= Right + 1 && other.Bottom <= Bottom + 1;
