@@ -21,7 +21,8 @@ namespace Yardling.Web.Tests.Browser;
 
 /// <summary>
 /// Every screen of the game drawn in windows of a phone held upright and sideways, a tablet and
-/// a desktop: the HUD, every popup and list, a conversation and each mini-game's interface. On
+/// a desktop: the HUD, every popup and list, a conversation, the own promotion and each
+/// mini-game's interface. On
 /// each, every text and every button lies inside the window, every text is large enough to read,
 /// and no button a finger can reach lies partly over another.
 /// </summary>
@@ -129,6 +130,21 @@ public sealed class ScreenFitTests(BrowserFixture browser)
         complaints.AddRange(await CheckAsync(game, page, "a conversation"));
         await SavePictureWhenUprightAsync(page, upright, "phone-upright-conversation.png");
         await CloseAsync(game, _ => MenuDialog.Instance);
+
+        await game.AskAsync(_ =>
+        {
+            var promotion = new RecordAdsData { ads_id = "mobi.velmora.other", pic_url = "https://apps.velmora.test/promo.png" };
+            BannerMyShowController.Show(promotion, new Texture("promo.png", 640, 400), _ => { });
+            return true;
+        });
+        await game.UntilAsync(_ => BannerMyShowController.Instance?.checkPlayerStopTime < 0f, "the promotion shows its close button");
+        complaints.AddRange(await CheckAsync(game, page, "the own promotion"));
+        await game.AskAsync(_ =>
+        {
+            BannerMyShowController.Instance!.Close();
+            return true;
+        });
+        await game.UntilAsync(_ => BannerMyShowController.Instance is null, "the promotion has gone");
 
         foreach (var name in MiniGames)
         {
@@ -252,9 +268,9 @@ public sealed class ScreenFitTests(BrowserFixture browser)
     }
 
     /// <summary>
-    /// The pictures of the buttons a finger can reach, or could once they are unlocked: what a touch at the button's centre hits is
-    /// the button itself, a part of it or another button. A button under a popup's backdrop is out
-    /// of reach and may lie anywhere.
+    /// The pictures of the buttons a finger can reach, or could once they are unlocked: a touch
+    /// somewhere on the button (its middle, or near a corner or an edge) hits the button itself or
+    /// a part of it. A button under a popup's backdrop is out of reach and may lie anywhere.
     /// </summary>
     private static HashSet<int> ReachableButtons(Runtime runtime)
     {
@@ -267,8 +283,11 @@ public sealed class ScreenFitTests(BrowserFixture browser)
                 continue;
             }
 
-            var hit = ui.HitTest(graphic.ScreenRect.Center);
-            if (hit is not null && (hit.Transform.IsChildOf(graphic.Transform) || hit.GetComponentInParent<Selectable>() is not null))
+            var rect = graphic.ScreenRect;
+            float[] across = [0.1f, 0.5f, 0.9f];
+            var touched = across.SelectMany(x => across.Select(y => new Vector2(rect.x + rect.width * x, rect.y + rect.height * y)))
+                .Any(point => ui.HitTest(point) is { } hit && hit.Transform.IsChildOf(graphic.Transform));
+            if (touched)
             {
                 reachable.Add(graphic.InstanceId);
             }
