@@ -159,6 +159,7 @@ public sealed class SnapshotRecorder : EngineModule
             Id = gameObject.InstanceId,
             Name = gameObject.Name,
             Layer = gameObject.Layer,
+            Parent = transform.Parent?.GameObject.InstanceId,
             Position = transform.Position,
             Rotation = transform.Rotation,
             Scale = transform.LossyScale,

@@ -153,6 +153,7 @@ public sealed class FrontEndTests(BrowserFixture browser)
     {
         await using var game = await RunningGame.StartAsync(FixtureScene.Start);
         await using var page = await GamePage.OpenAsync(browser, game);
+        await page.Page.ClickAsync("#captions-toggle");
 
         game.Loop.Post(r => r.Tracked<AudioSource>().Single(s => s.Name == "bell").Play());
 
@@ -164,6 +165,7 @@ public sealed class FrontEndTests(BrowserFixture browser)
     {
         await using var game = await RunningGame.StartAsync(FixtureScene.Start);
         await using var page = await GamePage.OpenAsync(browser, game);
+        await page.Page.ClickAsync("#captions-toggle");
         var bell = page.Page.Locator(".caption", new PageLocatorOptions { HasText = "bell" });
 
         game.Loop.Post(r => r.Tracked<AudioSource>().Single(s => s.Name == "bell").Play());

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Microsoft.Playwright;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Snapshot;
@@ -85,20 +86,25 @@ internal sealed class GamePage : IAsyncDisposable
             await NextDrawnFrameAsync();
         }
 
-        var topmost = await Page.WaitForFunctionAsync(
+        // Found and measured in one step: the page draws a changed element as a new node, so a node
+        // found in one step may be gone from the page by the next.
+        var found = await Page.WaitForFunctionAsync(
             """
             (name) => {
               const top = [...document.querySelectorAll("[data-button='on']")]
                 .filter(b => b.getClientRects().length > 0)
                 .sort((a, b) => Number(b.dataset.order) - Number(a.dataset.order))[0];
-              return top && (name == null || top.dataset.name === name) ? top.dataset.id : false;
+              if (!top || (name != null && top.dataset.name !== name)) {
+                return false;
+              }
+              const box = top.getBoundingClientRect();
+              return { id: top.dataset.id, x: box.left + box.width / 2, y: box.top + box.height / 2 };
             }
             """,
             name);
-        var button = Page.Locator($"[data-id='{await topmost.JsonValueAsync<string>()}']");
-        var box = await button.BoundingBoxAsync();
-        await Page.Mouse.ClickAsync(box!.X + box.Width / 2, box.Y + box.Height / 2);
-        await button.WaitForAsync(new() { State = WaitForSelectorState.Detached });
+        var button = await found.JsonValueAsync<JsonElement>();
+        await Page.Mouse.ClickAsync(button.GetProperty("x").GetSingle(), button.GetProperty("y").GetSingle());
+        await Page.Locator($"[data-id='{button.GetProperty("id").GetString()}']").WaitForAsync(new() { State = WaitForSelectorState.Detached });
     }
 
     public async ValueTask DisposeAsync() => await context.DisposeAsync();
