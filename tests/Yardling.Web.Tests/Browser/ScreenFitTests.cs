@@ -33,8 +33,8 @@ public sealed class ScreenFitTests(BrowserFixture browser)
         ["phone-dial", "bread-shelves", "hopscotch", "television", "jump-rope", "basketball", "knife-game"];
 
     // Boxes of what the page shows: the visible part of every text line and every button, in
-    // window pixels, cut to the scroll view it sits in, locked buttons included. Elements faded
-    // out are not shown.
+    // window pixels, cut to the scroll view it sits in, locked buttons included, and the page's
+    // own buttons. Elements faded out are not shown.
     private const string ShownBoxesScript =
         """
         () => {
@@ -67,6 +67,13 @@ public sealed class ScreenFitTests(BrowserFixture browser)
               if (box) boxes.push({ id, name, kind: 'text', text: line.textContent, font: parseFloat(line.style.fontSize), ...box });
             }
           }
+          // The page's own buttons, drawn over the game's, count as buttons a finger reaches.
+          [...document.querySelectorAll('#page-controls button')].forEach((button, index) => {
+            if (button.getClientRects().length > 0) {
+              const box = cut(button, button.getBoundingClientRect());
+              boxes.push({ id: -1 - index, name: button.id, kind: 'button', ...box });
+            }
+          });
           return JSON.stringify(boxes);
         }
         """;
@@ -244,7 +251,7 @@ public sealed class ScreenFitTests(BrowserFixture browser)
             complaints.Add($"{what}: {box} is written {box.Font:0.0} px high, too small to read");
         }
 
-        var buttons = shown.Where(box => box.Kind == "button" && reachable.Contains(box.Id)).ToList();
+        var buttons = shown.Where(box => box.Kind == "button" && (box.Id < 0 || reachable.Contains(box.Id))).ToList();
         for (var i = 0; i < buttons.Count; i++)
         {
             for (var j = i + 1; j < buttons.Count; j++)
