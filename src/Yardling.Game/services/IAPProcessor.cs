@@ -32,9 +32,22 @@ public class IAPProcessor : Behaviour, IStoreListener
     /// <summary>The id of the last purchase asked for.</summary>
     public string? productID;
 
-    /// <summary>Starts the store with the packs as consumable products, each under its id in the store when there is a platform store.</summary>
+    /// <summary>
+    /// Starts the store with the packs as consumable products, each under its id in the store when
+    /// there is a platform store. This build talks to no real store, so only the simulated one can
+    /// start, and only when the setting asks for it; without it the start fails as an unavailable
+    /// store does and the packs are not on sale.
+    /// </summary>
     public void Init(List<string> consumableIds)
     {
+        if (!SimulatedStore.IsAskedFor)
+        {
+            Log.Info("IAPProcessor.Init: no store serves this build, so the coin packs are not on sale (the setting " + SimulatedStore.Setting + " starts the simulated store)");
+            Analytics.BufferEvent("IAP.Init.Fail", "PurchasingUnavailable");
+            onInitComplete?.Invoke(false);
+            return;
+        }
+
         var store = IAP.SelectedStore();
         var products = consumableIds
             .Select(id => new StoreProduct { id = id, type = StoreProductType.Consumable, storeSpecificId = store == PurchaseStore.Simulated ? string.Empty : id })

@@ -49,6 +49,9 @@ public class TouchObjectsController : Behaviour
     public float touchTimeStart = -1f;
 
     /// <summary>The two-point distance over the screen diagonal at the last pinch frame; -1 while no pinch goes on.</summary>
+    /// <summary>The pinch one notch of the mouse wheel makes: a change of a tenth of the screen's diagonal.</summary>
+    public const float WheelPinchRate = 0.1f;
+
     public float lastPinchPunchRate = -1f;
 
     /// <summary>The objects under the touch in the last processed frame.</summary>
@@ -214,6 +217,7 @@ public class TouchObjectsController : Behaviour
 
     protected override void Update()
     {
+        ZoomByWheel();
         touchStatePrev = touchState;
         touchState = DefineTouchState();
         if (touchState != TouchState.None && (EventSystem.Current?.CurrentSelected is not null || IsLocked))
@@ -245,6 +249,16 @@ public class TouchObjectsController : Behaviour
         }
 
         OnGlobalTouch();
+    }
+
+    /// <summary>A turn of the mouse wheel zooms as a pinch does: away from the player is a spread of the fingers.</summary>
+    private void ZoomByWheel()
+    {
+        var notches = Input.MouseScrollDelta.y;
+        if (notches != 0f && !IsLocked && EventSystem.Current?.CurrentSelected is null)
+        {
+            onGlobalPinchPunch?.Invoke(notches * WheelPinchRate);
+        }
     }
 
     private static TouchState DefineTouchState()

@@ -67,6 +67,9 @@ public sealed class YardStoryTests : IDisposable
                 TapAnswer(1);
             }
 
+            Assert.Contains("popup-open-1", Started);
+            Assert.Contains("dialog-tap-3", Started);
+
             Harness.RunUntil(() => GraphState("action-alkoman-lying-first") == State.Done, 3f, "helping Uncle Gena is done");
             Assert.False(lying.GameObject.ActiveSelf);
             var waiting = SceneAction("action-alkoman-lying-wait");
@@ -94,10 +97,14 @@ public sealed class YardStoryTests : IDisposable
             Assert.Equal("Все сдаю!", Popup.itemsAnswers[0].text!.text);
             TapAnswer(1);
             Harness.RunUntil(() => Account.GetToolsCount(ToolType.Bottle_1) == 0, 3f, "the bottle is handed in");
+            Harness.RunUntil(() => Started.Contains("bottles-clink-7"), 2f, "the bottles clink as they are handed in");
             Assert.Equal(kopecks + 20, Account.GetMoney()!.ingame);
             Assert.Equal(State.Ready, GraphState("action-stekloman-1"));
         });
     }
+
+    /// <summary>The names of the clips started so far (a clip goes by the last part of its path).</summary>
+    private IEnumerable<string> Started => Harness.Runtime.Module<Engine.Audio.AudioModule>().StartedClips;
 
     private static State? GraphState(string action_id) => ActionsManager.Instance!.GetActionState(action_id)?.state;
 
