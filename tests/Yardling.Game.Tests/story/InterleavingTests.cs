@@ -55,6 +55,7 @@ public sealed class InterleavingTests(ITestOutputHelper output) : IDisposable
     public void No_sequence_of_taps_drags_popups_portals_and_hours_leaves_the_player_stuck(string moment)
     {
         player = new Player(Harness);
+        Services.StoreGame.AskForTheSimulatedStore(Harness);
         game.StartInYard();
         WorldGame.StopClock();
 
