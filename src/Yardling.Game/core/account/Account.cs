@@ -218,8 +218,11 @@ public static class Account
     };
 
     /// <summary>
-    /// Writes the account to the save file. A failed write is logged and the game goes on with
-    /// the account in memory; the file keeps the last good save and the next save tries again.
+    /// Writes the account to the save file. The frame only writes the account out; the file is
+    /// written on the engine's file writer, so the frame never waits for the disk, and quitting
+    /// waits for the last save. A failed save is logged (a failed write in a later frame) and the
+    /// game goes on with the account in memory; the file keeps the last good save and the next
+    /// save tries again.
     /// </summary>
     public static void Save()
     {
@@ -231,13 +234,17 @@ public static class Account
 
         try
         {
-            XMLStoreClass.SaveToEncrypted(record, FileName);
+            XMLStoreClass.SaveToEncryptedInBackground(record, FileName, SaveFailed);
         }
         catch (StoreException exception)
         {
-            Log.Error("Account.Save error: " + exception.Message + " (" + RecordXml.Describe(exception.InnerException!) + ")");
+            SaveFailed(exception);
         }
     }
+
+    /// <summary>Tells of a save that did not reach the file, on the frame thread.</summary>
+    private static void SaveFailed(StoreException exception) =>
+        Log.Error("Account.Save error: " + exception.Message + " (" + RecordXml.Describe(exception.InnerException!) + ")");
 
     /// <summary>A new game: a new account, the strings loaded afresh, saved, then <see cref="onReset"/>.</summary>
     public static void Reset()

@@ -54,6 +54,34 @@ public class XMLStoreClass
         }
     }
 
+    /// <summary>
+    /// Writes the record as <see cref="SaveToEncrypted"/> does, but leaves the disk to the engine's
+    /// file writer: the record is turned into the file's content now, and the file is written on
+    /// the writer's thread, the newest content winning. Throws <see cref="StoreException"/> when
+    /// the record cannot be written out; <paramref name="failed"/> hears, in a later frame, of a
+    /// file that could not be written, which then keeps its previous content.
+    /// </summary>
+    public static void SaveToEncryptedInBackground(object obj, string fileName, Action<StoreException> failed)
+    {
+        var path = getPath() + fileName;
+        byte[] content;
+        try
+        {
+            using var scrambled = new ScrambleWriter(GameFiller());
+            RecordXml.Write(obj, scrambled);
+            content = scrambled.ToFile();
+        }
+        catch (Exception exception)
+        {
+            throw new StoreException(SerializeError + path, exception);
+        }
+
+        Runtime.Current.Module<FileWriter>().Write(path, content, exception => failed(new StoreException(SerializeError + path, exception)));
+    }
+
+    /// <summary>Waits until the file at the path holds the last content handed to the file writer for it.</summary>
+    public static void WaitForWrite(string path) => Runtime.Current.Module<FileWriter>().WaitFor(path);
+
     /// <summary>Reads a scrambled file; null when there is none or it is not a record of the type.</summary>
     public static object? LoadFromEncrypted(Type type, string fileName) =>
         Load(type, getPath() + fileName, nameof(LoadFromEncrypted), path => ReadScrambled(type, path));
@@ -272,6 +300,7 @@ public class XMLStoreClass
 
     private static object? Load(Type type, string path, string operation, Func<string, object?> read)
     {
+        WaitForWrite(path);
         if (!File.Exists(path))
         {
             return null;
@@ -302,6 +331,7 @@ public class XMLStoreClass
 
     private static void Delete(string path)
     {
+        WaitForWrite(path);
         if (File.Exists(path))
         {
             File.Delete(path);

@@ -1,0 +1,134 @@
+using Yardling.Engine.Core;
+
+namespace Yardling.Engine.Platform;
+
+/// <summary>
+/// Writes files on a thread of its own, so that no frame waits for the disk. The frame hands over
+/// the finished content; each file is replaced all at once and flushed (<see cref="AtomicFile"/>).
+/// A file handed over again before its last content was written gets only the newest. A write that
+/// fails is told to its caller on the frame thread, at the start of the next frame; shutting the
+/// engine down waits for every write and tells of every failure before it ends.
+/// </summary>
+public sealed class FileWriter : EngineModule
+{
+    private readonly object gate = new();
+    private readonly Dictionary<string, PendingWrite> pending = [];
+    private readonly List<(Action<Exception> Report, Exception Failure)> failures = [];
+    private string? writing;
+    private bool running;
+
+    /// <summary>Replaces the file with <paramref name="content"/> soon; <paramref name="failed"/> hears of a failed write on the frame thread.</summary>
+    public void Write(string path, byte[] content, Action<Exception> failed)
+    {
+        var fullPath = Path.GetFullPath(path);
+        lock (gate)
+        {
+            pending[fullPath] = new PendingWrite(content, failed);
+            if (running)
+            {
+                return;
+            }
+
+            running = true;
+        }
+
+        new Thread(WriteAll) { Name = "File writer", IsBackground = true }.Start();
+    }
+
+    /// <summary>Waits until the file holds the last content handed over for it (at once when none waits).</summary>
+    public void WaitFor(string path)
+    {
+        var fullPath = Path.GetFullPath(path);
+        lock (gate)
+        {
+            while (pending.ContainsKey(fullPath) || writing == fullPath)
+            {
+                Monitor.Wait(gate);
+            }
+        }
+    }
+
+    /// <summary>Waits until every file holds its last content, then tells of the failures so far.</summary>
+    public void Flush()
+    {
+        lock (gate)
+        {
+            while (running)
+            {
+                Monitor.Wait(gate);
+            }
+        }
+
+        ReportFailures();
+    }
+
+    protected internal override void OnFrameStart() => ReportFailures();
+
+    protected internal override void OnShutdown() => Flush();
+
+    private void ReportFailures()
+    {
+        List<(Action<Exception> Report, Exception Failure)> reports;
+        lock (gate)
+        {
+            if (failures.Count == 0)
+            {
+                return;
+            }
+
+            reports = [.. failures];
+            failures.Clear();
+        }
+
+        foreach (var (report, failure) in reports)
+        {
+            report(failure);
+        }
+    }
+
+    private void WriteAll()
+    {
+        while (true)
+        {
+            string path;
+            PendingWrite write;
+            lock (gate)
+            {
+                if (pending.Count == 0)
+                {
+                    writing = null;
+                    running = false;
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+
+                (path, write) = pending.First();
+                pending.Remove(path);
+                writing = path;
+            }
+
+            Exception? failure = null;
+            try
+            {
+                AtomicFile.Write(path, stream => stream.Write(write.Content));
+            }
+            catch (Exception exception)
+            {
+                failure = exception;
+            }
+
+            lock (gate)
+            {
+                if (failure is not null)
+                {
+                    failures.Add((write.Failed, failure));
+                }
+
+                writing = null;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    private sealed record PendingWrite(byte[] Content, Action<Exception> Failed);
+}
