@@ -9,6 +9,11 @@ internal static class KeyedList
     {
         var changed = new List<T>();
         var removed = new List<int>();
+        if (ReferenceEquals(before, after))
+        {
+            return (changed, removed);
+        }
+
         int i = 0, j = 0;
         while (i < before.Count || j < after.Count)
         {
@@ -22,7 +27,7 @@ internal static class KeyedList
             }
             else
             {
-                if (!before[i].Equals(after[j]))
+                if (!ReferenceEquals(before[i], after[j]) && !before[i].Equals(after[j]))
                 {
                     changed.Add(after[j]);
                 }
