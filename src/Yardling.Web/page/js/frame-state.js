@@ -1,6 +1,8 @@
 // The page's copy of what the game shows: a full snapshot, then each difference applied to it,
-// as the host computes them. Keyed lists are kept as maps by id; an entry that changed is a new
-// object, so a view can tell what to redraw by comparing the entry it drew with the current one.
+// as the host computes them. Keyed lists are kept as maps by id. A difference names a new entry
+// whole and a changed one by its id and the fields that changed (null for a field that is gone);
+// an entry that changed becomes a new object, so a view can tell what to redraw by comparing the
+// entry it drew with the current one.
 
 const keyedLists = [
   ['cameras', 'camerasChanged', 'camerasRemoved'],
@@ -16,6 +18,22 @@ function byId(entries) {
     map.set(entry.id, entry);
   }
   return map;
+}
+
+// The entry as it was with the changed fields put in and those that are gone taken out.
+function withFields(entry, fields) {
+  if (!entry) {
+    return fields;
+  }
+  const changed = { ...entry };
+  for (const [name, value] of Object.entries(fields)) {
+    if (value === null) {
+      delete changed[name];
+    } else {
+      changed[name] = value;
+    }
+  }
+  return changed;
 }
 
 export class FrameState {
@@ -68,8 +86,8 @@ export class FrameState {
       for (const id of difference[removed] ?? []) {
         map.delete(id);
       }
-      for (const entry of difference[changed] ?? []) {
-        map.set(entry.id, entry);
+      for (const fields of difference[changed] ?? []) {
+        map.set(fields.id, withFields(map.get(fields.id), fields));
       }
     }
     this.version++;
