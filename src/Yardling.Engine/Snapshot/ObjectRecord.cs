@@ -13,6 +13,11 @@ internal sealed class ObjectRecord : EntryRecord<ObjectSnapshot>
 
     public Vector3 Position { get; set; }
 
+    /// <summary>The game time of the last take, and how fast the object moved from the take before to it.</summary>
+    public float SeenAt { get; set; } = float.NaN;
+
+    public Vector3 Moved { get; set; }
+
     public Quaternion Rotation { get; set; }
 
     public Vector3 Scale { get; set; }

@@ -17,6 +17,9 @@ namespace Yardling.Engine.Snapshot;
 /// </summary>
 public sealed class SnapshotRecorder : EngineModule
 {
+    /// <summary>How far, in world units, an object may stray from the line it is shown moving along.</summary>
+    private const float MotionTolerance = 0.002f;
+
     private readonly EntryCache<ObjectRecord, ObjectSnapshot> objects = new();
     private readonly EntryCache<ElementRecord, InterfaceElementSnapshot> elements = new();
     private readonly Action<ObjectRecord> finishObject;
@@ -26,6 +29,8 @@ public sealed class SnapshotRecorder : EngineModule
     private List<SoundSnapshot> lastSounds = [];
     private List<VideoSnapshot> lastVideos = [];
     private long lastSoundSequence;
+    private float gameTime;
+    private int movers;
     private long lastMovieSequence;
 
     public SnapshotRecorder() => finishObject = FinishObject;
@@ -53,6 +58,7 @@ public sealed class SnapshotRecorder : EngineModule
             }),
             Cameras = lastCameras = Reuse(lastCameras, TakeCameras()),
             Objects = TakeObjects(),
+            HasMovers = movers > 0,
             Sounds = lastSounds = Reuse(lastSounds, TakeSounds()),
             SoundsStarted = TakeSoundsStarted(),
             Videos = lastVideos = Reuse(lastVideos, TakeVideos()),
@@ -103,6 +109,8 @@ public sealed class SnapshotRecorder : EngineModule
 
     private List<ObjectSnapshot> TakeObjects()
     {
+        gameTime = Runtime.Clock.GameTime;
+        movers = 0;
         objects.Begin();
         foreach (var renderer in Runtime.Tracked<MeshRenderer>())
         {
@@ -166,26 +174,38 @@ public sealed class SnapshotRecorder : EngineModule
         var gameObject = record.GameObject;
         var transform = gameObject.Transform;
         var stamp = transform.ChainPoseStamp;
-        if (stamp != record.PoseStamp)
+        var entry = record.Entry;
+        var moved = Vector3.Zero;
+        if (stamp != record.PoseStamp || entry?.Velocity is not null)
         {
+            var position = stamp != record.PoseStamp ? transform.Position : record.Position;
+            if (record.SeenAt < gameTime)
+            {
+                moved = (position - record.Position) / (gameTime - record.SeenAt);
+            }
+
             record.PoseStamp = stamp;
-            record.Position = transform.Position;
+            record.Position = position;
             record.Rotation = transform.Rotation;
             record.Scale = transform.LossyScale;
         }
 
-        var entry = record.Entry;
-        if (entry is null || entry.Name != gameObject.Name || entry.Layer != gameObject.Layer || entry.Position != record.Position ||
+        if (entry is null || entry.Name != gameObject.Name || entry.Layer != gameObject.Layer || !OnItsLine(entry, record.Position) ||
             entry.Rotation != record.Rotation || entry.Scale != record.Scale || !ReferenceEquals(entry.Renderer, record.Renderer) ||
             !ReferenceEquals(entry.Light, record.Light) || !ReferenceEquals(entry.Particles, record.Particles) ||
             !ReferenceEquals(entry.Animator, record.Animator))
         {
+            // A move like the one before goes on at its speed; any other goes on as the object went before it.
+            var velocity = Vector3.Distance(moved, record.Moved) * (gameTime - record.SeenAt) <= MotionTolerance ? moved : entry?.Velocity ?? Vector3.Zero;
+            var moving = velocity.SqrMagnitude > 0f;
             entry = new ObjectSnapshot
             {
                 Id = record.Id,
                 Name = gameObject.Name,
                 Layer = gameObject.Layer,
                 Position = record.Position,
+                Velocity = moving ? velocity : null,
+                Since = moving ? gameTime : null,
                 Rotation = record.Rotation,
                 Scale = record.Scale,
                 Renderer = record.Renderer,
@@ -195,12 +215,19 @@ public sealed class SnapshotRecorder : EngineModule
             };
         }
 
+        record.Moved = moved;
+        record.SeenAt = gameTime;
+        movers += entry.Velocity is null ? 0 : 1;
         objects.Put(record, entry);
         record.Renderer = null;
         record.Light = null;
         record.Particles = null;
         record.Animator = null;
     }
+
+    /// <summary>Whether the object is where its entry says it is by now, near enough that the page shows no difference.</summary>
+    private bool OnItsLine(ObjectSnapshot entry, Vector3 position) =>
+        entry.Velocity is null ? entry.Position == position : Vector3.Distance(entry.PositionAt(gameTime), position) <= MotionTolerance;
 
     private static RendererSnapshot RendererOf(MeshRenderer renderer, RendererSnapshot? previous)
     {

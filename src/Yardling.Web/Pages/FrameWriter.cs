@@ -7,7 +7,8 @@ namespace Yardling.Web.Pages;
 /// <summary>
 /// Writes the frames of one page as the messages it reads: the first as
 /// <c>{"snapshot": ...}</c>, every later one as <c>{"difference": ...}</c> from the last frame the
-/// page was sent. A frame that changes nothing is not written at all. The text stays valid until
+/// page was sent. A frame that changes nothing is not written at all, unless something moves on
+/// by its velocity: then the page is sent the frame's game time to move it by. The text stays valid until
 /// the next call.
 /// </summary>
 internal sealed class FrameWriter : IDisposable
@@ -39,7 +40,8 @@ internal sealed class FrameWriter : IDisposable
         else
         {
             var difference = frame.DifferenceFrom(shown);
-            if (difference.IsEmpty)
+            // While something moves on by its velocity the page needs the frame's game time, even when nothing else changed.
+            if (difference.IsEmpty && !frame.HasMovers)
             {
                 return ReadOnlyMemory<byte>.Empty;
             }

@@ -105,6 +105,37 @@ public sealed class SnapshotReuseTests : IDisposable
         Assert.Same(before.Objects.Single(o => o.Name == "window").Renderer, after.Objects.Single(o => o.Name == "window").Renderer);
     }
 
+    [Fact]
+    public void A_steady_mover_is_sent_with_its_velocity_and_again_only_when_it_leaves_its_line()
+    {
+        var recorder = ui.Harness.Runtime.Module<SnapshotRecorder>();
+        var shown = recorder.Take();
+        var changedIn = new List<int>();
+        for (var frame = 1; frame <= 20; frame++)
+        {
+            // Steady for ten frames, then it stops where it is.
+            if (frame <= 10)
+            {
+                house.Transform.Position += new Vector3(0.1f, 0f, 0.05f);
+            }
+
+            ui.Frame();
+            var now = recorder.Take();
+            if (now.DifferenceFrom(shown).ObjectsChanged.Any(o => o.Name == "house"))
+            {
+                changedIn.Add(frame);
+            }
+
+            var entry = now.Objects.Single(o => o.Name == "house");
+            Assert.Equal(0f, Vector3.Distance(house.Transform.Position, entry.PositionAt(now.GameTime)), 0.002f);
+            shown = now;
+        }
+
+        Assert.Equal([1, 2, 11, 12], changedIn);
+        Assert.Null(shown.Objects.Single(o => o.Name == "house").Velocity);
+        Assert.False(shown.HasMovers);
+    }
+
     private void Change(string change)
     {
         switch (change)

@@ -94,6 +94,16 @@ export class FrameState {
     return true;
   }
 
+  // Where an object is now: an object that moves carries its velocity and the game time it was at its position.
+  positionOf(entry) {
+    const position = entry.position ?? [0, 0, 0];
+    if (!entry.velocity) {
+      return position;
+    }
+    const seconds = this.gameTime - entry.since;
+    return [0, 1, 2].map((axis) => position[axis] + entry.velocity[axis] * seconds);
+  }
+
   // The camera the world is seen through: the main one, else the first.
   mainCamera() {
     let first = null;

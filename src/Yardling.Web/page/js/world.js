@@ -46,7 +46,7 @@ export class World {
   }
 
   sync(state) {
-    this.syncObjects(state.objects);
+    this.syncObjects(state);
     this.syncEnvironment(state.environment);
     this.syncLines(state.debugLines);
     this.syncCamera(state.mainCamera());
@@ -61,7 +61,8 @@ export class World {
     }
   }
 
-  syncObjects(objects) {
+  syncObjects(state) {
+    const objects = state.objects;
     for (const [id, view] of this.views) {
       if (!objects.has(id)) {
         this.disposeView(view);
@@ -77,6 +78,9 @@ export class World {
       }
       if (view.entry !== entry) {
         this.updateView(view, entry);
+      }
+      if (entry.velocity) {
+        view.group.position.fromArray(toThreePosition(state.positionOf(entry)));
       }
     }
   }
