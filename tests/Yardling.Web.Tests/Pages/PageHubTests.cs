@@ -135,7 +135,7 @@ public sealed class PageHubTests : IDisposable
 
         Assert.InRange(messages, 1, 10);
         Assert.Equal(["bell"], heard);
-        Assert.Equal(1.2f, page.Objects.Single(o => o.Name == "ball").Position.x, 3);
+        Assert.Equal(1.2f, page.Objects.Single(o => o.Name == "ball").PositionAt(page.GameTime).x, 3);
         Assert.True(hub.Pages.Single().Outbox.FramesDropped > 100);
     }
 
