@@ -89,7 +89,8 @@ window.addEventListener('resize', () => {
 
 function draw() {
   requestAnimationFrame(draw);
-  if (!state.hasFrame || (state.version === drawnVersion && !resized)) {
+  // Steady movers move on between the host's frames, so while there are any every screen frame is drawn.
+  if (!state.hasFrame || (state.version === drawnVersion && !resized && !state.hasMovers)) {
     return;
   }
   if (resized) {

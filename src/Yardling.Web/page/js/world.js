@@ -63,6 +63,7 @@ export class World {
 
   syncObjects(state) {
     const objects = state.objects;
+    const gameTime = state.gameTimeAt(performance.now());
     for (const [id, view] of this.views) {
       if (!objects.has(id)) {
         this.disposeView(view);
@@ -80,7 +81,7 @@ export class World {
         this.updateView(view, entry);
       }
       if (entry.velocity) {
-        view.group.position.fromArray(toThreePosition(state.positionOf(entry)));
+        view.group.position.fromArray(toThreePosition(state.positionOf(entry, gameTime)));
       }
     }
   }
