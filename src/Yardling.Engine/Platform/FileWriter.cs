@@ -4,7 +4,7 @@ namespace Yardling.Engine.Platform;
 
 /// <summary>
 /// Writes files on a thread of its own, so that no frame waits for the disk. The frame hands over
-/// the finished content; each file is replaced all at once and flushed (<see cref="AtomicFile"/>).
+/// the content ready to write out; each file is replaced all at once and flushed (<see cref="AtomicFile"/>).
 /// A file handed over again before its last content was written gets only the newest. A write that
 /// fails is told to its caller on the frame thread, at the start of the next frame; shutting the
 /// engine down waits for every write and tells of every failure before it ends.
@@ -18,19 +18,33 @@ public sealed class FileWriter : EngineModule
     private bool running;
 
     /// <summary>Replaces the file with <paramref name="content"/> soon; <paramref name="failed"/> hears of a failed write on the frame thread.</summary>
-    public void Write(string path, byte[] content, Action<Exception> failed)
+    public void Write(string path, byte[] content, Action<Exception> failed) =>
+        Write(path, stream => stream.Write(content), failed, null);
+
+    /// <summary>
+    /// Replaces the file with what <paramref name="write"/> writes, on the writer's thread, soon;
+    /// <paramref name="failed"/> hears of a failed write on the frame thread. <paramref name="done"/>
+    /// runs on the writer's thread once the content is written, has failed, or was replaced by newer
+    /// content before it was written, so that what holds the content can let it go.
+    /// </summary>
+    public void Write(string path, Action<Stream> write, Action<Exception> failed, Action? done)
     {
         var fullPath = Path.GetFullPath(path);
+        PendingWrite? replaced;
         lock (gate)
         {
-            pending[fullPath] = new PendingWrite(content, failed);
+            pending.Remove(fullPath, out replaced);
+            pending[fullPath] = new PendingWrite(write, failed, done);
             if (running)
             {
+                replaced?.Done?.Invoke();
                 return;
             }
 
             running = true;
         }
+
+        replaced?.Done?.Invoke();
 
         new Thread(WriteAll) { Name = "File writer", IsBackground = true }.Start();
     }
@@ -110,11 +124,15 @@ public sealed class FileWriter : EngineModule
             Exception? failure = null;
             try
             {
-                AtomicFile.Write(path, stream => stream.Write(write.Content));
+                AtomicFile.Write(path, write.Write);
             }
             catch (Exception exception)
             {
                 failure = exception;
+            }
+            finally
+            {
+                write.Done?.Invoke();
             }
 
             lock (gate)
@@ -130,5 +148,5 @@ public sealed class FileWriter : EngineModule
         }
     }
 
-    private sealed record PendingWrite(byte[] Content, Action<Exception> Failed);
+    private sealed record PendingWrite(Action<Stream> Write, Action<Exception> Failed, Action? Done);
 }

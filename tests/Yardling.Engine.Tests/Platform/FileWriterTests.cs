@@ -16,18 +16,22 @@ public sealed class FileWriterTests : IDisposable
     public void Dispose() => harness.Dispose();
 
     [Fact]
-    public void The_file_ends_with_the_newest_content_handed_over_and_no_temporary_file()
+    public void The_file_ends_with_the_newest_content_handed_over_and_every_content_is_let_go_once()
     {
         var path = PathOf("account.save");
         var failures = new List<Exception>();
+        var letGo = new int[50];
 
         for (var i = 0; i < 50; i++)
         {
-            Writer.Write(path, System.Text.Encoding.UTF8.GetBytes($"save {i}"), failures.Add);
+            var content = System.Text.Encoding.UTF8.GetBytes($"save {i}");
+            var index = i;
+            Writer.Write(path, stream => stream.Write(content), failures.Add, () => Interlocked.Increment(ref letGo[index]));
         }
 
         Writer.WaitFor(path);
         Assert.Equal("save 49", File.ReadAllText(path));
+        Assert.All(letGo, count => Assert.Equal(1, count));
         harness.RunFrame();
         Assert.Empty(failures);
         Assert.Equal([path], Directory.GetFiles(harness.DataFolder));

@@ -39,15 +39,6 @@ internal sealed class ScrambleWriter(Func<int> nextFiller) : TextWriter
     /// <summary>The scrambled text: Base64 of the bytes so far.</summary>
     public string ToBase64() => Convert.ToBase64String(pairs, 0, length);
 
-    /// <summary>The content of the scrambled file: the UTF-8 byte order mark, then the Base64 text.</summary>
-    public byte[] ToFile()
-    {
-        var file = new byte[Utf8ByteOrderMark.Length + Base64.GetMaxEncodedToUtf8Length(length)];
-        Utf8ByteOrderMark.CopyTo(file, 0);
-        Base64.EncodeToUtf8(pairs.AsSpan(0, length), file.AsSpan(Utf8ByteOrderMark.Length), out _, out _);
-        return file;
-    }
-
     /// <summary>Writes the scrambled file: the UTF-8 byte order mark, then the Base64 text.</summary>
     public void WriteFile(Stream stream)
     {

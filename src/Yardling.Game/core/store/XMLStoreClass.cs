@@ -56,7 +56,7 @@ public class XMLStoreClass
 
     /// <summary>
     /// Writes the record as <see cref="SaveToEncrypted"/> does, but leaves the disk to the engine's
-    /// file writer: the record is turned into the file's content now, and the file is written on
+    /// file writer: the record is written out (scrambled) now, and the file is written on
     /// the writer's thread, the newest content winning. Throws <see cref="StoreException"/> when
     /// the record cannot be written out; <paramref name="failed"/> hears, in a later frame, of a
     /// file that could not be written, which then keeps its previous content.
@@ -64,19 +64,19 @@ public class XMLStoreClass
     public static void SaveToEncryptedInBackground(object obj, string fileName, Action<StoreException> failed)
     {
         var path = getPath() + fileName;
-        byte[] content;
+        var scrambled = new ScrambleWriter(GameFiller());
         try
         {
-            using var scrambled = new ScrambleWriter(GameFiller());
             RecordXml.Write(obj, scrambled);
-            content = scrambled.ToFile();
         }
         catch (Exception exception)
         {
+            scrambled.Dispose();
             throw new StoreException(SerializeError + path, exception);
         }
 
-        Runtime.Current.Module<FileWriter>().Write(path, content, exception => failed(new StoreException(SerializeError + path, exception)));
+        // The scrambled text is turned into the file's Base64 on the writer's thread, and let go there.
+        Runtime.Current.Module<FileWriter>().Write(path, scrambled.WriteFile, exception => failed(new StoreException(SerializeError + path, exception)), scrambled.Dispose);
     }
 
     /// <summary>Waits until the file at the path holds the last content handed to the file writer for it.</summary>
