@@ -14,8 +14,9 @@ public sealed class FileWriter : EngineModule
     private readonly object gate = new();
     private readonly Dictionary<string, PendingWrite> pending = [];
     private readonly List<(Action<Exception> Report, Exception Failure)> failures = [];
+    private Thread? thread;
     private string? writing;
-    private bool running;
+    private bool stopping;
 
     /// <summary>Replaces the file with <paramref name="content"/> soon; <paramref name="failed"/> hears of a failed write on the frame thread.</summary>
     public void Write(string path, byte[] content, Action<Exception> failed) =>
@@ -24,29 +25,35 @@ public sealed class FileWriter : EngineModule
     /// <summary>
     /// Replaces the file with what <paramref name="write"/> writes, on the writer's thread, soon;
     /// <paramref name="failed"/> hears of a failed write on the frame thread. <paramref name="done"/>
-    /// runs on the writer's thread once the content is written, has failed, or was replaced by newer
-    /// content before it was written, so that what holds the content can let it go.
+    /// runs once the content is written, has failed, or was replaced by newer content before it was
+    /// written, so that what holds the content can let it go. After the engine has shut down the
+    /// file is written at once.
     /// </summary>
     public void Write(string path, Action<Stream> write, Action<Exception> failed, Action? done)
     {
         var fullPath = Path.GetFullPath(path);
-        PendingWrite? replaced;
         lock (gate)
         {
-            pending.Remove(fullPath, out replaced);
-            pending[fullPath] = new PendingWrite(write, failed, done);
-            if (running)
+            if (!stopping)
             {
+                pending.Remove(fullPath, out var replaced);
+                pending[fullPath] = new PendingWrite(write, failed, done);
+                if (thread is null)
+                {
+                    thread = new Thread(WriteAll) { Name = "File writer", IsBackground = true };
+                    thread.Start();
+                }
+
+                Monitor.PulseAll(gate);
                 replaced?.Done?.Invoke();
                 return;
             }
-
-            running = true;
         }
 
-        replaced?.Done?.Invoke();
-
-        new Thread(WriteAll) { Name = "File writer", IsBackground = true }.Start();
+        if (WriteNow(fullPath, new PendingWrite(write, failed, done)) is { } failure)
+        {
+            failed(failure);
+        }
     }
 
     /// <summary>Waits until the file holds the last content handed over for it (at once when none waits).</summary>
@@ -67,7 +74,7 @@ public sealed class FileWriter : EngineModule
     {
         lock (gate)
         {
-            while (running)
+            while (pending.Count > 0 || writing is not null)
             {
                 Monitor.Wait(gate);
             }
@@ -78,7 +85,17 @@ public sealed class FileWriter : EngineModule
 
     protected internal override void OnFrameStart() => ReportFailures();
 
-    protected internal override void OnShutdown() => Flush();
+    protected internal override void OnShutdown()
+    {
+        Flush();
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.PulseAll(gate);
+        }
+
+        thread?.Join();
+    }
 
     private void ReportFailures()
     {
@@ -108,11 +125,13 @@ public sealed class FileWriter : EngineModule
             PendingWrite write;
             lock (gate)
             {
+                while (pending.Count == 0 && !stopping)
+                {
+                    Monitor.Wait(gate);
+                }
+
                 if (pending.Count == 0)
                 {
-                    writing = null;
-                    running = false;
-                    Monitor.PulseAll(gate);
                     return;
                 }
 
@@ -121,20 +140,7 @@ public sealed class FileWriter : EngineModule
                 writing = path;
             }
 
-            Exception? failure = null;
-            try
-            {
-                AtomicFile.Write(path, write.Write);
-            }
-            catch (Exception exception)
-            {
-                failure = exception;
-            }
-            finally
-            {
-                write.Done?.Invoke();
-            }
-
+            var failure = WriteNow(path, write);
             lock (gate)
             {
                 if (failure is not null)
@@ -145,6 +151,23 @@ public sealed class FileWriter : EngineModule
                 writing = null;
                 Monitor.PulseAll(gate);
             }
+        }
+    }
+
+    private static Exception? WriteNow(string path, PendingWrite write)
+    {
+        try
+        {
+            AtomicFile.Write(path, write.Write);
+            return null;
+        }
+        catch (Exception exception)
+        {
+            return exception;
+        }
+        finally
+        {
+            write.Done?.Invoke();
         }
     }
 

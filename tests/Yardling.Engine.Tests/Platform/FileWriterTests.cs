@@ -71,5 +71,9 @@ public sealed class FileWriterTests : IDisposable
 
         Assert.Equal("the last save", File.ReadAllText(written));
         Assert.IsType<DirectoryNotFoundException>(Assert.Single(failures));
+
+        // What is written after the end does not wait for a writer that is gone.
+        Writer.Write(written, "after the end"u8.ToArray(), failures.Add);
+        Assert.Equal("after the end", File.ReadAllText(written));
     }
 }

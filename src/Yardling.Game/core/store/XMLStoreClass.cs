@@ -75,7 +75,7 @@ public class XMLStoreClass
             throw new StoreException(SerializeError + path, exception);
         }
 
-        // The scrambled text is turned into the file's Base64 on the writer's thread, and let go there.
+        // The scrambled text is turned into the file's Base64 on the writer's thread, and let go once written.
         Runtime.Current.Module<FileWriter>().Write(path, scrambled.WriteFile, exception => failed(new StoreException(SerializeError + path, exception)), scrambled.Dispose);
     }
 
