@@ -36,7 +36,8 @@ internal static class GameServer
             Args = args,
             ContentRootPath = AppContext.BaseDirectory,
         });
-        builder.WebHost.UseUrls(ListenAddresses(builder.Configuration));
+        var listenAddresses = ListenAddresses(builder.Configuration);
+        builder.WebHost.UseUrls(listenAddresses);
         builder.Logging.AddFilter("Microsoft.AspNetCore", Microsoft.Extensions.Logging.LogLevel.Warning);
 
         var dataFolder = DataFolder.Enter(builder.Configuration[DataFolderSetting]);
@@ -47,6 +48,7 @@ internal static class GameServer
             return new GameLoop(runtime, clock ?? new RealFrameClock(), startGame, logs.CreateLogger<GameLoop>());
         });
         builder.Services.AddSingleton<PageHub>();
+        builder.Services.AddSingleton(new PageOrigin(listenAddresses));
         builder.Services.AddHostedService<GameLoopService>();
 
         var app = builder.Build();
@@ -80,7 +82,7 @@ internal static class GameServer
             return;
         }
 
-        if (!PageOrigin.IsAllowed(context.Request))
+        if (!context.RequestServices.GetRequiredService<PageOrigin>().IsAllowed(context.Request))
         {
             context.Response.StatusCode = StatusCodes.Status403Forbidden;
             return;

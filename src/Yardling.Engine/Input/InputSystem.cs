@@ -7,11 +7,18 @@ namespace Yardling.Engine.Input;
 /// Touches, the mouse, keys and the screen size. The host reports pointer and key events and the
 /// size of its screen between frames; at the start of each frame they become that frame's state,
 /// so the whole frame sees one size. A press and release that arrive together are spread over two
-/// frames, so every press is seen down before it is seen up.
+/// frames, so every press is seen down before it is seen up. A pointer or key with more than
+/// <see cref="MaxWaitingChanges"/> changes waiting keeps only the newest: a flood of presses is
+/// forgotten rather than replayed for minutes, and the pointer or key still ends as last reported.
 /// </summary>
 public sealed class InputSystem : EngineModule
 {
+    /// <summary>The most changes one pointer or key keeps waiting for the frames to come.</summary>
+    public const int MaxWaitingChanges = 8;
+
     private readonly List<PointerEvent> queued = [];
+    private readonly Dictionary<(int, bool), int> queuedPerPointer = [];
+    private readonly Dictionary<KeyCode, int> queuedPerKey = [];
     private readonly Dictionary<int, Touch> touches = [];
     private readonly List<Touch> frameTouches = [];
     private readonly HashSet<KeyCode> keysHeld = [];
@@ -35,17 +42,17 @@ public sealed class InputSystem : EngineModule
     /// <summary>Whether the device has a touch screen; the host says so.</summary>
     public bool TouchSupported { get; set; }
 
-    public void PointerDown(int pointerId, Vector2 position, bool isMouse) => queued.Add(new PointerEvent(pointerId, position, PointerChange.Down, isMouse));
+    public void PointerDown(int pointerId, Vector2 position, bool isMouse) => Queue(new PointerEvent(pointerId, position, PointerChange.Down, isMouse));
 
-    public void PointerMove(int pointerId, Vector2 position, bool isMouse) => queued.Add(new PointerEvent(pointerId, position, PointerChange.Move, isMouse));
+    public void PointerMove(int pointerId, Vector2 position, bool isMouse) => Queue(new PointerEvent(pointerId, position, PointerChange.Move, isMouse));
 
-    public void PointerUp(int pointerId, Vector2 position, bool isMouse) => queued.Add(new PointerEvent(pointerId, position, PointerChange.Up, isMouse));
+    public void PointerUp(int pointerId, Vector2 position, bool isMouse) => Queue(new PointerEvent(pointerId, position, PointerChange.Up, isMouse));
 
-    public void PointerCancel(int pointerId, bool isMouse) => queued.Add(new PointerEvent(pointerId, default, PointerChange.Cancel, isMouse));
+    public void PointerCancel(int pointerId, bool isMouse) => Queue(new PointerEvent(pointerId, default, PointerChange.Cancel, isMouse));
 
-    public void KeyDown(KeyCode key) => queuedKeys.Add((key, true));
+    public void KeyDown(KeyCode key) => Queue(key, true);
 
-    public void KeyUp(KeyCode key) => queuedKeys.Add((key, false));
+    public void KeyUp(KeyCode key) => Queue(key, false);
 
     /// <summary>The host's window or screen size in pixels; it holds from the start of the next frame.</summary>
     public void SetScreenSize(int width, int height) => reportedScreenSize = (width, height);
@@ -55,6 +62,9 @@ public sealed class InputSystem : EngineModule
     public bool GetKeyDown(KeyCode key) => keysDown.Contains(key);
 
     public bool GetKeyUp(KeyCode key) => keysUp.Contains(key);
+
+    /// <summary>How many pointer and key changes wait for the frames to come.</summary>
+    public int WaitingChanges => queued.Count + queuedKeys.Count;
 
     protected internal override void OnFrameStart()
     {
@@ -93,7 +103,11 @@ public sealed class InputSystem : EngineModule
         }
 
         queuedKeys.Clear();
-        queuedKeys.AddRange(deferred);
+        queuedPerKey.Clear();
+        foreach (var (key, down) in deferred)
+        {
+            Queue(key, down);
+        }
     }
 
     private void ApplyPointers()
@@ -116,6 +130,7 @@ public sealed class InputSystem : EngineModule
 
         // A pointer goes down or up at most once a frame; whatever follows a change waits for the next frame.
         var deferred = new List<PointerEvent>();
+        var deferredPointers = new HashSet<(int, bool)>();
         var pressed = new HashSet<(int, bool)>();
         var released = new HashSet<(int, bool)>();
         foreach (var change in queued)
@@ -123,10 +138,11 @@ public sealed class InputSystem : EngineModule
             var pointer = (change.PointerId, change.IsMouse);
             var waits = released.Contains(pointer) ||
                 (change.Change != PointerChange.Move && pressed.Contains(pointer)) ||
-                deferred.Any(d => d.PointerId == change.PointerId && d.IsMouse == change.IsMouse);
+                deferredPointers.Contains(pointer);
             if (waits)
             {
                 deferred.Add(change);
+                deferredPointers.Add(pointer);
                 continue;
             }
 
@@ -150,8 +166,51 @@ public sealed class InputSystem : EngineModule
         }
 
         queued.Clear();
-        queued.AddRange(deferred);
+        queuedPerPointer.Clear();
+        foreach (var change in deferred)
+        {
+            Queue(change);
+        }
+
         frameTouches.AddRange(touches.Values.OrderBy(t => t.FingerId));
+    }
+
+    private void Queue(PointerEvent change)
+    {
+        if (change.Change == PointerChange.Move)
+        {
+            // Moves in a row end where the last one does, and the frame adds up the way there.
+            var last = queued.FindLastIndex(queuedChange => queuedChange.PointerId == change.PointerId && queuedChange.IsMouse == change.IsMouse);
+            if (last >= 0 && queued[last].Change == PointerChange.Move)
+            {
+                queued[last] = change;
+                return;
+            }
+        }
+
+        var pointer = (change.PointerId, change.IsMouse);
+        var waiting = queuedPerPointer.GetValueOrDefault(pointer);
+        if (waiting == MaxWaitingChanges)
+        {
+            queued.RemoveAll(queuedChange => queuedChange.PointerId == change.PointerId && queuedChange.IsMouse == change.IsMouse);
+            waiting = 0;
+        }
+
+        queued.Add(change);
+        queuedPerPointer[pointer] = waiting + 1;
+    }
+
+    private void Queue(KeyCode key, bool down)
+    {
+        var waiting = queuedPerKey.GetValueOrDefault(key);
+        if (waiting == MaxWaitingChanges)
+        {
+            queuedKeys.RemoveAll(queuedKey => queuedKey.Key == key);
+            waiting = 0;
+        }
+
+        queuedKeys.Add((key, down));
+        queuedPerKey[key] = waiting + 1;
     }
 
     private void ApplyMouse(PointerEvent change)

@@ -45,7 +45,8 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
         }
         catch (HttpRequestException exception)
         {
-            return new HttpResponseData(0, [], exception.Message);
+            // The client's own message names the host, which is the caller's to show or not.
+            return new HttpResponseData(0, [], Describe(exception.HttpRequestError));
         }
         catch (InvalidOperationException exception)
         {
@@ -54,6 +55,16 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
     }
 
     public void Dispose() => client.Dispose();
+
+    private static string Describe(HttpRequestError error) => error switch
+    {
+        HttpRequestError.NameResolutionError => "the server's name is not known",
+        HttpRequestError.ConnectionError => "the server cannot be reached",
+        HttpRequestError.SecureConnectionError => "no secure connection can be made to the server",
+        HttpRequestError.ProxyTunnelError => "the proxy cannot reach the server",
+        HttpRequestError.HttpProtocolError or HttpRequestError.InvalidResponse or HttpRequestError.ResponseEnded => "the server's answer is broken",
+        _ => "the request failed",
+    };
 
     private static HttpResponseData TooLarge(int status, long maxBytes) =>
         new(status, [], $"the response is larger than {maxBytes} bytes");

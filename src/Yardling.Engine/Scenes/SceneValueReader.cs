@@ -14,6 +14,8 @@ namespace Yardling.Engine.Scenes;
 /// </summary>
 internal sealed class SceneValueReader
 {
+    private static readonly JsonDocumentOptions SharedFileOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     private readonly SceneBuildContext context;
 
     public SceneValueReader(SceneBuildContext context) => this.context = context;
@@ -116,6 +118,11 @@ internal sealed class SceneValueReader
             return ReadItems(value, type.GetGenericArguments()[0], where);
         }
 
+        if (value.ValueKind == JsonValueKind.String && !type.IsValueType && type.GetConstructor(Type.EmptyTypes) is not null)
+        {
+            return ReadShared(value.GetString()!, type, where);
+        }
+
         if (value.ValueKind == JsonValueKind.Object)
         {
             var target = Activator.CreateInstance(type, nonPublic: true)!;
@@ -124,6 +131,24 @@ internal sealed class SceneValueReader
         }
 
         throw new SceneFormatException($"{where}: cannot read {value.ValueKind} as {type.Name}");
+    }
+
+    /// <summary>
+    /// A plain object that many scenes share (an animator's state machine) is written once in a
+    /// JSON file of the resources and named by its path ("animators/figure" for
+    /// "animators/figure.json"); every field that names it gets an object of its own.
+    /// </summary>
+    private object? ReadShared(string path, Type type, string where)
+    {
+        if (context.LoadResource(path, typeof(TextAsset), where) is not TextAsset file)
+        {
+            return null;
+        }
+
+        using var document = JsonDocument.Parse(file.Text, SharedFileOptions);
+        var target = Activator.CreateInstance(type, nonPublic: true)!;
+        ReadInto(target, document.RootElement, $"{path}");
+        return target;
     }
 
     /// <summary>Sets the named fields of an existing object from a JSON object.</summary>

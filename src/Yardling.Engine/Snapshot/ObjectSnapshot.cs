@@ -14,6 +14,10 @@ public sealed record ObjectSnapshot : ISnapshotEntry
     public int Id { get; set; }
     public string Name { get; set; } = string.Empty;
     public int Layer { get; set; }
+
+    /// <summary>The id of the object this one hangs under; none at the top. A figure's limbs are told from its body by it.</summary>
+    public int? Parent { get; set; }
+
     public Vector3 Position { get; set; }
 
     /// <summary>World units a second of game time the object moves by; none when it stands still.</summary>

@@ -190,7 +190,8 @@ public sealed class SnapshotRecorder : EngineModule
             record.Scale = transform.LossyScale;
         }
 
-        if (entry is null || entry.Name != gameObject.Name || entry.Layer != gameObject.Layer || !OnItsLine(entry, record.Position) ||
+        var parent = transform.Parent?.GameObject.InstanceId;
+        if (entry is null || entry.Name != gameObject.Name || entry.Layer != gameObject.Layer || entry.Parent != parent || !OnItsLine(entry, record.Position) ||
             entry.Rotation != record.Rotation || entry.Scale != record.Scale || !ReferenceEquals(entry.Renderer, record.Renderer) ||
             !ReferenceEquals(entry.Light, record.Light) || !ReferenceEquals(entry.Particles, record.Particles) ||
             !ReferenceEquals(entry.Animator, record.Animator))
@@ -203,6 +204,7 @@ public sealed class SnapshotRecorder : EngineModule
                 Id = record.Id,
                 Name = gameObject.Name,
                 Layer = gameObject.Layer,
+                Parent = parent,
                 Position = record.Position,
                 Velocity = moving ? velocity : null,
                 Since = moving ? gameTime : null,

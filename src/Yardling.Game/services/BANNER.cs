@@ -2,6 +2,7 @@ using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Net;
+using Yardling.Engine.Platform;
 using Yardling.Engine.Routines;
 using Yardling.Engine.Timing;
 using Yardling.Game.Core;
@@ -348,28 +349,48 @@ public class BANNER : Behaviour
         var request = Http.Get(xml_url + AdsFileName);
         yield return request;
         RecordAds? loaded = null;
-        if (!request.IsError && request.Bytes.Length > 0 && StoreBody(request.Bytes))
+        if (!request.IsError && request.Bytes.Length > 0)
         {
-            loaded = XMLStoreClass.LoadFromEncrypted(typeof(RecordAds), AdsFileName) as RecordAds;
+            loaded = StoreBody(request.Bytes);
         }
 
         OnLoadAdsFromUrlComplete(loaded);
     }
 
-    /// <summary>Keeps the downloaded list as it came, for a later run without a network.</summary>
-    private static bool StoreBody(byte[] body)
+    /// <summary>
+    /// Reads the downloaded list and, when it reads, keeps it as it came for a later run without a
+    /// network, replacing the stored one all at once. A body that is no list (a cut download, an
+    /// error page) is not stored, so the list of an earlier run stays.
+    /// </summary>
+    private static RecordAds? StoreBody(byte[] body)
     {
+        RecordAds? loaded;
+        try
+        {
+            loaded = XMLStoreClass.ReadEncrypted(typeof(RecordAds), body) as RecordAds;
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or FormatException or System.Xml.XmlException or InvalidDataException)
+        {
+            Log.Warning("BANNER: the downloaded ads list cannot be read (" + RecordXml.Describe(exception) + "); it is not stored");
+            return null;
+        }
+
+        if (loaded is null)
+        {
+            return null;
+        }
+
         var path = XMLStoreClass.getPath() + AdsFileName;
         try
         {
-            File.WriteAllBytes(path, body);
-            return true;
+            AtomicFile.Write(path, stream => stream.Write(body));
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             Log.Warning("BANNER: the ads list cannot be stored in " + path + " (" + exception.GetType().Name + ")");
-            return false;
         }
+
+        return loaded;
     }
 
     private static void OnLoadAdsFromUrlComplete(RecordAds? loaded)

@@ -81,7 +81,7 @@ public class MenuEmail : Menu
     public void Send()
     {
         OnTextEntered();
-        SwitchOff();
+        SwitchOffOnceOpen();
     }
 
     /// <summary>Starts the send of a composed mail, unless one is under way.</summary>

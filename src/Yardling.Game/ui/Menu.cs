@@ -24,6 +24,10 @@ namespace Yardling.Game.UI;
 /// <see cref="OnCloseComplete"/> when it has ended, before the world is unlocked and before the
 /// follow-up runs.
 /// </para>
+/// <para>
+/// A press on a button that closes the popup (OK, Cancel, a close button) while the popup opens is
+/// kept and closes it as soon as it is open, so a quick tap is never lost.
+/// </para>
 /// </summary>
 public class Menu : Behaviour
 {
@@ -74,6 +78,10 @@ public class Menu : Behaviour
     private Animator? animator;
     private Routine? ieSwitchOn;
     private Routine? ieSwitchOff;
+
+    // A button was pressed while the open animation ran: the player sees the button from the
+    // start of the open, so the press closes the popup as soon as it has opened.
+    private bool switchOffWhenOpen;
 
     public bool IsOn => isOn;
 
@@ -198,17 +206,31 @@ public class Menu : Behaviour
         }
     }
 
-    /// <summary>The OK button: its action runs once the popup has closed.</summary>
-    public void OnOk()
+    /// <summary>The OK button: its action runs once the popup has closed. Pressed while the popup opens, it closes it as soon as it is open.</summary>
+    public void OnOk() => SwitchOffOnceOpen(onOkAction);
+
+    /// <summary>The Cancel button: its action runs once the popup has closed. Pressed while the popup opens, it closes it as soon as it is open.</summary>
+    public void OnCancel() => SwitchOffOnceOpen(onCancelAction);
+
+    /// <summary>Keeps the follow-up, then closes now or, while the open animation runs, as soon as it has ended.</summary>
+    public void SwitchOffOnceOpen(Action? onKillAction)
     {
-        onKillAction = onOkAction;
-        SwitchOff();
+        this.onKillAction = onKillAction;
+        SwitchOffOnceOpen();
     }
 
-    /// <summary>The Cancel button: its action runs once the popup has closed.</summary>
-    public void OnCancel()
+    /// <summary>
+    /// What a popup's closing buttons call: closes now or, while the open animation runs, as soon
+    /// as it has ended, so a press on a button the player already sees is not lost.
+    /// </summary>
+    public void SwitchOffOnceOpen()
     {
-        onKillAction = onCancelAction;
+        if (ieSwitchOn is not null)
+        {
+            switchOffWhenOpen = true;
+            return;
+        }
+
         SwitchOff();
     }
 
@@ -387,6 +409,7 @@ public class Menu : Behaviour
             opening.Stop();
             ieSwitchOn = null;
             isBusy = false;
+            switchOffWhenOpen = false;
             OnOpenComplete();
         }
     }
@@ -397,6 +420,11 @@ public class Menu : Behaviour
         ieSwitchOn = null;
         isBusy = false;
         OnOpenComplete();
+        if (switchOffWhenOpen)
+        {
+            switchOffWhenOpen = false;
+            SwitchOff();
+        }
     }
 
     private IEnumerator<object?> IESwitchOffComplete()

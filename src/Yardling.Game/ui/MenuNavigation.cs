@@ -116,7 +116,7 @@ public class MenuNavigation : Menu
         }
 
         AvatarController.Instance?.OnActionTap(action);
-        SwitchOff();
+        SwitchOffOnceOpen();
     }
 
     protected override void Init()

@@ -39,10 +39,10 @@ public class MenuPause : Menu
     }
 
     /// <summary>The quit button: the game quits once the popup has closed.</summary>
-    public void QuitGame() => SwitchOff(Root.Instance is { } root ? root.QuitGame : null);
+    public void QuitGame() => SwitchOffOnceOpen(Root.Instance is { } root ? root.QuitGame : null);
 
     /// <summary>The restart button: the confirmation opens once the popup has closed.</summary>
-    public void RestartGame() => SwitchOff(Root.Instance is { } root ? root.RestartGame : null);
+    public void RestartGame() => SwitchOffOnceOpen(Root.Instance is { } root ? root.RestartGame : null);
 
     /// <summary>The mail button: the feedback form opens once the popup has closed.</summary>
     public void MailUs()
@@ -53,7 +53,7 @@ public class MenuPause : Menu
             Log.Warning("MenuPause.MailUs: there is no feedback form to open");
         }
 
-        SwitchOff(email is null ? null : email.EmailUs);
+        SwitchOffOnceOpen(email is null ? null : email.EmailUs);
     }
 
     /// <summary>The developer button: switches the mode at once; the popup stays open.</summary>

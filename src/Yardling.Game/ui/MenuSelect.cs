@@ -108,7 +108,7 @@ public class MenuSelect : Menu
     }
 
     /// <summary>The OK button: closes, then passes the chosen row's place.</summary>
-    public new void OnOk() => SwitchOff(OnOkIndex);
+    public new void OnOk() => SwitchOffOnceOpen(OnOkIndex);
 
     public void OnBack()
     {

@@ -101,6 +101,7 @@ public class Tutor : Behaviour
         if (TutorManager.Instance is { } manager)
         {
             manager.onTutorRequired -= OnTutorRequired;
+            manager.Unregister(this);
         }
     }
 }

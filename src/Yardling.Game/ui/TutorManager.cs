@@ -21,7 +21,7 @@ public sealed class TutorManager
     /// <summary>The types whose hint is shown on the scene now.</summary>
     public readonly List<TutorType> tutorActivated = [];
 
-    /// <summary>Every hint that has started, in the order they started.</summary>
+    /// <summary>Every hint that has started and is not destroyed, in the order they started.</summary>
     public readonly List<Tutor> tutors = [];
 
     private TutorManager()
@@ -61,6 +61,9 @@ public sealed class TutorManager
             tutors.Add(tutor);
         }
     }
+
+    /// <summary>A hint that is destroyed leaves the list, so the hints of scenes left behind are not kept.</summary>
+    public void Unregister(Tutor tutor) => tutors.Remove(tutor);
 
     /// <summary>The type's place in the chain; -1 for a type outside it.</summary>
     public int HierarchyIndex(TutorType tutorType) => tutorHierarchy.IndexOf(tutorType);

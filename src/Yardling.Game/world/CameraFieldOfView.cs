@@ -20,17 +20,19 @@ public class CameraFieldOfView : Behaviour
     public float targetDistMin = 2f;
     public float targetDistMax = 10f;
 
+    /// <summary>Sets the field of view within its bounds; a value that is no number (a broken pinch) changes nothing.</summary>
     public void SetFOV(float fieldOfView)
     {
-        if (cameraFOV.Live() is { } camera)
+        if (float.IsFinite(fieldOfView) && cameraFOV.Live() is { } camera)
         {
             camera.fieldOfView = MathF.Max(fieldOfViewMin, MathF.Min(fieldOfViewMax, fieldOfView));
         }
     }
 
+    /// <summary>Sets the wanted distance within its bounds; a value that is no number changes nothing.</summary>
     public void SetDist(float targetDist)
     {
-        if (cameraRotor.Live() is { } rotor)
+        if (float.IsFinite(targetDist) && cameraRotor.Live() is { } rotor)
         {
             rotor.TargetDist = MathF.Max(targetDistMin, MathF.Min(targetDistMax, targetDist));
         }

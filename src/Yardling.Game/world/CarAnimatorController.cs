@@ -58,6 +58,9 @@ public class CarAnimatorController : Behaviour
     /// <summary>The speed at the last sound update, in units a second.</summary>
     public float lastSpeed;
 
+    /// <summary>The animation's time at the last update, to tell a loop's wrap from a move.</summary>
+    private float lastAnimeTime;
+
     public float Speed => goVector.Magnitude / Time.DeltaTime;
 
     public float CastDelay => MathF.Min(5f * Time.DeltaTime, 0.5f);
@@ -79,15 +82,27 @@ public class CarAnimatorController : Behaviour
 
     public void PlayAudioDoorsClose() => PlayDoors(clipDoorClose);
 
-    protected override void Start() => lastPosition = AnimatedPosition;
+    protected override void Start()
+    {
+        lastPosition = AnimatedPosition;
+        lastAnimeTime = anime.Live()?.Time ?? 0f;
+    }
 
-    /// <summary>Measures the last move unless halted, probes the way ahead, halts or drives on, and refreshes the engine's sound.</summary>
+    /// <summary>
+    /// Measures the last move unless halted, probes the way ahead, halts or drives on, and
+    /// refreshes the engine's sound. The jump back to a looping path's start is no move: the car
+    /// goes on looking along its last direction of travel, not back along the whole path.
+    /// </summary>
     protected override void Update()
     {
         if (hasObstacle is null)
         {
             var position = Transform.Position;
-            goVector = position - lastPosition;
+            if (!Wrapped())
+            {
+                goVector = position - lastPosition;
+            }
+
             lastPosition = position;
         }
 
@@ -105,6 +120,20 @@ public class CarAnimatorController : Behaviour
         }
 
         UpdateAudio();
+    }
+
+    /// <summary>Whether the animation has run past its end, or before its start when played backwards, since the last update.</summary>
+    private bool Wrapped()
+    {
+        if (anime.Live() is not { } animation)
+        {
+            return false;
+        }
+
+        var time = animation.Time;
+        var wrapped = (animation.speed > 0f && time < lastAnimeTime) || (animation.speed < 0f && time > lastAnimeTime);
+        lastAnimeTime = time;
+        return wrapped;
     }
 
     protected override void OnDestroy()

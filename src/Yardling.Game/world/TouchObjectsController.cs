@@ -148,7 +148,7 @@ public class TouchObjectsController : Behaviour
 
     public Vector2 GetTouchPointScreen() => touchPoint;
 
-    /// <summary>Adds the object to the registry once.</summary>
+    /// <summary>Adds the object to the registry once, forgetting the destroyed ones.</summary>
     public void RegisterTouchObject(TouchObject? touchObject)
     {
         if (touchObject is null)
@@ -157,6 +157,9 @@ public class TouchObjectsController : Behaviour
         }
 
         registeredTouchObjects ??= [];
+
+        // The objects of the scenes left behind go as the new ones come, so the registry holds no more than the scenes alive.
+        registeredTouchObjects.RemoveAll(registered => !IsAlive(registered));
         if (!registeredTouchObjects.Contains(touchObject))
         {
             registeredTouchObjects.Add(touchObject);

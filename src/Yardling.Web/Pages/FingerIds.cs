@@ -2,41 +2,85 @@ namespace Yardling.Web.Pages;
 
 /// <summary>
 /// Gives each finger on any page the lowest finger id not held by another, as a phone numbers its
-/// touches, so the game sees 0, 1, 2 whatever numbers the browsers use.
+/// touches, so the game sees 0, 1, 2 whatever numbers the browsers use. A page holds at most
+/// <see cref="MaxPerPage"/> fingers, as a hand does; a press beyond that is not believed. An id let
+/// go of is given again only from the next frame, so the game has seen its finger lift before
+/// another finger, maybe another page's, takes it.
 /// </summary>
 internal sealed class FingerIds
 {
-    private readonly Dictionary<(int Page, int Pointer), int> held = [];
+    /// <summary>The most fingers one page may hold at once.</summary>
+    public const int MaxPerPage = 10;
 
-    public int Press(int page, int pointer)
+    private readonly Dictionary<(int Page, int Pointer), int> held = [];
+    private readonly Dictionary<int, int> heldByPage = [];
+    private readonly HashSet<int> taken = [];
+    private readonly List<int> freedThisFrame = [];
+
+    /// <summary>The finger id of a press, or none when the page holds as many fingers as it may.</summary>
+    public int? Press(int page, int pointer)
     {
         if (held.TryGetValue((page, pointer), out var finger))
         {
             return finger;
         }
 
+        var count = heldByPage.GetValueOrDefault(page);
+        if (count >= MaxPerPage)
+        {
+            return null;
+        }
+
+        // Every page holds at most a hand's fingers, so this looks at a few ids at most.
         finger = 0;
-        while (held.ContainsValue(finger))
+        while (taken.Contains(finger))
         {
             finger++;
         }
 
         held[(page, pointer)] = finger;
+        taken.Add(finger);
+        heldByPage[page] = count + 1;
         return finger;
     }
 
     public bool TryFind(int page, int pointer, out int finger) => held.TryGetValue((page, pointer), out finger);
 
-    public bool Release(int page, int pointer, out int finger) => held.Remove((page, pointer), out finger);
+    public bool Release(int page, int pointer, out int finger)
+    {
+        if (!held.Remove((page, pointer), out finger))
+        {
+            return false;
+        }
 
-    /// <summary>Lets go of every finger of a page, giving back their ids.</summary>
+        freedThisFrame.Add(finger);
+        if (--heldByPage[page] == 0)
+        {
+            heldByPage.Remove(page);
+        }
+
+        return true;
+    }
+
+    /// <summary>A frame has passed: the ids let go of before it may be given again.</summary>
+    public void NextFrame()
+    {
+        foreach (var finger in freedThisFrame)
+        {
+            taken.Remove(finger);
+        }
+
+        freedThisFrame.Clear();
+    }
+
+    /// <summary>Lets go of every finger of a page, giving back their ids from the next frame.</summary>
     public List<int> ReleaseAll(int page)
     {
         var fingers = new List<int>();
         foreach (var key in held.Keys.Where(k => k.Page == page).ToList())
         {
-            fingers.Add(held[key]);
-            held.Remove(key);
+            Release(key.Page, key.Pointer, out var finger);
+            fingers.Add(finger);
         }
 
         return fingers;

@@ -9,8 +9,7 @@ namespace Yardling.Web.Pages;
 /// <c>{"snapshot": ...}</c>, every later one as <c>{"difference": ...}</c> from the last frame the
 /// page was sent. A frame that changes nothing is not written at all, except twice a second while
 /// something moves on by its velocity: the page moves it by its own clock and is then given the
-/// game's. The text stays valid until
-/// the next call.
+/// game's. The text stays valid until the next call.
 /// </summary>
 internal sealed class FrameWriter : IDisposable
 {
@@ -28,8 +27,35 @@ internal sealed class FrameWriter : IDisposable
     /// <summary>The frame the page draws now.</summary>
     public DrawableSnapshot? Shown => shown;
 
-    /// <summary>The message that brings the page to <paramref name="frame"/>; empty when it shows that already.</summary>
+    /// <summary>How many frames could not be written.</summary>
+    public long FramesNotWritten { get; private set; }
+
+    /// <summary>Why the last frame that could not be written failed.</summary>
+    public string? LastFailure { get; private set; }
+
+    /// <summary>
+    /// The message that brings the page to <paramref name="frame"/>; empty when it shows that
+    /// already, or when the frame cannot be written. JSON has no word for a number that is not
+    /// finite, so a frame holding one is not sent: the page keeps what it shows and the next
+    /// frame that can be written brings it up to date.
+    /// </summary>
     public ReadOnlyMemory<byte> Write(DrawableSnapshot frame)
+    {
+        try
+        {
+            return WriteFrame(frame);
+        }
+        catch (ArgumentException exception)
+        {
+            LastFailure = exception.Message;
+            FramesNotWritten++;
+            return ReadOnlyMemory<byte>.Empty;
+        }
+    }
+
+    public void Dispose() => json.Dispose();
+
+    private ReadOnlyMemory<byte> WriteFrame(DrawableSnapshot frame)
     {
         buffer.ResetWrittenCount();
         json.Reset(buffer);
@@ -58,6 +84,4 @@ internal sealed class FrameWriter : IDisposable
         shown = frame;
         return buffer.WrittenMemory;
     }
-
-    public void Dispose() => json.Dispose();
 }

@@ -16,12 +16,18 @@ internal sealed class PageConnection : IDisposable
     /// <summary>No page message is larger than this; a larger one ends the connection.</summary>
     public const int MaxMessageBytes = 16 * 1024;
 
+    /// <summary>How many of the page's events wait for the game loop; the hub counts them.</summary>
+    internal int WaitingEvents;
+
+    /// <summary>Whether the log has heard that the page sends too much (1) or not (0).</summary>
+    internal int FloodReported;
+
     private readonly WebSocket socket;
-    private readonly Action<PageEvent> received;
+    private readonly Action<PageConnection, PageEvent> received;
     private readonly ILogger logger;
     private readonly FrameWriter writer = new();
 
-    public PageConnection(int id, WebSocket socket, Action<PageEvent> received, ILogger logger)
+    public PageConnection(int id, WebSocket socket, Action<PageConnection, PageEvent> received, ILogger logger)
     {
         Id = id;
         this.socket = socket;
@@ -52,6 +58,11 @@ internal sealed class PageConnection : IDisposable
         {
             // The page went away or the host is closing: nothing is left to tell it.
         }
+        catch (Exception exception)
+        {
+            // What fails in serving one page ends that page only; the others and the host go on.
+            logger.LogError(exception, "Serving page {Page} failed; closing it", Id);
+        }
 
         await CloseAsync().ConfigureAwait(false);
     }
@@ -78,7 +89,13 @@ internal sealed class PageConnection : IDisposable
                 continue;
             }
 
+            var failedBefore = writer.FramesNotWritten;
             var message = writer.Write(frame);
+            if (writer.FramesNotWritten > failedBefore && failedBefore == 0)
+            {
+                logger.LogWarning("A frame for page {Page} cannot be written ({Reason}); such frames are not sent", Id, writer.LastFailure);
+            }
+
             if (!message.IsEmpty)
             {
                 await socket.SendAsync(message, WebSocketMessageType.Text, endOfMessage: true, cancellation).ConfigureAwait(false);
@@ -115,7 +132,7 @@ internal sealed class PageConnection : IDisposable
 
                 if (result.MessageType == WebSocketMessageType.Text && PageEvent.Read(buffer.AsSpan(0, length)) is { } change)
                 {
-                    received(change);
+                    received(this, change);
                 }
                 else
                 {

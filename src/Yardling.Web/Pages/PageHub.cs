@@ -14,6 +14,9 @@ namespace Yardling.Web.Pages;
 /// </summary>
 internal sealed class PageHub : IDisposable
 {
+    /// <summary>The most events of one page that wait for the game loop at once.</summary>
+    public const int MaxWaitingEvents = 256;
+
     private readonly ConcurrentDictionary<int, PageConnection> pages = new();
     private readonly CancellationTokenSource closing = new();
     private readonly PageInput input = new();
@@ -37,7 +40,7 @@ internal sealed class PageHub : IDisposable
     public async Task ServeAsync(WebSocket socket, CancellationToken requestAborted)
     {
         var id = Interlocked.Increment(ref lastId);
-        using var page = new PageConnection(id, socket, change => Receive(id, change), logger);
+        using var page = new PageConnection(id, socket, Receive, logger);
         using var ending = CancellationTokenSource.CreateLinkedTokenSource(requestAborted, closing.Token);
         pages[page.Id] = page;
         logger.LogInformation("Page {Page} connected", page.Id);
@@ -67,10 +70,30 @@ internal sealed class PageHub : IDisposable
 
     public void Dispose() => closing.Dispose();
 
-    private void Receive(int page, PageEvent change) => loop.Post(runtime => input.Apply(runtime, page, change));
+    /// <summary>Posts a page's event to the loop, unless the page has <see cref="MaxWaitingEvents"/> waiting already: a page that floods the host loses its own events, not the others' frames.</summary>
+    private void Receive(PageConnection page, PageEvent change)
+    {
+        if (Interlocked.Increment(ref page.WaitingEvents) > MaxWaitingEvents)
+        {
+            Interlocked.Decrement(ref page.WaitingEvents);
+            if (Interlocked.Exchange(ref page.FloodReported, 1) == 0)
+            {
+                logger.LogWarning("Page {Page} sends more than the game can read; what it sends beyond {Events} events a frame is dropped", page.Id, MaxWaitingEvents);
+            }
+
+            return;
+        }
+
+        loop.Post(runtime =>
+        {
+            Interlocked.Decrement(ref page.WaitingEvents);
+            input.Apply(runtime, page.Id, change);
+        });
+    }
 
     private void OnFrameEnded(Runtime runtime)
     {
+        input.NextFrame(runtime);
         if (pages.IsEmpty)
         {
             return;

@@ -9,7 +9,8 @@ namespace Yardling.Web.Pages;
 /// <summary>
 /// Hands what players do on their pages to the engine's input, on the loop thread. Window pixels
 /// (from the top-left, y down) become screen pixels (from the lower-left, y up), the window's size
-/// becomes the screen's, fingers get small ids, and what a page held when it went away is let go.
+/// becomes the screen's, fingers get small ids, pages share the one mouse in turn, and what a page
+/// held when it went away is let go.
 /// </summary>
 internal sealed class PageInput
 {
@@ -19,10 +20,8 @@ internal sealed class PageInput
     /// <summary>The most characters one message may type.</summary>
     public const int MaxTypedLength = 256;
 
-    private const int MousePointer = 0;
-
     private readonly FingerIds fingers = new();
-    private readonly HashSet<int> mouseHeldBy = [];
+    private readonly SharedMouse mouse = new();
 
     public void Apply(Runtime runtime, int page, PageEvent change)
     {
@@ -60,10 +59,14 @@ internal sealed class PageInput
             input.PointerCancel(finger, isMouse: false);
         }
 
-        if (mouseHeldBy.Remove(page))
-        {
-            input.PointerCancel(MousePointer, isMouse: true);
-        }
+        mouse.Forget(input, page);
+    }
+
+    /// <summary>A frame has passed: finger ids let go of may be given again, and mouse presses that waited for it go on.</summary>
+    public void NextFrame(Runtime runtime)
+    {
+        fingers.NextFrame();
+        mouse.NextFrame(runtime.Module<InputSystem>());
     }
 
     private static void SetScreen(Runtime runtime, InputSystem input, int width, int height)
@@ -97,6 +100,9 @@ internal sealed class PageInput
         }
     }
 
+    /// <summary>A coordinate kept within a window's reach, so no sum or square of coordinates overflows.</summary>
+    private static float Believable(float coordinate) => Math.Clamp(coordinate, -MaxScreenSide, 2f * MaxScreenSide);
+
     private static string Printable(string? characters)
     {
         if (string.IsNullOrEmpty(characters))
@@ -123,7 +129,12 @@ internal sealed class PageInput
 
     private void ApplyPointer(InputSystem input, int page, PageEvent change)
     {
-        var position = new Vector2(change.X, change.Height - change.Y);
+        if (!float.IsFinite(change.X) || !float.IsFinite(change.Y))
+        {
+            return;
+        }
+
+        var position = new Vector2(Believable(change.X), Believable(change.Height - change.Y));
         if (change.Mouse)
         {
             ApplyMouse(input, page, change.Type, position);
@@ -132,8 +143,8 @@ internal sealed class PageInput
 
         switch (change.Type)
         {
-            case PageEvent.Down:
-                input.PointerDown(fingers.Press(page, change.Pointer), position, isMouse: false);
+            case PageEvent.Down when fingers.Press(page, change.Pointer) is { } pressed:
+                input.PointerDown(pressed, position, isMouse: false);
                 break;
             case PageEvent.Move when fingers.TryFind(page, change.Pointer, out var finger):
                 input.PointerMove(finger, position, isMouse: false);
@@ -152,19 +163,16 @@ internal sealed class PageInput
         switch (type)
         {
             case PageEvent.Down:
-                mouseHeldBy.Add(page);
-                input.PointerDown(MousePointer, position, isMouse: true);
+                mouse.Down(input, page, position);
                 break;
             case PageEvent.Move:
-                input.PointerMove(MousePointer, position, isMouse: true);
+                mouse.Move(input, page, position);
                 break;
             case PageEvent.Up:
-                mouseHeldBy.Remove(page);
-                input.PointerUp(MousePointer, position, isMouse: true);
+                mouse.Up(input, page, position);
                 break;
             case PageEvent.Cancel:
-                mouseHeldBy.Remove(page);
-                input.PointerCancel(MousePointer, isMouse: true);
+                mouse.Cancel(input, page);
                 break;
         }
     }

@@ -1,6 +1,8 @@
 using Yardling.Engine.Animation;
 using Yardling.Engine.Audio;
+using Yardling.Engine.Content;
 using Yardling.Engine.Core;
+using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Rendering;
 using Yardling.Engine.Snapshot;
@@ -68,5 +70,55 @@ public sealed class SceneDataTests : IDisposable
         Assert.Equal(("birds", 0.4f, AudioRolloffMode.Linear), (birds.Clip, birds.Volume, birds.Rolloff));
         var video = Assert.Single(snapshot.Videos);
         Assert.Equal(("channel-1", 250L, true), (video.Source, video.FrameCount, video.Playing));
+    }
+
+    private const string SharedMachine = """
+        // the doors' machine, kept once
+        { "defaultState": "shut", "states": [ { "name": "shut" }, { "name": "open" } ],
+          "transitions": [ { "from": "*", "to": "open", "trigger": "open" } ] }
+        """;
+
+    private const string Street = """
+        {
+          "objects": [
+            { "name": "front door", "components": [ { "type": "Animator", "fields": { "controller": "animators/door" } } ],
+              "children": [ { "name": "handle", "components": [ { "type": "MeshRenderer", "fields": { "shape": "Box" } } ] } ] },
+            { "name": "back door", "components": [ { "type": "Animator", "fields": { "controller": "animators/door" } } ] },
+            { "name": "gate", "components": [ { "type": "Animator", "fields": { "controller": "animators/gate" } } ] }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void Animators_that_name_one_machine_file_each_get_a_machine_of_their_own()
+    {
+        harness.Runtime.Resources.Register("animators/door", new TextAsset("door", SharedMachine));
+        SceneFiles.Registry.Register("street", () => Street);
+        Assert.True(SceneFiles.LoadScene("street"));
+        var front = GameObject.Find("front door")!.GetComponent<Animator>()!;
+        var back = GameObject.Find("back door")!.GetComponent<Animator>()!;
+
+        front.SetTrigger("open");
+        harness.RunFrames(2);
+
+        Assert.NotSame(front.controller, back.controller);
+        Assert.Equal(("open", "shut"), (front.CurrentState, back.CurrentState));
+        Assert.Null(GameObject.Find("gate")!.GetComponent<Animator>()!.controller);
+        Assert.True(harness.LogContains("no TextAsset \"animators/gate\"", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void An_object_in_the_snapshot_names_the_object_it_hangs_under()
+    {
+        harness.Runtime.Resources.Register("animators/door", new TextAsset("door", SharedMachine));
+        SceneFiles.Registry.Register("street", () => Street);
+        Assert.True(SceneFiles.LoadScene("street"));
+        harness.RunFrames(1);
+
+        var objects = harness.Runtime.Module<SnapshotRecorder>().Take().Objects;
+
+        var door = objects.Single(o => o.Name == "front door");
+        Assert.Equal(door.Id, objects.Single(o => o.Name == "handle").Parent);
+        Assert.Null(door.Parent);
     }
 }

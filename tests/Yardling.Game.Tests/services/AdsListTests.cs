@@ -135,18 +135,32 @@ public sealed class AdsListTests : IDisposable
         Assert.Equal(["BannerAdmobAndroid", "BannerMy"], ProviderNames());
     }
 
-    [Fact]
-    public void A_body_that_is_no_ads_list_replaces_the_stored_one_and_the_built_in_ids_serve()
+    public static TheoryData<string, byte[]> BodiesThatAreNoList()
+    {
+        var good = AdsHarness.Scrambled(new RecordAds { ads = [Entry(android: "downloaded-app", interstitial: "downloaded-interstitial")] });
+        return new()
+        {
+            { "an error page", "<html>not here</html>"u8.ToArray() },
+            { "bytes of nothing", [0x01, 0xFF, 0x23, 0x00, 0x80] },
+            { "a list cut short", good[..(good.Length / 2)] },
+            { "a list as plain XML", "<?xml version=\"1.0\"?><RecordAds><ads /></RecordAds>"u8.ToArray() },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BodiesThatAreNoList))]
+    public void A_body_that_is_no_ads_list_leaves_the_stored_one_which_serves(string name, byte[] body)
     {
         SetFolder();
         XMLStoreClass.SaveToEncrypted(new RecordAds { ads = [Entry(android: "stored-app", interstitial: "stored-interstitial")] }, BANNER.AdsFileName);
-        Harness.Http.Answer(ListUrl, 200, "<html>not here</html>");
+        Harness.Http.Answer(ListUrl, 200, body);
 
         BootUntilProviders();
 
-        Assert.True(Harness.LogContains("FAIL"));
-        Assert.Equal(BuiltInIds, ChosenIds());
-        Assert.Equal(BuiltInIds.Split('|')[0], Assert.Single(StoredList()!.ads!).id_Android_app_id);
+        Assert.True(Harness.LogContains("FAIL"), name);
+        Assert.Equal("stored-interstitial", BANNER.id_Android_interstitial);
+        Assert.Equal("stored-app", Assert.Single(StoredList()!.ads!).id_Android_app_id);
+        Assert.False(File.Exists(Path.Combine(Harness.DataFolder, BANNER.AdsFileName + ".tmp")), name);
     }
 
     [Fact]

@@ -67,18 +67,21 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void OK_during_the_open_only_stores_its_action_which_runs_when_a_later_close_completes()
+    public void OK_during_the_open_closes_the_popup_once_it_is_open_and_its_action_runs_once_when_that_close_completes()
     {
         var popup = PopupScene.Make<Menu>();
         popup.SwitchOn(null, () => seen.Add("ok"), null);
 
         popup.OnOk();
-        Harness.RunFor(1f);
+        Harness.RunFor(0.45f);
         Assert.True(popup.isOn);
         Assert.Empty(seen);
 
-        popup.SwitchOff();
-        Harness.RunFor(0.55f);
+        Harness.RunFor(0.65f);
+        Assert.False(popup.isOn);
+        Assert.Equal(["ok"], seen);
+
+        Harness.RunFor(1f);
         Assert.Equal(["ok"], seen);
     }
 

@@ -31,14 +31,17 @@ internal sealed class StartScenePopups : IDisposable
         under.GetComponentsInChildren<Button>(includeInactive: true).Single(button => button.Name == name);
 
     /// <summary>A player's click in the middle of the button: press and release at its centre.</summary>
-    public void Click(Button button)
+    public void Click(Button button) => Click(Harness, button);
+
+    /// <summary>A player's click in the middle of the button in a game of this harness.</summary>
+    public static void Click(EngineHarness harness, Button button)
     {
         var centre = button.GetComponent<Image>()!.ScreenRect.Center;
-        var input = Harness.Runtime.Module<InputSystem>();
+        var input = harness.Runtime.Module<InputSystem>();
         input.PointerDown(0, centre, isMouse: true);
-        Harness.RunFrame();
+        harness.RunFrame();
         input.PointerUp(0, centre, isMouse: true);
-        Harness.RunFrame();
+        harness.RunFrame();
     }
 
     /// <summary>Runs until the popup's open or close animation has ended.</summary>

@@ -159,6 +159,7 @@ public sealed class TutorTests : IDisposable
         Assert.False(slide.isActive);
         Assert.False(Manager.IsTutorActivated(TutorType.Slide));
         Assert.False(Shown(buttonHint));
+        Assert.Equal([buttonHint], Manager.tutors);
     }
 
     [Fact]

@@ -33,17 +33,10 @@ public sealed class SceneWalkTests : IDisposable
     /// </summary>
     private const float FrameSeconds = 1f / 30f;
 
-    /// <summary>The game time a walk may take beyond running its route.</summary>
-    private const float SpareSeconds = 2f;
-
-    private const string ReachedLine = "action is reached: ";
-    private const string ObstacleLine = "obstacle collided";
-    private const string AgainstObstacle = "against the obstacle ";
-    private const string ColliderPart = "collider=";
-
     private static readonly ScenePlan Plan = ScenePlan.Read();
 
     private readonly WorldGame game = new();
+    private readonly AvatarRun run;
 
     /// <summary>Where each walk ended and why, by its start, its goal and the action taken as done.</summary>
     private readonly Dictionary<(Vector3 Start, Vector3 Goal, string? Done), (Vector3 At, string Why)> walks = [];
@@ -52,6 +45,7 @@ public sealed class SceneWalkTests : IDisposable
     {
         game.StartInYard();
         WorldGame.StopClock();
+        run = new AvatarRun(game.Harness);
     }
 
     public static TheoryData<string> LocationScenes() => LocationScenesTests.Scenes();
@@ -69,25 +63,21 @@ public sealed class SceneWalkTests : IDisposable
             return;
         }
 
-        foreach (var hunter in GameObject.FindObjectsOfType<PersonControllerHunter>(includeInactive: true))
-        {
-            hunter.avatar.Live()?.GameObject.SetActive(false);
-            hunter.GameObject.SetActive(false);
-        }
+        AvatarRun.RemoveNightFigures();
 
         game.Harness.FrameSeconds = FrameSeconds;
         var actions = GameObject.FindObjectsOfType<Action>(includeInactive: true)
             .Where(action => NeedsWalking(action) && action.GetComponent<PersonHunter>() is null)
             .ToList();
-        var barriers = StoryBarriers();
+        var barriers = AvatarRun.StoryBarriers();
         var failures = new List<string>();
         foreach (var action in actions.Where(action => DoorOf(action, actions) is null))
         {
-            foreach (var (entryName, entry) in EntryPoints(body))
+            foreach (var (entryName, entry) in AvatarRun.EntryPlaces())
             {
                 // A gate or a heap the story clears blocks the way only until then: walk again as after it.
-                if (Walk(avatar, body, entry, action) is { } stop
-                    && (!stop.Contains(AgainstObstacle, StringComparison.Ordinal) || WalkPastBarriers(avatar, body, entry, action, barriers) is not null))
+                if (Walk(entry, action) is { } stop
+                    && (!stop.Contains(AvatarRun.AgainstObstacle, StringComparison.Ordinal) || WalkPastBarriers(entry, action, barriers) is not null))
                 {
                     failures.Add($"{scene}, from the entry {entryName}, to {action.action_id} ({action.Name}): {stop}");
                 }
@@ -104,7 +94,7 @@ public sealed class SceneWalkTests : IDisposable
 
             var shut = door.GetComponentsInChildren<Collider>().Where(collider => collider.Enabled).ToList();
             shut.ForEach(collider => collider.Enabled = false);
-            if (Walk(avatar, body, door.TargetPoint, action) is { } stop)
+            if (Walk(door.TargetPoint, action) is { } stop)
             {
                 failures.Add($"{scene}, from the open door {door.action_id} ({door.Name}), to {action.action_id} ({action.Name}): {stop}");
             }
@@ -115,21 +105,11 @@ public sealed class SceneWalkTests : IDisposable
         Assert.True(failures.Count == 0, "The avatar stopped short:\n" + string.Join('\n', failures));
     }
 
-    /// <summary>The solid colliders of what the story takes away once an action is done: objects an action hides when done.</summary>
-    private static List<Collider> StoryBarriers()
-    {
-        var hidden = GameObject.FindObjectsOfType<Action>(includeInactive: true)
-            .SelectMany(action => (action.hideOnDone ?? []).Append(action.action is { hide_on_done: true } ? action.GameObject : null))
-            .Select(target => target.Live())
-            .OfType<GameObject>();
-        return [.. hidden.SelectMany(target => target.GetComponentsInChildren<Collider>()).Where(collider => collider.Enabled && !collider.IsTrigger).Distinct()];
-    }
-
-    private string? WalkPastBarriers(AvatarController avatar, Person body, Vector3 entry, Action action, List<Collider> barriers)
+    private string? WalkPastBarriers(Vector3 entry, Action action, List<Collider> barriers)
     {
         barriers.ForEach(collider => collider.Enabled = false);
         walks.Clear();
-        var stop = Walk(avatar, body, entry, action);
+        var stop = Walk(entry, action);
         walks.Clear();
         barriers.ForEach(collider => collider.Enabled = true);
         return stop;
@@ -141,22 +121,6 @@ public sealed class SceneWalkTests : IDisposable
 
     /// <summary>Actions the avatar walks up to: with a collider to tap and a reach of their own (telephone numbers have none).</summary>
     private static bool NeedsWalking(Action action) => action.GetComponent<Collider>() is not null && action.Radius != 0f;
-
-    /// <summary>Each entry place once (a day and a night arrival often share one), or where the avatar stands in a scene without any.</summary>
-    private static List<(string Name, Vector3 Point)> EntryPoints(Person body)
-    {
-        var places = GameObject.FindObjectsOfType<LocationEnterPlace>(includeInactive: true)
-            .Where(place => place.avatarPlace.Live() is not null)
-            .Select(place => ("for arrivals from " + place.location_id, place.avatarPlace!.Transform.Position))
-            .DistinctBy(place => place.Position)
-            .ToList();
-        if (places.Count == 0)
-        {
-            places.Add(("where the avatar stands", body.Transform.Position));
-        }
-
-        return places;
-    }
 
     private static Vector3 Flat(Vector3 point) => new(point.x, 0f, point.z);
 
@@ -176,7 +140,7 @@ public sealed class SceneWalkTests : IDisposable
     /// is walked to as then: that other one, done, no longer stops the avatar. Actions that share a
     /// standing place share one walk.
     /// </summary>
-    private string? Walk(AvatarController avatar, Person body, Vector3 entry, Action action)
+    private string? Walk(Vector3 entry, Action action)
     {
         var earlier = Plan.Action(action.action_id!)?.ShownWhileDone;
         var key = (entry, action.TargetPoint, earlier);
@@ -184,7 +148,7 @@ public sealed class SceneWalkTests : IDisposable
         {
             var done = GameObject.FindObjectsOfType<Action>().Where(other => other.action_id == earlier && other.Enabled).ToList();
             done.ForEach(other => other.Enabled = false);
-            walk = RunTo(avatar, body, entry, action.TargetPoint);
+            walk = run.RunTo(entry, action.TargetPoint);
             done.ForEach(other => other.Enabled = true);
             walks[key] = walk;
         }
@@ -196,50 +160,5 @@ public sealed class SceneWalkTests : IDisposable
 
         var gap = Vector3.Distance(Flat(walk.At), Flat(action.TargetPoint));
         return $"stopped at {Where(walk.At)}, {gap:0.00} m short of {Where(action.TargetPoint)}, {walk.Why}";
-    }
-
-    private (Vector3 At, string Why) RunTo(AvatarController avatar, Person body, Vector3 entry, Vector3 goal)
-    {
-        avatar.StopMove(PersonState.Idle);
-        avatar.isLocked = false;
-        avatar.RelocateAvatar(entry, Quaternion.Identity);
-
-        // The actions note that the avatar has left their reach, or that it stands in one already.
-        game.Harness.RunFrames(2);
-        var logged = game.Harness.Log.Count;
-        avatar.OnTargetTapPoint(goal);
-        var route = PersonController.GetRouteLength([body.Transform.Position, avatar.currTarget, .. avatar.route ?? []]);
-        var end = game.Harness.GameTime + (route / avatar.avatarSpeedRun) + SpareSeconds;
-        while (body.State is PersonState.Run or PersonState.Walk && game.Harness.GameTime < end)
-        {
-            game.Harness.RunFrame();
-        }
-
-        return (body.Transform.Position, Why(logged, body.State));
-    }
-
-    /// <summary>What the log of the walk says stopped the avatar: the last reached action or obstacle.</summary>
-    private string Why(int logged, PersonState state)
-    {
-        var lines = game.Harness.Log.Skip(logged).Select(entry => entry.Message).ToList();
-        for (var i = lines.Count - 1; i >= 0; i--)
-        {
-            var line = lines[i];
-            if (line.StartsWith(ReachedLine, StringComparison.Ordinal))
-            {
-                return "in the reach of " + line[ReachedLine.Length..];
-            }
-
-            if (line.StartsWith(ObstacleLine, StringComparison.Ordinal))
-            {
-                var contact = i > 0 ? lines[i - 1] : string.Empty;
-                var at = contact.LastIndexOf(ColliderPart, StringComparison.Ordinal);
-                return AgainstObstacle + (at >= 0 ? contact[(at + ColliderPart.Length)..] : "(unnamed)");
-            }
-        }
-
-        return state is PersonState.Run or PersonState.Walk
-            ? "still running when its route should have been run"
-            : "at the end of its route";
     }
 }

@@ -294,6 +294,30 @@ public sealed class TouchObjectsControllerTests : IDisposable
         Assert.Equal([box], tapped);
     }
 
+    [Fact]
+    public void A_destroyed_touchable_object_is_let_go_when_the_next_one_registers_even_without_a_touch()
+    {
+        var gone = AddAndDestroy("gone");
+        AddTouchable("next", new Vector3(-7f, 0f, 0f));
+        harness.RunFrame();
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(gone.IsAlive, "the registry still holds a destroyed object");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference AddAndDestroy(string name)
+    {
+        var touchable = AddTouchable(name, new Vector3(7f, 0f, 0f));
+        harness.RunFrame();
+        Component.Destroy(touchable.GameObject);
+        harness.RunFrame();
+        return new WeakReference(touchable);
+    }
+
     private RecordingTouchObject AddTouchable(string name, Vector3 position)
     {
         var gameObject = new GameObject(name);

@@ -45,7 +45,7 @@ public sealed class AdScreenTests(BrowserFixture browser) : IAsyncLifetime
 
         await page.Page.GetByText("Video ad").WaitForAsync();
         await game.UntilAsync(_ => Engine.Core.GameObject.FindObjectOfType<Game.Services.Sdk.SimulatedAdScreen>()?.IsWatched == true, "the ad has run to its end");
-        await page.ClickTopmostButtonAsync();
+        await page.ClickTopmostButtonAsync("Close");
 
         await game.UntilAsync(_ => answer == "Closed 1", "the video ad paid its reward");
         Assert.Empty(page.Errors);
@@ -63,7 +63,7 @@ public sealed class AdScreenTests(BrowserFixture browser) : IAsyncLifetime
 
         await page.Page.GetByText("promo.png").WaitForAsync();
         await game.UntilAsync(_ => BannerMyShowController.Instance?.checkPlayerStopTime < 0f, "the close button is shown");
-        await page.ClickTopmostButtonAsync();
+        await page.ClickTopmostButtonAsync("Close");
 
         await game.UntilAsync(_ => answer == "closed", "the promotion reported that it was closed");
         Assert.Empty(page.Errors);

@@ -55,18 +55,17 @@ public sealed class FirstLocationTests(BrowserFixture browser) : IAsyncLifetime
     public async Task The_welcome_message_is_drawn_and_its_button_closes_it_and_frees_the_world()
     {
         Assert.True(await game.AskAsync(_ => MenuMessage.Instance is { isOn: true }));
-        await page.Page.Locator("[data-id]", new() { HasTextString = "1985" }).First.WaitForAsync();
 
-        await CloseWelcomeAsync(page);
+        await CloseWelcomeAsync();
 
-        await game.UntilAsync(_ => MenuMessage.Instance is { isOn: false } && TouchObjectsController.Instance is { IsLocked: false }, "the welcome message has closed and the world takes taps");
+        Assert.True(await game.AskAsync(_ => MenuMessage.Instance is { isOn: false } && TouchObjectsController.Instance is { IsLocked: false }));
     }
 
     [FirstLocationFact]
     public async Task The_first_location_is_drawn_for_the_readme()
     {
         await CloseWelcomeIfShownAsync();
-        await page.NextDrawnFrameAsync();
+        await page.UntilFadeClearAsync();
 
         var png = await page.Page.ScreenshotAsync();
 
@@ -80,17 +79,19 @@ public sealed class FirstLocationTests(BrowserFixture browser) : IAsyncLifetime
     {
         if (await game.AskAsync(_ => MenuMessage.Instance is { isOn: true }))
         {
-            await CloseWelcomeAsync(page);
+            await CloseWelcomeAsync();
         }
     }
 
     /// <summary>
-    /// A first start greets the player with a message drawn over everything: once its text is
-    /// drawn, a click on the topmost button closes it, and the button leaves the page.
+    /// A first start greets the player with a message drawn over everything. As soon as its text is
+    /// drawn, a click on the topmost button closes it (even while it is still opening), the button
+    /// leaves the page, and the game takes taps on the world again.
     /// </summary>
-    private static async Task CloseWelcomeAsync(GamePage page)
+    private async Task CloseWelcomeAsync()
     {
         await page.Page.Locator("[data-id]", new() { HasTextString = "1985" }).First.WaitForAsync();
-        await page.ClickTopmostButtonAsync();
+        await page.ClickTopmostButtonAsync("Ok");
+        await game.UntilAsync(_ => MenuMessage.Instance is { isOn: false } && TouchObjectsController.Instance is { IsLocked: false }, "the welcome message has closed and the world takes taps");
     }
 }

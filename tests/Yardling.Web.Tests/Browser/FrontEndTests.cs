@@ -153,6 +153,7 @@ public sealed class FrontEndTests(BrowserFixture browser)
     {
         await using var game = await RunningGame.StartAsync(FixtureScene.Start);
         await using var page = await GamePage.OpenAsync(browser, game);
+        await page.Page.ClickAsync("#captions-toggle");
 
         game.Loop.Post(r => r.Tracked<AudioSource>().Single(s => s.Name == "bell").Play());
 
@@ -164,13 +165,17 @@ public sealed class FrontEndTests(BrowserFixture browser)
     {
         await using var game = await RunningGame.StartAsync(FixtureScene.Start);
         await using var page = await GamePage.OpenAsync(browser, game);
+        await page.Page.ClickAsync("#captions-toggle");
         var bell = page.Page.Locator(".caption", new PageLocatorOptions { HasText = "bell" });
 
         game.Loop.Post(r => r.Tracked<AudioSource>().Single(s => s.Name == "bell").Play());
         await bell.WaitForAsync();
-        game.Loop.Post(r => r.Tracked<AudioSource>().Single(s => s.Name == "bell").Play());
-        await page.NextDrawnFrameAsync();
-        await page.NextDrawnFrameAsync();
+        var playedAgain = await game.AskAsync(r =>
+        {
+            r.Tracked<AudioSource>().Single(s => s.Name == "bell").Play();
+            return r.Clock.FrameCount;
+        });
+        await page.UntilDrawnAfterAsync(playedAgain);
 
         Assert.Equal(1, await bell.CountAsync());
     }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Microsoft.Playwright;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Snapshot;
@@ -55,26 +56,55 @@ internal sealed class GamePage : IAsyncDisposable
         await Page.WaitForFunctionAsync($"() => window.yardling.drawnFrame > {shown}");
     }
 
+    /// <summary>
+    /// Waits until the page has drawn a game frame after the given one: what a question changed in
+    /// the game at that frame is then on screen (questions run between frames, so their changes are
+    /// drawn from the next frame on, and a change always reaches the page).
+    /// </summary>
+    public Task UntilDrawnAfterAsync(int gameFrame) => Page.WaitForFunctionAsync($"() => window.yardling.drawnFrame > {gameFrame}");
+
+    /// <summary>Waits until the page draws the fade overlay clear (or has none), so the world is seen as it is.</summary>
+    public Task UntilFadeClearAsync() => Page.WaitForFunctionAsync(
+        "() => [...document.querySelectorAll(\"[data-name='Darkness']\")].every(d => Number(d.style.opacity) === 0)");
+
     public (float X, float Y) PagePoint(CameraSnapshot camera, Vector3 world) => ScreenProjection.PagePoint(camera, world, Width, Height);
 
     /// <summary>The page box of the interface element the game calls by this name.</summary>
     public async Task<LocatorBoundingBoxResult> ElementBoxAsync(string name) =>
         await Page.Locator($"[data-name='{name}']").BoundingBoxAsync() ?? throw new InvalidOperationException($"no element \"{name}\" on the page");
 
-    /// <summary>Clicks the visible button drawn over all the others and waits until it has left the page.</summary>
-    public async Task ClickTopmostButtonAsync()
+    /// <summary>
+    /// Clicks the visible button drawn over all the others and waits until it has left the page.
+    /// Given a name, it first waits until the page draws a button of that name on top, so a button
+    /// the game has just shown is not mistaken for one drawn beneath it; without one, it clicks the
+    /// topmost button of the next frame drawn.
+    /// </summary>
+    public async Task ClickTopmostButtonAsync(string? name = null)
     {
-        await NextDrawnFrameAsync();
-        var topmost = await Page.EvaluateAsync<string>(
+        if (name is null)
+        {
+            await NextDrawnFrameAsync();
+        }
+
+        // Found and measured in one step: the page draws a changed element as a new node, so a node
+        // found in one step may be gone from the page by the next.
+        var found = await Page.WaitForFunctionAsync(
             """
-            () => [...document.querySelectorAll("[data-button='on']")]
-              .filter(b => b.getClientRects().length > 0)
-              .sort((a, b) => Number(b.dataset.order) - Number(a.dataset.order))[0].dataset.id
-            """);
-        var button = Page.Locator($"[data-id='{topmost}']");
-        var box = await button.BoundingBoxAsync();
-        await Page.Mouse.ClickAsync(box!.X + box.Width / 2, box.Y + box.Height / 2);
-        await button.WaitForAsync(new() { State = WaitForSelectorState.Detached });
+            (name) => {
+              const top = [...document.querySelectorAll("[data-button='on']")]
+                .filter(b => b.getClientRects().length > 0)
+                .sort((a, b) => Number(b.dataset.order) - Number(a.dataset.order))[0];
+              if (!top || (name != null && top.dataset.name !== name)) {
+                return false;
+              }
+              const box = top.getBoundingClientRect();
+              return { id: top.dataset.id, x: box.left + box.width / 2, y: box.top + box.height / 2 };
+            }
+            """,
+            name);
+        var button = await found.JsonValueAsync<JsonElement>();
+        await Page.Mouse.ClickAsync(button.GetProperty("x").GetSingle(), button.GetProperty("y").GetSingle());
+        await Page.Locator($"[data-id='{button.GetProperty("id").GetString()}']").WaitForAsync(new() { State = WaitForSelectorState.Detached });
     }
 
     public async ValueTask DisposeAsync() => await context.DisposeAsync();

@@ -20,6 +20,13 @@ public sealed class PageInputTests : IDisposable
 
     private InputSystem Engine => harness.Runtime.Module<InputSystem>();
 
+    /// <summary>One frame of the loop: the engine's tick, then the pages' turn, as the hub does it.</summary>
+    private void Frame()
+    {
+        harness.RunFrame();
+        input.NextFrame(harness.Runtime);
+    }
+
     private void Send(int page, string json) => input.Apply(harness.Runtime, page, PageEvent.Read(System.Text.Encoding.UTF8.GetBytes(json))!);
 
     private static string Pointer(string type, int pointer, float x, float y, bool mouse = false, int width = 800, int height = 600) =>
@@ -42,11 +49,11 @@ public sealed class PageInputTests : IDisposable
         Send(PageOne, Pointer("down", 41, 10f, 10f));
         Send(PageOne, Pointer("down", 97, 20f, 10f));
         Send(PageTwo, Pointer("down", 41, 30f, 10f));
-        harness.RunFrame();
+        Frame();
         Send(PageOne, Pointer("up", 41, 10f, 10f));
-        harness.RunFrame();
+        Frame();
         Send(PageTwo, Pointer("down", 5, 40f, 10f));
-        harness.RunFrame();
+        Frame();
 
         var fingers = Engine.Touches.Select(t => (t.FingerId, t.Position.x, t.Phase)).ToList();
         Assert.Equal([(0, 40f, TouchPhase.Began), (1, 20f, TouchPhase.Stationary), (2, 30f, TouchPhase.Stationary)], fingers);

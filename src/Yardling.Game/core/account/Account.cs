@@ -172,11 +172,13 @@ public static class Account
 
     /// <summary>
     /// Loads the save file, or starts a new account and saves it when there is none or it cannot
-    /// be read; an unreadable file is first set aside beside it, so no progress is lost to it.
+    /// be read (see <see cref="SavedAccountCheck"/> for the values that make a save unreadable and
+    /// those brought back into range); an unreadable file is first set aside beside it, so no
+    /// progress is lost to it.
     /// </summary>
     public static void Load()
     {
-        if (XMLStoreClass.LoadFromEncrypted(typeof(RecordAccount), FileName) is RecordAccount loaded)
+        if (XMLStoreClass.LoadFromEncrypted(typeof(RecordAccount), FileName) is RecordAccount loaded && SavedAccountCheck.Check(loaded))
         {
             record = loaded;
             loaded.current_build = build;

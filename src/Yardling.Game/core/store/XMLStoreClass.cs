@@ -258,9 +258,12 @@ public class XMLStoreClass
     }
 
     /// <summary>
-    /// Reads a scrambled file. A file as the game writes it is decoded straight from its bytes;
-    /// any other form (another byte order mark, line breaks in the Base64) is read as text first.
+    /// Reads the bytes of a scrambled file, as downloaded; throws when they are not a record of
+    /// the type, null for a nil root.
     /// </summary>
+    internal static object? ReadEncrypted(Type type, byte[] bytes) => ReadScrambled(type, bytes, bytes.Length);
+
+    /// <summary>Reads a scrambled file.</summary>
     private static object? ReadScrambled(Type type, string path)
     {
         var pool = ArrayPool<byte>.Shared;
@@ -273,6 +276,23 @@ public class XMLStoreClass
             stream.ReadExactly(file, 0, fileLength);
         }
 
+        try
+        {
+            return ReadScrambled(type, file, fileLength);
+        }
+        finally
+        {
+            pool.Return(file);
+        }
+    }
+
+    /// <summary>
+    /// Reads scrambled bytes. A file as the game writes it is decoded straight from its bytes;
+    /// any other form (another byte order mark, line breaks in the Base64) is read as text first.
+    /// </summary>
+    private static object? ReadScrambled(Type type, byte[] file, int fileLength)
+    {
+        var pool = ArrayPool<byte>.Shared;
         var base64 = file.AsSpan(0, fileLength);
         if (base64.StartsWith(Utf8ByteOrderMark))
         {
@@ -294,7 +314,6 @@ public class XMLStoreClass
         finally
         {
             pool.Return(pairs);
-            pool.Return(file);
         }
     }
 

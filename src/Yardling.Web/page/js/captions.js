@@ -1,4 +1,5 @@
-// Until there are audio files, every sound that starts is shown for a moment as a caption.
+// For players who cannot hear: every sound that starts is shown for a moment as a caption. It is
+// an option of the page, off unless the player turns it on, and the page remembers the choice.
 
 const shownSeconds = 2.5;
 const mostShown = 4;
@@ -8,18 +9,44 @@ function clipName(clip) {
   return slash < 0 ? clip : clip.slice(slash + 1);
 }
 
+const remembered = 'yardling.captions';
+
 export class Captions {
-  constructor(root) {
+  constructor(root, toggle) {
     this.root = root;
+    this.toggle = toggle;
+    this.on = localStorage.getItem(remembered) === 'on';
+    this.showToggle();
+    toggle.addEventListener('click', () => this.turn(!this.on));
+  }
+
+  turn(on) {
+    this.on = on;
+    localStorage.setItem(remembered, on ? 'on' : 'off');
+    this.showToggle();
+    if (!on) {
+      this.root.replaceChildren();
+    }
+  }
+
+  showToggle() {
+    this.toggle.setAttribute('aria-pressed', String(this.on));
+    this.toggle.classList.toggle('on', this.on);
   }
 
   soundsStarted(sounds) {
+    if (!this.on) {
+      return;
+    }
     for (const sound of sounds) {
       this.show(`♪ ${clipName(sound.clip)}`);
     }
   }
 
   moviesStarted(movies) {
+    if (!this.on) {
+      return;
+    }
     for (const movie of movies) {
       this.show(`▶ ${movie.url}`);
     }

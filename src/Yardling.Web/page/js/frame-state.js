@@ -117,6 +117,18 @@ export class FrameState {
     return [0, 1, 2].map((axis) => position[axis] + entry.velocity[axis] * seconds);
   }
 
+  // The objects as they stand at the game time: each steady mover's entry with its position moved on.
+  objectsAt(gameTime) {
+    if (!this.hasMovers) {
+      return this.objects;
+    }
+    const now = new Map();
+    for (const [id, entry] of this.objects) {
+      now.set(id, entry.velocity ? { ...entry, position: this.positionOf(entry, gameTime) } : entry);
+    }
+    return now;
+  }
+
   // Takes the frame's clocks and notes whether anything moves on by itself.
   clocks(message) {
     if (this.realTime !== undefined && message.realTime > this.realTime) {

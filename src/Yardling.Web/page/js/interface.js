@@ -68,8 +68,10 @@ function fillStyle(style, image) {
 // Draws the game's interface as HTML elements over the world, in the game's screen pixels,
 // scaled to the window. Touches never stop here: they all go to the game, which finds what they hit.
 export class Interface {
-  constructor(root) {
+  // `movingPicture(texture)` gives an element to show for a texture a video plays into, or null.
+  constructor(root, movingPicture = () => null) {
     this.root = root;
+    this.movingPicture = movingPicture;
     this.views = new Map();
     this.fontAdvance = measureFontAdvance();
   }
@@ -155,7 +157,10 @@ export class Interface {
     const color = entry.color ?? [1, 1, 1, 1];
     element.style.backgroundColor = css(color);
     const picture = entry.image?.sprite ?? entry.texture;
-    if (picture) {
+    const moving = entry.texture ? this.movingPicture(entry.texture) : null;
+    if (moving) {
+      element.append(moving);
+    } else if (picture) {
       // No art yet: the picture is a tile that says what it would show.
       element.classList.add('tile');
       const label = document.createElement('span');

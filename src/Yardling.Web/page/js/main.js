@@ -1,19 +1,37 @@
+import * as THREE from 'three';
 import { FrameState } from './frame-state.js';
 import { World } from './world.js';
 import { Interface } from './interface.js';
 import { Captions } from './captions.js';
+import { Sounds } from './audio.js';
+import { Videos } from './video.js';
 import { Connection } from './connection.js';
 import { listenToPlayer, screenMessage } from './input.js';
 
 const state = new FrameState();
 const world = new World(document.getElementById('world'));
-const ui = new Interface(document.getElementById('interface'));
-const captions = new Captions(document.getElementById('captions'));
+const videos = new Videos();
+const ui = new Interface(document.getElementById('interface'), texture => videos.pictureFor(texture, state));
+const captions = new Captions(document.getElementById('captions'), document.getElementById('captions-toggle'));
+const sounds = new Sounds();
 const status = document.getElementById('status');
 const notices = document.getElementById('notices');
 
 // What a test or a curious player can read from the console.
-const watch = { connected: false, snapshots: 0, differences: 0, drawnFrame: -1, quit: false, state };
+const watch = { connected: false, snapshots: 0, differences: 0, drawnFrame: -1, quit: false, state, sounds, world, captions, videos };
+world.three = THREE;
+
+const manifest = fetch('manifest.json').then(response => response.json()).then(json => sounds.useManifest(json));
+
+// The first tap or key lets the browser start audio.
+for (const gesture of ['pointerdown', 'keydown']) {
+  window.addEventListener(gesture, () => sounds.unlock().then(() => heard([])), { capture: true });
+}
+
+function heard(started) {
+  sounds.sync(state, started, performance.now() / 1000);
+  captions.soundsStarted(started);
+}
 window.yardling = watch;
 
 let drawnVersion = -1;
@@ -56,7 +74,7 @@ const connection = new Connection({
       watch.snapshots++;
       watch.quit = false;
       showStatus(null);
-      captions.soundsStarted(started.sounds);
+      heard(started.sounds);
       captions.moviesStarted(started.movies);
     } else if (message.difference) {
       if (!state.apply(message.difference)) {
@@ -64,7 +82,7 @@ const connection = new Connection({
         return;
       }
       watch.differences++;
-      captions.soundsStarted(message.difference.soundsStarted ?? []);
+      heard(message.difference.soundsStarted ?? []);
       captions.moviesStarted(message.difference.moviesStarted ?? []);
     } else if (message.open) {
       openAddress(message.open);
@@ -80,29 +98,33 @@ const connection = new Connection({
   },
 });
 
-listenToPlayer((message) => connection.send(message), notices);
+listenToPlayer((message) => connection.send(message), document.getElementById('page-controls'));
 
 window.addEventListener('resize', () => {
   resized = true;
   connection.send(screenMessage());
 });
 
+let moving = false;
+
 function draw() {
   requestAnimationFrame(draw);
-  // Steady movers move on between the host's frames, so while there are any every screen frame is drawn.
-  if (!state.hasFrame || (state.version === drawnVersion && !resized && !state.hasMovers)) {
+  if (!state.hasFrame || (state.version === drawnVersion && !resized && !moving)) {
     return;
   }
   if (resized) {
     world.resize(window.innerWidth, window.innerHeight, window.devicePixelRatio || 1);
     resized = false;
   }
-  world.sync(state);
+  const now = performance.now() / 1000;
+  moving = world.sync(state, now);
   ui.sync(state, window.innerWidth, window.innerHeight);
+  moving = videos.draw(state, now) || moving;
   world.render();
   drawnVersion = state.version;
   watch.drawnFrame = state.frame;
 }
 
-connection.open();
+// The clips' lengths come with the manifest, before the first frame.
+manifest.finally(() => connection.open());
 requestAnimationFrame(draw);

@@ -1,9 +1,17 @@
 import * as THREE from 'three';
 import { toThreePosition, toThreeRotation } from './axes.js';
+import { Figures } from './figures.js';
+import { isSkyDome, skyMaterial } from './sky.js';
+import { makeParticles, moveParticles } from './particles.js';
 
 // three.js lights without the old π factor: a light of intensity 1 lights a facing white surface
 // fully white, as the game's lights do.
 const lightScale = Math.PI;
+
+// How far around the spot the camera looks at shadows are drawn, and how far the sun stands off.
+const shadowReach = 24;
+const skyOrder = 1e6;
+const sunDistance = 80;
 
 const shapes = {
   box: () => new THREE.BoxGeometry(1, 1, 1),
@@ -23,6 +31,11 @@ export function gameColor([r, g, b]) {
 export class World {
   constructor(canvas) {
     this.renderer = new THREE.WebGLRenderer({ canvas, antialias: true });
+    this.renderer.shadowMap.enabled = true;
+    // The shadows are drawn afresh every other frame: a figure's shadow a frame behind is not seen,
+    // and a phone keeps the time.
+    this.renderer.shadowMap.autoUpdate = false;
+    this.renders = 0;
     this.scene = new THREE.Scene();
     this.ambient = new THREE.AmbientLight(0x000000, lightScale);
     this.scene.add(this.ambient);
@@ -34,6 +47,8 @@ export class World {
     this.lines = null;
     this.drawnLines = null;
     this.drawnEnvironment = null;
+    this.figures = new Figures();
+    this.posed = new Set();
     this.width = 1;
     this.height = 1;
   }
@@ -45,14 +60,61 @@ export class World {
     this.renderer.setSize(this.width, this.height, false);
   }
 
-  sync(state) {
-    this.syncObjects(state);
+  // Brings the drawing up to the game's state at this moment (seconds of page time); true while
+  // something moves by itself between the game's frames, so the page keeps drawing.
+  sync(state, now) {
+    const objects = state.objectsAt(state.gameTimeAt(now * 1000));
+    this.syncObjects(objects);
+    const moving = this.syncMotion(state, objects, now) || state.hasMovers;
     this.syncEnvironment(state.environment);
     this.syncLines(state.debugLines);
     this.syncCamera(state.mainCamera());
+    this.aimSuns();
+    return moving;
+  }
+
+  syncMotion(state, objects, now) {
+    let sparks = false;
+    for (const view of this.views.values()) {
+      if (view.particles) {
+        moveParticles(view.particles, now);
+        sparks = true;
+      }
+    }
+    const posed = this.figures.pose(this.views, objects, now);
+    for (const id of this.posed) {
+      const view = this.views.get(id);
+      if (view && !posed.has(id)) {
+        placeView(view, view.entry);
+      }
+    }
+    this.posed = posed;
+    return sparks || posed.size > 0;
+  }
+
+  // A sun's shadows cover the ground around where the camera looks: the light keeps its
+  // direction and moves to shine on that spot.
+  aimSuns() {
+    if (!this.camera) {
+      return;
+    }
+    const forward = new THREE.Vector3(0, 0, -1).applyQuaternion(this.camera.quaternion);
+    const focus = this.camera.position.clone().addScaledVector(forward, shadowReach / 2);
+    focus.y = 0;
+    for (const view of this.views.values()) {
+      const sun = view.light;
+      if (!sun?.isDirectionalLight) {
+        continue;
+      }
+      const direction = new THREE.Vector3(0, 0, -1).applyQuaternion(view.group.quaternion);
+      view.group.updateMatrixWorld();
+      sun.position.copy(view.group.worldToLocal(focus.clone().addScaledVector(direction, -sunDistance)));
+      sun.target.position.copy(view.group.worldToLocal(focus.clone())).sub(sun.position);
+    }
   }
 
   render() {
+    this.renderer.shadowMap.needsUpdate = this.renders++ % 2 === 0;
     if (this.camera) {
       this.renderer.render(this.scene, this.camera);
     } else {
@@ -61,9 +123,7 @@ export class World {
     }
   }
 
-  syncObjects(state) {
-    const objects = state.objects;
-    const gameTime = state.gameTimeAt(performance.now());
+  syncObjects(objects) {
     for (const [id, view] of this.views) {
       if (!objects.has(id)) {
         this.disposeView(view);
@@ -73,15 +133,12 @@ export class World {
     for (const [id, entry] of objects) {
       let view = this.views.get(id);
       if (!view) {
-        view = { group: new THREE.Group(), entry: null, mesh: null, light: null, rendererKey: null, lightKey: null };
+        view = { group: new THREE.Group(), entry: null, mesh: null, light: null, particles: null, rendererKey: null, lightKey: null };
         this.scene.add(view.group);
         this.views.set(id, view);
       }
       if (view.entry !== entry) {
         this.updateView(view, entry);
-      }
-      if (entry.velocity) {
-        view.group.position.fromArray(toThreePosition(state.positionOf(entry, gameTime)));
       }
     }
   }
@@ -89,23 +146,22 @@ export class World {
   updateView(view, entry) {
     view.entry = entry;
     view.group.name = entry.name ?? '';
-    view.group.position.fromArray(toThreePosition(entry.position ?? [0, 0, 0]));
-    view.group.quaternion.fromArray(toThreeRotation(entry.rotation ?? [0, 0, 0, 1]));
-    view.group.scale.fromArray(entry.scale ?? [1, 1, 1]);
+    placeView(view, entry);
 
     const rendererKey = entry.renderer ? JSON.stringify(entry.renderer) : null;
     if (rendererKey !== view.rendererKey) {
       this.removeChild(view, 'mesh');
       view.rendererKey = rendererKey;
       if (entry.renderer) {
-        view.mesh = this.makeMesh(entry.renderer);
+        view.mesh = this.makeMesh(entry.renderer, entry.scale ?? [1, 1, 1]);
         if (view.mesh) {
           view.group.add(view.mesh);
         }
       }
     }
 
-    const lightKey = entry.light ? JSON.stringify(entry.light) : null;
+    // A light the day's clock turns and dims every frame is changed in place, not made anew.
+    const lightKey = entry.light ? `${entry.light.type}:${entry.light.shadowStrength > 0}` : null;
     if (lightKey !== view.lightKey) {
       this.removeChild(view, 'light');
       view.lightKey = lightKey;
@@ -114,9 +170,21 @@ export class World {
         view.group.add(view.light);
       }
     }
+    if (entry.light) {
+      tuneLight(view.light, entry.light);
+    }
+
+    if (!entry.particles) {
+      this.removeChild(view, 'particles');
+    } else if (view.particles) {
+      view.particles.userData.settings = entry.particles;
+    } else {
+      view.particles = makeParticles(entry.particles);
+      view.group.add(view.particles);
+    }
   }
 
-  makeMesh(renderer) {
+  makeMesh(renderer, scale) {
     // A named model has no art yet: it stands as a box in its colour.
     const shape = renderer.model ? 'box' : renderer.shape;
     if (!shapes[shape]) {
@@ -126,12 +194,22 @@ export class World {
       this.geometries.set(shape, shapes[shape]());
     }
     const [r, g, b, a] = renderer.materials?.[0]?.color ?? [1, 1, 1, 1];
+    if (isSkyDome(shape, scale)) {
+      const dome = new THREE.Mesh(this.geometries.get(shape), skyMaterial(gameColor([r, g, b]), a));
+      // The sky draws after everything solid, so only the pixels nothing covers are shaded; of two
+      // domes cross-fading, the inner (the smaller) draws last, over the outer one.
+      dome.renderOrder = skyOrder - Math.max(...scale);
+      return dome;
+    }
     const material = new THREE.MeshLambertMaterial({
       color: gameColor([r, g, b]),
       transparent: a < 1,
       opacity: a,
     });
-    return new THREE.Mesh(this.geometries.get(shape), material);
+    const mesh = new THREE.Mesh(this.geometries.get(shape), material);
+    mesh.castShadow = true;
+    mesh.receiveShadow = true;
+    return mesh;
   }
 
   removeChild(view, part) {
@@ -141,6 +219,9 @@ export class World {
     }
     view.group.remove(child);
     child.material?.dispose();
+    if (child.isPoints) {
+      child.geometry.dispose();
+    }
     child.dispose?.();
     view[part] = null;
   }
@@ -148,6 +229,7 @@ export class World {
   disposeView(view) {
     this.removeChild(view, 'mesh');
     this.removeChild(view, 'light');
+    this.removeChild(view, 'particles');
     this.scene.remove(view.group);
   }
 
@@ -225,15 +307,36 @@ export class World {
   }
 }
 
+function placeView(view, entry) {
+  view.group.position.fromArray(toThreePosition(entry.position ?? [0, 0, 0]));
+  view.group.quaternion.fromArray(toThreeRotation(entry.rotation ?? [0, 0, 0, 1]));
+  view.group.scale.fromArray(entry.scale ?? [1, 1, 1]);
+}
+
+function tuneLight(made, light) {
+  made.color.copy(gameColor(light.color ?? [1, 1, 1]));
+  made.intensity = (light.intensity ?? 1) * lightScale;
+  if (made.isPointLight) {
+    made.distance = light.range ?? 10;
+  } else if (made.castShadow) {
+    made.shadow.intensity = Math.min(1, light.shadowStrength);
+  }
+}
+
 function makeLight(light) {
-  const color = gameColor(light.color ?? [1, 1, 1]);
-  const intensity = (light.intensity ?? 1) * lightScale;
   if (light.type === 'point') {
-    return new THREE.PointLight(color, intensity, light.range ?? 10, 1);
+    return new THREE.PointLight(0xffffff, 1, light.range ?? 10, 1);
   }
   // A directional light shines along its object's forward axis, which is three's -z.
-  const sun = new THREE.DirectionalLight(color, intensity);
+  const sun = new THREE.DirectionalLight(0xffffff, 1);
   sun.target.position.set(0, 0, -1);
   sun.add(sun.target);
+  if (light.shadowStrength > 0) {
+    sun.castShadow = true;
+    sun.shadow.mapSize.set(1024, 1024);
+    sun.shadow.bias = -0.0005;
+    Object.assign(sun.shadow.camera, { left: -shadowReach, right: shadowReach, top: shadowReach, bottom: -shadowReach, near: 1, far: sunDistance * 2 });
+    sun.shadow.camera.updateProjectionMatrix();
+  }
   return sun;
 }

@@ -1,0 +1,207 @@
+import * as THREE from 'three';
+import { recipeFor } from './sound-recipes.js';
+import { render } from './synth.js';
+import { toThreePosition, toThreeRotation } from './axes.js';
+
+const sampleRate = 22050;
+const volumeSmoothing = 0.03;
+
+// A source whose sound never falls off within a town (the music and ambience channel) is heard
+// everywhere alike, not from a place.
+const everywhereDistance = 1e6;
+
+function baseName(path) {
+  const slash = path.lastIndexOf('/');
+  return slash < 0 ? path : path.slice(slash + 1);
+}
+
+// Plays what the game plays, through Web Audio. A sound the game starts is made from its clip's
+// recipe (once per clip, then kept) and played from its source: it loops when the source loops,
+// follows the source's volume every frame (so the music channel's fades are heard), pauses with
+// it and stops when the game stops it. A source in the world is placed relative to the main camera,
+// which is the listener, and falls off with distance as its roll-off settings say.
+//
+// Browsers hold audio back until the player first taps or presses a key. Until then every sound is
+// kept as if playing; the first gesture starts the audio, and what still plays in the game is
+// heard from where it has got to.
+export class Sounds {
+  constructor() {
+    this.context = null;
+    this.paths = new Map();
+    this.lengths = new Map();
+    this.buffers = new Map();
+    this.voices = new Map();
+    this.muted = false;
+  }
+
+  // The game's clips by path and length, from its manifest.
+  useManifest(manifest) {
+    for (const [path, seconds] of Object.entries(manifest.clips ?? {})) {
+      this.paths.set(baseName(path), path);
+      this.lengths.set(path, seconds);
+    }
+  }
+
+  // The page calls this on the first gesture; a browser lets audio start only from there. The
+  // promise holds once audio runs.
+  unlock() {
+    if (!this.context) {
+      this.context = new AudioContext();
+      this.output = this.context.createGain();
+      this.output.gain.value = this.muted ? 0 : 1;
+      this.output.connect(this.context.destination);
+    }
+    return this.context.state === 'running' ? Promise.resolve() : this.context.resume();
+  }
+
+  get running() {
+    return this.context?.state === 'running';
+  }
+
+  setMuted(muted) {
+    this.muted = muted;
+    if (this.output) {
+      this.output.gain.value = muted ? 0 : 1;
+    }
+  }
+
+  pathOf(clip) {
+    return this.paths.get(clip) ?? clip;
+  }
+
+  // The samples of a clip, made the first time it is asked for.
+  samplesOf(path) {
+    let samples = this.buffers.get(path);
+    if (!samples) {
+      const seconds = this.lengths.get(path) ?? 1;
+      const recipe = recipeFor(path, seconds);
+      samples = render(recipe, recipe.seconds ?? seconds, sampleRate);
+      this.buffers.set(path, samples);
+    }
+    return samples;
+  }
+
+  // One frame of the game: the sounds it started, and the sources playing now.
+  sync(state, started, now) {
+    for (const start of started) {
+      this.stopVoice(start.sourceId);
+      const path = this.pathOf(start.clip);
+      this.voices.set(start.sourceId, {
+        path,
+        loop: start.loop,
+        startedAt: now,
+        startedFrame: state.frame,
+        seconds: this.lengths.get(path) ?? this.samplesOf(path).length / sampleRate,
+        node: null,
+      });
+    }
+    for (const [id, voice] of this.voices) {
+      const source = state.sounds.get(id);
+      const ended = !voice.loop && now - voice.startedAt >= voice.seconds;
+      // A sound that started and ended between two frames is still heard to its end.
+      if ((!source && voice.startedFrame < state.frame) || ended) {
+        this.stopVoice(id);
+        continue;
+      }
+      if (source && source.clip && this.pathOf(source.clip) !== voice.path) {
+        this.stopVoice(id);
+        continue;
+      }
+      if (this.running) {
+        this.play(voice, source, now);
+      }
+    }
+    this.placeListener(state.mainCamera());
+  }
+
+  play(voice, source, now) {
+    const context = this.context;
+    if (!voice.node) {
+      const samples = this.samplesOf(voice.path);
+      const buffer = context.createBuffer(1, samples.length, sampleRate);
+      buffer.copyToChannel(samples, 0);
+      const node = context.createBufferSource();
+      node.buffer = buffer;
+      node.loop = voice.loop;
+      voice.gain = context.createGain();
+      voice.gain.gain.value = source?.volume ?? 1;
+      node.connect(voice.gain);
+      let last = voice.gain;
+      if (source && source.maxDistance < everywhereDistance) {
+        voice.panner = new PannerNode(context, {
+          panningModel: 'equalpower',
+          distanceModel: source.rolloff === 'linear' ? 'linear' : 'inverse',
+          refDistance: Math.max(0.01, source.minDistance),
+          maxDistance: Math.max(source.minDistance + 0.01, source.maxDistance),
+          rolloffFactor: 1,
+        });
+        voice.gain.connect(voice.panner);
+        last = voice.panner;
+      }
+      last.connect(this.output);
+      // Heard from where the game has got to: a sound held back until the first gesture goes on from there.
+      const offset = Math.max(0, now - voice.startedAt);
+      node.start(0, voice.loop ? offset % buffer.duration : Math.min(offset, buffer.duration));
+      voice.node = node;
+    }
+    if (!source) {
+      return;
+    }
+    const at = context.currentTime;
+    voice.gain.gain.setTargetAtTime(source.paused ? 0 : source.volume, at, volumeSmoothing);
+    voice.node.playbackRate.value = source.paused ? 0 : 1;
+    if (voice.panner) {
+      const [x, y, z] = toThreePosition(source.position ?? [0, 0, 0]);
+      voice.panner.positionX.setTargetAtTime(x, at, volumeSmoothing);
+      voice.panner.positionY.setTargetAtTime(y, at, volumeSmoothing);
+      voice.panner.positionZ.setTargetAtTime(z, at, volumeSmoothing);
+    }
+  }
+
+  stopVoice(id) {
+    const voice = this.voices.get(id);
+    if (!voice) {
+      return;
+    }
+    this.voices.delete(id);
+    if (voice.node) {
+      voice.node.stop();
+      voice.node.disconnect();
+      voice.gain.disconnect();
+      voice.panner?.disconnect();
+    }
+  }
+
+  placeListener(camera) {
+    if (!this.running || !camera) {
+      return;
+    }
+    const listener = this.context.listener;
+    const [x, y, z] = toThreePosition(camera.position ?? [0, 0, 0]);
+    const turn = new THREE.Quaternion().fromArray(toThreeRotation(camera.rotation ?? [0, 0, 0, 1]));
+    // The camera looks along three's -z with +y up.
+    const forward = new THREE.Vector3(0, 0, -1).applyQuaternion(turn).toArray();
+    const up = new THREE.Vector3(0, 1, 0).applyQuaternion(turn).toArray();
+    const at = this.context.currentTime;
+    listener.positionX.setTargetAtTime(x, at, volumeSmoothing);
+    listener.positionY.setTargetAtTime(y, at, volumeSmoothing);
+    listener.positionZ.setTargetAtTime(z, at, volumeSmoothing);
+    listener.forwardX.value = forward[0];
+    listener.forwardY.value = forward[1];
+    listener.forwardZ.value = forward[2];
+    listener.upX.value = up[0];
+    listener.upY.value = up[1];
+    listener.upZ.value = up[2];
+  }
+
+  // What a test or a curious player can see: the clips that sound now.
+  playing() {
+    return [...this.voices.entries()].map(([id, voice]) => ({
+      source: id,
+      clip: voice.path,
+      loop: voice.loop,
+      node: voice.node !== null,
+      gain: voice.gain?.gain.value ?? null,
+    }));
+  }
+}

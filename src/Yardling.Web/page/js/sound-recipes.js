@@ -1,0 +1,184 @@
+// How a clip gets its sound. The game names its clips by path in src/Yardling.Game/resources/manifest.json
+// ("clips": path -> length in seconds); the page reads that manifest and makes every clip's audio
+// itself, by synthesis, from a recipe. Nothing is recorded or downloaded.
+//
+// Finding the recipe of a clip, first match wins:
+//   1. `named[path]`: a recipe for that one clip ("sounds/minigames/dial-tick-1").
+//   2. `families[folder]`: the recipe of the longest folder the path starts with ("sounds/steps/asphalt-",
+//      then "sounds/steps/"). A family is a function (variant, seconds) -> recipe, where variant is
+//      the number at the end of the name (0 without one), so "asphalt-1" and "asphalt-2" differ a little.
+//   3. `fallback`: a soft click, so that a clip nobody wrote a recipe for is still heard.
+// Adding a clip to the manifest under a known family gives it a sound at once; a clip that needs
+// its own character gets a line in `named`.
+//
+// A recipe is a plain object { layers: [layer, ...], seconds } (seconds: how long to make it, default
+// the clip's length; a looping clip loops what is made). Every layer is summed into the clip:
+//   source   'noise' (white), 'brown' (deep rumble), 'sine', 'triangle', 'square' or 'saw'
+//   pitch    Hz of a tone, or [from, to] swept across the layer (ignored for noise)
+//   wail     { rate, low, high }: the pitch swings between low and high Hz rate times a second (a siren)
+//   filter   { type: 'lowpass' | 'highpass' | 'bandpass', freq: Hz or [from, to], q }
+//   at       seconds from the clip's start when the layer begins (default 0)
+//   length   seconds the layer lasts (default: to the clip's end)
+//   attack   seconds to rise to full loudness (default 0.005)
+//   decay    seconds for the loudness to fall to a third (exponential); none: it holds to the end
+//   gain     loudness 0..1 (default 0.5)
+//   tremolo  { rate, depth }: the loudness wavers rate times a second by depth (0..1)
+//   repeat   { every, jitter, count }: the layer sounds again every `every` seconds (± jitter), count times
+//            at most (default: until the clip ends); chirps, ticks, crickets
+//   seed     a number that picks the layer's randomness (noise and jitter), so every variant sounds the same each time
+
+const click = { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: 2500, q: 1.5 }, decay: 0.015, gain: 0.5, length: 0.05 }] };
+
+// A step: a thud of the foot and the surface's own noise.
+function step(surface) {
+  return (variant) => {
+    const shift = 1 + 0.07 * ((variant % 3) - 1);
+    if (surface === 'grass') {
+      return { layers: [
+        { source: 'noise', filter: { type: 'highpass', freq: 2200 * shift, q: 0.7 }, attack: 0.03, decay: 0.09, gain: 0.28, seed: variant },
+        { source: 'noise', filter: { type: 'bandpass', freq: 900 * shift, q: 0.8 }, attack: 0.02, decay: 0.07, gain: 0.18, seed: variant + 7, at: 0.04 },
+      ] };
+    }
+    return { layers: [
+      { source: 'noise', filter: { type: 'bandpass', freq: 1400 * shift, q: 3 }, decay: 0.025, gain: 0.55, seed: variant },
+      { source: 'sine', pitch: [120 * shift, 70], decay: 0.04, gain: 0.35 },
+      { source: 'noise', filter: { type: 'highpass', freq: 5000, q: 0.7 }, at: 0.05, decay: 0.02, gain: 0.15, seed: variant + 3 },
+    ] };
+  };
+}
+
+// A voice: a murmur of syllables around a speaking pitch, the variant choosing who speaks.
+function voice(variant) {
+  const pitch = [150, 210, 120, 240, 180][variant % 5];
+  return { layers: [
+    { source: 'saw', pitch: [pitch, pitch * 0.85], filter: { type: 'bandpass', freq: pitch * 4, q: 2 }, attack: 0.03, decay: 0.1, gain: 0.35, repeat: { every: 0.18, jitter: 0.05 }, seed: variant },
+  ] };
+}
+
+// A short interface sound: a soft rising or falling blip.
+function interfaceBlip(variant) {
+  const base = 660 + 110 * (variant % 4);
+  return { layers: [{ source: 'sine', pitch: [base, base * 1.25], attack: 0.004, decay: 0.06, gain: 0.35 }] };
+}
+
+// Something far away outdoors: a dog's bark, a bird, a door, chosen by the variant.
+function outdoors(variant) {
+  switch (variant % 4) {
+    case 1: // a dog in the next yard
+      return { layers: [{ source: 'saw', pitch: [520, 300], filter: { type: 'lowpass', freq: 1400, q: 1 }, attack: 0.01, decay: 0.08, gain: 0.35, repeat: { every: 0.28, jitter: 0.04, count: 3 }, seed: variant }] };
+    case 2: // a bird
+      return { layers: [{ source: 'sine', pitch: [3200, 4200], attack: 0.005, decay: 0.04, gain: 0.2, repeat: { every: 0.12, jitter: 0.03, count: 4 }, seed: variant }] };
+    case 3: // a door banging far off
+      return { layers: [{ source: 'brown', filter: { type: 'lowpass', freq: 500, q: 1 }, decay: 0.12, gain: 0.6 }] };
+    default: // a gust of wind
+      return { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: [500, 900], q: 0.6 }, attack: 0.4, decay: 0.8, gain: 0.25, seed: variant }] };
+  }
+}
+
+// An engine: a rough hum at a pitch that follows how hard it works.
+function engine(from, to, gain = 0.4) {
+  return { layers: [
+    { source: 'square', pitch: [from, to], filter: { type: 'lowpass', freq: 320, q: 2 }, attack: 0.05, gain, tremolo: { rate: from / 2, depth: 0.3 } },
+    { source: 'brown', filter: { type: 'lowpass', freq: 200, q: 0.7 }, gain: gain * 0.7, seed: 11 },
+  ] };
+}
+
+// A small fanfare, rising for a win, falling for a loss.
+function tune(notes, wave = 'triangle') {
+  return { layers: notes.map((pitch, index) => ({ source: wave, pitch, at: index * 0.14, length: 0.5, attack: 0.01, decay: 0.22, gain: 0.35 })) };
+}
+
+export const families = {
+  'sounds/steps/asphalt-': step('asphalt'),
+  'sounds/steps/grass-': step('grass'),
+  'sounds/steps/': step('asphalt'),
+  'sounds/voices/': voice,
+  'sounds/ui/': interfaceBlip,
+  'sounds/random/': outdoors,
+  'sounds/cars/': () => engine(45, 55),
+  'sounds/actions/': () => ({ layers: [{ source: 'noise', filter: { type: 'bandpass', freq: 700, q: 1.2 }, attack: 0.01, decay: 0.15, gain: 0.5 }] }),
+  'sounds/minigames/': () => click,
+  'sounds/ambient/': () => ({ seconds: 8, layers: [{ source: 'brown', filter: { type: 'lowpass', freq: 300, q: 0.7 }, gain: 0.2, seed: 5 }] }),
+};
+
+export const named = {
+  // The yard by day: the town's far hum, sparrows now and then. By night: crickets and a low wind.
+  'sounds/ambient/yard-day': { seconds: 12, layers: [
+    { source: 'brown', filter: { type: 'lowpass', freq: 260, q: 0.7 }, gain: 0.18, seed: 1 },
+    { source: 'sine', pitch: [3600, 4300], attack: 0.004, decay: 0.035, gain: 0.12, length: 0.08, repeat: { every: 0.9, jitter: 0.6 }, seed: 2 },
+  ] },
+  'sounds/ambient/yard-night': { seconds: 12, layers: [
+    { source: 'noise', filter: { type: 'bandpass', freq: [300, 420], q: 0.6 }, gain: 0.1, tremolo: { rate: 0.2, depth: 0.6 }, seed: 3 },
+    { source: 'sine', pitch: 4700, attack: 0.01, length: 0.12, gain: 0.1, tremolo: { rate: 45, depth: 1 }, repeat: { every: 0.7, jitter: 0.25 }, seed: 4 },
+  ] },
+  'sounds/cars/engine-idle': engine(30, 32, 0.3),
+  'sounds/cars/engine-run': engine(60, 64, 0.45),
+  'sounds/cars/engine-start': { layers: [
+    { source: 'square', pitch: [18, 60], filter: { type: 'lowpass', freq: 400, q: 2 }, attack: 0.05, gain: 0.45, tremolo: { rate: 14, depth: 0.6 } },
+    { source: 'brown', filter: { type: 'lowpass', freq: 250, q: 0.7 }, gain: 0.3, seed: 12 },
+  ] },
+  'sounds/cars/engine-stop': { layers: [
+    { source: 'square', pitch: [50, 15], filter: { type: 'lowpass', freq: 350, q: 2 }, gain: 0.4, decay: 0.5, tremolo: { rate: 10, depth: 0.5 } },
+  ] },
+  // The ambulance: its two-tone siren over the engine.
+  'sounds/actions/ambulance': { layers: [
+    { source: 'triangle', wail: { rate: 1.2, low: 650, high: 950 }, gain: 0.35, attack: 0.1 },
+    { source: 'square', pitch: 55, filter: { type: 'lowpass', freq: 300, q: 1 }, gain: 0.2 },
+  ] },
+  'sounds/minigames/ball-throw': { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: [400, 1600], q: 1.5 }, attack: 0.08, decay: 0.15, gain: 0.35 }] },
+  'sounds/minigames/ball-floor': { layers: [{ source: 'sine', pitch: [140, 90], decay: 0.06, gain: 0.6 }, { source: 'noise', filter: { type: 'lowpass', freq: 900, q: 1 }, decay: 0.02, gain: 0.3 }] },
+  'sounds/minigames/ball-shield': { layers: [{ source: 'sine', pitch: [320, 250], decay: 0.08, gain: 0.45 }, { source: 'noise', filter: { type: 'bandpass', freq: 1800, q: 2 }, decay: 0.03, gain: 0.35 }] },
+  'sounds/minigames/bread-take': { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: 2500, q: 1 }, attack: 0.02, decay: 0.05, gain: 0.3 }] },
+  'sounds/minigames/bread-place': { layers: [{ source: 'noise', filter: { type: 'lowpass', freq: 1200, q: 1 }, decay: 0.04, gain: 0.4 }, { source: 'sine', pitch: 200, decay: 0.03, gain: 0.2 }] },
+  'sounds/minigames/bread-tray-in': { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: [600, 1500], q: 2 }, attack: 0.1, decay: 0.4, gain: 0.35 }, { source: 'square', pitch: 880, at: 0.6, decay: 0.05, gain: 0.1 }] },
+  'sounds/minigames/bread-tray-out': { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: [1500, 600], q: 2 }, attack: 0.1, decay: 0.4, gain: 0.35 }] },
+  // The telephone's dial: a wind-up, crisp ticks as it runs back.
+  'sounds/minigames/dial-start': { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: 3000, q: 4 }, decay: 0.03, gain: 0.4, repeat: { every: 0.05, jitter: 0.005 } }] },
+  'sounds/minigames/dial-tick-1': { layers: [{ source: 'square', pitch: 2600, decay: 0.008, gain: 0.45 }, { source: 'noise', filter: { type: 'highpass', freq: 4000, q: 1 }, decay: 0.006, gain: 0.4 }] },
+  'sounds/minigames/dial-tick-2': { layers: [{ source: 'square', pitch: 2200, decay: 0.008, gain: 0.45 }, { source: 'noise', filter: { type: 'highpass', freq: 3500, q: 1 }, decay: 0.006, gain: 0.4 }] },
+  'sounds/minigames/dial-back-start': { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: 1800, q: 3 }, decay: 0.05, gain: 0.4 }] },
+  'sounds/minigames/dial-back-tick': { layers: [{ source: 'square', pitch: 1800, decay: 0.01, gain: 0.4 }, { source: 'noise', filter: { type: 'highpass', freq: 3000, q: 1 }, decay: 0.008, gain: 0.3 }] },
+  'sounds/minigames/phone-hang-up': { layers: [{ source: 'brown', filter: { type: 'lowpass', freq: 600, q: 1 }, decay: 0.05, gain: 0.6 }, { source: 'sine', pitch: 1100, at: 0.05, decay: 0.25, gain: 0.15 }] },
+  'sounds/minigames/hop': { layers: [{ source: 'sine', pitch: [180, 110], decay: 0.05, gain: 0.5 }, { source: 'noise', filter: { type: 'bandpass', freq: 1000, q: 1 }, decay: 0.03, gain: 0.3 }] },
+  'sounds/minigames/hop-fail': tune([392, 330, 262], 'square'),
+  'sounds/minigames/hop-win': tune([523, 659, 784, 1047]),
+  'sounds/minigames/knife-throw': { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: [1200, 3000], q: 3 }, attack: 0.12, decay: 0.08, gain: 0.3 }, { source: 'noise', filter: { type: 'lowpass', freq: 700, q: 1 }, at: 0.3, decay: 0.04, gain: 0.6 }] },
+  'sounds/minigames/knife-throw-enemy': { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: [900, 2400], q: 3 }, attack: 0.12, decay: 0.08, gain: 0.3 }, { source: 'noise', filter: { type: 'lowpass', freq: 500, q: 1 }, at: 0.3, decay: 0.04, gain: 0.6 }] },
+  'sounds/minigames/lost': tune([440, 370, 311, 262], 'square'),
+  'sounds/minigames/win': tune([523, 659, 784, 1047]),
+  'sounds/minigames/rope-jump': { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: [500, 2500], q: 2 }, attack: 0.06, decay: 0.08, gain: 0.35 }] },
+  'sounds/minigames/rope-fail': tune([392, 311, 247], 'square'),
+  'sounds/minigames/rope-win': tune([587, 740, 880, 1175]),
+  // The television: the tube warming up with its hum, the knob's clicks.
+  'sounds/minigames/tv-activation': { layers: [
+    { source: 'noise', filter: { type: 'highpass', freq: 3000, q: 0.7 }, attack: 0.3, decay: 0.6, gain: 0.2 },
+    { source: 'sine', pitch: [50, 100], gain: 0.2, attack: 0.2, decay: 1 },
+    { source: 'sine', pitch: 15600, at: 0.2, gain: 0.05, attack: 0.3 },
+  ] },
+  'sounds/minigames/tv-click-forward': { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: 2200, q: 2 }, decay: 0.012, gain: 0.6 }, { source: 'sine', pitch: 600, decay: 0.01, gain: 0.2 }] },
+  'sounds/minigames/tv-click-backward': { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: 1700, q: 2 }, decay: 0.012, gain: 0.6 }, { source: 'sine', pitch: 500, decay: 0.01, gain: 0.2 }] },
+  // A tool flying to the panel: a swish that rises.
+  'sounds/ui/tool-fly': { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: [600, 3000], q: 2 }, attack: 0.1, decay: 0.2, gain: 0.3 }, { source: 'sine', pitch: [500, 1200], attack: 0.05, decay: 0.2, gain: 0.15 }] },
+};
+
+export const fallback = click;
+
+// The number a clip's name ends with ("grass-2" -> 2); 0 without one.
+function variantOf(path) {
+  const match = /(\d+)$/.exec(path);
+  return match ? Number(match[1]) : 0;
+}
+
+// The recipe of a clip, by the rules at the top of this file.
+export function recipeFor(path, seconds) {
+  if (named[path]) {
+    return named[path];
+  }
+  let best = null;
+  for (const folder of Object.keys(families)) {
+    if (path.startsWith(folder) && (!best || folder.length > best.length)) {
+      best = folder;
+    }
+  }
+  return best ? families[best](variantOf(path), seconds) : fallback;
+}

@@ -1,0 +1,146 @@
+using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
+using Yardling.Engine.Physics;
+using Yardling.Game.Tests.Story;
+using Yardling.Game.World;
+using Yardling.Testing;
+using Action = Yardling.Game.Story.Action;
+
+namespace Yardling.Game.Tests.World;
+
+/// <summary>
+/// Every tappable action of every location, looked at as the player sees it: with the avatar on
+/// the action's standing place, and where a run to it from each entry place ends, the main
+/// camera's ray through the middle of the action's collider meets that action first, so that a
+/// tap on what the player sees of it reaches it, not a wall or a prop in front of it.
+/// </summary>
+[Collection(TestCollections.EngineState)]
+public sealed class TapTargetTests : IDisposable
+{
+    private const float FrameSeconds = 1f / 30f;
+
+    /// <summary>Two actions' objects this close stand for one figure or thing.</summary>
+    private const float SameSpot = 0.6f;
+
+    private static readonly ScenePlan Plan = ScenePlan.Read();
+
+    private readonly WorldGame game = new();
+    private readonly AvatarRun run;
+
+    public TapTargetTests()
+    {
+        game.StartInYard();
+        WorldGame.StopClock();
+        run = new AvatarRun(game.Harness);
+    }
+
+    public static TheoryData<string> LocationScenes() => LocationScenesTests.Scenes();
+
+    public void Dispose() => game.Dispose();
+
+    [Theory]
+    [MemberData(nameof(LocationScenes))]
+    public void A_tap_on_the_middle_of_each_action_meets_it_first_from_its_standing_place_and_from_the_end_of_each_run_to_it(string scene)
+    {
+        game.EnterScene(scene);
+        if (AvatarController.Instance?.movingPath.Live() is null)
+        {
+            return;
+        }
+
+        AvatarRun.RemoveNightFigures();
+        AvatarRun.HoldPortals();
+        game.Harness.FrameSeconds = FrameSeconds;
+        var actions = GameObject.FindObjectsOfType<Action>(includeInactive: true).Where(Tappable).ToList();
+        var entries = AvatarRun.EntryPlaces();
+        var failures = new List<string>();
+        foreach (var action in actions)
+        {
+            var hidden = !action.GameObject.ActiveSelf;
+            run.PutAt(action.TargetPoint);
+            run.SettleCamera();
+            if (Blocker(action) is { } fromPlace)
+            {
+                failures.Add($"{scene}, {action.action_id}, from its standing place: {fromPlace}");
+            }
+
+            foreach (var (entryName, entry) in entries)
+            {
+                run.RunTo(entry, action.TargetPoint);
+                run.SettleCamera();
+                if (Blocker(action) is { } fromWalk)
+                {
+                    failures.Add($"{scene}, {action.action_id}, at the end of the run from the entry {entryName}: {fromWalk}");
+                }
+            }
+
+            action.GameObject.SetActive(!hidden);
+        }
+
+        var known = TapTargetFaults.Known.Where(fault => fault.StartsWith(scene + ", ", StringComparison.Ordinal)).ToHashSet(StringComparer.Ordinal);
+        var found = failures.ToHashSet(StringComparer.Ordinal);
+        Assert.True(found.SetEquals(known), "Taps that miss what they aim at, not yet known:\n" + string.Join('\n', found.Except(known))
+            + "\nKnown taps that no longer miss (take them off the list):\n" + string.Join('\n', known.Except(found)));
+    }
+
+    /// <summary>Actions the player taps to walk up to: with a collider and a reach of their own, other than the night figures.</summary>
+    private static bool Tappable(Action action) =>
+        action.GetComponent<Collider>() is { Enabled: true } && action.Radius != 0f && action.GetComponent<PersonHunter>() is null;
+
+    /// <summary>What a tap on the middle of the action's collider meets instead of it; null when it meets the action.</summary>
+    private static string? Blocker(Action action)
+    {
+        // An action shown only later in the story is looked at as if shown now, whatever the story hides again meanwhile.
+        action.GameObject.SetActive(true);
+        var middle = AvatarRun.Middle(action.GetComponent<Collider>()!);
+        if (AvatarRun.OnScreen(middle) is not { } screen)
+        {
+            return "its middle is off the screen";
+        }
+
+        var hit = AvatarRun.TapHit(screen, collider => PassedThrough(collider, action));
+        if (hit.GameObject is { } met && met.GetComponents<Action>().Any(other => other.action_id == action.action_id))
+        {
+            return null;
+        }
+
+        return hit.Collider is { } blocker
+            ? $"the tap meets '{blocker.GameObject.Name}' first"
+            : "the tap meets nothing";
+    }
+
+    /// <summary>
+    /// The player taps beside his own figure, and the same figure in its other state (another
+    /// action on the same spot, which the story swaps in and out) is the same thing to him; an
+    /// action behind a door is tapped with the door open.
+    /// </summary>
+    private static bool PassedThrough(Collider collider, Action action)
+    {
+        if (collider.GetComponentInParent<AvatarController>(includeInactive: true) is not null)
+        {
+            return true;
+        }
+
+        if (collider.GetComponent<Action>() is { } other && other.action_id != action.action_id
+            && Vector3.Distance(other.Transform.Position, action.Transform.Position) < SameSpot)
+        {
+            return true;
+        }
+
+        if (Plan.Action(action.action_id!)?.BehindDoor is not { } door)
+        {
+            return false;
+        }
+
+        for (var part = collider.Transform; part is not null; part = part.Parent)
+        {
+            if (part.GameObject.GetComponents<Action>().Any(shut => shut.action_id == door))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+}

@@ -1,0 +1,75 @@
+using Yardling.Engine.Mathematics;
+using Yardling.Game.World;
+using Yardling.Testing;
+using static Yardling.Web.Tests.Browser.GameQuestions;
+
+namespace Yardling.Web.Tests.Browser;
+
+/// <summary>The real game's yard in the browser: figures move as their animators say.</summary>
+[Collection(TestCollections.EngineState)]
+public sealed class PageMotionTests(BrowserFixture browser) : IAsyncLifetime
+{
+    // The swing of the avatar's left leg as drawn: its turn about the body's side axis, in radians.
+    private const string LeftLegSwing =
+        """
+        () => {
+          const { state, world } = window.yardling;
+          const figure = [...world.figures.drawn.entries()].find(([, f]) => f.state === 'run' || f.state === 'walk');
+          if (!figure) return null;
+          const leg = [...state.objects.values()].find(o => o.parent === figure[0] && o.name === 'left leg');
+          const body = world.views.get(figure[0]).group.quaternion.clone().invert();
+          const turn = body.multiply(world.views.get(leg.id).group.quaternion);
+          return 2 * Math.atan2(turn.x, turn.w);
+        }
+        """;
+
+    private RunningGame game = null!;
+    private GamePage page = null!;
+
+    public async Task InitializeAsync() => (game, page) = await YardInTheBrowser.OpenAsync(browser);
+
+    public async Task DisposeAsync()
+    {
+        await page.DisposeAsync();
+        await game.DisposeAsync();
+    }
+
+    [BrowserFact]
+    public async Task A_running_figure_swings_its_legs_from_one_side_to_the_other()
+    {
+        var (start, camera) = await game.AskAsync(r => (AvatarController.Instance!.avatar!.Transform.Position, MainCamera(r)));
+        var (x, y) = page.PagePoint(camera, start + new Vector3(6f, 0f, 0f));
+        await page.Page.Mouse.ClickAsync(x, y);
+
+        await page.Page.WaitForFunctionAsync($"() => (({LeftLegSwing})() ?? 0) > 0.3");
+        var png = await page.Page.ScreenshotAsync();
+        await page.Page.WaitForFunctionAsync($"() => (({LeftLegSwing})() ?? 0) < -0.3");
+
+        DocsPictures.SaveWhenAsked(png, "walking-figure.png");
+        Assert.Empty(page.Errors);
+    }
+
+    [BrowserFact]
+    public async Task A_tap_on_the_ground_lays_the_tap_marker_where_the_player_tapped()
+    {
+        var (start, camera) = await game.AskAsync(r => (AvatarController.Instance!.avatar!.Transform.Position, MainCamera(r)));
+        var tapped = start + new Vector3(-2.5f, 0f, 1.5f);
+        var (x, y) = page.PagePoint(camera, tapped);
+
+        await page.Page.Mouse.ClickAsync(x, y);
+
+        // The marker as drawn, in the game's axes (the page mirrors z).
+        await page.Page.WaitForFunctionAsync(
+            FormattableString.Invariant($$"""
+            () => {
+              const { state, world } = window.yardling;
+              const marker = [...state.objects.values()].find(o => o.name === 'tap marker');
+              const drawn = marker && world.views.get(marker.id)?.group.position;
+              return !!drawn && Math.hypot(drawn.x - {{tapped.x}}, -drawn.z - {{tapped.z}}) < 0.15 && Math.abs(drawn.y) < 0.05;
+            }
+            """));
+        await game.UntilAsync(r => Vector3.Distance(AvatarController.Instance!.avatar!.Transform.Position, start) > 1f, "the avatar runs off towards the tap");
+        var marker = await game.AskAsync(r => r.Objects.Single(o => o.Name == "tap marker").Transform.Position);
+        Assert.True(Vector3.Distance(marker, new Vector3(tapped.x, 0f, tapped.z)) < 0.15f, $"the marker moved with the avatar to {marker}");
+    }
+}

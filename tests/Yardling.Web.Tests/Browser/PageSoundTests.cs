@@ -1,0 +1,155 @@
+using System.Text.Json;
+using Microsoft.Playwright;
+using Yardling.Engine.Audio;
+using Yardling.Testing;
+using Yardling.Web.Tests.Fixture;
+
+namespace Yardling.Web.Tests.Browser;
+
+/// <summary>The page's sound in real Chromium: what the game plays reaches the page's audio graph, made from the game's own clips.</summary>
+[Collection(TestCollections.EngineState)]
+public sealed class PageSoundTests(BrowserFixture browser)
+{
+    private const string PlayingBell = "() => window.yardling.sounds.playing().some(v => v.clip.endsWith('bell') && v.node)";
+
+    private static AudioSource Bell(Engine.Core.Runtime runtime) => runtime.Tracked<AudioSource>().Single(s => s.Name == "bell");
+
+    [BrowserFact]
+    public async Task A_sound_the_game_starts_plays_in_the_page_and_stops_when_the_game_stops_it()
+    {
+        await using var game = await RunningGame.StartAsync(FixtureScene.Start);
+        await using var page = await GamePage.OpenAsync(browser, game);
+        await page.Page.Keyboard.PressAsync("Shift");
+
+        game.Loop.Post(r =>
+        {
+            Bell(r).loop = true;
+            Bell(r).Play();
+        });
+        await page.Page.WaitForFunctionAsync(PlayingBell);
+        Assert.Equal("running", await page.Page.EvaluateAsync<string>("() => window.yardling.sounds.context.state"));
+
+        game.Loop.Post(r => Bell(r).Stop());
+        await page.Page.WaitForFunctionAsync("() => window.yardling.sounds.playing().length === 0");
+        Assert.Empty(page.Errors);
+    }
+
+    [BrowserFact]
+    public async Task A_sound_started_before_the_first_gesture_is_heard_once_the_player_taps()
+    {
+        await using var game = await RunningGame.StartAsync(FixtureScene.Start);
+        await using var page = await GamePage.OpenAsync(browser, game);
+
+        game.Loop.Post(r =>
+        {
+            Bell(r).loop = true;
+            Bell(r).Play();
+        });
+        await page.Page.WaitForFunctionAsync("() => window.yardling.sounds.playing().some(v => v.clip.endsWith('bell'))");
+        Assert.False(await page.Page.EvaluateAsync<bool>(PlayingBell), "the page played before the player's first gesture");
+
+        await page.Page.Mouse.ClickAsync(10, 10);
+
+        await page.Page.WaitForFunctionAsync(PlayingBell);
+    }
+
+    [BrowserFact]
+    public async Task Every_clip_of_the_games_manifest_has_audio_of_its_own_length()
+    {
+        await using var game = await RunningGame.StartAsync(FixtureScene.Start);
+        await using var page = await GamePage.OpenAsync(browser, game);
+        var clips = GameClips();
+
+        // For every clip: how long the made sound is and how loud it is (root mean square).
+        var made = await page.Page.EvaluateAsync<JsonElement>(
+            """
+            (paths) => paths.map(path => {
+              const samples = window.yardling.sounds.samplesOf(path);
+              let sum = 0;
+              for (const s of samples) sum += s * s;
+              return [samples.length / 22050, Math.sqrt(sum / samples.length)];
+            })
+            """,
+            clips.Keys.ToArray());
+
+        var silent = new List<string>();
+        var index = 0;
+        foreach (var (path, seconds) in clips)
+        {
+            var madeSeconds = made[index][0].GetDouble();
+            var loudness = made[index++][1].GetDouble();
+            if (loudness < 0.005)
+            {
+                silent.Add($"{path} (loudness {loudness:0.0000})");
+            }
+
+            // Long loops may be made shorter and looped; a clip made longer than the game plays it would be cut.
+            Assert.True(madeSeconds <= seconds + 0.01, $"{path} is made {madeSeconds:0.00} s long, longer than its {seconds} s");
+        }
+
+        Assert.Empty(silent);
+        Assert.True(clips.Count > 30, "the manifest was not read");
+    }
+
+    [BrowserFact]
+    public async Task A_step_on_asphalt_sounds_unlike_a_step_on_grass()
+    {
+        await using var game = await RunningGame.StartAsync(FixtureScene.Start);
+        await using var page = await GamePage.OpenAsync(browser, game);
+
+        // How bright a sound is: how often it crosses zero, and how much of its energy lies in its first tenth of a second.
+        var (asphaltCrossings, asphaltOnset) = await BrightnessAsync(page.Page, "sounds/steps/asphalt-1");
+        var (grassCrossings, grassOnset) = await BrightnessAsync(page.Page, "sounds/steps/grass-1");
+
+        Assert.True(grassCrossings > asphaltCrossings * 1.5, $"grass {grassCrossings:0.000}, asphalt {asphaltCrossings:0.000} crossings a sample");
+        Assert.True(asphaltOnset > grassOnset, $"asphalt {asphaltOnset:0.00}, grass {grassOnset:0.00} of the energy at the start");
+    }
+
+    [BrowserFact]
+    public async Task Captions_are_off_until_the_player_turns_them_on()
+    {
+        await using var game = await RunningGame.StartAsync(FixtureScene.Start);
+        await using var page = await GamePage.OpenAsync(browser, game);
+        var bell = page.Page.Locator(".caption", new PageLocatorOptions { HasText = "bell" });
+
+        game.Loop.Post(r => Bell(r).Play());
+        await page.Page.WaitForFunctionAsync("() => window.yardling.sounds.playing().some(v => v.clip.endsWith('bell'))");
+        await page.NextDrawnFrameAsync();
+        Assert.Equal(0, await bell.CountAsync());
+
+        await page.Page.ClickAsync("#captions-toggle");
+        game.Loop.Post(r => Bell(r).Play());
+
+        await bell.WaitForAsync();
+        Assert.Empty(await game.AskAsync(r => GameQuestions.Log(r).MousePresses.ToList()));
+    }
+
+    private static async Task<(double Crossings, double Onset)> BrightnessAsync(IPage page, string path)
+    {
+        var result = await page.EvaluateAsync<double[]>(
+            """
+            (path) => {
+              const s = window.yardling.sounds.samplesOf(path);
+              let crossings = 0, total = 0, early = 0;
+              for (let i = 1; i < s.length; i++) {
+                if ((s[i - 1] < 0) !== (s[i] < 0)) crossings++;
+                total += s[i] * s[i];
+                if (i < 2205) early += s[i] * s[i];
+              }
+              return [crossings / s.length, early / total];
+            }
+            """,
+            path);
+        return (result[0], result[1]);
+    }
+
+    /// <summary>The clips the game declares, path and length, from its packaged manifest.</summary>
+    private static Dictionary<string, double> GameClips()
+    {
+        var assembly = typeof(Yardling.Game.World.Location).Assembly;
+        var name = assembly.GetManifestResourceNames().Single(n => n.EndsWith("manifest.json", StringComparison.Ordinal));
+        using var stream = assembly.GetManifestResourceStream(name)!;
+        using var manifest = JsonDocument.Parse(stream, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        return manifest.RootElement.GetProperty("clips").EnumerateObject().ToDictionary(c => c.Name, c => c.Value.GetDouble());
+    }
+}

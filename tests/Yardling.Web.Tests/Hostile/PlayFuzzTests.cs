@@ -1,0 +1,335 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Sockets;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
+using Xunit.Abstractions;
+using Yardling.Engine.Mathematics;
+using Yardling.Testing;
+using Yardling.Web.Tests.Browser;
+using Yardling.Web.Tests.Fixture;
+using Yardling.Web.Tests.Loop;
+
+namespace Yardling.Web.Tests.Hostile;
+
+/// <summary>
+/// The real host on loopback, driven by pages of the test's own: hostile ones that send thousands
+/// of random and broken messages, and one well-behaved page that watches and taps meanwhile.
+/// </summary>
+[Collection(TestCollections.EngineState)]
+public sealed class PlayFuzzTests(ITestOutputHelper output)
+{
+    private const int Seed = 2312;
+    private const int HostilePages = 4;
+    private const int MessagesPerPage = 2_500;
+    private const int FloodPresses = 3_000;
+    private const int ScreenWidth = 1024;
+    private const int ScreenHeight = 768;
+
+    /// <summary>How many frames a tap of the well-behaved page may take to reach the game, on a busy machine.</summary>
+    private const int TapPatienceFrames = 30;
+
+    [Fact]
+    public async Task After_thousands_of_hostile_messages_the_host_is_up_and_a_well_behaved_page_still_sees_frames_and_its_taps_land()
+    {
+        await using var game = await RunningGame.StartAsync(FixtureScene.Start);
+
+        // The ball turns a little every frame, so every frame has something to send.
+        await game.AskAsync(runtime =>
+        {
+            var ball = Engine.Core.GameObject.Find("ball")!.Transform;
+            // The ball hops to and fro every frame, never steadily, so that every frame is news to a page.
+            game.Loop.FrameEnded += runtime => ball.Position = new Vector3(runtime.Clock.FrameCount % 2 * 0.5f, 0f, 0f);
+            return true;
+        });
+        var address = new Uri(game.Address.Replace("http://", "ws://", StringComparison.Ordinal) + "/play");
+        using var watcher = await Watcher.ConnectAsync(address);
+        await watcher.FirstFrame.WaitAsync(LoopHarness.Patience);
+        var framesAtStart = await game.AskAsync(runtime => runtime.Clock.FrameCount);
+
+        var random = new Random(Seed);
+        var seeds = Enumerable.Range(0, HostilePages).Select(_ => random.Next()).ToArray();
+        var hostile = seeds.Select(seed => Task.Run(() => AttackAsync(address, new Random(seed)))).Append(Task.Run(() => FloodAsync(address))).ToArray();
+
+        // While the attack goes on, the well-behaved page clicks and taps, each at a point of its own.
+        var taps = new List<int>();
+        for (var tap = 0; tap < 3; tap++)
+        {
+            taps.Add(await TapAsync(game, watcher, new Vector2(100f + (tap * 50f), 200f), mouse: tap % 2 == 0));
+        }
+
+        var sent = (await Task.WhenAll(hostile)).Sum();
+        taps.Add(await TapAsync(game, watcher, new Vector2(600f, 400f), mouse: true));
+        await game.UntilAsync(runtime => runtime.Clock.FrameCount >= framesAtStart + 120, "two seconds of frames have passed");
+        var framesAtEnd = await game.AskAsync(runtime => runtime.Clock.FrameCount);
+        var loopFrames = framesAtEnd - framesAtStart;
+        using var late = await Watcher.ConnectAsync(address);
+        await late.FirstFrame.WaitAsync(LoopHarness.Patience);
+
+        output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"hostile messages sent: {sent}; frames the loop ran: {loopFrames}; frames the well-behaved page received: {watcher.Frames}; worst time between its frames: {watcher.WorstGap.TotalMilliseconds:0.0} ms; frames its taps took: {string.Join(", ", taps)}"));
+        Assert.Equal((HostilePages * MessagesPerPage) + (3 * FloodPresses), sent);
+        Assert.True(watcher.Frames >= loopFrames / 4, $"the well-behaved page got {watcher.Frames} of {loopFrames} frames");
+        Assert.All(taps, frames => Assert.InRange(frames, 0, TapPatienceFrames));
+        Assert.Null(watcher.Failure);
+    }
+
+    [Theory]
+    [InlineData("evil.example:{0}", "http://evil.example:{0}", "403")]
+    [InlineData("127.0.0.1:{0}", "http://evil.example:{0}", "403")]
+    [InlineData("127.0.0.1:{0}", "http://127.0.0.1:{0}", "101")]
+    public async Task A_site_that_points_its_own_name_at_this_computer_cannot_open_the_game(string host, string origin, string status)
+    {
+        await using var game = await RunningGame.StartAsync(FixtureScene.Start);
+        using var client = new TcpClient();
+        await client.ConnectAsync("127.0.0.1", game.Port);
+        var stream = client.GetStream();
+        var request = string.Format(CultureInfo.InvariantCulture, "GET /play HTTP/1.1\r\nHost: " + host + "\r\nOrigin: " + origin + "\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Key: dGhlIHNhbXBsZSBub25jZQ==\r\nSec-WebSocket-Version: 13\r\n\r\n", game.Port);
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+
+        var answer = new byte[64];
+        var read = await stream.ReadAsync(answer).AsTask().WaitAsync(LoopHarness.Patience);
+
+        Assert.StartsWith("HTTP/1.1 " + status, Encoding.ASCII.GetString(answer, 0, read), StringComparison.Ordinal);
+    }
+
+    /// <summary>Taps (or clicks) once and counts the frames until the game saw the press.</summary>
+    private static async Task<int> TapAsync(RunningGame game, Watcher watcher, Vector2 window, bool mouse)
+    {
+        var screen = new Vector2(window.x, ScreenHeight - window.y);
+        var before = await game.AskAsync(runtime => runtime.Clock.FrameCount);
+        var pointer = mouse ? 0 : 77;
+        await watcher.SendAsync(Pointer("down", pointer, mouse, window.x, window.y));
+        await watcher.SendAsync(Pointer("up", pointer, mouse, window.x, window.y));
+        await game.UntilAsync(runtime => Seen(runtime, screen, mouse), $"the well-behaved page's {(mouse ? "click" : "tap")} at {window} is seen");
+        return await game.AskAsync(runtime => runtime.Clock.FrameCount) - before;
+    }
+
+    private static bool Seen(Engine.Core.Runtime runtime, Vector2 screen, bool mouse)
+    {
+        var log = runtime.Tracked<InputLog>().Single();
+        return mouse ? log.MousePresses.Contains(screen) : log.TouchesBegan.Any(touch => touch.Position == screen);
+    }
+
+    private static string Pointer(string type, int pointer, bool mouse, float x, float y) => string.Create(
+        CultureInfo.InvariantCulture,
+        $$"""{"type":"{{type}}","pointer":{{pointer}},"mouse":{{(mouse ? "true" : "false")}},"x":{{x}},"y":{{y}},"width":{{ScreenWidth}},"height":{{ScreenHeight}}}""");
+
+    /// <summary>One hostile page: random and broken messages, reconnecting whenever the host closes it; returns how many it sent.</summary>
+    private static async Task<int> AttackAsync(Uri address, Random random)
+    {
+        var socket = await OpenAsync(address);
+        var sent = 0;
+        var nextFinger = 1000;
+        try
+        {
+            while (sent < MessagesPerPage)
+            {
+                var (message, binary) = Hostile(random, ref nextFinger);
+                try
+                {
+                    await socket.SendAsync(message, binary ? WebSocketMessageType.Binary : WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+                }
+                catch (Exception exception) when (exception is WebSocketException or IOException or ObjectDisposedException)
+                {
+                    // The host closed this page (a message too big); a hostile page just comes back.
+                    socket.Dispose();
+                    socket = await OpenAsync(address);
+                }
+
+                sent++;
+            }
+        }
+        finally
+        {
+            socket.Abort();
+            socket.Dispose();
+        }
+
+        return sent;
+    }
+
+    /// <summary>One page that floods: thousands of fingers that never lift, then thousands of clicks on the shared mouse.</summary>
+    private static async Task<int> FloodAsync(Uri address)
+    {
+        using var socket = await OpenAsync(address);
+        for (var finger = 0; finger < FloodPresses; finger++)
+        {
+            await socket.SendAsync(Encoding.UTF8.GetBytes(Pointer("down", 10_000 + finger, false, 50f, 50f)), WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+        }
+
+        for (var click = 0; click < FloodPresses; click++)
+        {
+            foreach (var type in (string[])["down", "up"])
+            {
+                await socket.SendAsync(Encoding.UTF8.GetBytes(Pointer(type, 0, true, 5f, 5f)), WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+            }
+        }
+
+        socket.Abort();
+        return 3 * FloodPresses;
+    }
+
+    private static async Task<ClientWebSocket> OpenAsync(Uri address)
+    {
+        var socket = new ClientWebSocket();
+        await socket.ConnectAsync(address, CancellationToken.None);
+        return socket;
+    }
+
+    private static (byte[] Message, bool Binary) Hostile(Random random, ref int nextFinger)
+    {
+        string Number() => random.Next(8) switch
+        {
+            0 => "3e38",
+            1 => "-3e38",
+            2 => "1e39",
+            3 => "1e308",
+            4 => "NaN",
+            5 => "\"Infinity\"",
+            6 => random.Next(-100_000, 100_000).ToString(CultureInfo.InvariantCulture),
+            _ => (random.NextDouble() * 2000).ToString("R", CultureInfo.InvariantCulture),
+        };
+
+        string Type() => new[] { "down", "move", "up", "cancel", "screen", "key", "text", "jump", "", "DOWN" }[random.Next(10)];
+
+        var text = random.Next(14) switch
+        {
+            0 => "{\"type\":\"" + Type() + "\",\"pointer\":" + nextFinger++ + ",\"mouse\":false,\"x\":" + Number() + ",\"y\":" + Number() + ",\"width\":1024,\"height\":768}",
+            1 => "{\"type\":\"down\",\"pointer\":" + nextFinger++ + ",\"mouse\":false,\"x\":10,\"y\":10,\"width\":1024,\"height\":768}",
+            2 or 3 => "{\"type\":\"" + (random.Next(2) == 0 ? "down" : "up") + "\",\"pointer\":0,\"mouse\":true,\"x\":5,\"y\":5,\"width\":1024,\"height\":768}",
+            4 => "{\"type\":\"move\",\"pointer\":" + random.Next(1000, nextFinger) + ",\"mouse\":false,\"x\":" + Number() + ",\"y\":" + Number() + ",\"width\":" + Number() + ",\"height\":" + Number() + "}",
+            5 => "{\"type\":\"screen\",\"width\":" + Number() + ",\"height\":" + Number() + ",\"touch\":" + (random.Next(2) == 0 ? "true" : "1") + "}",
+            6 => "{\"type\":\"key\",\"code\":\"" + new[] { "Space", "Escape", "ArrowUp", "KeyQ", "\\u0000", "Enter" }[random.Next(6)] + "\",\"down\":" + (random.Next(2) == 0 ? "true" : "false") + "}",
+            7 => "{\"type\":\"text\",\"text\":\"" + new string('\u0007', random.Next(5)) + "ab\\u0000" + new string('x', random.Next(400)) + "\"}",
+            8 => "{\"type\":" + Number() + ",\"pointer\":\"a\",\"x\":[1,2],\"y\":{}}",
+            9 => new[] { "[]", "null", "\"down\"", "{", "{}", "{\"type\":\"down\",\"pointer\":1e400}", "{\"type\":\"down\",\"pointer\":2147483648}" }[random.Next(7)],
+            10 => "{\"type\":\"down\",\"pointer\":1,\"mouse\":false,\"x\":100,\"y\":100,\"width\":1024,\"height\":768}",
+            11 => "{\"type\":\"move\",\"pointer\":1,\"mouse\":false,\"x\":" + Number() + ",\"y\":100,\"width\":1024,\"height\":768}",
+            12 => random.Next(50) == 0 ? new string('x', (16 * 1024) + 1) : "{\"type\":\"down\",\"pointer\":2,\"mouse\":false,\"x\":300,\"y\":100,\"width\":1024,\"height\":768}",
+            _ => string.Empty,
+        };
+
+        if (text.Length == 0)
+        {
+            var junk = new byte[random.Next(1, 200)];
+            random.NextBytes(junk);
+            return (junk, random.Next(2) == 0);
+        }
+
+        return (Encoding.UTF8.GetBytes(text), false);
+    }
+
+    /// <summary>A page that reads every frame as it comes, counting them and the longest wait between two.</summary>
+    private sealed class Watcher : IDisposable
+    {
+        private readonly ClientWebSocket socket;
+        private readonly CancellationTokenSource stop = new();
+        private readonly TaskCompletionSource firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly SemaphoreSlim sending = new(1, 1);
+        private readonly Task reading;
+
+        private Watcher(ClientWebSocket socket)
+        {
+            this.socket = socket;
+            reading = Task.Run(ReadAsync);
+        }
+
+        public Task FirstFrame => firstFrame.Task;
+
+        public int Frames { get; private set; }
+
+        public TimeSpan WorstGap { get; private set; }
+
+        public string? Failure { get; private set; }
+
+        public static async Task<Watcher> ConnectAsync(Uri address) => new(await OpenAsync(address));
+
+        public async Task SendAsync(string message)
+        {
+            await sending.WaitAsync();
+            try
+            {
+                await socket.SendAsync(Encoding.UTF8.GetBytes(message), WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+            }
+            finally
+            {
+                sending.Release();
+            }
+        }
+
+        public void Dispose()
+        {
+            stop.Cancel();
+            socket.Abort();
+            try
+            {
+                reading.Wait(LoopHarness.Patience);
+            }
+            catch (AggregateException)
+            {
+                // The reading ends as the socket is aborted.
+            }
+
+            socket.Dispose();
+            stop.Dispose();
+            sending.Dispose();
+        }
+
+        private async Task ReadAsync()
+        {
+            var buffer = new byte[1 << 16];
+            using var message = new MemoryStream();
+            var clock = Stopwatch.StartNew();
+            TimeSpan? last = null;
+            try
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    var result = await socket.ReceiveAsync(buffer, stop.Token);
+                    if (result.MessageType == WebSocketMessageType.Close)
+                    {
+                        Failure = "the host closed the well-behaved page";
+                        return;
+                    }
+
+                    message.Write(buffer, 0, result.Count);
+                    if (!result.EndOfMessage)
+                    {
+                        continue;
+                    }
+
+                    // A number JSON cannot hold would fail the parse here.
+                    using (var frame = JsonDocument.Parse(message.ToArray()))
+                    {
+                        var kind = frame.RootElement.EnumerateObject().First().Name;
+                        if (kind is "snapshot" or "difference")
+                        {
+                            var now = clock.Elapsed;
+                            if (last is { } previous && Frames > 1 && now - previous > WorstGap)
+                            {
+                                WorstGap = now - previous;
+                            }
+
+                            last = now;
+                            Frames++;
+                            firstFrame.TrySetResult();
+                        }
+                    }
+
+                    message.SetLength(0);
+                }
+            }
+            catch (Exception exception) when (exception is OperationCanceledException or WebSocketException or ObjectDisposedException)
+            {
+                // The test is over.
+            }
+            catch (JsonException exception)
+            {
+                Failure = "a frame is not JSON: " + exception.Message;
+            }
+        }
+    }
+}

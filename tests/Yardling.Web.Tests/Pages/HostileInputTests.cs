@@ -1,0 +1,169 @@
+using System.Text;
+using Yardling.Engine.Input;
+using Yardling.Engine.Mathematics;
+using Yardling.Testing;
+using Yardling.Web.Pages;
+
+namespace Yardling.Web.Tests.Pages;
+
+/// <summary>Pages that send what no player does: endless new fingers, coordinates off any screen, a mouse that never stops clicking.</summary>
+[Collection(TestCollections.EngineState)]
+public sealed class HostileInputTests : IDisposable
+{
+    private const int Flooder = 1;
+    private const int Player = 2;
+
+    private readonly EngineHarness harness = new();
+    private readonly PageInput input = new();
+
+    public void Dispose() => harness.Dispose();
+
+    private InputSystem Engine => harness.Runtime.Module<InputSystem>();
+
+    private void Send(int page, string json) => input.Apply(harness.Runtime, page, PageEvent.Read(Encoding.UTF8.GetBytes(json))!);
+
+    private void Pointer(int page, string type, int pointer, string x, string y, bool mouse = false) =>
+        Send(page, $$"""{"type":"{{type}}","pointer":{{pointer}},"mouse":{{(mouse ? "true" : "false")}},"x":{{x}},"y":{{y}},"width":800,"height":600}""");
+
+    /// <summary>One frame of the loop: the engine's tick, then the pages' turn, as the hub does it.</summary>
+    private void Frame()
+    {
+        harness.RunFrame();
+        input.NextFrame(harness.Runtime);
+    }
+
+    [Fact]
+    public void A_page_holds_no_more_fingers_than_a_hand_and_the_other_pages_still_get_theirs()
+    {
+        for (var pointer = 0; pointer < 2_000; pointer++)
+        {
+            Pointer(Flooder, "down", pointer, "10", "10");
+        }
+
+        Pointer(Player, "down", 7, "400", "300");
+        Frame();
+
+        Assert.Equal(FingerIds.MaxPerPage + 1, Engine.Touches.Count);
+        Assert.Contains(Engine.Touches, touch => touch.Position == new Vector2(400f, 300f) && touch.FingerId == FingerIds.MaxPerPage);
+
+        Pointer(Flooder, "up", 3, "10", "10");
+        Frame();
+        Pointer(Flooder, "down", 5_000, "20", "20");
+        Frame();
+        Assert.Contains(Engine.Touches, touch => touch.Position == new Vector2(20f, 580f) && touch.FingerId == 3);
+    }
+
+    [Fact]
+    public void A_finger_id_let_go_of_is_not_given_to_another_finger_before_the_game_has_seen_it_lift()
+    {
+        Pointer(Player, "down", 7, "400", "300");
+        Frame();
+        Pointer(Player, "up", 7, "400", "300");
+        for (var churn = 0; churn < 100; churn++)
+        {
+            Pointer(Flooder, "down", churn, "10", "10");
+            Pointer(Flooder, "up", churn, "10", "10");
+        }
+
+        Frame();
+
+        var lifted = Assert.Single(Engine.Touches, touch => touch.FingerId == 0);
+        Assert.Equal((TouchPhase.Ended, new Vector2(400f, 300f)), (lifted.Phase, lifted.Position));
+    }
+
+    [Theory]
+    [InlineData("3e38", "100", 2f * PageInput.MaxScreenSide, 500f)]
+    [InlineData("-3e38", "-3e38", -PageInput.MaxScreenSide, 2f * PageInput.MaxScreenSide)]
+    [InlineData("250.5", "3e38", 250.5f, -PageInput.MaxScreenSide)]
+    public void A_pointer_far_off_the_window_is_kept_within_reach_of_it(string x, string y, float expectedX, float expectedY)
+    {
+        Pointer(Flooder, "down", 1, x, y);
+        Frame();
+
+        Assert.Equal(new Vector2(expectedX, expectedY), Assert.Single(Engine.Touches).Position);
+    }
+
+    [Theory]
+    [InlineData("1e39")]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"Infinity\"")]
+    public void A_number_too_large_for_a_coordinate_is_no_event(string x)
+    {
+        var message = Encoding.UTF8.GetBytes($$"""{"type":"down","pointer":1,"x":{{x}},"y":5,"width":800,"height":600}""");
+
+        if (PageEvent.Read(message) is { } change)
+        {
+            input.Apply(harness.Runtime, Flooder, change);
+        }
+
+        Frame();
+        Assert.All(Engine.Touches, touch => Assert.True(float.IsFinite(touch.Position.x), "a touch at no number"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Pages_that_click_without_pause_do_not_keep_the_players_clicks_out(int flooders)
+    {
+        var playerPoint = new Vector2(500f, 300f);
+        int? pressedAt = null;
+        int? releasedAt = null;
+        const int sentAt = 5;
+        for (var frame = 0; frame < 30 && releasedAt is null; frame++)
+        {
+            for (var click = 0; click < 50; click++)
+            {
+                for (var flooder = 0; flooder < flooders; flooder++)
+                {
+                    Pointer(Flooder + 10 + flooder, "down", 0, "10", "10", mouse: true);
+                    Pointer(Flooder + 10 + flooder, "up", 0, "10", "10", mouse: true);
+                }
+            }
+
+            if (frame == sentAt)
+            {
+                Pointer(Player, "down", 0, "500", "300", mouse: true);
+            }
+
+            if (pressedAt is not null && frame == pressedAt + 1)
+            {
+                Pointer(Player, "up", 0, "500", "300", mouse: true);
+            }
+
+            Frame();
+            if (Engine.MouseWentDown && Engine.MousePosition == playerPoint)
+            {
+                pressedAt = frame;
+            }
+
+            if (pressedAt is not null && frame > pressedAt && Engine.MouseWentUp && Engine.MousePosition == playerPoint)
+            {
+                releasedAt = frame;
+            }
+        }
+
+        Assert.NotNull(pressedAt);
+        Assert.InRange(pressedAt!.Value - sentAt, 0, 3);
+        Assert.NotNull(releasedAt);
+        Assert.InRange(releasedAt!.Value - pressedAt.Value, 1, 4);
+        Assert.InRange(Engine.WaitingChanges, 0, InputSystem.MaxWaitingChanges);
+    }
+
+    [Fact]
+    public void While_one_page_holds_the_mouse_another_pages_press_waits_for_it_and_a_page_that_leaves_lets_it_go()
+    {
+        Pointer(Flooder, "down", 0, "10", "10", mouse: true);
+        Frame();
+        Pointer(Player, "down", 0, "500", "300", mouse: true);
+        Frame();
+        Assert.True(Engine.MouseHeld);
+        Assert.Equal(new Vector2(10f, 590f), Engine.MousePosition);
+
+        input.Forget(harness.Runtime, Flooder);
+        Frame();
+        Frame();
+
+        Assert.True(Engine.MouseHeld);
+        Assert.Equal(new Vector2(500f, 300f), Engine.MousePosition);
+    }
+}
