@@ -196,8 +196,8 @@ public sealed class SnapshotRecorder : EngineModule
             !ReferenceEquals(entry.Light, record.Light) || !ReferenceEquals(entry.Particles, record.Particles) ||
             !ReferenceEquals(entry.Animator, record.Animator))
         {
-            // A move like the one before goes on at its speed; any other goes on as the object went before it.
-            var velocity = Vector3.Distance(moved, record.Moved) * (gameTime - record.SeenAt) <= MotionTolerance ? moved : entry?.Velocity ?? Vector3.Zero;
+            // Only a move like the one before it is taken to go on at its speed; any other is shown where it is.
+            var velocity = Vector3.Distance(moved, record.Moved) * (gameTime - record.SeenAt) <= MotionTolerance ? moved : Vector3.Zero;
             var moving = velocity.SqrMagnitude > 0f;
             entry = new ObjectSnapshot
             {

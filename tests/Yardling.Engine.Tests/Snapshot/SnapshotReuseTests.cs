@@ -131,7 +131,7 @@ public sealed class SnapshotReuseTests : IDisposable
             shown = now;
         }
 
-        Assert.Equal([1, 2, 11, 12], changedIn);
+        Assert.Equal([1, 2, 11], changedIn);
         Assert.Null(shown.Objects.Single(o => o.Name == "house").Velocity);
         Assert.False(shown.HasMovers);
     }
