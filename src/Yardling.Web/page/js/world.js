@@ -63,14 +63,24 @@ export class World {
   // Brings the drawing up to the game's state at this moment (seconds of page time); true while
   // something moves by itself between the game's frames, so the page keeps drawing.
   sync(state, now) {
+    this.syncObjects(state.objects);
     const objects = state.objectsAt(state.gameTimeAt(now * 1000));
-    this.syncObjects(objects);
     const moving = this.syncMotion(state, objects, now) || state.hasMovers;
+    this.moveOn(objects);
     this.syncEnvironment(state.environment);
     this.syncLines(state.debugLines);
     this.syncCamera(state.mainCamera());
     this.aimSuns();
     return moving;
+  }
+
+  // Steady movers stand where they have got to by now; the parts of a posed figure were placed with it.
+  moveOn(objects) {
+    for (const [id, entry] of objects) {
+      if (entry.velocity && !this.posed.has(id)) {
+        this.views.get(id)?.group.position.fromArray(toThreePosition(entry.position));
+      }
+    }
   }
 
   syncMotion(state, objects, now) {
