@@ -5,31 +5,32 @@ namespace Yardling.Engine.Platform;
 /// <summary>
 /// Writes files on a thread of its own, so that no frame waits for the disk. The frame hands over
 /// the content ready to write out; each file is replaced all at once and flushed (<see cref="AtomicFile"/>).
-/// A file handed over again before its last content was written gets only the newest. A write that
-/// fails is told to its caller on the frame thread, at the start of the next frame; shutting the
-/// engine down waits for every write and tells of every failure before it ends.
+/// A file handed over again before its last content was written gets only the newest. How a write
+/// went is told to its caller on the frame thread, at the start of the next frame; shutting the
+/// engine down waits for every write and tells of each before it ends.
 /// </summary>
 public sealed class FileWriter : EngineModule
 {
     private readonly object gate = new();
     private readonly Dictionary<string, PendingWrite> pending = [];
-    private readonly List<(Action<Exception> Report, Exception Failure)> failures = [];
+    private readonly List<(Action<Exception?> Report, Exception? Failure)> outcomes = [];
     private Thread? thread;
     private string? writing;
     private bool stopping;
 
-    /// <summary>Replaces the file with <paramref name="content"/> soon; <paramref name="failed"/> hears of a failed write on the frame thread.</summary>
-    public void Write(string path, byte[] content, Action<Exception> failed) =>
-        Write(path, stream => stream.Write(content), failed, null);
+    /// <summary>Replaces the file with <paramref name="content"/> soon; <paramref name="written"/> hears on the frame thread how the write went (null: it succeeded).</summary>
+    public void Write(string path, byte[] content, Action<Exception?> written) =>
+        Write(path, stream => stream.Write(content), written, null);
 
     /// <summary>
     /// Replaces the file with what <paramref name="write"/> writes, on the writer's thread, soon;
-    /// <paramref name="failed"/> hears of a failed write on the frame thread. <paramref name="done"/>
+    /// <paramref name="written"/> hears on the frame thread how the write went: null when it
+    /// succeeded, else why it failed. Content replaced before it was written is not told of. <paramref name="done"/>
     /// runs once the content is written, has failed, or was replaced by newer content before it was
     /// written, so that what holds the content can let it go. After the engine has shut down the
     /// file is written at once.
     /// </summary>
-    public void Write(string path, Action<Stream> write, Action<Exception> failed, Action? done)
+    public void Write(string path, Action<Stream> write, Action<Exception?> written, Action? done)
     {
         var fullPath = Path.GetFullPath(path);
         lock (gate)
@@ -37,7 +38,7 @@ public sealed class FileWriter : EngineModule
             if (!stopping)
             {
                 pending.Remove(fullPath, out var replaced);
-                pending[fullPath] = new PendingWrite(write, failed, done);
+                pending[fullPath] = new PendingWrite(write, written, done);
                 if (thread is null)
                 {
                     thread = new Thread(WriteAll) { Name = "File writer", IsBackground = true };
@@ -50,10 +51,7 @@ public sealed class FileWriter : EngineModule
             }
         }
 
-        if (WriteNow(fullPath, new PendingWrite(write, failed, done)) is { } failure)
-        {
-            failed(failure);
-        }
+        written(WriteNow(fullPath, new PendingWrite(write, written, done)));
     }
 
     /// <summary>Waits until the file holds the last content handed over for it (at once when none waits).</summary>
@@ -69,7 +67,7 @@ public sealed class FileWriter : EngineModule
         }
     }
 
-    /// <summary>Waits until every file holds its last content, then tells of the failures so far.</summary>
+    /// <summary>Waits until every file holds its last content, then tells how the writes so far went.</summary>
     public void Flush()
     {
         lock (gate)
@@ -80,10 +78,10 @@ public sealed class FileWriter : EngineModule
             }
         }
 
-        ReportFailures();
+        ReportOutcomes();
     }
 
-    protected internal override void OnFrameStart() => ReportFailures();
+    protected internal override void OnFrameStart() => ReportOutcomes();
 
     protected internal override void OnShutdown()
     {
@@ -97,18 +95,18 @@ public sealed class FileWriter : EngineModule
         thread?.Join();
     }
 
-    private void ReportFailures()
+    private void ReportOutcomes()
     {
-        List<(Action<Exception> Report, Exception Failure)> reports;
+        List<(Action<Exception?> Report, Exception? Failure)> reports;
         lock (gate)
         {
-            if (failures.Count == 0)
+            if (outcomes.Count == 0)
             {
                 return;
             }
 
-            reports = [.. failures];
-            failures.Clear();
+            reports = [.. outcomes];
+            outcomes.Clear();
         }
 
         foreach (var (report, failure) in reports)
@@ -143,10 +141,7 @@ public sealed class FileWriter : EngineModule
             var failure = WriteNow(path, write);
             lock (gate)
             {
-                if (failure is not null)
-                {
-                    failures.Add((write.Failed, failure));
-                }
+                outcomes.Add((write.Written, failure));
 
                 writing = null;
                 Monitor.PulseAll(gate);
@@ -171,5 +166,5 @@ public sealed class FileWriter : EngineModule
         }
     }
 
-    private sealed record PendingWrite(Action<Stream> Write, Action<Exception> Failed, Action? Done);
+    private sealed record PendingWrite(Action<Stream> Write, Action<Exception?> Written, Action? Done);
 }

@@ -338,6 +338,7 @@ public sealed class SnapshotRecorder : EngineModule
                 Volume = source.Volume,
                 Loop = source.loop,
                 Paused = source.IsPaused,
+                Muted = source.mute,
                 Position = source.Transform.Position,
                 Rolloff = source.rolloffMode,
                 MinDistance = source.minDistance,
@@ -453,11 +454,13 @@ public sealed class SnapshotRecorder : EngineModule
         var interactable = graphic.GetComponent<Selectable>()?.IsInteractable;
         var image = graphic is Image picture ? ImageOf(picture, previous?.Image) : null;
         var texture = (graphic as RawImage)?.TextureName;
+        var textureContent = (graphic as RawImage)?.texture?.DataUri;
         var text = graphic is Text label ? TextOf(label, record, previous?.Text) : null;
         if (previous is not null && previous.ObjectId == graphic.GameObject.InstanceId && previous.Order == graphic.DrawIndex &&
             previous.Name == graphic.Name && previous.Rect == record.ScreenRect && previous.Corners == record.Corners && previous.Clip == clip &&
             previous.Color == graphic.color && previous.Alpha == alpha && previous.Interactable == interactable &&
-            ReferenceEquals(previous.Image, image) && previous.Texture == texture && ReferenceEquals(previous.Text, text))
+            ReferenceEquals(previous.Image, image) && previous.Texture == texture && previous.TextureContent == textureContent &&
+            ReferenceEquals(previous.Text, text))
         {
             return previous;
         }
@@ -476,6 +479,7 @@ public sealed class SnapshotRecorder : EngineModule
             Interactable = interactable,
             Image = image,
             Texture = texture,
+            TextureContent = textureContent,
             Text = text,
         };
     }

@@ -19,21 +19,22 @@ public sealed class FileWriterTests : IDisposable
     public void The_file_ends_with_the_newest_content_handed_over_and_every_content_is_let_go_once()
     {
         var path = PathOf("account.save");
-        var failures = new List<Exception>();
+        var outcomes = new List<Exception?>();
         var letGo = new int[50];
 
         for (var i = 0; i < 50; i++)
         {
             var content = System.Text.Encoding.UTF8.GetBytes($"save {i}");
             var index = i;
-            Writer.Write(path, stream => stream.Write(content), failures.Add, () => Interlocked.Increment(ref letGo[index]));
+            Writer.Write(path, stream => stream.Write(content), outcomes.Add, () => Interlocked.Increment(ref letGo[index]));
         }
 
         Writer.WaitFor(path);
         Assert.Equal("save 49", File.ReadAllText(path));
         Assert.All(letGo, count => Assert.Equal(1, count));
         harness.RunFrame();
-        Assert.Empty(failures);
+        Assert.NotEmpty(outcomes);
+        Assert.All(outcomes, Assert.Null);
         Assert.Equal([path], Directory.GetFiles(harness.DataFolder));
     }
 
@@ -43,7 +44,7 @@ public sealed class FileWriterTests : IDisposable
         var path = PathOf("account.save");
         File.WriteAllText(path, "the old save");
         Directory.CreateDirectory(path + AtomicFile.TemporarySuffix);
-        var failures = new List<(Exception Failure, int Thread, int Frame)>();
+        var failures = new List<(Exception? Failure, int Thread, int Frame)>();
 
         Writer.Write(path, "the new save"u8.ToArray(), failure => failures.Add((failure, Environment.CurrentManagedThreadId, harness.Runtime.Clock.FrameCount)));
         Writer.WaitFor(path);
@@ -63,17 +64,19 @@ public sealed class FileWriterTests : IDisposable
     {
         var written = PathOf("account.save");
         var unwritable = Path.Combine(PathOf("no such folder"), "settings.xml");
-        var failures = new List<Exception>();
-        Writer.Write(written, "the last save"u8.ToArray(), failures.Add);
-        Writer.Write(unwritable, "settings"u8.ToArray(), failures.Add);
+        var outcomes = new List<Exception?>();
+        Writer.Write(written, "the last save"u8.ToArray(), outcomes.Add);
+        Writer.Write(unwritable, "settings"u8.ToArray(), outcomes.Add);
 
         harness.Runtime.Shutdown();
 
         Assert.Equal("the last save", File.ReadAllText(written));
-        Assert.IsType<DirectoryNotFoundException>(Assert.Single(failures));
+        Assert.Equal(2, outcomes.Count);
+        Assert.IsType<DirectoryNotFoundException>(Assert.Single(outcomes, outcome => outcome is not null));
 
         // What is written after the end does not wait for a writer that is gone.
-        Writer.Write(written, "after the end"u8.ToArray(), failures.Add);
+        Writer.Write(written, "after the end"u8.ToArray(), outcomes.Add);
         Assert.Equal("after the end", File.ReadAllText(written));
+        Assert.Null(outcomes[^1]);
     }
 }

@@ -56,6 +56,7 @@ public static class Account
 
     private const int LastBuildWithStrayHideTutor = 30;
     private const string BadSaveSuffix = ".bad-";
+    private const string SaveFailedKey = "txt_save_failed";
 
     /// <summary>The start amount: five kopecks. New accounts get a copy; it never changes.</summary>
     public static readonly Money onStartMoney = new() { ingame = 5 };
@@ -70,6 +71,9 @@ public static class Account
     public static bool developerMode;
 
     private static string _version = string.Empty;
+
+    /// <summary>Whether the player has been told of the failed saves since the last good one.</summary>
+    private static bool saveFailureTold;
 
     public delegate void OnReady();
 
@@ -222,9 +226,9 @@ public static class Account
     /// <summary>
     /// Writes the account to the save file. The frame only writes the account out; the file is
     /// written on the engine's file writer, so the frame never waits for the disk, and quitting
-    /// waits for the last save. A failed save is logged (a failed write in a later frame) and the
-    /// game goes on with the account in memory; the file keeps the last good save and the next
-    /// save tries again.
+    /// waits for the last save. A failed save is reported (<see cref="ReportSaveFailure"/>; a
+    /// failed write in a later frame, on the frame thread) and the game goes on with the account
+    /// in memory; the file keeps the last good save and the next save tries again.
     /// </summary>
     public static void Save()
     {
@@ -236,17 +240,43 @@ public static class Account
 
         try
         {
-            XMLStoreClass.SaveToEncryptedInBackground(record, FileName, SaveFailed);
+            XMLStoreClass.SaveToEncryptedInBackground(record, FileName, SaveWritten);
         }
         catch (StoreException exception)
         {
-            SaveFailed(exception);
+            SaveWritten(exception);
         }
     }
 
-    /// <summary>Tells of a save that did not reach the file, on the frame thread.</summary>
-    private static void SaveFailed(StoreException exception) =>
-        Log.Error("Account.Save error: " + exception.Message + " (" + RecordXml.Describe(exception.InnerException!) + ")");
+    /// <summary>How a save went, on the frame thread: a good one lets the next failure be told again.</summary>
+    private static void SaveWritten(StoreException? failure)
+    {
+        if (failure is null)
+        {
+            saveFailureTold = false;
+            return;
+        }
+
+        ReportSaveFailure(failure.Message + " (" + RecordXml.Describe(failure.InnerException!) + ")");
+    }
+
+    /// <summary>
+    /// A save that could not be written: logged every time, and told to the player once, on the
+    /// first failure after a good save (or since the start), so a full disk does not bring up a
+    /// message at every step.
+    /// </summary>
+    public static void ReportSaveFailure(string reason)
+    {
+        Log.Error("Account.Save error: " + reason);
+        if (saveFailureTold || MenuError.Instance is not { } popup)
+        {
+            // Before the popups exist (the very first save of a start) the next failed save tells.
+            return;
+        }
+
+        saveFailureTold = true;
+        popup.SwitchOnWithKey(SaveFailedKey);
+    }
 
     /// <summary>A new game: a new account, the strings loaded afresh, saved, then <see cref="onReset"/>.</summary>
     public static void Reset()
@@ -833,6 +863,7 @@ public static class Account
         record = null;
         firstLaunch = false;
         developerMode = false;
+        saveFailureTold = false;
         _version = string.Empty;
         onReady = null;
         onReset = null;

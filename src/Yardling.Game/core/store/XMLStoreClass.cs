@@ -58,10 +58,11 @@ public class XMLStoreClass
     /// Writes the record as <see cref="SaveToEncrypted"/> does, but leaves the disk to the engine's
     /// file writer: the record is written out (scrambled) now, and the file is written on
     /// the writer's thread, the newest content winning. Throws <see cref="StoreException"/> when
-    /// the record cannot be written out; <paramref name="failed"/> hears, in a later frame, of a
-    /// file that could not be written, which then keeps its previous content.
+    /// the record cannot be written out; <paramref name="written"/> hears in a later frame how the
+    /// file's write went: null when it was written, else why not (the file then keeps its previous
+    /// content).
     /// </summary>
-    public static void SaveToEncryptedInBackground(object obj, string fileName, Action<StoreException> failed)
+    public static void SaveToEncryptedInBackground(object obj, string fileName, Action<StoreException?> written)
     {
         var path = getPath() + fileName;
         var scrambled = new ScrambleWriter(GameFiller());
@@ -76,7 +77,11 @@ public class XMLStoreClass
         }
 
         // The scrambled text is turned into the file's Base64 on the writer's thread, and let go once written.
-        Runtime.Current.Module<FileWriter>().Write(path, scrambled.WriteFile, exception => failed(new StoreException(SerializeError + path, exception)), scrambled.Dispose);
+        Runtime.Current.Module<FileWriter>().Write(
+            path,
+            scrambled.WriteFile,
+            exception => written(exception is null ? null : new StoreException(SerializeError + path, exception)),
+            scrambled.Dispose);
     }
 
     /// <summary>Waits until the file at the path holds the last content handed to the file writer for it.</summary>
