@@ -109,9 +109,10 @@ public sealed class PageHubTests : IDisposable
 
         var running = Task.Run(() =>
         {
+            // The ball goes by uneven steps, never steadily, so that every frame is news to the page.
             for (var frame = 0; frame < 120; frame++)
             {
-                Ball.Position += new Vector3(0.01f, 0f, 0f);
+                Ball.Position += new Vector3(frame % 2 == 0 ? 0.005f : 0.015f, 0f, 0f);
                 if (frame == 60)
                 {
                     bell.Play();
