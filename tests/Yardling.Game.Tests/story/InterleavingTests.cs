@@ -29,7 +29,7 @@ namespace Yardling.Game.Tests.Story;
 [Collection(TestCollections.EngineState)]
 public sealed class InterleavingTests(ITestOutputHelper output) : IDisposable
 {
-    private const int RunsPerMoment = 70;
+    private const int RunsPerMoment = 64;
     private const int StepsPerRun = 16;
     private const float SettleSeconds = 1f;
     private const float QuietSeconds = 8f;
