@@ -100,8 +100,6 @@ internal static class TapTargetFaults
         "location-17, action-stakan-get, from its standing place: the tap meets 'post' first",
         "location-18, action-milk-n-vial-done, at the end of the run from the entry for arrivals from location-17: the tap meets 'the Professor stirring the chrono-solution' first",
         "location-19, action-door-exit-locked, from its standing place: its middle is off the screen",
-        "location-2, action-get-jar, at the end of the run from the entry for arrivals from location-3: the tap meets 'beer stall' first",
-        "location-2, action-get-jar, from its standing place: the tap meets 'beer stall' first",
         "location-22, action-time-door-exit, from its standing place: its middle is off the screen",
         "location-23, action-door-time-machine-exit, from its standing place: its middle is off the screen",
         "location-4, action-handle-get, at the end of the run from the entry for arrivals from location-4-night: the tap meets 'coat rack' first",
