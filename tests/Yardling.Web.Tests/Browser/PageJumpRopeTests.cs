@@ -1,4 +1,5 @@
 using Yardling.Engine.Core;
+using Yardling.Engine.Timing;
 using Yardling.Game.Core;
 using Yardling.Game.MiniGames;
 using Yardling.Game.World;
@@ -72,14 +73,11 @@ public sealed class PageJumpRopeTests(BrowserFixture browser) : IAsyncLifetime
     [BrowserFact]
     public async Task A_player_who_jumps_when_the_rope_is_seen_over_the_head_wins()
     {
-        // The game runs at half speed: on a machine busy with other work, what the page shows and a
-        // click back to the game can lag by a good part of a second, and this is about jumping when
-        // the rope is seen over the head, not about a quick player's reflexes.
-        var jumps = await game.AskAsync(r =>
-        {
-            r.Clock.TimeScale = 0.5f;
-            return JumpRope(r).jumpCountMax;
-        });
+        // The page shows the rope a moment after the game turned it, and a tap reaches the game a
+        // moment after that; on a busy machine those moments grow. The game then runs at a slower
+        // pace, the rope and the jump alike, so that the lateness stays well inside the jump's window.
+        await game.AskAsync(_ => Time.TimeScale = 0.4f);
+        var jumps = await game.AskAsync(r => JumpRope(r).jumpCountMax);
         for (var jump = 0; jump < jumps; jump++)
         {
             // The rope comes round under the feet, then over the head: that is the moment to jump, early
