@@ -46,6 +46,17 @@ internal sealed class RunningGame : IAsyncDisposable
 
     public Task<T> AskAsync<T>(Func<Runtime, T> question) => Loop.InvokeAsync(question);
 
+    /// <summary>
+    /// Connects a page that only watches, for a test that plays no page of its own: with no page
+    /// connected the game waits in the background. The game plays while the socket is open.
+    /// </summary>
+    public async Task<System.Net.WebSockets.ClientWebSocket> WatchAsync()
+    {
+        var socket = new System.Net.WebSockets.ClientWebSocket();
+        await socket.ConnectAsync(new Uri(Address.Replace("http://", "ws://", StringComparison.Ordinal) + "/play"), CancellationToken.None);
+        return socket;
+    }
+
     /// <summary>Asks once a frame until the condition holds; fails, naming it, after <see cref="PatienceFrames"/> frames.</summary>
     public async Task UntilAsync(Func<Runtime, bool> condition, string what)
     {
