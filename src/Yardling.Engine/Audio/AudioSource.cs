@@ -26,6 +26,9 @@ public sealed class AudioSource : Behaviour
     /// <summary>The spread of a spatial sound over the speakers, in degrees 0..360.</summary>
     public float spread;
 
+    /// <summary>Plays on in silence: the sound keeps its time and its events, and is not heard.</summary>
+    public bool mute;
+
     private float volume = 1f;
     private float time;
     private int startedInFrame;

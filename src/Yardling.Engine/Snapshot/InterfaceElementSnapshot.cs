@@ -39,5 +39,8 @@ public sealed record InterfaceElementSnapshot : ISnapshotEntry
     /// <summary>The texture of a raw image (a picture or a video's frames).</summary>
     public string? Texture { get; set; }
 
+    /// <summary>The raw image's picture itself as a "data:" address, when its texture carries its file (a downloaded picture).</summary>
+    public string? TextureContent { get; set; }
+
     public TextSnapshot? Text { get; set; }
 }

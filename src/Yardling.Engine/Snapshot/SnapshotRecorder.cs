@@ -186,6 +186,7 @@ public sealed class SnapshotRecorder : EngineModule
                 Volume = source.Volume,
                 Loop = source.loop,
                 Paused = source.IsPaused,
+                Muted = source.mute,
                 Position = source.Transform.Position,
                 Rolloff = source.rolloffMode,
                 MinDistance = source.minDistance,
@@ -304,6 +305,7 @@ public sealed class SnapshotRecorder : EngineModule
                 break;
             case RawImage rawImage:
                 element.Texture = rawImage.TextureName;
+                element.TextureContent = rawImage.texture?.DataUri;
                 break;
             case Text text:
                 var layout = text.Layout;

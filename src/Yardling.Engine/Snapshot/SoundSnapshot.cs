@@ -12,6 +12,9 @@ public sealed record SoundSnapshot : ISnapshotEntry
     public float Volume { get; set; }
     public bool Loop { get; set; }
     public bool Paused { get; set; }
+
+    /// <summary>The source plays on, not heard.</summary>
+    public bool Muted { get; set; }
     public Vector3 Position { get; set; }
     public AudioRolloffMode Rolloff { get; set; }
     public float MinDistance { get; set; }

@@ -204,7 +204,12 @@ public class KnifeRange : Behaviour
         return found.Count > 0 ? found : null;
     }
 
-    /// <summary>The crossings of a segment with the edges of a polyline, in edge order; none when there are none.</summary>
+    /// <summary>
+    /// The crossings of a segment with the edges of a polyline, in edge order; none when there are
+    /// none. A segment that passes through a vertex meets both of its edges there (the ends are
+    /// tolerant); it counts once, on the edge that ends at the vertex, or a cut would take the
+    /// vertex twice. One that only touches a vertex, both edges on one side, meets both.
+    /// </summary>
     public List<KnifeCrossing>? CrossesLinePoints(Vector3 p11, Vector3 p12, List<Vector3> dots)
     {
         if (dots.Count < 2)
@@ -217,7 +222,7 @@ public class KnifeRange : Behaviour
         for (var i = 0; i < dots.Count - 1; i++)
         {
             var (crossing, isCrossed) = Crossing(p11, p12, dots[i], dots[i + 1]);
-            if (isCrossed)
+            if (isCrossed && !PassesThroughCountedVertex(p11, p12, dots, i, crossing, found))
             {
                 found.Add(new KnifeCrossing(crossing, -1f, dots[i], false));
             }
@@ -271,7 +276,7 @@ public class KnifeRange : Behaviour
             var atEnd = i == 0 || i == walk.Count - 1;
             if (!skip && !atEnd)
             {
-                result.Add(vertex);
+                AddPoint(result, vertex);
             }
 
             var startsFirst = Same(vertex, first.edgeStart);
@@ -394,6 +399,34 @@ public class KnifeRange : Behaviour
 
     private static bool Same(Vector3 a, Vector3 b) => (a - b).SqrMagnitude < SameSquaredDistance;
 
+    /// <summary>Whether the crossing of edge i is at its start vertex, already found on edge i - 1, with the two edges on opposite sides of the segment.</summary>
+    private static bool PassesThroughCountedVertex(Vector3 p11, Vector3 p12, List<Vector3> dots, int i, Vector3 crossing, List<KnifeCrossing> found)
+    {
+        if (i == 0 || found.Count == 0 || !Same(crossing, dots[i]) || !Same(found[^1].point, dots[i]))
+        {
+            return false;
+        }
+
+        return SideOf(p11, p12, dots[i - 1]) * SideOf(p11, p12, dots[i + 1]) < 0f;
+    }
+
+    /// <summary>Which side of the line through the segment a point lies on, in the ground plane: the sign of the cross product.</summary>
+    private static float SideOf(Vector3 p11, Vector3 p12, Vector3 point)
+    {
+        var along = p12 - p11;
+        var to = point - p11;
+        return MathF.Sign((along.x * to.z) - (along.z * to.x));
+    }
+
+    /// <summary>Adds a point to a cut outline unless it is the point added last: a crossing at a vertex is that vertex.</summary>
+    private static void AddPoint(List<Vector3> result, Vector3 point)
+    {
+        if (result.Count == 0 || !Same(result[^1], point))
+        {
+            result.Add(point);
+        }
+    }
+
     private static string Text(Vector3 p) => string.Create(CultureInfo.InvariantCulture, $"({p.x:F1}, {p.y:F1}, {p.z:F1})");
 
     /// <summary>Where the side's arc starts (A) and ends (B), neither raised.</summary>
@@ -452,7 +485,7 @@ public class KnifeRange : Behaviour
         }
 
         Log.Info("add cross: " + Text(crossing.point) + " isarc=" + (crossing.isArc ? "True" : "False"));
-        result.Add(crossing.point);
+        AddPoint(result, crossing.point);
     }
 
     /// <summary>The summed lengths of the spans of a scan line inside the closed outline.</summary>

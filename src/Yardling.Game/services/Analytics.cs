@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Yardling.Engine.Core;
+using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Timing;
 using Yardling.Game.Core.Accounts;
 using Yardling.Game.World;
@@ -12,13 +13,21 @@ namespace Yardling.Game.Services;
 /// event, and the base of the service components on the root object. A ready service sends an
 /// event at once; one that is not ready keeps it. A kept (or deliberately buffered) event goes out
 /// 5 s after the service first finds its buffer non-empty while ready, or when it is destroyed.
+/// A service that never becomes ready keeps at most <see cref="BufferLimit"/> events: beyond it
+/// the oldest are dropped and counted.
 /// </summary>
 public class Analytics : Behaviour
 {
+    /// <summary>The most events a service keeps.</summary>
+    public const int BufferLimit = 1000;
+
     private const float BufferSendDelay = 5f;
 
     /// <summary>The events waiting for this service; made on first use, dropped after every flush.</summary>
     public List<BufferEventData>? bufferEventList;
+
+    /// <summary>How many kept events this service has dropped because its buffer was full.</summary>
+    public int droppedEventCount;
 
     /// <summary>The game time at which the buffer is sent; -1 while no send is pending.</summary>
     public float nextBufferSendTime = -1f;
@@ -165,6 +174,17 @@ public class Analytics : Behaviour
     private void Buffer(string eventName, Dictionary<string, string> data)
     {
         bufferEventList ??= [];
+        if (bufferEventList.Count >= BufferLimit)
+        {
+            if (droppedEventCount == 0)
+            {
+                Log.Warning("Analytics " + AnalyticsName + ": " + BufferLimit + " events wait for the service, so the oldest are dropped from now on");
+            }
+
+            bufferEventList.RemoveAt(0);
+            droppedEventCount++;
+        }
+
         bufferEventList.Add(new BufferEventData(eventName, data));
     }
 

@@ -16,8 +16,8 @@ namespace Yardling.Game.Services;
 /// The maker's own promotions from the ads list. A full-screen promotion of another app is
 /// offered as a rewarded video, which pays only when the player taps through to the app's page;
 /// a banner strip rotates through the list's strip entries. Each promotion's last showing and
-/// whether it was tapped are kept for the run (and written to "ads_states"); a closed promotion
-/// comes back after its entry's delay, a tapped one after 60 days.
+/// whether it was tapped are kept in "ads_states", read when the list arrives, so a closed
+/// promotion comes back after its entry's delay and a tapped one after 60 days, across restarts.
 /// </summary>
 public class BannerMy : BANNER
 {
@@ -96,6 +96,7 @@ public class BannerMy : BANNER
 
         recordAds = ads;
         isReady = true;
+        LoadStates();
         Prepare();
     }
 

@@ -4,9 +4,8 @@ namespace Yardling.Game.Services;
 
 /// <summary>
 /// The video network's provider: rewarded videos only. It is ready exactly while the network says
-/// it has started. Every way a video ends is answered as Closed; the reward is what counts, and a
-/// video that failed to show pays as one watched to its end, so that the player is never the
-/// loser of the network's failure.
+/// it has started. Every way a video ends is answered as Closed; the reward is what counts, and
+/// only a video watched to its end pays: one that failed to show was never seen.
 /// </summary>
 public class BannerPlexaAds : BANNER
 {
@@ -49,7 +48,7 @@ public class BannerPlexaAds : BANNER
     {
         var (value, reward) = result switch
         {
-            ShowResult.Failed => ("failed", 1),
+            ShowResult.Failed => ("failed", -1),
             ShowResult.Skipped => ("skipped", -1),
             ShowResult.Finished => ("complete", 1),
             _ => ((string?)null, -1),

@@ -16,7 +16,8 @@ namespace Yardling.Game.Services;
 /// the inventory ("add tool", "remove tool", "reset tools", "restore tools"), the tutorial
 /// progress ("restore tutor", "done tutor"), the location ("teleport") or the strings cache
 /// ("reset localization"); the argument is the command's last word, "all" for every tool or hint.
-/// Every change goes through the account and is saved at once.
+/// Every change goes through the account and is saved at once. "export texts" writes the string
+/// table's Russian texts to a file for the translators ("export texts only": without the keys).
 /// </summary>
 public class DeveloperConsole : Behaviour
 {
@@ -100,6 +101,23 @@ public class DeveloperConsole : Behaviour
         {
             ResetLocalization();
         }
+        else if (command.StartsWith("export texts", StringComparison.Ordinal))
+        {
+            ExportTexts(textsOnly: word == "only");
+        }
+    }
+
+    /// <summary>Starts a texts export, which writes its file once the string table is ready; an earlier export is replaced.</summary>
+    public TmpTextsExport ExportTexts(bool textsOnly)
+    {
+        if (GetComponent<TmpTextsExport>() is { } earlier)
+        {
+            Destroy(earlier);
+        }
+
+        var export = GameObject.AddComponent<TmpTextsExport>();
+        export.textsOnly = textsOnly;
+        return export;
     }
 
     /// <summary>Gives back one unit of the tool named by its picture id, when the story has handed it over and it was not spent since.</summary>

@@ -5,7 +5,8 @@ namespace Yardling.Game.Services;
 
 /// <summary>
 /// A downloaded body taken as a picture: a PNG or JPEG file becomes a texture of its size, named
-/// after its address; anything else (an error page, an empty body) is no picture.
+/// after its address and carrying the file, so it is drawn as itself; anything else (an error
+/// page, an empty body) is no picture.
 /// </summary>
 public static class DownloadedPicture
 {
@@ -13,8 +14,12 @@ public static class DownloadedPicture
 
     public static Texture? From(byte[] body, string name)
     {
-        var size = PngSize(body) ?? JpegSize(body);
-        return size is var (width, height) ? new Texture(name, width, height) : null;
+        if (PngSize(body) is var (pngWidth, pngHeight))
+        {
+            return new Texture(name, pngWidth, pngHeight, body, "image/png");
+        }
+
+        return JpegSize(body) is var (width, height) ? new Texture(name, width, height, body, "image/jpeg") : null;
     }
 
     private static (int, int)? PngSize(ReadOnlySpan<byte> body)

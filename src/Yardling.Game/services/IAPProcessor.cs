@@ -26,12 +26,28 @@ public class IAPProcessor : Behaviour, IStoreListener
     /// <summary>The requester of the last purchase: the id asked for and the product bought, or none.</summary>
     public Action<string?, StoreProduct?>? onPurchaseComplete;
 
+    /// <summary>Hears a purchase that waits for approval, which may come long after, or never in this session.</summary>
+    public Action<StoreProduct>? onPurchaseDeferred;
+
     /// <summary>The id of the last purchase asked for.</summary>
     public string? productID;
 
-    /// <summary>Starts the store with the packs as consumable products, each under its id in the store when there is a platform store.</summary>
+    /// <summary>
+    /// Starts the store with the packs as consumable products, each under its id in the store when
+    /// there is a platform store. This build talks to no real store, so only the simulated one can
+    /// start, and only when the setting asks for it; without it the start fails as an unavailable
+    /// store does and the packs are not on sale.
+    /// </summary>
     public void Init(List<string> consumableIds)
     {
+        if (!SimulatedStore.IsAskedFor)
+        {
+            Log.Info("IAPProcessor.Init: no store serves this build, so the coin packs are not on sale (the setting " + SimulatedStore.Setting + " starts the simulated store)");
+            Analytics.BufferEvent("IAP.Init.Fail", "PurchasingUnavailable");
+            onInitComplete?.Invoke(false);
+            return;
+        }
+
         var store = IAP.SelectedStore();
         var products = consumableIds
             .Select(id => new StoreProduct { id = id, type = StoreProductType.Consumable, storeSpecificId = store == PurchaseStore.Simulated ? string.Empty : id })
@@ -122,8 +138,12 @@ public class IAPProcessor : Behaviour, IStoreListener
         onInitComplete?.Invoke(true);
     }
 
-    /// <summary>A purchase waits for approval; it stays in progress until the store reports how it ends.</summary>
-    public void OnDeferred(StoreProduct product) => Log.Info("Purchase deferred: " + product.id);
+    /// <summary>A purchase waits for approval; it stays in progress until the store reports how it ends, and the requester hears that it waits.</summary>
+    public void OnDeferred(StoreProduct product)
+    {
+        Log.Info("Purchase deferred: " + product.id);
+        onPurchaseDeferred?.Invoke(product);
+    }
 
     /// <summary>Logs every product of the store: id, id in the store, kind and whether it is on sale.</summary>
     public void LogProductDefinitions()

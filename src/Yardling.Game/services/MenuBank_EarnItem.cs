@@ -19,7 +19,8 @@ namespace Yardling.Game.Services;
 /// </summary>
 public class MenuBank_EarnItem : Behaviour
 {
-    public const int IngameToEarn = 50;
+    /// <summary>The kopecks of one ad reward: the account's.</summary>
+    public const int IngameToEarn = Account.iap_ads_count;
 
     /// <summary>The location that must be open before ads are offered.</summary>
     public const string AdsLocationId = "location-2";

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using MimeKit;
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
@@ -52,6 +53,9 @@ public class MenuEmail : Menu
     public bool IsMessageReady => inputMessage.Live() is { Text.Length: > 0 };
 
     public bool IsReadyToSend => IsSubjectReady && IsEmailReady && IsMessageReady;
+
+    /// <summary>Whether the build is given a sender account and a support address that a mail can go between.</summary>
+    public static bool IsMailSetUp => TryAddresses(out _, out _);
 
     /// <summary>Opens the form, unless a mail is still being sent.</summary>
     public void EmailUs()
@@ -128,7 +132,11 @@ public class MenuEmail : Menu
 
     private static string Localized(string key) => RecordLocalization.GetStringLoc(key).getString() ?? key;
 
-    /// <summary>Composes the mail from the form and hands it on; nothing is sent while a field is invalid.</summary>
+    /// <summary>
+    /// Composes the mail from the form and hands it on; nothing is sent while a field is invalid.
+    /// A mail that cannot be composed (no sender or support address, no copy of the save) is
+    /// reported to the player as a mail that could not be sent.
+    /// </summary>
     private void OnTextEntered()
     {
         Account.Save();
@@ -137,40 +145,58 @@ public class MenuEmail : Menu
             return;
         }
 
-        var subject = inputSubject!.Text;
         var from = inputEmail!.Text;
-        var text = inputMessage!.Text;
-        var sender = Account.SenderEmail;
-        var message = new MimeMessage();
-        try
-        {
-            message.To.Add(MailboxAddress.Parse(GameSettings.Get(GameSettings.SupportEmail)));
-            message.From.Add(MailboxAddress.Parse(sender));
-            message.ReplyTo.Add(MailboxAddress.Parse(from));
-        }
-        catch (ParseException)
-        {
-            sender = string.Empty;
-        }
-
-        if (!sender.Contains('@', StringComparison.Ordinal))
+        if (!TryAddresses(out var sender, out var support) || !MailboxAddress.TryParse(from, out MailboxAddress? replyTo))
         {
             Log.Error("MenuEmail: an address of the mail is not a valid address, so nothing is sent");
+            ShowSendError(retry: false);
             return;
         }
 
-        message.Subject = Account.sender_subject_prefix + subject;
+        string copy;
+        try
+        {
+            copy = AttachSaveCopy();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("MenuEmail: the save cannot be copied for the mail, so nothing is sent (" + exception.Message + ")");
+            ShowSendError(retry: true);
+            return;
+        }
+
+        var message = new MimeMessage();
+        message.To.Add(support);
+        message.From.Add(sender);
+        message.ReplyTo.Add(replyTo);
+        message.Subject = Account.sender_subject_prefix + inputSubject!.Text;
         var body = new BodyBuilder
         {
-            TextBody = "DATE: " + Time.UtcNow.ToString(Time.Culture) + "\nFROM:" + from + "\nMESSAGE:\n" + text,
+            TextBody = "DATE: " + Time.UtcNow.ToString(Time.Culture) + "\nFROM:" + from + "\nMESSAGE:\n" + inputMessage!.Text,
         };
-        body.Attachments.Add(AttachSaveCopy());
+        body.Attachments.Add(copy);
         message.Body = body.ToMessageBody();
 
-        var at = sender.LastIndexOf('@');
-        var host = "smtp." + sender[(at + 1)..];
-        var userName = sender[..sender.IndexOf('@', StringComparison.Ordinal)];
+        var address = sender.Address;
+        var at = address.LastIndexOf('@');
+        var host = "smtp." + address[(at + 1)..];
+        var userName = address[..address.IndexOf('@', StringComparison.Ordinal)];
         onSend?.Invoke(new FeedbackSmtpClient(host, SmtpPort, userName, Account.SenderPassword, enableSsl: true), message);
+    }
+
+    /// <summary>The sender account's and the support's addresses, when both are set and well formed.</summary>
+    private static bool TryAddresses([NotNullWhen(true)] out MailboxAddress? sender, [NotNullWhen(true)] out MailboxAddress? support)
+    {
+        support = null;
+        var senderText = Account.SenderEmail;
+        var supportText = GameSettings.Get(GameSettings.SupportEmail);
+        sender = senderText.Contains('@', StringComparison.Ordinal) && MailboxAddress.TryParse(senderText, out var parsed) ? parsed : null;
+        if (sender is not null && supportText.Contains('@', StringComparison.Ordinal) && MailboxAddress.TryParse(supportText, out var parsedSupport))
+        {
+            support = parsedSupport;
+        }
+
+        return sender is not null && support is not null;
     }
 
     /// <summary>Copies the save file beside itself under the attachment's name, replacing an earlier copy, and gives the copy's path.</summary>
@@ -185,6 +211,20 @@ public class MenuEmail : Menu
 
         File.Copy(save, copy);
         return copy;
+    }
+
+    /// <summary>Tells the player the mail was not sent; a retry opens the form again with the same texts.</summary>
+    private void ShowSendError(bool retry)
+    {
+        var error = MenuError.Instance;
+        if (retry)
+        {
+            error?.SwitchOn(Localized("txt_send_email_error"), EmailUs, CancelEmailUs, null, null, true);
+        }
+        else
+        {
+            error?.SwitchOn(Localized("txt_send_email_error"));
+        }
     }
 
     private IEnumerator<object?> IEWaitSend(Task sending)
@@ -202,7 +242,7 @@ public class MenuEmail : Menu
         if (error is not null)
         {
             Log.Error(error.Message);
-            MenuError.Instance?.SwitchOn(Localized("txt_send_email_error"), EmailUs, CancelEmailUs, null, null, true);
+            ShowSendError(retry: true);
             return;
         }
 

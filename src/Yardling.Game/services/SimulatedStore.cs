@@ -9,7 +9,9 @@ namespace Yardling.Game.Services;
 /// each purchase on the frame after its request as it is told. What it is told comes from the
 /// setting "store_simulation" ("succeed", "decline", "cancel", "defer" for purchases;
 /// "unavailable", "no_products", "app_not_known" to fail the start), or from
-/// <see cref="initFailure"/> and <see cref="purchaseOutcome"/>, which take precedence.
+/// <see cref="initFailure"/> and <see cref="purchaseOutcome"/>, which take precedence. It only
+/// starts when the setting is given: a store that answers "succeed" unasked would hand out coin
+/// packs for nothing.
 /// </summary>
 public sealed class SimulatedStore : IStoreController, IStoreExtensions
 {
@@ -47,6 +49,9 @@ public sealed class SimulatedStore : IStoreController, IStoreExtensions
 
     /// <summary>Price texts by product id; the built-in rouble prices serve for ids it lacks.</summary>
     public static Dictionary<string, string>? prices;
+
+    /// <summary>Whether the setting asks for the simulated store.</summary>
+    public static bool IsAskedFor => GameSettings.Get(Setting).Length > 0;
 
     /// <summary>The store last started, for tests and the host's developer tools.</summary>
     public static SimulatedStore? Current { get; private set; }

@@ -16,6 +16,7 @@ public class MenuPause : Menu
 {
     private const float DeveloperOnAlpha = 1f;
     private const float DeveloperOffAlpha = 0.3f;
+    private const string MailNotSetUpKey = "txt_mail_not_set_up";
 
     private static MenuPause? instance;
 
@@ -44,9 +45,18 @@ public class MenuPause : Menu
     /// <summary>The restart button: the confirmation opens once the popup has closed.</summary>
     public void RestartGame() => SwitchOffOnceOpen(Root.Instance is { } root ? root.RestartGame : null);
 
-    /// <summary>The mail button: the feedback form opens once the popup has closed.</summary>
+    /// <summary>
+    /// The mail button: the feedback form opens once the popup has closed; when the build has no
+    /// mail set up, a message says so instead.
+    /// </summary>
     public void MailUs()
     {
+        if (!MenuEmail.IsMailSetUp)
+        {
+            SwitchOff(static () => MenuError.Instance?.SwitchOnWithKey(MailNotSetUpKey));
+            return;
+        }
+
         var email = MenuEmail.Instance;
         if (email is null)
         {

@@ -12,8 +12,8 @@ namespace Yardling.Game.World;
 /// </summary>
 public class DayTimeManager : Behaviour
 {
-    /// <summary>Seconds of game time a game day lasts.</summary>
-    public const float DaySeconds = 900f;
+    /// <summary>Seconds of game time a game day lasts: the account's day.</summary>
+    public const float DaySeconds = Account.dayDurationReal;
 
     private static DayTimeManager? instance;
 

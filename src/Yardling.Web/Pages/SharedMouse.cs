@@ -6,9 +6,10 @@ namespace Yardling.Web.Pages;
 /// <summary>
 /// The game has one mouse, and every page's mouse drives it. A page's press holds it until that
 /// page lets go; meanwhile the other pages' presses wait their turn, in the order they came, so a
-/// page that clicks without pause cannot keep the others' clicks out. A page changes the button at
-/// most once a frame; what it sends beyond that waits, at most <see cref="MaxWaitingPerPage"/>
-/// changes, of which a flood keeps only the newest.
+/// page that clicks without pause cannot keep the others' clicks out. The button changes at most
+/// once a frame, as fast as the game reads it, so nothing piles up in the game's input; what a
+/// page sends beyond that waits, at most <see cref="MaxWaitingPerPage"/> changes, of which a flood
+/// keeps only the newest.
 /// </summary>
 internal sealed class SharedMouse
 {
@@ -21,7 +22,7 @@ internal sealed class SharedMouse
 
     /// <summary>The pages with changes waiting, in the order their turn comes.</summary>
     private readonly List<int> turns = [];
-    private readonly HashSet<int> changedThisFrame = [];
+    private bool changedThisFrame;
     private int? holder;
 
     public void Down(InputSystem input, int page, Vector2 position) => Offer(input, page, new Change(Press: true, position, Cancel: false));
@@ -42,14 +43,14 @@ internal sealed class SharedMouse
     /// <summary>A frame has passed: the holder's waiting release goes, then the press of the page whose turn it is.</summary>
     public void NextFrame(InputSystem input)
     {
-        changedThisFrame.Clear();
+        changedThisFrame = false;
         if (holder is { } held && waiting.TryGetValue(held, out var holderWaits))
         {
             Pass(input, held, holderWaits.Dequeue());
             Settle(held);
         }
 
-        for (var turn = 0; holder is null && turn < turns.Count; turn++)
+        for (var turn = 0; holder is null && !changedThisFrame && turn < turns.Count; turn++)
         {
             var page = turns[turn];
             var changes = waiting[page];
@@ -83,13 +84,14 @@ internal sealed class SharedMouse
         {
             input.PointerCancel(MousePointer, isMouse: true);
             holder = null;
+            changedThisFrame = true;
         }
     }
 
     private void Offer(InputSystem input, int page, Change change)
     {
         var free = change.Press ? holder is null : holder == page;
-        if (free && !changedThisFrame.Contains(page) && !waiting.ContainsKey(page))
+        if (free && !changedThisFrame && !waiting.ContainsKey(page))
         {
             Pass(input, page, change);
             return;
@@ -118,7 +120,7 @@ internal sealed class SharedMouse
 
     private void Pass(InputSystem input, int page, Change change)
     {
-        changedThisFrame.Add(page);
+        changedThisFrame = true;
         if (change.Press)
         {
             holder = page;

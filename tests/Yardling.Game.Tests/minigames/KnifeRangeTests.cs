@@ -103,6 +103,38 @@ public sealed class KnifeRangeTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, 0.6f, 0.1f, 1f, 0f)]
+    [InlineData(false, -0.3f, -0.5f, 1f, 1f)]
+    [InlineData(true, 0.6f, 0.4f, 1f, 1f)]
+    [InlineData(false, -0.2f, -0.9f, 1f, 2f)]
+    public void A_knife_line_through_a_border_vertex_counts_it_once_and_both_sides_keep_an_area(bool mine, float x, float z, float dx, float dz)
+    {
+        board.Set(new KnifeRangeData { a_from = -HalfPi, a_to = HalfPi, points = [P(0.3f, 0.1f)] });
+        var dir = new Vector3(dx, 0f, dz).Normalized;
+        var throughVertex = board.CrossesLine(P(0.3f, 0.1f), dir, board.Line(mine))!;
+
+        var (_, _, success) = board.Slice(P(x, z), dir, mine);
+
+        Assert.Single(throughVertex);
+        Assert.True(success);
+        var points = board.Data!.points!;
+        Assert.All(points.Zip(points.Skip(1)), pair => Assert.True((pair.First - pair.Second).Magnitude > 1e-4f, "a point twice"));
+        Assert.InRange(board.PerimeterSquare(true), 0.05f, MathF.PI);
+        Assert.InRange(board.PerimeterSquare(false), 0.05f, MathF.PI);
+        Assert.Equal(MathF.PI, board.PerimeterSquare(true) + board.PerimeterSquare(false), 0.08f);
+    }
+
+    [Fact]
+    public void A_line_that_only_touches_a_border_vertex_meets_both_its_edges()
+    {
+        var border = new List<Vector3> { P(0f, -1f), P(0.3f, 0f), P(0f, 1f) };
+
+        var touches = board.CrossesLinePoints(P(0.3f, -2f), P(0.3f, 2f), border)!;
+
+        Assert.Equal(2, touches.Count);
+    }
+
+    [Theory]
     [InlineData(-0.5f, 0f, 1f, 0f)]
     [InlineData(0.5f, 0.95f, 1f, 0f)]
     public void A_knife_outside_the_side_or_meeting_only_its_arc_cuts_nothing(float x, float z, float dx, float dz)

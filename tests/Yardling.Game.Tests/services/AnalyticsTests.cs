@@ -83,6 +83,25 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void A_service_that_never_becomes_ready_keeps_the_newest_events_up_to_its_limit_and_counts_the_dropped()
+    {
+        using var game = Boot();
+        var kept = Flurry.bufferEventList?.Count ?? 0;
+        var extra = 7;
+
+        for (var i = 0; i < Analytics.BufferLimit - kept + extra; i++)
+        {
+            Analytics.SendEvent("step", "n", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        Assert.False(Flurry.IsReady);
+        Assert.Equal(Analytics.BufferLimit, Flurry.bufferEventList!.Count);
+        Assert.Equal(extra, Flurry.droppedEventCount);
+        Assert.Equal((Analytics.BufferLimit - kept + extra - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Flurry.bufferEventList[^1].data["n"]);
+        Assert.Single(game.Harness.Log, e => e.Level == LogLevel.Warning && e.Message == "Analytics AnalyticsFlurry: 1000 events wait for the service, so the oldest are dropped from now on");
+    }
+
+    [Fact]
     public void A_failed_dependency_check_leaves_the_service_silent_for_the_run_and_its_events_go_out_when_it_is_destroyed()
     {
         using var game = Boot();

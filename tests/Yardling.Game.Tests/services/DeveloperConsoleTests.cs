@@ -188,4 +188,20 @@ public sealed class DeveloperConsoleTests
 
         Assert.True(store.Harness.LogContains("no local file for localization was found!", LogLevel.Error));
     }
+
+    [Theory]
+    [InlineData("export texts", "[txt_ok]\nOk\n")]
+    [InlineData("Export Texts Only", "Ok\n")]
+    public void Export_texts_writes_the_russian_texts_with_or_without_their_keys_once_the_table_is_ready(string command, string opening)
+    {
+        using var store = Start();
+        var path = Path.Combine(store.Harness.DataFolder, "localization-ru.txt");
+
+        Type(command);
+        Console.GetComponent<TmpTextsExport>()!.fileName = path;
+        store.Harness.RunFrame();
+
+        Assert.StartsWith(opening, File.ReadAllText(path), StringComparison.Ordinal);
+        Assert.Single(Console.GameObject.GetComponents<TmpTextsExport>());
+    }
 }

@@ -197,6 +197,25 @@ public sealed class IAPTests
         Assert.Contains("IAP.Fail.Purchase error=IAP.IsReady = false", store.Analytics.Lines);
     }
 
+    [Fact]
+    public void Without_the_store_setting_no_store_starts_and_a_purchase_credits_nothing()
+    {
+        using var store = new StoreGame(withStore: false);
+        store.Harness.RunFor(3f);
+        var before = StoreGame.Purse;
+
+        IAP.Purchase(IAP.ID5, store.RecordResult);
+        store.WaitForResults(1);
+
+        Assert.False(IAP.IsReady());
+        Assert.Null(SimulatedStore.Current);
+        Assert.Equal([(IAP.ID5, IAPResult.Failed)], store.Results);
+        Assert.Equal(before, StoreGame.Purse);
+        Assert.Equal("000.00 руб", IAP.GetProductPrice(IAP.ID1));
+        Assert.True(store.Harness.LogContains("IAPProcessor.Init: no store serves this build, so the coin packs are not on sale (the setting store_simulation starts the simulated store)", LogLevel.Info));
+        Assert.DoesNotContain(store.Harness.Log, e => e.Message == "Billing failed to initialize!");
+    }
+
     [Theory]
     [InlineData(StoreInitFailure.PurchasingUnavailable, "Billing disabled!", "PurchasingUnavailable")]
     [InlineData(StoreInitFailure.NoProductsAvailable, "No products available for purchase!", "NoProductsAvailable")]

@@ -59,6 +59,20 @@ public sealed class MenuBankTests
     }
 
     [Fact]
+    public void Without_a_store_every_pack_stays_unavailable_and_none_can_be_bought()
+    {
+        using var store = new StoreGame(withStore: false);
+        Open(store);
+        store.Harness.RunFor(5f);
+
+        Assert.All(Bank.purchaseItems!, row =>
+        {
+            Assert.False(row.buttonBuy!.ActiveSelf);
+            Assert.True(row.signNotReady!.ActiveSelf);
+        });
+    }
+
+    [Fact]
     public void A_pack_shows_the_placeholder_price_and_no_buy_button_until_the_store_is_ready_and_becomes_buyable_within_a_second()
     {
         using var store = Start(() => SimulatedStore.initDelay = 3f);

@@ -13,21 +13,14 @@ namespace Yardling.Game.Tests.Services;
 [Collection(TestCollections.EngineState)]
 public sealed class MenuEmailTests
 {
-    private const string Key = "0f1e2d3c4b5a69788796a5b4c3d2e1f00112233445566778899aabbccddeeff0";
-
     private static MenuEmail Form => MenuEmail.Instance ?? throw new InvalidOperationException("the start scene has no feedback form");
-
-    private static string Enciphered(string text) => Convert.ToBase64String(CryptoHelper.EncryptUTF8(text, Key));
 
     private sealed class Fixture : IDisposable
     {
-        public Fixture(string sender = "mailer@velmora.test")
+        public Fixture(string sender = "mailer@velmora.test", string support = "support@velmora.test")
         {
             var game = new WorldGame(RuntimePlatform.IOS);
-            File.WriteAllText(
-                Path.Combine(game.Harness.DataFolder, GameSettings.FileName),
-                $$"""{ "web_host": "files.velmora.test", "sender_key": "{{Key}}", "sender_email": "{{Enciphered(sender)}}", "sender_password": "{{Enciphered("pa55-word")}}", "support_email": "support@velmora.test" }""",
-                Encoding.UTF8);
+            MailSettings.Write(game.Harness.DataFolder, sender, support);
             game.StartInFirstLocation();
             Game = game;
             WorldGame.AddPopup<MenuSubmit>();
@@ -147,15 +140,38 @@ public sealed class MenuEmailTests
         Assert.True(Form.signMessageError!.ActiveSelf);
     }
 
-    [Fact]
-    public void Without_a_usable_sender_address_nothing_is_sent()
+    [Theory]
+    [InlineData("mailer", "support@velmora.test")]
+    [InlineData("", "support@velmora.test")]
+    [InlineData("mailer@velmora.test", "")]
+    public void Without_a_usable_sender_or_support_address_nothing_is_sent_and_the_player_is_told(string sender, string support)
     {
-        using var fixture = new Fixture(sender: "mailer");
+        using var fixture = new Fixture(sender, support);
         fixture.OpenAndFill("Hi", "boy@yard.su", "text");
 
         Form.Send();
+        fixture.Harness.RunUntil(() => MenuError.Instance!.isOn && !MenuError.Instance.isBusy, 2f, "the error is shown");
 
         Assert.Empty(fixture.Mail.Sent);
+        Assert.False(MenuEmail.IsMailSetUp);
         Assert.True(fixture.Harness.LogContains("MenuEmail: an address of the mail is not a valid address, so nothing is sent", LogLevel.Error));
+        Assert.Equal(MenuError.Instance!.Prefix() + "Не удалось отправить сообщение", MenuError.Instance.textMessage!.text);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_copied_sends_nothing_and_shows_the_send_error()
+    {
+        using var fixture = new Fixture();
+        fixture.OpenAndFill("Hi", "boy@yard.su", "text");
+        var copy = XMLStoreClass.getPath() + "account.save.attach";
+        Directory.CreateDirectory(Path.Combine(copy, "in the way"));
+
+        Form.Send();
+        fixture.Harness.RunUntil(() => MenuError.Instance!.isOn && !MenuError.Instance.isBusy, 2f, "the error is shown");
+
+        Assert.Empty(fixture.Mail.Sent);
+        Assert.Null(Form.smtpServer);
+        Assert.Contains(fixture.Harness.Log, e => e.Level == LogLevel.Error && e.Message.StartsWith("MenuEmail: the save cannot be copied for the mail, so nothing is sent", StringComparison.Ordinal));
+        Assert.Equal(MenuError.Instance!.Prefix() + "Не удалось отправить сообщение", MenuError.Instance.textMessage!.text);
     }
 }

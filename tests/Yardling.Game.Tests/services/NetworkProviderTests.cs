@@ -223,7 +223,7 @@ public sealed class NetworkProviderTests : IDisposable
     }
 
     [Fact]
-    public void A_video_asked_for_when_none_is_ready_fails_and_pays_as_one_watched()
+    public void A_video_asked_for_when_none_is_ready_fails_and_pays_nothing()
     {
         AdsHarness.Network.Fill = false;
         var provider = Video();
@@ -232,7 +232,7 @@ public sealed class NetworkProviderTests : IDisposable
 
         provider.showRewardedVideo((result, reward) => answers.Add(result + " " + reward));
 
-        Assert.Equal(["Closed 1"], answers);
+        Assert.Equal(["Closed -1"], answers);
         Assert.Equal(["PlexaAdsVideo value=failed"], ads.Analytics.Lines);
     }
 
@@ -247,8 +247,23 @@ public sealed class NetworkProviderTests : IDisposable
 
         provider.showRewardedVideo((result, reward) => answers.Add("second " + result + " " + reward));
 
-        Assert.Equal(["first None -1", "second Closed 1"], answers);
+        Assert.Equal(["first None -1", "second Closed -1"], answers);
         Assert.Equal(Now + 25f, provider.nextRequestTimeRewarded);
+    }
+
+    [Theory]
+    [InlineData(ShowResult.Failed, "Closed -1")]
+    [InlineData(ShowResult.Skipped, "Closed -1")]
+    [InlineData(ShowResult.Finished, "Closed 1")]
+    public void Only_a_video_watched_to_its_end_pays(ShowResult shown, string expected)
+    {
+        var provider = Video();
+        var answers = new List<string>();
+        provider.onRewardedAction = (result, reward) => answers.Add(result + " " + reward);
+
+        provider.HandleShowResult(shown);
+
+        Assert.Equal([expected], answers);
     }
 
     [Fact]

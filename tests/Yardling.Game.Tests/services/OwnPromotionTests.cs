@@ -170,21 +170,36 @@ public sealed class OwnPromotionTests : IDisposable
     }
 
     [Fact]
-    public void The_states_file_holds_every_promotion_in_the_order_first_shown_and_is_not_read_at_start()
+    public void The_states_file_holds_every_promotion_in_the_order_first_shown_and_is_read_at_start()
     {
-        XMLStoreClass.SaveToEncrypted(new List<RecordAdsState> { new() { ads_id = "mobi.velmora.b", clicked = true, date = 1 } }, "ads_states");
+        XMLStoreClass.SaveToEncrypted(new List<RecordAdsState> { new() { ads_id = "mobi.velmora.b", clicked = false, date = 1 } }, "ads_states");
         var provider = Provider(Promotion("mobi.velmora.b"), Promotion("mobi.velmora.a"));
 
-        UntilReady("the first promotion is ready");
+        Assert.Equal(["mobi.velmora.b False"], provider.adsStates!.Select(s => s.ads_id + " " + s.clicked));
+        UntilReady("the promotion never shown is ready");
+        Assert.Equal("mobi.velmora.a", provider.adsNext!.ads_id);
         ShowAndEnd(tapThrough: false);
         UntilReady("the second promotion is ready");
         ShowAndEnd(tapThrough: true);
 
-        Assert.Equal(["mobi.velmora.b False", "mobi.velmora.a True"], StoredStates()!.Select(s => s.ads_id + " " + s.clicked));
+        Assert.Equal(["mobi.velmora.b True", "mobi.velmora.a False"], StoredStates()!.Select(s => s.ads_id + " " + s.clicked));
         Assert.Contains("<ArrayOfRecordAdsState", XMLStoreClass.DecodeString(File.ReadAllText(XMLStoreClass.getPath() + "ads_states").TrimStart('\uFEFF')), StringComparison.Ordinal);
-        provider.adsStates = null;
-        provider.LoadStates();
-        Assert.Equal(2, provider.adsStates!.Count);
+    }
+
+    [Fact]
+    public void A_promotion_closed_before_a_restart_waits_out_its_delay_after_it()
+    {
+        var first = Provider(Promotion("mobi.velmora.a", delayMins: 90));
+        UntilReady("the promotion is ready");
+        ShowAndEnd(tapThrough: false);
+        GameObject.Destroy(first.GameObject);
+        Harness.RunFrame();
+
+        var again = Provider(Promotion("mobi.velmora.a", delayMins: 90));
+        Harness.RunFor(2f);
+
+        Assert.Equal("mobi.velmora.a", again.adsNext!.ads_id);
+        Assert.False(BANNER.HasRewardedVideo());
     }
 
     [Theory]

@@ -9,13 +9,19 @@ namespace Yardling.Game.Tests.Services;
 
 /// <summary>
 /// The game started in its first location on an Apple phone, whose files stay in the harness's
-/// data folder; the store behind it is the simulated one, which the test tells how purchases end.
+/// data folder; the store behind it is the simulated one, asked for by the setting, which the test
+/// tells how purchases end. Without a store, the build has none, as a player's build without the setting.
 /// </summary>
 internal sealed class StoreGame : IDisposable
 {
-    public StoreGame(RuntimePlatform platform = RuntimePlatform.IOS, Action? beforeBoot = null)
+    public StoreGame(RuntimePlatform platform = RuntimePlatform.IOS, Action? beforeBoot = null, bool withStore = true)
     {
         Game = new WorldGame(platform);
+        if (withStore)
+        {
+            AskForTheSimulatedStore(Harness);
+        }
+
         beforeBoot?.Invoke();
         Game.StartInFirstLocation();
     }
@@ -41,6 +47,13 @@ internal sealed class StoreGame : IDisposable
     public List<string> Buffered => [.. (Analytics.bufferEventList ?? []).Select(e => e.eventName + string.Concat(e.data.Select(d => " " + d.Key + "=" + d.Value)))];
 
     public static int Purse => Account.GetMoney()!.ingame;
+
+    /// <summary>Writes the setting that starts the simulated store, before the game boots.</summary>
+    public static void AskForTheSimulatedStore(EngineHarness harness)
+    {
+        File.WriteAllText(Path.Combine(harness.DataFolder, GameSettings.FileName), """{ "store_simulation": "succeed" }""");
+        GameSettings.ResetStatics();
+    }
 
     public void Dispose() => Game.Dispose();
 }

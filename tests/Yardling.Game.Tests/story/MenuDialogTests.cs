@@ -1,5 +1,6 @@
 using Yardling.Engine.Diagnostics;
 using Yardling.Game.Story;
+using Yardling.Game.Tests.Services;
 using Yardling.Game.Tests.World;
 using Yardling.Game.World;
 using Yardling.Testing;
@@ -16,6 +17,7 @@ public sealed class MenuDialogTests : IDisposable
     public MenuDialogTests()
     {
         game.Harness.FrameSeconds = 0.05f;
+        StoreGame.AskForTheSimulatedStore(game.Harness);
         game.StartInFirstLocation();
         WorldGame.StopClock();
     }

@@ -3,6 +3,7 @@ using Yardling.Engine.Input;
 using Yardling.Engine.UI;
 using Yardling.Game.Core.Localization;
 using Yardling.Game.Services;
+using Yardling.Game.Tests.Services;
 using Yardling.Game.Tests.World;
 using Yardling.Game.UI;
 using Yardling.Game.World;
@@ -80,6 +81,7 @@ public sealed class MenuPauseTests : IDisposable
     [Fact]
     public void Mail_opens_the_feedback_form_once_the_menu_has_closed_and_without_one_only_closes_the_menu()
     {
+        MailSettings.Write(Harness.DataFolder);
         WorldGame.RemovePopup<MenuEmail>();
         StartScenePopups.ButtonNamed(pause, "Mail").onClick.Invoke();
         game.Settle(pause);
@@ -94,6 +96,21 @@ public sealed class MenuPauseTests : IDisposable
         game.Settle(pause);
 
         Assert.Equal((false, true), (pause.isOn, form.isOn));
+    }
+
+    [Fact]
+    public void Mail_without_mail_set_up_says_so_once_the_menu_has_closed_and_opens_no_form()
+    {
+        var error = MenuError.Instance!;
+
+        game.Click(StartScenePopups.ButtonNamed(pause, "Mail"));
+        game.Settle(pause);
+        Harness.RunUntil(() => error.isOn && !error.isBusy, 2f, "the message is shown");
+
+        Assert.False(pause.isOn);
+        Assert.False(MenuEmail.Instance!.isOn);
+        Assert.Equal(error.Prefix() + Localized("txt_mail_not_set_up"), error.textMessage!.text);
+        Assert.Equal("Почта в этой игре не настроена, поэтому сообщение не отправить", Localized("txt_mail_not_set_up"));
     }
 
     [Fact]

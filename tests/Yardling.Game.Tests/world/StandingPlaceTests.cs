@@ -10,7 +10,8 @@ namespace Yardling.Game.Tests.World;
 /// <summary>
 /// Every standing place of every location (where the player stands to use an action, and where
 /// he arrives) lets him walk off again: a run from it to each other such place of the scene is
-/// not stopped at once by an obstacle the place lies in or against.
+/// not stopped at once, by an obstacle the place lies in or against or by a place off the walk
+/// graph's ground that leaves the avatar no way to run.
 /// </summary>
 [Collection(TestCollections.EngineState)]
 public sealed class StandingPlaceTests : IDisposable
@@ -63,7 +64,9 @@ public sealed class StandingPlaceTests : IDisposable
             {
                 var left = game.Harness.GameTime + LeaveSeconds;
                 var (at, why) = run.RunTo(from.Point, to.Point, () => game.Harness.GameTime > left);
-                if (Vector3.Distance(at, from.Point) < StoppedWithin && why.StartsWith(AvatarRun.AgainstObstacle, StringComparison.Ordinal))
+                // Standing in the reach of what it runs to is having arrived.
+                var arrived = why == "in the reach of " + to.Name.Split(' ')[0];
+                if (Vector3.Distance(at, from.Point) < StoppedWithin && !arrived && AvatarRun.Body.State is not (PersonState.Run or PersonState.Walk))
                 {
                     failures.Add($"{scene}, from {from.Name} at {Where(from.Point)} towards {to.Name}: stopped at once {why}");
                     break;

@@ -1,5 +1,4 @@
 using Microsoft.Playwright;
-using Yardling.Engine.Content;
 using Yardling.Engine.Scenes;
 using Yardling.Game;
 using Yardling.Game.Core.Records;
@@ -12,6 +11,9 @@ namespace Yardling.Web.Tests.Browser;
 [Collection(TestCollections.EngineState)]
 public sealed class AdScreenTests(BrowserFixture browser) : IAsyncLifetime
 {
+    // A 4 x 4 picture in one red, as a promotion's server would send it.
+    private const string RedPng = "iVBORw0KGgoAAAANSUhEUgAAAAQAAAAECAIAAAAmkwkpAAAAEElEQVR4nGO44GAARwzEcQASUhQBJUh4JwAAAABJRU5ErkJggg==";
+
     private RunningGame game = null!;
     private GamePage page = null!;
     private string? answer;
@@ -52,16 +54,21 @@ public sealed class AdScreenTests(BrowserFixture browser) : IAsyncLifetime
     }
 
     [BrowserFact]
-    public async Task The_own_promotion_shows_its_picture_and_a_close_button_that_closes_it()
+    public async Task The_own_promotion_shows_its_downloaded_picture_itself_and_a_close_button_that_closes_it()
     {
         var promotion = new RecordAdsData { ads_id = "mobi.velmora.other", pic_url = "https://apps.velmora.test/promo.png", goto_url_android = "https://store.velmora.test/other" };
+        var picture = DownloadedPicture.From(Convert.FromBase64String(RedPng), promotion.pic_url)!;
         await game.AskAsync(_ =>
         {
-            BannerMyShowController.Show(promotion, new Texture("promo.png", 640, 400), tapped => answer = tapped ? "tapped" : "closed");
+            BannerMyShowController.Show(promotion, picture, tapped => answer = tapped ? "tapped" : "closed");
             return true;
         });
 
-        await page.Page.GetByText("promo.png").WaitForAsync();
+        var drawn = page.Page.Locator(".picture").First;
+        await drawn.WaitForAsync();
+        var image = await drawn.EvaluateAsync<string>("element => element.style.backgroundImage");
+        Assert.Equal("url(\"data:image/png;base64," + RedPng + "\")", image);
+        Assert.Equal(0, await page.Page.GetByText("promo.png").CountAsync());
         await game.UntilAsync(_ => BannerMyShowController.Instance?.checkPlayerStopTime < 0f, "the close button is shown");
         await page.ClickTopmostButtonAsync("Close");
 

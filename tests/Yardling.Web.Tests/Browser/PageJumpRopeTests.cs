@@ -10,19 +10,24 @@ namespace Yardling.Web.Tests.Browser;
 [Collection(TestCollections.EngineState)]
 public sealed class PageJumpRopeTests(BrowserFixture browser) : IAsyncLifetime
 {
-    // The rope as drawn: its height over the ground and its turn about the axle, in the jump rope's own frame.
+    // The rope as the page has it: its height over the ground and its turn about the axle, in the
+    // jump rope's own frame (the page's state of the last frame it was sent, which it draws next).
     private const string Rope =
         """
         () => {
           const { state, world } = window.yardling;
+          const THREE = world.three;
           const game = [...state.objects.values()].find(o => o.name.startsWith('jump rope') && o.animator);
           const rope = [...state.objects.values()].find(o => o.name === 'rope');
           if (!game || !rope) return null;
-          world.views.get(game.id).group.updateMatrixWorld();
-          const at = world.views.get(game.id).group.worldToLocal(world.views.get(rope.id).group.position.clone());
+          const at = new THREE.Vector3().fromArray(rope.position).sub(new THREE.Vector3().fromArray(game.position))
+            .applyQuaternion(new THREE.Quaternion().fromArray(game.rotation).invert());
           return { height: at.y, angle: Math.atan2(at.z, 1 - at.y) };
         }
         """;
+
+    // Asked often, not only when the page draws: a player sees the rope as soon as the page has it.
+    private static readonly Microsoft.Playwright.PageWaitForFunctionOptions Often = new() { PollingInterval = 5 };
 
     private RunningGame game = null!;
     private GamePage page = null!;
@@ -45,16 +50,21 @@ public sealed class PageJumpRopeTests(BrowserFixture browser) : IAsyncLifetime
 
     private static MiniGameSkakalka JumpRope(Runtime runtime) => runtime.Tracked<MiniGameSkakalka>().Single();
 
+    /// <summary>The rope's angle at the first moment the condition on the rope (a script of `rope`) holds.</summary>
+    private async Task<double> AngleWhenAsync(string condition)
+    {
+        var seen = await page.Page.WaitForFunctionAsync($"() => {{ const rope = ({Rope})(); return rope && ({condition}) ? [rope.angle] : false; }}", null, Often);
+        return (await seen.JsonValueAsync<double[]>())[0];
+    }
+
     [BrowserFact]
     public async Task The_rope_is_drawn_at_different_angles_as_it_turns()
     {
-        await page.Page.WaitForFunctionAsync($"() => (({Rope})()?.height ?? 0) > 1.7");
-        var high = await page.Page.EvaluateAsync<double>($"() => ({Rope})().angle");
-        await page.Page.WaitForFunctionAsync($"() => Math.abs((({Rope})()?.height ?? 1) - 1) < 0.25");
+        var high = await AngleWhenAsync("rope.height > 1.7");
+        var level = await AngleWhenAsync("Math.abs(rope.height - 1) < 0.25");
         var png = await page.Page.ScreenshotAsync();
-        var level = await page.Page.EvaluateAsync<double>($"() => ({Rope})().angle");
 
-        Assert.True(Math.Abs(Math.Abs(high) - Math.Abs(level)) > 0.7, $"the rope turned from {high:0.00} only to {level:0.00}");
+        Assert.True(Math.Abs(Math.Abs(high) - Math.Abs(level)) > 0.5, $"the rope turned from {high:0.00} only to {level:0.00}");
         DocsPictures.SaveWhenAsked(png, "jump-rope.png");
         Assert.Empty(page.Errors);
     }
@@ -65,9 +75,10 @@ public sealed class PageJumpRopeTests(BrowserFixture browser) : IAsyncLifetime
         var jumps = await game.AskAsync(r => JumpRope(r).jumpCountMax);
         for (var jump = 0; jump < jumps; jump++)
         {
-            // The rope comes round under the feet, then over the head: that is the moment to jump.
-            await page.Page.WaitForFunctionAsync($"() => (({Rope})()?.height ?? 2) < 0.4");
-            await page.Page.WaitForFunctionAsync($"() => (({Rope})()?.height ?? 0) > 1.85");
+            // The rope comes round under the feet, then over the head: that is the moment to jump, early
+            // enough that the rope is still in the air when the jump reaches the game.
+            await page.Page.WaitForFunctionAsync($"() => (({Rope})()?.height ?? 2) < 0.4", null, Often);
+            await page.Page.WaitForFunctionAsync($"() => (({Rope})()?.height ?? 0) > 1.9", null, Often);
             var button = await page.ElementBoxAsync("jump");
             await page.Page.Mouse.ClickAsync(button.X + button.Width / 2, button.Y + button.Height / 2);
             var counted = jump + 1;

@@ -35,6 +35,24 @@ public sealed class PageSoundTests(BrowserFixture browser)
     }
 
     [BrowserFact]
+    public async Task A_sound_the_game_mutes_plays_on_in_the_page_unheard()
+    {
+        await using var game = await RunningGame.StartAsync(FixtureScene.Start);
+        await using var page = await GamePage.OpenAsync(browser, game);
+        await page.Page.Keyboard.PressAsync("Shift");
+        game.Loop.Post(r =>
+        {
+            Bell(r).loop = true;
+            Bell(r).Play();
+        });
+        await page.Page.WaitForFunctionAsync("() => window.yardling.sounds.playing().some(v => v.clip.endsWith('bell') && v.gain > 0.9)");
+
+        game.Loop.Post(r => Bell(r).mute = true);
+
+        await page.Page.WaitForFunctionAsync("() => window.yardling.sounds.playing().some(v => v.clip.endsWith('bell') && v.node && v.gain < 0.01)");
+    }
+
+    [BrowserFact]
     public async Task A_sound_started_before_the_first_gesture_is_heard_once_the_player_taps()
     {
         await using var game = await RunningGame.StartAsync(FixtureScene.Start);

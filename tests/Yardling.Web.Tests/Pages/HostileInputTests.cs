@@ -143,7 +143,8 @@ public sealed class HostileInputTests : IDisposable
         }
 
         Assert.NotNull(pressedAt);
-        Assert.InRange(pressedAt!.Value - sentAt, 0, 3);
+        // Its turn comes once each page that waited before it has pressed and let go, a frame for each.
+        Assert.InRange(pressedAt!.Value - sentAt, 0, (2 * flooders) + 2);
         Assert.NotNull(releasedAt);
         Assert.InRange(releasedAt!.Value - pressedAt.Value, 1, 4);
         Assert.InRange(Engine.WaitingChanges, 0, InputSystem.MaxWaitingChanges);

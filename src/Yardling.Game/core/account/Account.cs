@@ -56,6 +56,7 @@ public static class Account
 
     private const int LastBuildWithStrayHideTutor = 30;
     private const string BadSaveSuffix = ".bad-";
+    private const string SaveFailedKey = "txt_save_failed";
 
     /// <summary>The start amount: five kopecks. New accounts get a copy; it never changes.</summary>
     public static readonly Money onStartMoney = new() { ingame = 5 };
@@ -70,6 +71,9 @@ public static class Account
     public static bool developerMode;
 
     private static string _version = string.Empty;
+
+    /// <summary>Whether the player has been told of the failed saves since the last good one.</summary>
+    private static bool saveFailureTold;
 
     public delegate void OnReady();
 
@@ -220,8 +224,9 @@ public static class Account
     };
 
     /// <summary>
-    /// Writes the account to the save file. A failed write is logged and the game goes on with
-    /// the account in memory; the file keeps the last good save and the next save tries again.
+    /// Writes the account to the save file. A failed write is reported (<see cref="ReportSaveFailure"/>)
+    /// and the game goes on with the account in memory; the file keeps the last good save and the
+    /// next save tries again.
     /// </summary>
     public static void Save()
     {
@@ -234,11 +239,30 @@ public static class Account
         try
         {
             XMLStoreClass.SaveToEncrypted(record, FileName);
+            saveFailureTold = false;
         }
         catch (StoreException exception)
         {
-            Log.Error("Account.Save error: " + exception.Message + " (" + RecordXml.Describe(exception.InnerException!) + ")");
+            ReportSaveFailure(exception.Message + " (" + RecordXml.Describe(exception.InnerException!) + ")");
         }
+    }
+
+    /// <summary>
+    /// A save that could not be written: logged every time, and told to the player once, on the
+    /// first failure after a good save (or since the start), so a full disk does not bring up a
+    /// message at every step.
+    /// </summary>
+    public static void ReportSaveFailure(string reason)
+    {
+        Log.Error("Account.Save error: " + reason);
+        if (saveFailureTold || MenuError.Instance is not { } popup)
+        {
+            // Before the popups exist (the very first save of a start) the next failed save tells.
+            return;
+        }
+
+        saveFailureTold = true;
+        popup.SwitchOnWithKey(SaveFailedKey);
     }
 
     /// <summary>A new game: a new account, the strings loaded afresh, saved, then <see cref="onReset"/>.</summary>
@@ -826,6 +850,7 @@ public static class Account
         record = null;
         firstLaunch = false;
         developerMode = false;
+        saveFailureTold = false;
         _version = string.Empty;
         onReady = null;
         onReset = null;

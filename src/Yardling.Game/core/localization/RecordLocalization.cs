@@ -1,5 +1,7 @@
 using Yardling.Game.Core.Accounts;
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Timing;
@@ -13,10 +15,16 @@ namespace Yardling.Game.Core.Localization;
 /// English text. Three sources, strongest first: the strings file downloaded at every start, the
 /// merged table cached in the data folder (or, without a cache, the packaged copy), and the
 /// built-in rows. Until the first load completes, look-ups are answered by the built-in rows.
+/// The cache is stamped with the build that wrote it: one from another build (an update) ranks
+/// below the texts this build ships, so it never brings back the texts an update changed. Without
+/// a web host there is nothing to download, and no download is tried.
 /// </summary>
 public sealed class RecordLocalization
 {
     private const string ListType = "List<StringLocalized>";
+    private const string StampSuffix = ".build";
+
+    private static readonly Lazy<string> BuildStamp = new(MakeBuildStamp);
 
     private static RecordLocalization? record;
 
@@ -42,6 +50,12 @@ public sealed class RecordLocalization
     public static string FileName => "mobi.velmora.yardling.localizations.xml";
 
     public static bool IsReady => record is not null && record.isReady;
+
+    /// <summary>The file beside the cache that names the build which wrote it.</summary>
+    public static string StampFileName => FileName + StampSuffix;
+
+    /// <summary>What this build writes beside its cache: its version and a digest of the texts it carries.</summary>
+    public static string ThisBuildStamp => BuildStamp.Value;
 
     /// <summary>Starts the first load; later calls do nothing.</summary>
     public static void Init()
@@ -154,8 +168,20 @@ public sealed class RecordLocalization
         return merged;
     }
 
-    /// <summary>Writes the loaded table to the cache file; throws <see cref="StoreException"/> when it cannot.</summary>
-    public static void Save() => XMLStoreClass.SaveToXml(record?.strs, FileName);
+    /// <summary>Writes the loaded table to the cache file, stamped with this build; throws <see cref="StoreException"/> when it cannot.</summary>
+    public static void Save()
+    {
+        XMLStoreClass.SaveToXml(record?.strs, FileName);
+        var stamp = XMLStoreClass.getPath() + StampFileName;
+        try
+        {
+            AtomicFile.Write(stamp, stream => stream.Write(Encoding.UTF8.GetBytes(ThisBuildStamp)));
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreException("the stamp of the cache cannot be written", exception);
+        }
+    }
 
     /// <summary>
     /// Deletes the cache file and, once the table exists, loads it again; the current rows keep
@@ -166,6 +192,7 @@ public sealed class RecordLocalization
         var path = XMLStoreClass.getPath() + FileName;
         var existed = File.Exists(path);
         File.Delete(path);
+        File.Delete(XMLStoreClass.getPath() + StampFileName);
         if (record is not null)
         {
             record.isReady = false;
@@ -182,26 +209,29 @@ public sealed class RecordLocalization
         LoadFromUrl();
     }
 
-    /// <summary>Starts the download of the strings file; the time stamp keeps caches along the way from answering.</summary>
+    /// <summary>
+    /// Starts the download of the strings file; the time stamp keeps caches along the way from
+    /// answering. Without a web host the load completes on the next frame from the local rows.
+    /// </summary>
     public void LoadFromUrl()
     {
+        if (GameSettings.Get(GameSettings.WebHost).Length == 0)
+        {
+            Log.Info("RecordLocalization: no web host is set, so the strings are not downloaded");
+            StoreDownloadHost.Get().StartRoutine(IECompleteWithoutDownload());
+            return;
+        }
+
         var url = Account.ResourcesURL + FileName + "?" + Time.UtcNow.ToFileTimeUtc().ToString(CultureInfo.InvariantCulture);
         XMLStoreClass.LoadFromURL(typeof(List<StringLocalized>), url, OnLoadComplete);
     }
 
-    /// <summary>The cache file, else the packaged copy, else none. A packaged copy that cannot be read counts as none.</summary>
-    public List<StringLocalized>? LoadFromLocal()
-    {
-        try
-        {
-            return XMLStoreClass.LoadFromLocals(typeof(List<StringLocalized>), FileName) as List<StringLocalized>;
-        }
-        catch (Exception exception) when (exception is InvalidOperationException or System.Xml.XmlException or IOException)
-        {
-            Log.Error("RecordLocalization.LoadFromLocal error: the packaged " + ListType + " cannot be read: " + RecordXml.Describe(exception));
-            return null;
-        }
-    }
+    /// <summary>
+    /// The cache file when this build wrote it, else the packaged copy, else none. A packaged copy
+    /// that cannot be read counts as none.
+    /// </summary>
+    public List<StringLocalized>? LoadFromLocal() =>
+        IsCacheOfThisBuild() ? ReadCache() ?? ReadPackaged() : ReadPackaged();
 
     /// <summary>
     /// The end of a download: merges it over the local and the built-in rows, caches the result
@@ -210,15 +240,26 @@ public sealed class RecordLocalization
     /// </summary>
     public void OnLoadComplete(object? obj)
     {
+        if (obj is null)
+        {
+            Log.Warning("unable to load RecordLocalization from " + Account.ResourcesURL);
+        }
+
+        Complete(obj as List<StringLocalized>);
+    }
+
+    /// <summary>The downloaded rows, if any, merged over the local and the built-in rows, cached; the table is ready.</summary>
+    private void Complete(List<StringLocalized>? downloaded)
+    {
         List<StringLocalized>? merged = null;
         try
         {
-            if (obj is null)
+            merged = Merge(Merge(downloaded, LoadFromLocal()), strsHardcoded);
+            if (!IsCacheOfThisBuild() && ReadCache() is { } olderCache)
             {
-                Log.Warning("unable to load RecordLocalization from " + Account.ResourcesURL);
+                // Rows only an earlier build knew, such as downloaded ones, still serve, below this build's own.
+                merged = Merge(merged, olderCache);
             }
-
-            merged = Merge(Merge(obj as List<StringLocalized>, LoadFromLocal()), strsHardcoded);
         }
         catch (Exception exception) when (exception is not OutOfMemoryException)
         {
@@ -235,11 +276,57 @@ public sealed class RecordLocalization
         onReady?.Invoke();
     }
 
+    private IEnumerator<object?> IECompleteWithoutDownload()
+    {
+        yield return null;
+        Complete(null);
+    }
+
     [ResetsStaticState]
     internal static void ResetStatics()
     {
         record = null;
         onReady = null;
+    }
+
+    private static bool IsCacheOfThisBuild()
+    {
+        var stamp = XMLStoreClass.getPath() + StampFileName;
+        try
+        {
+            return File.Exists(stamp) && string.Equals(File.ReadAllText(stamp, Encoding.UTF8), ThisBuildStamp, StringComparison.Ordinal);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static List<StringLocalized>? ReadCache() =>
+        XMLStoreClass.LoadFromXml(typeof(List<StringLocalized>), FileName) as List<StringLocalized>;
+
+    private static List<StringLocalized>? ReadPackaged()
+    {
+        try
+        {
+            return XMLStoreClass.LoadFromResources(typeof(List<StringLocalized>), FileName) as List<StringLocalized>;
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or System.Xml.XmlException or IOException)
+        {
+            Log.Error("RecordLocalization.LoadFromLocal error: the packaged " + ListType + " cannot be read: " + RecordXml.Describe(exception));
+            return null;
+        }
+    }
+
+    private static string MakeBuildStamp()
+    {
+        var texts = new StringBuilder(Account.version);
+        foreach (var row in strsHardcoded)
+        {
+            texts.Append('\n').Append(row.key).Append('\t').Append(row.en).Append('\t').Append(row.ru);
+        }
+
+        return Account.version + " " + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(texts.ToString())));
     }
 
     private static void TrySave()

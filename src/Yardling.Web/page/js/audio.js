@@ -18,7 +18,8 @@ function baseName(path) {
 // Plays what the game plays, through Web Audio. A sound the game starts is made from its clip's
 // recipe (once per clip, then kept) and played from its source: it loops when the source loops,
 // follows the source's volume every frame (so the music channel's fades are heard), pauses with
-// it and stops when the game stops it. A source in the world is placed relative to the main camera,
+// it, is silent while muted (the account's music and sound switches) and stops when the game
+// stops it. A source in the world is placed relative to the main camera,
 // which is the listener, and falls off with distance as its roll-off settings say.
 //
 // Browsers hold audio back until the player first taps or presses a key. Until then every sound is
@@ -31,7 +32,6 @@ export class Sounds {
     this.lengths = new Map();
     this.buffers = new Map();
     this.voices = new Map();
-    this.muted = false;
   }
 
   // The game's clips by path and length, from its manifest.
@@ -47,22 +47,13 @@ export class Sounds {
   unlock() {
     if (!this.context) {
       this.context = new AudioContext();
-      this.output = this.context.createGain();
-      this.output.gain.value = this.muted ? 0 : 1;
-      this.output.connect(this.context.destination);
+      this.output = this.context.destination;
     }
     return this.context.state === 'running' ? Promise.resolve() : this.context.resume();
   }
 
   get running() {
     return this.context?.state === 'running';
-  }
-
-  setMuted(muted) {
-    this.muted = muted;
-    if (this.output) {
-      this.output.gain.value = muted ? 0 : 1;
-    }
   }
 
   pathOf(clip) {
@@ -124,7 +115,7 @@ export class Sounds {
       node.buffer = buffer;
       node.loop = voice.loop;
       voice.gain = context.createGain();
-      voice.gain.gain.value = source?.volume ?? 1;
+      voice.gain.gain.value = source?.muted ? 0 : source?.volume ?? 1;
       node.connect(voice.gain);
       let last = voice.gain;
       if (source && source.maxDistance < everywhereDistance) {
@@ -148,7 +139,7 @@ export class Sounds {
       return;
     }
     const at = context.currentTime;
-    voice.gain.gain.setTargetAtTime(source.paused ? 0 : source.volume, at, volumeSmoothing);
+    voice.gain.gain.setTargetAtTime(source.paused || source.muted ? 0 : source.volume, at, volumeSmoothing);
     voice.node.playbackRate.value = source.paused ? 0 : 1;
     if (voice.panner) {
       const [x, y, z] = toThreePosition(source.position ?? [0, 0, 0]);

@@ -157,8 +157,12 @@ export class Interface {
     const color = entry.color ?? [1, 1, 1, 1];
     element.style.backgroundColor = css(color);
     const picture = entry.image?.sprite ?? entry.texture;
-    const moving = entry.texture ? this.movingPicture(entry.texture) : null;
-    if (moving) {
+    const moving = entry.texture && !entry.textureContent ? this.movingPicture(entry.texture) : null;
+    if (entry.textureContent) {
+      // A picture that came as a file (a download) is drawn as itself.
+      element.classList.add('picture');
+      Object.assign(element.style, { backgroundImage: `url("${entry.textureContent}")`, backgroundSize: '100% 100%' });
+    } else if (moving) {
       element.append(moving);
     } else if (picture) {
       // No art yet: the picture is a tile that says what it would show.

@@ -159,6 +159,34 @@ export const named = {
   'sounds/minigames/tv-click-backward': { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: 1700, q: 2 }, decay: 0.012, gain: 0.6 }, { source: 'sine', pitch: 500, decay: 0.01, gain: 0.2 }] },
   // A tool flying to the panel: a swish that rises.
   'sounds/ui/tool-fly': { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: [600, 3000], q: 2 }, attack: 0.1, decay: 0.2, gain: 0.3 }, { source: 'sine', pitch: [500, 1200], attack: 0.05, decay: 0.2, gain: 0.15 }] },
+  // The popups: a blip up as one opens, down as it closes, a low buzz for an error, a tick for an answer.
+  'sounds/ui/popup-close-2': { layers: [{ source: 'sine', pitch: [990, 740], attack: 0.004, decay: 0.06, gain: 0.3 }] },
+  'sounds/ui/dialog-tap-3': { layers: [{ source: 'sine', pitch: 1400, attack: 0.002, decay: 0.015, gain: 0.3 }, { source: 'noise', filter: { type: 'highpass', freq: 4000, q: 0.7 }, decay: 0.01, gain: 0.15 }] },
+  'sounds/ui/error-open-4': { layers: [{ source: 'square', pitch: 180, filter: { type: 'lowpass', freq: 900, q: 1 }, attack: 0.005, decay: 0.12, gain: 0.3 }, { source: 'square', pitch: 150, at: 0.12, filter: { type: 'lowpass', freq: 900, q: 1 }, decay: 0.12, gain: 0.3 }] },
+  // Doors: a latch and the swing, a rattle of a locked handle, a long creak of an old hinge.
+  'sounds/actions/door-open-1': { layers: [
+    { source: 'noise', filter: { type: 'bandpass', freq: 2200, q: 3 }, decay: 0.02, gain: 0.5 },
+    { source: 'noise', filter: { type: 'bandpass', freq: [500, 300], q: 1 }, at: 0.1, attack: 0.15, decay: 0.3, gain: 0.3, seed: 21 },
+    { source: 'brown', filter: { type: 'lowpass', freq: 300, q: 1 }, at: 0.75, decay: 0.06, gain: 0.6, seed: 22 },
+  ] },
+  'sounds/actions/door-locked-2': { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: 1800, q: 4 }, decay: 0.025, gain: 0.5, repeat: { every: 0.11, jitter: 0.02, count: 5 }, seed: 23 }] },
+  'sounds/actions/door-creak-3': { layers: [{ source: 'saw', pitch: [340, 520], filter: { type: 'bandpass', freq: 900, q: 6 }, attack: 0.1, gain: 0.25, tremolo: { rate: 30, depth: 0.7 } }] },
+  // Badge readers beep; a receiver is lifted with a click and the line's hum, or clatters down.
+  'sounds/actions/badge-beep-4': { layers: [{ source: 'square', pitch: 1800, filter: { type: 'lowpass', freq: 4000, q: 1 }, attack: 0.005, length: 0.25, gain: 0.25 }] },
+  'sounds/actions/receiver-lift-5': { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: 1500, q: 2 }, decay: 0.02, gain: 0.4 }, { source: 'sine', pitch: 425, at: 0.08, attack: 0.02, gain: 0.15 }] },
+  'sounds/actions/receiver-clatter-6': { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: 1200, q: 2 }, decay: 0.04, gain: 0.55, repeat: { every: 0.12, jitter: 0.05, count: 4 }, seed: 24 }] },
+  // Empty bottles handed in clink against each other.
+  'sounds/actions/bottles-clink-7': { layers: [{ source: 'sine', pitch: 2900, attack: 0.002, decay: 0.05, gain: 0.3, repeat: { every: 0.22, jitter: 0.08, count: 4 }, seed: 25 }, { source: 'sine', pitch: 4100, attack: 0.002, decay: 0.04, gain: 0.15, at: 0.05, repeat: { every: 0.25, jitter: 0.08, count: 3 }, seed: 26 }] },
+  // The time machine: a deep hum that swells, and the jump, a rising whine and a thump.
+  'sounds/actions/time-machine-hum-9': { layers: [{ source: 'sine', pitch: 55, attack: 0.5, gain: 0.4, tremolo: { rate: 3, depth: 0.3 } }, { source: 'saw', pitch: 110, filter: { type: 'lowpass', freq: 400, q: 2 }, attack: 0.8, gain: 0.12 }] },
+  'sounds/actions/time-machine-jump-10': { layers: [{ source: 'saw', pitch: [120, 2400], filter: { type: 'lowpass', freq: [600, 6000], q: 3 }, attack: 0.2, length: 2, gain: 0.3 }, { source: 'brown', filter: { type: 'lowpass', freq: 250, q: 1 }, at: 2, decay: 0.2, gain: 0.7, seed: 27 }] },
+  // The engineer's test chair shakes and sparks while the alarm howls.
+  'sounds/actions/test-chair-alarm-11': { layers: [{ source: 'square', wail: { rate: 2, low: 600, high: 900 }, filter: { type: 'lowpass', freq: 2000, q: 1 }, gain: 0.25 }, { source: 'noise', filter: { type: 'highpass', freq: 3000, q: 1 }, decay: 0.03, gain: 0.3, repeat: { every: 0.3, jitter: 0.15 }, seed: 28 }] },
+  // The line printer chatters, the page is torn off, the soda machine pours, the bucket falls.
+  'sounds/actions/printer-chatter-12': { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: 1600, q: 3 }, decay: 0.015, gain: 0.45, repeat: { every: 0.045, jitter: 0.01 }, seed: 29 }] },
+  'sounds/actions/paper-tear-13': { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: [1500, 4000], q: 1 }, attack: 0.05, decay: 0.2, gain: 0.35, tremolo: { rate: 40, depth: 0.8 }, seed: 30 }] },
+  'sounds/actions/soda-pour-14': { layers: [{ source: 'noise', filter: { type: 'bandpass', freq: 800, q: 1 }, attack: 0.1, gain: 0.3, tremolo: { rate: 12, depth: 0.4 }, seed: 31 }, { source: 'noise', filter: { type: 'highpass', freq: 5000, q: 0.7 }, attack: 0.2, gain: 0.1, seed: 32 }] },
+  'sounds/actions/bucket-fall-15': { layers: [{ source: 'sine', pitch: [420, 380], decay: 0.25, gain: 0.4 }, { source: 'noise', filter: { type: 'lowpass', freq: 1500, q: 1 }, decay: 0.08, gain: 0.5, seed: 33 }, { source: 'brown', filter: { type: 'lowpass', freq: 400, q: 1 }, at: 0.4, decay: 0.1, gain: 0.5, seed: 34 }] },
 };
 
 export const fallback = click;

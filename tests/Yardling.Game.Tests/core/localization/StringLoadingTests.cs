@@ -55,6 +55,50 @@ public sealed class StringLoadingTests : IDisposable
         Assert.Equal(1, readyRaised);
     }
 
+    [Theory]
+    [InlineData("1.0.1 v37 0123")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void A_cache_of_another_build_ranks_below_the_shipped_texts_and_keeps_only_its_own_keys(string? stamp)
+    {
+        strings.CacheOfAnotherBuild(stamp, "txt_yes|Yes (old cache)|Да", "only-old-cache|o|о");
+        strings.Package(StringsFixture.Xml("txt_no|No (package)|Нет"));
+
+        strings.Load();
+
+        Assert.Equal("Yes", StringsFixture.Text("txt_yes", Language.English));
+        Assert.Equal("No (package)", StringsFixture.Text("txt_no", Language.English));
+        Assert.Equal("o", StringsFixture.Text("only-old-cache", Language.English));
+        Assert.Equal(RecordLocalization.ThisBuildStamp, File.ReadAllText(strings.CachePath + ".build"));
+    }
+
+    [Fact]
+    public void A_cache_restamped_by_this_build_outranks_the_shipped_texts_on_the_next_start()
+    {
+        strings.Download("txt_yes|Yes (download)|Да");
+        strings.Load();
+        RecordLocalization.ResetStatics();
+        Harness.Http.Answer(StringsFixture.Url, 404, string.Empty);
+
+        strings.Load();
+
+        Assert.Equal("Yes (download)", StringsFixture.Text("txt_yes", Language.English));
+    }
+
+    [Fact]
+    public void Without_a_web_host_nothing_is_downloaded_one_info_line_says_so_and_the_table_is_ready()
+    {
+        strings.NoWebHost();
+
+        strings.Load();
+
+        Assert.Empty(Harness.Http.Requests);
+        Assert.Equal(RecordLocalization.strsHardcoded, RecordLocalization.GetAll());
+        Assert.DoesNotContain(Harness.Log, l => l.Level is LogLevel.Error or LogLevel.Warning);
+        Assert.Single(Harness.Log, l => l.Message == "RecordLocalization: no web host is set, so the strings are not downloaded");
+        Assert.Equal(1, readyRaised);
+    }
+
     [Fact]
     public void Without_any_source_the_table_is_the_built_in_rows_themselves_and_they_are_cached()
     {

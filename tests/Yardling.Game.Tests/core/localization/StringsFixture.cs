@@ -35,7 +35,25 @@ internal sealed class StringsFixture : IDisposable
 
     public void Download(params string[] rows) => Harness.Http.Answer(Url, 200, Xml(rows));
 
-    public void Cache(params string[] rows) => XMLStoreClass.SaveToXml(Rows(rows), RecordLocalization.FileName);
+    /// <summary>A cache that this build wrote.</summary>
+    public void Cache(params string[] rows)
+    {
+        XMLStoreClass.SaveToXml(Rows(rows), RecordLocalization.FileName);
+        File.WriteAllText(CachePath + ".build", RecordLocalization.ThisBuildStamp);
+    }
+
+    /// <summary>A cache that another build wrote: stamped with its own build, or, from builds before stamps, not at all.</summary>
+    public void CacheOfAnotherBuild(string? stamp, params string[] rows)
+    {
+        XMLStoreClass.SaveToXml(Rows(rows), RecordLocalization.FileName);
+        if (stamp is not null)
+        {
+            File.WriteAllText(CachePath + ".build", stamp);
+        }
+    }
+
+    /// <summary>The settings file without a web host.</summary>
+    public void NoWebHost() => File.WriteAllText(Path.Combine(Harness.DataFolder, GameSettings.FileName), "{ }");
 
     public void Package(string xml) => Harness.Runtime.Resources.Register("xml/mobi", new TextAsset("mobi", xml));
 

@@ -1,0 +1,513 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+using Yardling.Engine.Cameras;
+using Yardling.Engine.Core;
+using Yardling.Engine.Input;
+using Yardling.Engine.Mathematics;
+using Yardling.Engine.Physics;
+using Yardling.Engine.Scenes;
+using Yardling.Engine.UI;
+using Yardling.Game.MiniGames;
+using Yardling.Game.Story;
+using Yardling.Game.Tests.World;
+using Yardling.Game.UI;
+using Yardling.Game.World;
+using Yardling.Testing;
+using Action = Yardling.Game.Story.Action;
+
+namespace Yardling.Game.Tests.Story;
+
+/// <summary>
+/// The story played through the running game from a new account, along the route the story
+/// solver finds, every step by the player's input: taps on what the camera shows of the
+/// objects, the answers tapped on their lines, the telephone's dial turned by drags, and the
+/// ways out walked to by taps on the ground. A step that input cannot do fails with the step,
+/// its action, the location and why.
+/// </summary>
+[Collection(TestCollections.EngineState)]
+public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : IDisposable
+{
+    /// <summary>
+    /// How far the playthrough goes for now: in the yard, Uncle Gena helped, the four bottles
+    /// picked up and handed in, the old newspapers taken, and the ambulance called from the phone
+    /// box (its dial turned by drags) has come and gone. Beyond it the yard's evening runs out:
+    /// the clock brings the night before the bottles' pile is taken.
+    /// </summary>
+    private const string Milestone = "action-car-medic-out";
+
+    /// <summary>The game time a step may take: the runs there, the conversation and its act.</summary>
+    private const float StepSeconds = 90f;
+
+    private const float TapSeconds = 0.05f;
+
+    /// <summary>How long a player waits for something to come of a tap before he taps again.</summary>
+    private const float RetapSeconds = 2f;
+
+    /// <summary>The telephone's dial: where a finger takes a hole, as a share of the dial's width from its centre.</summary>
+    private const float DialGrip = 0.37f;
+
+    private static readonly string[] CloseButtons = ["Close", "Ok", "OK", "Cancel"];
+
+    private readonly WorldGame game = new();
+    private readonly Dictionary<string, int> inputs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> done = new(StringComparer.Ordinal);
+    private int stepsByInput;
+
+    private EngineHarness Harness => game.Harness;
+
+    private InputSystem Input => Harness.Runtime.Module<InputSystem>();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void A_new_player_plays_the_yard_by_input_until_the_ambulance_has_fetched_uncle_gena()
+    {
+        var clock = Stopwatch.StartNew();
+        var route = StorySolver.Play(StoryData.Plan, maxDays: 60).Route;
+        var steps = route.Take(route.FindIndex(line => line.EndsWith(Milestone, StringComparison.Ordinal) || line.Contains(Milestone + " ", StringComparison.Ordinal)) + 1).ToList();
+        Assert.NotEmpty(steps);
+
+        Harness.FrameSeconds = 1f / 30f;
+        game.Boot();
+        ActionsManager.Instance!.onActionStateChanged += changed =>
+        {
+            if (changed.state == Yardling.Game.Core.Records.RecordAction.State.Done)
+            {
+                done[changed.action_id!] = done.GetValueOrDefault(changed.action_id!) + 1;
+            }
+        };
+        game.WaitForClearLocation("the yard has faded in");
+        TapWelcomeAway();
+        var start = Harness.GameTime;
+        var byItself = 0;
+        for (var i = 0; i < steps.Count; i++)
+        {
+            var step = RouteStep.Parse(steps[i]);
+            output.WriteLine($"{i + 1,3}. {steps[i]}");
+            var dialled = i + 1 < steps.Count && RouteStep.Parse(steps[i + 1]).Text.StartsWith("dial ", StringComparison.Ordinal)
+                ? RouteStep.Parse(steps[i + 1]).Text["dial ".Length..]
+                : null;
+            try
+            {
+                if (PlayStep(step, dialled))
+                {
+                    stepsByInput++;
+                }
+                else
+                {
+                    byItself++;
+                }
+            }
+            catch (Exception failure) when (failure is not StepFailedException)
+            {
+                throw new StepFailedException($"step {i + 1} ({step.Text}) in {Scenes.ActiveSceneName}: {failure.Message}", failure);
+            }
+        }
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Milestone reached: {Milestone}, in {clock.Elapsed.TotalSeconds:0} s of wall time and {Harness.GameTime - start:0} s of game time."));
+        output.WriteLine($"Steps: {steps.Count}: {stepsByInput} played by input, {byItself} followed by themselves; inputs: " + string.Join(", ", inputs.Select(pair => $"{pair.Value} {pair.Key}")));
+        output.WriteLine($"{stepsByInput} of {stepsByInput} by input, 0 by direct calls");
+        Assert.True(Completions(Milestone) > 0, Milestone + " is done");
+    }
+
+    /// <summary>Plays one step of the route; false for a step the game takes by itself, which the player only waits for.</summary>
+    private bool PlayStep(RouteStep step, string? dialled)
+    {
+        if (step.Text.StartsWith("dial ", StringComparison.Ordinal))
+        {
+            // Dialled on the telephone in the step before.
+            return false;
+        }
+
+        if (step.Text.StartsWith("the number sets off ", StringComparison.Ordinal))
+        {
+            // The dialled number's action follows from the call.
+            WaitUntilDone(step.Action!);
+            return false;
+        }
+
+        if (step.Text.StartsWith("by itself: ", StringComparison.Ordinal))
+        {
+            WaitUntilDone(step.Action!);
+            return false;
+        }
+
+        if (step.Text.StartsWith("walk to ", StringComparison.Ordinal))
+        {
+            WalkThroughPortal(step.Text["walk to ".Length..]);
+            return true;
+        }
+
+        if (step.Action is null)
+        {
+            throw new InvalidOperationException("the route's step is not one the playthrough knows: " + step.Text);
+        }
+
+        PlayAction(step.Action, dialled);
+        return true;
+    }
+
+    private void Count(string input) => inputs[input] = inputs.GetValueOrDefault(input) + 1;
+
+    private static string Twin(string location)
+    {
+        var row = Locations.Instance!.GetLocation(location);
+        var twin = Account.IsDay ? row?.id_day : row?.id_night;
+        return string.IsNullOrEmpty(twin) ? location : twin;
+    }
+
+    private static Action? SceneAction(string id) =>
+        GameObject.FindObjectsOfType<Action>().FirstOrDefault(action => action.action_id == id && action.GameObject.ActiveInHierarchy);
+
+    /// <summary>How often the action has been done so far, as the action graph tells.</summary>
+    private int Completions(string id) => done.GetValueOrDefault(id);
+
+    private void WaitUntilDone(string id)
+    {
+        Harness.RunUntil(() => Completions(id) > 0, StepSeconds, id + " has followed by itself");
+        PlayOut(id + " has played out");
+    }
+
+    /// <summary>Taps the action's object, answers its conversation along its way to success, plays its telephone, and waits until it has succeeded.</summary>
+    private void PlayAction(string id, string? dialled)
+    {
+        var done = Completions(id);
+        var end = Harness.GameTime + StepSeconds;
+        var tapped = false;
+        float? idleSince = null;
+        var called = false;
+        while (Completions(id) == done)
+        {
+            if (Harness.GameTime > end)
+            {
+                throw new InvalidOperationException($"{id} did not succeed within {StepSeconds:0} s of play; its state is {ActionsManager.Instance!.GetActionState(id)?.state}");
+            }
+
+            if (MenuDialog.Instance is { isOn: true, isBusy: false, itemsAnswers.Count: > 0 } dialog)
+            {
+                TapAnswer(dialog);
+                continue;
+            }
+
+            if (ClosePopup())
+            {
+                continue;
+            }
+
+            if (GameObject.FindObjectOfType<MiniGamePhone>() is { IsActive: true } phone)
+            {
+                // One number a call; then the call's own conversation follows.
+                if (!called)
+                {
+                    Dial(phone, dialled ?? "01");
+                    called = true;
+                }
+
+                Harness.RunFrame();
+                continue;
+            }
+
+            called = false;
+
+            // A player taps again only once nothing has come of his tap for a while: the avatar stands, free, and nothing is on show.
+            var idle = AvatarController.Instance is { isLocked: false } avatar && avatar.route is not { Count: > 0 } && MenuDialog.Instance is not { isOn: true }
+                && GameObject.FindObjectOfType<MiniGamePhone>() is not { IsActive: true } && !IsBusy(id);
+            idleSince = idle ? idleSince ?? Harness.GameTime : null;
+            if (!tapped || Harness.GameTime - idleSince > RetapSeconds)
+            {
+                var action = SceneAction(id) ?? throw new InvalidOperationException($"{id} is not shown in {Scenes.ActiveSceneName}");
+                TapObject(action, () => Completions(id) != done);
+                tapped = true;
+                idleSince = null;
+                continue;
+            }
+
+            Harness.RunFrame();
+        }
+
+        PlayOut(id + " has played out");
+    }
+
+    /// <summary>Answers whatever conversation follows, until nothing is on show and the avatar is free again.</summary>
+    private void PlayOut(string what)
+    {
+        var end = Harness.GameTime + StepSeconds;
+        while (MenuDialog.Instance is { isOn: true } || AvatarController.Instance is not { isLocked: false } || GameObject.FindObjectOfType<MiniGamePhone>() is { IsActive: true }
+            || GameObject.FindObjectsOfType<Menu>().Any(menu => menu.isOn))
+        {
+            if (ClosePopup())
+            {
+                continue;
+            }
+
+            Assert.True(Harness.GameTime < end, $"{what} within {StepSeconds:0} s: conversation on {MenuDialog.Instance?.isOn} with {MenuDialog.Instance?.itemsAnswers.Count} answers, avatar locked {AvatarController.Instance?.isLocked}, telephone playing {GameObject.FindObjectOfType<MiniGamePhone>()?.IsActive}");
+            if (MenuDialog.Instance is { isOn: true, isBusy: false, itemsAnswers.Count: > 0 } dialog)
+            {
+                TapAnswer(dialog);
+                continue;
+            }
+
+            Harness.RunFrame();
+        }
+    }
+
+    private static bool IsBusy(string id) => SceneAction(id) is { } action && action.isBusy;
+
+    /// <summary>Taps the answer that leads the conversation on its way to success, or the first one where none does.</summary>
+    private void TapAnswer(MenuDialog dialog)
+    {
+        var number = dialog.currentDialog?.id is { } dialogId && StorySolver.SuccessPath(dialogId) is [var first, ..] ? first : 1;
+        var line = dialog.itemsAnswers.FirstOrDefault(answer => answer.textIndex?.text == number.ToString(CultureInfo.InvariantCulture)) ?? dialog.itemsAnswers[0];
+        Tap(line.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Count("answers tapped");
+        Harness.RunFrames(2);
+    }
+
+    /// <summary>
+    /// Turns the dial for each digit: the finger takes the digit's hole (hole 1 lies 96 degrees
+    /// counter-clockwise from the stopper, each next one 25 degrees further) and drags it clockwise
+    /// round to the stopper, and lets the dial spring back.
+    /// </summary>
+    private void Dial(MiniGamePhone phone, string number)
+    {
+        var dial = phone.phoneDisk!;
+        var rect = dial.GetComponent<RectTransform>()!.ScreenRect;
+        var grip = rect.width * DialGrip;
+        foreach (var digit in number)
+        {
+            var hole = digit == '0' ? 10 : digit - '0';
+            var startAngle = -40f + 96f + (25f * (hole - 1));
+            var turn = 85f + (25f * (hole - 1)) + 5f;
+            var steps = (int)MathF.Ceiling(turn / 5f);
+            var path = Enumerable.Range(0, steps + 1).Select(i =>
+            {
+                var angle = (startAngle - (turn * i / steps)) * Mathf.Deg2Rad;
+                return rect.Center + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * grip);
+            }).ToList();
+            Drag(path);
+            Count("dial turns");
+            Harness.RunUntil(() => !dial.isBusy, 5f, "the dial springs back");
+        }
+    }
+
+    /// <summary>Walks to the way out to the location by taps on the ground, nearest to it of what the camera shows, until the player is there.</summary>
+    private void WalkThroughPortal(string location)
+    {
+        var portal = GameObject.FindObjectsOfType<Portal>().FirstOrDefault(p => p.target_location_id == location)
+            ?? throw new InvalidOperationException($"{Scenes.ActiveSceneName} has no way out to {location}");
+        var target = portal.Transform.Position;
+        var arrived = Twin(location);
+        for (var tap = 0; Location.currentLocation?.location_id != arrived; tap++)
+        {
+            Assert.True(tap < 12, $"the way out to {location} is not reached by taps on the ground");
+            ClosePopup();
+            SettleCamera();
+            if (GroundTowards(target) is not { } point)
+            {
+                SwipeSideways();
+                continue;
+            }
+
+            Tap(point.Screen);
+            Count("ground taps");
+            var avatar = AvatarController.Instance;
+            Harness.RunUntil(() => Location.currentLocation?.location_id == arrived || avatar.Live() is not { } live || live.route is not { Count: > 0 }, 30f, "the avatar stands again or has gone on");
+            if (Location.currentLocation?.location_id != arrived && Darkness.Instance?.state != DarknesState.Clear)
+            {
+                game.WaitForClearLocation("the next location has faded in");
+            }
+        }
+
+        game.WaitForClearLocation(location + " has faded in");
+    }
+
+    /// <summary>The screen point of shown ground nearest to the place.</summary>
+    private static (Vector2 Screen, Vector3 World)? GroundTowards(Vector3 place)
+    {
+        var camera = Camera.Main!;
+        (Vector2, Vector3)? best = null;
+        var bestGap = float.MaxValue;
+        for (var x = 40; x < camera.PixelWidth - 40; x += 40)
+        {
+            for (var y = 40; y < camera.PixelHeight - 40; y += 40)
+            {
+                var point = new Vector2(x, y);
+                if (Physics.Raycast(camera.ScreenPointToRay(new Vector3(x, y, 0f)), out var hit) && hit.GameObject?.GetComponent<AvatarControllerTargeter>() is not null)
+                {
+                    var gap = new Vector2(hit.Point.x - place.x, hit.Point.z - place.z).Magnitude;
+                    if (gap < bestGap)
+                    {
+                        (best, bestGap) = ((point, hit.Point), gap);
+                    }
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Taps the object where the camera shows the middle of its collider; while that is out of sight, walks toward it by ground taps or swings the camera.</summary>
+    private void TapObject(Action action, Func<bool> meanwhile)
+    {
+        Harness.RunUntil(() => AvatarController.Instance is { isLocked: false }, 10f, "the avatar is free to walk");
+        var collider = action.GetComponent<Collider>() ?? throw new InvalidOperationException(action.action_id + " has nothing to tap");
+        var centre = AvatarRun.Middle(collider);
+        for (var moves = 0; !meanwhile(); moves++)
+        {
+            ClosePopup();
+            SettleCamera();
+            if (meanwhile())
+            {
+                return;
+            }
+
+            if (ShownPoint(action, collider) is { } point)
+            {
+                Tap(point);
+                Count("object taps");
+                return;
+            }
+
+            if (moves >= 40)
+            {
+                var hit = AvatarRun.OnScreen(centre) is { } shown ? TouchObjectsController.Instance!.HitObject(shown, 0f)?.Name ?? "nothing" : "off the screen";
+                throw new InvalidOperationException($"{action.action_id} ({action.Name}) stays out of reach of a tap: its middle meets {hit}, with the avatar at {AvatarRun.Body.Transform.Position} and its standing place at {action.TargetPoint}, the camera at {Camera.Main!.Transform.Position}, state {ActionsManager.Instance!.GetActionState(action.action_id!)?.state}, nearest ground shown {GroundTowards(action.TargetPoint)?.World}, taps locked {TouchObjectsController.Instance!.IsLocked}, on show: {string.Join(",", GameObject.FindObjectsOfType<Menu>().Where(m => m.isOn).Select(m => m.Name))}; log: {string.Join(" | ", Harness.Log.TakeLast(300).Select(e => e.Message).Where(m => m.Contains("reached", StringComparison.Ordinal) || m.Contains("OnTarget", StringComparison.Ordinal) || m.Contains("StopMove", StringComparison.Ordinal)).Distinct().TakeLast(8))}");
+            }
+
+            var from = AvatarRun.Body.Transform.Position;
+            if (GroundTowards(action.TargetPoint) is { } ground && Flat(ground.World, action.TargetPoint) < Flat(from, action.TargetPoint) - 1f)
+            {
+                Tap(ground.Screen);
+                Count("ground taps");
+                Harness.RunUntil(() => AvatarController.Instance is not { route.Count: > 0 } || MenuDialog.Instance?.isOn == true, 30f, "the avatar stands again");
+            }
+            else
+            {
+                SwipeSideways();
+            }
+        }
+    }
+
+    /// <summary>Where the camera shows the object so that a tap meets it: the middle of its collider, else the first of the points across it that shows.</summary>
+    private static Vector2? ShownPoint(Action action, Collider collider)
+    {
+        var points = new List<Vector3> { AvatarRun.Middle(collider) };
+        if (collider is BoxCollider box)
+        {
+            for (var i = 0; i < 27; i++)
+            {
+                var share = new Vector3((i % 3) - 1, ((i / 3) % 3) - 1, (i / 9) - 1) * 0.4f;
+                points.Add(box.Transform.TransformPoint(box.Center + Vector3.Scale(box.Size, share)));
+            }
+        }
+
+        foreach (var world in points)
+        {
+            if (AvatarRun.OnScreen(world) is { } point && TouchObjectsController.Instance!.HitObject(point, 0f) == action.GameObject)
+            {
+                return point;
+            }
+        }
+
+        return null;
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.x - b.x, a.z - b.z).Magnitude;
+
+    /// <summary>Closes a popup on show other than the conversation (a new tool's note, a message) by its close button, as a player does; false when none is on.</summary>
+    private bool ClosePopup()
+    {
+        var popup = GameObject.FindObjectsOfType<Menu>().FirstOrDefault(menu => menu.isOn && menu is not MenuDialog);
+        if (popup is null)
+        {
+            return false;
+        }
+
+        Harness.RunUntil(() => !popup.isBusy, 2f, popup.Name + " has opened");
+        var button = popup.GetComponentsInChildren<Button>().FirstOrDefault(button => CloseButtons.Contains(button.Name))
+            ?? throw new InvalidOperationException(popup.Name + " is on show with no button to close it");
+        Tap(button.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Count("button taps");
+        Harness.RunUntil(() => !popup.isOn, 2f, popup.Name + " has closed");
+        return true;
+    }
+
+    /// <summary>Closes the welcome message of a first launch by its OK button.</summary>
+    private void TapWelcomeAway()
+    {
+        if (MenuMessage.Instance is not { isOn: true } welcome)
+        {
+            return;
+        }
+
+        Harness.RunUntil(() => !welcome.isBusy, 2f, "the welcome message has opened");
+        var ok = welcome.GetComponentsInChildren<Button>().First(button => button.Name == "Ok");
+        Tap(ok.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Count("button taps");
+        Harness.RunUntil(() => !welcome.isOn, 2f, "the welcome message has closed");
+    }
+
+    private void SettleCamera()
+    {
+        var camera = Camera.Main!.Transform;
+        var last = camera.Position + Vector3.One;
+        Harness.RunUntil(
+            () =>
+            {
+                var moved = Vector3.Distance(last, camera.Position);
+                last = camera.Position;
+                return moved < 0.001f;
+            },
+            10f,
+            "the camera is at rest");
+    }
+
+    /// <summary>A slow slide of a finger across the middle of the screen, which swings the camera round the avatar.</summary>
+    private void SwipeSideways()
+    {
+        var point = new Vector2(1300f, 540f);
+        Drag([.. Enumerable.Range(0, 13).Select(step => point - new Vector2(50f * step, 0f))]);
+        Count("camera swipes");
+        Harness.RunFrames(10);
+    }
+
+    private void Tap(Vector2 point)
+    {
+        Input.PointerDown(0, point, isMouse: true);
+        Harness.RunFrame(TapSeconds);
+        Input.PointerUp(0, point, isMouse: true);
+        Harness.RunFrame(TapSeconds);
+    }
+
+    private void Drag(IReadOnlyList<Vector2> path)
+    {
+        Input.PointerDown(0, path[0], isMouse: false);
+        Harness.RunFrame();
+        foreach (var point in path.Skip(1))
+        {
+            Input.PointerMove(0, point, isMouse: false);
+            Harness.RunFrame();
+        }
+
+        Input.PointerUp(0, path[^1], isMouse: false);
+        Harness.RunFrame();
+    }
+
+    /// <summary>A line of the solver's route: "[day d, hh:mm, k kop, scene] text", with the action the text names.</summary>
+    private sealed partial record RouteStep(string Scene, string Text, string? Action)
+    {
+        public static RouteStep Parse(string line)
+        {
+            var close = line.IndexOf(']', StringComparison.Ordinal);
+            var head = line[1..close].Split(", ");
+            var text = line[(close + 2)..];
+            var action = ActionId().Match(text);
+            return new RouteStep(head[^1], text, action.Success ? action.Value : null);
+        }
+
+        [GeneratedRegex(@"action-[A-Za-z0-9.\-]+[A-Za-z0-9]")]
+        private static partial Regex ActionId();
+    }
+}
