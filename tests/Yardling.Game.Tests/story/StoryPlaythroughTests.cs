@@ -107,7 +107,10 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         }
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Milestone reached: {Milestone}, in {clock.Elapsed.TotalSeconds:0} s of wall time and {Harness.GameTime - start:0} s of game time."));
+        var nights = Harness.Log.Count(entry => entry.Message.StartsWith("CurrentLocation=", StringComparison.Ordinal) && entry.Message.EndsWith("-night", StringComparison.Ordinal));
+        var catches = Harness.Log.Count(entry => entry.Message.StartsWith("action-hunter-", StringComparison.Ordinal) && entry.Message.Contains(" activated: ", StringComparison.Ordinal));
         output.WriteLine($"Steps: {steps.Count}: {stepsByInput} played by input, {byItself} followed by themselves; inputs: " + string.Join(", ", inputs.Select(pair => $"{pair.Value} {pair.Key}")));
+        output.WriteLine($"Nights: {nights} arrivals in a night scene; catches: {catches}");
         output.WriteLine($"{stepsByInput} of {stepsByInput} by input, 0 by direct calls");
         Assert.True(Completions(Milestone) > 0, Milestone + " is done");
     }

@@ -1,3 +1,4 @@
+using System.Net.WebSockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Yardling.Engine.Core;
@@ -47,13 +48,13 @@ internal sealed class RunningGame : IAsyncDisposable
     public Task<T> AskAsync<T>(Func<Runtime, T> question) => Loop.InvokeAsync(question);
 
     /// <summary>
-    /// Connects a page that only watches, for a test that plays no page of its own: with no page
-    /// connected the game waits in the background. The game plays while the socket is open.
+    /// Connects a page without a browser, as a tool would. The game stands still while no page is
+    /// there, so a test without a browser keeps this open while the game is to play.
     /// </summary>
-    public async Task<System.Net.WebSockets.ClientWebSocket> WatchAsync()
+    public async Task<ClientWebSocket> ConnectPageAsync()
     {
-        var socket = new System.Net.WebSockets.ClientWebSocket();
-        await socket.ConnectAsync(new Uri(Address.Replace("http://", "ws://", StringComparison.Ordinal) + "/play"), CancellationToken.None);
+        var socket = new ClientWebSocket();
+        await socket.ConnectAsync(new Uri("ws" + Address["http".Length..] + GameServer.PlayPath), CancellationToken.None);
         return socket;
     }
 

@@ -87,7 +87,7 @@ public sealed class GameRuntimeTests : IAsyncLifetime, IDisposable
         await File.WriteAllTextAsync(Path.Combine(dataFolder, "settings.json"), "{ \"ads_url\": \"" + server!.Urls.First() + AdsFolder + "\" }");
 
         await using var game = await RunningGame.StartAsync(GameEntry.Start, dataFolder: dataFolder);
-        using var watching = await game.WatchAsync();
+        using var page = await game.ConnectPageAsync();
         await game.UntilAsync(_ => BANNER.providers is not null, "the ad providers are made");
 
         Assert.True(await game.AskAsync(runtime => runtime.Logger.Entries.Any(e => e.Message == ". . . . . . BANNER data load complete: SUCCESS")));
