@@ -12,7 +12,8 @@ namespace Yardling.Engine.Core;
 /// <item><see cref="OnDisable"/>: when the behaviour is disabled, its object deactivated, or before it is destroyed.</item>
 /// <item><see cref="OnDestroy"/>: once, when the behaviour or its object is destroyed, if <see cref="Awake"/> ran.</item>
 /// </list>
-/// <see cref="OnApplicationQuit"/> runs on every live behaviour when the application quits, before the final disable and destroy.
+/// <see cref="OnApplicationQuit"/> runs on every live behaviour when the application quits, before the final disable and destroy;
+/// <see cref="OnApplicationPause"/> when it goes to the background (true) and comes back (false).
 /// Routines started on a behaviour stop when it is destroyed or its object is deactivated.
 /// </summary>
 public abstract class Behaviour : Component
@@ -90,6 +91,11 @@ public abstract class Behaviour : Component
     }
 
     protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    /// <summary>The application went to the background (true) or came back (false); no frame runs while it is away.</summary>
+    protected internal virtual void OnApplicationPause(bool paused)
     {
     }
 

@@ -163,6 +163,27 @@ public sealed class Runtime : IDisposable
         App.RaiseQuitRequested();
     }
 
+    /// <summary>
+    /// The application goes to the background or comes back: every live behaviour hears it. The host
+    /// ticks no frame while the application is paused.
+    /// </summary>
+    public void Pause(bool paused)
+    {
+        if (App.IsPaused == paused || App.IsQuitting)
+        {
+            return;
+        }
+
+        App.IsPaused = paused;
+        foreach (var behaviour in behaviours.ToArray())
+        {
+            if (!behaviour.IsDestroyed && behaviour.HasAwoken)
+            {
+                Guard(behaviour, nameof(Behaviour.OnApplicationPause), b => b.OnApplicationPause(paused));
+            }
+        }
+    }
+
     /// <summary>Disables and destroys every object, as at the end of the application.</summary>
     public void Shutdown()
     {

@@ -24,6 +24,8 @@ public static class Input
 
     public static Vector2 MousePosition => System.MousePosition;
 
+    public static Vector2 MouseScrollDelta => System.MouseScrollDelta;
+
     public static bool GetKey(KeyCode key) => System.GetKey(key);
 
     public static bool GetKeyDown(KeyCode key) => System.GetKeyDown(key);

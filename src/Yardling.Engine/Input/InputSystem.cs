@@ -26,6 +26,7 @@ public sealed class InputSystem : EngineModule
     private readonly HashSet<KeyCode> keysUp = [];
     private readonly List<(KeyCode Key, bool Down)> queuedKeys = [];
     private (int Width, int Height)? reportedScreenSize;
+    private float queuedScroll;
 
     public override int Order => -1000;
 
@@ -39,6 +40,9 @@ public sealed class InputSystem : EngineModule
 
     public Vector2 MousePosition { get; private set; }
 
+    /// <summary>How far the mouse wheel turned this frame, in notches: positive away from the player (up), negative toward.</summary>
+    public Vector2 MouseScrollDelta { get; private set; }
+
     /// <summary>Whether the device has a touch screen; the host says so.</summary>
     public bool TouchSupported { get; set; }
 
@@ -49,6 +53,9 @@ public sealed class InputSystem : EngineModule
     public void PointerUp(int pointerId, Vector2 position, bool isMouse) => Queue(new PointerEvent(pointerId, position, PointerChange.Up, isMouse));
 
     public void PointerCancel(int pointerId, bool isMouse) => Queue(new PointerEvent(pointerId, default, PointerChange.Cancel, isMouse));
+
+    /// <summary>The wheel turned by this many notches since the last report (positive away from the player).</summary>
+    public void Scroll(float notches) => queuedScroll += notches;
 
     public void KeyDown(KeyCode key) => Queue(key, true);
 
@@ -71,6 +78,8 @@ public sealed class InputSystem : EngineModule
         ApplyScreenSize();
         ApplyKeys();
         ApplyPointers();
+        MouseScrollDelta = new Vector2(0f, queuedScroll);
+        queuedScroll = 0f;
     }
 
     private void ApplyScreenSize()

@@ -34,6 +34,10 @@ public abstract class Collider : Behaviour
     /// <summary>The layer of the collider's object.</summary>
     public int Layer => GameObject.Layer;
 
+    /// <summary>The point of the collider nearest to the position: the position itself when it lies inside.</summary>
+    public Vector3 ClosestPoint(Vector3 position) =>
+        ShapeGeometry.SignedDistance(Shape, position, out _, out var surface) <= 0f ? position : surface;
+
     /// <summary>Enabled, alive and on an active object.</summary>
     internal bool TakesPart => Enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 

@@ -58,6 +58,9 @@ public sealed class AppServices
 
     public bool IsQuitting { get; internal set; }
 
+    /// <summary>Whether the application is in the background (<see cref="Runtime.Pause"/>).</summary>
+    public bool IsPaused { get; internal set; }
+
     /// <summary>The addresses the game asked to open, in order.</summary>
     public IReadOnlyList<string> OpenedUrls => openedUrls;
 

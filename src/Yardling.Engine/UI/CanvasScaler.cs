@@ -8,12 +8,16 @@ namespace Yardling.Engine.UI;
 /// the scale blends, on a logarithmic scale, the width ratio and the height ratio of the screen to
 /// <see cref="referenceResolution"/>:
 /// scale = 2 ^ lerp(log2(screen width / reference width), log2(screen height / reference height), <see cref="matchWidthOrHeight"/>).
-/// Match 0 follows the width, 1 the height. The game lays its screens out for 1024 x 768.
+/// Match 0 follows the width, 1 the height. With <see cref="CanvasScreenMatchMode.Expand"/> the
+/// reference, turned to the screen's orientation, fits whole instead:
+/// scale = min(long side / long reference side, short side / short reference side).
+/// The game lays its screens out for 1024 x 768.
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
     public CanvasScaleMode uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
     public Vector2 referenceResolution = new(1024f, 768f);
+    public CanvasScreenMatchMode screenMatchMode = CanvasScreenMatchMode.MatchWidthOrHeight;
     public float matchWidthOrHeight;
 
     /// <summary>Pixels per canvas unit for <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
@@ -30,6 +34,13 @@ public sealed class CanvasScaler : Behaviour
         if (screenWidth <= 0f || screenHeight <= 0f || referenceResolution.x <= 0f || referenceResolution.y <= 0f)
         {
             return 1f;
+        }
+
+        if (screenMatchMode == CanvasScreenMatchMode.Expand)
+        {
+            var longSide = MathF.Max(referenceResolution.x, referenceResolution.y);
+            var shortSide = MathF.Min(referenceResolution.x, referenceResolution.y);
+            return MathF.Min(MathF.Max(screenWidth, screenHeight) / longSide, MathF.Min(screenWidth, screenHeight) / shortSide);
         }
 
         var byWidth = MathF.Log2(screenWidth / referenceResolution.x);

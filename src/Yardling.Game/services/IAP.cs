@@ -72,6 +72,7 @@ public static class IAP
 
         processor = root.GameObject.AddComponent<IAPProcessor>();
         processor.onInitComplete = OnInitComplete;
+        processor.onPurchaseDeferred = OnPurchaseDeferred;
         processor.Init(consumable_products);
     }
 
@@ -215,6 +216,12 @@ public static class IAP
             onPurchaseComplete?.Invoke(id, result);
         });
     }
+
+    /// <summary>
+    /// The purchase waits for someone to approve it: the overlay clears so that the player plays
+    /// on meanwhile; the requester hears the result when the store reports it.
+    /// </summary>
+    private static void OnPurchaseDeferred(StoreProduct product) => Fade.Down(static () => { });
 
     private static void OnBuyFail(string? id, IAPResult result, string error)
     {

@@ -26,6 +26,9 @@ public class IAPProcessor : Behaviour, IStoreListener
     /// <summary>The requester of the last purchase: the id asked for and the product bought, or none.</summary>
     public Action<string?, StoreProduct?>? onPurchaseComplete;
 
+    /// <summary>Hears a purchase that waits for approval, which may come long after, or never in this session.</summary>
+    public Action<StoreProduct>? onPurchaseDeferred;
+
     /// <summary>The id of the last purchase asked for.</summary>
     public string? productID;
 
@@ -135,8 +138,12 @@ public class IAPProcessor : Behaviour, IStoreListener
         onInitComplete?.Invoke(true);
     }
 
-    /// <summary>A purchase waits for approval; it stays in progress until the store reports how it ends.</summary>
-    public void OnDeferred(StoreProduct product) => Log.Info("Purchase deferred: " + product.id);
+    /// <summary>A purchase waits for approval; it stays in progress until the store reports how it ends, and the requester hears that it waits.</summary>
+    public void OnDeferred(StoreProduct product)
+    {
+        Log.Info("Purchase deferred: " + product.id);
+        onPurchaseDeferred?.Invoke(product);
+    }
 
     /// <summary>Logs every product of the store: id, id in the store, kind and whether it is on sale.</summary>
     public void LogProductDefinitions()

@@ -43,6 +43,9 @@ public class Action : TouchObject
     private const float DegreesToRadians = 3.1415927f / 180f;
     private const float ToolStepSeconds = 0.2f;
 
+    /// <summary>An hour's share that puts an hour just past the end of the day.</summary>
+    private const float FirstMinuteOfTheNight = 1f / 60f;
+
     /// <summary>How far off the ground a standing place may be and still count as on it.</summary>
     private const float GroundTolerance = 0.001f;
 
@@ -145,6 +148,12 @@ public class Action : TouchObject
     private (bool Valid, Vector3 Point) targetPoint;
     private bool activating;
     private int? completedWhileActivating;
+
+    // The conversation waiting for the one on show to end.
+    private Routine? ieOpenDialog;
+
+    // The action's own conversation is on show, until its answer comes back.
+    private bool talking;
 
     // Removals of required tools still waiting on the root, so that giving back never returns a unit that was not taken.
     private readonly List<(ToolType Tool, Routine Routine)> pendingRemovals = [];
@@ -464,6 +473,13 @@ public class Action : TouchObject
     public bool Activate(System.Action<int>? onActivationComplete)
     {
         Log.Info("Action.Activate action_id=" + action_id + " state=" + state);
+        if (isBusy || talking || ieOpenDialog is not null)
+        {
+            // Reached and tapped in one frame, or asked for again by the graph: one activation at a time.
+            Log.Info("!!! action " + action_id + " is busy!");
+            return false;
+        }
+
         this.onActivationComplete = onActivationComplete;
         activating = true;
         bool success;
@@ -529,9 +545,19 @@ public class Action : TouchObject
 
     public void OnActionStateChanged(RecordActionState changed) => CheckState(false);
 
-    /// <summary>The answer of the action's dialog: a success with a mini-game plays it, whose result completes the action; else the answer is performed.</summary>
+    /// <summary>
+    /// The answer of the action's dialog: a success with a mini-game plays it, whose result
+    /// completes the action; else the answer is performed. A conversation that ends after the
+    /// player has left has nothing left to perform: the object gave back what it took as it went.
+    /// </summary>
     public void OnDialogComplete(int result)
     {
+        talking = false;
+        if (!IsAlive(this))
+        {
+            return;
+        }
+
         if (result > 0 && miniGame.Live() is { } game)
         {
             game.Play(this, OnActionComplete);
@@ -627,6 +653,8 @@ public class Action : TouchObject
     {
         ieAction?.Stop();
         ieAction = null;
+        ieOpenDialog?.Stop();
+        ieOpenDialog = null;
         if (isBusy)
         {
             OnActionComplete(-1);
@@ -775,10 +803,17 @@ public class Action : TouchObject
             isBusy = false;
             if (row is { oncomplete_day_hour: >= 0f })
             {
-                var hour = row.oncomplete_day_hour;
+                var hour = HourOnArrival(row.oncomplete_day_hour, row.gate_location_id);
                 var stamina = row.add_stamina;
+                var earnedIn = Account.record;
                 actionOnDestroy = () =>
                 {
+                    // A restart in between begins a new game, which this success is no part of.
+                    if (Account.record != earnedIn)
+                    {
+                        return;
+                    }
+
                     Account.SetDayHour(hour);
                     Account.AddStamina(stamina);
                     Account.Save();
@@ -798,7 +833,7 @@ public class Action : TouchObject
 
             if (!string.IsNullOrEmpty(row?.gate_location_id) && Locations.Instance?.GetLocation(row.gate_location_id) is not null)
             {
-                Root.Instance?.GoToLoaction(row.gate_location_id);
+                Root.Instance?.GoThroughGate(row.gate_location_id);
             }
 
             Account.Save();
@@ -839,6 +874,8 @@ public class Action : TouchObject
         BackWithdrawdTools();
         ieAction?.Stop();
         ieAction = null;
+        ieOpenDialog?.Stop();
+        ieOpenDialog = null;
     }
 
     /// <summary>
@@ -1017,20 +1054,61 @@ public class Action : TouchObject
             return;
         }
 
+        if (MenuDialog.Instance is not { } popup)
+        {
+            Log.Warning("Action.Activate: there is no dialog popup for " + dialog_id);
+            OnActionComplete(-1);
+            return;
+        }
+
+        ieOpenDialog?.Stop();
+        ieOpenDialog = null;
+        if (popup.isOn)
+        {
+            // Another conversation is on show: this one begins once it has ended, so that the
+            // other keeps its callback and its close-up.
+            ieOpenDialog = StartRoutine(OpenDialogWhenFree(popup, dialog_id));
+            return;
+        }
+
+        OpenDialog(popup, dialog_id);
+    }
+
+    private IEnumerator<object?> OpenDialogWhenFree(MenuDialog popup, string dialog_id)
+    {
+        yield return new WaitUntil(() => !IsAlive(popup) || popup is { isOn: false, isBusy: false });
+        ieOpenDialog = null;
+        if (!IsAlive(popup))
+        {
+            OnActionComplete(-1);
+            yield break;
+        }
+
+        OpenDialog(popup, dialog_id);
+    }
+
+    private void OpenDialog(MenuDialog popup, string dialog_id)
+    {
         SetTrigger(triggerDialog);
         AvatarController.Instance?.OnActionDialog(this);
         PlayAudio(audioDialog);
-        if (MenuDialog.Instance is { } popup)
-        {
-            popup.SwitchOn();
-            popup.Set(dialog_id, OnDialogComplete);
-        }
-        else
-        {
-            Log.Warning("Action.Activate: there is no dialog popup for " + dialog_id);
-        }
-
+        talking = true;
+        popup.SwitchOn();
+        popup.Set(dialog_id, OnDialogComplete);
         Focus(null);
+    }
+
+    /// <summary>
+    /// The hour a success sets: the row's, except that a gate into a night location is passed at
+    /// night. The hunters' rows send the caught player back into the night at 21 o'clock, which
+    /// still counts as day and would send him on to the day twin and back again.
+    /// </summary>
+    private static float HourOnArrival(float hour, string? gate_location_id)
+    {
+        var gate = Locations.Instance?.GetLocation(gate_location_id);
+        var intoTheNight = !string.IsNullOrEmpty(gate?.id_day);
+        var countsAsDay = hour >= Account.dayHourFrom && hour <= Account.dayHourTo;
+        return intoTheNight && countsAsDay ? Account.dayHourTo + FirstMinuteOfTheNight : hour;
     }
 
     /// <summary>A delayed step on the root, which outlives the scene; on the action's own object when there is no root.</summary>

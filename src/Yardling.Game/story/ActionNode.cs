@@ -39,6 +39,9 @@ public class ActionNode
     /// <summary>The waiting restart of a Done action; none while no restart waits.</summary>
     public Routine? ieCheckState;
 
+    // Counts the states set, so that a check can tell that its activation request already set one.
+    private int statesSet;
+
     public ActionNode(RecordAction? action)
     {
         this.action = action;
@@ -138,7 +141,8 @@ public class ActionNode
     /// Re-evaluates the node. A Done action restarts once its restart delay has passed in real
     /// time since its Done date, or waits for the rest in game time; any other state asks for
     /// activation when due, then becomes Done when its done-on actions are, else Ready when its
-    /// required actions are (set again even when it already is Ready).
+    /// required actions are (set again even when it already is Ready). A state set while the
+    /// activation ran (an action that completes at once) stands.
     /// </summary>
     public void CheckState()
     {
@@ -148,7 +152,13 @@ public class ActionNode
             return;
         }
 
+        var setBefore = statesSet;
         CheckActivationRequired();
+        if (statesSet != setBefore)
+        {
+            return;
+        }
+
         if (doneRequired is not null && IsAllDone(doneRequired))
         {
             SetState(RecordAction.State.Done);
@@ -165,6 +175,7 @@ public class ActionNode
     /// </summary>
     public void SetState(RecordAction.State newState)
     {
+        statesSet++;
         var record = state ??= new RecordActionState { action_id = action_id };
         record.state = newState;
         var saved = Account.GetSavedActionState(action_id);

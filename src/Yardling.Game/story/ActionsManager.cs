@@ -84,17 +84,24 @@ public class ActionsManager : Behaviour
     }
 
     /// <summary>
-    /// A scene action has finished: a success teaches the hints its row lists; its node takes the
-    /// state, then re-checks (a success may restart at once or start its wait; a failure is Ready
-    /// again when its required actions are Done).
+    /// A scene action has finished: a success teaches the hints its row lists, and hiding in a
+    /// hiding place teaches the hints that lead there; its node takes the state, then re-checks
+    /// (a success may restart at once or start its wait; a failure is Ready again when its
+    /// required actions are Done).
     /// </summary>
     public void SetActionState(string action_id, RecordAction.State state)
     {
-        if (state == RecordAction.State.Done && Actions.GetAction(action_id)?.tutors_done is { } learned)
+        if (state == RecordAction.State.Done && Actions.GetAction(action_id) is { } row)
         {
-            foreach (var tutor in learned)
+            foreach (var tutor in row.tutors_done ?? [])
             {
                 TutorManager.Instance?.DoneTutor(tutor);
+            }
+
+            if (row.actionType == RecordAction.Type.PlaceToHide)
+            {
+                TutorManager.Instance?.DoneTutor(TutorType.PlaceToHide);
+                TutorManager.Instance?.DoneTutor(TutorType.PathToHide);
             }
         }
 

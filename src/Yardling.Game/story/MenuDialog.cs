@@ -63,6 +63,9 @@ public class MenuDialog : Menu
     // taken: the popup closes as soon as it has opened.
     private bool closeWhenOpened;
 
+    // The close has begun: the result it hands over is settled.
+    private bool closing;
+
     /// <summary>The first conversation popup registered; absent once it is destroyed.</summary>
     public static MenuDialog? Instance { get => instance.Live(); private set => instance = value; }
 
@@ -81,6 +84,20 @@ public class MenuDialog : Menu
         closeWhenOpened = false;
         ClearDialog();
         AddDialog(dialog_id);
+    }
+
+    /// <summary>
+    /// The conversation is cut short (the player leaves the location): its lines go and the popup
+    /// closes, during its opening as soon as it has opened. The callback still hears the result
+    /// stored, which is no outcome unless a final answer had already begun the close.
+    /// </summary>
+    public void Abandon()
+    {
+        ClearDialog();
+        if (!closing)
+        {
+            Close();
+        }
     }
 
     /// <summary>Destroys every line of the conversation and empties both lists.</summary>
@@ -254,6 +271,8 @@ public class MenuDialog : Menu
         itemsSlicer?.GameObject.SetActive(false);
     }
 
+    protected override void OnClose() => closing = true;
+
     protected override void OnOpenComplete()
     {
         if (closeWhenOpened)
@@ -267,6 +286,7 @@ public class MenuDialog : Menu
     protected override void OnCloseComplete()
     {
         closeWhenOpened = false;
+        closing = false;
         onComplete?.Invoke(result);
     }
 

@@ -31,7 +31,10 @@ public class MenuMoney : Menu
     /// <summary>Real money when the amount holds any, else in-game money.</summary>
     public static Currency GetCurrency(Money? money) => money is { real: > 0 } ? Currency.Real : Currency.Ingame;
 
-    /// <summary>Shows the amount received, in roubles and kopecks for in-game money, with its coin; OK only.</summary>
+    /// <summary>
+    /// Shows the amount received, in roubles and kopecks for in-game money, with its coin, and
+    /// the OK button, which closes it also when the caller wants nothing done after it.
+    /// </summary>
     public void SwitchOn(string? message, Money? money, Action? onOk)
     {
         money ??= new Money();
@@ -49,7 +52,7 @@ public class MenuMoney : Menu
             iconCoin.GameObject.SetActive(!free);
         }
 
-        SwitchOn(message, onOk, null);
+        SwitchOn(message, onOk ?? (static () => { }), null);
         SetButtonsText(PopupTexts.Localized(OkKey), null, null, PopupTexts.Localized(CancelKey));
     }
 

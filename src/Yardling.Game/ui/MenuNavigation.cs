@@ -116,6 +116,7 @@ public class MenuNavigation : Menu
         }
 
         AvatarController.Instance?.OnActionTap(action);
+        TutorManager.Instance?.DoneTutor(TutorType.NavigationItem);
         SwitchOffOnceOpen();
     }
 

@@ -1,5 +1,7 @@
 using Yardling.Engine.Core;
 using Yardling.Engine.UI;
+using Yardling.Game.Core.Accounts;
+using Yardling.Game.Core.Records;
 using Yardling.Game.Core.Localization;
 using Yardling.Game.Tables;
 using Action = Yardling.Game.Story.Action;
@@ -36,12 +38,7 @@ public class MenuNavigationItem : Behaviour
         this.navigation_id = navigation_id;
         this.onTapAction = onTapAction;
         this.onGoAction = onGoAction;
-        var row = Action.GetActionOnSceneByNavigationId(navigation_id)?.action ?? Actions.GetActionByNavigationId(navigation_id);
-        if (textTitle.Live() is { } title)
-        {
-            title.text = row?.key_title is { } key ? RecordLocalization.GetStringLoc(key).getString() ?? string.Empty : "null";
-        }
-
+        ShowTitle();
         Select(false);
     }
 
@@ -66,4 +63,26 @@ public class MenuNavigationItem : Behaviour
     }
 
     protected override void Awake() => Select(false);
+
+    protected override void Start() => Account.onLanguageChanged += OnLanguageChanged;
+
+    protected override void OnDestroy() => Account.onLanguageChanged -= OnLanguageChanged;
+
+    private void OnLanguageChanged(Language language)
+    {
+        if (navigation_id is not null)
+        {
+            ShowTitle();
+        }
+    }
+
+    /// <summary>The title of the scene's action at the place, else of the table's first row with the id, in the game's language.</summary>
+    private void ShowTitle()
+    {
+        var row = Action.GetActionOnSceneByNavigationId(navigation_id!)?.action ?? Actions.GetActionByNavigationId(navigation_id!);
+        if (textTitle.Live() is { } title)
+        {
+            title.text = row?.key_title is { } key ? RecordLocalization.GetStringLoc(key).getString() ?? string.Empty : "null";
+        }
+    }
 }

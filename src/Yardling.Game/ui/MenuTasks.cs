@@ -1,4 +1,5 @@
 using Yardling.Engine.Core;
+using Yardling.Game.Core.Records;
 using Yardling.Game.Story;
 
 namespace Yardling.Game.UI;
@@ -23,12 +24,19 @@ public class MenuTasks : Menu
     [ResetsStaticState]
     internal static new void ResetStatics() => instance = null;
 
-    /// <summary>Opens, then draws the current tasks (also when the popup was already open or busy).</summary>
+    /// <summary>
+    /// Opens, then draws the current tasks (also when the popup was already open or busy). The
+    /// list once open, the hint at the tasks button has taught what it shows.
+    /// </summary>
     public override void SwitchOn()
     {
         base.SwitchOn();
         itemTemplate.Live()?.GameObject.SetActive(false);
         Redraw();
+        if (isOn)
+        {
+            TutorManager.Instance?.DoneTutor(TutorType.TaskButton);
+        }
     }
 
     /// <summary>Shows the current tasks, one row each, numbered from 1.</summary>

@@ -15,7 +15,8 @@ namespace Yardling.Game.UI;
 /// the begin and the release with the pointer's screen point and decide what the drop means.
 /// While a drag runs the world's touches are locked, so the drag neither turns the camera nor
 /// taps what lies beneath; the element holds the lock in its own name, so letting go never
-/// lifts the lock of an open popup, and a destroyed element lets go by itself.
+/// lifts the lock of an open popup, and an element disabled or destroyed in the middle of a drag
+/// (the inventory panel rebuilt under the finger), which hears no end of it, lets go by itself.
 /// </summary>
 public class ObjectDragUI : Behaviour, IDragHandler, IBeginDragHandler, IEndDragHandler
 {
@@ -99,7 +100,7 @@ public class ObjectDragUI : Behaviour, IDragHandler, IBeginDragHandler, IEndDrag
         }
 
         Log.Info("Begin Drag");
-        TouchObjectsController.Instance?.Lock();
+        TouchObjectsController.Instance?.Lock(this);
         lastMousePosition = eventData.Position;
         startPosition = CurrentPosition;
         onDragEvent?.Invoke(DragState.Begin, eventData.Position);
@@ -113,7 +114,7 @@ public class ObjectDragUI : Behaviour, IDragHandler, IBeginDragHandler, IEndDrag
         }
 
         Log.Info("End Drag");
-        TouchObjectsController.Instance?.Unlock();
+        TouchObjectsController.Instance?.Unlock(this);
         lastPosition = CurrentPosition;
         if (speedBack > 0f)
         {
@@ -125,6 +126,8 @@ public class ObjectDragUI : Behaviour, IDragHandler, IBeginDragHandler, IEndDrag
     }
 
     protected override void Awake() => rectTransform = Rect;
+
+    protected override void OnDisable() => TouchObjectsController.Instance?.Unlock(this);
 
     protected override void Update()
     {

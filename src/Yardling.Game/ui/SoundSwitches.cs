@@ -6,7 +6,7 @@ namespace Yardling.Game.UI;
 
 /// <summary>
 /// The account's music and sound switches, applied to what plays: with music off the background
-/// channel plays on unheard, with sound off every other source does. It sits on the root object
+/// channel plays on unheard, with sound off every other source does. It sits under the root object
 /// and looks at the switches after every frame's updates, so a source started in the frame is
 /// muted before it is heard.
 /// </summary>

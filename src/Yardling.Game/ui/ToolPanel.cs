@@ -202,7 +202,13 @@ public class ToolPanel : Behaviour
         var chosen = actions.Find(action => action.action?.required_tools?.Contains(tool) == true) ?? actions[0];
         // An action that completes inside its activation has rebuilt the panel already, and the
         // new cells show the account's true counts: taking a unit off them would count it twice.
-        if (!chosen.Activate(OnActionComplete) || !cells.Contains(cell))
+        if (!chosen.Activate(OnActionComplete))
+        {
+            return;
+        }
+
+        TutorManager.Instance?.DoneTutor(TutorType.ToolCell);
+        if (!cells.Contains(cell))
         {
             return;
         }

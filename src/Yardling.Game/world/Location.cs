@@ -189,10 +189,21 @@ public class Location : Behaviour
         return Account.IsDay && !string.IsNullOrEmpty(row.id_day) ? row.id_day : null;
     }
 
-    /// <summary>The entry place for the location the player came from, else the pose saved in this location or its twin, else none.</summary>
+    /// <summary>
+    /// The entry place for the location the player came from; back in the very location he left
+    /// (a hunter caught him and sent him back), the entry place farthest from the hunters rather
+    /// than the pose saved where he was caught; else the pose saved in this location or its twin,
+    /// else none.
+    /// </summary>
     private (Vector3 Avatar, Quaternion Rotation, Vector3 Camera)? ChoosePose()
     {
-        if (LocationEnterPlace.GetPlace(Root.PreviousLocationId) is { } place && place.avatarPlace.Live() is { } avatarPlace && place.cameraPlace.Live() is { } cameraPlace)
+        var place = LocationEnterPlace.GetPlace(Root.PreviousLocationId);
+        if (place is null && Root.PreviousLocationId is { } previous && previous == location_id)
+        {
+            place = PlaceFarthestFromHunters();
+        }
+
+        if (place is not null && place.avatarPlace.Live() is { } avatarPlace && place.cameraPlace.Live() is { } cameraPlace)
         {
             return (avatarPlace.Transform.Position, avatarPlace.Transform.Rotation, cameraPlace.Transform.Position);
         }
@@ -208,6 +219,18 @@ public class Location : Behaviour
 
         Log.Error("hasPlace is null");
         return null;
+    }
+
+    /// <summary>The entry place whose avatar marker stands farthest from the nearest hunter; the first one when there are no hunters; none without entry places.</summary>
+    private static LocationEnterPlace? PlaceFarthestFromHunters()
+    {
+        var hunters = GameObject.FindObjectsOfType<PersonControllerHunter>()
+            .Select(hunter => hunter.avatar.Live()?.Transform.Position ?? hunter.Transform.Position)
+            .ToList();
+        return LocationEnterPlace.LivePlaces
+            .Where(place => place.avatarPlace.Live() is not null && place.cameraPlace.Live() is not null)
+            .OrderByDescending(place => hunters.Count == 0 ? 0f : hunters.Min(hunter => Vector3.Distance(hunter, place.avatarPlace!.Transform.Position)))
+            .FirstOrDefault();
     }
 
     /// <summary>A location the account has not opened yet is opened, saved and reported with the whole minutes played until now.</summary>

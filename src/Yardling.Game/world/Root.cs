@@ -10,6 +10,7 @@ using Yardling.Engine.UI;
 using Yardling.Game.Core;
 using Yardling.Game.Core.Accounts;
 using Yardling.Game.Core.Localization;
+using Yardling.Game.Core.Records;
 using Yardling.Game.MiniGames;
 using Yardling.Game.Services;
 using Yardling.Game.Story;
@@ -49,6 +50,15 @@ public class Root : Behaviour
     /// <summary>The location a switch is under way to, from its request until its scene has loaded.</summary>
     private string? switchTarget;
 
+    /// <summary>The scene the switch under way loads once the screen is dark.</summary>
+    private string? switchScene;
+
+    /// <summary>A gate earned while another location was already loading: taken as soon as that one is ready.</summary>
+    private string? pendingGate;
+
+    /// <summary>Counts the switches begun, so that the fade of one that was replaced loads nothing.</summary>
+    private int switchesBegun;
+
     public delegate void OnLocationLoaded();
 
     /// <summary>Raised after a location scene has finished loading.</summary>
@@ -74,6 +84,13 @@ public class Root : Behaviour
 
     /// <summary>Switches to the location's day or night twin for the current hour.</summary>
     public void GoToActualLoaction(string? location_id) => GoToLoaction(location_id, true);
+
+    /// <summary>
+    /// Sends the player through the gate of an action he has performed. The gate is never lost to
+    /// another switch: it takes the place of one that has not begun loading, and follows one
+    /// whose location is already loading as soon as that location is ready.
+    /// </summary>
+    public void GoThroughGate(string? location_id) => GoToLoaction(location_id, false, SwitchKind.Gate);
 
     public void RestartGame() => RestartGame(true);
 
@@ -226,9 +243,9 @@ public class Root : Behaviour
         startSessionTime = Time.GameTime;
     }
 
-    private void GoToLoaction(string? location_id, bool dayNight) => GoToLoaction(location_id, dayNight, replacesSwitchUnderWay: false);
+    private void GoToLoaction(string? location_id, bool dayNight) => GoToLoaction(location_id, dayNight, SwitchKind.Request);
 
-    private void GoToLoaction(string? location_id, bool dayNight, bool replacesSwitchUnderWay)
+    private void GoToLoaction(string? location_id, bool dayNight, SwitchKind kind)
     {
         var actual = dayNight ? GetDayNightLocation(location_id) : location_id;
         Log.Info("GoToLoaction: actual_location_id=" + actual + " for location_id=" + location_id);
@@ -240,8 +257,14 @@ public class Root : Behaviour
             return;
         }
 
-        if (switchTarget is not null && !replacesSwitchUnderWay)
+        if (switchTarget is not null && kind != SwitchKind.Restart)
         {
+            if (kind == SwitchKind.Gate)
+            {
+                TakeGateDuringSwitch(row);
+                return;
+            }
+
             // A second switch would destroy the location the first one is bringing in.
             Log.Warning("GoToLoaction: the switch to " + switchTarget + " is under way, so the switch to " + actual + " is refused");
             return;
@@ -249,14 +272,41 @@ public class Root : Behaviour
 
         if (MenuDialog.Instance is { isOn: true } dialog)
         {
-            dialog.ClearDialog();
-            dialog.SwitchOff();
+            dialog.Abandon();
         }
 
         previousLocationId = Location.currentLocation?.location_id;
         switchTarget = row.id;
-        var scene = row.scene!;
-        Darkness.Instance!.FadeUp(() => LoadScene(scene));
+        switchScene = row.scene!;
+        var begun = ++switchesBegun;
+        Darkness.Instance!.FadeUp(() =>
+        {
+            // A restart may have replaced this switch while the screen went dark.
+            if (begun == switchesBegun)
+            {
+                LoadScene(switchScene!);
+            }
+        });
+    }
+
+    /// <summary>
+    /// A gate earned while a switch is under way. Until the screen is dark nothing is loaded yet,
+    /// so the gate takes the switch's place: one fade, and the player lands where the story sent
+    /// him (a twin for the hour is looked for again on arrival). Once the other location is
+    /// loading, the gate waits for it to be ready.
+    /// </summary>
+    private void TakeGateDuringSwitch(RecordLocation row)
+    {
+        if (loadSceneOperation is null)
+        {
+            Log.Info("GoToLoaction: the gate to " + row.id + " takes the place of the switch to " + switchTarget);
+            switchTarget = row.id;
+            switchScene = row.scene!;
+            return;
+        }
+
+        Log.Info("GoToLoaction: the gate to " + row.id + " follows the switch to " + switchTarget);
+        pendingGate = row.id;
     }
 
     private static string? GetDayNightLocation(string? desired_location_id)
@@ -324,6 +374,14 @@ public class Root : Behaviour
     /// <summary>The first location of the run: on to the saved one when it differs, else the first task check once the screen is clear.</summary>
     private void OnLocationReady()
     {
+        if (pendingGate is { } gate)
+        {
+            pendingGate = null;
+            isFirst = false;
+            GoToLoaction(gate, false);
+            return;
+        }
+
         if (!isFirst)
         {
             return;
@@ -385,7 +443,8 @@ public class Root : Behaviour
         Account.Save();
         OutWelcome();
 
-        GoToLoaction(Locations.Instance!.GetLocations()[0].id, false, replacesSwitchUnderWay: true);
+        pendingGate = null;
+        GoToLoaction(Locations.Instance!.GetLocations()[0].id, false, SwitchKind.Restart);
     }
 
     /// <summary>Schedules the next step while the root is active, then adds what regenerated since the stamina was last stamped.</summary>

@@ -49,6 +49,9 @@ public class TouchObjectsController : Behaviour
     public float touchTimeStart = -1f;
 
     /// <summary>The two-point distance over the screen diagonal at the last pinch frame; -1 while no pinch goes on.</summary>
+    /// <summary>The pinch one notch of the mouse wheel makes: a change of a tenth of the screen's diagonal.</summary>
+    public const float WheelPinchRate = 0.1f;
+
     public float lastPinchPunchRate = -1f;
 
     /// <summary>The objects under the touch in the last processed frame.</summary>
@@ -57,8 +60,11 @@ public class TouchObjectsController : Behaviour
     /// <summary>The touchable objects that registered and still exist; made at the first registration.</summary>
     private List<TouchObject>? registeredTouchObjects;
 
-    /// <summary>The one lock flag: popups and dragging set and clear it; it is not a count of who locked.</summary>
+    /// <summary>The popups' lock flag: they set and clear it; it is not a count of who locked.</summary>
     private bool isLocked;
+
+    /// <summary>The elements holding the lock in their own name (a dragged picture); one that is gone holds it no more.</summary>
+    private readonly List<Component> lockHolders = [];
 
     private float screenDiagonal = -1f;
 
@@ -100,8 +106,8 @@ public class TouchObjectsController : Behaviour
     /// <summary>The camera the platform marks as main, else the first active camera, else none.</summary>
     public static Camera? MainCamera => Camera.Main;
 
-    /// <summary>Whether the world's touches are locked.</summary>
-    public bool IsLocked => isLocked;
+    /// <summary>Whether the world's touches are locked: by a popup, or by a live element that holds the lock.</summary>
+    public bool IsLocked => isLocked || lockHolders.Exists(IsAlive);
 
     /// <summary>The tap time: the larger of <see cref="TapDuration"/> and the last frame's game time, so a hitch lengthens it.</summary>
     public float tapDuration => MathF.Max(TapDuration, Time.DeltaTime);
@@ -138,8 +144,21 @@ public class TouchObjectsController : Behaviour
     /// <summary>Locks the world's touches: every frame counts as a release until <see cref="Unlock"/>.</summary>
     public void Lock() => isLocked = true;
 
-    /// <summary>Ends the lock, however often and by whomever it was set.</summary>
+    /// <summary>Ends the popups' lock, however often it was set; the holders keep theirs.</summary>
     public void Unlock() => isLocked = false;
+
+    /// <summary>Locks the world's touches in the holder's name, until the holder lets go or is gone.</summary>
+    public void Lock(Component holder)
+    {
+        lockHolders.RemoveAll(held => !IsAlive(held));
+        if (!lockHolders.Contains(holder))
+        {
+            lockHolders.Add(holder);
+        }
+    }
+
+    /// <summary>The holder lets go of its lock; a popup's lock stays.</summary>
+    public void Unlock(Component holder) => lockHolders.Remove(holder);
 
     /// <summary>The touchable objects that registered and still exist, in registration order.</summary>
     public IReadOnlyList<TouchObject> RegisteredTouchObjects => LiveRegisteredObjects();
@@ -198,6 +217,7 @@ public class TouchObjectsController : Behaviour
 
     protected override void Update()
     {
+        ZoomByWheel();
         touchStatePrev = touchState;
         touchState = DefineTouchState();
         if (touchState != TouchState.None && (EventSystem.Current?.CurrentSelected is not null || IsLocked))
@@ -229,6 +249,16 @@ public class TouchObjectsController : Behaviour
         }
 
         OnGlobalTouch();
+    }
+
+    /// <summary>A turn of the mouse wheel zooms as a pinch does: away from the player is a spread of the fingers.</summary>
+    private void ZoomByWheel()
+    {
+        var notches = Input.MouseScrollDelta.y;
+        if (notches != 0f && !IsLocked && EventSystem.Current?.CurrentSelected is null)
+        {
+            onGlobalPinchPunch?.Invoke(notches * WheelPinchRate);
+        }
     }
 
     private static TouchState DefineTouchState()

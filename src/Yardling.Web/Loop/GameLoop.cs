@@ -9,7 +9,8 @@ namespace Yardling.Web.Loop;
 /// frames a second, each frame ticked with the real time since the one before. Nothing else
 /// touches the engine: other threads post commands (a page's touches, a test's question), and the
 /// loop runs them all, in order, just before the next frame. After each frame
-/// <see cref="FrameEnded"/> lets the pages take what is to be drawn.
+/// <see cref="FrameEnded"/> lets the pages take what is to be drawn. While the game is paused (in
+/// the background) the commands still run but the engine is not ticked, so game time stands still.
 /// <para>
 /// Stopping ends the frames, then quits the game (every behaviour hears of it and the game saves,
 /// as when the player quits) and shuts the engine down. When the game itself quits, the loop ends
@@ -40,6 +41,9 @@ internal sealed class GameLoop
         this.logger = logger;
         runtime.App.QuitRequested += OnQuitRequested;
     }
+
+    /// <summary>Raised on the loop thread before every frame, after the commands and before the engine's tick.</summary>
+    public event Action<Runtime>? FrameStarting;
 
     /// <summary>Raised on the loop thread after every frame.</summary>
     public event Action<Runtime>? FrameEnded;
@@ -118,7 +122,11 @@ internal sealed class GameLoop
         RunCommands();
         try
         {
-            Runtime.Tick(realSeconds);
+            FrameStarting?.Invoke(Runtime);
+            if (!Runtime.App.IsPaused)
+            {
+                Runtime.Tick(realSeconds);
+            }
         }
         catch (Exception exception)
         {

@@ -10,6 +10,7 @@ namespace Yardling.Web.Pages;
 /// <item><c>{"type":"down"|"move"|"up"|"cancel","pointer":N,"mouse":false,"x":X,"y":Y,"width":W,"height":H}</c>: a finger or the mouse, at window pixels from the top-left corner, with the window's size.</item>
 /// <item><c>{"type":"key","code":"ArrowUp","down":true}</c>: a key by its keyboard code.</item>
 /// <item><c>{"type":"text","text":"a"}</c>: characters typed.</item>
+/// <item><c>{"type":"wheel","notches":N}</c>: the mouse wheel turned N notches, positive away from the player.</item>
 /// </list>
 /// </summary>
 internal sealed record PageEvent
@@ -21,6 +22,7 @@ internal sealed record PageEvent
     public const string Cancel = "cancel";
     public const string Key = "key";
     public const string Text = "text";
+    public const string Wheel = "wheel";
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -43,6 +45,8 @@ internal sealed record PageEvent
     public int Height { get; init; }
 
     public bool Touch { get; init; }
+
+    public float Notches { get; init; }
 
     public string? Code { get; init; }
 

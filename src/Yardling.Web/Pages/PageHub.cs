@@ -11,6 +11,10 @@ namespace Yardling.Web.Pages;
 /// The pages that watch and play the game. After each frame, while any page is there, it takes
 /// one snapshot of what is to be drawn and offers it to every page; what the pages send is posted
 /// to the game loop. Addresses the game asks to open go to the pages when they are web addresses.
+/// <para>
+/// With no page there, nobody plays: the game is in the background, as a phone's game is when its
+/// player switches away, and pauses until a page comes. Every page plays the same one game.
+/// </para>
 /// </summary>
 internal sealed class PageHub : IDisposable
 {
@@ -20,6 +24,7 @@ internal sealed class PageHub : IDisposable
     private readonly ConcurrentDictionary<int, PageConnection> pages = new();
     private readonly CancellationTokenSource closing = new();
     private readonly PageInput input = new();
+    private readonly KeyboardWatch keyboard = new();
     private readonly GameLoop loop;
     private readonly ILogger logger;
     private int lastId;
@@ -30,6 +35,8 @@ internal sealed class PageHub : IDisposable
         this.logger = logger;
         loop.FrameEnded += OnFrameEnded;
         loop.Runtime.App.UrlOpenRequested += OnUrlOpenRequested;
+        loop.FrameStarting += OnFrameStarting;
+        loop.Runtime.Pause(true);
     }
 
     public int Count => pages.Count;
@@ -43,6 +50,7 @@ internal sealed class PageHub : IDisposable
         using var page = new PageConnection(id, socket, Receive, logger);
         using var ending = CancellationTokenSource.CreateLinkedTokenSource(requestAborted, closing.Token);
         pages[page.Id] = page;
+        keyboard.Retell();
         logger.LogInformation("Page {Page} connected", page.Id);
         try
         {
@@ -91,12 +99,34 @@ internal sealed class PageHub : IDisposable
         });
     }
 
+    /// <summary>A page that came wakes the game before the frame that plays its input.</summary>
+    private void OnFrameStarting(Runtime runtime)
+    {
+        if (runtime.App.IsPaused && !pages.IsEmpty)
+        {
+            logger.LogInformation("A page is there: the game goes on");
+            runtime.Pause(false);
+        }
+    }
+
+    /// <summary>The last page gone, the game pauses after the frame that let go of its fingers.</summary>
     private void OnFrameEnded(Runtime runtime)
     {
         input.NextFrame(runtime);
         if (pages.IsEmpty)
         {
+            if (!runtime.App.IsPaused)
+            {
+                logger.LogInformation("No page is there: the game pauses");
+                runtime.Pause(true);
+            }
+
             return;
+        }
+
+        if (keyboard.Change() is { } notice)
+        {
+            Notify(notice);
         }
 
         var snapshot = runtime.Module<SnapshotRecorder>().Take();

@@ -20,6 +20,9 @@ internal sealed class PageInput
     /// <summary>The most characters one message may type.</summary>
     public const int MaxTypedLength = 256;
 
+    /// <summary>The most wheel notches one message may turn; a wild value is cut to this.</summary>
+    public const float MaxWheelNotches = 10f;
+
     private readonly FingerIds fingers = new();
     private readonly SharedMouse mouse = new();
 
@@ -38,6 +41,9 @@ internal sealed class PageInput
                 break;
             case PageEvent.Key:
                 ApplyKey(input, change);
+                break;
+            case PageEvent.Wheel when float.IsFinite(change.Notches):
+                input.Scroll(Math.Clamp(change.Notches, -MaxWheelNotches, MaxWheelNotches));
                 break;
             case PageEvent.Text:
                 var typed = Printable(change.Characters);

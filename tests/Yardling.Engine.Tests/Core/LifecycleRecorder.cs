@@ -25,4 +25,6 @@ public class LifecycleRecorder : Behaviour
     protected internal override void OnDestroy() => Journal.Add($"{Name}.OnDestroy");
 
     protected internal override void OnApplicationQuit() => Journal.Add($"{Name}.OnApplicationQuit");
+
+    protected internal override void OnApplicationPause(bool paused) => Journal.Add($"{Name}.OnApplicationPause({paused})");
 }

@@ -182,6 +182,27 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Going_to_the_background_and_back_is_told_once_each_to_every_behaviour_that_woke()
+    {
+        new GameObject("r").AddComponent<LifecycleRecorder>();
+        var asleep = new GameObject("asleep");
+        asleep.SetActive(false);
+        asleep.AddComponent<LifecycleRecorder>();
+        harness.RunFrame();
+        Journal.Clear();
+
+        harness.Runtime.Pause(true);
+        harness.Runtime.Pause(true);
+        var pausedMeanwhile = harness.Runtime.App.IsPaused;
+        harness.Runtime.Pause(false);
+        harness.Runtime.Pause(false);
+
+        Assert.True(pausedMeanwhile);
+        Assert.False(harness.Runtime.App.IsPaused);
+        Assert.Equal(["r.OnApplicationPause(True)", "r.OnApplicationPause(False)"], Journal);
+    }
+
+    [Fact]
     public void An_exception_in_an_update_is_logged_and_the_frame_goes_on()
     {
         harness.FailOnUnhandledExceptions = false;

@@ -34,6 +34,27 @@ public sealed class CanvasTests
         }
     }
 
+    [Theory]
+    [InlineData(1024, 768, 1f)]
+    [InlineData(1280, 800, 1.0416666f)]
+    [InlineData(390, 844, 0.5078125f)]
+    [InlineData(844, 390, 0.5078125f)]
+    [InlineData(768, 1024, 1f)]
+    [InlineData(2048, 768, 1f)]
+    public void An_expanding_canvas_holds_the_whole_reference_turned_to_the_screen(int width, int height, float expected)
+    {
+        using var ui = new UiFixture(width, height);
+        var scaler = ui.Canvas.GetComponent<CanvasScaler>()!;
+        scaler.screenMatchMode = CanvasScreenMatchMode.Expand;
+        scaler.matchWidthOrHeight = 0.5f;
+
+        ui.Frame();
+
+        Assert.Equal(expected, ui.Canvas.ScaleFactor, 4);
+        var size = ui.Canvas.Size;
+        Assert.True(MathF.Max(size.x, size.y) >= 1024f - 0.01f && MathF.Min(size.x, size.y) >= 768f - 0.01f, $"the canvas {size} is smaller than the reference");
+    }
+
     [Fact]
     public void A_canvas_below_another_is_an_element_of_it_and_both_name_the_topmost_as_root()
     {

@@ -147,8 +147,8 @@ public sealed class MiniGameBreadTests : IDisposable
 
     [Theory]
     [InlineData(0f, 0f, true)]
-    [InlineData(299.9f, 169.9f, true)]
-    [InlineData(300f, 50f, false)]
+    [InlineData(231.9f, 169.9f, true)]
+    [InlineData(232f, 50f, false)]
     [InlineData(50f, 170f, false)]
     [InlineData(-0.1f, 50f, false)]
     public void A_zone_holds_its_left_and_lower_edges_but_not_its_right_and_upper_ones(float dx, float dy, bool inside)

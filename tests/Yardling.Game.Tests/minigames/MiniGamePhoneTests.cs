@@ -49,19 +49,7 @@ public sealed class MiniGamePhoneTests : IDisposable
     /// one 25 degrees further) and turns it clockwise by the digit's turn, 85 degrees for hole 1
     /// and 25 more for each next one; the first 5 degrees only start the drag.
     /// </summary>
-    private void Turn(int digit, float extra = 0f)
-    {
-        var hole = digit == 0 ? 10 : digit;
-        var centre = MiniGameStage.Centre(Dial.GameObject);
-        var start = -40f + 96f + (25f * (hole - 1));
-        var turn = 85f + (25f * (hole - 1)) + extra + 5f;
-        var steps = (int)MathF.Ceiling(turn / 5f);
-        stage.Drag([.. Enumerable.Range(0, steps + 1).Select(i =>
-        {
-            var angle = (start - (turn * i / steps)) * Mathf.Deg2Rad;
-            return centre + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 140f);
-        })]);
-    }
+    private void Turn(int digit, float extra = 0f) => stage.Drag(PhoneDialTurn.Path(Dial, digit, extra));
 
     private void DialNumber(string number)
     {

@@ -166,6 +166,7 @@ public sealed class ActionPerformTests : IDisposable
     [InlineData(-2)]
     public void A_dialog_that_fails_after_the_tools_were_taken_gives_them_back_with_their_award_money_taken_back(int answer)
     {
+        scene.AddConversationPopup();
         Account.AddTool(ToolType.Vympel, false);
         var kopecks = Account.GetMoney()!.ingame;
         var action = Place("action-veteran");
@@ -284,6 +285,7 @@ public sealed class ActionPerformTests : IDisposable
     [Fact]
     public void A_close_up_moves_the_camera_to_the_view_and_the_completion_moves_it_back()
     {
+        scene.AddConversationPopup();
         var view = new GameObject("view").AddComponent<Camera>();
         view.Enabled = false;
         view.Transform.Position = new Vector3(2f, 3f, -1f);

@@ -20,8 +20,11 @@ public sealed class YardStoryTests : IDisposable
 {
     private readonly WorldGame game = new();
 
+    private readonly Player player;
+
     public YardStoryTests()
     {
+        player = new Player(game.Harness);
         game.StartInYard();
         WorldGame.StopClock();
     }
@@ -30,7 +33,6 @@ public sealed class YardStoryTests : IDisposable
 
     private static MenuDialog Popup => MenuDialog.Instance ?? throw new InvalidOperationException("the game has no conversation popup");
 
-    private InputSystem Input => Harness.Runtime.Module<InputSystem>();
 
     public void Dispose() => game.Dispose();
 
@@ -109,109 +111,9 @@ public sealed class YardStoryTests : IDisposable
     private static Action SceneAction(string action_id) =>
         GameObject.FindObjectsOfType<Action>(includeInactive: true).Single(action => action.action_id == action_id);
 
-    /// <summary>
-    /// A quick tap on the middle of the object's collider as the main camera sees it; while it is
-    /// off the screen or behind something, the player first walks toward it by tapping the ground
-    /// on the way, or swings the camera round.
-    /// </summary>
-    private void TapObject(string name)
-    {
-        Harness.RunUntil(() => !AvatarController.Instance!.isLocked, 5f, "the avatar is free to walk");
-        var target = GameObject.Find(name) ?? throw new InvalidOperationException("the yard has no " + name);
-        var box = target.GetComponent<BoxCollider>();
-        var centre = box is null ? target.Transform.Position : target.Transform.TransformPoint(box.Center);
-        for (var moves = 0; ; moves++)
-        {
-            SettleCamera();
-            if (OnScreen(centre, out var point) && TouchObjectsController.Instance!.HitObject(point, 0f) == target)
-            {
-                Tap(point);
-                return;
-            }
+    private void TapObject(string name) => player.TapObject(name);
 
-            Assert.True(moves < 30, $"{name} stays out of sight");
-            if (!WalkToward(centre))
-            {
-                SwipeSideways();
-            }
-        }
-    }
+    private void TapAnswer(int number) => player.TapAnswer(number);
 
-    /// <summary>Waits until the camera, which glides after the avatar and after slides, has come to rest.</summary>
-    private void SettleCamera()
-    {
-        var camera = Camera.Main!.Transform;
-        var last = camera.Position + Vector3.One;
-        Harness.RunUntil(
-            () =>
-            {
-                var moved = Vector3.Distance(last, camera.Position);
-                last = camera.Position;
-                return moved < 0.001f;
-            },
-            10f,
-            "the camera is at rest");
-    }
-
-    /// <summary>Taps the farthest open ground on the way to the place that the camera shows, and waits until the avatar stands; false when none is shown.</summary>
-    private bool WalkToward(Vector3 place)
-    {
-        var avatar = AvatarController.Instance!;
-        var from = avatar.avatar!.Transform.Position;
-        var ground = new Vector3(place.x, 0f, place.z);
-        for (var share = 0.9f; share > 0.05f; share -= 0.1f)
-        {
-            if (OnScreen(Vector3.Lerp(from, ground, share), out var point) && TouchObjectsController.Instance!.HitObject(point, 0f)?.GetComponent<AvatarControllerTargeter>() is not null)
-            {
-                Tap(point);
-                Harness.RunUntil(() => avatar.route is not { Count: > 0 } || MenuDialog.Instance?.isOn == true, 20f, "the avatar stands again");
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>A slow slide of a finger across the middle of the screen, which swings the camera round the avatar.</summary>
-    private void SwipeSideways()
-    {
-        var point = new Vector2(1300f, 540f);
-        Input.PointerDown(0, point, isMouse: true);
-        Harness.RunFrame();
-        for (var step = 0; step < 12; step++)
-        {
-            point -= new Vector2(50f, 0f);
-            Input.PointerMove(0, point, isMouse: true);
-            Harness.RunFrame();
-        }
-
-        Input.PointerUp(0, point, isMouse: true);
-        Harness.RunFrames(10);
-    }
-
-    private static bool OnScreen(Vector3 world, out Vector2 point)
-    {
-        var screen = Camera.Main!.WorldToScreenPoint(world);
-        point = new Vector2(screen.x, screen.y);
-        return screen.z > 0f && screen.x is > 40f and < 1880f && screen.y is > 40f and < 1040f;
-    }
-
-    /// <summary>Taps the numbered answer line in the middle of its button.</summary>
-    private void TapAnswer(int number)
-    {
-        var line = Popup.itemsAnswers.Single(answer => answer.textIndex!.text == number.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var rect = line.GetComponent<RectTransform>()!.ScreenRect;
-        Tap(rect.Center);
-    }
-
-    private void Tap(Vector2 point)
-    {
-        Input.PointerDown(0, point, isMouse: true);
-        Harness.RunFrame();
-        Input.PointerUp(0, point, isMouse: true);
-        Harness.RunFrame();
-    }
-
-    private void WaitForAnswers(string what) =>
-        Harness.RunUntil(() => Popup is { isOn: true, isBusy: false, itemsAnswers.Count: > 0 }, 20f, what + " is on show");
+    private void WaitForAnswers(string what) => player.WaitForAnswers(what);
 }

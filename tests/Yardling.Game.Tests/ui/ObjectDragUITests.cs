@@ -122,7 +122,7 @@ public sealed class ObjectDragUITests : IDisposable
     }
 
     [Fact]
-    public void The_lock_is_one_flag_shared_with_the_popups_so_letting_go_unlocks_the_world_even_under_an_open_popup()
+    public void The_element_holds_the_lock_in_its_own_name_so_letting_go_keeps_the_lock_of_an_open_popup()
     {
         touch.Lock();
 
@@ -131,6 +131,41 @@ public sealed class ObjectDragUITests : IDisposable
         Assert.True(touch.IsLocked);
         Release(new Vector2(320f, 300f));
 
+        Assert.True(touch.IsLocked);
+        touch.Unlock();
+        Assert.False(touch.IsLocked);
+    }
+
+    [Fact]
+    public void A_popup_closing_during_a_drag_leaves_the_world_locked_until_the_element_is_let_go()
+    {
+        Press(Home);
+        Move(new Vector2(320f, 300f));
+        touch.Lock();
+        touch.Unlock();
+
+        Assert.True(touch.IsLocked);
+        Release(new Vector2(320f, 300f));
+        Assert.False(touch.IsLocked);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_element_destroyed_or_disabled_in_the_middle_of_a_drag_lets_go_of_the_lock(bool destroyed)
+    {
+        Press(Home);
+        Move(new Vector2(320f, 300f));
+        if (destroyed)
+        {
+            Component.Destroy(drag.GameObject);
+        }
+        else
+        {
+            drag.Enabled = false;
+        }
+
+        harness.RunFrame();
         Assert.False(touch.IsLocked);
     }
 

@@ -190,6 +190,7 @@ public sealed class ActionReachTests : IDisposable
     [Fact]
     public void The_avatar_body_is_not_solid_while_an_action_with_a_dialog_runs()
     {
+        scene.AddConversationPopup();
         AvatarScene.SetGraphState("action-souzpechat", State.Ready);
         var action = Place("action-souzpechat", new Vector3(6f, 0f, 8f));
 

@@ -107,6 +107,7 @@ public sealed class AvatarActionTests : IDisposable
     [Fact]
     public void A_dialog_turns_the_avatar_and_plays_its_pose()
     {
+        scene.AddConversationPopup();
         var action = Place(Rows["money"]);
         action.avatarRotation = new Vector3(0f, -90f, 0f);
         action.avatarTriggerDialog = "talk";

@@ -29,6 +29,9 @@ internal sealed class AvatarRun(EngineHarness harness)
 
     private const float CameraSettleSeconds = 4f;
 
+    /// <summary>Runs after every frame the run ticks, for a check that watches the whole way.</summary>
+    public System.Action? AfterEachFrame { get; set; }
+
     public static AvatarController Avatar => AvatarController.Instance ?? throw new InvalidOperationException("the location has no avatar");
 
     public static Person Body => Avatar.avatar.Live() ?? throw new InvalidOperationException("the avatar has no body");
@@ -113,7 +116,11 @@ internal sealed class AvatarRun(EngineHarness harness)
         Avatar.StopMove(PersonState.Idle);
         Avatar.isLocked = false;
         Avatar.RelocateAvatar(place, Quaternion.Identity);
-        harness.RunFrames(2);
+        for (var frame = 0; frame < 2; frame++)
+        {
+            harness.RunFrame();
+            AfterEachFrame?.Invoke();
+        }
     }
 
     /// <summary>Ticks until the main camera has come to rest behind the avatar.</summary>
@@ -158,6 +165,7 @@ internal sealed class AvatarRun(EngineHarness harness)
         while (body.State is PersonState.Run or PersonState.Walk && harness.GameTime < end && enough?.Invoke() != true)
         {
             harness.RunFrame();
+            AfterEachFrame?.Invoke();
         }
 
         return (body.Transform.Position, Why(logged, body.State));

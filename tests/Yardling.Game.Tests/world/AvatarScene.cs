@@ -54,6 +54,9 @@ internal sealed class AvatarScene : IDisposable
 
     private InputSystem Input => Harness.Runtime.Module<InputSystem>();
 
+    /// <summary>The packaged conversation popup, for the actions whose dialog opens in it.</summary>
+    public MenuDialog AddConversationPopup() => UI.PackagedPopup.Build<MenuDialog>(Harness, "ui/menu-dialog");
+
     /// <summary>Points the camera's screen centre at a ground point.</summary>
     public void LookAt(Vector3 ground) => Camera.Transform.Position = new Vector3(ground.x, 30f, ground.z);
 

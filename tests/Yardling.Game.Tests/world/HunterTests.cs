@@ -80,6 +80,7 @@ public sealed class HunterTests : IDisposable
     [Fact]
     public void With_the_avatar_close_its_actions_sleep_the_hunter_waits_for_the_first_search_and_the_patrol_begins_after_5_seconds()
     {
+        scene.AddConversationPopup();
         // The avatar stands 1.5 from the action's target point: within twice its radius, not within its reach.
         var heard = 0;
         StartAt(new Vector3(0f, 0f, -0.5f));
@@ -102,6 +103,7 @@ public sealed class HunterTests : IDisposable
     [Fact]
     public void An_activation_of_its_action_halts_the_hunter_until_a_completion_and_the_next_search()
     {
+        scene.AddConversationPopup();
         StartAt(new Vector3(6f, 0f, 10f));
         Harness.RunFor(1f);
 

@@ -1,3 +1,4 @@
+using Yardling.Engine.Cameras;
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Mathematics;
@@ -15,7 +16,9 @@ namespace Yardling.Game.Tests.World;
 /// the avatar really runs, with the engine ticking, to every action it walks up to, and ends
 /// within that action's reach. On its way the avatar stops at any other action whose reach it
 /// comes into and at any obstacle ahead, so a standing place on the way to another one, or a prop
-/// across a path, ends the player's walk short even where the walk graph has a way.
+/// across a path, ends the player's walk short even where the walk graph has a way. All the while,
+/// from the arrival at the entry place to the end of each walk, the main camera following the
+/// avatar never sits inside a wall, a prop or a person: the player always sees the way.
 /// </summary>
 /// <remarks>
 /// The avatar is sent as a tap on the action sends it, along the same route to the action's
@@ -41,6 +44,9 @@ public sealed class SceneWalkTests : IDisposable
     /// <summary>Where each walk ended and why, by its start, its goal and the action taken as done.</summary>
     private readonly Dictionary<(Vector3 Start, Vector3 Goal, string? Done), (Vector3 At, string Why)> walks = [];
 
+    /// <summary>Each solid collider the main camera was found inside, with the walk it happened on, the first time.</summary>
+    private readonly Dictionary<string, string> cameraInside = [];
+
     public SceneWalkTests()
     {
         game.StartInYard();
@@ -54,7 +60,7 @@ public sealed class SceneWalkTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LocationScenes))]
-    public void From_every_entry_place_the_avatar_runs_to_each_action_and_stops_within_its_reach(string scene)
+    public void From_every_entry_place_the_avatar_runs_to_each_action_and_stops_within_its_reach_seen_from_outside_every_obstacle(string scene)
     {
         Enter(scene);
         if (AvatarController.Instance is not { } avatar || avatar.movingPath.Live() is null || avatar.avatar.Live() is not { } body)
@@ -102,7 +108,8 @@ public sealed class SceneWalkTests : IDisposable
             shut.ForEach(collider => collider.Enabled = true);
         }
 
-        Assert.True(failures.Count == 0, "The avatar stopped short:\n" + string.Join('\n', failures));
+        var inside = cameraInside.Select(entry => $"{scene}: the camera inside {entry.Key}, {entry.Value}").ToList();
+        Assert.True(failures.Count == 0 && inside.Count == 0, "The avatar stopped short:\n" + string.Join('\n', failures) + "\nThe camera went into obstacles:\n" + string.Join('\n', inside));
     }
 
     private string? WalkPastBarriers(Vector3 entry, Action action, List<Collider> barriers)
@@ -148,7 +155,11 @@ public sealed class SceneWalkTests : IDisposable
         {
             var done = GameObject.FindObjectsOfType<Action>().Where(other => other.action_id == earlier && other.Enabled).ToList();
             done.ForEach(other => other.Enabled = false);
+            var solid = SolidColliders();
+            var way = $"on the walk from {Where(entry)} to {Where(action.TargetPoint)}";
+            run.AfterEachFrame = () => CheckCamera(solid, way);
             walk = run.RunTo(entry, action.TargetPoint);
+            run.AfterEachFrame = null;
             done.ForEach(other => other.Enabled = true);
             walks[key] = walk;
         }
@@ -160,5 +171,37 @@ public sealed class SceneWalkTests : IDisposable
 
         var gap = Vector3.Distance(Flat(walk.At), Flat(action.TargetPoint));
         return $"stopped at {Where(walk.At)}, {gap:0.00} m short of {Where(action.TargetPoint)}, {walk.Why}";
+    }
+
+    /// <summary>The colliders a camera must stay out of: every solid one in the scene but the camera's own ball.</summary>
+    private static List<Collider> SolidColliders()
+    {
+        var camera = Camera.Main?.GameObject;
+        return [.. GameObject.FindObjectsOfType<Collider>()
+            .Where(collider => collider.Enabled && !collider.IsTrigger && collider.GameObject != camera && collider.AttachedRigidbody?.GameObject != camera)];
+    }
+
+    /// <summary>Notes each obstacle the camera's view starts inside of: its eye or a corner of its near plane within the collider.</summary>
+    private void CheckCamera(List<Collider> solid, string when)
+    {
+        if (Camera.Main is not { } camera)
+        {
+            return;
+        }
+
+        // The eye and the corners of the nearest plane drawn: any of them inside an obstacle shows its inside.
+        var at = camera.Transform.Position;
+        Vector3[] seen =
+        [
+            at,
+            .. new[] { (0f, 0f), (1f, 0f), (0f, 1f), (1f, 1f) }.Select(corner => camera.ViewportToWorldPoint(new Vector3(corner.Item1, corner.Item2, camera.nearClipPlane))),
+        ];
+        foreach (var collider in solid)
+        {
+            if (collider.Enabled && collider.GameObject.ActiveInHierarchy && seen.Any(point => collider.ClosestPoint(point) == point))
+            {
+                cameraInside.TryAdd($"{collider.Name} ({collider.GetType().Name})", $"{when}, at {Where(at)} {at.y:0.00} m up");
+            }
+        }
     }
 }

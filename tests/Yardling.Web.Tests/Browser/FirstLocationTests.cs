@@ -84,12 +84,14 @@ public sealed class FirstLocationTests(BrowserFixture browser) : IAsyncLifetime
     }
 
     /// <summary>
-    /// A first start greets the player with a message drawn over everything. As soon as its text is
-    /// drawn, a click on the topmost button closes it (even while it is still opening), the button
-    /// leaves the page, and the game takes taps on the world again.
+    /// A first start greets the player with a message drawn over everything. The game starts only
+    /// once its page is there, so the page first sees the message opening, redrawn every frame;
+    /// once it stands open and its text is drawn, a click on the topmost button closes it, the
+    /// button leaves the page, and the game takes taps on the world again.
     /// </summary>
     private async Task CloseWelcomeAsync()
     {
+        await game.UntilAsync(_ => MenuMessage.Instance is { isOn: true, isBusy: false }, "the welcome message stands open");
         await page.Page.Locator("[data-id]", new() { HasTextString = "1985" }).First.WaitForAsync();
         await page.ClickTopmostButtonAsync("Ok");
         await game.UntilAsync(_ => MenuMessage.Instance is { isOn: false } && TouchObjectsController.Instance is { IsLocked: false }, "the welcome message has closed and the world takes taps");

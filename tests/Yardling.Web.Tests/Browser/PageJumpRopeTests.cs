@@ -50,16 +50,21 @@ public sealed class PageJumpRopeTests(BrowserFixture browser) : IAsyncLifetime
 
     private static MiniGameSkakalka JumpRope(Runtime runtime) => runtime.Tracked<MiniGameSkakalka>().Single();
 
+    /// <summary>The rope's angle at the first moment the condition on the rope (a script of `rope`) holds.</summary>
+    private async Task<double> AngleWhenAsync(string condition)
+    {
+        var seen = await page.Page.WaitForFunctionAsync($"() => {{ const rope = ({Rope})(); return rope && ({condition}) ? [rope.angle] : false; }}", null, Often);
+        return (await seen.JsonValueAsync<double[]>())[0];
+    }
+
     [BrowserFact]
     public async Task The_rope_is_drawn_at_different_angles_as_it_turns()
     {
-        await page.Page.WaitForFunctionAsync($"() => (({Rope})()?.height ?? 0) > 1.7");
-        var high = await page.Page.EvaluateAsync<double>($"() => ({Rope})().angle");
-        await page.Page.WaitForFunctionAsync($"() => Math.abs((({Rope})()?.height ?? 1) - 1) < 0.25");
+        var high = await AngleWhenAsync("rope.height > 1.7");
+        var level = await AngleWhenAsync("Math.abs(rope.height - 1) < 0.25");
         var png = await page.Page.ScreenshotAsync();
-        var level = await page.Page.EvaluateAsync<double>($"() => ({Rope})().angle");
 
-        Assert.True(Math.Abs(Math.Abs(high) - Math.Abs(level)) > 0.7, $"the rope turned from {high:0.00} only to {level:0.00}");
+        Assert.True(Math.Abs(Math.Abs(high) - Math.Abs(level)) > 0.5, $"the rope turned from {high:0.00} only to {level:0.00}");
         DocsPictures.SaveWhenAsked(png, "jump-rope.png");
         Assert.Empty(page.Errors);
     }

@@ -23,8 +23,18 @@ public sealed class PageMotionTests(BrowserFixture browser) : IAsyncLifetime
         }
         """;
 
+    private static readonly Microsoft.Playwright.PageWaitForFunctionOptions Often = new() { PollingInterval = 10 };
+
     private RunningGame game = null!;
     private GamePage page = null!;
+
+    /// <summary>Whether the page draws the condition on the left leg's swing before the run ends.</summary>
+    private async Task<bool> SwungAsync(string condition)
+    {
+        var seen = await page.Page.WaitForFunctionAsync(
+            $"() => {{ const swing = ({LeftLegSwing})(); return swing === null ? 'stopped' : ({condition}) ? 'swung' : false; }}", null, Often);
+        return await seen.JsonValueAsync<string>() == "swung";
+    }
 
     public async Task InitializeAsync() => (game, page) = await YardInTheBrowser.OpenAsync(browser);
 
@@ -37,13 +47,25 @@ public sealed class PageMotionTests(BrowserFixture browser) : IAsyncLifetime
     [BrowserFact]
     public async Task A_running_figure_swings_its_legs_from_one_side_to_the_other()
     {
-        var (start, camera) = await game.AskAsync(r => (AvatarController.Instance!.avatar!.Transform.Position, MainCamera(r)));
-        var (x, y) = page.PagePoint(camera, start + new Vector3(6f, 0f, 0f));
-        await page.Page.Mouse.ClickAsync(x, y);
+        // Runs back and forth until the page has drawn the left leg swung forward and then back again
+        // within one run, however few frames a busy machine lets it draw.
+        byte[]? png = null;
+        for (var run = 0; png is null; run++)
+        {
+            Assert.True(run < 6, "no run showed the legs swinging");
+            var side = run % 2 == 0 ? 6f : -6f;
+            var (from, camera) = await game.AskAsync(r => (AvatarController.Instance!.avatar!.Transform.Position, MainCamera(r)));
+            var (x, y) = page.PagePoint(camera, from + new Vector3(side, 0f, 0f));
+            await page.Page.Mouse.ClickAsync(x, y);
+            await page.Page.WaitForFunctionAsync($"() => ({LeftLegSwing})() !== null", null, Often);
+            if (await SwungAsync("swing > 0.3"))
+            {
+                var shot = await page.Page.ScreenshotAsync();
+                png = await SwungAsync("swing < -0.3") ? shot : null;
+            }
 
-        await page.Page.WaitForFunctionAsync($"() => (({LeftLegSwing})() ?? 0) > 0.3");
-        var png = await page.Page.ScreenshotAsync();
-        await page.Page.WaitForFunctionAsync($"() => (({LeftLegSwing})() ?? 0) < -0.3");
+            await game.UntilAsync(_ => AvatarController.Instance!.avatar!.State == PersonState.Idle, "the run has ended");
+        }
 
         DocsPictures.SaveWhenAsked(png, "walking-figure.png");
         Assert.Empty(page.Errors);

@@ -6,7 +6,7 @@ import { toThreePosition, toThreeRotation } from './axes.js';
 // every frame it draws. A figure is an object whose animator plays one of the poses below; its
 // parts are the objects directly under it. Parts named as legs and arms swing from their tops
 // (a part left of the middle is the left one), the head nods at the neck, and the whole body
-// rises and leans.
+// rises and leans. A thrown knife is posed the same way, as a whole.
 
 const tau = Math.PI * 2;
 
@@ -59,6 +59,21 @@ function hopOnOneLeg(t) {
   return { ...stand(t), leftLeg: 1.1, leftArm: 0.5, rightArm: 0.5 };
 }
 
+// A thrown knife (the knife game's marker): it flies up turning over and over, and comes down
+// point first into the ground, where it stays stuck, leaning a little.
+const throwSeconds = 1.5;
+
+function thrown(t) {
+  const flight = Math.min(1, t / throwSeconds);
+  return { ...still, lift: 4 * 0.8 * flight * (1 - flight), lean: -flight * Math.PI * 4 - 0.35 * flight };
+}
+
+function stuck() {
+  return { ...still, lean: -0.35 };
+}
+
+const still = { leftLeg: 0, rightLeg: 0, leftArm: 0, rightArm: 0, lift: 0, lean: 0, nod: 0 };
+
 export const poses = {
   'idle': stand,
   'ready': stand,
@@ -78,11 +93,13 @@ export const poses = {
   'jump-fail': slump,
   '1-legs': hopOnOneLeg,
   '2-legs': stand,
+  'throw': thrown,
+  'stuck': stuck,
 };
 
 const limbs = [
   [/leg|boot|shoe|foot/i, 'Leg'],
-  [/arm|hand|sleeve/i, 'Arm'],
+  [/\barm\b|\bhand\b|sleeve/i, 'Arm'],
 ];
 const heads = /head|face|hair|bow|cap|scarf|hat/i;
 

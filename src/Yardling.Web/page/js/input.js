@@ -10,7 +10,11 @@ const gameKeys = new Set([
 // Keys the browser would use itself (moving the focus, scrolling, going back).
 const keptFromBrowser = new Set(['Backspace', 'Tab', 'Space', 'ArrowUp', 'ArrowDown', 'ArrowLeft', 'ArrowRight', 'Home']);
 
-export function listenToPlayer(send, ignoredArea) {
+// Keys that edit the game's field themselves, so the page's text field must not act on them too
+// (Tab would take the focus away from it).
+const editingKeys = new Set(['Backspace', 'Enter', 'NumpadEnter', 'Tab']);
+
+export function listenToPlayer(send, ignoredArea, typingField) {
   const pointersDown = new Map();
   const keysDown = new Set();
 
@@ -54,16 +58,29 @@ export function listenToPlayer(send, ignoredArea) {
 
   window.addEventListener('contextmenu', (event) => event.preventDefault());
 
+  // The wheel zooms the game's view; a touchpad's pinch comes as a wheel with Ctrl held, and the
+  // page itself never zooms.
+  window.addEventListener('wheel', (event) => {
+    event.preventDefault();
+    const perNotch = [100, 3, 1][event.deltaMode] ?? 100;
+    const notches = -event.deltaY / perNotch;
+    if (notches !== 0) {
+      send({ type: 'wheel', notches });
+    }
+  }, { passive: false });
+
   window.addEventListener('keydown', (event) => {
     const plain = !event.ctrlKey && !event.metaKey && !event.altKey;
+    const typing = event.target === typingField;
     if (gameKeys.has(event.code) && !event.repeat) {
       keysDown.add(event.code);
       send({ type: 'key', code: event.code, down: true });
     }
-    if (plain && [...event.key].length === 1) {
+    // While the page's text field has the focus, what is typed reaches the game through it.
+    if (plain && !typing && [...event.key].length === 1) {
       send({ type: 'text', text: event.key });
     }
-    if (plain && keptFromBrowser.has(event.code)) {
+    if (plain && (typing ? editingKeys.has(event.code) : keptFromBrowser.has(event.code))) {
       event.preventDefault();
     }
   });
@@ -93,6 +110,58 @@ export function listenToPlayer(send, ignoredArea) {
     send({ type: 'key', code: 'Escape', down: false });
     history.pushState({ game: true }, '');
   });
+}
+
+/** The most characters the game takes in one message; longer pastes go in pieces. */
+const typedPieceLength = 256;
+
+/**
+ * The page's own text field, focused while the game edits one of its fields: a phone opens its
+ * on-screen keyboard for it, and whatever reaches it (keys, an input method's words, Cyrillic,
+ * a paste) goes to the game as typed text, with deleting and new lines as the game's keys.
+ */
+export class TextEntry {
+  constructor(field, send) {
+    this.field = field;
+    this.send = send;
+    field.addEventListener('beforeinput', (event) => {
+      const key = { deleteContentBackward: 'Backspace', insertLineBreak: 'Enter', insertParagraph: 'Enter' }[event.inputType];
+      if (key) {
+        event.preventDefault();
+        this.press(key);
+      }
+    });
+    field.addEventListener('input', (event) => {
+      if (!event.isComposing) {
+        this.pass();
+      }
+    });
+    field.addEventListener('compositionend', () => this.pass());
+  }
+
+  /** The game started ({ open: true, multiLine }) or stopped editing a field. */
+  show({ open, multiLine }) {
+    if (open) {
+      this.field.enterKeyHint = multiLine ? 'enter' : 'done';
+      this.field.focus({ preventScroll: true });
+    } else {
+      this.pass();
+      this.field.blur();
+    }
+  }
+
+  pass() {
+    const text = this.field.value.replace(/\r\n?|\n/g, ' ');
+    this.field.value = '';
+    for (let start = 0; start < text.length; start += typedPieceLength) {
+      this.send({ type: 'text', text: text.slice(start, start + typedPieceLength) });
+    }
+  }
+
+  press(code) {
+    this.send({ type: 'key', code, down: true });
+    this.send({ type: 'key', code, down: false });
+  }
 }
 
 export function screenMessage() {

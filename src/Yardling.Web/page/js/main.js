@@ -6,7 +6,7 @@ import { Captions } from './captions.js';
 import { Sounds } from './audio.js';
 import { Videos } from './video.js';
 import { Connection } from './connection.js';
-import { listenToPlayer, screenMessage } from './input.js';
+import { listenToPlayer, screenMessage, TextEntry } from './input.js';
 
 const state = new FrameState();
 const world = new World(document.getElementById('world'));
@@ -16,6 +16,8 @@ const captions = new Captions(document.getElementById('captions'), document.getE
 const sounds = new Sounds();
 const status = document.getElementById('status');
 const notices = document.getElementById('notices');
+const typing = document.getElementById('typing');
+const textEntry = new TextEntry(typing, (message) => connection.send(message));
 
 // What a test or a curious player can read from the console.
 const watch = { connected: false, snapshots: 0, differences: 0, drawnFrame: -1, quit: false, state, sounds, world, captions, videos };
@@ -86,6 +88,8 @@ const connection = new Connection({
       captions.moviesStarted(message.difference.moviesStarted ?? []);
     } else if (message.open) {
       openAddress(message.open);
+    } else if (message.keyboard) {
+      textEntry.show(message.keyboard);
     } else if (message.quit) {
       watch.quit = true;
       showStatus('The game has closed.');
@@ -98,7 +102,7 @@ const connection = new Connection({
   },
 });
 
-listenToPlayer((message) => connection.send(message), document.getElementById('page-controls'));
+listenToPlayer((message) => connection.send(message), document.getElementById('page-controls'), typing);
 
 window.addEventListener('resize', () => {
   resized = true;

@@ -1,0 +1,80 @@
+using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
+using Yardling.Engine.Scenes;
+using Yardling.Game.Core.Records;
+using Yardling.Game.Tests.World;
+using Yardling.Game.UI;
+using Yardling.Game.World;
+using Yardling.Testing;
+
+namespace Yardling.Game.Tests.UI;
+
+/// <summary>A tool's picture dragged out of the inventory panel of the running game while the panel is rebuilt under the finger.</summary>
+[Collection(TestCollections.EngineState)]
+public sealed class ToolDragInGameTests : IDisposable
+{
+    private readonly WorldGame game = new();
+    private readonly Player player;
+
+    public ToolDragInGameTests()
+    {
+        player = new Player(game.Harness);
+        game.StartInYard();
+        WorldGame.StopClock();
+    }
+
+    private EngineHarness Harness => game.Harness;
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void A_tool_held_while_night_falls_and_let_go_in_the_night_yard_leaves_the_yard_free_to_tap()
+    {
+        // Seen before, so no first-visit message opens there and takes the lock.
+        Account.OpenLocation("location-1-night");
+        var picture = BottleInTheInventory(out var from);
+        var to = from + new Vector2(300f, -200f);
+
+        player.Press(from);
+        player.SlideTo(from, to, 6);
+        Assert.True(TouchObjectsController.Instance!.IsLocked);
+
+        Account.SetDayHour(22f);
+        Harness.RunUntil(() => Scenes.ActiveSceneName == "location-1-night" && Darkness.Instance!.state == DarknesState.Clear, 10f, "the night yard has faded in");
+        player.Release(to);
+
+        Assert.Equal(0, Menu.OpenMenuCount());
+        Assert.NotSame(picture, ToolPanel.Instance!.GetCell(ToolType.Bottle_1)!.icon);
+        Assert.False(TouchObjectsController.Instance!.IsLocked);
+    }
+
+    [Fact]
+    public void Letting_a_tool_go_while_a_message_is_open_leaves_the_yard_locked_under_the_message()
+    {
+        var picture = BottleInTheInventory(out var from);
+        var to = from + new Vector2(300f, -200f);
+
+        player.Press(from);
+        player.SlideTo(from, to, 6);
+        var message = MenuMessage.Instance!;
+        message.SwitchOn("a message", static () => { }, null);
+        player.Release(to);
+
+        Assert.True(message.isOn);
+        Assert.True(TouchObjectsController.Instance!.IsLocked);
+        game.CloseWelcome();
+        Assert.False(TouchObjectsController.Instance!.IsLocked);
+    }
+
+    /// <summary>Gives the player a bottle and waits until its picture has landed in its cell and can be touched there.</summary>
+    private Engine.UI.RawImage BottleInTheInventory(out Vector2 point)
+    {
+        Account.AddTool(ToolType.Bottle_1, true);
+        Harness.RunUntil(() => ToolPanel.Instance!.GetCell(ToolType.Bottle_1) is { } cell && cell.GetCount() == 1, 3f, "the bottle is in the inventory");
+        var picture = ToolPanel.Instance!.GetCell(ToolType.Bottle_1)!.icon!;
+        var ui = Harness.Runtime.Module<Engine.UI.UiSystem>();
+        Harness.RunUntil(() => ui.HitTest(Game.Core.Tools.CanvasToScreen(picture.RectTransform))?.GameObject == picture.GameObject, 2f, "the bottle's picture has settled in its cell");
+        point = Game.Core.Tools.CanvasToScreen(picture.RectTransform);
+        return picture;
+    }
+}
