@@ -1,3 +1,11 @@
 using BenchmarkDotNet.Running;
+using Yardling.Bench.Scenes;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args.Length > 0 && args[0] == "scenes")
+{
+    SceneBenchmark.Run(args);
+}
+else
+{
+    BenchmarkSwitcher.FromAssembly(typeof(SceneBenchmark).Assembly).Run(args);
+}

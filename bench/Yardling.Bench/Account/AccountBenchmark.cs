@@ -9,17 +9,20 @@ using Account = Yardling.Game.Core.Accounts.Account;
 namespace Yardling.Bench.Accounts;
 
 /// <summary>
-/// The game's save: <see cref="Account.Save"/> of a late-game account (300 action states,
-/// every tool, full lists), as the game calls it after nearly every change. Goal: under 2 ms a
-/// save. "disk" keeps the save folder on the disk, so each save pays for flushing the new file
-/// to it; "memory" keeps it on a RAM file system, where the flush costs next to nothing, which
-/// shows what the save costs without it.
+/// The game's save of a late-game account (300 action states, every tool, full lists), as the
+/// game calls it after nearly every change, in its two parts: <see cref="Account.Save"/> on the
+/// frame (writing the account out), and the file writer's thread replacing the file with it and
+/// flushing it. Goal: under 2 ms a save on the frame. "disk" keeps the save folder on the disk, so
+/// the writer pays for flushing the new file to it; "memory" keeps it on a RAM file system, where
+/// the flush costs next to nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class AccountBenchmark
 {
     private Runtime runtime = null!;
     private string folder = null!;
+    private string path = null!;
+    private byte[] content = null!;
 
     [Params("disk", "memory")]
     public string Storage { get; set; } = "disk";
@@ -34,6 +37,9 @@ public class AccountBenchmark
         Account.Init();
         PlayLateGame();
         Account.Save();
+        path = Path.Combine(folder, Account.FileName);
+        runtime.Module<FileWriter>().WaitFor(path);
+        content = File.ReadAllBytes(path);
     }
 
     [GlobalCleanup]
@@ -43,15 +49,20 @@ public class AccountBenchmark
         Directory.Delete(folder, recursive: true);
     }
 
+    /// <summary>The frame's part; the writer takes the newest save meanwhile on its own thread.</summary>
     [Benchmark]
-    public void Save() => Account.Save();
+    public void SaveOnTheFrame() => Account.Save();
 
     [Benchmark]
-    public void ChangeAndSave()
+    public void ChangeAndSaveOnTheFrame()
     {
         Account.AddStamina(-0.001f);
         Account.Save();
     }
+
+    /// <summary>The writer's part: the save's file replaced and flushed, as on the writer's thread.</summary>
+    [Benchmark]
+    public void WriteOnTheWriter() => AtomicFile.Write(path, stream => stream.Write(content));
 
     private static void PlayLateGame()
     {

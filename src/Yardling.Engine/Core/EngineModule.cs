@@ -42,6 +42,11 @@ public abstract class EngineModule
     {
     }
 
+    /// <summary>Once, as the engine shuts down, after every object is gone: finish what must outlive the frames here.</summary>
+    protected internal virtual void OnShutdown()
+    {
+    }
+
     /// <summary>An object has been destroyed (also each object below a destroyed one).</summary>
     protected internal virtual void OnObjectDestroyed(GameObject gameObject)
     {

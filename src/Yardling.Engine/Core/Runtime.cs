@@ -201,6 +201,11 @@ public sealed class Runtime : IDisposable
         }
 
         Http.CancelAll();
+        foreach (var module in modules.ToArray())
+        {
+            module.OnShutdown();
+        }
+
         isShutDown = true;
     }
 

@@ -22,6 +22,21 @@ public sealed class Transform : Component
     /// </summary>
     internal long PoseStamp { get; private set; }
 
+    /// <summary>The largest pose stamp from this transform up to the root: it changes whenever the world pose may have.</summary>
+    internal long ChainPoseStamp
+    {
+        get
+        {
+            var stamp = 0L;
+            for (var t = this; t is not null; t = t.Parent)
+            {
+                stamp = Math.Max(stamp, t.PoseStamp);
+            }
+
+            return stamp;
+        }
+    }
+
     public IReadOnlyList<Transform> Children => children;
 
     public int ChildCount => children.Count;

@@ -46,7 +46,7 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            var stamp = ChainPoseStamp();
+            var stamp = ownTransform.ChainPoseStamp;
             if (stamp != shapeStamp || settingsChanged)
             {
                 shape = BuildShape(ownTransform);
@@ -93,15 +93,4 @@ public abstract class Collider : Behaviour
     /// <summary>The largest absolute value of a scale's axes, for radii that must stay round.</summary>
     private protected static float LargestAxis(Vector3 scale) =>
         MathF.Max(MathF.Abs(scale.x), MathF.Max(MathF.Abs(scale.y), MathF.Abs(scale.z)));
-
-    private long ChainPoseStamp()
-    {
-        var stamp = 0L;
-        for (var t = ownTransform; t is not null; t = t.Parent)
-        {
-            stamp = Math.Max(stamp, t.PoseStamp);
-        }
-
-        return stamp;
-    }
 }

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Yardling.Engine.Snapshot;
 
 /// <summary>
@@ -23,6 +25,10 @@ public sealed record DrawableSnapshot
     public List<MovieSnapshot> MoviesStarted { get; set; } = [];
     public List<LineSnapshot> DebugLines { get; set; } = [];
     public InterfaceSnapshot Interface { get; set; } = new();
+
+    /// <summary>Whether some object moves on by its velocity, so that the page needs each frame's game time even when nothing else changed.</summary>
+    [JsonIgnore]
+    public bool HasMovers { get; set; }
 
     /// <summary>What changed from <paramref name="previous"/> to this snapshot.</summary>
     public SnapshotDifference DifferenceFrom(DrawableSnapshot previous) => SnapshotDifference.Between(previous, this);

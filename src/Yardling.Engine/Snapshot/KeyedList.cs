@@ -1,3 +1,6 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
 namespace Yardling.Engine.Snapshot;
 
 /// <summary>Compares and merges lists of snapshot entries kept in ascending order of id.</summary>
@@ -7,8 +10,13 @@ internal static class KeyedList
     public static (List<T> Changed, List<int> Removed) Compare<T>(List<T> before, List<T> after)
         where T : class, ISnapshotEntry, IEquatable<T>
     {
-        var changed = new List<T>();
+        var changed = new ChangedEntries<T>();
         var removed = new List<int>();
+        if (ReferenceEquals(before, after))
+        {
+            return (changed, removed);
+        }
+
         int i = 0, j = 0;
         while (i < before.Count || j < after.Count)
         {
@@ -18,13 +26,13 @@ internal static class KeyedList
             }
             else if (i == before.Count || after[j].Id < before[i].Id)
             {
-                changed.Add(after[j++]);
+                changed.Add(after[j++], null);
             }
             else
             {
-                if (!before[i].Equals(after[j]))
+                if (!ReferenceEquals(before[i], after[j]) && !before[i].Equals(after[j]))
                 {
-                    changed.Add(after[j]);
+                    changed.Add(after[j], before[i]);
                 }
 
                 i++;
@@ -35,7 +43,10 @@ internal static class KeyedList
         return (changed, removed);
     }
 
-    /// <summary><paramref name="before"/> with the changed entries put in or replaced and the removed ones left out, in id order.</summary>
+    /// <summary>
+    /// <paramref name="before"/> with the changed entries put in or replaced and the removed ones
+    /// left out, in id order. A changed entry read from JSON changes only the fields it carried.
+    /// </summary>
     public static List<T> Apply<T>(List<T> before, List<T> changed, List<int> removed)
         where T : class, ISnapshotEntry
     {
@@ -55,15 +66,41 @@ internal static class KeyedList
             }
             else
             {
-                if (i < before.Count && before[i].Id == changed[j].Id)
+                var entry = changed[j];
+                if (i < before.Count && before[i].Id == entry.Id)
                 {
+                    if ((changed as ChangedEntries<T>)?.Carried(j) is { } fields)
+                    {
+                        entry = WithFields(before[i], fields);
+                    }
+
                     i++;
                 }
 
-                result.Add(changed[j++]);
+                result.Add(entry);
+                j++;
             }
         }
 
         return result;
+    }
+
+    private static T WithFields<T>(T before, JsonObject fields)
+        where T : class
+    {
+        var merged = (JsonObject)JsonSerializer.SerializeToNode(before, SnapshotJson.Options)!;
+        foreach (var (name, value) in fields)
+        {
+            if (value is null)
+            {
+                merged.Remove(name);
+            }
+            else
+            {
+                merged[name] = value.DeepClone();
+            }
+        }
+
+        return merged.Deserialize<T>(SnapshotJson.Options)!;
     }
 }

@@ -5,6 +5,9 @@ namespace Yardling.Engine.Snapshot;
 /// <summary>
 /// An active object that shows something: its pose in the world and what it carries that is
 /// seen (a visible renderer, a light that is on, a live particle effect, a playing animator).
+/// An object that moves steadily carries its <see cref="Velocity"/>: it is then at
+/// <see cref="Position"/> plus the velocity times the game time since <see cref="Since"/>, and
+/// its entry changes only when it leaves that line.
 /// </summary>
 public sealed record ObjectSnapshot : ISnapshotEntry
 {
@@ -16,10 +19,21 @@ public sealed record ObjectSnapshot : ISnapshotEntry
     public int? Parent { get; set; }
 
     public Vector3 Position { get; set; }
+
+    /// <summary>World units a second of game time the object moves by; none when it stands still.</summary>
+    public Vector3? Velocity { get; set; }
+
+    /// <summary>The game time at which the object was at <see cref="Position"/>, when it moves.</summary>
+    public float? Since { get; set; }
+
     public Quaternion Rotation { get; set; }
     public Vector3 Scale { get; set; }
     public RendererSnapshot? Renderer { get; set; }
     public LightSnapshot? Light { get; set; }
     public ParticlesSnapshot? Particles { get; set; }
     public AnimatorSnapshot? Animator { get; set; }
+
+    /// <summary>Where the object is at the game time, as it moves on from its position.</summary>
+    public Vector3 PositionAt(float gameTime) =>
+        Velocity is { } velocity && Since is { } since ? Position + velocity * (gameTime - since) : Position;
 }

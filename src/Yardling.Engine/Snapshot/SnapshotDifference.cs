@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Yardling.Engine.Snapshot;
 
 /// <summary>
@@ -39,6 +41,7 @@ public sealed record SnapshotDifference
     public List<int> ElementsRemoved { get; set; } = [];
 
     /// <summary>Nothing is seen or heard differently.</summary>
+    [JsonIgnore]
     public bool IsEmpty =>
         ScreenWidth is null && ScreenHeight is null && Environment is null && DebugLines is null &&
         CamerasChanged.Count == 0 && CamerasRemoved.Count == 0 && ObjectsChanged.Count == 0 && ObjectsRemoved.Count == 0 &&

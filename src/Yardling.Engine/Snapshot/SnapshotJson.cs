@@ -10,7 +10,8 @@ namespace Yardling.Engine.Snapshot;
 /// The JSON form of snapshots and differences for the browser page: names in lower camel case,
 /// enums by name, vectors, rotations, colours and rectangles as arrays of numbers ([x, y] and
 /// [x, y, z], [x, y, z, w], [r, g, b, a], [x, y, width, height]); missing values and empty lists
-/// are left out.
+/// are left out. In a difference a changed entry carries its id and only the fields that changed,
+/// a field that is gone written as null; a new entry is written whole.
 /// </summary>
 public static class SnapshotJson
 {
@@ -32,7 +33,7 @@ public static class SnapshotJson
         {
             PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
             DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { LeaveOutEmptyLists } },
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { LeaveOutEmptyLists, WriteChangedFieldsOnly } },
             Converters =
             {
                 new JsonStringEnumConverter(JsonNamingPolicy.CamelCase),
@@ -53,7 +54,26 @@ public static class SnapshotJson
         {
             if (typeof(ICollection).IsAssignableFrom(property.PropertyType))
             {
-                property.ShouldSerialize = static (_, value) => value is not ICollection { Count: 0 };
+                property.ShouldSerialize = static (_, value) => value is not (null or ICollection { Count: 0 });
+            }
+        }
+    }
+
+    /// <summary>The changed entries of a difference carry only their changed fields.</summary>
+    private static void WriteChangedFieldsOnly(JsonTypeInfo type)
+    {
+        if (type.Type != typeof(SnapshotDifference))
+        {
+            return;
+        }
+
+        foreach (var property in type.Properties)
+        {
+            var propertyType = property.PropertyType;
+            if (propertyType.IsGenericType && propertyType.GetGenericTypeDefinition() == typeof(List<>) &&
+                typeof(ISnapshotEntry).IsAssignableFrom(propertyType.GetGenericArguments()[0]))
+            {
+                property.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(ChangedEntriesConverter<>).MakeGenericType(propertyType.GetGenericArguments()[0]))!;
             }
         }
     }

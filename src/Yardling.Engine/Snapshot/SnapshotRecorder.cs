@@ -11,12 +11,29 @@ namespace Yardling.Engine.Snapshot;
 
 /// <summary>
 /// Takes the drawable snapshots of one engine, between frames. Each snapshot lists the sounds
-/// and movies started since the one before it.
+/// and movies started since the one before it. What did not change since the last snapshot is
+/// given as the very entries (and lists) given then, so that a snapshot costs what changed, and a
+/// difference can pass over unchanged entries by reference.
 /// </summary>
 public sealed class SnapshotRecorder : EngineModule
 {
+    /// <summary>How far, in world units, an object may stray from the line it is shown moving along.</summary>
+    private const float MotionTolerance = 0.002f;
+
+    private readonly EntryCache<ObjectRecord, ObjectSnapshot> objects = new();
+    private readonly EntryCache<ElementRecord, InterfaceElementSnapshot> elements = new();
+    private readonly Action<ObjectRecord> finishObject;
+    private InterfaceSnapshot lastInterface = new();
+    private EnvironmentSnapshot? lastEnvironment;
+    private List<CameraSnapshot> lastCameras = [];
+    private List<SoundSnapshot> lastSounds = [];
+    private List<VideoSnapshot> lastVideos = [];
     private long lastSoundSequence;
+    private float gameTime;
+    private int movers;
     private long lastMovieSequence;
+
+    public SnapshotRecorder() => finishObject = FinishObject;
 
     public DrawableSnapshot Take()
     {
@@ -29,7 +46,7 @@ public sealed class SnapshotRecorder : EngineModule
             RealTime = clock.RealTime,
             ScreenWidth = Runtime.App.ScreenWidth,
             ScreenHeight = Runtime.App.ScreenHeight,
-            Environment = new EnvironmentSnapshot
+            Environment = lastEnvironment = Same(lastEnvironment, new EnvironmentSnapshot
             {
                 Fog = environment.Fog,
                 FogColor = environment.FogColor,
@@ -38,12 +55,13 @@ public sealed class SnapshotRecorder : EngineModule
                 FogStart = environment.FogStartDistance,
                 FogEnd = environment.FogEndDistance,
                 Ambient = environment.AmbientLight,
-            },
-            Cameras = TakeCameras(),
+            }),
+            Cameras = lastCameras = Reuse(lastCameras, TakeCameras()),
             Objects = TakeObjects(),
-            Sounds = TakeSounds(),
+            HasMovers = movers > 0,
+            Sounds = lastSounds = Reuse(lastSounds, TakeSounds()),
             SoundsStarted = TakeSoundsStarted(),
-            Videos = TakeVideos(),
+            Videos = lastVideos = Reuse(lastVideos, TakeVideos()),
             MoviesStarted = TakeMoviesStarted(),
             DebugLines = [.. Runtime.Module<RenderingModule>().Lines.Select(l => new LineSnapshot(l.From, l.To, l.Color))],
             Interface = TakeInterface(),
@@ -91,17 +109,15 @@ public sealed class SnapshotRecorder : EngineModule
 
     private List<ObjectSnapshot> TakeObjects()
     {
-        var entries = new Dictionary<int, ObjectSnapshot>();
+        gameTime = Runtime.Clock.GameTime;
+        movers = 0;
+        objects.Begin();
         foreach (var renderer in Runtime.Tracked<MeshRenderer>())
         {
             if (renderer.IsVisible)
             {
-                EntryOf(entries, renderer).Renderer = new RendererSnapshot
-                {
-                    Shape = renderer.shape,
-                    Model = string.IsNullOrEmpty(renderer.model) ? null : renderer.model,
-                    Materials = new ValueList<MaterialSnapshot>(renderer.materials.Select(m => new MaterialSnapshot(m.color, m.mainTexture?.Name))),
-                };
+                var record = RecordOf(renderer);
+                record.Renderer = RendererOf(renderer, record.Entry?.Renderer);
             }
         }
 
@@ -109,14 +125,8 @@ public sealed class SnapshotRecorder : EngineModule
         {
             if (light.IsActiveAndEnabled)
             {
-                EntryOf(entries, light).Light = new LightSnapshot
-                {
-                    Type = light.type,
-                    Color = light.color,
-                    Intensity = light.intensity,
-                    ShadowStrength = light.shadowStrength,
-                    Range = light.range,
-                };
+                var record = RecordOf(light);
+                record.Light = LightOf(light, record.Entry?.Light);
             }
         }
 
@@ -124,13 +134,14 @@ public sealed class SnapshotRecorder : EngineModule
         {
             if (particles.IsActiveAndEnabled && particles.IsPlaying)
             {
-                EntryOf(entries, particles).Particles = new ParticlesSnapshot
+                var record = RecordOf(particles);
+                record.Particles = Same(record.Entry?.Particles, new ParticlesSnapshot
                 {
                     Emitting = particles.IsEmitting,
                     Count = particles.ParticleCount,
                     Lifetime = particles.startLifetime,
                     Color = particles.startColor,
-                };
+                });
             }
         }
 
@@ -138,35 +149,176 @@ public sealed class SnapshotRecorder : EngineModule
         {
             if (animator.IsActiveAndEnabled && animator.controller is not null)
             {
-                EntryOf(entries, animator).Animator = new AnimatorSnapshot { State = animator.CurrentState, Speed = animator.speed };
+                var record = RecordOf(animator);
+                var previous = record.Entry?.Animator;
+                record.Animator = previous is not null && previous.State == animator.CurrentState && previous.Speed == animator.speed
+                    ? previous
+                    : new AnimatorSnapshot { State = animator.CurrentState, Speed = animator.speed };
             }
         }
 
-        return ById(entries.Values.ToList());
+        return objects.End(finishObject);
     }
 
-    private static ObjectSnapshot EntryOf(Dictionary<int, ObjectSnapshot> entries, Component component)
+    private ObjectRecord RecordOf(Component component)
     {
         var gameObject = component.GameObject;
-        if (entries.TryGetValue(gameObject.InstanceId, out var entry))
+        var record = objects.Touch(gameObject.InstanceId);
+        record.GameObject = gameObject;
+        return record;
+    }
+
+    /// <summary>Puts the object's entry together from its parts of this take, reading its pose again only when it may have changed.</summary>
+    private void FinishObject(ObjectRecord record)
+    {
+        var gameObject = record.GameObject;
+        var transform = gameObject.Transform;
+        var stamp = transform.ChainPoseStamp;
+        var entry = record.Entry;
+        var moved = Vector3.Zero;
+        if (stamp != record.PoseStamp || entry?.Velocity is not null)
         {
-            return entry;
+            var position = stamp != record.PoseStamp ? transform.Position : record.Position;
+            if (record.SeenAt < gameTime)
+            {
+                moved = (position - record.Position) / (gameTime - record.SeenAt);
+            }
+
+            record.PoseStamp = stamp;
+            record.Position = position;
+            record.Rotation = transform.Rotation;
+            record.Scale = transform.LossyScale;
         }
 
-        var transform = gameObject.Transform;
-        entry = new ObjectSnapshot
+        var parent = transform.Parent?.GameObject.InstanceId;
+        if (entry is null || entry.Name != gameObject.Name || entry.Layer != gameObject.Layer || entry.Parent != parent || !OnItsLine(entry, record.Position) ||
+            entry.Rotation != record.Rotation || entry.Scale != record.Scale || !ReferenceEquals(entry.Renderer, record.Renderer) ||
+            !ReferenceEquals(entry.Light, record.Light) || !ReferenceEquals(entry.Particles, record.Particles) ||
+            !ReferenceEquals(entry.Animator, record.Animator))
         {
-            Id = gameObject.InstanceId,
-            Name = gameObject.Name,
-            Layer = gameObject.Layer,
-            Parent = transform.Parent?.GameObject.InstanceId,
-            Position = transform.Position,
-            Rotation = transform.Rotation,
-            Scale = transform.LossyScale,
-        };
-        entries.Add(entry.Id, entry);
-        return entry;
+            // Only a move like the one before it is taken to go on at its speed; any other is shown where it is.
+            var velocity = Vector3.Distance(moved, record.Moved) * (gameTime - record.SeenAt) <= MotionTolerance ? moved : Vector3.Zero;
+            var moving = velocity.SqrMagnitude > 0f;
+            entry = new ObjectSnapshot
+            {
+                Id = record.Id,
+                Name = gameObject.Name,
+                Layer = gameObject.Layer,
+                Parent = parent,
+                Position = record.Position,
+                Velocity = moving ? velocity : null,
+                Since = moving ? gameTime : null,
+                Rotation = record.Rotation,
+                Scale = record.Scale,
+                Renderer = record.Renderer,
+                Light = record.Light,
+                Particles = record.Particles,
+                Animator = record.Animator,
+            };
+        }
+
+        record.Moved = moved;
+        record.SeenAt = gameTime;
+        movers += entry.Velocity is null ? 0 : 1;
+        objects.Put(record, entry);
+        record.Renderer = null;
+        record.Light = null;
+        record.Particles = null;
+        record.Animator = null;
     }
+
+    /// <summary>Whether the object is where its entry says it is by now, near enough that the page shows no difference.</summary>
+    private bool OnItsLine(ObjectSnapshot entry, Vector3 position) =>
+        entry.Velocity is null ? entry.Position == position : Vector3.Distance(entry.PositionAt(gameTime), position) <= MotionTolerance;
+
+    private static RendererSnapshot RendererOf(MeshRenderer renderer, RendererSnapshot? previous)
+    {
+        var model = string.IsNullOrEmpty(renderer.model) ? null : renderer.model;
+        if (previous is not null && previous.Shape == renderer.shape && previous.Model == model && SameMaterials(previous.Materials, renderer.materials))
+        {
+            return previous;
+        }
+
+        return new RendererSnapshot
+        {
+            Shape = renderer.shape,
+            Model = model,
+            Materials = new ValueList<MaterialSnapshot>(renderer.materials.Select(m => new MaterialSnapshot(m.color, m.mainTexture?.Name))),
+        };
+    }
+
+    private static bool SameMaterials(ValueList<MaterialSnapshot> shown, List<Material> materials)
+    {
+        if (shown.Count != materials.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < shown.Count; i++)
+        {
+            if (shown[i].Color != materials[i].color || shown[i].Texture != materials[i].mainTexture?.Name)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static LightSnapshot LightOf(Light light, LightSnapshot? previous) =>
+        previous is not null && previous.Type == light.type && previous.Color == light.color && previous.Intensity == light.intensity &&
+        previous.ShadowStrength == light.shadowStrength && previous.Range == light.range
+            ? previous
+            : new LightSnapshot
+            {
+                Type = light.type,
+                Color = light.color,
+                Intensity = light.intensity,
+                ShadowStrength = light.shadowStrength,
+                Range = light.range,
+            };
+
+    /// <summary>The list given before when every entry is equal to it; else the fresh list with each entry equal to one given before replaced by that one.</summary>
+    private static List<T> Reuse<T>(List<T> previous, List<T> fresh)
+        where T : class, ISnapshotEntry, IEquatable<T>
+    {
+        var same = previous.Count == fresh.Count;
+        int i = 0, j = 0;
+        while (i < previous.Count && j < fresh.Count)
+        {
+            if (previous[i].Id < fresh[j].Id)
+            {
+                i++;
+                same = false;
+            }
+            else if (fresh[j].Id < previous[i].Id)
+            {
+                j++;
+                same = false;
+            }
+            else
+            {
+                if (previous[i].Equals(fresh[j]))
+                {
+                    fresh[j] = previous[i];
+                }
+                else
+                {
+                    same = false;
+                }
+
+                i++;
+                j++;
+            }
+        }
+
+        return same ? previous : fresh;
+    }
+
+    /// <summary>The part shown before when the new one is equal to it, so that an unchanged entry stays the same object.</summary>
+    private static T Same<T>(T? previous, T fresh)
+        where T : class, IEquatable<T> =>
+        previous is not null && previous.Equals(fresh) ? previous : fresh;
 
     private List<SoundSnapshot> TakeSounds()
     {
@@ -258,71 +410,116 @@ public sealed class SnapshotRecorder : EngineModule
 
     private InterfaceSnapshot TakeInterface()
     {
-        var elements = new List<InterfaceElementSnapshot>();
+        elements.Begin();
         if (Runtime.Tracked<Graphic>().Count > 0)
         {
             foreach (var graphic in Runtime.Module<UiSystem>().DrawOrder)
             {
                 if (graphic.IsActiveAndEnabled)
                 {
-                    elements.Add(ElementOf(graphic));
+                    var record = elements.Touch(graphic.InstanceId);
+                    elements.Put(record, ElementOf(graphic, record));
                 }
             }
         }
 
-        return new InterfaceSnapshot { Elements = ById(elements) };
+        var list = elements.End();
+        if (!ReferenceEquals(list, lastInterface.Elements))
+        {
+            lastInterface = new InterfaceSnapshot { Elements = list };
+        }
+
+        return lastInterface;
     }
 
-    private static InterfaceElementSnapshot ElementOf(Graphic graphic)
+    /// <summary>The graphic's entry: the one given before when nothing about it changed; its corners are worked out again only when its rectangle or a pose above it changed.</summary>
+    private static InterfaceElementSnapshot ElementOf(Graphic graphic, ElementRecord record)
     {
-        Span<Vector2> corners = stackalloc Vector2[4];
-        graphic.RectTransform.GetScreenCorners(corners);
-        var element = new InterfaceElementSnapshot
+        var rectTransform = graphic.RectTransform;
+        var localRect = rectTransform.Rect;
+        var stamp = graphic.Transform.ChainPoseStamp;
+        if (stamp != record.PoseStamp || localRect != record.LocalRect || record.Entry is null)
+        {
+            Span<Vector2> corners = stackalloc Vector2[4];
+            rectTransform.GetScreenCorners(corners);
+            record.PoseStamp = stamp;
+            record.LocalRect = localRect;
+            record.ScreenRect = RectTransform.BoundsOf(corners);
+            record.Corners = IsUpright(corners) ? null : new ScreenQuad(corners[0], corners[1], corners[2], corners[3]);
+        }
+
+        var previous = record.Entry;
+        var clip = graphic.ClipRect;
+        var alpha = graphic.EffectiveAlpha;
+        var interactable = graphic.GetComponent<Selectable>()?.IsInteractable;
+        var image = graphic is Image picture ? ImageOf(picture, previous?.Image) : null;
+        var texture = (graphic as RawImage)?.TextureName;
+        var textureContent = (graphic as RawImage)?.texture?.DataUri;
+        var text = graphic is Text label ? TextOf(label, record, previous?.Text) : null;
+        if (previous is not null && previous.ObjectId == graphic.GameObject.InstanceId && previous.Order == graphic.DrawIndex &&
+            previous.Name == graphic.Name && previous.Rect == record.ScreenRect && previous.Corners == record.Corners && previous.Clip == clip &&
+            previous.Color == graphic.color && previous.Alpha == alpha && previous.Interactable == interactable &&
+            ReferenceEquals(previous.Image, image) && previous.Texture == texture && previous.TextureContent == textureContent &&
+            ReferenceEquals(previous.Text, text))
+        {
+            return previous;
+        }
+
+        return new InterfaceElementSnapshot
         {
             Id = graphic.InstanceId,
             ObjectId = graphic.GameObject.InstanceId,
             Order = graphic.DrawIndex,
             Name = graphic.Name,
-            Rect = graphic.ScreenRect,
-            Corners = IsUpright(corners) ? null : new ScreenQuad(corners[0], corners[1], corners[2], corners[3]),
-            Clip = graphic.ClipRect,
+            Rect = record.ScreenRect,
+            Corners = record.Corners,
+            Clip = clip,
             Color = graphic.color,
-            Alpha = graphic.EffectiveAlpha,
-            Interactable = graphic.GetComponent<Selectable>()?.IsInteractable,
+            Alpha = alpha,
+            Interactable = interactable,
+            Image = image,
+            Texture = texture,
+            TextureContent = textureContent,
+            Text = text,
         };
-        switch (graphic)
+    }
+
+    private static ImageSnapshot ImageOf(Image image, ImageSnapshot? previous) =>
+        previous is not null && previous.Sprite == image.SpriteName && previous.Type == image.type && previous.FillMethod == image.fillMethod &&
+        previous.FillOrigin == image.fillOrigin && previous.FillClockwise == image.fillClockwise && previous.FillAmount == image.FillAmount
+            ? previous
+            : new ImageSnapshot
+            {
+                Sprite = image.SpriteName,
+                Type = image.type,
+                FillMethod = image.fillMethod,
+                FillOrigin = image.fillOrigin,
+                FillClockwise = image.fillClockwise,
+                FillAmount = image.FillAmount,
+            };
+
+    /// <summary>The text as laid out; its lines are copied again only when the text was laid out anew.</summary>
+    private static TextSnapshot TextOf(Text text, ElementRecord record, TextSnapshot? previous)
+    {
+        var layout = text.Layout;
+        var scale = TextScale(text);
+        if (previous is not null && ReferenceEquals(layout, record.Layout) && previous.Content == text.text && previous.FontSize == text.fontSize &&
+            previous.Scale == scale && previous.Alignment == text.alignment && previous.LineStep == layout.LineStep)
         {
-            case Image image:
-                element.Image = new ImageSnapshot
-                {
-                    Sprite = image.SpriteName,
-                    Type = image.type,
-                    FillMethod = image.fillMethod,
-                    FillOrigin = image.fillOrigin,
-                    FillClockwise = image.fillClockwise,
-                    FillAmount = image.FillAmount,
-                };
-                break;
-            case RawImage rawImage:
-                element.Texture = rawImage.TextureName;
-                element.TextureContent = rawImage.texture?.DataUri;
-                break;
-            case Text text:
-                var layout = text.Layout;
-                element.Text = new TextSnapshot
-                {
-                    Content = text.text,
-                    FontSize = text.fontSize,
-                    LineStep = layout.LineStep,
-                    Scale = TextScale(text),
-                    Alignment = text.alignment,
-                    Lines = new ValueList<ValueList<TextRunSnapshot>>(
-                        layout.Lines.Select(line => new ValueList<TextRunSnapshot>(line.Runs.Select(run => new TextRunSnapshot(run.Text, run.Color))))),
-                };
-                break;
+            return previous;
         }
 
-        return element;
+        record.Layout = layout;
+        return Same(previous, new TextSnapshot
+        {
+            Content = text.text,
+            FontSize = text.fontSize,
+            LineStep = layout.LineStep,
+            Scale = scale,
+            Alignment = text.alignment,
+            Lines = new ValueList<ValueList<TextRunSnapshot>>(
+                layout.Lines.Select(line => new ValueList<TextRunSnapshot>(line.Runs.Select(run => new TextRunSnapshot(run.Text, run.Color))))),
+        });
     }
 
     private static Vector2 TextScale(Text text)

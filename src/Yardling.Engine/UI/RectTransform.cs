@@ -143,16 +143,22 @@ public sealed class RectTransform : Component
         {
             Span<Vector2> corners = stackalloc Vector2[4];
             GetScreenCorners(corners);
-            var min = corners[0];
-            var max = corners[0];
-            for (var i = 1; i < 4; i++)
-            {
-                min = new Vector2(MathF.Min(min.x, corners[i].x), MathF.Min(min.y, corners[i].y));
-                max = new Vector2(MathF.Max(max.x, corners[i].x), MathF.Max(max.y, corners[i].y));
-            }
-
-            return Rect.MinMax(min.x, min.y, max.x, max.y);
+            return BoundsOf(corners);
         }
+    }
+
+    /// <summary>The bounds of four screen corners.</summary>
+    internal static Rect BoundsOf(ReadOnlySpan<Vector2> corners)
+    {
+        var min = corners[0];
+        var max = corners[0];
+        for (var i = 1; i < 4; i++)
+        {
+            min = new Vector2(MathF.Min(min.x, corners[i].x), MathF.Min(min.y, corners[i].y));
+            max = new Vector2(MathF.Max(max.x, corners[i].x), MathF.Max(max.y, corners[i].y));
+        }
+
+        return Rect.MinMax(min.x, min.y, max.x, max.y);
     }
 
     /// <summary>The four corners in the world: lower-left, upper-left, upper-right, lower-right. On a screen canvas these are pixels.</summary>

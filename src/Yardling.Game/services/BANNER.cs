@@ -2,6 +2,7 @@ using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Net;
+using Yardling.Engine.Platform;
 using Yardling.Engine.Routines;
 using Yardling.Engine.Timing;
 using Yardling.Game.Core;

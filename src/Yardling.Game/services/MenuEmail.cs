@@ -203,6 +203,7 @@ public class MenuEmail : Menu
     private static string AttachSaveCopy()
     {
         var save = XMLStoreClass.getPath() + Account.FileName;
+        XMLStoreClass.WaitForWrite(save);
         var copy = save + AttachSuffix;
         if (File.Exists(copy))
         {

@@ -120,6 +120,7 @@ public class TutorPath : Tutor
         if (timePhase > dotStepTime)
         {
             timePhase -= dotStepTime;
+            PassDotsOn();
         }
     }
 
@@ -168,6 +169,21 @@ public class TutorPath : Tutor
     }
 
     protected override void Awake() => dotTemplate.Live()?.SetActive(false);
+
+    /// <summary>
+    /// As the phase starts over, dot k stands where dot k - 1 stood: the list moves on by one, the
+    /// last dot becoming the first, so that each dot's object goes on moving steadily instead of
+    /// every one of them jumping back a step.
+    /// </summary>
+    private void PassDotsOn()
+    {
+        if (dots.Count > 1)
+        {
+            var last = dots[^1];
+            dots.RemoveAt(dots.Count - 1);
+            dots.Insert(0, last);
+        }
+    }
 
     protected override void Update()
     {

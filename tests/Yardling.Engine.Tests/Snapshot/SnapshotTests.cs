@@ -130,6 +130,42 @@ public sealed class SnapshotTests : IDisposable
         Assert.Equal(SnapshotJson.Write(after), SnapshotJson.Write(difference.ApplyTo(before)));
     }
 
+    [Theory]
+    [InlineData("the house turns", "\"rotation\":")]
+    [InlineData("a lamp is lit in the house", "\"light\":{")]
+    [InlineData("the lamp in the house goes out", "\"light\":null")]
+    public void A_changed_entry_travels_as_its_id_and_the_fields_that_changed(string change, string field)
+    {
+        var lamp = house.AddComponent<Light>();
+        lamp.Enabled = change == "the lamp in the house goes out";
+        harness.RunFrame();
+        var before = Recorder.Take();
+        switch (change)
+        {
+            case "the house turns":
+                house.Transform.LocalEulerAngles = Vector3.Zero;
+                break;
+            case "a lamp is lit in the house":
+                lamp.Enabled = true;
+                break;
+            default:
+                lamp.Enabled = false;
+                break;
+        }
+
+        harness.RunFrame();
+        var after = Recorder.Take();
+
+        var json = SnapshotJson.Write(after.DifferenceFrom(before));
+        var id = house.InstanceId;
+        var entry = json[json.IndexOf($"{{\"id\":{id},", StringComparison.Ordinal)..];
+        entry = entry[..(entry.IndexOf("}]", StringComparison.Ordinal) + 1)];
+        Assert.StartsWith($"{{\"id\":{id},{field}", entry, StringComparison.Ordinal);
+        Assert.DoesNotContain("\"name\"", entry, StringComparison.Ordinal);
+        Assert.DoesNotContain("\"renderer\"", entry, StringComparison.Ordinal);
+        Assert.Equal(SnapshotJson.Write(after), SnapshotJson.Write(SnapshotJson.ReadDifference(json).ApplyTo(before)));
+    }
+
     [Fact]
     public void What_is_no_longer_seen_or_heard_is_named_as_removed()
     {

@@ -18,6 +18,7 @@ public sealed class CoinPurchaseInGameTests : IDisposable
     public CoinPurchaseInGameTests()
     {
         player = new Player(game.Harness);
+        StoreGame.AskForTheSimulatedStore(game.Harness);
         game.StartInYard();
         WorldGame.StopClock();
         game.Harness.RunUntil(IAP.IsReady, 5f, "the store has started");

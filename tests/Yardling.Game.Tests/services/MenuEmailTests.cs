@@ -131,11 +131,14 @@ public sealed class MenuEmailTests
         fixture.OpenAndFill("Hi", "boy@yard.su", "x");
         Form.inputMessage!.Text = string.Empty;
         var save = XMLStoreClass.getPath() + "account.save";
+        var writer = fixture.Harness.Runtime.Module<FileWriter>();
+        writer.WaitFor(save);
         File.Delete(save);
 
         Form.Send();
 
         Assert.Empty(fixture.Mail.Sent);
+        writer.WaitFor(save);
         Assert.True(File.Exists(save));
         Assert.True(Form.signMessageError!.ActiveSelf);
     }

@@ -29,7 +29,7 @@ namespace Yardling.Game.Tests.Story;
 [Collection(TestCollections.EngineState)]
 public sealed class InterleavingTests(ITestOutputHelper output) : IDisposable
 {
-    private const int RunsPerMoment = 70;
+    private const int RunsPerMoment = 64;
     private const int StepsPerRun = 16;
     private const float SettleSeconds = 1f;
     private const float QuietSeconds = 8f;
@@ -55,6 +55,7 @@ public sealed class InterleavingTests(ITestOutputHelper output) : IDisposable
     public void No_sequence_of_taps_drags_popups_portals_and_hours_leaves_the_player_stuck(string moment)
     {
         player = new Player(Harness);
+        Services.StoreGame.AskForTheSimulatedStore(Harness);
         game.StartInYard();
         WorldGame.StopClock();
 

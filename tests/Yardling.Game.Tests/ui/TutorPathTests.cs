@@ -103,6 +103,29 @@ public sealed class TutorPathTests : IDisposable
     }
 
     [Fact]
+    public void As_the_phase_starts_over_every_dot_but_one_goes_on_from_where_it_stood()
+    {
+        AvatarScene.AddAction("action-box-tv", new Vector3(3f, 0f, 0f));
+        Harness.RunFrame();
+        var hint = Hint();
+        var step = hint.dotStep / hint.dotStepTime * Harness.FrameSeconds;
+        var jumps = new List<int>();
+        var before = hint.dots.ToDictionary(dot => dot.dot!, dot => dot.dot!.Transform.Position);
+
+        for (var frame = 0; frame < 90; frame++)
+        {
+            Harness.RunFrame();
+            var shownNow = hint.dots.Where(dot => dot.dot!.ActiveInHierarchy).Select(dot => dot.dot!).ToList();
+            jumps.Add(shownNow.Count(dot => !before.TryGetValue(dot, out var was) || Vector3.Distance(was, dot.Transform.Position) > step * 1.5f));
+            before = hint.dots.ToDictionary(dot => dot.dot!, dot => dot.dot!.Transform.Position);
+        }
+
+        // Once a step time the phase starts over: then the last dot comes back to the start, and only it jumps.
+        Assert.InRange(jumps.Count(count => count > 0), 1, 2);
+        Assert.All(jumps, count => Assert.InRange(count, 0, 1));
+    }
+
+    [Fact]
     public void Without_a_hiding_place_no_dot_shows_and_a_learned_path_shows_nothing()
     {
         var hint = Hint();

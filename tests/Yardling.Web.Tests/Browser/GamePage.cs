@@ -69,9 +69,11 @@ internal sealed class GamePage : IAsyncDisposable
 
     public (float X, float Y) PagePoint(CameraSnapshot camera, Vector3 world) => ScreenProjection.PagePoint(camera, world, Width, Height);
 
-    /// <summary>The page box of the interface element the game calls by this name.</summary>
-    public async Task<LocatorBoundingBoxResult> ElementBoxAsync(string name) =>
-        await Page.Locator($"[data-name='{name}']").BoundingBoxAsync() ?? throw new InvalidOperationException($"no element \"{name}\" on the page");
+    /// <summary>The page box of the interface element the game calls by this name, once the page draws it.</summary>
+    public Task<LocatorBoundingBoxResult> ElementBoxAsync(string name) => BoxAsync($"[data-name='{name}']");
+
+    /// <summary>The page box of the interface element drawn for the game's object or component of this id, once the page draws it.</summary>
+    public Task<LocatorBoundingBoxResult> ElementBoxByIdAsync(int id) => BoxAsync($"[data-id='{id}']");
 
     /// <summary>
     /// Clicks the visible button drawn over all the others and waits until it has left the page.
@@ -108,4 +110,32 @@ internal sealed class GamePage : IAsyncDisposable
     }
 
     public async ValueTask DisposeAsync() => await context.DisposeAsync();
+
+    /// <summary>
+    /// Finds and measures the first drawn element of the selector in one step: the page draws a
+    /// changed element as a new node, so a node found in one step may be gone from the page by the next.
+    /// </summary>
+    private async Task<LocatorBoundingBoxResult> BoxAsync(string selector)
+    {
+        var found = await Page.WaitForFunctionAsync(
+            """
+            (selector) => {
+              const element = [...document.querySelectorAll(selector)].find(e => e.getClientRects().length > 0);
+              if (!element) {
+                return false;
+              }
+              const box = element.getBoundingClientRect();
+              return { x: box.left, y: box.top, width: box.width, height: box.height };
+            }
+            """,
+            selector);
+        var box = await found.JsonValueAsync<JsonElement>();
+        return new LocatorBoundingBoxResult
+        {
+            X = box.GetProperty("x").GetSingle(),
+            Y = box.GetProperty("y").GetSingle(),
+            Width = box.GetProperty("width").GetSingle(),
+            Height = box.GetProperty("height").GetSingle(),
+        };
+    }
 }

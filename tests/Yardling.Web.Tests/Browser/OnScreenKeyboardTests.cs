@@ -49,7 +49,7 @@ public sealed class OnScreenKeyboardTests(BrowserFixture browser) : IAsyncLifeti
     private async Task TapAsync(Func<MenuEmail, InputField?> which)
     {
         var picture = await game.AskAsync(_ => Field(which).GetComponent<Graphic>()!.InstanceId);
-        var box = await page.Page.Locator($"[data-id='{picture}']").BoundingBoxAsync() ?? throw new InvalidOperationException("the field is not drawn");
+        var box = await page.ElementBoxByIdAsync(picture);
         await page.Page.Touchscreen.TapAsync(box.X + box.Width / 2, box.Y + box.Height / 2);
     }
 

@@ -1,4 +1,5 @@
 using Yardling.Engine.Core;
+using Yardling.Engine.Timing;
 using Yardling.Game.Core;
 using Yardling.Game.MiniGames;
 using Yardling.Game.World;
@@ -72,6 +73,10 @@ public sealed class PageJumpRopeTests(BrowserFixture browser) : IAsyncLifetime
     [BrowserFact]
     public async Task A_player_who_jumps_when_the_rope_is_seen_over_the_head_wins()
     {
+        // The page shows the rope a moment after the game turned it, and a tap reaches the game a
+        // moment after that; on a busy machine those moments grow. The game then runs at a slower
+        // pace, the rope and the jump alike, so that the lateness stays well inside the jump's window.
+        await game.AskAsync(_ => Time.TimeScale = 0.4f);
         var jumps = await game.AskAsync(r => JumpRope(r).jumpCountMax);
         for (var jump = 0; jump < jumps; jump++)
         {

@@ -31,8 +31,8 @@ public sealed class PageSkyTests(BrowserFixture browser)
         await using var running = game;
         await using var shown = page;
         await YardInTheBrowser.GoIntoTheNightAsync(game, page);
-        await YardInTheBrowser.LookUpAsync(game, -6f);
-        await page.NextDrawnFrameAsync();
+        var lookedUp = await YardInTheBrowser.LookUpAsync(game, -6f);
+        await page.UntilDrawnAfterAsync(lookedUp);
 
         var png = await page.Page.ScreenshotAsync();
         var point = await page.Page.EvaluateAsync<JsonElement>(WhereTheSkyShows, "night sky");

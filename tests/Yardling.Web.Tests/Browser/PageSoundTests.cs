@@ -130,9 +130,13 @@ public sealed class PageSoundTests(BrowserFixture browser)
         await using var page = await GamePage.OpenAsync(browser, game);
         var bell = page.Page.Locator(".caption", new PageLocatorOptions { HasText = "bell" });
 
-        game.Loop.Post(r => Bell(r).Play());
+        var played = await game.AskAsync(r =>
+        {
+            Bell(r).Play();
+            return r.Clock.FrameCount;
+        });
+        await page.UntilDrawnAfterAsync(played);
         await page.Page.WaitForFunctionAsync("() => window.yardling.sounds.playing().some(v => v.clip.endsWith('bell'))");
-        await page.NextDrawnFrameAsync();
         Assert.Equal(0, await bell.CountAsync());
 
         await page.Page.ClickAsync("#captions-toggle");

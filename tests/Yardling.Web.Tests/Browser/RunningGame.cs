@@ -1,3 +1,4 @@
+using System.Net.WebSockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Yardling.Engine.Core;
@@ -45,6 +46,17 @@ internal sealed class RunningGame : IAsyncDisposable
     }
 
     public Task<T> AskAsync<T>(Func<Runtime, T> question) => Loop.InvokeAsync(question);
+
+    /// <summary>
+    /// Connects a page without a browser, as a tool would. The game stands still while no page is
+    /// there, so a test without a browser keeps this open while the game is to play.
+    /// </summary>
+    public async Task<ClientWebSocket> ConnectPageAsync()
+    {
+        var socket = new ClientWebSocket();
+        await socket.ConnectAsync(new Uri("ws" + Address["http".Length..] + GameServer.PlayPath), CancellationToken.None);
+        return socket;
+    }
 
     /// <summary>Asks once a frame until the condition holds; fails, naming it, after <see cref="PatienceFrames"/> frames.</summary>
     public async Task UntilAsync(Func<Runtime, bool> condition, string what)

@@ -18,8 +18,10 @@ internal static class YardInTheBrowser
         await game.UntilAsync(r => Scenes.ActiveSceneName == "location-1" && AvatarController.Instance is not null && Camera.Main is not null, "the yard is up");
         if (await game.AskAsync(_ => MenuMessage.Instance is { isOn: true }))
         {
+            // The game starts with its page, so the message is still opening over the fading-in yard.
+            await game.UntilAsync(_ => MenuMessage.Instance is { isOn: true, isBusy: false } && Darkness.Instance?.state == DarknesState.Clear, "the welcome stands open over the yard");
             await page.Page.Locator("[data-id]", new() { HasTextString = "1985" }).First.WaitForAsync();
-            await page.ClickTopmostButtonAsync();
+            await page.ClickTopmostButtonAsync("Ok");
         }
 
         await UntilTapsAreTakenAsync(game);
@@ -33,12 +35,15 @@ internal static class YardInTheBrowser
         await game.UntilAsync(
             _ => Scenes.ActiveSceneName == "location-1-night" && Darkness.Instance?.state == DarknesState.Clear && AvatarController.Instance is not null && MenuMessage.Instance is { isOn: true, isBusy: false },
             "the night yard is up with its message");
-        await page.ClickTopmostButtonAsync();
+        await page.ClickTopmostButtonAsync("Ok");
         await UntilTapsAreTakenAsync(game);
     }
 
-    /// <summary>Lifts the main camera's eyes above the roofs, as a player swiping the view would, and holds it there.</summary>
-    public static Task LookUpAsync(RunningGame game, float pitch) => game.AskAsync(_ =>
+    /// <summary>
+    /// Lifts the main camera's eyes above the roofs, as a player swiping the view would, and holds it
+    /// there; gives the game frame it did so in, so the page can be waited for until it draws it.
+    /// </summary>
+    public static Task<int> LookUpAsync(RunningGame game, float pitch) => game.AskAsync(runtime =>
     {
         var camera = Camera.Main!;
         foreach (var behaviour in camera.GameObject.Components.OfType<Behaviour>().Where(b => b is not Camera))
@@ -48,7 +53,7 @@ internal static class YardInTheBrowser
 
         var yaw = camera.Transform.Rotation.EulerAngles.y;
         camera.Transform.Rotation = Engine.Mathematics.Quaternion.Euler(pitch, yaw, 0f);
-        return true;
+        return runtime.Clock.FrameCount;
     });
 
     private static Task UntilTapsAreTakenAsync(RunningGame game) =>

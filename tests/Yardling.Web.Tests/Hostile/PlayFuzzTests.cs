@@ -39,7 +39,8 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
         await game.AskAsync(runtime =>
         {
             var ball = Engine.Core.GameObject.Find("ball")!.Transform;
-            game.Loop.FrameEnded += _ => ball.Position += new Vector3(0.001f, 0f, 0f);
+            // The ball hops to and fro every frame, never steadily, so that every frame is news to a page.
+            game.Loop.FrameEnded += runtime => ball.Position = new Vector3(runtime.Clock.FrameCount % 2 * 0.5f, 0f, 0f);
             return true;
         });
         var address = new Uri(game.Address.Replace("http://", "ws://", StringComparison.Ordinal) + "/play");

@@ -61,7 +61,9 @@ public sealed class BrokenFrameTests : IDisposable
         using var early = new SocketPair();
         var earlyServing = Connect(early);
         Frame();
-        Assert.Equal("snapshot", Kind((await early.ReceiveOnPageAsync())!));
+        var first = (await early.ReceiveOnPageAsync())!;
+        Assert.Equal("snapshot", Kind(first));
+        var shown = SnapshotJson.ReadSnapshot(first.RootElement.GetProperty("snapshot").GetRawText());
 
         Ball.Position = new Vector3(broken, 0f, 0f);
         Frame();
@@ -75,7 +77,7 @@ public sealed class BrokenFrameTests : IDisposable
 
         var difference = SnapshotJson.ReadDifference((await early.ReceiveOnPageAsync())!.RootElement.GetProperty("difference").GetRawText());
         var snapshot = SnapshotJson.ReadSnapshot((await late.ReceiveOnPageAsync())!.RootElement.GetProperty("snapshot").GetRawText());
-        Assert.Equal(4f, difference.ObjectsChanged.Single(o => o.Name == "ball").Position.x);
+        Assert.Equal(4f, difference.ApplyTo(shown).Objects.Single(o => o.Name == "ball").Position.x);
         Assert.Equal(4f, snapshot.Objects.Single(o => o.Name == "ball").Position.x);
         Assert.False(earlyServing.IsCompleted);
         Assert.False(lateServing.IsCompleted);

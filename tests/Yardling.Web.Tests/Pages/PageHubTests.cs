@@ -57,7 +57,7 @@ public sealed class PageHubTests : IDisposable
     }
 
     [Fact]
-    public async Task A_page_gets_the_whole_scene_when_it_comes_then_only_what_changed()
+    public async Task A_page_gets_the_whole_scene_when_it_comes_then_only_the_fields_that_changed()
     {
         using var pair = new SocketPair();
         var serving = Connect(pair);
@@ -71,7 +71,10 @@ public sealed class PageHubTests : IDisposable
         Assert.Equal(("snapshot", "difference"), (firstKind, secondKind));
         var shown = SnapshotJson.ReadSnapshot(firstJson);
         var difference = SnapshotJson.ReadDifference(secondJson);
-        Assert.Equal(["ball"], difference.ObjectsChanged.Select(o => o.Name));
+        var ball = shown.Objects.Single(o => o.Name == "ball").Id;
+        Assert.Contains($$"""
+            "objectsChanged":[{"id":{{ball}},"position":[1,1,0]}]
+            """, secondJson, StringComparison.Ordinal);
         var page = difference.ApplyTo(shown);
         Assert.Equal(new Vector3(1f, 1f, 0f), page.Objects.Single(o => o.Name == "ball").Position);
         Assert.Equal(SnapshotJson.Write(hub.Pages.Single().Shown!), SnapshotJson.Write(page));
@@ -106,9 +109,10 @@ public sealed class PageHubTests : IDisposable
 
         var running = Task.Run(() =>
         {
+            // The ball goes by uneven steps, never steadily, so that every frame is news to the page.
             for (var frame = 0; frame < 120; frame++)
             {
-                Ball.Position += new Vector3(0.01f, 0f, 0f);
+                Ball.Position += new Vector3(frame % 2 == 0 ? 0.005f : 0.015f, 0f, 0f);
                 if (frame == 60)
                 {
                     bell.Play();
@@ -132,7 +136,7 @@ public sealed class PageHubTests : IDisposable
 
         Assert.InRange(messages, 1, 10);
         Assert.Equal(["bell"], heard);
-        Assert.Equal(1.2f, page.Objects.Single(o => o.Name == "ball").Position.x, 3);
+        Assert.Equal(1.2f, page.Objects.Single(o => o.Name == "ball").PositionAt(page.GameTime).x, 3);
         Assert.True(hub.Pages.Single().Outbox.FramesDropped > 100);
     }
 

@@ -224,9 +224,11 @@ public static class Account
     };
 
     /// <summary>
-    /// Writes the account to the save file. A failed write is reported (<see cref="ReportSaveFailure"/>)
-    /// and the game goes on with the account in memory; the file keeps the last good save and the
-    /// next save tries again.
+    /// Writes the account to the save file. The frame only writes the account out; the file is
+    /// written on the engine's file writer, so the frame never waits for the disk, and quitting
+    /// waits for the last save. A failed save is reported (<see cref="ReportSaveFailure"/>; a
+    /// failed write in a later frame, on the frame thread) and the game goes on with the account
+    /// in memory; the file keeps the last good save and the next save tries again.
     /// </summary>
     public static void Save()
     {
@@ -238,13 +240,24 @@ public static class Account
 
         try
         {
-            XMLStoreClass.SaveToEncrypted(record, FileName);
-            saveFailureTold = false;
+            XMLStoreClass.SaveToEncryptedInBackground(record, FileName, SaveWritten);
         }
         catch (StoreException exception)
         {
-            ReportSaveFailure(exception.Message + " (" + RecordXml.Describe(exception.InnerException!) + ")");
+            SaveWritten(exception);
         }
+    }
+
+    /// <summary>How a save went, on the frame thread: a good one lets the next failure be told again.</summary>
+    private static void SaveWritten(StoreException? failure)
+    {
+        if (failure is null)
+        {
+            saveFailureTold = false;
+            return;
+        }
+
+        ReportSaveFailure(failure.Message + " (" + RecordXml.Describe(failure.InnerException!) + ")");
     }
 
     /// <summary>

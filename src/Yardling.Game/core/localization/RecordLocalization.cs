@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
+using Yardling.Engine.Platform;
 using Yardling.Engine.Timing;
 using Yardling.Game.Core.Records;
 using Yardling.Game.Core.Store;

@@ -54,6 +54,39 @@ public class XMLStoreClass
         }
     }
 
+    /// <summary>
+    /// Writes the record as <see cref="SaveToEncrypted"/> does, but leaves the disk to the engine's
+    /// file writer: the record is written out (scrambled) now, and the file is written on
+    /// the writer's thread, the newest content winning. Throws <see cref="StoreException"/> when
+    /// the record cannot be written out; <paramref name="written"/> hears in a later frame how the
+    /// file's write went: null when it was written, else why not (the file then keeps its previous
+    /// content).
+    /// </summary>
+    public static void SaveToEncryptedInBackground(object obj, string fileName, Action<StoreException?> written)
+    {
+        var path = getPath() + fileName;
+        var scrambled = new ScrambleWriter(GameFiller());
+        try
+        {
+            RecordXml.Write(obj, scrambled);
+        }
+        catch (Exception exception)
+        {
+            scrambled.Dispose();
+            throw new StoreException(SerializeError + path, exception);
+        }
+
+        // The scrambled text is turned into the file's Base64 on the writer's thread, and let go once written.
+        Runtime.Current.Module<FileWriter>().Write(
+            path,
+            scrambled.WriteFile,
+            exception => written(exception is null ? null : new StoreException(SerializeError + path, exception)),
+            scrambled.Dispose);
+    }
+
+    /// <summary>Waits until the file at the path holds the last content handed to the file writer for it.</summary>
+    public static void WaitForWrite(string path) => Runtime.Current.Module<FileWriter>().WaitFor(path);
+
     /// <summary>Reads a scrambled file; null when there is none or it is not a record of the type.</summary>
     public static object? LoadFromEncrypted(Type type, string fileName) =>
         Load(type, getPath() + fileName, nameof(LoadFromEncrypted), path => ReadScrambled(type, path));
@@ -291,6 +324,7 @@ public class XMLStoreClass
 
     private static object? Load(Type type, string path, string operation, Func<string, object?> read)
     {
+        WaitForWrite(path);
         if (!File.Exists(path))
         {
             return null;
@@ -321,6 +355,7 @@ public class XMLStoreClass
 
     private static void Delete(string path)
     {
+        WaitForWrite(path);
         if (File.Exists(path))
         {
             File.Delete(path);

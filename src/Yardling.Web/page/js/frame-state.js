@@ -1,6 +1,8 @@
 // The page's copy of what the game shows: a full snapshot, then each difference applied to it,
-// as the host computes them. Keyed lists are kept as maps by id; an entry that changed is a new
-// object, so a view can tell what to redraw by comparing the entry it drew with the current one.
+// as the host computes them. Keyed lists are kept as maps by id. A difference names a new entry
+// whole and a changed one by its id and the fields that changed (null for a field that is gone);
+// an entry that changed becomes a new object, so a view can tell what to redraw by comparing the
+// entry it drew with the current one.
 
 const keyedLists = [
   ['cameras', 'camerasChanged', 'camerasRemoved'],
@@ -18,6 +20,22 @@ function byId(entries) {
   return map;
 }
 
+// The entry as it was with the changed fields put in and those that are gone taken out.
+function withFields(entry, fields) {
+  if (!entry) {
+    return fields;
+  }
+  const changed = { ...entry };
+  for (const [name, value] of Object.entries(fields)) {
+    if (value === null) {
+      delete changed[name];
+    } else {
+      changed[name] = value;
+    }
+  }
+  return changed;
+}
+
 export class FrameState {
   constructor() {
     this.frame = -1;
@@ -26,6 +44,11 @@ export class FrameState {
     this.screenHeight = 768;
     this.environment = {};
     this.debugLines = [];
+    this.gameTime = 0;
+    this.realTime = undefined;
+    this.pace = 1;
+    this.receivedAt = 0;
+    this.hasMovers = false;
     for (const [name] of keyedLists) {
       this[name] = new Map();
     }
@@ -38,7 +61,6 @@ export class FrameState {
   // Takes a full snapshot; gives back the sounds and movies it started.
   reset(snapshot) {
     this.frame = snapshot.frame;
-    this.gameTime = snapshot.gameTime;
     this.screenWidth = snapshot.screenWidth;
     this.screenHeight = snapshot.screenHeight;
     this.environment = snapshot.environment ?? {};
@@ -48,6 +70,8 @@ export class FrameState {
     this.sounds = byId(snapshot.sounds);
     this.videos = byId(snapshot.videos);
     this.elements = byId(snapshot.interface?.elements);
+    this.realTime = undefined;
+    this.clocks(snapshot);
     this.version++;
     return { sounds: snapshot.soundsStarted ?? [], movies: snapshot.moviesStarted ?? [] };
   }
@@ -58,7 +82,6 @@ export class FrameState {
       return false;
     }
     this.frame = difference.frame;
-    this.gameTime = difference.gameTime;
     this.screenWidth = difference.screenWidth ?? this.screenWidth;
     this.screenHeight = difference.screenHeight ?? this.screenHeight;
     this.environment = difference.environment ?? this.environment;
@@ -68,12 +91,59 @@ export class FrameState {
       for (const id of difference[removed] ?? []) {
         map.delete(id);
       }
-      for (const entry of difference[changed] ?? []) {
-        map.set(entry.id, entry);
+      for (const fields of difference[changed] ?? []) {
+        map.set(fields.id, withFields(map.get(fields.id), fields));
       }
     }
+    this.clocks(difference);
     this.version++;
     return true;
+  }
+
+  // The game time now: the last frame's, moved on at the pace the game time kept between the last two frames,
+  // for at most a second, so that steady movers move smoothly between the host's messages.
+  gameTimeAt(now) {
+    const seconds = Math.min(Math.max(now - this.receivedAt, 0) / 1000, 1);
+    return this.gameTime + this.pace * seconds;
+  }
+
+  // Where an object is at the game time: an object that moves carries its velocity and the game time it was at its position.
+  positionOf(entry, gameTime) {
+    const position = entry.position ?? [0, 0, 0];
+    if (!entry.velocity) {
+      return position;
+    }
+    const seconds = gameTime - entry.since;
+    return [0, 1, 2].map((axis) => position[axis] + entry.velocity[axis] * seconds);
+  }
+
+  // The objects as they stand at the game time: each steady mover's entry with its position moved on.
+  objectsAt(gameTime) {
+    if (!this.hasMovers) {
+      return this.objects;
+    }
+    const now = new Map();
+    for (const [id, entry] of this.objects) {
+      now.set(id, entry.velocity ? { ...entry, position: this.positionOf(entry, gameTime) } : entry);
+    }
+    return now;
+  }
+
+  // Takes the frame's clocks and notes whether anything moves on by itself.
+  clocks(message) {
+    if (this.realTime !== undefined && message.realTime > this.realTime) {
+      this.pace = Math.max(0, (message.gameTime - this.gameTime) / (message.realTime - this.realTime));
+    }
+    this.gameTime = message.gameTime;
+    this.realTime = message.realTime;
+    this.receivedAt = performance.now();
+    this.hasMovers = false;
+    for (const entry of this.objects.values()) {
+      if (entry.velocity) {
+        this.hasMovers = true;
+        break;
+      }
+    }
   }
 
   // The camera the world is seen through: the main one, else the first.

@@ -64,7 +64,9 @@ export class World {
   // something moves by itself between the game's frames, so the page keeps drawing.
   sync(state, now) {
     this.syncObjects(state.objects);
-    const moving = this.syncMotion(state, now);
+    const objects = state.objectsAt(state.gameTimeAt(now * 1000));
+    const moving = this.syncMotion(state, objects, now) || state.hasMovers;
+    this.moveOn(objects);
     this.syncEnvironment(state.environment);
     this.syncLines(state.debugLines);
     this.syncCamera(state.mainCamera());
@@ -72,7 +74,16 @@ export class World {
     return moving;
   }
 
-  syncMotion(state, now) {
+  // Steady movers stand where they have got to by now; the parts of a posed figure were placed with it.
+  moveOn(objects) {
+    for (const [id, entry] of objects) {
+      if (entry.velocity && !this.posed.has(id)) {
+        this.views.get(id)?.group.position.fromArray(toThreePosition(entry.position));
+      }
+    }
+  }
+
+  syncMotion(state, objects, now) {
     let sparks = false;
     for (const view of this.views.values()) {
       if (view.particles) {
@@ -80,7 +91,7 @@ export class World {
         sparks = true;
       }
     }
-    const posed = this.figures.pose(this.views, state.objects, now);
+    const posed = this.figures.pose(this.views, objects, now);
     for (const id of this.posed) {
       const view = this.views.get(id);
       if (view && !posed.has(id)) {

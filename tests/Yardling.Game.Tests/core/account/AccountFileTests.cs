@@ -1,5 +1,6 @@
 using System.Xml.Linq;
 using Yardling.Engine.Diagnostics;
+using Yardling.Engine.Platform;
 using Yardling.Game.Core;
 using Yardling.Game.Core.Records;
 using Yardling.Game.Tests.Core.Store;
@@ -162,7 +163,11 @@ public sealed class AccountFileTests : IDisposable
         Account.AddMoney(new Money { ingame = 40 }, 1);
 
         Account.Save();
+        harness.Runtime.Module<FileWriter>().WaitFor(FilePath);
 
+        // The write fails on the writer's thread; the game hears of it at the start of its next frame.
+        Assert.DoesNotContain(harness.Log, line => line.Level == LogLevel.Error);
+        harness.RunFrame();
         var error = Assert.Single(harness.Log, line => line.Level == LogLevel.Error);
         Assert.StartsWith("Account.Save error: Could Not Serialize object to " + FilePath + " (", error.Message, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(FilePath));

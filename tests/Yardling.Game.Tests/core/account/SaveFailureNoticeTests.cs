@@ -1,4 +1,5 @@
 using Yardling.Engine.Diagnostics;
+using Yardling.Engine.Platform;
 using Yardling.Game.Core;
 using Yardling.Game.Core.Localization;
 using Yardling.Game.Core.Store;
@@ -27,14 +28,22 @@ public sealed class SaveFailureNoticeTests : IDisposable
 
     private static void FreeTheSave() => Directory.Delete(SavePath + ".tmp");
 
+    /// <summary>Saves, and runs a frame once the file writer is done with it, so that the frame hears how the write went.</summary>
+    private void Save()
+    {
+        Account.Save();
+        game.Harness.Runtime.Module<FileWriter>().WaitFor(SavePath);
+        game.Harness.RunFrame();
+    }
+
     [Fact]
     public void The_player_is_told_once_of_saves_that_fail_and_the_next_save_writes_the_progress()
     {
         BlockTheSave();
         Account.AddMoney(new Money { ingame = 40 }, 1);
 
-        Account.Save();
-        Account.Save();
+        Save();
+        Save();
         game.Harness.RunUntil(() => MenuError.Instance!.isOn && !MenuError.Instance.isBusy, 2f, "the notice is shown");
 
         Assert.Equal(1, TimesTold);
@@ -42,7 +51,7 @@ public sealed class SaveFailureNoticeTests : IDisposable
         Assert.Equal(2, game.Harness.Log.Count(e => e.Level == LogLevel.Error && e.Message.StartsWith("Account.Save error: ", StringComparison.Ordinal)));
 
         FreeTheSave();
-        Account.Save();
+        Save();
         Assert.Contains("<ingame>45</ingame>", SaveFile.ReadXml(game.Harness), StringComparison.Ordinal);
     }
 
@@ -50,12 +59,12 @@ public sealed class SaveFailureNoticeTests : IDisposable
     public void A_failure_after_a_good_save_is_told_again()
     {
         BlockTheSave();
-        Account.Save();
+        Save();
         FreeTheSave();
-        Account.Save();
+        Save();
         BlockTheSave();
 
-        Account.Save();
+        Save();
 
         Assert.Equal(2, TimesTold);
     }
@@ -65,11 +74,11 @@ public sealed class SaveFailureNoticeTests : IDisposable
     {
         WorldGame.RemovePopup<MenuError>();
         BlockTheSave();
-        Account.Save();
+        Save();
         Assert.Equal(0, TimesTold);
 
         WorldGame.AddPopup<MenuError>();
-        Account.Save();
+        Save();
 
         Assert.Equal(1, TimesTold);
     }

@@ -1,6 +1,6 @@
-using Yardling.Game.Core.Store;
+using Yardling.Engine.Platform;
 
-namespace Yardling.Game.Tests.Core.Store;
+namespace Yardling.Engine.Tests.Platform;
 
 public sealed class AtomicFileTests : IDisposable
 {

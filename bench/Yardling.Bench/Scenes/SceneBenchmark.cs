@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Globalization;
+using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
+using Yardling.Engine.Platform;
+using Yardling.Engine.Scenes;
+using Yardling.Engine.Snapshot;
+using Yardling.Game;
+using Yardling.Game.Core;
+using Account = Yardling.Game.Core.Accounts.Account;
+using Yardling.Game.UI;
+using Yardling.Game.World;
+using Yardling.Testing;
+using Yardling.Web.Pages;
+
+namespace Yardling.Bench.Scenes;
+
+/// <summary>
+/// The real game with one page, scene by scene: the game boots through its own start scene, then
+/// enters every location it carries at its hour (noon, or 23 o'clock for a night twin) and runs
+/// 600 frames of 1/60 s with the player standing and 600 with the avatar running between two
+/// points, each frame as the host runs it with one page (tick, snapshot, difference, JSON). It
+/// prints each scene's worst frame, its 99.9th percentile and the bytes a second the page is sent,
+/// standing and walking. Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- scenes [passes]</c>.
+/// Saves go to a data folder on the disk, as in the host.
+/// </summary>
+internal static class SceneBenchmark
+{
+    private const int FramesPerPhase = 600;
+    private const float FrameSeconds = 1f / 60f;
+
+    public static void Run(string[] args)
+    {
+        var passes = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2;
+        var only = args.Length > 2 ? args[2] : null;
+        using var harness = new EngineHarness(
+            folder => new EngineOptions { PersistentDataPath = folder, ApplicationName = "YardlingBench", Platform = RuntimePlatform.Desktop, ScreenWidth = 1920, ScreenHeight = 1080 },
+            typeof(Root).Assembly);
+        Directory.SetCurrentDirectory(harness.DataFolder);
+        File.WriteAllText(Path.Combine(harness.DataFolder, GameSettings.FileName), """{ "web_host": "files.velmora.test" }""");
+        harness.FailOnUnhandledExceptions = false;
+        harness.FrameSeconds = FrameSeconds;
+        GameEntry.Start(harness.Runtime);
+        harness.RunUntil(() => Location.currentLocation is not null && Darkness.Instance?.state == DarknesState.Clear, 30f, "the first location");
+        if (MenuMessage.Instance is { isOn: true } welcome)
+        {
+            harness.RunUntil(() => !welcome.isBusy, 2f, "the welcome message has opened");
+            welcome.OnOk();
+            harness.RunUntil(() => !welcome.isOn, 2f, "the welcome message has closed");
+        }
+
+        var scenes = typeof(Location).Assembly.GetManifestResourceNames()
+            .Where(r => r.StartsWith("scenes/location-", StringComparison.Ordinal) && r.EndsWith(".scene.json", StringComparison.Ordinal))
+            .Select(r => r["scenes/".Length..^".scene.json".Length])
+            .Where(s => only is null || s == only)
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        var results = new Dictionary<string, List<SceneFigures>>();
+        for (var pass = 0; pass < passes; pass++)
+        {
+            foreach (var scene in scenes)
+            {
+                try
+                {
+                    Enter(harness, scene);
+                    var idle = Measure(harness, walking: false);
+                    var walking = Measure(harness, walking: true);
+                    if (!results.TryGetValue(scene, out var list))
+                    {
+                        results[scene] = list = [];
+                    }
+
+                    // With more than one pass the first warms the code up and is not counted.
+                    if (pass > 0 || passes == 1)
+                    {
+                        list.Add(new SceneFigures(idle, walking));
+                    }
+
+                    Console.Error.WriteLine($"pass {pass + 1} {scene}: worst {Math.Max(idle.WorstMs, walking.WorstMs):0.00} ms");
+                }
+                catch (Exception exception)
+                {
+                    Console.Error.WriteLine($"pass {pass + 1} {scene}: not measured ({exception.Message})");
+                }
+            }
+        }
+
+        Print(results);
+    }
+
+    private static void Enter(EngineHarness harness, string scene)
+    {
+        var night = !string.IsNullOrEmpty(Locations.Instance!.GetLocation(scene)?.id_day);
+        Account.SetDayHour(night ? 23f : 12f);
+        harness.RunFrames(2);
+        harness.RunUntil(() => Location.currentLocation is not null && Darkness.Instance?.state == DarknesState.Clear, 30f, "the hour has turned");
+        if (Yardling.Engine.Scenes.Scenes.ActiveSceneName != scene)
+        {
+            Root.Instance!.GoToLoaction(scene);
+            harness.RunUntil(() => Darkness.Instance?.state != DarknesState.FadingUp, 10f, "the screen is dark");
+            harness.RunUntil(() => Location.currentLocation is not null && Darkness.Instance?.state == DarknesState.Clear, 30f, scene);
+        }
+
+        if (Yardling.Engine.Scenes.Scenes.ActiveSceneName != scene)
+        {
+            throw new InvalidOperationException("the game is in " + Yardling.Engine.Scenes.Scenes.ActiveSceneName);
+        }
+
+        // The clock stays at the scene's hour, so that it does not cross into its twin meanwhile.
+        if (DayTimeManager.Instance is { } clock)
+        {
+            clock.Enabled = false;
+        }
+    }
+
+    private static PhaseFigures Measure(EngineHarness harness, bool walking)
+    {
+        var runtime = harness.Runtime;
+        var recorder = runtime.Module<SnapshotRecorder>();
+        using var writer = new FrameWriter();
+        writer.Write(recorder.Take());
+        var avatar = AvatarController.Instance;
+        var home = avatar?.avatar.Live()?.Transform.Position ?? Vector3.Zero;
+        var times = new double[FramesPerPhase];
+        long bytes = 0;
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < FramesPerPhase; frame++)
+        {
+            if (walking && avatar.Live() is { } walker && frame % 120 == 0)
+            {
+                walker.isLocked = false;
+                walker.OnTargetTapPoint(home + (frame % 240 == 0 ? new Vector3(4f, 0f, 3f) : new Vector3(-4f, 0f, -3f)));
+            }
+
+            var started = Stopwatch.GetTimestamp();
+            runtime.Tick(FrameSeconds);
+            bytes += writer.Write(recorder.Take()).Length;
+            times[frame] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Array.Sort(times);
+        return new PhaseFigures(times[^1], times[(int)(times.Length * 0.999)], times[times.Length / 2], bytes / (FramesPerPhase * FrameSeconds), allocated / FramesPerPhase);
+    }
+
+    private static void Print(Dictionary<string, List<SceneFigures>> results)
+    {
+        Console.WriteLine("| scene | worst frame ms | p99.9 ms | median ms | idle KB/s | walking KB/s | idle KB alloc/frame | walking KB alloc/frame |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        foreach (var (scene, passes) in results.OrderBy(r => r.Key, StringComparer.Ordinal))
+        {
+            var worst = passes.Max(p => Math.Max(p.Idle.WorstMs, p.Walking.WorstMs));
+            var p999 = passes.Max(p => Math.Max(p.Idle.P999Ms, p.Walking.P999Ms));
+            var median = passes.Average(p => (p.Idle.MedianMs + p.Walking.MedianMs) / 2);
+            var idle = passes.Average(p => p.Idle.BytesPerSecond) / 1024;
+            var walk = passes.Average(p => p.Walking.BytesPerSecond) / 1024;
+            var idleAlloc = passes.Average(p => p.Idle.AllocatedPerFrame) / 1024;
+            var walkAlloc = passes.Average(p => p.Walking.AllocatedPerFrame) / 1024;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {scene} | {worst:0.00} | {p999:0.00} | {median:0.000} | {idle:0.0} | {walk:0.0} | {idleAlloc:0.0} | {walkAlloc:0.0} |"));
+        }
+    }
+
+    private sealed record PhaseFigures(double WorstMs, double P999Ms, double MedianMs, double BytesPerSecond, long AllocatedPerFrame);
+
+    private sealed record SceneFigures(PhaseFigures Idle, PhaseFigures Walking);
+}

@@ -1,0 +1,38 @@
+using System.Text.Json.Nodes;
+
+namespace Yardling.Engine.Snapshot;
+
+/// <summary>
+/// The new or changed entries of a keyed list in a difference. A changed entry remembers the
+/// entry it replaces, so that its JSON carries only the fields that changed (with null for a field
+/// that is gone); read back from JSON, each entry keeps the fields it carried, so that applying
+/// the difference changes only those.
+/// </summary>
+public sealed class ChangedEntries<T> : List<T>
+    where T : class, ISnapshotEntry
+{
+    private readonly List<T?> replaced = [];
+    private readonly List<JsonObject?> carried = [];
+
+    /// <summary>A new entry (<paramref name="before"/> null) or one that replaces <paramref name="before"/>.</summary>
+    internal void Add(T entry, T? before)
+    {
+        Add(entry);
+        replaced.Add(before);
+        carried.Add(null);
+    }
+
+    /// <summary>An entry read from JSON, with the fields it carried.</summary>
+    internal void AddRead(T entry, JsonObject fields)
+    {
+        Add(entry);
+        replaced.Add(null);
+        carried.Add(fields);
+    }
+
+    /// <summary>The entry the one at the index replaces; null when it is new or was read from JSON.</summary>
+    internal T? Replaced(int index) => index < replaced.Count ? replaced[index] : null;
+
+    /// <summary>The fields the entry at the index carried in its JSON; null when it was not read from JSON.</summary>
+    internal JsonObject? Carried(int index) => index < carried.Count ? carried[index] : null;
+}

@@ -1,0 +1,32 @@
+using Yardling.Engine.Mathematics;
+using Yardling.Engine.Snapshot;
+using Yardling.Web.Pages;
+
+namespace Yardling.Web.Tests.Pages;
+
+public sealed class FrameWriterTests
+{
+    /// <summary>A frame of a scene where only a car drives along its line, or stands when it has no velocity.</summary>
+    private static DrawableSnapshot Frame(int number, ObjectSnapshot car) => new()
+    {
+        Frame = number,
+        GameTime = number / 60f,
+        RealTime = number / 60f,
+        Objects = [car],
+        HasMovers = car.Velocity is not null,
+    };
+
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 0)]
+    public void While_only_a_steady_mover_moves_the_page_is_given_the_game_time_twice_a_second(bool driving, int expected)
+    {
+        using var writer = new FrameWriter();
+        var car = new ObjectSnapshot { Id = 7, Name = "car", Velocity = driving ? new Vector3(3f, 0f, 0f) : null, Since = driving ? 0f : null };
+        writer.Write(Frame(0, car));
+
+        var written = Enumerable.Range(1, 60).Count(frame => !writer.Write(Frame(frame, car)).IsEmpty);
+
+        Assert.Equal(expected, written);
+    }
+}
