@@ -4,8 +4,9 @@ namespace Yardling.Web.Pages;
 /// Gives each finger on any page the lowest finger id not held by another, as a phone numbers its
 /// touches, so the game sees 0, 1, 2 whatever numbers the browsers use. A page holds at most
 /// <see cref="MaxPerPage"/> fingers, as a hand does; a press beyond that is not believed. An id let
-/// go of is given again only from the next frame, so the game has seen its finger lift before
-/// another finger, maybe another page's, takes it.
+/// go of is given again only two frames later: the game sees a finger change once a frame, so by
+/// then it has seen the finger go down and lift, before another finger, maybe another page's,
+/// takes the id, and no page can pile up changes on one id.
 /// </summary>
 internal sealed class FingerIds
 {
@@ -15,7 +16,8 @@ internal sealed class FingerIds
     private readonly Dictionary<(int Page, int Pointer), int> held = [];
     private readonly Dictionary<int, int> heldByPage = [];
     private readonly HashSet<int> taken = [];
-    private readonly List<int> freedThisFrame = [];
+    private List<int> freedThisFrame = [];
+    private List<int> freedLastFrame = [];
 
     /// <summary>The finger id of a press, or none when the page holds as many fingers as it may.</summary>
     public int? Press(int page, int pointer)
@@ -62,18 +64,19 @@ internal sealed class FingerIds
         return true;
     }
 
-    /// <summary>A frame has passed: the ids let go of before it may be given again.</summary>
+    /// <summary>A frame has passed: the ids let go of before the frame before it may be given again.</summary>
     public void NextFrame()
     {
-        foreach (var finger in freedThisFrame)
+        foreach (var finger in freedLastFrame)
         {
             taken.Remove(finger);
         }
 
-        freedThisFrame.Clear();
+        freedLastFrame.Clear();
+        (freedLastFrame, freedThisFrame) = (freedThisFrame, freedLastFrame);
     }
 
-    /// <summary>Lets go of every finger of a page, giving back their ids from the next frame.</summary>
+    /// <summary>Lets go of every finger of a page, giving back their ids two frames later.</summary>
     public List<int> ReleaseAll(int page)
     {
         var fingers = new List<int>();

@@ -18,6 +18,8 @@ internal static class YardInTheBrowser
         await game.UntilAsync(r => Scenes.ActiveSceneName == "location-1" && AvatarController.Instance is not null && Camera.Main is not null, "the yard is up");
         if (await game.AskAsync(_ => MenuMessage.Instance is { isOn: true }))
         {
+            // The game starts with its page, so the message is still opening over the fading-in yard.
+            await game.UntilAsync(_ => MenuMessage.Instance is { isOn: true, isBusy: false } && Darkness.Instance?.state == DarknesState.Clear, "the welcome stands open over the yard");
             await page.Page.Locator("[data-id]", new() { HasTextString = "1985" }).First.WaitForAsync();
             await page.ClickTopmostButtonAsync("Ok");
         }

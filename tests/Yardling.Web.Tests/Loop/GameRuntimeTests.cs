@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.WebSockets;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -87,8 +88,17 @@ public sealed class GameRuntimeTests : IAsyncLifetime, IDisposable
         await File.WriteAllTextAsync(Path.Combine(dataFolder, "settings.json"), "{ \"ads_url\": \"" + server!.Urls.First() + AdsFolder + "\" }");
 
         await using var game = await RunningGame.StartAsync(GameEntry.Start, dataFolder: dataFolder);
+        // The game plays only while a page is there.
         using var page = await game.ConnectPageAsync();
+        _ = Task.Run(async () =>
+        {
+            var frame = new byte[1 << 16];
+            while ((await page.ReceiveAsync(frame, CancellationToken.None)).MessageType != WebSocketMessageType.Close)
+            {
+            }
+        });
         await game.UntilAsync(_ => BANNER.providers is not null, "the ad providers are made");
+        page.Abort();
 
         Assert.True(await game.AskAsync(runtime => runtime.Logger.Entries.Any(e => e.Message == ". . . . . . BANNER data load complete: SUCCESS")));
         Assert.Equal("downloaded-interstitial", await game.AskAsync(_ => BANNER.id_Android_interstitial));

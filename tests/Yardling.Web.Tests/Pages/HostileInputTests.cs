@@ -48,27 +48,43 @@ public sealed class HostileInputTests : IDisposable
 
         Pointer(Flooder, "up", 3, "10", "10");
         Frame();
+        Frame();
         Pointer(Flooder, "down", 5_000, "20", "20");
         Frame();
         Assert.Contains(Engine.Touches, touch => touch.Position == new Vector2(20f, 580f) && touch.FingerId == 3);
     }
 
     [Fact]
-    public void A_finger_id_let_go_of_is_not_given_to_another_finger_before_the_game_has_seen_it_lift()
+    public void A_page_that_presses_and_lifts_without_pause_piles_nothing_up_on_the_ids_it_churns_and_a_players_tap_lands()
     {
-        Pointer(Player, "down", 7, "400", "300");
-        Frame();
-        Pointer(Player, "up", 7, "400", "300");
-        for (var churn = 0; churn < 100; churn++)
+        int? tappedAt = null;
+        var churned = 0;
+        for (var frame = 0; frame < 40 && tappedAt is null; frame++)
         {
-            Pointer(Flooder, "down", churn, "10", "10");
-            Pointer(Flooder, "up", churn, "10", "10");
+            for (var press = 0; press < 50; press++, churned++)
+            {
+                Pointer(Flooder, "down", churned, "10", "10");
+                Pointer(Flooder, "up", churned, "10", "10");
+            }
+
+            if (frame == 20)
+            {
+                Pointer(Player, "down", 7, "400", "300");
+                Pointer(Player, "up", 7, "400", "300");
+            }
+
+            Frame();
+
+            // Only the lifts of this frame's presses (and the player's) wait, one on each id, never more from frame to frame.
+            Assert.InRange(Engine.WaitingChanges, 0, 50 + 1);
+            if (Engine.Touches.Any(touch => touch.Phase == TouchPhase.Began && touch.Position == new Vector2(400f, 300f)))
+            {
+                tappedAt = frame;
+            }
         }
 
-        Frame();
-
-        var lifted = Assert.Single(Engine.Touches, touch => touch.FingerId == 0);
-        Assert.Equal((TouchPhase.Ended, new Vector2(400f, 300f)), (lifted.Phase, lifted.Position));
+        Assert.NotNull(tappedAt);
+        Assert.InRange(tappedAt!.Value - 20, 0, 2);
     }
 
     [Theory]

@@ -52,6 +52,7 @@ public sealed class PageInputTests : IDisposable
         Frame();
         Send(PageOne, Pointer("up", 41, 10f, 10f));
         Frame();
+        Frame();
         Send(PageTwo, Pointer("down", 5, 40f, 10f));
         Frame();
 
