@@ -21,7 +21,7 @@ namespace Yardling.Bench.Scenes;
 /// 600 frames of 1/60 s with the player standing and 600 with the avatar running between two
 /// points, each frame as the host runs it with one page (tick, snapshot, difference, JSON). It
 /// prints each scene's worst frame, its 99.9th percentile and the bytes a second the page is sent,
-/// standing and walking. Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- scenes [passes]</c>.
+/// standing and walking. Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- scenes [passes] [scene,scene…]</c>.
 /// Saves go to a data folder on the disk, as in the host.
 /// </summary>
 internal static class SceneBenchmark
