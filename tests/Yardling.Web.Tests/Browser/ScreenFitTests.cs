@@ -169,10 +169,7 @@ public sealed class ScreenFitTests(BrowserFixture browser)
             await game.UntilAsync(_ => miniGame.isPlaying && miniGame.gameInterface.Live()?.ActiveInHierarchy != false, $"the {name} game is playing");
             await page.NextDrawnFrameAsync();
             complaints.AddRange(await CheckAsync(game, page, $"the {name} game"));
-            if (name == "jump-rope")
-            {
-                complaints.AddRange((await game.AskAsync(runtime => ShownOverHudButtons(runtime, miniGame.gameInterface!))).Select(over => $"the {name} game: {over}"));
-            }
+            complaints.AddRange((await game.AskAsync(runtime => ShownOverHudButtons(runtime, miniGame.gameInterface!))).Select(over => $"the {name} game: {over}"));
             await game.AskAsync(_ =>
             {
                 miniGame.Finish(0);
