@@ -8,7 +8,6 @@ internal static class TapTargetFaults
 {
     public static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "location-1, action-phone-call, at the end of the run from the entry for arrivals from location-2: the tap meets 'phone box door' first",
         "location-11-night, action-get-scary-heart, at the end of the run from the entry for arrivals from location-4-night: the tap meets 'north wall of the corridor, section 3' first",
         "location-11-night, action-scary-keys-biology-get, from its standing place: the tap meets 'north wall of the corridor, section 1' first",
         "location-12, action-get-E-1, from its standing place: the tap meets 'walls' first",
@@ -40,7 +39,6 @@ internal static class TapTargetFaults
         "location-16, action-go-bus-night-back, from its standing place: the tap meets 'star sockets over the gate' first",
         "location-16, action-necro-exit, at the end of the run from the entry for arrivals from location-12-night: the tap meets 'brambles over the back gate' first",
         "location-16, action-necro-exit, from its standing place: the tap meets 'brambles over the back gate' first",
-        "location-16, action-necro-phone-call, from its standing place: the tap meets 'phone box door' first",
         "location-17, action-ikarus-to-palace, at the end of the run from the entry for arrivals from location-15: its middle is off the screen",
         "location-17, action-ikarus-to-palace, at the end of the run from the entry for arrivals from location-18: its middle is off the screen",
         "location-17, action-semionych, at the end of the run from the entry for arrivals from location-18: the tap meets 'gate pillar, east' first",
