@@ -37,8 +37,6 @@ internal static class TapTargetFaults
         "location-16, action-get-star-4, at the end of the run from the entry for arrivals from location-12-night: the tap meets 'fence, east, south of the back gate' first",
         "location-16, action-get-star-4, from its standing place: the tap meets 'walls' first",
         "location-16, action-go-bus-night-back, from its standing place: the tap meets 'star sockets over the gate' first",
-        "location-16, action-necro-exit, at the end of the run from the entry for arrivals from location-12-night: the tap meets 'brambles over the back gate' first",
-        "location-16, action-necro-exit, from its standing place: the tap meets 'brambles over the back gate' first",
         "location-17, action-ikarus-to-palace, at the end of the run from the entry for arrivals from location-15: its middle is off the screen",
         "location-17, action-ikarus-to-palace, at the end of the run from the entry for arrivals from location-18: its middle is off the screen",
         "location-17, action-semionych, at the end of the run from the entry for arrivals from location-18: the tap meets 'gate pillar, east' first",
