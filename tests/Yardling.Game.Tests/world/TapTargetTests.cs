@@ -121,7 +121,13 @@ public sealed class TapTargetTests : IDisposable
             return true;
         }
 
-        if (collider.GetComponent<Action>() is { } other && other.action_id != action.action_id
+        var others = collider.GetComponents<Action>();
+        if (others.Any(other => other.action_id == action.action_id))
+        {
+            return false;
+        }
+
+        if (others.FirstOrDefault() is { } other
             && Vector3.Distance(other.Transform.Position, action.Transform.Position) < SameSpot)
         {
             return true;
