@@ -11,6 +11,7 @@ using Yardling.Engine.Scenes;
 using Yardling.Engine.UI;
 using Yardling.Game.MiniGames;
 using Yardling.Game.Story;
+using Yardling.Game.Tables;
 using Yardling.Game.Tests.World;
 using Yardling.Game.UI;
 using Yardling.Game.World;
@@ -35,7 +36,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// box (its dial turned by drags) has come and gone. Beyond it the yard's evening runs out:
     /// the clock brings the night before the bottles' pile is taken.
     /// </summary>
-    private const string Milestone = "action-car-medic-out";
+    private const string Milestone = "action-get-bottles-pile";
 
     /// <summary>The game time a step may take: the runs there, the conversation and its act.</summary>
     private const float StepSeconds = 90f;
@@ -54,6 +55,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     private readonly Dictionary<string, int> inputs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> done = new(StringComparer.Ordinal);
     private int stepsByInput;
+    private int hides;
 
     private EngineHarness Harness => game.Harness;
 
@@ -110,7 +112,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         var nights = Harness.Log.Count(entry => entry.Message.StartsWith("CurrentLocation=", StringComparison.Ordinal) && entry.Message.EndsWith("-night", StringComparison.Ordinal));
         var catches = Harness.Log.Count(entry => entry.Message.StartsWith("action-hunter-", StringComparison.Ordinal) && entry.Message.Contains(" activated: ", StringComparison.Ordinal));
         output.WriteLine($"Steps: {steps.Count}: {stepsByInput} played by input, {byItself} followed by themselves; inputs: " + string.Join(", ", inputs.Select(pair => $"{pair.Value} {pair.Key}")));
-        output.WriteLine($"Nights: {nights} arrivals in a night scene; catches: {catches}");
+        output.WriteLine($"Nights: {nights} arrivals in a night scene, {hides} survived by hiding; catches: {catches}");
         output.WriteLine($"{stepsByInput} of {stepsByInput} by input, 0 by direct calls");
         Assert.True(Completions(Milestone) > 0, Milestone + " is done");
     }
@@ -148,7 +150,8 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             throw new InvalidOperationException("the route's step is not one the playthrough knows: " + step.Text);
         }
 
-        PlayAction(step.Action, dialled);
+        SurviveNight(step.Scene);
+        PlayAction(step.Action, dialled, step.Scene);
         return true;
     }
 
@@ -174,7 +177,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     }
 
     /// <summary>Taps the action's object, answers its conversation along its way to success, plays its telephone, and waits until it has succeeded.</summary>
-    private void PlayAction(string id, string? dialled)
+    private void PlayAction(string id, string? dialled, string scene)
     {
         var done = Completions(id);
         var end = Harness.GameTime + StepSeconds;
@@ -196,6 +199,12 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
 
             if (ClosePopup())
             {
+                continue;
+            }
+
+            if (SurviveNight(scene))
+            {
+                tapped = false;
                 continue;
             }
 
@@ -221,7 +230,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             if (!tapped || Harness.GameTime - idleSince > RetapSeconds)
             {
                 var action = SceneAction(id) ?? throw new InvalidOperationException($"{id} is not shown in {Scenes.ActiveSceneName}");
-                TapObject(action, () => Completions(id) != done);
+                TapObject(action, () => Completions(id) != done || NightOver(scene));
                 tapped = true;
                 idleSince = null;
                 continue;
@@ -232,6 +241,37 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
 
         PlayOut(id + " has played out");
     }
+
+    /// <summary>
+    /// When the clock has brought the night while the step is one of the day, the player lets the
+    /// conversation on show play out, goes to the night scene's hiding place and hides there, which
+    /// ends the night; false when it is not a night the step does not belong to.
+    /// </summary>
+    private bool SurviveNight(string scene)
+    {
+        if (!NightOver(scene))
+        {
+            return false;
+        }
+
+        var here = Location.currentLocation!.location_id!;
+        game.WaitForClearLocation(here + " has faded in");
+        PlayOut("the evening's conversation has played out");
+        var hiding = GameObject.FindObjectsOfType<Action>().FirstOrDefault(action => action.GameObject.ActiveInHierarchy
+            && Actions.GetAction(action.action_id!)?.actionType == Yardling.Game.Core.Records.RecordAction.Type.PlaceToHide)
+            ?? throw new InvalidOperationException(here + " shows no hiding place");
+        var hidden = Completions(hiding.action_id!);
+        output.WriteLine($"     night in {here}: hiding at {hiding.action_id}");
+        PlayAction(hiding.action_id!, null, here);
+        Assert.True(Completions(hiding.action_id!) > hidden, "the player has hidden");
+        game.WaitForClearLocation("the morning has come");
+        hides++;
+        return true;
+    }
+
+    /// <summary>Whether the clock has brought the night over a step of the day.</summary>
+    private static bool NightOver(string scene) =>
+        !scene.EndsWith("-night", StringComparison.Ordinal) && Location.currentLocation?.location_id is { } here && here.EndsWith("-night", StringComparison.Ordinal);
 
     /// <summary>Answers whatever conversation follows, until nothing is on show and the avatar is free again.</summary>
     private void PlayOut(string what)
