@@ -31,17 +31,25 @@ namespace Yardling.Game.Tests.Story;
 public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : IDisposable
 {
     /// <summary>
-    /// How far the playthrough goes for now: in the yard, Uncle Gena helped, the four bottles
-    /// picked up and handed in, the old newspapers taken, and the ambulance called from the phone
-    /// box (its dial turned by drags) has come and gone. Beyond it the yard's evening runs out:
-    /// the clock brings the night before the bottles' pile is taken.
+    /// How far the playthrough goes for now: in the yard, Uncle Gena helped, the bottles picked up
+    /// and handed in, the ambulance called from the phone box (its dial turned by drags), the night
+    /// that falls meanwhile spent hidden in the television box, the vodka traded for the clothes,
+    /// and in the school yard the talk with the boy by the fence.
     /// </summary>
-    private const string Milestone = "action-get-bottles-pile";
+    private const string Milestone = "action-brackweln-1";
 
     /// <summary>The game time a step may take: the runs there, the conversation and its act.</summary>
     private const float StepSeconds = 90f;
 
     private const float TapSeconds = 0.05f;
+
+    /// <summary>How far a frame moves the camera that has come to rest.</summary>
+    private const float StillCamera = 0.001f;
+
+    /// <summary>How far a frame may move the camera that a player, after a while, takes for still: its slow swing behind the avatar does not keep him from tapping.</summary>
+    private const float RestingCamera = 0.01f;
+
+    private const float CameraPatience = 3f;
 
     /// <summary>How long a player waits for something to come of a tap before he taps again.</summary>
     private const float RetapSeconds = 2f;
@@ -64,7 +72,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     public void Dispose() => game.Dispose();
 
     [Fact]
-    public void A_new_player_plays_the_yard_by_input_until_the_ambulance_has_fetched_uncle_gena()
+    public void A_new_player_plays_the_story_by_input_as_far_as_the_milestone()
     {
         var clock = Stopwatch.StartNew();
         var route = StorySolver.Play(StoryData.Plan, maxDays: 60).Route;
@@ -496,12 +504,13 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     {
         var camera = Camera.Main!.Transform;
         var last = camera.Position + Vector3.One;
+        var since = Harness.GameTime;
         Harness.RunUntil(
             () =>
             {
                 var moved = Vector3.Distance(last, camera.Position);
                 last = camera.Position;
-                return moved < 0.001f;
+                return moved < StillCamera || (Harness.GameTime - since > CameraPatience && moved < RestingCamera);
             },
             10f,
             "the camera is at rest");
