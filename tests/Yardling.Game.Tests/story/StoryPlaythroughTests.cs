@@ -34,9 +34,9 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// How far the playthrough goes for now: in the yard, Uncle Gena helped, the bottles picked up
     /// and handed in, the ambulance called from the phone box (its dial turned by drags), the night
     /// that falls meanwhile spent hidden in the television box, the vodka traded for the clothes,
-    /// and in the school yard the talk with the boy by the fence.
+    /// and in the school yard the jump rope won by the jump button.
     /// </summary>
-    private const string Milestone = "action-brackweln-1";
+    private const string Milestone = "action-skakalka";
 
     /// <summary>The game time a step may take: the runs there, the conversation and its act.</summary>
     private const float StepSeconds = 90f;
@@ -50,6 +50,9 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     private const float RestingCamera = 0.01f;
 
     private const float CameraPatience = 3f;
+
+    /// <summary>How high above the girls' hands the coming-down rope is when the player jumps, of the rope's 0.95 m swing.</summary>
+    private const float RopeJumpHeight = 0.36f;
 
     /// <summary>How long a player waits for something to come of a tap before he taps again.</summary>
     private const float RetapSeconds = 2f;
@@ -216,6 +219,12 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
                 continue;
             }
 
+            if (GameObject.FindObjectOfType<MiniGameSkakalka>() is { IsActive: true } rope)
+            {
+                JumpRope(rope);
+                continue;
+            }
+
             if (GameObject.FindObjectOfType<MiniGamePhone>() is { IsActive: true } phone)
             {
                 // One number a call; then the call's own conversation follows.
@@ -233,7 +242,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
 
             // A player taps again only once nothing has come of his tap for a while: the avatar stands, free, and nothing is on show.
             var idle = AvatarController.Instance is { isLocked: false } avatar && avatar.route is not { Count: > 0 } && MenuDialog.Instance is not { isOn: true }
-                && GameObject.FindObjectOfType<MiniGamePhone>() is not { IsActive: true } && !IsBusy(id);
+                && !MiniGameOn() && !IsBusy(id);
             idleSince = idle ? idleSince ?? Harness.GameTime : null;
             if (!tapped || Harness.GameTime - idleSince > RetapSeconds)
             {
@@ -285,7 +294,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     private void PlayOut(string what)
     {
         var end = Harness.GameTime + StepSeconds;
-        while (MenuDialog.Instance is { isOn: true } || AvatarController.Instance is not { isLocked: false } || GameObject.FindObjectOfType<MiniGamePhone>() is { IsActive: true }
+        while (MenuDialog.Instance is { isOn: true } || AvatarController.Instance is not { isLocked: false } || MiniGameOn()
             || GameObject.FindObjectsOfType<Menu>().Any(menu => menu.isOn))
         {
             if (ClosePopup())
@@ -314,6 +323,39 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         Tap(line.GetComponent<RectTransform>()!.ScreenRect.Center);
         Count("answers tapped");
         Harness.RunFrames(2);
+    }
+
+    private static bool MiniGameOn() => GameObject.FindObjectsOfType<MiniGame>().Any(game => game.IsActive);
+
+    /// <summary>
+    /// Jumps the rope as a player does who watches it: he presses the jump button while the rope
+    /// comes down in front of him, a little before it sweeps the ground (a jump lasts longer than the
+    /// rope takes from there to past his feet), and again each turn once he has landed, until the
+    /// game is over.
+    /// </summary>
+    private void JumpRope(MiniGameSkakalka game)
+    {
+        var button = game.gameInterface!.GetComponentsInChildren<Button>().Single(button => button.Name == "jump");
+        var ropeLine = game.Transform.Find("rope axle/rope") ?? throw new InvalidOperationException("the jump rope shows no rope");
+        var axle = ropeLine.Parent!;
+        var end = Harness.GameTime + StepSeconds;
+        var last = float.MaxValue;
+        while (game.IsActive)
+        {
+            Assert.True(Harness.GameTime < end, $"the jump rope is over within {StepSeconds:0} s");
+            var height = ropeLine.Position.y - axle.Position.y;
+            var falling = height < last;
+            last = height;
+            if (falling && height is < RopeJumpHeight and > 0f && game.ieJump is null && game.ieFinish is null)
+            {
+                Tap(button.GetComponent<RectTransform>()!.ScreenRect.Center);
+                Count("rope jumps");
+                last = float.MaxValue;
+                continue;
+            }
+
+            Harness.RunFrame();
+        }
     }
 
     /// <summary>
