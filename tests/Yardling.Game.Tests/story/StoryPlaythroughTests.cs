@@ -34,14 +34,19 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// How far the playthrough goes for now: in the yard, Uncle Gena helped, the bottles picked up
     /// and handed in, the ambulance called from the phone box (its dial turned by drags), the night
     /// that falls meanwhile spent hidden in the television box, the vodka traded for the clothes,
-    /// and in the school yard the jump rope won by the jump button.
+    /// in the school yard the jump rope won by the jump button, the caretaker's keys got, the night
+    /// waited for to take the helmet from the store room, the skis taken in the stairwell and the
+    /// morning waited for there, and the indoor shoes handed back in the school yard.
     /// </summary>
-    private const string Milestone = "action-skakalka";
+    private const string Milestone = "action-smenka-get";
 
     /// <summary>The game time a step may take: the runs there, the conversation and its act.</summary>
     private const float StepSeconds = 90f;
 
     private const float TapSeconds = 0.05f;
+
+    /// <summary>The game time of a whole day and night.</summary>
+    private const float DaySeconds = 900f;
 
     /// <summary>How far a frame moves the camera that has come to rest.</summary>
     private const float StillCamera = 0.001f;
@@ -67,6 +72,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     private readonly Dictionary<string, int> done = new(StringComparer.Ordinal);
     private int stepsByInput;
     private int hides;
+    private int waits;
 
     private EngineHarness Harness => game.Harness;
 
@@ -123,7 +129,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         var nights = Harness.Log.Count(entry => entry.Message.StartsWith("CurrentLocation=", StringComparison.Ordinal) && entry.Message.EndsWith("-night", StringComparison.Ordinal));
         var catches = Harness.Log.Count(entry => entry.Message.StartsWith("action-hunter-", StringComparison.Ordinal) && entry.Message.Contains(" activated: ", StringComparison.Ordinal));
         output.WriteLine($"Steps: {steps.Count}: {stepsByInput} played by input, {byItself} followed by themselves; inputs: " + string.Join(", ", inputs.Select(pair => $"{pair.Value} {pair.Key}")));
-        output.WriteLine($"Nights: {nights} arrivals in a night scene, {hides} survived by hiding; catches: {catches}");
+        output.WriteLine($"Nights: {nights} arrivals in a night scene, {hides} survived by hiding, {waits} waits for the night or the morning; catches: {catches}");
         output.WriteLine($"{stepsByInput} of {stepsByInput} by input, 0 by direct calls");
         Assert.True(Completions(Milestone) > 0, Milestone + " is done");
     }
@@ -150,6 +156,19 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             return false;
         }
 
+        if (step.Text.StartsWith("wait ", StringComparison.Ordinal) && step.Text.EndsWith(", until morning", StringComparison.Ordinal))
+        {
+            WaitFor(() => Account.IsDay, "the morning");
+            return false;
+        }
+
+        if (step.Text.StartsWith("wait ", StringComparison.Ordinal) && step.Text.EndsWith(", until night", StringComparison.Ordinal))
+        {
+            WaitFor(() => !Account.IsDay, "the night");
+            return false;
+        }
+
+        WaitForNight(step.Scene);
         if (step.Text.StartsWith("walk to ", StringComparison.Ordinal))
         {
             WalkThroughPortal(step.Text["walk to ".Length..]);
@@ -284,6 +303,26 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         game.WaitForClearLocation("the morning has come");
         hides++;
         return true;
+    }
+
+    /// <summary>A step of the night met by day: the player stands and waits for the night to fall.</summary>
+    private void WaitForNight(string scene)
+    {
+        if (scene.EndsWith("-night", StringComparison.Ordinal) && Location.currentLocation?.location_id is { } here && !here.EndsWith("-night", StringComparison.Ordinal))
+        {
+            WaitFor(() => Location.currentLocation?.location_id == scene, "the night in " + scene);
+        }
+    }
+
+    /// <summary>Lets the clock run with the avatar standing until it brings what the player waits for, and the scene it brings has faded in.</summary>
+    private void WaitFor(Func<bool> come, string what)
+    {
+        PlayOut("what was on show before the wait has played out");
+        var from = Harness.GameTime;
+        Harness.RunUntil(come, DaySeconds, what + " has come");
+        game.WaitForClearLocation(what + " has faded in");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"     waited {Harness.GameTime - from:0} s for {what}"));
+        waits++;
     }
 
     /// <summary>Whether the clock has brought the night over a step of the day.</summary>
