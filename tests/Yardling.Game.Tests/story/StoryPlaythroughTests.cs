@@ -33,12 +33,13 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// <summary>
     /// How far the playthrough goes for now: in the yard, Uncle Gena helped, the bottles picked up
     /// and handed in, the ambulance called from the phone box (its dial turned by drags), the night
-    /// that falls meanwhile spent hidden in the television box, the vodka traded for the clothes,
+    /// that falls meanwhile spent hidden in the television box, the vodka traded for the clothes;
     /// in the school yard the jump rope won by the jump button, the caretaker's keys got, the night
     /// waited for to take the helmet from the store room, the skis taken in the stairwell and the
-    /// morning waited for there, and the indoor shoes handed back in the school yard.
+    /// morning waited for there; then the school on both floors, its exams, the flowers watered,
+    /// until the door to the sports ground is opened with its handle fitted.
     /// </summary>
-    private const string Milestone = "action-smenka-get";
+    private const string Milestone = "action-door-reserved";
 
     /// <summary>The game time a step may take: the runs there, the conversation and its act.</summary>
     private const float StepSeconds = 90f;
@@ -433,7 +434,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         var arrived = Twin(location);
         for (var tap = 0; Location.currentLocation?.location_id != arrived; tap++)
         {
-            Assert.True(tap < 12, $"the way out to {location} is not reached by taps on the ground");
+            Assert.True(tap < 12, $"the way out to {location} is not reached by taps on the ground: the avatar stands at {AvatarRun.Body.Transform.Position}, {Flat(AvatarRun.Body.Transform.Position, target):0.00} m from the way out at {target} (radius {portal.radius}), the nearest ground shown is {GroundTowards(target)?.World}");
             ClosePopup();
             SettleCamera();
             if (GroundTowards(target) is not { } point)
@@ -455,8 +456,11 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         game.WaitForClearLocation(location + " has faded in");
     }
 
-    /// <summary>The screen point of shown ground nearest to the place.</summary>
-    private static (Vector2 Screen, Vector3 World)? GroundTowards(Vector3 place)
+    /// <summary>Whether the interface (a tool's cell, a button) covers the screen point, so that a tap there goes to it, not to the world.</summary>
+    private bool Covered(Vector2 point) => Harness.Runtime.Module<UiSystem>().HitTest(point) is not null;
+
+    /// <summary>The screen point of shown ground nearest to the place, where no part of the interface covers it.</summary>
+    private (Vector2 Screen, Vector3 World)? GroundTowards(Vector3 place)
     {
         var camera = Camera.Main!;
         (Vector2, Vector3)? best = null;
@@ -466,7 +470,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             for (var y = 40; y < camera.PixelHeight - 40; y += 40)
             {
                 var point = new Vector2(x, y);
-                if (Physics.Raycast(camera.ScreenPointToRay(new Vector3(x, y, 0f)), out var hit) && hit.GameObject?.GetComponent<AvatarControllerTargeter>() is not null)
+                if (!Covered(point) && Physics.Raycast(camera.ScreenPointToRay(new Vector3(x, y, 0f)), out var hit) && hit.GameObject?.GetComponent<AvatarControllerTargeter>() is not null)
                 {
                     var gap = new Vector2(hit.Point.x - place.x, hit.Point.z - place.z).Magnitude;
                     if (gap < bestGap)
@@ -523,7 +527,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     }
 
     /// <summary>Where the camera shows the object so that a tap meets it: the middle of its collider, else the first of the points across it that shows.</summary>
-    private static Vector2? ShownPoint(Action action, Collider collider)
+    private Vector2? ShownPoint(Action action, Collider collider)
     {
         var points = new List<Vector3> { AvatarRun.Middle(collider) };
         if (collider is BoxCollider box)
@@ -537,7 +541,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
 
         foreach (var world in points)
         {
-            if (AvatarRun.OnScreen(world) is { } point && TouchObjectsController.Instance!.HitObject(point, 0f) == action.GameObject)
+            if (AvatarRun.OnScreen(world) is { } point && !Covered(point) && TouchObjectsController.Instance!.HitObject(point, 0f) == action.GameObject)
             {
                 return point;
             }
