@@ -7,6 +7,7 @@ using Yardling.Engine.Core;
 using Yardling.Engine.Input;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Physics;
+using Yardling.Engine.Rendering;
 using Yardling.Engine.Scenes;
 using Yardling.Engine.UI;
 using Yardling.Game.MiniGames;
@@ -37,9 +38,10 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// in the school yard the jump rope won by the jump button, the caretaker's keys got, the night
     /// waited for to take the helmet from the store room, the skis taken in the stairwell and the
     /// morning waited for there; then the school on both floors, its exams, the flowers watered,
-    /// until the door to the sports ground is opened with its handle fitted.
+    /// the door to the sports ground opened with its handle fitted, and the fitness exam passed
+    /// there by five balls thrown through the hoop.
     /// </summary>
-    private const string Milestone = "action-door-reserved";
+    private const string Milestone = "action-exam-fitness";
 
     /// <summary>The game time a step may take: the runs there, the conversation and its act.</summary>
     private const float StepSeconds = 90f;
@@ -56,6 +58,9 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     private const float RestingCamera = 0.01f;
 
     private const float CameraPatience = 3f;
+
+    /// <summary>How many frames the ball's trace shows green before the player trusts it and throws.</summary>
+    private const int GreenFrames = 3;
 
     /// <summary>How high above the girls' hands the coming-down rope is when the player jumps, of the rope's 0.95 m swing.</summary>
     private const float RopeJumpHeight = 0.36f;
@@ -169,6 +174,12 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             return false;
         }
 
+        if (step.Text.StartsWith("open: ", StringComparison.Ordinal) && SceneAction(step.Action!) is null)
+        {
+            // The door stands open still from the step before.
+            return false;
+        }
+
         WaitForNight(step.Scene);
         if (step.Text.StartsWith("walk to ", StringComparison.Ordinal))
         {
@@ -236,6 +247,12 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             if (SurviveNight(scene))
             {
                 tapped = false;
+                continue;
+            }
+
+            if (GameObject.FindObjectOfType<MiniGameBasketball>() is { IsActive: true } basketball)
+            {
+                ThrowBalls(basketball);
                 continue;
             }
 
@@ -391,6 +408,33 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
                 Tap(button.GetComponent<RectTransform>()!.ScreenRect.Center);
                 Count("rope jumps");
                 last = float.MaxValue;
+                continue;
+            }
+
+            Harness.RunFrame();
+        }
+    }
+
+    /// <summary>
+    /// Throws the ball as a player does who watches its dotted trace sweep: once the trace has shown
+    /// green (it passes the hoop) for a few frames running, he presses the throw button, and again
+    /// each time the ball is back in his hand, until the game is over.
+    /// </summary>
+    private void ThrowBalls(MiniGameBasketball game)
+    {
+        var button = game.buttonThrow!.GameObject.GetComponentInChildren<Button>() ?? throw new InvalidOperationException("the basketball shows no throw button");
+        var end = Harness.GameTime + StepSeconds;
+        var green = 0;
+        while (game.IsActive)
+        {
+            Assert.True(Harness.GameTime < end, $"the basketball is over within {StepSeconds:0} s");
+            var trace = game.trace is [{ ActiveInHierarchy: true } dot, ..] ? dot.GetComponentInChildren<MeshRenderer>(includeInactive: true) : null;
+            green = trace?.Material.color == game.colorOk ? green + 1 : 0;
+            if (green >= GreenFrames)
+            {
+                Tap(button.GetComponent<RectTransform>()!.ScreenRect.Center);
+                Count("ball throws");
+                green = 0;
                 continue;
             }
 
