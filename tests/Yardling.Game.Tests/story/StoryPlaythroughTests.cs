@@ -39,9 +39,11 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// waited for to take the helmet from the store room, the skis taken in the stairwell and the
     /// morning waited for there; then the school on both floors, its exams, the flowers watered,
     /// the door to the sports ground opened with its handle fitted, the fitness exam passed there by
-    /// five balls thrown through the hoop, and back upstairs the pioneer leader told of the triumph.
+    /// five balls thrown through the hoop, back upstairs the pioneer leader's keys and pennant got,
+    /// and out by the sports ground to the garages, where the first call box is rung (its dial
+    /// turned by drags) and the third one is looked at.
     /// </summary>
-    private const string Milestone = "action-paineer-manager-triumf";
+    private const string Milestone = "action-taxophone-3";
 
     /// <summary>The game time a step may take: the runs there, the conversation and its act.</summary>
     private const float StepSeconds = 90f;
@@ -158,7 +160,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             return false;
         }
 
-        if (step.Text.StartsWith("by itself: ", StringComparison.Ordinal))
+        if (step.Text.StartsWith("by itself: ", StringComparison.Ordinal) || (step.Action is { } own && Actions.GetAction(own)?.activate_on_ready == true))
         {
             WaitUntilDone(step.Action!);
             return false;
