@@ -21,7 +21,7 @@ namespace Yardling.Bench.Scenes;
 /// 600 frames of 1/60 s with the player standing and 600 with the avatar running between two
 /// points, each frame as the host runs it with one page (tick, snapshot, difference, JSON). It
 /// prints each scene's worst frame, its 99.9th percentile and the bytes a second the page is sent,
-/// standing and walking. Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- scenes [passes]</c>.
+/// standing and walking. Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- scenes [passes] [scene,scene…]</c>.
 /// Saves go to a data folder on the disk, as in the host.
 /// </summary>
 internal static class SceneBenchmark
@@ -52,7 +52,7 @@ internal static class SceneBenchmark
         var scenes = typeof(Location).Assembly.GetManifestResourceNames()
             .Where(r => r.StartsWith("scenes/location-", StringComparison.Ordinal) && r.EndsWith(".scene.json", StringComparison.Ordinal))
             .Select(r => r["scenes/".Length..^".scene.json".Length])
-            .Where(s => only is null || s == only)
+            .Where(s => only is null || only.Split(",").Contains(s))
             .Order(StringComparer.Ordinal)
             .ToList();
         var results = new Dictionary<string, List<SceneFigures>>();
@@ -93,12 +93,18 @@ internal static class SceneBenchmark
         var night = !string.IsNullOrEmpty(Locations.Instance!.GetLocation(scene)?.id_day);
         Account.SetDayHour(night ? 23f : 12f);
         harness.RunFrames(2);
-        harness.RunUntil(() => Location.currentLocation is not null && Darkness.Instance?.state == DarknesState.Clear, 30f, "the hour has turned");
-        if (Yardling.Engine.Scenes.Scenes.ActiveSceneName != scene)
+
+        // The turned hour may send the game to the location's twin, and a switch asked for while
+        // that one is under way is refused: ask again once the game stands in a location.
+        for (var attempt = 0; attempt < 3 && Yardling.Engine.Scenes.Scenes.ActiveSceneName != scene; attempt++)
         {
-            Root.Instance!.GoToLoaction(scene);
-            harness.RunUntil(() => Darkness.Instance?.state != DarknesState.FadingUp, 10f, "the screen is dark");
-            harness.RunUntil(() => Location.currentLocation is not null && Darkness.Instance?.state == DarknesState.Clear, 30f, scene);
+            WaitSettled(harness, "the hour has turned");
+            if (Yardling.Engine.Scenes.Scenes.ActiveSceneName != scene)
+            {
+                Root.Instance!.GoToLoaction(scene);
+                harness.RunUntil(() => Darkness.Instance?.state != DarknesState.FadingUp, 10f, "the screen is dark");
+                WaitSettled(harness, scene);
+            }
         }
 
         if (Yardling.Engine.Scenes.Scenes.ActiveSceneName != scene)
@@ -111,6 +117,20 @@ internal static class SceneBenchmark
         {
             clock.Enabled = false;
         }
+    }
+
+    /// <summary>Runs until the game has stood in a location with the screen clear for half a second.</summary>
+    private static void WaitSettled(EngineHarness harness, string what)
+    {
+        var clearFrames = 0;
+        harness.RunUntil(
+            () =>
+            {
+                clearFrames = Location.currentLocation is not null && Darkness.Instance?.state == DarknesState.Clear ? clearFrames + 1 : 0;
+                return clearFrames >= 30;
+            },
+            30f,
+            what);
     }
 
     private static PhaseFigures Measure(EngineHarness harness, bool walking)

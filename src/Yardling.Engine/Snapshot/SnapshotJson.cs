@@ -33,7 +33,7 @@ public static class SnapshotJson
         {
             PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
             DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { LeaveOutEmptyLists, WriteChangedFieldsOnly } },
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { LeaveOutEmptyLists, WriteChangedFieldsOnly, LeaveOutTheFrameBefore } },
             Converters =
             {
                 new JsonStringEnumConverter(JsonNamingPolicy.CamelCase),
@@ -59,6 +59,33 @@ public static class SnapshotJson
         }
     }
 
+    /// <summary>
+    /// A difference from the frame just before its own, as nearly every one is, leaves out the
+    /// frame it was made from: a message a frame is one field shorter. Read back, a difference
+    /// that names none is from the frame before.
+    /// </summary>
+    private static void LeaveOutTheFrameBefore(JsonTypeInfo type)
+    {
+        if (type.Type != typeof(SnapshotDifference))
+        {
+            return;
+        }
+
+        var fromFrame = type.Properties.Single(p => p.Name == "fromFrame");
+        fromFrame.ShouldSerialize = static (difference, _) => ((SnapshotDifference)difference).FromFrame != ((SnapshotDifference)difference).Frame - 1;
+        type.OnDeserializing = static difference => ((SnapshotDifference)difference).FromFrame = NoFrame;
+        type.OnDeserialized = static read =>
+        {
+            var difference = (SnapshotDifference)read;
+            if (difference.FromFrame == NoFrame)
+            {
+                difference.FromFrame = difference.Frame - 1;
+            }
+        };
+    }
+
+    private const int NoFrame = int.MinValue;
+
     /// <summary>The changed entries of a difference carry only their changed fields.</summary>
     private static void WriteChangedFieldsOnly(JsonTypeInfo type)
     {
@@ -77,6 +104,15 @@ public static class SnapshotJson
             }
         }
     }
+
+    /// <summary>
+    /// Positions, turns, colours and screen rectangles go to the page to a ten-thousandth: far
+    /// finer than a pixel or a colour step, and a float's last digits would only cost bytes.
+    /// Not finite stays not finite, so that the writer still refuses it.
+    /// </summary>
+    private static float Rounded(float number) => (float)Math.Round(number, Decimals);
+
+    private const int Decimals = 4;
 
     private sealed class FloatsConverter<T>(int count, Func<T, float[]> split, Func<float[], T> join) : JsonConverter<T>
     {
@@ -111,7 +147,7 @@ public static class SnapshotJson
             writer.WriteStartArray();
             foreach (var number in split(value))
             {
-                writer.WriteNumberValue(number);
+                writer.WriteNumberValue(Rounded(number));
             }
 
             writer.WriteEndArray();

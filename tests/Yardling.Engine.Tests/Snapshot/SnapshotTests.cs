@@ -102,7 +102,13 @@ public sealed class SnapshotTests : IDisposable
         var read = SnapshotJson.ReadSnapshot(json);
 
         Assert.Equal(json, SnapshotJson.Write(read));
-        Assert.True((read.DifferenceFrom(snapshot) with { SoundsStarted = [] }).IsEmpty);
+        Assert.Equal(snapshot.Objects.Select(o => o.Id), read.Objects.Select(o => o.Id));
+        Assert.All(snapshot.Objects.Zip(read.Objects), pair =>
+        {
+            Assert.True(Vector3.Distance(pair.First.Position, pair.Second.Position) <= 1e-4f);
+            Assert.True(Quaternion.Angle(pair.First.Rotation, pair.Second.Rotation) <= 0.05f);
+            Assert.Equal(pair.First with { Position = pair.Second.Position, Rotation = pair.Second.Rotation, Scale = pair.Second.Scale }, pair.Second);
+        });
         Assert.Equal(snapshot.SoundsStarted, read.SoundsStarted);
         Assert.Equal("idle", Entry(read, "walker").Animator!.State);
         Assert.Contains("\"scale\":[2,2,2]", json, StringComparison.Ordinal);
@@ -232,5 +238,36 @@ public sealed class SnapshotTests : IDisposable
 
         Assert.True(difference.IsEmpty);
         Assert.DoesNotContain("objects", SnapshotJson.Write(difference), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, true)]
+    public void A_difference_names_the_frame_it_was_made_from_only_when_that_is_not_the_frame_before(int framesBetween, bool named)
+    {
+        var before = Recorder.Take();
+        harness.RunFrames(framesBetween);
+        house.Transform.Position += new Vector3(1f, 0f, 0f);
+        var after = Recorder.Take();
+
+        var json = SnapshotJson.Write(after.DifferenceFrom(before));
+        var read = SnapshotJson.ReadDifference(json);
+
+        Assert.Equal(named, json.Contains("\"fromFrame\"", StringComparison.Ordinal));
+        Assert.Equal(before.Frame, read.FromFrame);
+        Assert.Equal(SnapshotJson.Write(after), SnapshotJson.Write(read.ApplyTo(before)));
+    }
+
+    [Fact]
+    public void Poses_travel_to_a_ten_thousandth_and_read_back_as_sent()
+    {
+        house.Transform.Position = new Vector3(1.23456789f, 3.874302E-07f, -8.832573f);
+        harness.RunFrame();
+        var snapshot = Recorder.Take();
+
+        var json = SnapshotJson.Write(snapshot);
+
+        Assert.Contains("[1.2346,0,-8.8326]", json, StringComparison.Ordinal);
+        Assert.Equal(json, SnapshotJson.Write(SnapshotJson.ReadSnapshot(json)));
     }
 }

@@ -77,8 +77,9 @@ export class FrameState {
   }
 
   // Applies a difference; false when it was made from a frame this page does not show.
+  // One that names no frame it was made from is from the frame before its own.
   apply(difference) {
-    if (difference.fromFrame !== this.frame) {
+    if ((difference.fromFrame ?? difference.frame - 1) !== this.frame) {
       return false;
     }
     this.frame = difference.frame;
