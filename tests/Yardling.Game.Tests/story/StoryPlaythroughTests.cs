@@ -7,10 +7,12 @@ using Yardling.Engine.Core;
 using Yardling.Engine.Input;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Physics;
+using Yardling.Engine.Rendering;
 using Yardling.Engine.Scenes;
 using Yardling.Engine.UI;
 using Yardling.Game.MiniGames;
 using Yardling.Game.Story;
+using Yardling.Game.Tables;
 using Yardling.Game.Tests.World;
 using Yardling.Game.UI;
 using Yardling.Game.World;
@@ -30,17 +32,42 @@ namespace Yardling.Game.Tests.Story;
 public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : IDisposable
 {
     /// <summary>
-    /// How far the playthrough goes for now: in the yard, Uncle Gena helped, the four bottles
-    /// picked up and handed in, the old newspapers taken, and the ambulance called from the phone
-    /// box (its dial turned by drags) has come and gone. Beyond it the yard's evening runs out:
-    /// the clock brings the night before the bottles' pile is taken.
+    /// How far the playthrough goes for now: in the yard, Uncle Gena helped, the bottles picked up
+    /// and handed in, the ambulance called from the phone box (its dial turned by drags), the night
+    /// that falls meanwhile spent hidden in the television box, the vodka traded for the clothes;
+    /// in the school yard the jump rope won by the jump button, the caretaker's keys got, the night
+    /// waited for to take the helmet from the store room, the skis taken in the stairwell and the
+    /// morning waited for there; then the school on both floors, its exams, the flowers watered,
+    /// the door to the sports ground opened with its handle fitted, the fitness exam passed there by
+    /// five balls thrown through the hoop, back upstairs the pioneer leader's keys and pennant got,
+    /// and out by the sports ground to the garages, where the first call box is rung (its dial
+    /// turned by drags) and the third one is looked at.
     /// </summary>
-    private const string Milestone = "action-car-medic-out";
+    private const string Milestone = "action-taxophone-3";
 
     /// <summary>The game time a step may take: the runs there, the conversation and its act.</summary>
     private const float StepSeconds = 90f;
 
     private const float TapSeconds = 0.05f;
+
+    /// <summary>The game time of a whole day and night.</summary>
+    private const float DaySeconds = 900f;
+
+    /// <summary>How far a frame moves the camera that has come to rest.</summary>
+    private const float StillCamera = 0.001f;
+
+    /// <summary>How far a frame may move the camera that a player, after a while, takes for still: its slow swing behind the avatar does not keep him from tapping.</summary>
+    private const float RestingCamera = 0.01f;
+
+    private const float CameraPatience = 3f;
+
+    private const float CameraWait = 10f;
+
+    /// <summary>How many frames the ball's trace shows green before the player trusts it and throws.</summary>
+    private const int GreenFrames = 3;
+
+    /// <summary>How high above the girls' hands the coming-down rope is when the player jumps, of the rope's 0.95 m swing.</summary>
+    private const float RopeJumpHeight = 0.36f;
 
     /// <summary>How long a player waits for something to come of a tap before he taps again.</summary>
     private const float RetapSeconds = 2f;
@@ -54,6 +81,8 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     private readonly Dictionary<string, int> inputs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> done = new(StringComparer.Ordinal);
     private int stepsByInput;
+    private int hides;
+    private int waits;
 
     private EngineHarness Harness => game.Harness;
 
@@ -62,7 +91,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     public void Dispose() => game.Dispose();
 
     [Fact]
-    public void A_new_player_plays_the_yard_by_input_until_the_ambulance_has_fetched_uncle_gena()
+    public void A_new_player_plays_the_story_by_input_as_far_as_the_milestone()
     {
         var clock = Stopwatch.StartNew();
         var route = StorySolver.Play(StoryData.Plan, maxDays: 60).Route;
@@ -110,7 +139,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         var nights = Harness.Log.Count(entry => entry.Message.StartsWith("CurrentLocation=", StringComparison.Ordinal) && entry.Message.EndsWith("-night", StringComparison.Ordinal));
         var catches = Harness.Log.Count(entry => entry.Message.StartsWith("action-hunter-", StringComparison.Ordinal) && entry.Message.Contains(" activated: ", StringComparison.Ordinal));
         output.WriteLine($"Steps: {steps.Count}: {stepsByInput} played by input, {byItself} followed by themselves; inputs: " + string.Join(", ", inputs.Select(pair => $"{pair.Value} {pair.Key}")));
-        output.WriteLine($"Nights: {nights} arrivals in a night scene; catches: {catches}");
+        output.WriteLine($"Nights: {nights} arrivals in a night scene, {hides} survived by hiding, {waits} waits for the night or the morning; catches: {catches}");
         output.WriteLine($"{stepsByInput} of {stepsByInput} by input, 0 by direct calls");
         Assert.True(Completions(Milestone) > 0, Milestone + " is done");
     }
@@ -131,12 +160,31 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             return false;
         }
 
-        if (step.Text.StartsWith("by itself: ", StringComparison.Ordinal))
+        if (step.Text.StartsWith("by itself: ", StringComparison.Ordinal) || (step.Action is { } own && Actions.GetAction(own)?.activate_on_ready == true))
         {
             WaitUntilDone(step.Action!);
             return false;
         }
 
+        if (step.Text.StartsWith("wait ", StringComparison.Ordinal) && step.Text.EndsWith(", until morning", StringComparison.Ordinal))
+        {
+            WaitFor(() => Account.IsDay, "the morning");
+            return false;
+        }
+
+        if (step.Text.StartsWith("wait ", StringComparison.Ordinal) && step.Text.EndsWith(", until night", StringComparison.Ordinal))
+        {
+            WaitFor(() => !Account.IsDay, "the night");
+            return false;
+        }
+
+        if (step.Text.StartsWith("open: ", StringComparison.Ordinal) && SceneAction(step.Action!) is null)
+        {
+            // The door stands open still from the step before.
+            return false;
+        }
+
+        WaitForNight(step.Scene);
         if (step.Text.StartsWith("walk to ", StringComparison.Ordinal))
         {
             WalkThroughPortal(step.Text["walk to ".Length..]);
@@ -148,7 +196,8 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             throw new InvalidOperationException("the route's step is not one the playthrough knows: " + step.Text);
         }
 
-        PlayAction(step.Action, dialled);
+        SurviveNight(step.Scene);
+        PlayAction(step.Action, dialled, step.Scene);
         return true;
     }
 
@@ -174,7 +223,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     }
 
     /// <summary>Taps the action's object, answers its conversation along its way to success, plays its telephone, and waits until it has succeeded.</summary>
-    private void PlayAction(string id, string? dialled)
+    private void PlayAction(string id, string? dialled, string scene)
     {
         var done = Completions(id);
         var end = Harness.GameTime + StepSeconds;
@@ -199,6 +248,24 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
                 continue;
             }
 
+            if (SurviveNight(scene))
+            {
+                tapped = false;
+                continue;
+            }
+
+            if (GameObject.FindObjectOfType<MiniGameBasketball>() is { IsActive: true } basketball)
+            {
+                ThrowBalls(basketball);
+                continue;
+            }
+
+            if (GameObject.FindObjectOfType<MiniGameSkakalka>() is { IsActive: true } rope)
+            {
+                JumpRope(rope);
+                continue;
+            }
+
             if (GameObject.FindObjectOfType<MiniGamePhone>() is { IsActive: true } phone)
             {
                 // One number a call; then the call's own conversation follows.
@@ -216,12 +283,12 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
 
             // A player taps again only once nothing has come of his tap for a while: the avatar stands, free, and nothing is on show.
             var idle = AvatarController.Instance is { isLocked: false } avatar && avatar.route is not { Count: > 0 } && MenuDialog.Instance is not { isOn: true }
-                && GameObject.FindObjectOfType<MiniGamePhone>() is not { IsActive: true } && !IsBusy(id);
+                && !MiniGameOn() && !IsBusy(id);
             idleSince = idle ? idleSince ?? Harness.GameTime : null;
             if (!tapped || Harness.GameTime - idleSince > RetapSeconds)
             {
                 var action = SceneAction(id) ?? throw new InvalidOperationException($"{id} is not shown in {Scenes.ActiveSceneName}");
-                TapObject(action, () => Completions(id) != done);
+                TapObject(action, () => Completions(id) != done || NightOver(scene));
                 tapped = true;
                 idleSince = null;
                 continue;
@@ -233,11 +300,62 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         PlayOut(id + " has played out");
     }
 
+    /// <summary>
+    /// When the clock has brought the night while the step is one of the day, the player lets the
+    /// conversation on show play out, goes to the night scene's hiding place and hides there, which
+    /// ends the night; false when it is not a night the step does not belong to.
+    /// </summary>
+    private bool SurviveNight(string scene)
+    {
+        if (!NightOver(scene))
+        {
+            return false;
+        }
+
+        var here = Location.currentLocation!.location_id!;
+        game.WaitForClearLocation(here + " has faded in");
+        PlayOut("the evening's conversation has played out");
+        var hiding = GameObject.FindObjectsOfType<Action>().FirstOrDefault(action => action.GameObject.ActiveInHierarchy
+            && Actions.GetAction(action.action_id!)?.actionType == Yardling.Game.Core.Records.RecordAction.Type.PlaceToHide)
+            ?? throw new InvalidOperationException(here + " shows no hiding place");
+        var hidden = Completions(hiding.action_id!);
+        output.WriteLine($"     night in {here}: hiding at {hiding.action_id}");
+        PlayAction(hiding.action_id!, null, here);
+        Assert.True(Completions(hiding.action_id!) > hidden, "the player has hidden");
+        game.WaitForClearLocation("the morning has come");
+        hides++;
+        return true;
+    }
+
+    /// <summary>A step of the night met by day: the player stands and waits for the night to fall.</summary>
+    private void WaitForNight(string scene)
+    {
+        if (scene.EndsWith("-night", StringComparison.Ordinal) && Location.currentLocation?.location_id is { } here && !here.EndsWith("-night", StringComparison.Ordinal))
+        {
+            WaitFor(() => Location.currentLocation?.location_id == scene, "the night in " + scene);
+        }
+    }
+
+    /// <summary>Lets the clock run with the avatar standing until it brings what the player waits for, and the scene it brings has faded in.</summary>
+    private void WaitFor(Func<bool> come, string what)
+    {
+        PlayOut("what was on show before the wait has played out");
+        var from = Harness.GameTime;
+        Harness.RunUntil(come, DaySeconds, what + " has come");
+        game.WaitForClearLocation(what + " has faded in");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"     waited {Harness.GameTime - from:0} s for {what}"));
+        waits++;
+    }
+
+    /// <summary>Whether the clock has brought the night over a step of the day.</summary>
+    private static bool NightOver(string scene) =>
+        !scene.EndsWith("-night", StringComparison.Ordinal) && Location.currentLocation?.location_id is { } here && here.EndsWith("-night", StringComparison.Ordinal);
+
     /// <summary>Answers whatever conversation follows, until nothing is on show and the avatar is free again.</summary>
     private void PlayOut(string what)
     {
         var end = Harness.GameTime + StepSeconds;
-        while (MenuDialog.Instance is { isOn: true } || AvatarController.Instance is not { isLocked: false } || GameObject.FindObjectOfType<MiniGamePhone>() is { IsActive: true }
+        while (MenuDialog.Instance is { isOn: true } || AvatarController.Instance is not { isLocked: false } || MiniGameOn()
             || GameObject.FindObjectsOfType<Menu>().Any(menu => menu.isOn))
         {
             if (ClosePopup())
@@ -266,6 +384,66 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         Tap(line.GetComponent<RectTransform>()!.ScreenRect.Center);
         Count("answers tapped");
         Harness.RunFrames(2);
+    }
+
+    private static bool MiniGameOn() => GameObject.FindObjectsOfType<MiniGame>().Any(game => game.IsActive);
+
+    /// <summary>
+    /// Jumps the rope as a player does who watches it: he presses the jump button while the rope
+    /// comes down in front of him, a little before it sweeps the ground (a jump lasts longer than the
+    /// rope takes from there to past his feet), and again each turn once he has landed, until the
+    /// game is over.
+    /// </summary>
+    private void JumpRope(MiniGameSkakalka game)
+    {
+        var button = game.gameInterface!.GetComponentsInChildren<Button>().Single(button => button.Name == "jump");
+        var ropeLine = game.Transform.Find("rope axle/rope") ?? throw new InvalidOperationException("the jump rope shows no rope");
+        var axle = ropeLine.Parent!;
+        var end = Harness.GameTime + StepSeconds;
+        var last = float.MaxValue;
+        while (game.IsActive)
+        {
+            Assert.True(Harness.GameTime < end, $"the jump rope is over within {StepSeconds:0} s");
+            var height = ropeLine.Position.y - axle.Position.y;
+            var falling = height < last;
+            last = height;
+            if (falling && height is < RopeJumpHeight and > 0f && game.ieJump is null && game.ieFinish is null)
+            {
+                Tap(button.GetComponent<RectTransform>()!.ScreenRect.Center);
+                Count("rope jumps");
+                last = float.MaxValue;
+                continue;
+            }
+
+            Harness.RunFrame();
+        }
+    }
+
+    /// <summary>
+    /// Throws the ball as a player does who watches its dotted trace sweep: once the trace has shown
+    /// green (it passes the hoop) for a few frames running, he presses the throw button, and again
+    /// each time the ball is back in his hand, until the game is over.
+    /// </summary>
+    private void ThrowBalls(MiniGameBasketball game)
+    {
+        var button = game.buttonThrow!.GameObject.GetComponentInChildren<Button>() ?? throw new InvalidOperationException("the basketball shows no throw button");
+        var end = Harness.GameTime + StepSeconds;
+        var green = 0;
+        while (game.IsActive)
+        {
+            Assert.True(Harness.GameTime < end, $"the basketball is over within {StepSeconds:0} s");
+            var trace = game.trace is [{ ActiveInHierarchy: true } dot, ..] ? dot.GetComponentInChildren<MeshRenderer>(includeInactive: true) : null;
+            green = trace?.Material.color == game.colorOk ? green + 1 : 0;
+            if (green >= GreenFrames)
+            {
+                Tap(button.GetComponent<RectTransform>()!.ScreenRect.Center);
+                Count("ball throws");
+                green = 0;
+                continue;
+            }
+
+            Harness.RunFrame();
+        }
     }
 
     /// <summary>
@@ -302,11 +480,18 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             ?? throw new InvalidOperationException($"{Scenes.ActiveSceneName} has no way out to {location}");
         var target = portal.Transform.Position;
         var arrived = Twin(location);
+        var from = Location.currentLocation?.location_id;
         for (var tap = 0; Location.currentLocation?.location_id != arrived; tap++)
         {
-            Assert.True(tap < 12, $"the way out to {location} is not reached by taps on the ground");
+            Assert.True(tap < 12, $"the way out to {location} is not reached by taps on the ground: the avatar stands at {AvatarRun.Body.Transform.Position}, {Flat(AvatarRun.Body.Transform.Position, target):0.00} m from the way out at {target} (radius {portal.radius}), the nearest ground shown is {GroundTowards(target)?.World}; the last locations entered: {string.Join(", ", Harness.Log.Where(entry => entry.Message.StartsWith("CurrentLocation=", StringComparison.Ordinal)).TakeLast(3).Select(entry => entry.Message["CurrentLocation=".Length..]))}");
             ClosePopup();
             SettleCamera();
+            if (Location.currentLocation?.location_id != from)
+            {
+                // The last tap's walk went through while the camera came to rest.
+                break;
+            }
+
             if (GroundTowards(target) is not { } point)
             {
                 SwipeSideways();
@@ -324,10 +509,14 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         }
 
         game.WaitForClearLocation(location + " has faded in");
+        Assert.True(Location.currentLocation?.location_id == arrived, $"the way out to {location} has led to {Location.currentLocation?.location_id}");
     }
 
-    /// <summary>The screen point of shown ground nearest to the place.</summary>
-    private static (Vector2 Screen, Vector3 World)? GroundTowards(Vector3 place)
+    /// <summary>Whether the interface (a tool's cell, a button) covers the screen point, so that a tap there goes to it, not to the world.</summary>
+    private bool Covered(Vector2 point) => Harness.Runtime.Module<UiSystem>().HitTest(point) is not null;
+
+    /// <summary>The screen point of shown ground nearest to the place, where no part of the interface covers it.</summary>
+    private (Vector2 Screen, Vector3 World)? GroundTowards(Vector3 place)
     {
         var camera = Camera.Main!;
         (Vector2, Vector3)? best = null;
@@ -337,7 +526,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             for (var y = 40; y < camera.PixelHeight - 40; y += 40)
             {
                 var point = new Vector2(x, y);
-                if (Physics.Raycast(camera.ScreenPointToRay(new Vector3(x, y, 0f)), out var hit) && hit.GameObject?.GetComponent<AvatarControllerTargeter>() is not null)
+                if (!Covered(point) && Physics.Raycast(camera.ScreenPointToRay(new Vector3(x, y, 0f)), out var hit) && hit.GameObject?.GetComponent<AvatarControllerTargeter>() is not null)
                 {
                     var gap = new Vector2(hit.Point.x - place.x, hit.Point.z - place.z).Magnitude;
                     if (gap < bestGap)
@@ -394,7 +583,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     }
 
     /// <summary>Where the camera shows the object so that a tap meets it: the middle of its collider, else the first of the points across it that shows.</summary>
-    private static Vector2? ShownPoint(Action action, Collider collider)
+    private Vector2? ShownPoint(Action action, Collider collider)
     {
         var points = new List<Vector3> { AvatarRun.Middle(collider) };
         if (collider is BoxCollider box)
@@ -408,7 +597,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
 
         foreach (var world in points)
         {
-            if (AvatarRun.OnScreen(world) is { } point && TouchObjectsController.Instance!.HitObject(point, 0f) == action.GameObject)
+            if (AvatarRun.OnScreen(world) is { } point && !Covered(point) && TouchObjectsController.Instance!.HitObject(point, 0f) == action.GameObject)
             {
                 return point;
             }
@@ -456,15 +645,20 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     {
         var camera = Camera.Main!.Transform;
         var last = camera.Position + Vector3.One;
-        Harness.RunUntil(
-            () =>
+        var since = Harness.GameTime;
+        while (Harness.GameTime - since < CameraWait)
+        {
+            var moved = Vector3.Distance(last, camera.Position);
+            last = camera.Position;
+            if (moved < StillCamera || (Harness.GameTime - since > CameraPatience && moved < RestingCamera))
             {
-                var moved = Vector3.Distance(last, camera.Position);
-                last = camera.Position;
-                return moved < 0.001f;
-            },
-            10f,
-            "the camera is at rest");
+                return;
+            }
+
+            Harness.RunFrame();
+        }
+
+        // A camera that keeps swinging does not keep a player from tapping what it shows.
     }
 
     /// <summary>A slow slide of a finger across the middle of the screen, which swings the camera round the avatar.</summary>
