@@ -10,8 +10,14 @@ namespace Yardling.Game.UI;
 
 /// <summary>
 /// Keeps a particle effect over an interface element: the effect stands in the space of
-/// <see cref="mainCamera"/> under the element's screen point. Once the element is gone it stops
-/// emitting and its object goes when the last particles have died out.
+/// <see cref="mainCamera"/> under the element's screen point, at its own depth in front of the
+/// camera. Once the element is gone it stops emitting and its object goes when the last
+/// particles have died out.
+/// <para>
+/// The interface outlives the locations, so an effect whose camera is not set takes the
+/// location's main camera and goes under it when it is switched on: the trail is drawn in the
+/// world the player looks at, in front of the picture it follows, and leaves with the location.
+/// </para>
 /// </summary>
 public class Vfx : Behaviour
 {
@@ -39,11 +45,25 @@ public class Vfx : Behaviour
         this.target = target;
         this.destroyWithTarget = destroyWithTarget;
         effectEnabled = true;
-        effect.Live()?.GameObject.SetActive(true);
+        mainCamera = mainCamera.Live() ?? Camera.Main;
+        if (effect.Live() is { } particles)
+        {
+            if (mainCamera is not null && !particles.Transform.IsChildOf(mainCamera.Transform))
+            {
+                particles.Transform.SetParent(mainCamera.Transform, worldPositionStays: false);
+            }
+
+            particles.GameObject.SetActive(true);
+        }
+
         SetTo(target);
     }
 
-    /// <summary>Places the effect over the element once, keeping the effect's own depth.</summary>
+    /// <summary>
+    /// Places the effect over the element once, keeping the effect's own depth: the element's
+    /// screen point is taken at that depth, so a perspective camera sees the effect behind the
+    /// element as an orthographic one does.
+    /// </summary>
     public void SetTo(RectTransform rectTransform)
     {
         if (effect.Live() is not { } particles || mainCamera.Live() is not { } camera)
@@ -52,9 +72,9 @@ public class Vfx : Behaviour
         }
 
         var screen = Tools.CanvasToScreen(rectTransform);
-        var world = camera.ScreenToWorldPoint(new Vector3(screen.x, screen.y, 0f));
-        var local = camera.Transform.InverseTransformPoint(world);
         var own = particles.Transform.LocalPosition;
+        var world = camera.ScreenToWorldPoint(new Vector3(screen.x, screen.y, own.z));
+        var local = camera.Transform.InverseTransformPoint(world);
         particles.Transform.LocalPosition = new Vector3(local.x, local.y, own.z);
     }
 

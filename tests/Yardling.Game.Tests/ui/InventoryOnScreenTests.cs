@@ -1,5 +1,7 @@
+using Yardling.Engine.Cameras;
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
+using Yardling.Engine.Rendering;
 using Yardling.Engine.UI;
 using Yardling.Game.Core.Records;
 using Yardling.Game.Tests.World;
@@ -55,4 +57,23 @@ public sealed class InventoryOnScreenTests : IDisposable
         Assert.Equal(1f, stamina.filler!.fillAmount);
         Assert.Equal(StaminaDisplayZone.Run, stamina.zone);
     }
+
+    [Fact]
+    public void An_award_s_flight_trails_sparks_in_front_of_the_location_s_camera_that_die_out_after_it_lands()
+    {
+        Account.AddTool(new ToolReport(ToolType.Knife, new Vector3(0f, 1f, 0f), false, false), true);
+        game.Harness.RunUntil(() => Trail() is { ParticleCount: > 0 }, 2f, "the flight's trail has sparks");
+
+        var trail = Trail()!;
+        var camera = Camera.Main!;
+        Assert.True(trail.Transform.IsChildOf(camera.Transform));
+        var seen = camera.WorldToScreenPoint(trail.Transform.Position);
+        Assert.InRange(seen.z, 1f, 3f);
+
+        game.Harness.RunUntil(() => InventoryScreen.Panel.GetCell(ToolType.Knife)?.GetCount() == 1, 2f, "the knife lands in its cell");
+        game.Harness.RunUntil(() => Trail() is null, 2f, "the trail dies out");
+    }
+
+    private static ParticleSystem? Trail() =>
+        GameObject.FindObjectsOfType<ParticleSystem>().FirstOrDefault(p => p.GameObject.Name.EndsWith("-Knife", StringComparison.Ordinal));
 }

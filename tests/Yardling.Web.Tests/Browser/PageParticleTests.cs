@@ -1,6 +1,9 @@
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Rendering;
+using Yardling.Game.Core.Accounts;
+using Yardling.Game.Core.Records;
+using Yardling.Game.UI;
 using Yardling.Testing;
 using Yardling.Web.Tests.Fixture;
 
@@ -42,6 +45,31 @@ public sealed class PageParticleTests(BrowserFixture browser)
         await page.Page.WaitForFunctionAsync($"() => {{ const s = ({Sparks})(); return s && s.count >= 30 && s.shown === s.count; }}");
         var first = await page.Page.EvaluateAsync<double[]>($"() => ({Sparks})().first");
         await page.Page.WaitForFunctionAsync($"(first) => ({Sparks})().first.some((v, i) => Math.abs(v - first[i]) > 0.01)", first);
+        Assert.Empty(page.Errors);
+    }
+
+    [BrowserFact]
+    public async Task A_tool_flying_into_the_inventory_in_the_yard_is_trailed_by_sparks_the_page_draws_in_front_of_its_camera()
+    {
+        var (game, page) = await YardInTheBrowser.OpenAsync(browser);
+        await using var running = game;
+        await using var open = page;
+
+        game.Loop.Post(_ => Account.AddTool(new ToolReport(ToolType.Knife, new Vector3(0f, 1f, 0f), false, false), true));
+
+        const string Trail =
+            """
+            () => {
+              const { state, world } = window.yardling;
+              const effect = [...state.objects.values()].find(o => (o.name ?? '').endsWith('-Knife') && o.particles);
+              const points = effect && world.views.get(effect.id)?.particles;
+              if (!points || points.geometry.drawRange.count === 0) return null;
+              const at = points.getWorldPosition(points.position.clone());
+              return at.distanceTo(world.camera.position);
+            }
+            """;
+        var distance = await page.Page.WaitForFunctionAsync(Trail);
+        Assert.InRange((await distance.JsonValueAsync<double>()), 1.0, 3.0);
         Assert.Empty(page.Errors);
     }
 }

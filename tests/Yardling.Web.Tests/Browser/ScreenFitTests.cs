@@ -169,6 +169,7 @@ public sealed class ScreenFitTests(BrowserFixture browser)
             await game.UntilAsync(_ => miniGame.isPlaying && miniGame.gameInterface.Live()?.ActiveInHierarchy != false, $"the {name} game is playing");
             await page.NextDrawnFrameAsync();
             complaints.AddRange(await CheckAsync(game, page, $"the {name} game"));
+            complaints.AddRange((await game.AskAsync(runtime => ShownOverHudButtons(runtime, miniGame.gameInterface!))).Select(over => $"the {name} game: {over}"));
             await game.AskAsync(_ =>
             {
                 miniGame.Finish(0);
@@ -264,6 +265,25 @@ public sealed class ScreenFitTests(BrowserFixture browser)
         }
 
         return complaints;
+    }
+
+    /// <summary>
+    /// What a mini-game's interface shows over a button of the HUD, which stays on screen with it:
+    /// a bar or a counter drawn over a button hides it.
+    /// </summary>
+    private static List<string> ShownOverHudButtons(Runtime runtime, GameObject gameInterface)
+    {
+        var reachable = ReachableButtons(runtime);
+        var hud = Canvas.TopmostAbove(GameObject.Find("TasksButton")!.Transform);
+        var drawn = runtime.Module<UiSystem>().DrawOrder.Where(graphic => graphic.IsActiveAndEnabled && graphic.color.a > 0.05f).ToList();
+        var buttons = drawn.Where(graphic => reachable.Contains(graphic.InstanceId) && Canvas.TopmostAbove(graphic.Transform) == hud);
+        var shown = drawn.Where(graphic => graphic.Transform.IsChildOf(gameInterface.Transform) && graphic.GetComponent<Selectable>() is null && !graphic.raycastTarget);
+        return [.. from own in shown
+                   from button in buttons
+                   let a = own.ScreenRect
+                   let b = button.ScreenRect
+                   where Math.Min(a.XMax, b.XMax) - Math.Max(a.XMin, b.XMin) > 1f && Math.Min(a.YMax, b.YMax) - Math.Max(a.YMin, b.YMin) > 1f
+                   select $"{own.Name} lies over the button {button.Name}"];
     }
 
     /// <summary>Two boxes that share more than a sliver, neither inside the other (a row's own button sits inside the row).</summary>
