@@ -70,6 +70,9 @@ public sealed class InputSystem : EngineModule
 
     public bool GetKeyUp(KeyCode key) => keysUp.Contains(key);
 
+    /// <summary>Whether a pointer has changes waiting for the frames to come.</summary>
+    public bool IsWaiting(int pointerId, bool isMouse) => queuedPerPointer.ContainsKey((pointerId, isMouse));
+
     /// <summary>How many pointer and key changes wait for the frames to come.</summary>
     public int WaitingChanges => queued.Count + queuedKeys.Count;
 

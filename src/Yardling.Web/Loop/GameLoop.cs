@@ -8,7 +8,7 @@ namespace Yardling.Web.Loop;
 /// Runs the one game of this process on a thread of its own, at <see cref="FramesPerSecond"/>
 /// frames a second, each frame ticked with the real time since the one before. Nothing else
 /// touches the engine: other threads post commands (a page's touches, a test's question), and the
-/// loop runs them all, in order, just before the next frame. After each frame
+/// loop runs those posted so far, in order, just before the next frame. After each frame
 /// <see cref="FrameEnded"/> lets the pages take what is to be drawn. While the game is paused (in
 /// the background) the commands still run but the engine is not ticked, so game time stands still.
 /// <para>
@@ -180,9 +180,13 @@ internal sealed class GameLoop
         }
     }
 
+    /// <summary>
+    /// Runs the commands posted before this moment; what comes meanwhile waits for the next frame, so
+    /// pages that never stop sending cannot keep the frame from coming.
+    /// </summary>
     private void RunCommands()
     {
-        while (commands.TryDequeue(out var command))
+        for (var waiting = commands.Count; waiting > 0 && commands.TryDequeue(out var command); waiting--)
         {
             try
             {

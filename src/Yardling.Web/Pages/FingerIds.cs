@@ -20,7 +20,7 @@ internal sealed class FingerIds
     private List<int> freedLastFrame = [];
 
     /// <summary>The finger id of a press, or none when the page holds as many fingers as it may.</summary>
-    public int? Press(int page, int pointer)
+    public int? Press(int page, int pointer, Func<int, bool> stillWaiting)
     {
         if (held.TryGetValue((page, pointer), out var finger))
         {
@@ -33,9 +33,11 @@ internal sealed class FingerIds
             return null;
         }
 
-        // Every page holds at most a hand's fingers, so this looks at a few ids at most.
+        // Every page holds at most a hand's fingers, so this looks at a few ids at most. An id whose
+        // last holder's changes still wait for the game is skipped: a new finger's press behind them
+        // could be dropped with them when that backlog overflows.
         finger = 0;
-        while (taken.Contains(finger))
+        while (taken.Contains(finger) || stillWaiting(finger))
         {
             finger++;
         }

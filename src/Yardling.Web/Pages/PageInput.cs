@@ -149,7 +149,7 @@ internal sealed class PageInput
 
         switch (change.Type)
         {
-            case PageEvent.Down when fingers.Press(page, change.Pointer) is { } pressed:
+            case PageEvent.Down when fingers.Press(page, change.Pointer, id => input.IsWaiting(id, isMouse: false)) is { } pressed:
                 input.PointerDown(pressed, position, isMouse: false);
                 break;
             case PageEvent.Move when fingers.TryFind(page, change.Pointer, out var finger):

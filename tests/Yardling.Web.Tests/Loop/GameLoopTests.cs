@@ -55,6 +55,26 @@ public sealed class GameLoopTests : IDisposable
     }
 
     [Fact]
+    public void A_command_posted_while_the_commands_run_waits_for_the_next_frame_so_a_page_that_never_stops_sending_cannot_hold_the_frames_back()
+    {
+        game.Clock.Step();
+        var ranInFrame = new List<int>();
+        void Link(Runtime runtime)
+        {
+            ranInFrame.Add(runtime.Clock.FrameCount);
+            if (ranInFrame.Count < 5)
+            {
+                game.Loop.Post(Link);
+            }
+        }
+
+        game.Loop.Post(Link);
+        game.Clock.Step(5);
+
+        Assert.Equal([1, 2, 3, 4, 5], ranInFrame);
+    }
+
+    [Fact]
     public void A_press_posted_between_frames_is_seen_by_the_game_in_the_next_frame()
     {
         game.Clock.Step();

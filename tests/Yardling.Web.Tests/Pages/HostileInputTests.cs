@@ -87,6 +87,27 @@ public sealed class HostileInputTests : IDisposable
         Assert.InRange(tappedAt!.Value - 20, 0, 2);
     }
 
+    [Fact]
+    public void A_players_new_finger_never_queues_behind_what_a_page_that_left_still_has_waiting_on_that_id()
+    {
+        for (var press = 0; press < InputSystem.MaxWaitingChanges - 1; press++)
+        {
+            // A page that presses its one finger again and again, as no browser does.
+            Pointer(Flooder, "down", 1, "10", "10");
+        }
+
+        input.Forget(harness.Runtime, Flooder);
+        Frame();
+        Frame();
+        Assert.True(Engine.IsWaiting(0, isMouse: false));
+
+        Pointer(Player, "down", 7, "400", "300");
+        Pointer(Player, "up", 7, "400", "300");
+        Frame();
+
+        Assert.Contains(Engine.Touches, touch => touch.Phase == TouchPhase.Began && touch.Position == new Vector2(400f, 300f) && touch.FingerId != 0);
+    }
+
     [Theory]
     [InlineData("3e38", "100", 2f * PageInput.MaxScreenSide, 500f)]
     [InlineData("-3e38", "-3e38", -PageInput.MaxScreenSide, 2f * PageInput.MaxScreenSide)]
