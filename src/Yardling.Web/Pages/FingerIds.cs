@@ -19,14 +19,9 @@ internal sealed class FingerIds
     private List<int> freedThisFrame = [];
     private List<int> freedLastFrame = [];
 
-    /// <summary>The finger id of a press, or none when the page holds as many fingers as it may.</summary>
+    /// <summary>The finger id of a new press, or none when the page holds as many fingers as it may.</summary>
     public int? Press(int page, int pointer, Func<int, bool> stillWaiting)
     {
-        if (held.TryGetValue((page, pointer), out var finger))
-        {
-            return finger;
-        }
-
         var count = heldByPage.GetValueOrDefault(page);
         if (count >= MaxPerPage)
         {
@@ -36,7 +31,7 @@ internal sealed class FingerIds
         // Every page holds at most a hand's fingers, so this looks at a few ids at most. An id whose
         // last holder's changes still wait for the game is skipped: a new finger's press behind them
         // could be dropped with them when that backlog overflows.
-        finger = 0;
+        var finger = 0;
         while (taken.Contains(finger) || stillWaiting(finger))
         {
             finger++;

@@ -149,6 +149,10 @@ internal sealed class PageInput
 
         switch (change.Type)
         {
+            // A finger already down cannot go down again: a repeated press only says where it is.
+            case PageEvent.Down when fingers.TryFind(page, change.Pointer, out var held):
+                input.PointerMove(held, position, isMouse: false);
+                break;
             case PageEvent.Down when fingers.Press(page, change.Pointer, id => input.IsWaiting(id, isMouse: false)) is { } pressed:
                 input.PointerDown(pressed, position, isMouse: false);
                 break;

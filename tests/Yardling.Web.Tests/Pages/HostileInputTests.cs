@@ -88,16 +88,14 @@ public sealed class HostileInputTests : IDisposable
     }
 
     [Fact]
-    public void A_players_new_finger_never_queues_behind_what_a_page_that_left_still_has_waiting_on_that_id()
+    public void A_players_new_finger_never_queues_behind_changes_still_waiting_on_that_id()
     {
         for (var press = 0; press < InputSystem.MaxWaitingChanges - 1; press++)
         {
-            // A page that presses its one finger again and again, as no browser does.
-            Pointer(Flooder, "down", 1, "10", "10");
+            // Presses that pile up on id 0 in the engine, one of them reaching the game a frame.
+            Engine.PointerDown(0, new Vector2(10f, 10f), isMouse: false);
         }
 
-        input.Forget(harness.Runtime, Flooder);
-        Frame();
         Frame();
         Assert.True(Engine.IsWaiting(0, isMouse: false));
 
@@ -106,6 +104,25 @@ public sealed class HostileInputTests : IDisposable
         Frame();
 
         Assert.Contains(Engine.Touches, touch => touch.Phase == TouchPhase.Began && touch.Position == new Vector2(400f, 300f) && touch.FingerId != 0);
+    }
+
+    [Fact]
+    public void A_finger_pressed_again_while_down_is_the_same_finger_moved_not_a_new_press()
+    {
+        Pointer(Flooder, "down", 1, "10", "10");
+        Frame();
+        var finger = Assert.Single(Engine.Touches).FingerId;
+
+        for (var press = 0; press < 20; press++)
+        {
+            Pointer(Flooder, "down", 1, "300", "100");
+        }
+
+        Frame();
+
+        var touch = Assert.Single(Engine.Touches);
+        Assert.Equal((finger, TouchPhase.Moved, new Vector2(300f, 500f)), (touch.FingerId, touch.Phase, touch.Position));
+        Assert.False(Engine.IsWaiting(finger, isMouse: false), "a repeated press leaves changes waiting");
     }
 
     [Theory]
