@@ -103,8 +103,25 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
         var pointer = mouse ? 0 : 77;
         await watcher.SendAsync(Pointer("down", pointer, mouse, window.x, window.y));
         await watcher.SendAsync(Pointer("up", pointer, mouse, window.x, window.y));
-        await game.UntilAsync(runtime => Seen(runtime, screen, mouse), $"the well-behaved page's {(mouse ? "click" : "tap")} at {window} is seen");
+        try
+        {
+            await game.UntilAsync(runtime => Seen(runtime, screen, mouse), $"the well-behaved page's {(mouse ? "click" : "tap")} at {window} is seen");
+        }
+        catch (TimeoutException lost)
+        {
+            throw new TimeoutException(lost.Message + "\n" + await game.AskAsync(InputState), lost);
+        }
+
         return await game.AskAsync(runtime => runtime.Clock.FrameCount) - before;
+    }
+
+    /// <summary>What the engine's input holds and has waiting, for a lost tap's report.</summary>
+    private static string InputState(Engine.Core.Runtime runtime)
+    {
+        var input = runtime.Module<Engine.Input.InputSystem>();
+        var touches = string.Join(", ", input.Touches.Select(touch => $"{touch.FingerId} {touch.Phase} at {touch.Position}"));
+        var began = string.Join(", ", runtime.Tracked<InputLog>().Single().TouchesBegan.TakeLast(12).Select(touch => $"{touch.FingerId} at {touch.Position}"));
+        return $"frame {runtime.Clock.FrameCount}, paused {runtime.App.IsPaused}; touches held: {touches}; changes waiting: {input.WaitingChanges}; last touches begun: {began}";
     }
 
     private static bool Seen(Engine.Core.Runtime runtime, Vector2 screen, bool mouse)
