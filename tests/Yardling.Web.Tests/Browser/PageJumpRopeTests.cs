@@ -74,9 +74,12 @@ public sealed class PageJumpRopeTests(BrowserFixture browser) : IAsyncLifetime
     public async Task A_player_who_jumps_when_the_rope_is_seen_over_the_head_wins()
     {
         // The page shows the rope a moment after the game turned it, and a tap reaches the game a
-        // moment after that; on a busy machine those moments grow. The game then runs at a slower
-        // pace, the rope and the jump alike, so that the lateness stays well inside the jump's window.
-        await game.AskAsync(_ => Time.TimeScale = 0.4f);
+        // moment after that; on a busy machine those moments grow. The game runs at a slower pace,
+        // and its time stands still from the moment the rope is seen over the head until the jump
+        // has reached it, so that how long the tap travels on this machine is not judged as the
+        // player's timing; only the look at the page is.
+        const float Pace = 0.4f;
+        await game.AskAsync(_ => Time.TimeScale = Pace);
         var jumps = await game.AskAsync(r => JumpRope(r).jumpCountMax);
         for (var jump = 0; jump < jumps; jump++)
         {
@@ -84,8 +87,11 @@ public sealed class PageJumpRopeTests(BrowserFixture browser) : IAsyncLifetime
             // enough that the rope is still in the air when the jump reaches the game.
             await page.Page.WaitForFunctionAsync($"() => (({Rope})()?.height ?? 2) < 0.4", null, Often);
             await page.Page.WaitForFunctionAsync($"() => (({Rope})()?.height ?? 0) > 1.9", null, Often);
+            await game.AskAsync(_ => Time.TimeScale = 0f);
             var button = await page.ElementBoxAsync("jump");
             await page.Page.Mouse.ClickAsync(button.X + button.Width / 2, button.Y + button.Height / 2);
+            await game.UntilAsync(r => JumpRope(r).ieJump is not null, $"jump {jump + 1} has begun");
+            await game.AskAsync(_ => Time.TimeScale = Pace);
             var counted = jump + 1;
             await game.UntilAsync(r => JumpRope(r).jumpCount >= counted || !JumpRope(r).isGameStarted, $"jump {counted} is counted");
             Assert.True(await game.AskAsync(r => JumpRope(r).jumpCount == counted), $"jump {counted} was lost: {await game.AskAsync(r => JumpRope(r).jumpCount)} counted");
