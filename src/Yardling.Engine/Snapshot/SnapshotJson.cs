@@ -33,7 +33,7 @@ public static class SnapshotJson
         {
             PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
             DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { LeaveOutEmptyLists, WriteChangedFieldsOnly, LeaveOutTheFrameBefore } },
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { LeaveOutEmptyLists, WriteChangedFieldsOnly, LeaveOutTheFrameBefore, LeaveOutARealTimeThatIsTheGameTime } },
             Converters =
             {
                 new JsonStringEnumConverter(JsonNamingPolicy.CamelCase),
@@ -85,6 +85,42 @@ public static class SnapshotJson
     }
 
     private const int NoFrame = int.MinValue;
+
+    /// <summary>
+    /// While the game runs at its normal pace its real time is its game time: a frame then names
+    /// only the game time, and one read back without a real time has the game time for it.
+    /// </summary>
+    private static void LeaveOutARealTimeThatIsTheGameTime(JsonTypeInfo type)
+    {
+        if (type.Type == typeof(DrawableSnapshot))
+        {
+            LeaveOutRealTime<DrawableSnapshot>(type, static s => s.GameTime, static s => s.RealTime, static (s, time) => s.RealTime = time);
+        }
+        else if (type.Type == typeof(SnapshotDifference))
+        {
+            LeaveOutRealTime<SnapshotDifference>(type, static d => d.GameTime, static d => d.RealTime, static (d, time) => d.RealTime = time);
+        }
+    }
+
+    private static void LeaveOutRealTime<T>(JsonTypeInfo type, Func<T, float> gameTime, Func<T, float> realTime, Action<T, float> setRealTime)
+    {
+        type.Properties.Single(p => p.Name == "realTime").ShouldSerialize = (frame, _) => realTime((T)frame) != gameTime((T)frame);
+        var deserializing = type.OnDeserializing;
+        var deserialized = type.OnDeserialized;
+        type.OnDeserializing = frame =>
+        {
+            deserializing?.Invoke(frame);
+            setRealTime((T)frame, float.NaN);
+        };
+        type.OnDeserialized = frame =>
+        {
+            deserialized?.Invoke(frame);
+            if (float.IsNaN(realTime((T)frame)))
+            {
+                setRealTime((T)frame, gameTime((T)frame));
+            }
+        };
+    }
 
     /// <summary>The changed entries of a difference carry only their changed fields.</summary>
     private static void WriteChangedFieldsOnly(JsonTypeInfo type)

@@ -258,6 +258,26 @@ public sealed class SnapshotTests : IDisposable
         Assert.Equal(SnapshotJson.Write(after), SnapshotJson.Write(read.ApplyTo(before)));
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0.5f, true)]
+    public void A_frame_names_its_real_time_only_when_it_is_not_its_game_time(float timeScale, bool named)
+    {
+        var before = Recorder.Take();
+        harness.Runtime.Clock.TimeScale = timeScale;
+        harness.RunFrames(3);
+        house.Transform.Position += new Vector3(1f, 0f, 0f);
+        var after = Recorder.Take();
+
+        var snapshotJson = SnapshotJson.Write(after);
+        var differenceJson = SnapshotJson.Write(after.DifferenceFrom(before));
+
+        Assert.Equal(named, snapshotJson.Contains("\"realTime\"", StringComparison.Ordinal));
+        Assert.Equal(named, differenceJson.Contains("\"realTime\"", StringComparison.Ordinal));
+        Assert.Equal(after.RealTime, SnapshotJson.ReadSnapshot(snapshotJson).RealTime);
+        Assert.Equal(snapshotJson, SnapshotJson.Write(SnapshotJson.ReadDifference(differenceJson).ApplyTo(before)));
+    }
+
     [Fact]
     public void Poses_travel_to_a_ten_thousandth_and_read_back_as_sent()
     {

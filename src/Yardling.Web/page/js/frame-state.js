@@ -130,13 +130,15 @@ export class FrameState {
     return now;
   }
 
-  // Takes the frame's clocks and notes whether anything moves on by itself.
+  // Takes the frame's clocks and notes whether anything moves on by itself. A frame that names no
+  // real time runs at the game's normal pace: its real time is its game time.
   clocks(message) {
-    if (this.realTime !== undefined && message.realTime > this.realTime) {
-      this.pace = Math.max(0, (message.gameTime - this.gameTime) / (message.realTime - this.realTime));
+    const realTime = message.realTime ?? message.gameTime;
+    if (this.realTime !== undefined && realTime > this.realTime) {
+      this.pace = Math.max(0, (message.gameTime - this.gameTime) / (realTime - this.realTime));
     }
     this.gameTime = message.gameTime;
-    this.realTime = message.realTime;
+    this.realTime = realTime;
     this.receivedAt = performance.now();
     this.hasMovers = false;
     for (const entry of this.objects.values()) {
