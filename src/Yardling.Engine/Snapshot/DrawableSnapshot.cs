@@ -4,7 +4,7 @@ namespace Yardling.Engine.Snapshot;
 
 /// <summary>
 /// Everything a person would see and hear at the end of one frame: the screen, the fog and
-/// ambient light, the cameras, the objects that show something with their world poses, the
+/// ambient light, the cameras, the objects that show something with their world poses, the dotted routes, the
 /// sounds playing and those started since the last snapshot, the videos, the development lines,
 /// and the interface. Every keyed list is in ascending order of id. It is what the browser page
 /// draws, written as JSON by <see cref="SnapshotJson"/>.
@@ -19,6 +19,9 @@ public sealed record DrawableSnapshot
     public EnvironmentSnapshot Environment { get; set; } = new();
     public List<CameraSnapshot> Cameras { get; set; } = [];
     public List<ObjectSnapshot> Objects { get; set; } = [];
+
+    /// <summary>The lines of dots marching along routes; their dots are not among the objects.</summary>
+    public List<RouteSnapshot> Routes { get; set; } = [];
     public List<SoundSnapshot> Sounds { get; set; } = [];
     public List<SoundStartSnapshot> SoundsStarted { get; set; } = [];
     public List<VideoSnapshot> Videos { get; set; } = [];
@@ -26,7 +29,7 @@ public sealed record DrawableSnapshot
     public List<LineSnapshot> DebugLines { get; set; } = [];
     public InterfaceSnapshot Interface { get; set; } = new();
 
-    /// <summary>Whether some object moves on by its velocity, so that the page needs each frame's game time even when nothing else changed.</summary>
+    /// <summary>Whether some object moves on by its velocity or some route's dots march, so that the page needs each frame's game time even when nothing else changed.</summary>
     [JsonIgnore]
     public bool HasMovers { get; set; }
 

@@ -27,6 +27,8 @@ public sealed record SnapshotDifference
     public List<int> CamerasRemoved { get; set; } = [];
     public List<ObjectSnapshot> ObjectsChanged { get; set; } = [];
     public List<int> ObjectsRemoved { get; set; } = [];
+    public List<RouteSnapshot> RoutesChanged { get; set; } = [];
+    public List<int> RoutesRemoved { get; set; } = [];
     public List<SoundSnapshot> SoundsChanged { get; set; } = [];
     public List<int> SoundsRemoved { get; set; } = [];
     public List<SoundStartSnapshot> SoundsStarted { get; set; } = [];
@@ -45,6 +47,7 @@ public sealed record SnapshotDifference
     public bool IsEmpty =>
         ScreenWidth is null && ScreenHeight is null && Environment is null && DebugLines is null &&
         CamerasChanged.Count == 0 && CamerasRemoved.Count == 0 && ObjectsChanged.Count == 0 && ObjectsRemoved.Count == 0 &&
+        RoutesChanged.Count == 0 && RoutesRemoved.Count == 0 &&
         SoundsChanged.Count == 0 && SoundsRemoved.Count == 0 && SoundsStarted.Count == 0 && VideosChanged.Count == 0 &&
         VideosRemoved.Count == 0 && MoviesStarted.Count == 0 && ElementsChanged.Count == 0 && ElementsRemoved.Count == 0;
 
@@ -65,6 +68,7 @@ public sealed record SnapshotDifference
         };
         (difference.CamerasChanged, difference.CamerasRemoved) = KeyedList.Compare(before.Cameras, after.Cameras);
         (difference.ObjectsChanged, difference.ObjectsRemoved) = KeyedList.Compare(before.Objects, after.Objects);
+        (difference.RoutesChanged, difference.RoutesRemoved) = KeyedList.Compare(before.Routes, after.Routes);
         (difference.SoundsChanged, difference.SoundsRemoved) = KeyedList.Compare(before.Sounds, after.Sounds);
         (difference.VideosChanged, difference.VideosRemoved) = KeyedList.Compare(before.Videos, after.Videos);
         (difference.ElementsChanged, difference.ElementsRemoved) = KeyedList.Compare(before.Interface.Elements, after.Interface.Elements);
@@ -83,6 +87,7 @@ public sealed record SnapshotDifference
         Environment = Environment ?? before.Environment,
         Cameras = KeyedList.Apply(before.Cameras, CamerasChanged, CamerasRemoved),
         Objects = KeyedList.Apply(before.Objects, ObjectsChanged, ObjectsRemoved),
+        Routes = KeyedList.Apply(before.Routes, RoutesChanged, RoutesRemoved),
         Sounds = KeyedList.Apply(before.Sounds, SoundsChanged, SoundsRemoved),
         SoundsStarted = SoundsStarted,
         Videos = KeyedList.Apply(before.Videos, VideosChanged, VideosRemoved),

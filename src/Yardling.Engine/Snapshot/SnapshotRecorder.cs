@@ -23,6 +23,7 @@ public sealed class SnapshotRecorder : EngineModule
     private readonly EntryCache<ObjectRecord, ObjectSnapshot> objects = new();
     private readonly EntryCache<ElementRecord, InterfaceElementSnapshot> elements = new();
     private readonly Action<ObjectRecord> finishObject;
+    private readonly RouteTaker routes = new();
     private InterfaceSnapshot lastInterface = new();
     private EnvironmentSnapshot? lastEnvironment;
     private List<CameraSnapshot> lastCameras = [];
@@ -57,8 +58,9 @@ public sealed class SnapshotRecorder : EngineModule
                 Ambient = environment.AmbientLight,
             }),
             Cameras = lastCameras = Reuse(lastCameras, TakeCameras()),
+            Routes = routes.Take(Runtime.Tracked<DottedRoute>(), clock.GameTime),
             Objects = TakeObjects(),
-            HasMovers = movers > 0,
+            HasMovers = movers > 0 || routes.Marching,
             Sounds = lastSounds = Reuse(lastSounds, TakeSounds()),
             SoundsStarted = TakeSoundsStarted(),
             Videos = lastVideos = Reuse(lastVideos, TakeVideos()),
@@ -114,7 +116,7 @@ public sealed class SnapshotRecorder : EngineModule
         objects.Begin();
         foreach (var renderer in Runtime.Tracked<MeshRenderer>())
         {
-            if (renderer.IsVisible)
+            if (renderer.IsVisible && !routes.IsADot(renderer.GameObject))
             {
                 var record = RecordOf(renderer);
                 record.Renderer = RendererOf(renderer, record.Entry?.Renderer);
@@ -231,7 +233,7 @@ public sealed class SnapshotRecorder : EngineModule
     private bool OnItsLine(ObjectSnapshot entry, Vector3 position) =>
         entry.Velocity is null ? entry.Position == position : Vector3.Distance(entry.PositionAt(gameTime), position) <= MotionTolerance;
 
-    private static RendererSnapshot RendererOf(MeshRenderer renderer, RendererSnapshot? previous)
+    internal static RendererSnapshot RendererOf(MeshRenderer renderer, RendererSnapshot? previous)
     {
         var model = string.IsNullOrEmpty(renderer.model) ? null : renderer.model;
         if (previous is not null && previous.Shape == renderer.shape && previous.Model == model && SameMaterials(previous.Materials, renderer.materials))

@@ -1,6 +1,7 @@
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Mathematics;
+using Yardling.Engine.Rendering;
 using Yardling.Engine.Timing;
 using Yardling.Game.Core.Records;
 using Yardling.Game.World;
@@ -11,7 +12,8 @@ namespace Yardling.Game.UI;
 /// <summary>
 /// A hint that draws a line of dots along the walking route from the avatar to the nearest
 /// hiding place, marching towards it one dot step per step time and starting over each step.
-/// The dots are copies of an inactive template, made under the template's parent as needed.
+/// The dots are copies of an inactive template, made under the template's parent as needed; that
+/// parent also carries the line as a route that marches, which is what the player's page is sent.
 /// </summary>
 public class TutorPath : Tutor
 {
@@ -31,6 +33,8 @@ public class TutorPath : Tutor
 
     /// <summary>Seconds into the current step.</summary>
     public float timePhase;
+
+    private DottedRoute? route;
 
     /// <summary>The hiding place nearest to the avatar in a straight line; the first found wins a tie.</summary>
     public static Action? PlaceToHide
@@ -109,11 +113,14 @@ public class TutorPath : Tutor
         path = GetPath();
         if (GetPathLength(path, 0, -1) > 0f)
         {
-            PlaceDots(path!, timePhase / dotStepTime);
+            var rate = timePhase / dotStepTime;
+            PlaceDots(path!, rate);
+            ShowRoute(path!, dotStep * rate);
         }
         else
         {
             HideDots(0);
+            ShowRoute([], 0f);
         }
 
         timePhase += Time.DeltaTime;
@@ -170,6 +177,16 @@ public class TutorPath : Tutor
 
     protected override void Awake() => dotTemplate.Live()?.SetActive(false);
 
+    /// <summary>The dots stand still while the hint is not updated.</summary>
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (route.Live() is { } line)
+        {
+            line.speed = 0f;
+        }
+    }
+
     /// <summary>
     /// As the phase starts over, dot k stands where dot k - 1 stood: the list moves on by one, the
     /// last dot becoming the first, so that each dot's object goes on moving steadily instead of
@@ -191,6 +208,33 @@ public class TutorPath : Tutor
         {
             UpdatePath();
         }
+    }
+
+    /// <summary>The route the dots stand on, with the first dot's distance, marching on while the hint is updated every frame.</summary>
+    private void ShowRoute(List<Vector3> points, float firstDot)
+    {
+        if (RouteOfTheDots() is not { } line)
+        {
+            return;
+        }
+
+        line.points.Clear();
+        line.points.AddRange(points);
+        line.step = dotStep;
+        line.offset = firstDot;
+        line.speed = isActive && dotStepTime > 0f ? dotStep / dotStepTime : 0f;
+    }
+
+    /// <summary>The route on the dots' parent, put there the first time; none for a template without a parent.</summary>
+    private DottedRoute? RouteOfTheDots()
+    {
+        if (route.Live() is null && dotTemplate.Live() is { Transform.Parent: { } dotsParent } template)
+        {
+            route = dotsParent.GameObject.GetComponent<DottedRoute>() ?? dotsParent.GameObject.AddComponent<DottedRoute>();
+            route.dot = template;
+        }
+
+        return route.Live();
     }
 
     private void HideDots(int from)

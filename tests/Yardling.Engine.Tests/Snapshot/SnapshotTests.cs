@@ -258,6 +258,78 @@ public sealed class SnapshotTests : IDisposable
         Assert.Equal(SnapshotJson.Write(after), SnapshotJson.Write(read.ApplyTo(before)));
     }
 
+    /// <summary>A line of dots along the garden path marching half a unit a second, its template dot a small disc; two copies of the dot stand under it.</summary>
+    private DottedRoute GardenPathDots()
+    {
+        var route = new GameObject("path dots").AddComponent<DottedRoute>();
+        var dot = new GameObject("dot");
+        dot.Transform.SetParent(route.Transform, worldPositionStays: false);
+        var disc = new GameObject("disc").AddComponent<MeshRenderer>();
+        disc.shape = PrimitiveShape.Cylinder;
+        disc.Transform.SetParent(dot.Transform, worldPositionStays: false);
+        disc.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+        for (var i = 0; i < 2; i++)
+        {
+            GameObject.Instantiate(dot, route.Transform).Name = "dot-" + i;
+        }
+
+        dot.SetActive(false);
+        route.dot = dot;
+        route.points.AddRange([Vector3.Zero, new Vector3(4f, 0f, 0f), new Vector3(4f, 0f, 3f)]);
+        route.step = 0.5f;
+        route.offset = 0.1f;
+        route.speed = 0.5f;
+        return route;
+    }
+
+    [Fact]
+    public void A_dotted_route_is_sent_once_while_its_dots_march_as_it_says_and_its_dots_are_not_sent_as_objects()
+    {
+        var route = GardenPathDots();
+        harness.RunFrame();
+        var first = Recorder.Take();
+        var start = harness.Runtime.Clock.GameTime;
+
+        harness.RunFrames(50);
+        route.offset = 0.1f + (0.5f * (harness.Runtime.Clock.GameTime - start)) - 0.5f;
+        var later = Recorder.Take();
+
+        var entry = Assert.Single(first.Routes);
+        Assert.Same(entry, Assert.Single(later.Routes));
+        Assert.Equal(route.offset, entry.OffsetAt(later.GameTime), 4);
+        Assert.Equal(new Vector3(0f, 0.06f, 0f), Assert.Single(entry.Dot).Offset);
+        Assert.DoesNotContain(later.Objects, o => o.Name == "disc");
+        Assert.True(later.HasMovers);
+    }
+
+    [Theory]
+    [InlineData("the route's start moves", "points")]
+    [InlineData("the dots stop", "speed")]
+    public void A_changed_route_travels_as_the_fields_that_changed(string change, string field)
+    {
+        var route = GardenPathDots();
+        harness.RunFrame();
+        var before = Recorder.Take();
+        if (change == "the route's start moves")
+        {
+            route.points[0] = new Vector3(0.5f, 0f, 0f);
+            route.offset += 0.5f * harness.FrameSeconds;
+        }
+        else
+        {
+            route.speed = 0f;
+        }
+
+        harness.RunFrame();
+        var after = Recorder.Take();
+
+        var json = SnapshotJson.Write(after.DifferenceFrom(before));
+        Assert.Contains($"\"{field}\":", json, StringComparison.Ordinal);
+        Assert.DoesNotContain("\"dot\":", json, StringComparison.Ordinal);
+        Assert.Equal(change == "the dots stop", json.Contains("\"since\":", StringComparison.Ordinal));
+        Assert.Equal(SnapshotJson.Write(after), SnapshotJson.Write(SnapshotJson.ReadDifference(json).ApplyTo(before)));
+    }
+
     [Theory]
     [InlineData(1f, false)]
     [InlineData(0.5f, true)]

@@ -1,5 +1,7 @@
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
+using Yardling.Engine.Rendering;
+using Yardling.Engine.Snapshot;
 using Yardling.Game.Core.Records;
 using Yardling.Game.Tests.World;
 using Yardling.Game.UI;
@@ -123,6 +125,36 @@ public sealed class TutorPathTests : IDisposable
         // Once a step time the phase starts over: then the last dot comes back to the start, and only it jumps.
         Assert.InRange(jumps.Count(count => count > 0), 1, 2);
         Assert.All(jumps, count => Assert.InRange(count, 0, 1));
+    }
+
+    [Fact]
+    public void The_page_is_sent_the_route_the_dots_march_along_and_not_each_dot()
+    {
+        AvatarScene.AddAction("action-box-tv", new Vector3(3f, 0f, 0f));
+        Harness.RunFrame();
+        var hint = Hint();
+        var glow = new GameObject("glow").AddComponent<MeshRenderer>();
+        glow.shape = PrimitiveShape.Cylinder;
+        glow.Transform.SetParent(hint.dotTemplate!.Transform, worldPositionStays: false);
+        glow.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+        Harness.RunFrame();
+        var recorder = Harness.Runtime.Module<SnapshotRecorder>();
+        var first = recorder.Take();
+
+        Harness.RunFrames(40);
+        var later = recorder.Take();
+
+        // Standing still, the avatar keeps its route, and the dots march on as the entry says.
+        var route = Assert.Single(later.Routes);
+        Assert.Same(Assert.Single(first.Routes), route);
+        Assert.Equal(hint.path!, route.Points);
+        Assert.Equal(Vector3.Distance(route.Points[0], hint.dots[0].dot!.Transform.Position), route.OffsetAt(later.GameTime), 3);
+        PointAssert.Near(new Vector3(0f, 0.06f, 0f), Assert.Single(route.Dot).Offset);
+        Assert.DoesNotContain(later.Objects, o => o.Name == "glow");
+
+        hint.Enabled = false;
+        Harness.RunFrame();
+        Assert.Equal(0f, Assert.Single(recorder.Take().Routes).Speed);
     }
 
     [Fact]

@@ -7,6 +7,7 @@
 const keyedLists = [
   ['cameras', 'camerasChanged', 'camerasRemoved'],
   ['objects', 'objectsChanged', 'objectsRemoved'],
+  ['routes', 'routesChanged', 'routesRemoved'],
   ['sounds', 'soundsChanged', 'soundsRemoved'],
   ['videos', 'videosChanged', 'videosRemoved'],
   ['elements', 'elementsChanged', 'elementsRemoved'],
@@ -67,6 +68,7 @@ export class FrameState {
     this.debugLines = snapshot.debugLines ?? [];
     this.cameras = byId(snapshot.cameras);
     this.objects = byId(snapshot.objects);
+    this.routes = byId(snapshot.routes);
     this.sounds = byId(snapshot.sounds);
     this.videos = byId(snapshot.videos);
     this.elements = byId(snapshot.interface?.elements);
@@ -130,7 +132,7 @@ export class FrameState {
     return now;
   }
 
-  // Takes the frame's clocks and notes whether anything moves on by itself. A frame that names no
+  // Takes the frame's clocks and notes whether anything moves on by itself: a steady mover, or a route's marching dots. A frame that names no
   // real time runs at the game's normal pace: its real time is its game time.
   clocks(message) {
     const realTime = message.realTime ?? message.gameTime;
@@ -146,6 +148,9 @@ export class FrameState {
         this.hasMovers = true;
         break;
       }
+    }
+    for (const route of this.routes.values()) {
+      this.hasMovers ||= (route.speed ?? 0) > 0;
     }
   }
 

@@ -3,6 +3,7 @@ import { toThreePosition, toThreeRotation } from './axes.js';
 import { Figures } from './figures.js';
 import { isSkyDome, skyMaterial } from './sky.js';
 import { makeParticles, moveParticles } from './particles.js';
+import { RouteDots } from './route-dots.js';
 
 // three.js lights without the old π factor: a light of intensity 1 lights a facing white surface
 // fully white, as the game's lights do.
@@ -26,7 +27,7 @@ export function gameColor([r, g, b]) {
   return new THREE.Color().setRGB(r, g, b, THREE.SRGBColorSpace);
 }
 
-// Draws the game's world: the objects that show something, with their world poses, the lights,
+// Draws the game's world: the objects that show something, with their world poses, the routes' dots, the lights,
 // the fog and ambient light, and the view of the main camera with its background.
 export class World {
   constructor(canvas) {
@@ -49,6 +50,7 @@ export class World {
     this.drawnEnvironment = null;
     this.figures = new Figures();
     this.posed = new Set();
+    this.routeDots = new RouteDots(this.scene, (renderer, scale) => this.makeMesh(renderer, scale));
     this.width = 1;
     this.height = 1;
   }
@@ -64,9 +66,11 @@ export class World {
   // something moves by itself between the game's frames, so the page keeps drawing.
   sync(state, now) {
     this.syncObjects(state.objects);
-    const objects = state.objectsAt(state.gameTimeAt(now * 1000));
+    const gameTime = state.gameTimeAt(now * 1000);
+    const objects = state.objectsAt(gameTime);
     const moving = this.syncMotion(state, objects, now) || state.hasMovers;
     this.moveOn(objects);
+    this.routeDots.sync(state.routes, gameTime);
     this.syncEnvironment(state.environment);
     this.syncLines(state.debugLines);
     this.syncCamera(state.mainCamera());

@@ -1,0 +1,126 @@
+using Yardling.Engine.Core;
+using Yardling.Engine.Rendering;
+
+namespace Yardling.Engine.Snapshot;
+
+/// <summary>
+/// Takes the visible dotted routes for a snapshot, and knows which objects are a route's own dots
+/// (the objects under it), whose shapes the route draws. An entry given before is given again
+/// while the route's dots go on marching as it says, near enough that the page shows no difference.
+/// </summary>
+internal sealed class RouteTaker
+{
+    /// <summary>How far, in world units, the dots may stray from the march their entry describes.</summary>
+    private const float MarchTolerance = 0.002f;
+
+    private readonly HashSet<int> routeObjects = [];
+    private List<RouteSnapshot> last = [];
+
+    /// <summary>Whether some taken route's dots march, so that the page needs the game time as it goes on.</summary>
+    public bool Marching { get; private set; }
+
+    public List<RouteSnapshot> Take(IReadOnlyList<DottedRoute> routes, float gameTime)
+    {
+        routeObjects.Clear();
+        Marching = false;
+        var taken = new List<RouteSnapshot>();
+        foreach (var route in routes)
+        {
+            if (!route.IsVisible)
+            {
+                continue;
+            }
+
+            routeObjects.Add(route.GameObject.InstanceId);
+            var entry = EntryOf(route, last.Find(r => r.Id == route.GameObject.InstanceId), gameTime);
+            Marching |= entry.Speed > 0f;
+            taken.Add(entry);
+        }
+
+        taken.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        return last = taken.SequenceEqual(last) ? last : taken;
+    }
+
+    /// <summary>Whether the object is one of a taken route's dots or a part of one.</summary>
+    public bool IsADot(GameObject gameObject)
+    {
+        if (routeObjects.Count == 0)
+        {
+            return false;
+        }
+
+        for (var above = gameObject.Transform.Parent; above is not null; above = above.Parent)
+        {
+            if (routeObjects.Contains(above.GameObject.InstanceId))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static RouteSnapshot EntryOf(DottedRoute route, RouteSnapshot? previous, float gameTime)
+    {
+        var dot = LookOf(route.dot!, previous?.Dot);
+        var marches = previous is not null && previous.Step == route.step && previous.Speed == route.speed && OnItsMarch(previous, route.offset, gameTime);
+        if (marches && ReferenceEquals(dot, previous!.Dot) && previous.Points.SequenceEqual(route.points))
+        {
+            return previous;
+        }
+
+        return new RouteSnapshot
+        {
+            Id = route.GameObject.InstanceId,
+            Points = new ValueList<Mathematics.Vector3>(route.points),
+            Step = route.step,
+            Offset = marches ? previous!.Offset : route.offset,
+            Speed = route.speed,
+            Since = marches ? previous!.Since : gameTime,
+            Dot = dot,
+        };
+    }
+
+    private static bool OnItsMarch(RouteSnapshot entry, float offset, float gameTime)
+    {
+        var strayed = MathF.Abs(entry.OffsetAt(gameTime) - offset);
+        return MathF.Min(strayed, MathF.Abs(strayed - entry.Step)) <= MarchTolerance;
+    }
+
+    /// <summary>The shapes a copy of the dot shows, as they stand around it; the look given before when it is the same.</summary>
+    private static ValueList<DotPartSnapshot> LookOf(GameObject dot, ValueList<DotPartSnapshot>? previous)
+    {
+        var origin = dot.Transform.Position;
+        var parts = new ValueList<DotPartSnapshot>();
+        foreach (var renderer in dot.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (renderer.Enabled && ShownInACopy(renderer.GameObject, dot))
+            {
+                var transform = renderer.Transform;
+                parts.Add(new DotPartSnapshot
+                {
+                    Offset = transform.Position - origin,
+                    Rotation = transform.Rotation,
+                    Scale = transform.LossyScale,
+                    Renderer = SnapshotRecorder.RendererOf(renderer, null),
+                });
+            }
+        }
+
+        return previous is not null && previous.Equals(parts) ? previous : parts;
+    }
+
+    /// <summary>Whether the object is active in an active copy of the dot: it and every object between it and the dot are active themselves.</summary>
+    private static bool ShownInACopy(GameObject gameObject, GameObject dot)
+    {
+        for (var at = gameObject; at != dot; at = at.Transform.Parent!.GameObject)
+        {
+            if (!at.ActiveSelf)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}
