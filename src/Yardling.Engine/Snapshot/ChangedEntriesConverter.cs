@@ -6,9 +6,10 @@ namespace Yardling.Engine.Snapshot;
 
 /// <summary>
 /// Writes the changed entries of a difference field by field: a new entry whole, a changed one as
-/// its id and the fields that differ from the entry it replaces, a field that is gone as null. The
-/// fields are found from the entry type's own JSON contract, so a field added to an entry takes
-/// part without more code.
+/// its id and the fields that differ from the entry it replaces, a field that is gone as null. A
+/// part of an entry that is an object of its own (a renderer, an image) and was there before is
+/// written the same way, as its fields that changed. The fields are found from the types' own JSON
+/// contracts, so a field added to an entry takes part without more code.
 /// </summary>
 internal sealed class ChangedEntriesConverter<T> : JsonConverter<List<T>>
     where T : class, ISnapshotEntry
@@ -44,7 +45,7 @@ internal sealed class ChangedEntriesConverter<T> : JsonConverter<List<T>>
         {
             if (changes?.Replaced(i) is { } before)
             {
-                WriteChangedFields(writer, before, value[i], options);
+                WriteChangedFields(writer, typeof(T), before, value[i], options);
             }
             else
             {
@@ -55,13 +56,14 @@ internal sealed class ChangedEntriesConverter<T> : JsonConverter<List<T>>
         writer.WriteEndArray();
     }
 
-    private static void WriteChangedFields(Utf8JsonWriter writer, T before, T after, JsonSerializerOptions options)
+    private static void WriteChangedFields(Utf8JsonWriter writer, Type type, object before, object after, JsonSerializerOptions options)
     {
         writer.WriteStartObject();
-        foreach (var property in options.GetTypeInfo(typeof(T)).Properties)
+        foreach (var property in options.GetTypeInfo(type).Properties)
         {
-            var now = property.Get!(after);
-            if (property.Name != IdName && Equals(property.Get(before), now))
+            var was = property.Get!(before);
+            var now = property.Get(after);
+            if (Equals(was, now) && !(type == typeof(T) && property.Name == IdName))
             {
                 continue;
             }
@@ -71,6 +73,10 @@ internal sealed class ChangedEntriesConverter<T> : JsonConverter<List<T>>
             {
                 writer.WriteNullValue();
             }
+            else if (was is not null && IsAPart(property.PropertyType))
+            {
+                WriteChangedFields(writer, property.PropertyType, was, now, options);
+            }
             else
             {
                 JsonSerializer.Serialize(writer, now, property.PropertyType, options);
@@ -79,4 +85,8 @@ internal sealed class ChangedEntriesConverter<T> : JsonConverter<List<T>>
 
         writer.WriteEndObject();
     }
+
+    /// <summary>Whether a field holds an object of fields of its own, not a text, a list or a value.</summary>
+    private static bool IsAPart(Type type) =>
+        !type.IsValueType && type != typeof(string) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type);
 }

@@ -45,7 +45,8 @@ internal static class KeyedList
 
     /// <summary>
     /// <paramref name="before"/> with the changed entries put in or replaced and the removed ones
-    /// left out, in id order. A changed entry read from JSON changes only the fields it carried.
+    /// left out, in id order. A changed entry read from JSON changes only the fields it carried, and
+    /// of a part of its own only the part's fields it carried.
     /// </summary>
     public static List<T> Apply<T>(List<T> before, List<T> changed, List<int> removed)
         where T : class, ISnapshotEntry
@@ -89,18 +90,27 @@ internal static class KeyedList
         where T : class
     {
         var merged = (JsonObject)JsonSerializer.SerializeToNode(before, SnapshotJson.Options)!;
+        Merge(merged, fields);
+        return merged.Deserialize<T>(SnapshotJson.Options)!;
+    }
+
+    /// <summary>Puts the fields into the object: a field that is null is taken out, an object into an object is merged field by field.</summary>
+    private static void Merge(JsonObject into, JsonObject fields)
+    {
         foreach (var (name, value) in fields)
         {
             if (value is null)
             {
-                merged.Remove(name);
+                into.Remove(name);
+            }
+            else if (value is JsonObject part && into[name] is JsonObject was)
+            {
+                Merge(was, part);
             }
             else
             {
-                merged[name] = value.DeepClone();
+                into[name] = value.DeepClone();
             }
         }
-
-        return merged.Deserialize<T>(SnapshotJson.Options)!;
     }
 }

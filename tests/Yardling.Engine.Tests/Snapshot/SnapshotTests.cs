@@ -140,10 +140,11 @@ public sealed class SnapshotTests : IDisposable
     [InlineData("the house turns", "\"rotation\":")]
     [InlineData("a lamp is lit in the house", "\"light\":{")]
     [InlineData("the lamp in the house goes out", "\"light\":null")]
+    [InlineData("the lamp in the house dims", "\"light\":{\"intensity\":0.25}")]
     public void A_changed_entry_travels_as_its_id_and_the_fields_that_changed(string change, string field)
     {
         var lamp = house.AddComponent<Light>();
-        lamp.Enabled = change == "the lamp in the house goes out";
+        lamp.Enabled = change is "the lamp in the house goes out" or "the lamp in the house dims";
         harness.RunFrame();
         var before = Recorder.Take();
         switch (change)
@@ -153,6 +154,9 @@ public sealed class SnapshotTests : IDisposable
                 break;
             case "a lamp is lit in the house":
                 lamp.Enabled = true;
+                break;
+            case "the lamp in the house dims":
+                lamp.intensity = 0.25f;
                 break;
             default:
                 lamp.Enabled = false;

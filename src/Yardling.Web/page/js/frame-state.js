@@ -1,6 +1,7 @@
 // The page's copy of what the game shows: a full snapshot, then each difference applied to it,
 // as the host computes them. Keyed lists are kept as maps by id. A difference names a new entry
-// whole and a changed one by its id and the fields that changed (null for a field that is gone);
+// whole and a changed one by its id and the fields that changed (null for a field that is gone),
+// a part of it that was there by the part's fields that changed;
 // an entry that changed becomes a new object, so a view can tell what to redraw by comparing the
 // entry it drew with the current one.
 
@@ -21,7 +22,12 @@ function byId(entries) {
   return map;
 }
 
-// The entry as it was with the changed fields put in and those that are gone taken out.
+function isPart(value) {
+  return typeof value === 'object' && value !== null && !Array.isArray(value);
+}
+
+// The entry as it was with the changed fields put in and those that are gone taken out. A part of
+// the entry that was there (a renderer, an image) comes as the part's own changed fields.
 function withFields(entry, fields) {
   if (!entry) {
     return fields;
@@ -30,6 +36,8 @@ function withFields(entry, fields) {
   for (const [name, value] of Object.entries(fields)) {
     if (value === null) {
       delete changed[name];
+    } else if (isPart(value) && isPart(entry[name])) {
+      changed[name] = withFields(entry[name], value);
     } else {
       changed[name] = value;
     }
