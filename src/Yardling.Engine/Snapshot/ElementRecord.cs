@@ -14,6 +14,13 @@ internal sealed class ElementRecord : EntryRecord<InterfaceElementSnapshot>
 
     public ScreenQuad? Corners { get; set; }
 
+    /// <summary>The alpha at the last take, the game time of that take, and how fast the alpha had changed to it.</summary>
+    public float AlphaSeen { get; set; }
+
+    public float AlphaSeenAt { get; set; } = float.NegativeInfinity;
+
+    public float AlphaRate { get; set; }
+
     /// <summary>The text's layout the text snapshot was made from.</summary>
     public TextLayout? Layout { get; set; }
 }

@@ -31,6 +31,12 @@ public sealed record InterfaceElementSnapshot : ISnapshotEntry
     /// <summary>The colour's alpha times the alphas of the canvas groups above, 0..1.</summary>
     public float Alpha { get; set; }
 
+    /// <summary>How much the alpha changes a second of game time, from <see cref="Alpha"/> at <see cref="AlphaSince"/>; none while it stays.</summary>
+    public float? AlphaRate { get; set; }
+
+    /// <summary>The game time at which the alpha was <see cref="Alpha"/>, while it changes.</summary>
+    public float? AlphaSince { get; set; }
+
     /// <summary>Whether the button or input field on the element takes presses; none when it carries neither.</summary>
     public bool? Interactable { get; set; }
 

@@ -32,6 +32,7 @@ public sealed class SnapshotRecorder : EngineModule
     private long lastSoundSequence;
     private float gameTime;
     private int movers;
+    private int fading;
     private long lastMovieSequence;
 
     public SnapshotRecorder() => finishObject = FinishObject;
@@ -60,13 +61,13 @@ public sealed class SnapshotRecorder : EngineModule
             Cameras = lastCameras = Reuse(lastCameras, TakeCameras()),
             Routes = routes.Take(Runtime.Tracked<DottedRoute>(), clock.GameTime),
             Objects = TakeObjects(),
-            HasMovers = movers > 0 || routes.Marching,
             Sounds = lastSounds = Reuse(lastSounds, TakeSounds()),
             SoundsStarted = TakeSoundsStarted(),
             Videos = lastVideos = Reuse(lastVideos, TakeVideos()),
             MoviesStarted = TakeMoviesStarted(),
             DebugLines = [.. Runtime.Module<RenderingModule>().Lines.Select(l => new LineSnapshot(l.From, l.To, l.Color))],
             Interface = TakeInterface(),
+            HasMovers = movers > 0 || routes.Marching || fading > 0,
         };
     }
 
@@ -420,12 +421,13 @@ public sealed class SnapshotRecorder : EngineModule
                 if (graphic.IsActiveAndEnabled)
                 {
                     var record = elements.Touch(graphic.InstanceId);
-                    elements.Put(record, ElementOf(graphic, record));
+                    elements.Put(record, ElementOf(graphic, record, Runtime.Clock.GameTime));
                 }
             }
         }
 
         var list = elements.End();
+        fading = list.Count(e => e.AlphaRate is not null);
         if (!ReferenceEquals(list, lastInterface.Elements))
         {
             lastInterface = new InterfaceSnapshot { Elements = list };
@@ -434,8 +436,8 @@ public sealed class SnapshotRecorder : EngineModule
         return lastInterface;
     }
 
-    /// <summary>The graphic's entry: the one given before when nothing about it changed; its corners are worked out again only when its rectangle or a pose above it changed.</summary>
-    private static InterfaceElementSnapshot ElementOf(Graphic graphic, ElementRecord record)
+    /// <summary>The graphic's entry: the one given before when nothing about it changed (its alpha fading on as the entry says counts as no change); its corners are worked out again only when its rectangle or a pose above it changed.</summary>
+    private static InterfaceElementSnapshot ElementOf(Graphic graphic, ElementRecord record, float gameTime)
     {
         var rectTransform = graphic.RectTransform;
         var localRect = rectTransform.Rect;
@@ -453,6 +455,7 @@ public sealed class SnapshotRecorder : EngineModule
         var previous = record.Entry;
         var clip = graphic.ClipRect;
         var alpha = graphic.EffectiveAlpha;
+        var alphaRate = SteadyFade.Note(record, alpha, gameTime);
         var interactable = graphic.GetComponent<Selectable>()?.IsInteractable;
         var image = graphic is Image picture ? ImageOf(picture, previous?.Image) : null;
         var texture = (graphic as RawImage)?.TextureName;
@@ -460,7 +463,7 @@ public sealed class SnapshotRecorder : EngineModule
         var text = graphic is Text label ? TextOf(label, record, previous?.Text) : null;
         if (previous is not null && previous.ObjectId == graphic.GameObject.InstanceId && previous.Order == graphic.DrawIndex &&
             previous.Name == graphic.Name && previous.Rect == record.ScreenRect && previous.Corners == record.Corners && previous.Clip == clip &&
-            previous.Color == graphic.color && previous.Alpha == alpha && previous.Interactable == interactable &&
+            previous.Color == graphic.color && SteadyFade.Shows(previous, alpha, gameTime) && previous.Interactable == interactable &&
             ReferenceEquals(previous.Image, image) && previous.Texture == texture && previous.TextureContent == textureContent &&
             ReferenceEquals(previous.Text, text))
         {
@@ -478,6 +481,8 @@ public sealed class SnapshotRecorder : EngineModule
             Clip = clip,
             Color = graphic.color,
             Alpha = alpha,
+            AlphaRate = alphaRate,
+            AlphaSince = alphaRate is null ? null : gameTime,
             Interactable = interactable,
             Image = image,
             Texture = texture,

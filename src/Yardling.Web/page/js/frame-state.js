@@ -140,7 +140,7 @@ export class FrameState {
     return now;
   }
 
-  // Takes the frame's clocks and notes whether anything moves on by itself: a steady mover, or a route's marching dots. A frame that names no
+  // Takes the frame's clocks and notes whether anything moves on by itself: a steady mover, a route's marching dots, or a fading element. A frame that names no
   // real time runs at the game's normal pace: its real time is its game time.
   clocks(message) {
     const realTime = message.realTime ?? message.gameTime;
@@ -159,6 +159,9 @@ export class FrameState {
     }
     for (const route of this.routes.values()) {
       this.hasMovers ||= (route.speed ?? 0) > 0;
+    }
+    for (const element of this.elements.values()) {
+      this.hasMovers ||= Boolean(element.alphaRate);
     }
   }
 

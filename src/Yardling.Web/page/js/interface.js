@@ -39,6 +39,15 @@ export function elementBox(entry, screenHeight) {
 }
 
 // A filled image shows only part of itself: a bar from one side, or a sweep around the centre.
+// The element's alpha at the game time: one that fades carries its rate and the game time it had its alpha at.
+function alphaAt(entry, gameTime) {
+  const alpha = entry.alpha ?? 1;
+  if (!entry.alphaRate) {
+    return alpha;
+  }
+  return Math.min(1, Math.max(0, alpha + entry.alphaRate * (gameTime - entry.alphaSince)));
+}
+
 function fillStyle(style, image) {
   if (image?.type !== 'filled') {
     return;
@@ -76,7 +85,8 @@ export class Interface {
     this.fontAdvance = measureFontAdvance();
   }
 
-  sync(state, windowWidth, windowHeight) {
+  // gameTime: the game time the page stands at now, to which fading elements have faded.
+  sync(state, windowWidth, windowHeight, gameTime) {
     const { screenWidth, screenHeight } = state;
     const root = this.root.style;
     root.width = `${screenWidth}px`;
@@ -92,9 +102,12 @@ export class Interface {
     for (const [id, entry] of state.elements) {
       const view = this.views.get(id);
       if (view && view.entry === entry && view.screenHeight === screenHeight) {
+        if (entry.alphaRate) {
+          view.node.style.opacity = `${alphaAt(entry, gameTime)}`;
+        }
         continue;
       }
-      const node = this.build(entry, screenHeight);
+      const node = this.build(entry, screenHeight, gameTime);
       if (view) {
         view.node.replaceWith(node);
       } else {
@@ -104,7 +117,7 @@ export class Interface {
     }
   }
 
-  build(entry, screenHeight) {
+  build(entry, screenHeight, gameTime) {
     const element = document.createElement('div');
     element.className = 'element';
     element.dataset.id = entry.id;
@@ -119,7 +132,7 @@ export class Interface {
     if (box.transform) {
       style.transform = `matrix(${box.transform.join(',')})`;
     }
-    style.opacity = `${entry.alpha ?? 1}`;
+    style.opacity = `${alphaAt(entry, gameTime)}`;
     if (entry.interactable !== undefined) {
       element.dataset.button = entry.interactable ? 'on' : 'off';
       element.classList.toggle('locked', !entry.interactable);

@@ -122,7 +122,7 @@ function draw() {
   }
   const now = performance.now() / 1000;
   moving = world.sync(state, now);
-  ui.sync(state, window.innerWidth, window.innerHeight);
+  ui.sync(state, window.innerWidth, window.innerHeight, state.gameTimeAt(now * 1000));
   moving = videos.draw(state, now) || moving;
   world.render();
   drawnVersion = state.version;

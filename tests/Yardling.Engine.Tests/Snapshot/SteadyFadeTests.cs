@@ -1,0 +1,78 @@
+using Yardling.Engine.Mathematics;
+using Yardling.Engine.Snapshot;
+using Yardling.Engine.Tests.UI;
+using Yardling.Engine.UI;
+using Yardling.Testing;
+
+namespace Yardling.Engine.Tests.Snapshot;
+
+/// <summary>A mark that pulses, its alpha falling steadily from 1 to 0.4 over a second and starting over, as a blinking badge does.</summary>
+[Collection(TestCollections.EngineState)]
+public sealed class SteadyFadeTests : IDisposable
+{
+    private readonly UiFixture ui = new();
+    private readonly Image mark;
+    private readonly CanvasGroup group;
+
+    public SteadyFadeTests()
+    {
+        mark = ui.Box("mark", 10f, 10f, 30f, 30f);
+        group = mark.GameObject.AddComponent<CanvasGroup>();
+        ui.Frame();
+    }
+
+    public void Dispose() => ui.Dispose();
+
+    private SnapshotRecorder Recorder => ui.Harness.Runtime.Module<SnapshotRecorder>();
+
+    private InterfaceElementSnapshot MarkIn(DrawableSnapshot snapshot) => snapshot.Interface.Elements.Single(e => e.Id == mark.InstanceId);
+
+    /// <summary>Runs the frames, the alpha following the pulse by the game time; gives the snapshot of each.</summary>
+    private List<DrawableSnapshot> Pulse(int frames)
+    {
+        var taken = new List<DrawableSnapshot>();
+        for (var i = 0; i < frames; i++)
+        {
+            var time = ui.Harness.Runtime.Clock.GameTime;
+            group.alpha = 1f - (0.6f * (time - MathF.Floor(time)));
+            taken.Add(Recorder.Take());
+            ui.Frame();
+        }
+
+        return taken;
+    }
+
+    [Fact]
+    public void A_steady_fade_is_sent_with_its_rate_and_again_only_when_the_pulse_starts_over()
+    {
+        var taken = Pulse(180);
+
+        var entries = taken.Select(MarkIn).Distinct().Count();
+        Assert.InRange(entries, 3, 12);
+        Assert.All(taken, snapshot =>
+        {
+            var entry = MarkIn(snapshot);
+            var time = snapshot.GameTime;
+            var shown = entry.AlphaRate is { } rate ? entry.Alpha + (rate * (time - entry.AlphaSince!.Value)) : entry.Alpha;
+            Assert.Equal(1f - (0.6f * (time - MathF.Floor(time))), shown, 2);
+        });
+        Assert.Contains(taken, s => MarkIn(s).AlphaRate is { } rate && MathF.Abs(rate + 0.6f) < 0.001f);
+        Assert.All(taken, s => Assert.True(s.HasMovers || MarkIn(s).AlphaRate is null));
+    }
+
+    [Fact]
+    public void An_alpha_that_stops_changing_is_sent_without_a_rate()
+    {
+        Pulse(20);
+        ui.Frame();
+        var still = Recorder.Take();
+        ui.Frame();
+        var later = Recorder.Take();
+
+        Assert.Null(MarkIn(later).AlphaRate);
+        Assert.Same(MarkIn(still), MarkIn(later));
+        Assert.False(later.HasMovers);
+        var json = SnapshotJson.Write(later);
+        Assert.Equal(json, SnapshotJson.Write(SnapshotJson.ReadSnapshot(json)));
+    }
+}
