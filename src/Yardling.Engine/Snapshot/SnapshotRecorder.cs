@@ -24,6 +24,7 @@ public sealed class SnapshotRecorder : EngineModule
     private readonly EntryCache<ElementRecord, InterfaceElementSnapshot> elements = new();
     private readonly Action<ObjectRecord> finishObject;
     private readonly RouteTaker routes = new();
+    private readonly SoundMotion soundMotion = new();
     private InterfaceSnapshot lastInterface = new();
     private EnvironmentSnapshot? lastEnvironment;
     private List<CameraSnapshot> lastCameras = [];
@@ -67,7 +68,7 @@ public sealed class SnapshotRecorder : EngineModule
             MoviesStarted = TakeMoviesStarted(),
             DebugLines = [.. Runtime.Module<RenderingModule>().Lines.Select(l => new LineSnapshot(l.From, l.To, l.Color))],
             Interface = TakeInterface(),
-            HasMovers = movers > 0 || routes.Marching || fading > 0,
+            HasMovers = movers > 0 || routes.Marching || fading > 0 || soundMotion.Moving > 0,
         };
     }
 
@@ -326,6 +327,7 @@ public sealed class SnapshotRecorder : EngineModule
     private List<SoundSnapshot> TakeSounds()
     {
         var sounds = new List<SoundSnapshot>();
+        soundMotion.Begin();
         foreach (var source in Runtime.Tracked<AudioSource>())
         {
             if ((!source.IsPlaying && !source.IsPaused) || source.clip is null)
@@ -333,7 +335,7 @@ public sealed class SnapshotRecorder : EngineModule
                 continue;
             }
 
-            sounds.Add(new SoundSnapshot
+            sounds.Add(soundMotion.Steady(new SoundSnapshot
             {
                 Id = source.InstanceId,
                 ObjectId = source.GameObject.InstanceId,
@@ -348,7 +350,7 @@ public sealed class SnapshotRecorder : EngineModule
                 MaxDistance = source.maxDistance,
                 Doppler = source.dopplerLevel,
                 Spread = source.spread,
-            });
+            }, lastSounds.Find(s => s.Id == source.InstanceId), Runtime.Clock.GameTime));
         }
 
         return ById(sounds);

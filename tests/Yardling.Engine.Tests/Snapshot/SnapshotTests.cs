@@ -213,6 +213,29 @@ public sealed class SnapshotTests : IDisposable
     }
 
     [Fact]
+    public void A_sound_carried_along_steadily_is_sent_with_its_velocity_and_again_only_when_it_turns()
+    {
+        radio.Play();
+        var taken = new List<(DrawableSnapshot Snapshot, Vector3 At)>();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            radio.Transform.Position += new Vector3(frame < 30 ? 0.05f : 0f, 0f, frame < 30 ? 0f : 0.05f);
+            harness.RunFrame();
+            taken.Add((Recorder.Take(), radio.Transform.Position));
+        }
+
+        var entries = taken.Select(t => t.Snapshot.Sounds.Single()).ToList();
+        Assert.InRange(entries.Distinct().Count(), 2, 8);
+        Assert.All(taken.Zip(entries), pair =>
+            Assert.True(Vector3.Distance(pair.Second.PositionAt(pair.First.Snapshot.GameTime), pair.First.At) <= 0.002f, $"heard at {pair.Second.PositionAt(pair.First.Snapshot.GameTime)}, not at {pair.First.At}"));
+        var last = taken[^1].Snapshot;
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 0.05f / harness.FrameSeconds), entries[^1].Velocity!.Value) < 0.01f);
+        Assert.True(last.HasMovers);
+        var json = SnapshotJson.Write(last.DifferenceFrom(taken[^2].Snapshot));
+        Assert.DoesNotContain("sounds", json, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
     public void A_prepared_video_shows_with_its_picture_and_a_full_screen_movie_is_listed_once()
     {
         var tv = new GameObject("tv");

@@ -72,8 +72,9 @@ export class Sounds {
     return samples;
   }
 
-  // One frame of the game: the sounds it started, and the sources playing now.
+  // One frame of the game: the sounds it started, and the sources playing now, a moving one where it has got to by now.
   sync(state, started, now) {
+    const gameTime = state.gameTimeAt(now * 1000);
     for (const start of started) {
       this.stopVoice(start.sourceId);
       const path = this.pathOf(start.clip);
@@ -99,13 +100,13 @@ export class Sounds {
         continue;
       }
       if (this.running) {
-        this.play(voice, source, now);
+        this.play(voice, source, now, source ? state.positionOf(source, gameTime) : null);
       }
     }
     this.placeListener(state.mainCamera());
   }
 
-  play(voice, source, now) {
+  play(voice, source, now, position) {
     const context = this.context;
     if (!voice.node) {
       const samples = this.samplesOf(voice.path);
@@ -142,7 +143,7 @@ export class Sounds {
     voice.gain.gain.setTargetAtTime(source.paused || source.muted ? 0 : source.volume, at, volumeSmoothing);
     voice.node.playbackRate.value = source.paused ? 0 : 1;
     if (voice.panner) {
-      const [x, y, z] = toThreePosition(source.position ?? [0, 0, 0]);
+      const [x, y, z] = toThreePosition(position);
       voice.panner.positionX.setTargetAtTime(x, at, volumeSmoothing);
       voice.panner.positionY.setTargetAtTime(y, at, volumeSmoothing);
       voice.panner.positionZ.setTargetAtTime(z, at, volumeSmoothing);

@@ -58,6 +58,7 @@ export class FrameState {
     this.pace = 1;
     this.receivedAt = 0;
     this.hasMovers = false;
+    this.soundsMove = false;
     for (const [name] of keyedLists) {
       this[name] = new Map();
     }
@@ -118,7 +119,7 @@ export class FrameState {
     return this.gameTime + this.pace * seconds;
   }
 
-  // Where an object is at the game time: an object that moves carries its velocity and the game time it was at its position.
+  // Where an object or a sound is at the game time: one that moves carries its velocity and the game time it was at its position.
   positionOf(entry, gameTime) {
     const position = entry.position ?? [0, 0, 0];
     if (!entry.velocity) {
@@ -140,7 +141,7 @@ export class FrameState {
     return now;
   }
 
-  // Takes the frame's clocks and notes whether anything moves on by itself: a steady mover, a route's marching dots, or a fading element. A frame that names no
+  // Takes the frame's clocks and notes whether anything moves on by itself: a steady mover, a route's marching dots, a fading element or a moving sound. A frame that names no
   // real time runs at the game's normal pace: its real time is its game time.
   clocks(message) {
     const realTime = message.realTime ?? message.gameTime;
@@ -163,6 +164,11 @@ export class FrameState {
     for (const element of this.elements.values()) {
       this.hasMovers ||= Boolean(element.alphaRate);
     }
+    this.soundsMove = false;
+    for (const sound of this.sounds.values()) {
+      this.soundsMove ||= Boolean(sound.velocity);
+    }
+    this.hasMovers ||= this.soundsMove;
   }
 
   // The camera the world is seen through: the main one, else the first.

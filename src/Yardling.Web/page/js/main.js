@@ -124,6 +124,9 @@ function draw() {
   moving = world.sync(state, now);
   ui.sync(state, window.innerWidth, window.innerHeight, state.gameTimeAt(now * 1000));
   moving = videos.draw(state, now) || moving;
+  if (state.soundsMove) {
+    sounds.sync(state, [], now);
+  }
   world.render();
   drawnVersion = state.version;
   watch.drawnFrame = state.frame;

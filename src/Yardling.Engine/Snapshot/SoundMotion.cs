@@ -1,0 +1,62 @@
+using Yardling.Engine.Mathematics;
+
+namespace Yardling.Engine.Snapshot;
+
+/// <summary>
+/// A sound whose source moves steadily (the steps of a walking figure, a passing engine) is sent
+/// with its velocity, as a steady mover is, and the page moves it on by itself: its entry changes
+/// only when the source leaves the line the velocity describes, or when anything else about it
+/// changes.
+/// </summary>
+internal sealed class SoundMotion
+{
+    /// <summary>How far, in world units, a sound may stray from the line it is sent moving along.</summary>
+    private const float Tolerance = 0.002f;
+
+    private Dictionary<int, Seen> seen = [];
+    private Dictionary<int, Seen> seenNow = [];
+
+    /// <summary>How many of the sounds given by the last <see cref="Steady"/> calls move.</summary>
+    public int Moving { get; private set; }
+
+    /// <summary>Starts a take: sources not seen in it are forgotten at its end.</summary>
+    public void Begin()
+    {
+        (seen, seenNow) = (seenNow, seen);
+        seenNow.Clear();
+        Moving = 0;
+    }
+
+    /// <summary>
+    /// The sound as it is sent: as it was given before when only its place changed and that along
+    /// its line; else with the velocity of its last move when that went on like the move before it.
+    /// </summary>
+    public SoundSnapshot Steady(SoundSnapshot fresh, SoundSnapshot? previous, float gameTime)
+    {
+        var moved = Vector3.Zero;
+        var steadily = false;
+        if (seen.TryGetValue(fresh.Id, out var last) && last.At < gameTime)
+        {
+            var seconds = gameTime - last.At;
+            moved = (fresh.Position - last.Position) / seconds;
+            steadily = Vector3.Distance(moved, last.Moved) * seconds <= Tolerance && moved.SqrMagnitude > 0f;
+        }
+
+        seenNow[fresh.Id] = new Seen(fresh.Position, gameTime, moved);
+        SoundSnapshot sent;
+        if (previous is not null && Vector3.Distance(previous.PositionAt(gameTime), fresh.Position) <= Tolerance &&
+            (fresh with { Position = previous.Position, Velocity = previous.Velocity, Since = previous.Since }).Equals(previous))
+        {
+            sent = previous;
+        }
+        else
+        {
+            sent = steadily ? fresh with { Velocity = moved, Since = gameTime } : fresh;
+        }
+
+        Moving += sent.Velocity is null ? 0 : 1;
+        return sent;
+    }
+
+    private readonly record struct Seen(Vector3 Position, float At, Vector3 Moved);
+}
