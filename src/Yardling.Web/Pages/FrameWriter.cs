@@ -8,7 +8,8 @@ namespace Yardling.Web.Pages;
 /// Writes the frames of one page as the messages it reads: the first as
 /// <c>{"snapshot": ...}</c>, every later one as <c>{"difference": ...}</c> from the last frame the
 /// page was sent. A frame that changes nothing is not written at all, except twice a second while
-/// something moves on by its velocity: the page moves it by its own clock and is then given the
+/// something goes on by itself (an object or a sound moving by its velocity, a route's dots
+/// marching, an element fading): the page moves it on by its own clock and is then given the
 /// game's. The text stays valid until the next call.
 /// </summary>
 internal sealed class FrameWriter : IDisposable
