@@ -18,6 +18,9 @@ internal sealed class ObjectRecord : EntryRecord<ObjectSnapshot>
 
     public Vector3 Moved { get; set; }
 
+    /// <summary>How fast the object turned from the take before to the last one, in degrees a second about this axis.</summary>
+    public Vector3 Turned { get; set; }
+
     public Quaternion Rotation { get; set; }
 
     public Vector3 Scale { get; set; }

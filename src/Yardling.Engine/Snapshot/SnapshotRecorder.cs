@@ -180,28 +180,40 @@ public sealed class SnapshotRecorder : EngineModule
         var stamp = transform.ChainPoseStamp;
         var entry = record.Entry;
         var moved = Vector3.Zero;
-        if (stamp != record.PoseStamp || entry?.Velocity is not null)
+        var turned = Vector3.Zero;
+        var was = record.Position;
+        if (stamp != record.PoseStamp || entry?.Velocity is not null || entry?.Spin is not null)
         {
             var position = stamp != record.PoseStamp ? transform.Position : record.Position;
+            var rotation = stamp != record.PoseStamp ? transform.Rotation : record.Rotation;
             if (record.SeenAt < gameTime)
             {
                 moved = (position - record.Position) / (gameTime - record.SeenAt);
+                turned = SteadyTurn.Spin(record.Rotation, rotation, gameTime - record.SeenAt);
             }
 
             record.PoseStamp = stamp;
             record.Position = position;
-            record.Rotation = transform.Rotation;
+            record.Rotation = rotation;
             record.Scale = transform.LossyScale;
         }
 
         var parent = transform.Parent?.GameObject.InstanceId;
         if (entry is null || entry.Name != gameObject.Name || entry.Layer != gameObject.Layer || entry.Parent != parent || !OnItsLine(entry, record.Position) ||
-            entry.Rotation != record.Rotation || entry.Scale != record.Scale || !ReferenceEquals(entry.Renderer, record.Renderer) ||
+            !TurnedAsSaid(entry, record.Rotation) || entry.Scale != record.Scale || !ReferenceEquals(entry.Renderer, record.Renderer) ||
             !ReferenceEquals(entry.Light, record.Light) || !ReferenceEquals(entry.Particles, record.Particles) ||
             !ReferenceEquals(entry.Animator, record.Animator))
         {
-            // Only a move like the one before it is taken to go on at its speed; any other is shown where it is.
-            var velocity = Vector3.Distance(moved, record.Moved) * (gameTime - record.SeenAt) <= MotionTolerance ? moved : Vector3.Zero;
+            // Only a move (or a turn) like the one before it is taken to go on at its speed; any other is shown where it is.
+            var seconds = gameTime - record.SeenAt;
+            var spin = turned.SqrMagnitude > 0f && Vector3.Distance(turned, record.Turned) * seconds <= SteadyTurn.Tolerance ? turned : (Vector3?)null;
+            var pivot = spin is { } steady && moved.SqrMagnitude > 0f ? PivotOf(transform, was, record.Position, steady, seconds) : null;
+            if (pivot is null && moved.SqrMagnitude > 0f)
+            {
+                spin = null;
+            }
+
+            var velocity = spin is null && Vector3.Distance(moved, record.Moved) * seconds <= MotionTolerance ? moved : Vector3.Zero;
             var moving = velocity.SqrMagnitude > 0f;
             entry = new ObjectSnapshot
             {
@@ -211,7 +223,9 @@ public sealed class SnapshotRecorder : EngineModule
                 Parent = parent,
                 Position = record.Position,
                 Velocity = moving ? velocity : null,
-                Since = moving ? gameTime : null,
+                Since = moving || spin is not null ? gameTime : null,
+                Spin = spin,
+                Pivot = pivot,
                 Rotation = record.Rotation,
                 Scale = record.Scale,
                 Renderer = record.Renderer,
@@ -222,8 +236,9 @@ public sealed class SnapshotRecorder : EngineModule
         }
 
         record.Moved = moved;
+        record.Turned = turned;
         record.SeenAt = gameTime;
-        movers += entry.Velocity is null ? 0 : 1;
+        movers += entry.Velocity is null && entry.Spin is null ? 0 : 1;
         objects.Put(record, entry);
         record.Renderer = null;
         record.Light = null;
@@ -233,7 +248,26 @@ public sealed class SnapshotRecorder : EngineModule
 
     /// <summary>Whether the object is where its entry says it is by now, near enough that the page shows no difference.</summary>
     private bool OnItsLine(ObjectSnapshot entry, Vector3 position) =>
-        entry.Velocity is null ? entry.Position == position : Vector3.Distance(entry.PositionAt(gameTime), position) <= MotionTolerance;
+        entry.Velocity is null && entry.Spin is null ? entry.Position == position : Vector3.Distance(entry.PositionAt(gameTime), position) <= MotionTolerance;
+
+    /// <summary>Whether the object is turned as its entry says it is by now, near enough that the page shows no difference.</summary>
+    private bool TurnedAsSaid(ObjectSnapshot entry, Quaternion rotation) =>
+        entry.Spin is null ? entry.Rotation == rotation : SteadyTurn.Degrees(entry.RotationAt(gameTime), rotation) <= SteadyTurn.Tolerance;
+
+    /// <summary>
+    /// The point a spinning object that also moved turns about: the position of the object it hangs
+    /// under (as a swung rope turns about the hand holding it), when the move is that turn; none else.
+    /// </summary>
+    private static Vector3? PivotOf(Transform transform, Vector3 from, Vector3 to, Vector3 spin, float seconds)
+    {
+        if (transform.Parent is not { } parent)
+        {
+            return null;
+        }
+
+        var pivot = parent.Position;
+        return Vector3.Distance(pivot + (SteadyTurn.Turn(spin, seconds) * (from - pivot)), to) <= MotionTolerance ? pivot : null;
+    }
 
     internal static RendererSnapshot RendererOf(MeshRenderer renderer, RendererSnapshot? previous)
     {

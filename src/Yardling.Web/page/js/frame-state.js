@@ -22,6 +22,36 @@ function byId(entries) {
   return map;
 }
 
+// The turn a spin (degrees a second about its axis) makes in the time, as a quaternion [x, y, z, w] of the game.
+function turnOf(spin, seconds) {
+  const length = Math.hypot(...spin);
+  if (length === 0) {
+    return [0, 0, 0, 1];
+  }
+  const half = (length * seconds * Math.PI) / 360;
+  const sin = Math.sin(half) / length;
+  return [spin[0] * sin, spin[1] * sin, spin[2] * sin, Math.cos(half)];
+}
+
+function multiply([ax, ay, az, aw], [bx, by, bz, bw]) {
+  return [
+    aw * bx + ax * bw + ay * bz - az * by,
+    aw * by + ay * bw + az * bx - ax * bz,
+    aw * bz + az * bw + ax * by - ay * bx,
+    aw * bw - ax * bx - ay * by - az * bz,
+  ];
+}
+
+function cross([ax, ay, az], [bx, by, bz]) {
+  return [ay * bz - az * by, az * bx - ax * bz, ax * by - ay * bx];
+}
+
+function rotate([x, y, z, w], v) {
+  const t = cross([x, y, z], v).map((value) => 2 * value);
+  const u = cross([x, y, z], t);
+  return [0, 1, 2].map((axis) => v[axis] + w * t[axis] + u[axis]);
+}
+
 function isPart(value) {
   return typeof value === 'object' && value !== null && !Array.isArray(value);
 }
@@ -119,24 +149,37 @@ export class FrameState {
     return this.gameTime + this.pace * seconds;
   }
 
-  // Where an object or a sound is at the game time: one that moves carries its velocity and the game time it was at its position.
+  // Where an object or a sound is at the game time: one that moves carries its velocity and the game time it was at its position;
+  // one that spins about a pivot turns about it.
   positionOf(entry, gameTime) {
     const position = entry.position ?? [0, 0, 0];
-    if (!entry.velocity) {
-      return position;
-    }
     const seconds = gameTime - entry.since;
-    return [0, 1, 2].map((axis) => position[axis] + entry.velocity[axis] * seconds);
+    if (entry.velocity) {
+      return [0, 1, 2].map((axis) => position[axis] + entry.velocity[axis] * seconds);
+    }
+    if (entry.spin && entry.pivot) {
+      const offset = rotate(turnOf(entry.spin, seconds), position.map((value, axis) => value - entry.pivot[axis]));
+      return offset.map((value, axis) => entry.pivot[axis] + value);
+    }
+    return position;
   }
 
-  // The objects as they stand at the game time: each steady mover's entry with its position moved on.
+  // How an object is turned at the game time: one that spins carries its spin and the game time it had its rotation at.
+  rotationOf(entry, gameTime) {
+    const rotation = entry.rotation ?? [0, 0, 0, 1];
+    return entry.spin ? multiply(turnOf(entry.spin, gameTime - entry.since), rotation) : rotation;
+  }
+
+  // The objects as they stand at the game time: each steady mover's or spinner's entry with its pose moved on.
   objectsAt(gameTime) {
     if (!this.hasMovers) {
       return this.objects;
     }
     const now = new Map();
     for (const [id, entry] of this.objects) {
-      now.set(id, entry.velocity ? { ...entry, position: this.positionOf(entry, gameTime) } : entry);
+      now.set(id, entry.velocity || entry.spin
+        ? { ...entry, position: this.positionOf(entry, gameTime), rotation: this.rotationOf(entry, gameTime) }
+        : entry);
     }
     return now;
   }
@@ -153,7 +196,7 @@ export class FrameState {
     this.receivedAt = performance.now();
     this.hasMovers = false;
     for (const entry of this.objects.values()) {
-      if (entry.velocity) {
+      if (entry.velocity || entry.spin) {
         this.hasMovers = true;
         break;
       }

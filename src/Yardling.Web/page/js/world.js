@@ -78,11 +78,13 @@ export class World {
     return moving;
   }
 
-  // Steady movers stand where they have got to by now; the parts of a posed figure were placed with it.
+  // Steady movers and spinners stand where they have got to by now; the parts of a posed figure were placed with it.
   moveOn(objects) {
     for (const [id, entry] of objects) {
-      if (entry.velocity && !this.posed.has(id)) {
-        this.views.get(id)?.group.position.fromArray(toThreePosition(entry.position));
+      if ((entry.velocity || entry.spin) && !this.posed.has(id)) {
+        const group = this.views.get(id)?.group;
+        group?.position.fromArray(toThreePosition(entry.position));
+        group?.quaternion.fromArray(toThreeRotation(entry.rotation));
       }
     }
   }
