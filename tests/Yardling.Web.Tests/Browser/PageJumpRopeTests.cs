@@ -11,15 +11,16 @@ namespace Yardling.Web.Tests.Browser;
 [Collection(TestCollections.EngineState)]
 public sealed class PageJumpRopeTests(BrowserFixture browser) : IAsyncLifetime
 {
-    // The rope as the page has it: its height over the ground and its turn about the axle, in the
-    // jump rope's own frame (the page's state of the last frame it was sent, which it draws next).
+    // The rope as the page shows it now: its height over the ground and its turn about the axle, in
+    // the jump rope's own frame (the page turns a steadily turning rope on by itself between frames).
     private const string Rope =
         """
         () => {
           const { state, world } = window.yardling;
           const THREE = world.three;
-          const game = [...state.objects.values()].find(o => o.name.startsWith('jump rope') && o.animator);
-          const rope = [...state.objects.values()].find(o => o.name === 'rope');
+          const objects = [...state.objectsAt(state.gameTimeAt(performance.now())).values()];
+          const game = objects.find(o => o.name.startsWith('jump rope') && o.animator);
+          const rope = objects.find(o => o.name === 'rope');
           if (!game || !rope) return null;
           const at = new THREE.Vector3().fromArray(rope.position).sub(new THREE.Vector3().fromArray(game.position))
             .applyQuaternion(new THREE.Quaternion().fromArray(game.rotation).invert());
