@@ -25,6 +25,7 @@ public sealed class SnapshotRecorder : EngineModule
     private readonly Action<ObjectRecord> finishObject;
     private readonly RouteTaker routes = new();
     private readonly SoundMotion soundMotion = new();
+    private readonly CameraMotion cameraMotion = new();
     private InterfaceSnapshot lastInterface = new();
     private EnvironmentSnapshot? lastEnvironment;
     private List<CameraSnapshot> lastCameras = [];
@@ -68,7 +69,7 @@ public sealed class SnapshotRecorder : EngineModule
             MoviesStarted = TakeMoviesStarted(),
             DebugLines = [.. Runtime.Module<RenderingModule>().Lines.Select(l => new LineSnapshot(l.From, l.To, l.Color))],
             Interface = TakeInterface(),
-            HasMovers = movers > 0 || routes.Marching || fading > 0 || soundMotion.Moving > 0,
+            HasMovers = movers > 0 || routes.Marching || fading > 0 || soundMotion.Moving > 0 || cameraMotion.Moving > 0,
         };
     }
 
@@ -83,6 +84,7 @@ public sealed class SnapshotRecorder : EngineModule
     {
         var cameras = new List<CameraSnapshot>();
         var main = Camera.Main;
+        cameraMotion.Begin();
         foreach (var camera in Runtime.Tracked<Camera>())
         {
             if (!camera.IsActiveAndEnabled)
@@ -91,7 +93,7 @@ public sealed class SnapshotRecorder : EngineModule
             }
 
             var transform = camera.Transform;
-            cameras.Add(new CameraSnapshot
+            cameras.Add(cameraMotion.Steady(new CameraSnapshot
             {
                 Id = camera.GameObject.InstanceId,
                 Name = camera.Name,
@@ -105,7 +107,7 @@ public sealed class SnapshotRecorder : EngineModule
                 Far = camera.farClipPlane,
                 Depth = camera.depth,
                 Background = camera.backgroundColor,
-            });
+            }, lastCameras.Find(c => c.Id == camera.GameObject.InstanceId), Runtime.Clock.GameTime));
         }
 
         return ById(cameras);

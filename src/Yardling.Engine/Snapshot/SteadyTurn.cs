@@ -31,10 +31,15 @@ internal static class SteadyTurn
     /// <summary>The turn a spin makes in the time.</summary>
     public static Quaternion Turn(Vector3 spin, float seconds) => Quaternion.AngleAxis(spin.Magnitude * seconds, spin);
 
-    /// <summary>The angle in degrees between two rotations, fine enough for the tolerance.</summary>
+    /// <summary>The angle in degrees between two unit rotations, worked out from the turn between them so that a small one is not lost to rounding.</summary>
     public static float Degrees(Quaternion a, Quaternion b)
     {
-        var dot = Math.Min(Math.Abs(((double)a.x * b.x) + ((double)a.y * b.y) + ((double)a.z * b.z) + ((double)a.w * b.w)), 1.0);
-        return (float)(2.0 * Math.Acos(dot) * (180.0 / Math.PI));
+        // a times the inverse of b, in doubles.
+        double ax = a.x, ay = a.y, az = a.z, aw = a.w, bx = -b.x, by = -b.y, bz = -b.z, bw = b.w;
+        var x = (aw * bx) + (ax * bw) + (ay * bz) - (az * by);
+        var y = (aw * by) + (ay * bw) + (az * bx) - (ax * bz);
+        var z = (aw * bz) + (az * bw) + (ax * by) - (ay * bx);
+        var w = (aw * bw) - (ax * bx) - (ay * by) - (az * bz);
+        return (float)(2.0 * Math.Atan2(Math.Sqrt((x * x) + (y * y) + (z * z)), Math.Abs(w)) * (180.0 / Math.PI));
     }
 }

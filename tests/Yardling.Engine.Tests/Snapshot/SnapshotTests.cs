@@ -56,6 +56,10 @@ public sealed class SnapshotTests : IDisposable
 
     private static ObjectSnapshot Entry(DrawableSnapshot snapshot, string name) => snapshot.Objects.Single(o => o.Name == name);
 
+    /// <summary>About how many degrees apart two rotations point, told by where they point the forward and up axes.</summary>
+    private static float Turned(Quaternion a, Quaternion b) =>
+        MathF.Max(Vector3.Distance(a * Vector3.Forward, b * Vector3.Forward), Vector3.Distance(a * Vector3.Up, b * Vector3.Up)) * Mathf.Rad2Deg;
+
     [Fact]
     public void Objects_are_described_by_their_world_poses_and_what_they_show()
     {
@@ -253,7 +257,7 @@ public sealed class SnapshotTests : IDisposable
         Assert.All(taken.Zip(houseEntries, windowEntries), shown =>
         {
             var time = shown.First.Snapshot.GameTime;
-            Assert.True(Quaternion.Angle(shown.Second.RotationAt(time), shown.First.House) < 0.1f, $"the house is shown turned {shown.Second.RotationAt(time)}, not {shown.First.House}");
+            Assert.True(Turned(shown.Second.RotationAt(time), shown.First.House) < 0.1f, $"the house is shown turned {shown.Second.RotationAt(time)}, not {shown.First.House}");
             Assert.True(Vector3.Distance(shown.Third.PositionAt(time), shown.First.Window) <= 0.002f, $"the window is shown at {shown.Third.PositionAt(time)}, not {shown.First.Window}");
         });
         Assert.Equal(house.Transform.Position, windowEntries[^1].Pivot);
@@ -262,6 +266,37 @@ public sealed class SnapshotTests : IDisposable
         Assert.True(taken[^1].Snapshot.HasMovers);
         var json = SnapshotJson.Write(taken[^1].Snapshot);
         Assert.Equal(json, SnapshotJson.Write(SnapshotJson.ReadSnapshot(json)));
+    }
+
+    [Fact]
+    public void A_camera_that_follows_steadily_is_sent_with_its_velocity_and_spin_and_again_only_when_it_stops()
+    {
+        var camera = Camera.Main!;
+        var taken = new List<(DrawableSnapshot Snapshot, Vector3 Position, Quaternion Rotation)>();
+        for (var frame = 0; frame < 40; frame++)
+        {
+            if (frame < 30)
+            {
+                camera.Transform.Position += new Vector3(0f, 0f, 0.05f);
+                camera.Transform.Rotation = Quaternion.AngleAxis(0.5f, Vector3.Up) * camera.Transform.Rotation;
+            }
+
+            harness.RunFrame();
+            taken.Add((Recorder.Take(), camera.Transform.Position, camera.Transform.Rotation));
+        }
+
+        var entries = taken.Select(t => t.Snapshot.Cameras.Single(c => c.Main)).ToList();
+        Assert.InRange(entries.Distinct().Count(), 3, 5);
+        Assert.All(taken.Zip(entries), shown =>
+        {
+            var time = shown.First.Snapshot.GameTime;
+            Assert.True(Vector3.Distance(shown.Second.PositionAt(time), shown.First.Position) <= 0.002f, $"the camera is shown at {shown.Second.PositionAt(time)}, not {shown.First.Position}");
+            Assert.True(Turned(shown.Second.RotationAt(time), shown.First.Rotation) < 0.02f, $"the camera is shown turned {shown.Second.RotationAt(time)}, not {shown.First.Rotation}");
+        });
+        Assert.NotNull(entries[20].Spin);
+        Assert.NotNull(entries[20].Velocity);
+        Assert.Null(entries[^1].Since);
+        Assert.Same(entries[^2], entries[^1]);
     }
 
     [Fact]

@@ -103,7 +103,7 @@ export class Sounds {
         this.play(voice, source, now, source ? state.positionOf(source, gameTime) : null);
       }
     }
-    this.placeListener(state.mainCamera());
+    this.placeListener(state.mainCameraAt(gameTime));
   }
 
   play(voice, source, now, position) {

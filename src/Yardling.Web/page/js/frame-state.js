@@ -149,8 +149,8 @@ export class FrameState {
     return this.gameTime + this.pace * seconds;
   }
 
-  // Where an object or a sound is at the game time: one that moves carries its velocity and the game time it was at its position;
-  // one that spins about a pivot turns about it.
+  // Where an object, a sound or a camera is at the game time: one that moves carries its velocity and the game time it was at
+  // its position; one that spins about a pivot turns about it.
   positionOf(entry, gameTime) {
     const position = entry.position ?? [0, 0, 0];
     const seconds = gameTime - entry.since;
@@ -164,7 +164,7 @@ export class FrameState {
     return position;
   }
 
-  // How an object is turned at the game time: one that spins carries its spin and the game time it had its rotation at.
+  // How an object or a camera is turned at the game time: one that spins carries its spin and the game time it had its rotation at.
   rotationOf(entry, gameTime) {
     const rotation = entry.rotation ?? [0, 0, 0, 1];
     return entry.spin ? multiply(turnOf(entry.spin, gameTime - entry.since), rotation) : rotation;
@@ -184,7 +184,7 @@ export class FrameState {
     return now;
   }
 
-  // Takes the frame's clocks and notes whether anything moves on by itself: a steady mover, a route's marching dots, a fading element or a moving sound. A frame that names no
+  // Takes the frame's clocks and notes whether anything moves on by itself: a steady mover, a route's marching dots, a fading element, a moving sound or a moving camera. A frame that names no
   // real time runs at the game's normal pace: its real time is its game time.
   clocks(message) {
     const realTime = message.realTime ?? message.gameTime;
@@ -212,6 +212,17 @@ export class FrameState {
       this.soundsMove ||= Boolean(sound.velocity);
     }
     this.hasMovers ||= this.soundsMove;
+    for (const camera of this.cameras.values()) {
+      this.hasMovers ||= camera.since !== undefined;
+    }
+  }
+
+  // The camera the world is seen through at the game time (the main one, else the first), moved and turned on as it goes.
+  mainCameraAt(gameTime) {
+    const camera = this.mainCamera();
+    return camera?.since === undefined
+      ? camera
+      : { ...camera, position: this.positionOf(camera, gameTime), rotation: this.rotationOf(camera, gameTime) };
   }
 
   // The camera the world is seen through: the main one, else the first.

@@ -124,7 +124,8 @@ function draw() {
   moving = world.sync(state, now);
   ui.sync(state, window.innerWidth, window.innerHeight, state.gameTimeAt(now * 1000));
   moving = videos.draw(state, now) || moving;
-  if (state.soundsMove) {
+  // Heard from where the sounds and the camera have got to by now.
+  if (state.soundsMove || state.mainCamera()?.since !== undefined) {
     sounds.sync(state, [], now);
   }
   world.render();

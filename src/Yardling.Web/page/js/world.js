@@ -73,7 +73,7 @@ export class World {
     this.routeDots.sync(state.routes, gameTime);
     this.syncEnvironment(state.environment);
     this.syncLines(state.debugLines);
-    this.syncCamera(state.mainCamera());
+    this.syncCamera(state.mainCameraAt(gameTime));
     this.aimSuns();
     return moving;
   }
