@@ -42,16 +42,6 @@ function multiply([ax, ay, az, aw], [bx, by, bz, bw]) {
   ];
 }
 
-function cross([ax, ay, az], [bx, by, bz]) {
-  return [ay * bz - az * by, az * bx - ax * bz, ax * by - ay * bx];
-}
-
-function rotate([x, y, z, w], v) {
-  const t = cross([x, y, z], v).map((value) => 2 * value);
-  const u = cross([x, y, z], t);
-  return [0, 1, 2].map((axis) => v[axis] + w * t[axis] + u[axis]);
-}
-
 function isPart(value) {
   return typeof value === 'object' && value !== null && !Array.isArray(value);
 }
@@ -149,19 +139,14 @@ export class FrameState {
     return this.gameTime + this.pace * seconds;
   }
 
-  // Where an object, a sound or a camera is at the game time: one that moves carries its velocity and the game time it was at
-  // its position; one that spins about a pivot turns about it.
+  // Where an object, a sound or a camera is at the game time: one that moves carries its velocity and the game time it was at its position.
   positionOf(entry, gameTime) {
     const position = entry.position ?? [0, 0, 0];
+    if (!entry.velocity) {
+      return position;
+    }
     const seconds = gameTime - entry.since;
-    if (entry.velocity) {
-      return [0, 1, 2].map((axis) => position[axis] + entry.velocity[axis] * seconds);
-    }
-    if (entry.spin && entry.pivot) {
-      const offset = rotate(turnOf(entry.spin, seconds), position.map((value, axis) => value - entry.pivot[axis]));
-      return offset.map((value, axis) => entry.pivot[axis] + value);
-    }
-    return position;
+    return [0, 1, 2].map((axis) => position[axis] + entry.velocity[axis] * seconds);
   }
 
   // How an object or a camera is turned at the game time: one that spins carries its spin and the game time it had its rotation at.
