@@ -48,17 +48,11 @@ function alphaAt(entry, gameTime) {
   return Math.min(1, Math.max(0, alpha + entry.alphaRate * (gameTime - entry.alphaSince)));
 }
 
-// How much of a filled image shows at the game time: one whose fill changes carries its rate and the game time it had its fill at.
-function fillAt(image, gameTime) {
-  const amount = image.fillAmount ?? 0;
-  return image.fillRate ? Math.min(1, Math.max(0, amount + image.fillRate * (gameTime - image.fillSince))) : amount;
-}
-
-function fillStyle(style, image, gameTime) {
+function fillStyle(style, image) {
   if (image?.type !== 'filled') {
     return;
   }
-  const amount = fillAt(image, gameTime);
+  const amount = image.fillAmount ?? 0;
   const hidden = `${((1 - amount) * 100).toFixed(3)}%`;
   const origin = image.fillOrigin ?? 0;
   switch (image.fillMethod ?? 'horizontal') {
@@ -108,13 +102,8 @@ export class Interface {
     for (const [id, entry] of state.elements) {
       const view = this.views.get(id);
       if (view && view.entry === entry && view.screenHeight === screenHeight) {
-        // A fading or filling element goes on by the game time; a clipped one is inside its clip.
-        const element = view.node.classList.contains('clip') ? view.node.firstChild : view.node;
         if (entry.alphaRate) {
-          element.style.opacity = `${alphaAt(entry, gameTime)}`;
-        }
-        if (entry.image?.fillRate) {
-          fillStyle(element.style, entry.image, gameTime);
+          view.node.style.opacity = `${alphaAt(entry, gameTime)}`;
         }
         continue;
       }
@@ -152,7 +141,7 @@ export class Interface {
     if (entry.text) {
       this.drawText(element, entry.text, box);
     } else {
-      this.drawPicture(element, entry, gameTime);
+      this.drawPicture(element, entry);
     }
 
     if (!entry.clip) {
@@ -177,7 +166,7 @@ export class Interface {
     return clip;
   }
 
-  drawPicture(element, entry, gameTime) {
+  drawPicture(element, entry) {
     const color = entry.color ?? [1, 1, 1, 1];
     element.style.backgroundColor = css(color);
     const picture = entry.image?.sprite ?? entry.texture;
@@ -196,7 +185,7 @@ export class Interface {
       label.textContent = baseName(picture);
       element.append(label);
     }
-    fillStyle(element.style, entry.image, gameTime);
+    fillStyle(element.style, entry.image);
   }
 
   drawText(element, text, box) {
