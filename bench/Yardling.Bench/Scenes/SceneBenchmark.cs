@@ -21,8 +21,10 @@ namespace Yardling.Bench.Scenes;
 /// 600 frames of 1/60 s with the player standing and 600 with the avatar running between two
 /// points, each frame as the host runs it with one page (tick, snapshot, difference, JSON). It
 /// prints each scene's worst frame, its 99.9th percentile and the bytes a second the page is sent,
-/// standing and walking. Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- scenes [passes] [scene,scene…]</c>.
-/// Saves go to a data folder on the disk, as in the host.
+/// standing and walking. The 99.9th percentile is taken over every counted frame of the scene, idle
+/// and walking together. Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- scenes [passes] [scene,scene…|all] [ms]</c>;
+/// with a number of milliseconds last, every frame slower than that is told with where its time
+/// went (<see cref="FrameMarks"/>). Saves go to a data folder on the disk, as in the host.
 /// </summary>
 internal static class SceneBenchmark
 {
@@ -32,7 +34,8 @@ internal static class SceneBenchmark
     public static void Run(string[] args)
     {
         var passes = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2;
-        var only = args.Length > 2 ? args[2] : null;
+        var only = args.Length > 2 && args[2] != "all" ? args[2] : null;
+        var spikeMs = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : double.PositiveInfinity;
         using var harness = new EngineHarness(
             folder => new EngineOptions { PersistentDataPath = folder, ApplicationName = "YardlingBench", Platform = RuntimePlatform.Desktop, ScreenWidth = 1920, ScreenHeight = 1080 },
             typeof(Root).Assembly);
@@ -40,6 +43,7 @@ internal static class SceneBenchmark
         File.WriteAllText(Path.Combine(harness.DataFolder, GameSettings.FileName), """{ "web_host": "files.velmora.test" }""");
         harness.FailOnUnhandledExceptions = false;
         harness.FrameSeconds = FrameSeconds;
+        FrameMarks.AttachTo(harness.Runtime);
         GameEntry.Start(harness.Runtime);
         harness.RunUntil(() => Location.currentLocation is not null && Darkness.Instance?.state == DarknesState.Clear, 30f, "the first location");
         if (MenuMessage.Instance is { isOn: true } welcome)
@@ -63,8 +67,8 @@ internal static class SceneBenchmark
                 try
                 {
                     Enter(harness, scene);
-                    var idle = Measure(harness, walking: false);
-                    var walking = Measure(harness, walking: true);
+                    var idle = Measure(harness, walking: false, $"pass {pass + 1} {scene} idle", spikeMs);
+                    var walking = Measure(harness, walking: true, $"pass {pass + 1} {scene} walking", spikeMs);
                     if (!results.TryGetValue(scene, out var list))
                     {
                         results[scene] = list = [];
@@ -133,8 +137,9 @@ internal static class SceneBenchmark
             what);
     }
 
-    private static PhaseFigures Measure(EngineHarness harness, bool walking)
+    private static PhaseFigures Measure(EngineHarness harness, bool walking, string phase, double spikeMs)
     {
+        var marks = FrameMarks.Current;
         var runtime = harness.Runtime;
         var recorder = runtime.Module<SnapshotRecorder>();
         using var writer = new FrameWriter();
@@ -152,15 +157,22 @@ internal static class SceneBenchmark
                 walker.OnTargetTapPoint(home + (frame % 240 == 0 ? new Vector3(4f, 0f, 3f) : new Vector3(-4f, 0f, -3f)));
             }
 
+            marks.Begin();
             var started = Stopwatch.GetTimestamp();
             runtime.Tick(FrameSeconds);
-            bytes += writer.Write(recorder.Take()).Length;
+            var snapshot = recorder.Take();
+            marks.Mark("snapshot");
+            bytes += writer.Write(snapshot).Length;
             times[frame] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            marks.Mark("message");
+            if (times[frame] > spikeMs)
+            {
+                Console.Error.WriteLine($"{phase} frame {frame}: {marks.Describe(0.1)}");
+            }
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        Array.Sort(times);
-        return new PhaseFigures(times[^1], times[(int)(times.Length * 0.999)], times[times.Length / 2], bytes / (FramesPerPhase * FrameSeconds), allocated / FramesPerPhase);
+        return new PhaseFigures(times, bytes / (FramesPerPhase * FrameSeconds), allocated / FramesPerPhase);
     }
 
     private static void Print(Dictionary<string, List<SceneFigures>> results)
@@ -169,9 +181,10 @@ internal static class SceneBenchmark
         Console.WriteLine("|---|---|---|---|---|---|---|---|");
         foreach (var (scene, passes) in results.OrderBy(r => r.Key, StringComparer.Ordinal))
         {
-            var worst = passes.Max(p => Math.Max(p.Idle.WorstMs, p.Walking.WorstMs));
-            var p999 = passes.Max(p => Math.Max(p.Idle.P999Ms, p.Walking.P999Ms));
-            var median = passes.Average(p => (p.Idle.MedianMs + p.Walking.MedianMs) / 2);
+            var times = passes.SelectMany(p => p.Idle.Times.Concat(p.Walking.Times)).Order().ToArray();
+            var worst = times[^1];
+            var p999 = times[(int)Math.Ceiling(times.Length * 0.999) - 1];
+            var median = times[times.Length / 2];
             var idle = passes.Average(p => p.Idle.BytesPerSecond) / 1024;
             var walk = passes.Average(p => p.Walking.BytesPerSecond) / 1024;
             var idleAlloc = passes.Average(p => p.Idle.AllocatedPerFrame) / 1024;
@@ -180,7 +193,10 @@ internal static class SceneBenchmark
         }
     }
 
-    private sealed record PhaseFigures(double WorstMs, double P999Ms, double MedianMs, double BytesPerSecond, long AllocatedPerFrame);
+    private sealed record PhaseFigures(double[] Times, double BytesPerSecond, long AllocatedPerFrame)
+    {
+        public double WorstMs => Times.Max();
+    }
 
     private sealed record SceneFigures(PhaseFigures Idle, PhaseFigures Walking);
 }
