@@ -52,7 +52,8 @@ internal sealed class FrameMarks
         var gcs = (GC.CollectionCount(0) - gen0Before, GC.CollectionCount(1) - gen1Before, GC.CollectionCount(2) - gen2Before);
         if (gcs != (0, 0, 0))
         {
-            text.Append(System.Globalization.CultureInfo.InvariantCulture, $" gc{gcs} pause {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:0.00}");
+            var last = GC.GetGCMemoryInfo(GCKind.Any);
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $" gc{gcs} pause {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:0.00} (gen {last.Generation}: {last.PromotedBytes / 1024} KB kept of a heap of {last.HeapSizeBytes / (1024 * 1024)} MB)");
         }
 
         for (var i = 1; i < marks.Count; i++)
@@ -67,7 +68,8 @@ internal sealed class FrameMarks
         return text.ToString();
     }
 
-    private static long ThreadCpuNanoseconds()
+    /// <summary>The processor time this thread has had; zero where it cannot be read.</summary>
+    public static long ThreadCpuNanoseconds()
     {
         if (!OperatingSystem.IsLinux())
         {

@@ -21,7 +21,8 @@ namespace Yardling.Bench.Scenes;
 /// 600 frames of 1/60 s with the player standing and 600 with the avatar running between two
 /// points, each frame as the host runs it with one page (tick, snapshot, difference, JSON). It
 /// prints each scene's worst frame, its 99.9th percentile and the bytes a second the page is sent,
-/// standing and walking. The 99.9th percentile is taken over every counted frame of the scene, idle
+/// standing and walking, by the wall clock and by the frame thread's processor time (which leaves out what a
+/// busy machine gave to other work). The 99.9th percentile is taken over every counted frame of the scene, idle
 /// and walking together. Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- scenes [passes] [scene,scene…|all] [ms]</c>;
 /// with a number of milliseconds last, every frame slower than that is told with where its time
 /// went (<see cref="FrameMarks"/>). Saves go to a data folder on the disk, as in the host.
@@ -147,8 +148,10 @@ internal static class SceneBenchmark
         var avatar = AvatarController.Instance;
         var home = avatar?.avatar.Live()?.Transform.Position ?? Vector3.Zero;
         var times = new double[FramesPerPhase];
+        var cpuTimes = new double[FramesPerPhase];
         long bytes = 0;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long tickBytes = 0, snapshotBytes = 0;
         for (var frame = 0; frame < FramesPerPhase; frame++)
         {
             if (walking && avatar.Live() is { } walker && frame % 120 == 0)
@@ -159,11 +162,17 @@ internal static class SceneBenchmark
 
             marks.Begin();
             var started = Stopwatch.GetTimestamp();
+            var cpuStarted = FrameMarks.ThreadCpuNanoseconds();
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             runtime.Tick(FrameSeconds);
+            var bytesTicked = GC.GetAllocatedBytesForCurrentThread();
             var snapshot = recorder.Take();
             marks.Mark("snapshot");
+            tickBytes += bytesTicked - bytesBefore;
+            snapshotBytes += GC.GetAllocatedBytesForCurrentThread() - bytesTicked;
             bytes += writer.Write(snapshot).Length;
             times[frame] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            cpuTimes[frame] = (FrameMarks.ThreadCpuNanoseconds() - cpuStarted) / 1e6;
             marks.Mark("message");
             if (times[frame] > spikeMs)
             {
@@ -172,28 +181,33 @@ internal static class SceneBenchmark
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        return new PhaseFigures(times, bytes / (FramesPerPhase * FrameSeconds), allocated / FramesPerPhase);
+        Console.Error.WriteLine($"{phase}: {allocated / FramesPerPhase} bytes a frame: tick {tickBytes / FramesPerPhase}, snapshot {snapshotBytes / FramesPerPhase}, message {(allocated - tickBytes - snapshotBytes) / FramesPerPhase}");
+        return new PhaseFigures(times, cpuTimes, bytes / (FramesPerPhase * FrameSeconds), allocated / FramesPerPhase);
     }
 
     private static void Print(Dictionary<string, List<SceneFigures>> results)
     {
-        Console.WriteLine("| scene | worst frame ms | p99.9 ms | median ms | idle KB/s | walking KB/s | idle KB alloc/frame | walking KB alloc/frame |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        // The processor time of the frame thread leaves out the time a busy machine gave to others.
+        Console.WriteLine("| scene | worst frame ms | p99.9 ms | median ms | worst cpu ms | p99.9 cpu ms | idle KB/s | walking KB/s | idle KB alloc/frame | walking KB alloc/frame |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var (scene, passes) in results.OrderBy(r => r.Key, StringComparer.Ordinal))
         {
             var times = passes.SelectMany(p => p.Idle.Times.Concat(p.Walking.Times)).Order().ToArray();
             var worst = times[^1];
             var p999 = times[(int)Math.Ceiling(times.Length * 0.999) - 1];
             var median = times[times.Length / 2];
+            var cpuTimes = passes.SelectMany(p => p.Idle.CpuTimes.Concat(p.Walking.CpuTimes)).Order().ToArray();
+            var worstCpu = cpuTimes[^1];
+            var p999Cpu = cpuTimes[(int)Math.Ceiling(cpuTimes.Length * 0.999) - 1];
             var idle = passes.Average(p => p.Idle.BytesPerSecond) / 1024;
             var walk = passes.Average(p => p.Walking.BytesPerSecond) / 1024;
             var idleAlloc = passes.Average(p => p.Idle.AllocatedPerFrame) / 1024;
             var walkAlloc = passes.Average(p => p.Walking.AllocatedPerFrame) / 1024;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {scene} | {worst:0.00} | {p999:0.00} | {median:0.000} | {idle:0.0} | {walk:0.0} | {idleAlloc:0.0} | {walkAlloc:0.0} |"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {scene} | {worst:0.00} | {p999:0.00} | {median:0.000} | {worstCpu:0.00} | {p999Cpu:0.00} | {idle:0.0} | {walk:0.0} | {idleAlloc:0.0} | {walkAlloc:0.0} |"));
         }
     }
 
-    private sealed record PhaseFigures(double[] Times, double BytesPerSecond, long AllocatedPerFrame)
+    private sealed record PhaseFigures(double[] Times, double[] CpuTimes, double BytesPerSecond, long AllocatedPerFrame)
     {
         public double WorstMs => Times.Max();
     }
