@@ -93,14 +93,14 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The module of this type, made and attached on first use.</summary>
     public T Module<T>()
-        where T : EngineModule, new()
-    {
-        if (modulesByType.TryGetValue(typeof(T), out var existing))
-        {
-            return (T)existing;
-        }
+        where T : EngineModule, new() =>
+        modulesByType.TryGetValue(typeof(T), out var existing) ? (T)existing : Attach(new T());
 
-        var module = new T { Runtime = this };
+    // Apart from Module, so that the lambda's capture is not allocated on every call there.
+    private T Attach<T>(T module)
+        where T : EngineModule
+    {
+        module.Runtime = this;
         modulesByType[typeof(T)] = module;
         var later = Array.FindIndex(modules, m => m.Order > module.Order);
         var at = later < 0 ? modules.Length : later;
