@@ -52,13 +52,5 @@ internal static class TapTargetFaults
         "location-4-night, action-podsobka, at the end of the run from the entry for arrivals from location-11-night: the tap meets 'staircase to the upper floors' first",
         "location-5, action-school-nosmenka, at the end of the run from the entry for arrivals from location-4: the tap meets 'the girl on door duty' first",
         "location-6, action-engineer-done, at the end of the run from the entry for arrivals from location-4: the tap meets 'Pavel Andreevich under the sink' first",
-        "location-9, action-girl-metall, at the end of the run from the entry for arrivals from location-10: the tap meets 'west garage 1' first",
-        "location-9, action-girl-metall, at the end of the run from the entry for arrivals from location-12: the tap meets 'west garage 1' first",
-        "location-9, action-girl-metall, from its standing place: the tap meets 'west garage 1' first",
-        "location-9, action-girl-metall-2, at the end of the run from the entry for arrivals from location-10: the tap meets 'west garage 1' first",
-        "location-9, action-girl-metall-2, at the end of the run from the entry for arrivals from location-12: the tap meets 'west garage 1' first",
-        "location-9, action-girl-metall-2, from its standing place: the tap meets 'west garage 1' first",
-        "location-9, action-girl-metall-talk, at the end of the run from the entry for arrivals from location-10: the tap meets 'west garage 1' first",
-        "location-9, action-girl-metall-talk, at the end of the run from the entry for arrivals from location-12: the tap meets 'west garage 1' first",
     };
 }
