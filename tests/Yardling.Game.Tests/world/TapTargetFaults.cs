@@ -50,6 +50,5 @@ internal static class TapTargetFaults
         "location-4, action-podsobka-notready, at the end of the run from the entry for arrivals from location-6: the tap meets 'staircase to the upper floors' first",
         "location-4, action-podsobka-notready, from its standing place: the tap meets 'staircase to the upper floors' first",
         "location-4-night, action-podsobka, at the end of the run from the entry for arrivals from location-11-night: the tap meets 'staircase to the upper floors' first",
-        "location-6, action-engineer-done, at the end of the run from the entry for arrivals from location-4: the tap meets 'Pavel Andreevich under the sink' first",
     };
 }
