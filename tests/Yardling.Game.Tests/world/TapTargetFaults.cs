@@ -16,7 +16,6 @@ internal static class TapTargetFaults
         "location-12, action-kolbasa-dialog, from its standing place: the tap meets 'walls' first",
         "location-12, action-moto-bottles, from its standing place: the tap meets 'motorcycle' first",
         "location-12, action-tescha-dialog, from its standing place: the tap meets 'the dark entrance of house 5' first",
-        "location-12-night, action-nobeer-12, from its standing place: the tap meets 'stall' first",
         "location-15, action-bidon-get, at the end of the run from the entry for arrivals from location-17: its middle is off the screen",
         "location-15, action-bidon-get, from its standing place: the tap meets 'canteen' first",
         "location-15, action-budka-day, at the end of the run from the entry for arrivals from location-17: its middle is off the screen",
