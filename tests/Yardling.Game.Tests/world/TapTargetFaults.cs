@@ -10,12 +10,8 @@ internal static class TapTargetFaults
     {
         "location-11-night, action-get-scary-heart, at the end of the run from the entry for arrivals from location-4-night: the tap meets 'north wall of the corridor, section 3' first",
         "location-11-night, action-scary-keys-biology-get, from its standing place: the tap meets 'north wall of the corridor, section 1' first",
-        "location-12, action-get-E-1, from its standing place: the tap meets 'walls' first",
         "location-12, action-get-E-2, from its standing place: the tap meets 'walls' first",
-        "location-12, action-get-E-3, from its standing place: the tap meets 'walls' first",
         "location-12, action-kolbasa-dialog, from its standing place: the tap meets 'walls' first",
-        "location-12, action-moto-bottles, from its standing place: the tap meets 'motorcycle' first",
-        "location-12, action-tescha-dialog, from its standing place: the tap meets 'the dark entrance of house 5' first",
         "location-15, action-bidon-get, at the end of the run from the entry for arrivals from location-17: its middle is off the screen",
         "location-15, action-bidon-get, from its standing place: the tap meets 'canteen' first",
         "location-15, action-budka-day, at the end of the run from the entry for arrivals from location-17: its middle is off the screen",
