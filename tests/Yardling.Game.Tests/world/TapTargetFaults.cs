@@ -8,7 +8,6 @@ internal static class TapTargetFaults
 {
     public static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "location-11-night, action-get-scary-heart, at the end of the run from the entry for arrivals from location-4-night: the tap meets 'north wall of the corridor, section 3' first",
         "location-11-night, action-scary-keys-biology-get, from its standing place: the tap meets 'north wall of the corridor, section 1' first",
         "location-12, action-get-E-2, from its standing place: the tap meets 'walls' first",
         "location-12, action-kolbasa-dialog, from its standing place: the tap meets 'walls' first",
