@@ -17,8 +17,6 @@ internal static class TapTargetFaults
         "location-12, action-moto-bottles, from its standing place: the tap meets 'motorcycle' first",
         "location-12, action-tescha-dialog, from its standing place: the tap meets 'the dark entrance of house 5' first",
         "location-12-night, action-nobeer-12, from its standing place: the tap meets 'stall' first",
-        "location-15-night, action-glover-get, at the end of the run from the entry where the avatar stands: the tap meets 'front, south of the door' first",
-        "location-15-night, action-glover-get, from its standing place: the tap meets 'front, south of the door' first",
         "location-16, action-get-star-4, at the end of the run from the entry for arrivals from location-12-night: the tap meets 'fence, east, south of the back gate' first",
         "location-16, action-get-star-4, from its standing place: the tap meets 'walls' first",
         "location-16, action-go-bus-night-back, from its standing place: the tap meets 'star sockets over the gate' first",
