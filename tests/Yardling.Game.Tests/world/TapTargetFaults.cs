@@ -17,7 +17,6 @@ internal static class TapTargetFaults
         "location-12, action-moto-bottles, from its standing place: the tap meets 'motorcycle' first",
         "location-12, action-tescha-dialog, from its standing place: the tap meets 'the dark entrance of house 5' first",
         "location-12-night, action-nobeer-12, from its standing place: the tap meets 'stall' first",
-        "location-18, action-milk-n-vial-done, at the end of the run from the entry for arrivals from location-17: the tap meets 'the Professor stirring the chrono-solution' first",
         "location-4, action-podsobka-notready, at the end of the run from the entry for arrivals from location-6: the tap meets 'staircase to the upper floors' first",
         "location-4, action-podsobka-notready, from its standing place: the tap meets 'staircase to the upper floors' first",
         "location-4-night, action-podsobka, at the end of the run from the entry for arrivals from location-11-night: the tap meets 'staircase to the upper floors' first",
