@@ -58,9 +58,10 @@ internal sealed class CameraMotion
         }
         else
         {
+            // The fresh entry may be a probe the recorder fills again next time: what is sent is a copy.
             sent = movesOn || turnsOn
                 ? fresh with { Velocity = movesOn ? moved : null, Spin = turnsOn ? turned : null, Since = gameTime }
-                : fresh;
+                : fresh with { };
         }
 
         Moving += sent.Since is null ? 0 : 1;

@@ -51,7 +51,8 @@ internal sealed class SoundMotion
         }
         else
         {
-            sent = steadily ? fresh with { Velocity = moved, Since = gameTime } : fresh;
+            // The fresh entry may be a probe the recorder fills again next time: what is sent is a copy.
+            sent = steadily ? fresh with { Velocity = moved, Since = gameTime } : fresh with { };
         }
 
         Moving += sent.Velocity is null ? 0 : 1;
