@@ -41,9 +41,11 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// the door to the sports ground opened with its handle fitted, the fitness exam passed there by
     /// five balls thrown through the hoop, back upstairs the pioneer leader's keys and pennant got,
     /// and out by the sports ground to the garages, where the first call box is rung (its dial
-    /// turned by drags) and the third one is looked at.
+    /// turned by drags), the third one's receiver left hanging by a call to it, the second piece of
+    /// scrap fetched from the garage, the knife got from the man at the car and the knife game won
+    /// by the throw button, and the police called to the car by the number the girl gave.
     /// </summary>
-    private const string Milestone = "action-taxophone-3";
+    private const string Milestone = "action-police-car";
 
     /// <summary>The game time a step may take: the runs there, the conversation and its act.</summary>
     private const float StepSeconds = 90f;
@@ -68,6 +70,9 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
 
     /// <summary>How high above the girls' hands the coming-down rope is when the player jumps, of the rope's 0.95 m swing.</summary>
     private const float RopeJumpHeight = 0.36f;
+
+    /// <summary>How much more of the disc the knife line must promise before the player lets go of the throw button.</summary>
+    private const float KnifeGain = 0.1f;
 
     /// <summary>How long a player waits for something to come of a tap before he taps again.</summary>
     private const float RetapSeconds = 2f;
@@ -266,6 +271,30 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
                 continue;
             }
 
+            if (GameObject.FindObjectOfType<MiniGameKnife>() is { IsActive: true } knife)
+            {
+                ThrowKnives(knife);
+                continue;
+            }
+
+            if (GameObject.FindObjectOfType<MiniGameClassiki>() is { IsActive: true } hopscotch)
+            {
+                Hop(hopscotch);
+                continue;
+            }
+
+            if (GameObject.FindObjectOfType<MiniGameBread>() is { IsActive: true } bread)
+            {
+                ShelveBread(bread);
+                continue;
+            }
+
+            if (GameObject.FindObjectOfType<MiniGameTV>() is { IsActive: true } television)
+            {
+                TurnKnob(television);
+                continue;
+            }
+
             if (GameObject.FindObjectOfType<MiniGamePhone>() is { IsActive: true } phone)
             {
                 // One number a call; then the call's own conversation follows.
@@ -447,30 +476,198 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     }
 
     /// <summary>
-    /// Turns the dial for each digit: the finger takes the digit's hole (hole 1 lies 96 degrees
-    /// counter-clockwise from the stopper, each next one 25 degrees further) and drags it clockwise
-    /// round to the stopper, and lets the dial spring back.
+    /// Plays the knife game as a player does who judges the line the spinning marker shows: on his
+    /// turn he puts his finger on the throw button, watches the marker roam, and lets go (which
+    /// throws) once the line through it would cut him off a good piece of the computer's ground,
+    /// until the game is over.
+    /// </summary>
+    private void ThrowKnives(MiniGameKnife game)
+    {
+        var button = game.buttonThrow!.GameObject.GetComponentInChildren<Button>() ?? throw new InvalidOperationException("the knife game shows no throw button");
+        var point = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+        var eye = new GameObject("the player's judgement of the knife line").AddComponent<KnifeRange>();
+        eye.GameObject.SetActive(false);
+        eye.R = game.knifeRange!.R;
+        eye.Transform.Position = game.knifeRange.Transform.Position;
+        try
+        {
+            var end = Harness.GameTime + StepSeconds;
+            while (game.IsActive)
+            {
+                Assert.True(Harness.GameTime < end, $"the knife game is over within {StepSeconds:0} s, the player holding {game.Share:0.00} of the disc");
+                if (!game.isMyStep || game.isBusy)
+                {
+                    Harness.RunFrame();
+                    continue;
+                }
+
+                Input.PointerDown(0, point, isMouse: false);
+                Harness.RunFrame();
+                // Near the end a piece that takes him to the winning share is enough.
+                var gain = MathF.Min(KnifeGain, game.winRate - game.Share + 0.005f);
+                Harness.RunUntil(() => !game.IsActive || ShareAfterThrow(game, eye) > game.Share + gain, StepSeconds, "the marker shows a line that pays");
+                Input.PointerUp(0, point, isMouse: false);
+                Harness.RunFrame();
+                Count("knife throws");
+            }
+        }
+        finally
+        {
+            GameObject.Destroy(eye.GameObject);
+        }
+
+        Assert.True(game.Share >= game.winRate, $"the knife game is won: the player holds {game.Share:0.00} of the disc");
+    }
+
+    /// <summary>The player's share were the knife thrown now, as he sees the marker's line cut the board.</summary>
+    private static float ShareAfterThrow(MiniGameKnife game, KnifeRange eye)
+    {
+        var marker = game.knifeMarker!.Transform;
+        var (_, _, success, cut) = game.knifeRange!.SliceResult(marker.Position, marker.Forward, false);
+        if (!success)
+        {
+            return 0f;
+        }
+
+        eye.data = cut;
+        return eye.PerimeterSquare(true) / (eye.R * eye.R * Mathf.Pi);
+    }
+
+    /// <summary>
+    /// Hops the chalked squares as a player does who reads them: once the buttons are lit again
+    /// after a landing, he presses the one-leg or the two-legs button for the square ahead as its
+    /// footprints show, and at the end of the row the turn button, until the game is over.
+    /// </summary>
+    private void Hop(MiniGameClassiki game)
+    {
+        var buttons = game.gameInterface!.GetComponentsInChildren<Button>().ToDictionary(button => button.Name, StringComparer.Ordinal);
+        var lit = game.buttons ?? throw new InvalidOperationException("the hopscotch shows no buttons");
+        var end = Harness.GameTime + StepSeconds;
+        while (game.IsActive)
+        {
+            Assert.True(Harness.GameTime < end, $"the hopscotch is over within {StepSeconds:0} s");
+            if (!game.isPlaying || lit.Any(button => button.alpha < 1f))
+            {
+                Harness.RunFrame();
+                continue;
+            }
+
+            var ahead = game.currIndex + game.di;
+            var name = ahead < 0 || ahead >= game.steps!.Count ? "turn round" : game.steps[ahead].legs == 1 ? "one leg" : "two legs";
+            Tap(buttons[name].GetComponent<RectTransform>()!.ScreenRect.Center);
+            Count("hops");
+            Harness.RunUntil(() => !game.IsActive || lit.Any(button => button.alpha < 1f), 2f, "the hop has begun");
+        }
+
+        Assert.True(game.StepsCount == game.StepsCountMax, $"the hopscotch is won: {game.StepsCount} of {game.StepsCountMax} squares counted");
+    }
+
+    /// <summary>
+    /// Shelves the bread as a player does who matches the loaves' pictures to the shelves': he
+    /// drags each loaf on the tray onto its kind's shelf, and waits for the next tray, until every
+    /// place is filled.
+    /// </summary>
+    private void ShelveBread(MiniGameBread game)
+    {
+        var ui = game.ui ?? throw new InvalidOperationException("the bread game shows no shelves");
+        var end = Harness.GameTime + StepSeconds;
+        while (game.IsActive)
+        {
+            Assert.True(Harness.GameTime < end, $"the bread game is over within {StepSeconds:0} s, {ui.count} of {ui.countMax} places filled");
+            var loaf = game.isPlaying ? ui.items.FirstOrDefault(item => item.GameObject.ActiveInHierarchy && !item.isDragging) : null;
+            if (loaf is null)
+            {
+                Harness.RunFrame();
+                continue;
+            }
+
+            // The tray slides in: the player takes the loaf once it stands still.
+            Harness.RunFrames(20);
+            var from = loaf.item!.GetComponent<RectTransform>()!.ScreenRect.Center;
+            var to = ui.ranges.First(range => range.breadType == loaf.breadType).rect!.ScreenRect.Center;
+            var steps = Math.Max(2, (int)(Vector2.Distance(from, to) / 20f));
+            Drag([.. Enumerable.Range(0, steps + 1).Select(i => Vector2.Lerp(from, to, i / (float)steps))]);
+            Count("loaves dragged");
+            Harness.RunFrames(2);
+        }
+
+        Assert.True(ui.count >= ui.countMax, $"the bread game is won: {ui.count} of {ui.countMax} places filled");
+    }
+
+    /// <summary>
+    /// Turns the television's knob as a player does who watches its mark: a finger pressed on the
+    /// knob and drawn round it clockwise, a detent at a time, until the mark stands at the channel
+    /// the set wants; then he lets go and watches the set light up.
+    /// </summary>
+    private void TurnKnob(MiniGameTV game)
+    {
+        var knob = game.handle!;
+        var end = Harness.GameTime + StepSeconds;
+        while (game.IsActive)
+        {
+            Assert.True(Harness.GameTime < end, $"the television is won within {StepSeconds:0} s, on channel {game.currChannel}");
+            if (!game.isPlaying || knob.channel == game.channelRequired)
+            {
+                Harness.RunFrame();
+                continue;
+            }
+
+            var rect = knob.GetComponent<RectTransform>()!.ScreenRect;
+            var radius = rect.width * 0.4f;
+            Vector2 At(float clockwise) => rect.Center + (new Vector2(MathF.Sin(clockwise * Mathf.Deg2Rad), MathF.Cos(clockwise * Mathf.Deg2Rad)) * radius);
+            var angle = 0f;
+            Input.PointerDown(0, At(angle), isMouse: false);
+            Harness.RunFrame();
+            while (angle < 360f && knob.channel != game.channelRequired)
+            {
+                angle += 5f;
+                Input.PointerMove(0, At(angle), isMouse: false);
+                Harness.RunFrame();
+            }
+
+            Input.PointerUp(0, At(angle), isMouse: false);
+            Harness.RunFrame();
+            Count("knob turns");
+        }
+    }
+
+    /// <summary>
+    /// Turns the dial for each digit once the camera has come to rest on the telephone: the finger
+    /// takes the digit's hole (hole 1 lies 96 degrees counter-clockwise from the stopper, each next
+    /// one 25 degrees further) and drags it clockwise round to the stopper, and lets the dial spring
+    /// back; a digit the number's window does not show is turned again.
     /// </summary>
     private void Dial(MiniGamePhone phone, string number)
     {
+        SettleCamera();
         var dial = phone.phoneDisk!;
         var rect = dial.GetComponent<RectTransform>()!.ScreenRect;
         var grip = rect.width * DialGrip;
         foreach (var digit in number)
         {
-            var hole = digit == '0' ? 10 : digit - '0';
-            var startAngle = -40f + 96f + (25f * (hole - 1));
-            var turn = 85f + (25f * (hole - 1)) + 5f;
-            var steps = (int)MathF.Ceiling(turn / 5f);
-            var path = Enumerable.Range(0, steps + 1).Select(i =>
+            var shown = phone.textNumber?.text ?? string.Empty;
+            for (var turns = 0; phone.IsActive && (phone.textNumber?.text ?? string.Empty) == shown; turns++)
             {
-                var angle = (startAngle - (turn * i / steps)) * Mathf.Deg2Rad;
-                return rect.Center + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * grip);
-            }).ToList();
-            Drag(path);
-            Count("dial turns");
-            Harness.RunUntil(() => !dial.isBusy, 5f, "the dial springs back");
+                Assert.True(turns < 3, $"the dial does not take the digit {digit} of {number}: the window shows \"{shown}\"");
+                TurnDial(dial, rect, grip, digit);
+            }
         }
+    }
+
+    private void TurnDial(MiniGamePhoneDisk dial, Rect rect, float grip, char digit)
+    {
+        var hole = digit == '0' ? 10 : digit - '0';
+        var startAngle = -40f + 96f + (25f * (hole - 1));
+        var turn = 85f + (25f * (hole - 1)) + 5f;
+        var steps = (int)MathF.Ceiling(turn / 5f);
+        var path = Enumerable.Range(0, steps + 1).Select(i =>
+        {
+            var angle = (startAngle - (turn * i / steps)) * Mathf.Deg2Rad;
+            return rect.Center + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * grip);
+        }).ToList();
+        Drag(path);
+        Count("dial turns");
+        Harness.RunUntil(() => !dial.isBusy, 5f, "the dial springs back");
     }
 
     /// <summary>Walks to the way out to the location by taps on the ground, nearest to it of what the camera shows, until the player is there.</summary>
