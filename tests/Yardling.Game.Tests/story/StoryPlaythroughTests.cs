@@ -43,9 +43,12 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// and out by the sports ground to the garages, where the first call box is rung (its dial
     /// turned by drags), the third one's receiver left hanging by a call to it, the second piece of
     /// scrap fetched from the garage, the knife got from the man at the car and the knife game won
-    /// by the throw button, and the police called to the car by the number the girl gave.
+    /// by the throw button, and the police called to the car by the number the girl gave; in the
+    /// cinema quarter the cinema seen, the electrician's pliers and fuses got and the fuse box
+    /// mended, the hopscotch won by its leg buttons and the bread shelved by drags; and in the
+    /// veteran's flat the television's knob turned to the fifth channel.
     /// </summary>
-    private const string Milestone = "action-police-car";
+    private const string Milestone = "action-channel5";
 
     /// <summary>The game time a step may take: the runs there, the conversation and its act.</summary>
     private const float StepSeconds = 90f;
