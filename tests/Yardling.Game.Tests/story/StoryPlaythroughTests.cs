@@ -46,9 +46,12 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// by the throw button, and the police called to the car by the number the girl gave; in the
     /// cinema quarter the cinema seen, the electrician's pliers and fuses got and the fuse box
     /// mended, the hopscotch won by its leg buttons and the bread shelved by drags; and in the
-    /// veteran's flat the television's knob turned to the fifth channel.
+    /// veteran's flat the television's knob turned to the fifth channel; the food bought in the
+    /// quarter and the bottles handed in there, the bus taken to the factory and back and there
+    /// again, and at the factory the loader oiled and started, the kvas and the carbide got, the
+    /// gates opened, and the card players talked to.
     /// </summary>
-    private const string Milestone = "action-channel5";
+    private const string Milestone = "action-cards-talk";
 
     /// <summary>The game time a step may take: the runs there, the conversation and its act.</summary>
     private const float StepSeconds = 90f;
@@ -683,7 +686,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         var from = Location.currentLocation?.location_id;
         for (var tap = 0; Location.currentLocation?.location_id != arrived; tap++)
         {
-            Assert.True(tap < 12, $"the way out to {location} is not reached by taps on the ground: the avatar stands at {AvatarRun.Body.Transform.Position}, {Flat(AvatarRun.Body.Transform.Position, target):0.00} m from the way out at {target} (radius {portal.radius}), the nearest ground shown is {GroundTowards(target)?.World}; the last locations entered: {string.Join(", ", Harness.Log.Where(entry => entry.Message.StartsWith("CurrentLocation=", StringComparison.Ordinal)).TakeLast(3).Select(entry => entry.Message["CurrentLocation=".Length..]))}");
+            Assert.True(tap < 12, $"the way out to {location} is not reached by taps on the ground: the avatar stands at {AvatarRun.Body.Transform.Position}, {Flat(AvatarRun.Body.Transform.Position, target):0.00} m from the way out at {target} (radius {portal.radius}), the nearest ground shown is {GroundTowards(target)?.World}, the camera at {Camera.Main!.Transform.Position} looking along {Camera.Main.Transform.Forward}; the last locations entered: {string.Join(", ", Harness.Log.Where(entry => entry.Message.StartsWith("CurrentLocation=", StringComparison.Ordinal)).TakeLast(3).Select(entry => entry.Message["CurrentLocation=".Length..]))}");
             ClosePopup();
             SettleCamera();
             if (Location.currentLocation?.location_id != from)
