@@ -7,8 +7,10 @@ using Yardling.Engine.Core;
 using Yardling.Engine.Input;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Physics;
+using Yardling.Engine.Platform;
 using Yardling.Engine.Rendering;
 using Yardling.Engine.Scenes;
+using Yardling.Engine.Timing;
 using Yardling.Engine.UI;
 using Yardling.Game.MiniGames;
 using Yardling.Game.Story;
@@ -49,9 +51,13 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// veteran's flat the television's knob turned to the fifth channel; the food bought in the
     /// quarter and the bottles handed in there, the bus taken to the factory and back and there
     /// again, and at the factory the loader oiled and started, the kvas and the carbide got, the
-    /// gates opened, and the card players talked to.
+    /// gates opened, and the card players talked to; the palace of the pioneers and the institute
+    /// beside it, with its hall, computer centre and time laboratory, a night spent out of doors
+    /// when it falls inside, the transformer opened at night; the bottles waited for by quitting
+    /// the game and starting it again a day later, the bottles of the yard handed in, a night
+    /// in the school's toilet, and back in the veteran's flat the food brought and the fish shown.
     /// </summary>
-    private const string Milestone = "action-cards-talk";
+    private const string Milestone = "action-show-fish";
 
     /// <summary>The game time a step may take: the runs there, the conversation and its act.</summary>
     private const float StepSeconds = 90f;
@@ -88,12 +94,16 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
 
     private static readonly string[] CloseButtons = ["Close", "Ok", "OK", "Cancel"];
 
-    private readonly WorldGame game = new();
+    private WorldGame game = new();
     private readonly Dictionary<string, int> inputs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> done = new(StringComparer.Ordinal);
     private int stepsByInput;
     private int hides;
     private int waits;
+    private int comebacks;
+
+    /// <summary>What the runs of the game before the last quit came to: their game time, night arrivals and catches.</summary>
+    private (float GameTime, int Nights, int Catches) before;
 
     private EngineHarness Harness => game.Harness;
 
@@ -109,18 +119,9 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         var steps = route.Take(route.FindIndex(line => line.EndsWith(Milestone, StringComparison.Ordinal) || line.Contains(Milestone + " ", StringComparison.Ordinal)) + 1).ToList();
         Assert.NotEmpty(steps);
 
-        Harness.FrameSeconds = 1f / 30f;
-        game.Boot();
-        ActionsManager.Instance!.onActionStateChanged += changed =>
-        {
-            if (changed.state == Yardling.Game.Core.Records.RecordAction.State.Done)
-            {
-                done[changed.action_id!] = done.GetValueOrDefault(changed.action_id!) + 1;
-            }
-        };
-        game.WaitForClearLocation("the yard has faded in");
+        Launch();
         TapWelcomeAway();
-        var start = Harness.GameTime;
+        before = (-Harness.GameTime, 0, 0);
         var byItself = 0;
         for (var i = 0; i < steps.Count; i++)
         {
@@ -146,9 +147,9 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             }
         }
 
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Milestone reached: {Milestone}, in {clock.Elapsed.TotalSeconds:0} s of wall time and {Harness.GameTime - start:0} s of game time."));
-        var nights = Harness.Log.Count(entry => entry.Message.StartsWith("CurrentLocation=", StringComparison.Ordinal) && entry.Message.EndsWith("-night", StringComparison.Ordinal));
-        var catches = Harness.Log.Count(entry => entry.Message.StartsWith("action-hunter-", StringComparison.Ordinal) && entry.Message.Contains(" activated: ", StringComparison.Ordinal));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Milestone reached: {Milestone}, in {clock.Elapsed.TotalSeconds:0} s of wall time and {before.GameTime + Harness.GameTime:0} s of game time, over {comebacks + 1} runs of the game."));
+        var nights = before.Nights + NightArrivals();
+        var catches = before.Catches + Catches();
         output.WriteLine($"Steps: {steps.Count}: {stepsByInput} played by input, {byItself} followed by themselves; inputs: " + string.Join(", ", inputs.Select(pair => $"{pair.Value} {pair.Key}")));
         output.WriteLine($"Nights: {nights} arrivals in a night scene, {hides} survived by hiding, {waits} waits for the night or the morning; catches: {catches}");
         output.WriteLine($"{stepsByInput} of {stepsByInput} by input, 0 by direct calls");
@@ -175,6 +176,12 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         {
             WaitUntilDone(step.Action!);
             return false;
+        }
+
+        if (BottlesWait().Match(step.Text) is { Success: true } away)
+        {
+            QuitAndComeBack(double.Parse(away.Groups[1].Value, CultureInfo.InvariantCulture));
+            return true;
         }
 
         if (step.Text.StartsWith("wait ", StringComparison.Ordinal) && step.Text.EndsWith(", until morning", StringComparison.Ordinal))
@@ -211,6 +218,73 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         PlayAction(step.Action, dialled, step.Scene);
         return true;
     }
+
+    private int NightArrivals() => Harness.Log.Count(entry => entry.Message.StartsWith("CurrentLocation=", StringComparison.Ordinal) && entry.Message.EndsWith("-night", StringComparison.Ordinal));
+
+    private int Catches() => Harness.Log.Count(entry => entry.Message.StartsWith("action-hunter-", StringComparison.Ordinal) && entry.Message.Contains(" activated: ", StringComparison.Ordinal));
+
+    /// <summary>Starts the game as the host does, on the save in its folder, and runs until the location has faded in.</summary>
+    private void Launch()
+    {
+        Harness.FrameSeconds = 1f / 30f;
+        game.Boot();
+        ActionsManager.Instance!.onActionStateChanged += changed =>
+        {
+            if (changed.state == Yardling.Game.Core.Records.RecordAction.State.Done)
+            {
+                done[changed.action_id!] = done.GetValueOrDefault(changed.action_id!) + 1;
+            }
+        };
+        game.WaitForClearLocation("the location has faded in");
+    }
+
+    /// <summary>
+    /// The player waits for the bottles to come back as players do: he quits the game, and starts
+    /// it again the given real hours later on the same device, its save carried over; a night he
+    /// comes back to he spends hidden, until the morning.
+    /// </summary>
+    private void QuitAndComeBack(double hours)
+    {
+        PlayOut("what was on show before quitting has played out");
+        var later = Harness.UtcClock.UtcNow - SteadyUtcClock.DefaultStart + TimeSpan.FromHours(hours);
+        var here = Location.currentLocation?.location_id;
+        Harness.Runtime.Quit();
+        before = (before.GameTime + Harness.GameTime, before.Nights + NightArrivals(), before.Catches + Catches());
+        Harness.Runtime.Module<FileWriter>().Flush();
+        var saved = Directory.GetFiles(Harness.DataFolder, "*", SearchOption.AllDirectories)
+            .Where(file => !file.EndsWith(AtomicFile.TemporarySuffix, StringComparison.Ordinal))
+            .ToDictionary(file => Path.GetRelativePath(Harness.DataFolder, file), File.ReadAllBytes, StringComparer.Ordinal);
+        game.Dispose();
+        game = new WorldGame();
+        foreach (var (name, bytes) in saved)
+        {
+            var file = Path.Combine(Harness.DataFolder, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, bytes);
+        }
+
+        Harness.UtcClock.Jump(later);
+        Launch();
+        comebacks++;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"     quit in {here}, started again {hours:0.#} hours later in {Location.currentLocation?.location_id}"));
+        if (Account.IsDay)
+        {
+            return;
+        }
+
+        if (HidingPlace() is not null)
+        {
+            Hide();
+        }
+        else
+        {
+            // A night place with nowhere to hide has nobody hunting in it either.
+            WaitFor(() => Account.IsDay, "the morning");
+        }
+    }
+
+    private string LastLocations() =>
+        string.Join(", ", Harness.Log.Where(entry => entry.Message.StartsWith("CurrentLocation=", StringComparison.Ordinal)).TakeLast(3).Select(entry => entry.Message["CurrentLocation=".Length..]));
 
     private void Count(string input) => inputs[input] = inputs.GetValueOrDefault(input) + 1;
 
@@ -322,7 +396,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             idleSince = idle ? idleSince ?? Harness.GameTime : null;
             if (!tapped || Harness.GameTime - idleSince > RetapSeconds)
             {
-                var action = SceneAction(id) ?? throw new InvalidOperationException($"{id} is not shown in {Scenes.ActiveSceneName}");
+                var action = SceneAction(id) ?? throw new InvalidOperationException($"{id} is not shown in {Scenes.ActiveSceneName}; the last locations entered: {LastLocations()}");
                 TapObject(action, () => Completions(id) != done || NightOver(scene));
                 tapped = true;
                 idleSince = null;
@@ -347,19 +421,54 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             return false;
         }
 
+        Hide();
+        ReturnAfterNight(scene);
+        return true;
+    }
+
+    private static Action? HidingPlace() => GameObject.FindObjectsOfType<Action>().FirstOrDefault(action => action.GameObject.ActiveInHierarchy
+        && Actions.GetAction(action.action_id!)?.actionType == Yardling.Game.Core.Records.RecordAction.Type.PlaceToHide);
+
+    /// <summary>The player lets the conversation on show play out, goes to the night scene's hiding place and hides there until the morning.</summary>
+    private void Hide()
+    {
         var here = Location.currentLocation!.location_id!;
         game.WaitForClearLocation(here + " has faded in");
         PlayOut("the evening's conversation has played out");
-        var hiding = GameObject.FindObjectsOfType<Action>().FirstOrDefault(action => action.GameObject.ActiveInHierarchy
-            && Actions.GetAction(action.action_id!)?.actionType == Yardling.Game.Core.Records.RecordAction.Type.PlaceToHide)
-            ?? throw new InvalidOperationException(here + " shows no hiding place");
+        var hiding = HidingPlace() ?? throw new InvalidOperationException(here + " shows no hiding place");
         var hidden = Completions(hiding.action_id!);
         output.WriteLine($"     night in {here}: hiding at {hiding.action_id}");
         PlayAction(hiding.action_id!, null, here);
         Assert.True(Completions(hiding.action_id!) > hidden, "the player has hidden");
         game.WaitForClearLocation("the morning has come");
         hides++;
-        return true;
+    }
+
+    /// <summary>
+    /// A night that fell indoors, where the place has no night of its own, sends the player out to
+    /// the night outside; in the morning he goes back in the way he came, by the way out or by the
+    /// action (a door, a ride) that leads there.
+    /// </summary>
+    private void ReturnAfterNight(string scene)
+    {
+        var here = Location.currentLocation!.location_id!;
+        if (here == scene)
+        {
+            return;
+        }
+
+        output.WriteLine($"     the night has put the player out in {here}: back to {scene}");
+        if (GameObject.FindObjectsOfType<Portal>().Any(portal => portal.target_location_id == scene))
+        {
+            WalkThroughPortal(scene);
+            return;
+        }
+
+        var way = GameObject.FindObjectsOfType<Action>().FirstOrDefault(action => action.GameObject.ActiveInHierarchy && Actions.GetAction(action.action_id!)?.gate_location_id == scene)
+            ?? throw new InvalidOperationException($"the night has put the player out in {here}, which shows no way back to {scene}");
+        PlayAction(way.action_id!, null, here);
+        Harness.RunUntil(() => Location.currentLocation?.location_id == scene, StepSeconds, "the player is back in " + scene);
+        game.WaitForClearLocation(scene + " has faded in");
     }
 
     /// <summary>A step of the night met by day: the player stands and waits for the night to fall.</summary>
@@ -686,7 +795,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         var from = Location.currentLocation?.location_id;
         for (var tap = 0; Location.currentLocation?.location_id != arrived; tap++)
         {
-            Assert.True(tap < 12, $"the way out to {location} is not reached by taps on the ground: the avatar stands at {AvatarRun.Body.Transform.Position}, {Flat(AvatarRun.Body.Transform.Position, target):0.00} m from the way out at {target} (radius {portal.radius}), the nearest ground shown is {GroundTowards(target)?.World}, the camera at {Camera.Main!.Transform.Position} looking along {Camera.Main.Transform.Forward}; the last locations entered: {string.Join(", ", Harness.Log.Where(entry => entry.Message.StartsWith("CurrentLocation=", StringComparison.Ordinal)).TakeLast(3).Select(entry => entry.Message["CurrentLocation=".Length..]))}");
+            Assert.True(tap < 12, $"the way out to {location} is not reached by taps on the ground: the avatar stands at {AvatarRun.Body.Transform.Position}, {Flat(AvatarRun.Body.Transform.Position, target):0.00} m from the way out at {target} (radius {portal.radius}), the nearest ground shown is {GroundTowards(target)?.World}, the camera at {Camera.Main!.Transform.Position} looking along {Camera.Main.Transform.Forward}; the last locations entered: {LastLocations()}");
             ClosePopup();
             SettleCamera();
             if (Location.currentLocation?.location_id != from)
@@ -776,7 +885,16 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             {
                 Tap(ground.Screen);
                 Count("ground taps");
-                Harness.RunUntil(() => AvatarController.Instance is not { route.Count: > 0 } || MenuDialog.Instance?.isOn == true, 30f, "the avatar stands again");
+                var walk = Harness.GameTime;
+                while (AvatarController.Instance is { route.Count: > 0 } && MenuDialog.Instance?.isOn != true)
+                {
+                    if (Harness.GameTime - walk > 30f)
+                    {
+                        throw new InvalidOperationException($"the walk to the ground tapped at {ground.World}, toward {action.action_id}'s standing place at {action.TargetPoint}, does not end: the avatar is at {AvatarRun.Body.Transform.Position}, its route ahead {string.Join(" ", AvatarController.Instance.route!.Select(point => point.ToString()))}");
+                    }
+
+                    Harness.RunFrame();
+                }
             }
             else
             {
@@ -910,4 +1028,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         [GeneratedRegex(@"action-[A-Za-z0-9.\-]+[A-Za-z0-9]")]
         private static partial Regex ActionId();
     }
+
+    [GeneratedRegex(@"^wait ([0-9.]+) real hours, a day, for the bottles to come back")]
+    private static partial Regex BottlesWait();
 }
