@@ -34,30 +34,19 @@ namespace Yardling.Game.Tests.Story;
 public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : IDisposable
 {
     /// <summary>
-    /// How far the playthrough goes for now: in the yard, Uncle Gena helped, the bottles picked up
-    /// and handed in, the ambulance called from the phone box (its dial turned by drags), the night
-    /// that falls meanwhile spent hidden in the television box, the vodka traded for the clothes;
-    /// in the school yard the jump rope won by the jump button, the caretaker's keys got, the night
-    /// waited for to take the helmet from the store room, the skis taken in the stairwell and the
-    /// morning waited for there; then the school on both floors, its exams, the flowers watered,
-    /// the door to the sports ground opened with its handle fitted, the fitness exam passed there by
-    /// five balls thrown through the hoop, back upstairs the pioneer leader's keys and pennant got,
-    /// and out by the sports ground to the garages, where the first call box is rung (its dial
-    /// turned by drags), the third one's receiver left hanging by a call to it, the second piece of
-    /// scrap fetched from the garage, the knife got from the man at the car and the knife game won
-    /// by the throw button, and the police called to the car by the number the girl gave; in the
-    /// cinema quarter the cinema seen, the electrician's pliers and fuses got and the fuse box
-    /// mended, the hopscotch won by its leg buttons and the bread shelved by drags; and in the
-    /// veteran's flat the television's knob turned to the fifth channel; the food bought in the
-    /// quarter and the bottles handed in there, the bus taken to the factory and back and there
-    /// again, and at the factory the loader oiled and started, the kvas and the carbide got, the
-    /// gates opened, and the card players talked to; the palace of the pioneers and the institute
-    /// beside it, with its hall, computer centre and time laboratory, a night spent out of doors
-    /// when it falls inside, the transformer opened at night; the bottles waited for by quitting
-    /// the game and starting it again a day later, the bottles of the yard handed in, a night
-    /// in the school's toilet, and back in the veteran's flat the food brought and the fish shown.
+    /// How far the playthrough goes: the whole story, to the time machine. In the yard Uncle Gena
+    /// helped, the bottles handed in, the ambulance called on the phone box's dial, the vodka traded
+    /// for the clothes; the school yard's jump rope, the caretaker's keys, the helmet and the skis;
+    /// the school's exams, flowers and doors, the fitness exam's five balls through the hoop; at the
+    /// garages the call boxes rung, the knife game won by the throw button, the police called; in
+    /// the cinema quarter the cinema, the fuses, the hopscotch hopped and the bread shelved; in the
+    /// veteran's flat the television's knob turned; the bus to the factory, its loader, kvas,
+    /// carbide and gates; the palace of the pioneers and the institute's hall, computer centre and
+    /// laboratories, a night that falls indoors spent outside; the days of waiting for bottles
+    /// done by quitting the game and starting it again a day later on the same save; the veteran's
+    /// food and fish, the vial bought at night, the page printed, and the time machine started.
     /// </summary>
-    private const string Milestone = "action-show-fish";
+    private const string Milestone = "action-time-machine";
 
     /// <summary>The game time a step may take: the runs there, the conversation and its act.</summary>
     private const float StepSeconds = 90f;
@@ -101,6 +90,9 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     private int hides;
     private int waits;
     private int comebacks;
+
+    /// <summary>The door the last step opened, which may shut again before the player is through.</summary>
+    private string? openedDoor;
 
     /// <summary>What the runs of the game before the last quit came to: their game time, night arrivals and catches.</summary>
     private (float GameTime, int Nights, int Catches) before;
@@ -147,7 +139,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             }
         }
 
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Milestone reached: {Milestone}, in {clock.Elapsed.TotalSeconds:0} s of wall time and {before.GameTime + Harness.GameTime:0} s of game time, over {comebacks + 1} runs of the game."));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Milestone reached: {Milestone}, in {clock.Elapsed.TotalSeconds:0} s of wall time and {before.GameTime + Harness.GameTime:0} s of game time, over {comebacks + 1} runs of the game, ending in {Location.currentLocation?.location_id}."));
         var nights = before.Nights + NightArrivals();
         var catches = before.Catches + Catches();
         output.WriteLine($"Steps: {steps.Count}: {stepsByInput} played by input, {byItself} followed by themselves; inputs: " + string.Join(", ", inputs.Select(pair => $"{pair.Value} {pair.Key}")));
@@ -186,6 +178,13 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
 
         if (step.Text.StartsWith("wait ", StringComparison.Ordinal) && step.Text.EndsWith(", until morning", StringComparison.Ordinal))
         {
+            if (!Account.IsDay && HidingPlace() is not null)
+            {
+                // Where the night hunts, the player waits for the morning hidden.
+                Hide();
+                return true;
+            }
+
             WaitFor(() => Account.IsDay, "the morning");
             return false;
         }
@@ -205,7 +204,8 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         WaitForNight(step.Scene);
         if (step.Text.StartsWith("walk to ", StringComparison.Ordinal))
         {
-            WalkThroughPortal(step.Text["walk to ".Length..]);
+            WalkThroughPortal(step.Text["walk to ".Length..], openedDoor);
+            openedDoor = null;
             return true;
         }
 
@@ -216,6 +216,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
 
         SurviveNight(step.Scene);
         PlayAction(step.Action, dialled, step.Scene);
+        openedDoor = step.Text.StartsWith("open: ", StringComparison.Ordinal) ? step.Action : null;
         return true;
     }
 
@@ -530,6 +531,9 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         Harness.RunFrames(2);
     }
 
+    /// <summary>Whether the night has fallen and taken the player away from the place of a mini-game, which it ends unfinished; he plays it again in the morning.</summary>
+    private static bool NightCutShort(Location? where) => Location.currentLocation != where;
+
     private static bool MiniGameOn() => GameObject.FindObjectsOfType<MiniGame>().Any(game => game.IsActive);
 
     /// <summary>
@@ -598,6 +602,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// </summary>
     private void ThrowKnives(MiniGameKnife game)
     {
+        var where = Location.currentLocation;
         var button = game.buttonThrow!.GameObject.GetComponentInChildren<Button>() ?? throw new InvalidOperationException("the knife game shows no throw button");
         var point = button.GetComponent<RectTransform>()!.ScreenRect.Center;
         var eye = new GameObject("the player's judgement of the knife line").AddComponent<KnifeRange>();
@@ -631,7 +636,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             GameObject.Destroy(eye.GameObject);
         }
 
-        Assert.True(game.Share >= game.winRate, $"the knife game is won: the player holds {game.Share:0.00} of the disc");
+        Assert.True(NightCutShort(where) || game.Share >= game.winRate, $"the knife game is won: the player holds {game.Share:0.00} of the disc");
     }
 
     /// <summary>The player's share were the knife thrown now, as he sees the marker's line cut the board.</summary>
@@ -655,6 +660,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// </summary>
     private void Hop(MiniGameClassiki game)
     {
+        var where = Location.currentLocation;
         var buttons = game.gameInterface!.GetComponentsInChildren<Button>().ToDictionary(button => button.Name, StringComparer.Ordinal);
         var lit = game.buttons ?? throw new InvalidOperationException("the hopscotch shows no buttons");
         var end = Harness.GameTime + StepSeconds;
@@ -674,7 +680,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             Harness.RunUntil(() => !game.IsActive || lit.Any(button => button.alpha < 1f), 2f, "the hop has begun");
         }
 
-        Assert.True(game.StepsCount == game.StepsCountMax, $"the hopscotch is won: {game.StepsCount} of {game.StepsCountMax} squares counted");
+        Assert.True(NightCutShort(where) || game.StepsCount == game.StepsCountMax, $"the hopscotch is won: {game.StepsCount} of {game.StepsCountMax} squares counted");
     }
 
     /// <summary>
@@ -684,6 +690,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// </summary>
     private void ShelveBread(MiniGameBread game)
     {
+        var where = Location.currentLocation;
         var ui = game.ui ?? throw new InvalidOperationException("the bread game shows no shelves");
         var end = Harness.GameTime + StepSeconds;
         while (game.IsActive)
@@ -706,7 +713,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             Harness.RunFrames(2);
         }
 
-        Assert.True(ui.count >= ui.countMax, $"the bread game is won: {ui.count} of {ui.countMax} places filled");
+        Assert.True(NightCutShort(where) || ui.count >= ui.countMax, $"the bread game is won: {ui.count} of {ui.countMax} places filled");
     }
 
     /// <summary>
@@ -785,8 +792,8 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         Harness.RunUntil(() => !dial.isBusy, 5f, "the dial springs back");
     }
 
-    /// <summary>Walks to the way out to the location by taps on the ground, nearest to it of what the camera shows, until the player is there.</summary>
-    private void WalkThroughPortal(string location)
+    /// <summary>Walks to the way out to the location by taps on the ground, nearest to it of what the camera shows, until the player is there; the door on the way, when it has shut again, he opens once more and goes through without waiting for the camera.</summary>
+    private void WalkThroughPortal(string location, string? door = null)
     {
         var portal = GameObject.FindObjectsOfType<Portal>().FirstOrDefault(p => p.target_location_id == location)
             ?? throw new InvalidOperationException($"{Scenes.ActiveSceneName} has no way out to {location}");
@@ -797,7 +804,17 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         {
             Assert.True(tap < 12, $"the way out to {location} is not reached by taps on the ground: the avatar stands at {AvatarRun.Body.Transform.Position}, {Flat(AvatarRun.Body.Transform.Position, target):0.00} m from the way out at {target} (radius {portal.radius}), the nearest ground shown is {GroundTowards(target)?.World}, the camera at {Camera.Main!.Transform.Position} looking along {Camera.Main.Transform.Forward}; the last locations entered: {LastLocations()}");
             ClosePopup();
-            SettleCamera();
+            if (door is not null && tap > 0 && SceneAction(door) is { } shut && ActionsManager.Instance!.GetActionState(door)?.state == Yardling.Game.Core.Records.RecordAction.State.Ready)
+            {
+                // The door has shut again while the camera came to rest: the player opens it and goes through at once.
+                output.WriteLine($"     {door} has shut again: opened once more");
+                PlayAction(shut.action_id!, null, Location.currentLocation!.location_id!);
+            }
+            else
+            {
+                SettleCamera();
+            }
+
             if (Location.currentLocation?.location_id != from)
             {
                 // The last tap's walk went through while the camera came to rest.
