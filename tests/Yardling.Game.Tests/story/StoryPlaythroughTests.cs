@@ -320,7 +320,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         {
             if (Harness.GameTime > end)
             {
-                throw new InvalidOperationException($"{id} did not succeed within {StepSeconds:0} s of play; its state is {ActionsManager.Instance!.GetActionState(id)?.state}");
+                throw new InvalidOperationException($"{id} did not succeed within {StepSeconds:0} s of play; its state is {ActionsManager.Instance!.GetActionState(id)?.state}, the avatar at {AvatarRun.Body.Transform.Position}, its standing place at {SceneAction(id)?.TargetPoint}, the camera at {Camera.Main!.Transform.Position}; log: {string.Join(" | ", Harness.Log.TakeLast(400).Select(e => e.Message).Where(m => m.Contains("reached", StringComparison.Ordinal) || m.Contains(id, StringComparison.Ordinal) || m.Contains("StopMove", StringComparison.Ordinal)).Distinct().TakeLast(10))}");
             }
 
             if (MenuDialog.Instance is { isOn: true, isBusy: false, itemsAnswers.Count: > 0 } dialog)
