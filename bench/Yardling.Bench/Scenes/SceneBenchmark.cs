@@ -21,8 +21,11 @@ namespace Yardling.Bench.Scenes;
 /// 600 frames of 1/60 s with the player standing and 600 with the avatar running between two
 /// points, each frame as the host runs it with one page (tick, snapshot, difference, JSON). It
 /// prints each scene's worst frame, its 99.9th percentile and the bytes a second the page is sent,
-/// standing and walking. Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- scenes [passes] [scene,scene…]</c>.
-/// Saves go to a data folder on the disk, as in the host.
+/// standing and walking, by the wall clock and by the frame thread's processor time (which leaves out what a
+/// busy machine gave to other work). The 99.9th percentile is taken over every counted frame of the scene, idle
+/// and walking together. Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- scenes [passes] [scene,scene…|all] [ms]</c>;
+/// with a number of milliseconds last, every frame slower than that is told with where its time
+/// went (<see cref="FrameMarks"/>). Saves go to a data folder on the disk, as in the host.
 /// </summary>
 internal static class SceneBenchmark
 {
@@ -32,7 +35,8 @@ internal static class SceneBenchmark
     public static void Run(string[] args)
     {
         var passes = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2;
-        var only = args.Length > 2 ? args[2] : null;
+        var only = args.Length > 2 && args[2] != "all" ? args[2] : null;
+        var spikeMs = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : double.PositiveInfinity;
         using var harness = new EngineHarness(
             folder => new EngineOptions { PersistentDataPath = folder, ApplicationName = "YardlingBench", Platform = RuntimePlatform.Desktop, ScreenWidth = 1920, ScreenHeight = 1080 },
             typeof(Root).Assembly);
@@ -40,6 +44,7 @@ internal static class SceneBenchmark
         File.WriteAllText(Path.Combine(harness.DataFolder, GameSettings.FileName), """{ "web_host": "files.velmora.test" }""");
         harness.FailOnUnhandledExceptions = false;
         harness.FrameSeconds = FrameSeconds;
+        FrameMarks.AttachTo(harness.Runtime);
         GameEntry.Start(harness.Runtime);
         harness.RunUntil(() => Location.currentLocation is not null && Darkness.Instance?.state == DarknesState.Clear, 30f, "the first location");
         if (MenuMessage.Instance is { isOn: true } welcome)
@@ -63,8 +68,8 @@ internal static class SceneBenchmark
                 try
                 {
                     Enter(harness, scene);
-                    var idle = Measure(harness, walking: false);
-                    var walking = Measure(harness, walking: true);
+                    var idle = Measure(harness, walking: false, $"pass {pass + 1} {scene} idle", spikeMs);
+                    var walking = Measure(harness, walking: true, $"pass {pass + 1} {scene} walking", spikeMs);
                     if (!results.TryGetValue(scene, out var list))
                     {
                         results[scene] = list = [];
@@ -133,8 +138,9 @@ internal static class SceneBenchmark
             what);
     }
 
-    private static PhaseFigures Measure(EngineHarness harness, bool walking)
+    private static PhaseFigures Measure(EngineHarness harness, bool walking, string phase, double spikeMs)
     {
+        var marks = FrameMarks.Current;
         var runtime = harness.Runtime;
         var recorder = runtime.Module<SnapshotRecorder>();
         using var writer = new FrameWriter();
@@ -142,8 +148,10 @@ internal static class SceneBenchmark
         var avatar = AvatarController.Instance;
         var home = avatar?.avatar.Live()?.Transform.Position ?? Vector3.Zero;
         var times = new double[FramesPerPhase];
+        var cpuTimes = new double[FramesPerPhase];
         long bytes = 0;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long tickBytes = 0, snapshotBytes = 0;
         for (var frame = 0; frame < FramesPerPhase; frame++)
         {
             if (walking && avatar.Live() is { } walker && frame % 120 == 0)
@@ -152,35 +160,57 @@ internal static class SceneBenchmark
                 walker.OnTargetTapPoint(home + (frame % 240 == 0 ? new Vector3(4f, 0f, 3f) : new Vector3(-4f, 0f, -3f)));
             }
 
+            marks.Begin();
             var started = Stopwatch.GetTimestamp();
+            var cpuStarted = FrameMarks.ThreadCpuNanoseconds();
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             runtime.Tick(FrameSeconds);
-            bytes += writer.Write(recorder.Take()).Length;
+            var bytesTicked = GC.GetAllocatedBytesForCurrentThread();
+            var snapshot = recorder.Take();
+            marks.Mark("snapshot");
+            tickBytes += bytesTicked - bytesBefore;
+            snapshotBytes += GC.GetAllocatedBytesForCurrentThread() - bytesTicked;
+            bytes += writer.Write(snapshot).Length;
             times[frame] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            cpuTimes[frame] = (FrameMarks.ThreadCpuNanoseconds() - cpuStarted) / 1e6;
+            marks.Mark("message");
+            if (times[frame] > spikeMs)
+            {
+                Console.Error.WriteLine($"{phase} frame {frame}: {marks.Describe(0.1)}");
+            }
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        Array.Sort(times);
-        return new PhaseFigures(times[^1], times[(int)(times.Length * 0.999)], times[times.Length / 2], bytes / (FramesPerPhase * FrameSeconds), allocated / FramesPerPhase);
+        Console.Error.WriteLine($"{phase}: {allocated / FramesPerPhase} bytes a frame: tick {tickBytes / FramesPerPhase}, snapshot {snapshotBytes / FramesPerPhase}, message {(allocated - tickBytes - snapshotBytes) / FramesPerPhase}");
+        return new PhaseFigures(times, cpuTimes, bytes / (FramesPerPhase * FrameSeconds), allocated / FramesPerPhase);
     }
 
     private static void Print(Dictionary<string, List<SceneFigures>> results)
     {
-        Console.WriteLine("| scene | worst frame ms | p99.9 ms | median ms | idle KB/s | walking KB/s | idle KB alloc/frame | walking KB alloc/frame |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        // The processor time of the frame thread leaves out the time a busy machine gave to others.
+        Console.WriteLine("| scene | worst frame ms | p99.9 ms | median ms | worst cpu ms | p99.9 cpu ms | idle KB/s | walking KB/s | idle KB alloc/frame | walking KB alloc/frame |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var (scene, passes) in results.OrderBy(r => r.Key, StringComparer.Ordinal))
         {
-            var worst = passes.Max(p => Math.Max(p.Idle.WorstMs, p.Walking.WorstMs));
-            var p999 = passes.Max(p => Math.Max(p.Idle.P999Ms, p.Walking.P999Ms));
-            var median = passes.Average(p => (p.Idle.MedianMs + p.Walking.MedianMs) / 2);
+            var times = passes.SelectMany(p => p.Idle.Times.Concat(p.Walking.Times)).Order().ToArray();
+            var worst = times[^1];
+            var p999 = times[(int)Math.Ceiling(times.Length * 0.999) - 1];
+            var median = times[times.Length / 2];
+            var cpuTimes = passes.SelectMany(p => p.Idle.CpuTimes.Concat(p.Walking.CpuTimes)).Order().ToArray();
+            var worstCpu = cpuTimes[^1];
+            var p999Cpu = cpuTimes[(int)Math.Ceiling(cpuTimes.Length * 0.999) - 1];
             var idle = passes.Average(p => p.Idle.BytesPerSecond) / 1024;
             var walk = passes.Average(p => p.Walking.BytesPerSecond) / 1024;
             var idleAlloc = passes.Average(p => p.Idle.AllocatedPerFrame) / 1024;
             var walkAlloc = passes.Average(p => p.Walking.AllocatedPerFrame) / 1024;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {scene} | {worst:0.00} | {p999:0.00} | {median:0.000} | {idle:0.0} | {walk:0.0} | {idleAlloc:0.0} | {walkAlloc:0.0} |"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {scene} | {worst:0.00} | {p999:0.00} | {median:0.000} | {worstCpu:0.00} | {p999Cpu:0.00} | {idle:0.0} | {walk:0.0} | {idleAlloc:0.0} | {walkAlloc:0.0} |"));
         }
     }
 
-    private sealed record PhaseFigures(double WorstMs, double P999Ms, double MedianMs, double BytesPerSecond, long AllocatedPerFrame);
+    private sealed record PhaseFigures(double[] Times, double[] CpuTimes, double BytesPerSecond, long AllocatedPerFrame)
+    {
+        public double WorstMs => Times.Max();
+    }
 
     private sealed record SceneFigures(PhaseFigures Idle, PhaseFigures Walking);
 }

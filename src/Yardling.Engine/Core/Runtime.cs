@@ -32,7 +32,10 @@ public sealed class Runtime : IDisposable
     private readonly Dictionary<Type, IList> tracked = [];
     private readonly List<(EngineObject Target, double DueTime)> pendingDestroys = [];
     private readonly Dictionary<Type, EngineModule> modulesByType = [];
-    private readonly List<EngineModule> modules = [];
+
+    // Replaced, never changed, when a module joins: a hook walks the array it started with, so a
+    // module made during a hook joins at the next one, and a frame copies no list.
+    private EngineModule[] modules = [];
     private readonly List<Exception> unhandled = [];
     private long nextCreationIndex;
     private long lastPoseStamp;
@@ -90,17 +93,18 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The module of this type, made and attached on first use.</summary>
     public T Module<T>()
-        where T : EngineModule, new()
-    {
-        if (modulesByType.TryGetValue(typeof(T), out var existing))
-        {
-            return (T)existing;
-        }
+        where T : EngineModule, new() =>
+        modulesByType.TryGetValue(typeof(T), out var existing) ? (T)existing : Attach(new T());
 
-        var module = new T { Runtime = this };
+    // Apart from Module, so that the lambda's capture is not allocated on every call there.
+    private T Attach<T>(T module)
+        where T : EngineModule
+    {
+        module.Runtime = this;
         modulesByType[typeof(T)] = module;
-        var index = modules.FindIndex(m => m.Order > module.Order);
-        modules.Insert(index < 0 ? modules.Count : index, module);
+        var later = Array.FindIndex(modules, m => m.Order > module.Order);
+        var at = later < 0 ? modules.Length : later;
+        modules = [.. modules[..at], module, .. modules[at..]];
         module.OnAttached();
         return module;
     }
@@ -201,7 +205,7 @@ public sealed class Runtime : IDisposable
         }
 
         Http.CancelAll();
-        foreach (var module in modules.ToArray())
+        foreach (var module in modules)
         {
             module.OnShutdown();
         }
@@ -374,7 +378,7 @@ public sealed class Runtime : IDisposable
     private void RunFrame(float realDeltaSeconds)
     {
         Clock.BeginFrame(realDeltaSeconds);
-        foreach (var module in modules.ToArray())
+        foreach (var module in modules)
         {
             module.OnFrameStart();
         }
@@ -386,20 +390,20 @@ public sealed class Runtime : IDisposable
         Lifecycle.RunStartQueue();
         RunHook(BehaviourHooks.Update);
         Routines.RunFrame();
-        foreach (var module in modules.ToArray())
+        foreach (var module in modules)
         {
             module.OnAfterUpdate();
         }
 
         RunHook(BehaviourHooks.LateUpdate);
-        foreach (var module in modules.ToArray())
+        foreach (var module in modules)
         {
             module.OnLateFrame();
         }
 
         RunDueDestroys();
         Compact();
-        foreach (var module in modules.ToArray())
+        foreach (var module in modules)
         {
             module.OnFrameEnd();
         }
@@ -422,7 +426,7 @@ public sealed class Runtime : IDisposable
             try
             {
                 RunHook(BehaviourHooks.FixedUpdate);
-                foreach (var module in modules.ToArray())
+                foreach (var module in modules)
                 {
                     module.OnFixedStep();
                 }

@@ -129,10 +129,38 @@ internal sealed class ContactTracker
 
     private static void Tell(Runtime runtime, ColliderPair pair, Touch touch, Action<ICollisionHandler, Collision> call, string hook)
     {
-        var forFirst = new Collision(pair.Second, touch.SecondBody, new ContactPoint(touch.Point, touch.Normal, touch.Separation, pair.First, pair.Second));
-        var forSecond = new Collision(pair.First, touch.FirstBody, new ContactPoint(touch.Point, -touch.Normal, touch.Separation, pair.Second, pair.First));
-        Deliver<ICollisionHandler>(runtime, pair.First, touch.FirstBody, hook, handler => call(handler, forFirst));
-        Deliver<ICollisionHandler>(runtime, pair.Second, touch.SecondBody, hook, handler => call(handler, forSecond));
+        // Most touches (a body on the ground) have a handler on one side at most: a side without one costs nothing.
+        if (Heard<ICollisionHandler>(pair.First, touch.FirstBody))
+        {
+            var forFirst = new Collision(pair.Second, touch.SecondBody, new ContactPoint(touch.Point, touch.Normal, touch.Separation, pair.First, pair.Second));
+            Deliver<ICollisionHandler>(runtime, pair.First, touch.FirstBody, hook, handler => call(handler, forFirst));
+        }
+
+        if (Heard<ICollisionHandler>(pair.Second, touch.SecondBody))
+        {
+            var forSecond = new Collision(pair.First, touch.FirstBody, new ContactPoint(touch.Point, -touch.Normal, touch.Separation, pair.Second, pair.First));
+            Deliver<ICollisionHandler>(runtime, pair.Second, touch.SecondBody, hook, handler => call(handler, forSecond));
+        }
+    }
+
+    /// <summary>Whether a live handler waits on the collider's object or on its body's.</summary>
+    private static bool Heard<THandler>(Collider collider, Rigidbody? body)
+        where THandler : class =>
+        !collider.IsDestroyed && (HasHandler<THandler>(collider.GameObject) || (body is not null && !body.IsDestroyed && HasHandler<THandler>(body.GameObject)));
+
+    private static bool HasHandler<THandler>(GameObject target)
+        where THandler : class
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is THandler and Behaviour { IsActiveAndEnabled: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void TellTrigger(Runtime runtime, ColliderPair pair, Action<ITriggerHandler, Collider> call, string hook)
@@ -160,6 +188,11 @@ internal sealed class ContactTracker
     private static void DeliverOn<THandler>(Runtime runtime, GameObject target, string hook, Action<THandler> call)
         where THandler : class
     {
+        if (!HasHandler<THandler>(target))
+        {
+            return;
+        }
+
         foreach (var handler in target.GetComponents<THandler>())
         {
             if (handler is Behaviour { IsActiveAndEnabled: true } behaviour)

@@ -23,6 +23,19 @@ public sealed class SnapshotRecorder : EngineModule
     private readonly EntryCache<ObjectRecord, ObjectSnapshot> objects = new();
     private readonly EntryCache<ElementRecord, InterfaceElementSnapshot> elements = new();
     private readonly Action<ObjectRecord> finishObject;
+
+    // Each frame's parts are first written into these, and copied out only when they differ from
+    // the ones given before, so that a frame where they did not change allocates nothing for them.
+    private readonly EnvironmentSnapshot environmentProbe = new();
+    private readonly CameraSnapshot cameraProbe = new();
+    private readonly SoundSnapshot soundProbe = new();
+    private readonly VideoSnapshot videoProbe = new();
+    private readonly List<CameraSnapshot> takenCameras = [];
+    private readonly List<SoundSnapshot> takenSounds = [];
+    private readonly List<VideoSnapshot> takenVideos = [];
+    private List<SoundStartSnapshot> lastSoundsStarted = [];
+    private List<MovieSnapshot> lastMoviesStarted = [];
+    private List<LineSnapshot> lastLines = [];
     private InterfaceSnapshot lastInterface = new();
     private EnvironmentSnapshot? lastEnvironment;
     private List<CameraSnapshot> lastCameras = [];
@@ -31,6 +44,8 @@ public sealed class SnapshotRecorder : EngineModule
     private long lastSoundSequence;
     private float gameTime;
     private int movers;
+    private long posesStampedBy = -1;
+    private bool posesStill;
     private long lastMovieSequence;
 
     public SnapshotRecorder() => finishObject = FinishObject;
@@ -38,7 +53,6 @@ public sealed class SnapshotRecorder : EngineModule
     public DrawableSnapshot Take()
     {
         var clock = Runtime.Clock;
-        var environment = Runtime.Module<RenderingModule>().Environment;
         return new DrawableSnapshot
         {
             Frame = clock.FrameCount,
@@ -46,26 +60,79 @@ public sealed class SnapshotRecorder : EngineModule
             RealTime = clock.RealTime,
             ScreenWidth = Runtime.App.ScreenWidth,
             ScreenHeight = Runtime.App.ScreenHeight,
-            Environment = lastEnvironment = Same(lastEnvironment, new EnvironmentSnapshot
-            {
-                Fog = environment.Fog,
-                FogColor = environment.FogColor,
-                FogMode = environment.FogMode,
-                FogDensity = environment.FogDensity,
-                FogStart = environment.FogStartDistance,
-                FogEnd = environment.FogEndDistance,
-                Ambient = environment.AmbientLight,
-            }),
-            Cameras = lastCameras = Reuse(lastCameras, TakeCameras()),
+            Environment = TakeEnvironment(),
+            Cameras = lastCameras = TakeCameras(),
             Objects = TakeObjects(),
             HasMovers = movers > 0,
-            Sounds = lastSounds = Reuse(lastSounds, TakeSounds()),
-            SoundsStarted = TakeSoundsStarted(),
-            Videos = lastVideos = Reuse(lastVideos, TakeVideos()),
-            MoviesStarted = TakeMoviesStarted(),
-            DebugLines = [.. Runtime.Module<RenderingModule>().Lines.Select(l => new LineSnapshot(l.From, l.To, l.Color))],
+            Sounds = lastSounds = TakeSounds(),
+            SoundsStarted = lastSoundsStarted = TakeSoundsStarted(),
+            Videos = lastVideos = TakeVideos(),
+            MoviesStarted = lastMoviesStarted = TakeMoviesStarted(),
+            DebugLines = lastLines = TakeLines(),
             Interface = TakeInterface(),
         };
+    }
+
+    /// <summary>The list given before when the entries taken now are the very ones it holds; else a copy of them.</summary>
+    private static List<T> Settled<T>(List<T> previous, List<T> taken)
+        where T : class
+    {
+        if (taken.Count == previous.Count)
+        {
+            var same = true;
+            for (var i = 0; i < taken.Count && same; i++)
+            {
+                same = ReferenceEquals(taken[i], previous[i]);
+            }
+
+            if (same)
+            {
+                return previous;
+            }
+        }
+
+        return [.. taken];
+    }
+
+    /// <summary>The entry with the id in a list in order of id, if any.</summary>
+    private static T? WithId<T>(List<T> entries, int id)
+        where T : class, ISnapshotEntry
+    {
+        int low = 0, high = entries.Count - 1;
+        while (low <= high)
+        {
+            var middle = (low + high) / 2;
+            var entryId = entries[middle].Id;
+            if (entryId == id)
+            {
+                return entries[middle];
+            }
+
+            if (entryId < id)
+            {
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle - 1;
+            }
+        }
+
+        return null;
+    }
+
+    private EnvironmentSnapshot TakeEnvironment()
+    {
+        var environment = Runtime.Module<RenderingModule>().Environment;
+        var probe = environmentProbe;
+        probe.Fog = environment.Fog;
+        probe.FogColor = environment.FogColor;
+        probe.FogMode = environment.FogMode;
+        probe.FogDensity = environment.FogDensity;
+        probe.FogStart = environment.FogStartDistance;
+        probe.FogEnd = environment.FogEndDistance;
+        probe.Ambient = environment.AmbientLight;
+        return lastEnvironment = probe.Equals(lastEnvironment) ? lastEnvironment : probe with { };
     }
 
     private static List<T> ById<T>(List<T> entries)
@@ -77,7 +144,7 @@ public sealed class SnapshotRecorder : EngineModule
 
     private List<CameraSnapshot> TakeCameras()
     {
-        var cameras = new List<CameraSnapshot>();
+        takenCameras.Clear();
         var main = Camera.Main;
         foreach (var camera in Runtime.Tracked<Camera>())
         {
@@ -87,30 +154,34 @@ public sealed class SnapshotRecorder : EngineModule
             }
 
             var transform = camera.Transform;
-            cameras.Add(new CameraSnapshot
-            {
-                Id = camera.GameObject.InstanceId,
-                Name = camera.Name,
-                Main = camera == main,
-                Position = transform.Position,
-                Rotation = transform.Rotation,
-                FieldOfView = camera.fieldOfView,
-                Orthographic = camera.orthographic,
-                OrthographicSize = camera.orthographicSize,
-                Near = camera.nearClipPlane,
-                Far = camera.farClipPlane,
-                Depth = camera.depth,
-                Background = camera.backgroundColor,
-            });
+            var probe = cameraProbe;
+            probe.Id = camera.GameObject.InstanceId;
+            probe.Name = camera.Name;
+            probe.Main = camera == main;
+            probe.Position = transform.Position;
+            probe.Rotation = transform.Rotation;
+            probe.FieldOfView = camera.fieldOfView;
+            probe.Orthographic = camera.orthographic;
+            probe.OrthographicSize = camera.orthographicSize;
+            probe.Near = camera.nearClipPlane;
+            probe.Far = camera.farClipPlane;
+            probe.Depth = camera.depth;
+            probe.Background = camera.backgroundColor;
+            var previous = WithId(lastCameras, probe.Id);
+            takenCameras.Add(probe.Equals(previous) ? previous : probe with { });
         }
 
-        return ById(cameras);
+        return Settled(lastCameras, ById(takenCameras));
     }
 
     private List<ObjectSnapshot> TakeObjects()
     {
         gameTime = Runtime.Clock.GameTime;
         movers = 0;
+
+        // When no pose changed anywhere since the last take, no object's chain needs walking.
+        posesStill = Runtime.LatestPoseStamp == posesStampedBy;
+        posesStampedBy = Runtime.LatestPoseStamp;
         objects.Begin();
         foreach (var renderer in Runtime.Tracked<MeshRenderer>())
         {
@@ -135,13 +206,7 @@ public sealed class SnapshotRecorder : EngineModule
             if (particles.IsActiveAndEnabled && particles.IsPlaying)
             {
                 var record = RecordOf(particles);
-                record.Particles = Same(record.Entry?.Particles, new ParticlesSnapshot
-                {
-                    Emitting = particles.IsEmitting,
-                    Count = particles.ParticleCount,
-                    Lifetime = particles.startLifetime,
-                    Color = particles.startColor,
-                });
+                record.Particles = ParticlesOf(particles, record.Entry?.Particles);
             }
         }
 
@@ -173,7 +238,7 @@ public sealed class SnapshotRecorder : EngineModule
     {
         var gameObject = record.GameObject;
         var transform = gameObject.Transform;
-        var stamp = transform.ChainPoseStamp;
+        var stamp = posesStill && record.PoseStamp >= 0 ? record.PoseStamp : transform.ChainPoseStamp;
         var entry = record.Entry;
         var moved = Vector3.Zero;
         if (stamp != record.PoseStamp || entry?.Velocity is not null)
@@ -265,6 +330,18 @@ public sealed class SnapshotRecorder : EngineModule
         return true;
     }
 
+    private static ParticlesSnapshot ParticlesOf(ParticleSystem particles, ParticlesSnapshot? previous) =>
+        previous is not null && previous.Emitting == particles.IsEmitting && previous.Count == particles.ParticleCount &&
+        previous.Lifetime == particles.startLifetime && previous.Color == particles.startColor
+            ? previous
+            : new ParticlesSnapshot
+            {
+                Emitting = particles.IsEmitting,
+                Count = particles.ParticleCount,
+                Lifetime = particles.startLifetime,
+                Color = particles.startColor,
+            };
+
     private static LightSnapshot LightOf(Light light, LightSnapshot? previous) =>
         previous is not null && previous.Type == light.type && previous.Color == light.color && previous.Intensity == light.intensity &&
         previous.ShadowStrength == light.shadowStrength && previous.Range == light.range
@@ -278,43 +355,6 @@ public sealed class SnapshotRecorder : EngineModule
                 Range = light.range,
             };
 
-    /// <summary>The list given before when every entry is equal to it; else the fresh list with each entry equal to one given before replaced by that one.</summary>
-    private static List<T> Reuse<T>(List<T> previous, List<T> fresh)
-        where T : class, ISnapshotEntry, IEquatable<T>
-    {
-        var same = previous.Count == fresh.Count;
-        int i = 0, j = 0;
-        while (i < previous.Count && j < fresh.Count)
-        {
-            if (previous[i].Id < fresh[j].Id)
-            {
-                i++;
-                same = false;
-            }
-            else if (fresh[j].Id < previous[i].Id)
-            {
-                j++;
-                same = false;
-            }
-            else
-            {
-                if (previous[i].Equals(fresh[j]))
-                {
-                    fresh[j] = previous[i];
-                }
-                else
-                {
-                    same = false;
-                }
-
-                i++;
-                j++;
-            }
-        }
-
-        return same ? previous : fresh;
-    }
-
     /// <summary>The part shown before when the new one is equal to it, so that an unchanged entry stays the same object.</summary>
     private static T Same<T>(T? previous, T fresh)
         where T : class, IEquatable<T> =>
@@ -322,7 +362,7 @@ public sealed class SnapshotRecorder : EngineModule
 
     private List<SoundSnapshot> TakeSounds()
     {
-        var sounds = new List<SoundSnapshot>();
+        takenSounds.Clear();
         foreach (var source in Runtime.Tracked<AudioSource>())
         {
             if ((!source.IsPlaying && !source.IsPaused) || source.clip is null)
@@ -330,45 +370,46 @@ public sealed class SnapshotRecorder : EngineModule
                 continue;
             }
 
-            sounds.Add(new SoundSnapshot
-            {
-                Id = source.InstanceId,
-                ObjectId = source.GameObject.InstanceId,
-                Clip = source.clip.Name,
-                Volume = source.Volume,
-                Loop = source.loop,
-                Paused = source.IsPaused,
-                Muted = source.mute,
-                Position = source.Transform.Position,
-                Rolloff = source.rolloffMode,
-                MinDistance = source.minDistance,
-                MaxDistance = source.maxDistance,
-                Doppler = source.dopplerLevel,
-                Spread = source.spread,
-            });
+            var probe = soundProbe;
+            probe.Id = source.InstanceId;
+            probe.ObjectId = source.GameObject.InstanceId;
+            probe.Clip = source.clip.Name;
+            probe.Volume = source.Volume;
+            probe.Loop = source.loop;
+            probe.Paused = source.IsPaused;
+            probe.Muted = source.mute;
+            probe.Position = source.Transform.Position;
+            probe.Rolloff = source.rolloffMode;
+            probe.MinDistance = source.minDistance;
+            probe.MaxDistance = source.maxDistance;
+            probe.Doppler = source.dopplerLevel;
+            probe.Spread = source.spread;
+            var previous = WithId(lastSounds, probe.Id);
+            takenSounds.Add(probe.Equals(previous) ? previous : probe with { });
         }
 
-        return ById(sounds);
+        return Settled(lastSounds, ById(takenSounds));
     }
 
+    /// <summary>The sounds started since the last take; the empty list given before when none did.</summary>
     private List<SoundStartSnapshot> TakeSoundsStarted()
     {
-        var started = new List<SoundStartSnapshot>();
+        List<SoundStartSnapshot>? started = null;
         foreach (var audioEvent in Runtime.Module<AudioModule>().EventsAfter(lastSoundSequence))
         {
             lastSoundSequence = audioEvent.Sequence;
             if (audioEvent.Kind == AudioEventKind.Started)
             {
-                started.Add(new SoundStartSnapshot(audioEvent.SourceId, audioEvent.ObjectId, audioEvent.Clip ?? string.Empty, audioEvent.Volume, audioEvent.Loop));
+                (started ??= []).Add(new SoundStartSnapshot(audioEvent.SourceId, audioEvent.ObjectId, audioEvent.Clip ?? string.Empty, audioEvent.Volume, audioEvent.Loop));
             }
         }
 
-        return started;
+        return started ?? (lastSoundsStarted.Count == 0 ? lastSoundsStarted : []);
     }
 
     private List<VideoSnapshot> TakeVideos()
     {
-        var videos = new List<VideoSnapshot>();
+        takenVideos.Clear();
         foreach (var player in Runtime.Tracked<VideoPlayer>())
         {
             if (!player.IsActiveAndEnabled || !player.IsPrepared)
@@ -376,36 +417,50 @@ public sealed class SnapshotRecorder : EngineModule
                 continue;
             }
 
-            videos.Add(new VideoSnapshot
-            {
-                Id = player.InstanceId,
-                ObjectId = player.GameObject.InstanceId,
-                Source = player.SourceName,
-                Texture = player.Texture?.Name,
-                Prepared = player.IsPrepared,
-                Playing = player.IsPlaying,
-                Looping = player.isLooping,
-                FrameCount = player.FrameCount,
-                FrameRate = player.FrameRate,
-            });
+            var probe = videoProbe;
+            probe.Id = player.InstanceId;
+            probe.ObjectId = player.GameObject.InstanceId;
+            probe.Source = player.SourceName;
+            probe.Texture = player.Texture?.Name;
+            probe.Prepared = player.IsPrepared;
+            probe.Playing = player.IsPlaying;
+            probe.Looping = player.isLooping;
+            probe.FrameCount = player.FrameCount;
+            probe.FrameRate = player.FrameRate;
+            var previous = WithId(lastVideos, probe.Id);
+            takenVideos.Add(probe.Equals(previous) ? previous : probe with { });
         }
 
-        return ById(videos);
+        return Settled(lastVideos, ById(takenVideos));
     }
 
+    /// <summary>The full-screen movies started since the last take; the empty list given before when none did.</summary>
     private List<MovieSnapshot> TakeMoviesStarted()
     {
-        var movies = new List<MovieSnapshot>();
+        List<MovieSnapshot>? movies = null;
         foreach (var movie in Runtime.Module<VideoModule>().FullScreenMovies)
         {
             if (movie.Sequence > lastMovieSequence)
             {
                 lastMovieSequence = movie.Sequence;
-                movies.Add(new MovieSnapshot(movie.Url, movie.Background, movie.Scaling));
+                (movies ??= []).Add(new MovieSnapshot(movie.Url, movie.Background, movie.Scaling));
             }
         }
 
-        return movies;
+        return movies ?? (lastMoviesStarted.Count == 0 ? lastMoviesStarted : []);
+    }
+
+    /// <summary>The development lines; the list given before when they are the same.</summary>
+    private List<LineSnapshot> TakeLines()
+    {
+        var lines = Runtime.Module<RenderingModule>().Lines;
+        var same = lines.Count == lastLines.Count;
+        for (var i = 0; i < lines.Count && same; i++)
+        {
+            same = lastLines[i].From == lines[i].From && lastLines[i].To == lines[i].To && lastLines[i].Color == lines[i].Color;
+        }
+
+        return same ? lastLines : [.. lines.Select(l => new LineSnapshot(l.From, l.To, l.Color))];
     }
 
     private InterfaceSnapshot TakeInterface()

@@ -30,7 +30,7 @@ public class StateAlpha : Behaviour
             return;
         }
 
-        var key = states.Find(k => k.state == animator.CurrentState);
+        var key = KeyOf(animator.CurrentState);
         if (key is null)
         {
             return;
@@ -43,5 +43,19 @@ public class StateAlpha : Behaviour
         {
             group.blocksRaycasts = group.interactable = group.alpha > 0f;
         }
+    }
+
+    // A plain loop: this runs for every popup every frame, and a lambda on the state would be allocated each time.
+    private StateAlphaKey? KeyOf(string state)
+    {
+        foreach (var key in states)
+        {
+            if (key.state == state)
+            {
+                return key;
+            }
+        }
+
+        return null;
     }
 }

@@ -84,6 +84,9 @@ public sealed class SnapshotReuseTests : IDisposable
         Assert.Same(before.Interface, after.Interface);
         Assert.Same(before.Environment, after.Environment);
         Assert.Same(before.Cameras, after.Cameras);
+        Assert.Same(before.Sounds, after.Sounds);
+        Assert.Same(before.Videos, after.Videos);
+        Assert.Same(before.DebugLines, after.DebugLines);
         Assert.True(after.DifferenceFrom(before).IsEmpty);
     }
 

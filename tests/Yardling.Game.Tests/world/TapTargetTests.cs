@@ -53,6 +53,7 @@ public sealed class TapTargetTests : IDisposable
         game.Harness.FrameSeconds = FrameSeconds;
         var actions = GameObject.FindObjectsOfType<Action>(includeInactive: true).Where(Tappable).ToList();
         var entries = AvatarRun.EntryPlaces();
+        var barriers = AvatarRun.StoryBarriers();
         var failures = new List<string>();
         foreach (var action in actions)
         {
@@ -66,9 +67,7 @@ public sealed class TapTargetTests : IDisposable
 
             foreach (var (entryName, entry) in entries)
             {
-                run.RunTo(entry, action.TargetPoint);
-                run.SettleCamera();
-                if (Blocker(action) is { } fromWalk)
+                if (BlockerAtRunEnd(entry, action, barriers) is { } fromWalk)
                 {
                     failures.Add($"{scene}, {action.action_id}, at the end of the run from the entry {entryName}: {fromWalk}");
                 }
@@ -86,6 +85,30 @@ public sealed class TapTargetTests : IDisposable
     /// <summary>Actions the player taps to walk up to: with a collider and a reach of their own, other than the night figures.</summary>
     private static bool Tappable(Action action) =>
         action.GetComponent<Collider>() is { Enabled: true } && action.Radius != 0f && action.GetComponent<PersonHunter>() is null;
+
+    /// <summary>
+    /// What a tap meets instead of the action where a run to it from the entry ends. A gate or a
+    /// heap the story clears stops the run only until then: the player who arrives there later
+    /// finds it gone, so the run is made again as after it.
+    /// </summary>
+    private string? BlockerAtRunEnd(Vector3 entry, Action action, List<Collider> barriers)
+    {
+        var (_, why) = run.RunTo(entry, action.TargetPoint);
+        run.SettleCamera();
+        var blocker = Blocker(action);
+        if (blocker is null || !why.StartsWith(AvatarRun.AgainstObstacle, StringComparison.Ordinal))
+        {
+            return blocker;
+        }
+
+        var cleared = barriers.Where(collider => collider.Enabled && !collider.GetComponents<Action>().Any(own => own.action_id == action.action_id)).ToList();
+        cleared.ForEach(collider => collider.Enabled = false);
+        run.RunTo(entry, action.TargetPoint);
+        run.SettleCamera();
+        blocker = Blocker(action);
+        cleared.ForEach(collider => collider.Enabled = true);
+        return blocker;
+    }
 
     /// <summary>What a tap on the middle of the action's collider meets instead of it; null when it meets the action.</summary>
     private static string? Blocker(Action action)

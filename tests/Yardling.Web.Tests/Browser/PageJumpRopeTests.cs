@@ -1,4 +1,5 @@
 using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
 using Yardling.Engine.Timing;
 using Yardling.Game.Core;
 using Yardling.Game.MiniGames;
@@ -13,7 +14,7 @@ public sealed class PageJumpRopeTests(BrowserFixture browser) : IAsyncLifetime
 {
     // The rope as the page has it: its height over the ground and its turn about the axle, in the
     // jump rope's own frame (the page's state of the last frame it was sent, which it draws next).
-    private const string Rope =
+    private const string RopeOnPage =
         """
         () => {
           const { state, world } = window.yardling;
@@ -51,10 +52,24 @@ public sealed class PageJumpRopeTests(BrowserFixture browser) : IAsyncLifetime
 
     private static MiniGameSkakalka JumpRope(Runtime runtime) => runtime.Tracked<MiniGameSkakalka>().Single();
 
+    /// <summary>The rope as the game has it, measured as the page measures it.</summary>
+    private static (float Height, float Angle) Rope(Runtime runtime)
+    {
+        var game = JumpRope(runtime).Transform;
+        var at = Quaternion.Inverse(game.Rotation) * (game.Find("rope axle/rope")!.Position - game.Position);
+        return (at.y, MathF.Atan2(at.z, 1f - at.y));
+    }
+
+    private static bool StandStill()
+    {
+        Time.TimeScale = 0f;
+        return true;
+    }
+
     /// <summary>The rope's angle at the first moment the condition on the rope (a script of `rope`) holds.</summary>
     private async Task<double> AngleWhenAsync(string condition)
     {
-        var seen = await page.Page.WaitForFunctionAsync($"() => {{ const rope = ({Rope})(); return rope && ({condition}) ? [rope.angle] : false; }}", null, Often);
+        var seen = await page.Page.WaitForFunctionAsync($"() => {{ const rope = ({RopeOnPage})(); return rope && ({condition}) ? [rope.angle] : false; }}", null, Often);
         return (await seen.JsonValueAsync<double[]>())[0];
     }
 
@@ -74,20 +89,25 @@ public sealed class PageJumpRopeTests(BrowserFixture browser) : IAsyncLifetime
     public async Task A_player_who_jumps_when_the_rope_is_seen_over_the_head_wins()
     {
         // The page shows the rope a moment after the game turned it, and a tap reaches the game a
-        // moment after that; on a busy machine those moments grow. The game runs at a slower pace,
-        // and its time stands still from the moment the rope is seen over the head until the jump
-        // has reached it, so that how long the tap travels on this machine is not judged as the
-        // player's timing; only the look at the page is.
+        // moment after that; on a busy machine those moments grow without bound. So the game's time
+        // stands still from the frame its rope is over the head until the jump has reached it: the
+        // player looks at the page, sees the rope there and jumps, and how slowly this machine draws
+        // and sends is not judged as the player's timing.
         const float Pace = 0.4f;
         await game.AskAsync(_ => Time.TimeScale = Pace);
         var jumps = await game.AskAsync(r => JumpRope(r).jumpCountMax);
         for (var jump = 0; jump < jumps; jump++)
         {
-            // The rope comes round under the feet, then over the head: that is the moment to jump, early
-            // enough that the rope is still in the air when the jump reaches the game.
-            await page.Page.WaitForFunctionAsync($"() => (({Rope})()?.height ?? 2) < 0.4", null, Often);
-            await page.Page.WaitForFunctionAsync($"() => (({Rope})()?.height ?? 0) > 1.9", null, Often);
-            await game.AskAsync(_ => Time.TimeScale = 0f);
+            // The rope goes over the head and comes down in front: that is the moment to jump, for the
+            // jump's second in the air to last until the rope has passed under the feet. The page is
+            // given the time to draw the very frame the game stands still on.
+            await game.UntilAsync(r => Rope(r).Height > 1.9f, $"the rope is over the head before jump {jump + 1}");
+            await game.UntilAsync(r => Rope(r).Height < 1.5f && StandStill(), $"the rope comes down in front for jump {jump + 1}");
+            var (height, angle) = await game.AskAsync(Rope);
+            await page.Page.WaitForFunctionAsync(
+                FormattableString.Invariant($"() => {{ const rope = ({RopeOnPage})(); return !!rope && Math.abs(rope.height - {height}) < 0.01 && Math.abs(rope.angle - {angle}) < 0.01; }}"),
+                null,
+                Often);
             var button = await page.ElementBoxAsync("jump");
             await page.Page.Mouse.ClickAsync(button.X + button.Width / 2, button.Y + button.Height / 2);
             await game.UntilAsync(r => JumpRope(r).ieJump is not null, $"jump {jump + 1} has begun");

@@ -28,12 +28,13 @@ public sealed class PageMotionTests(BrowserFixture browser) : IAsyncLifetime
     private RunningGame game = null!;
     private GamePage page = null!;
 
-    /// <summary>Whether the page draws the condition on the left leg's swing before the run ends.</summary>
-    private async Task<bool> SwungAsync(string condition)
+    /// <summary>The left leg's swing when the page first draws it meeting the condition, or null when the run ends first.</summary>
+    private async Task<double?> SwingWhenAsync(string condition)
     {
         var seen = await page.Page.WaitForFunctionAsync(
-            $"() => {{ const swing = ({LeftLegSwing})(); return swing === null ? 'stopped' : ({condition}) ? 'swung' : false; }}", null, Often);
-        return await seen.JsonValueAsync<string>() == "swung";
+            $"() => {{ const swing = ({LeftLegSwing})(); return swing === null ? [] : ({condition}) ? [swing] : false; }}", null, Often);
+        var swing = await seen.JsonValueAsync<double[]>();
+        return swing.Length == 0 ? null : swing[0];
     }
 
     public async Task InitializeAsync() => (game, page) = await YardInTheBrowser.OpenAsync(browser);
@@ -47,27 +48,31 @@ public sealed class PageMotionTests(BrowserFixture browser) : IAsyncLifetime
     [BrowserFact]
     public async Task A_running_figure_swings_its_legs_from_one_side_to_the_other()
     {
-        // Runs back and forth until the page has drawn the left leg swung forward and then back again
-        // within one run, however few frames a busy machine lets it draw.
+        // Runs back and forth until the page has drawn the left leg swung forward and swung back,
+        // however few frames a busy machine lets it draw in one run.
+        const int Runs = 20;
+        var forward = false;
+        var back = false;
         byte[]? png = null;
-        for (var run = 0; png is null; run++)
+        for (var run = 0; !(forward && back); run++)
         {
-            Assert.True(run < 6, "no run showed the legs swinging");
+            Assert.True(run < Runs, $"{Runs} runs showed the left leg swung {(forward ? "forward only" : back ? "back only" : "neither way")}");
             var side = run % 2 == 0 ? 6f : -6f;
             var (from, camera) = await game.AskAsync(r => (AvatarController.Instance!.avatar!.Transform.Position, MainCamera(r)));
             var (x, y) = page.PagePoint(camera, from + new Vector3(side, 0f, 0f));
             await page.Page.Mouse.ClickAsync(x, y);
             await page.Page.WaitForFunctionAsync($"() => ({LeftLegSwing})() !== null", null, Often);
-            if (await SwungAsync("swing > 0.3"))
+            while (!(forward && back) && await SwingWhenAsync(forward ? "swing < -0.3" : back ? "swing > 0.3" : "Math.abs(swing) > 0.3") is { } swing)
             {
-                var shot = await page.Page.ScreenshotAsync();
-                png = await SwungAsync("swing < -0.3") ? shot : null;
+                png ??= await page.Page.ScreenshotAsync();
+                forward |= swing > 0;
+                back |= swing < 0;
             }
 
             await game.UntilAsync(_ => AvatarController.Instance!.avatar!.State == PersonState.Idle, "the run has ended");
         }
 
-        DocsPictures.SaveWhenAsked(png, "walking-figure.png");
+        DocsPictures.SaveWhenAsked(png!, "walking-figure.png");
         Assert.Empty(page.Errors);
     }
 

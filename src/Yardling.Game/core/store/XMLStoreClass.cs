@@ -7,6 +7,7 @@ using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Net;
 using Yardling.Engine.Platform;
+using Yardling.Engine.Randomness;
 
 namespace Yardling.Game.Core.Store;
 
@@ -55,33 +56,39 @@ public class XMLStoreClass
     }
 
     /// <summary>
-    /// Writes the record as <see cref="SaveToEncrypted"/> does, but leaves the disk to the engine's
-    /// file writer: the record is written out (scrambled) now, and the file is written on
-    /// the writer's thread, the newest content winning. Throws <see cref="StoreException"/> when
-    /// the record cannot be written out; <paramref name="written"/> hears in a later frame how the
-    /// file's write went: null when it was written, else why not (the file then keeps its previous
-    /// content).
+    /// Writes the record as <see cref="SaveToEncrypted"/> does, but leaves the work to the engine's
+    /// file writer: the frame only copies the record as it is now (<see cref="RecordCopy"/>); the
+    /// XML is written from the copy, scrambled and put in the file on the writer's thread, the
+    /// newest content winning. <paramref name="written"/> hears in a later frame how it went: null
+    /// when the file was written, else why not (the file then keeps its previous content). Throws
+    /// <see cref="StoreException"/> when the record cannot be copied.
     /// </summary>
     public static void SaveToEncryptedInBackground(object obj, string fileName, Action<StoreException?> written)
     {
         var path = getPath() + fileName;
-        var scrambled = new ScrambleWriter(GameFiller());
+        object copy;
         try
         {
-            RecordXml.Write(obj, scrambled);
+            copy = RecordCopy.Of(obj);
         }
-        catch (Exception exception)
+        catch (NotSupportedException exception)
         {
-            scrambled.Dispose();
             throw new StoreException(SerializeError + path, exception);
         }
 
-        // The scrambled text is turned into the file's Base64 on the writer's thread, and let go once written.
+        // The filler comes from a generator of its own, seeded from the game's on this thread, as the writer's thread must not draw on the game's.
+        var filler = FillerFrom(new EngineRandom((int)Runtime.Current.Random.NextUInt()));
+        ScrambleWriter? scrambled = null;
         Runtime.Current.Module<FileWriter>().Write(
             path,
-            scrambled.WriteFile,
+            stream =>
+            {
+                scrambled = new ScrambleWriter(filler);
+                RecordXml.Write(copy, scrambled);
+                scrambled.WriteFile(stream);
+            },
             exception => written(exception is null ? null : new StoreException(SerializeError + path, exception)),
-            scrambled.Dispose);
+            () => scrambled?.Dispose());
     }
 
     /// <summary>Waits until the file at the path holds the last content handed to the file writer for it.</summary>
@@ -242,9 +249,11 @@ public class XMLStoreClass
     }
 
     /// <summary>Filler bytes from the game's generator, four from each of its 32-bit draws.</summary>
-    private static Func<int> GameFiller()
+    private static Func<int> GameFiller() => FillerFrom(Runtime.Current.Random);
+
+    /// <summary>Filler bytes from the generator, four from each of its 32-bit draws.</summary>
+    private static Func<int> FillerFrom(EngineRandom random)
     {
-        var random = Runtime.Current.Random;
         var bits = 0u;
         var left = 0;
         return () =>
