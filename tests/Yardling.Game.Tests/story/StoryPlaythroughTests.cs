@@ -7,8 +7,10 @@ using Yardling.Engine.Core;
 using Yardling.Engine.Input;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Physics;
+using Yardling.Engine.Platform;
 using Yardling.Engine.Rendering;
 using Yardling.Engine.Scenes;
+using Yardling.Engine.Timing;
 using Yardling.Engine.UI;
 using Yardling.Game.MiniGames;
 using Yardling.Game.Story;
@@ -32,18 +34,19 @@ namespace Yardling.Game.Tests.Story;
 public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : IDisposable
 {
     /// <summary>
-    /// How far the playthrough goes for now: in the yard, Uncle Gena helped, the bottles picked up
-    /// and handed in, the ambulance called from the phone box (its dial turned by drags), the night
-    /// that falls meanwhile spent hidden in the television box, the vodka traded for the clothes;
-    /// in the school yard the jump rope won by the jump button, the caretaker's keys got, the night
-    /// waited for to take the helmet from the store room, the skis taken in the stairwell and the
-    /// morning waited for there; then the school on both floors, its exams, the flowers watered,
-    /// the door to the sports ground opened with its handle fitted, the fitness exam passed there by
-    /// five balls thrown through the hoop, back upstairs the pioneer leader's keys and pennant got,
-    /// and out by the sports ground to the garages, where the first call box is rung (its dial
-    /// turned by drags) and the third one is looked at.
+    /// How far the playthrough goes: the whole story, to the time machine. In the yard Uncle Gena
+    /// helped, the bottles handed in, the ambulance called on the phone box's dial, the vodka traded
+    /// for the clothes; the school yard's jump rope, the caretaker's keys, the helmet and the skis;
+    /// the school's exams, flowers and doors, the fitness exam's five balls through the hoop; at the
+    /// garages the call boxes rung, the knife game won by the throw button, the police called; in
+    /// the cinema quarter the cinema, the fuses, the hopscotch hopped and the bread shelved; in the
+    /// veteran's flat the television's knob turned; the bus to the factory, its loader, kvas,
+    /// carbide and gates; the palace of the pioneers and the institute's hall, computer centre and
+    /// laboratories, a night that falls indoors spent outside; the days of waiting for bottles
+    /// done by quitting the game and starting it again a day later on the same save; the veteran's
+    /// food and fish, the vial bought at night, the page printed, and the time machine started.
     /// </summary>
-    private const string Milestone = "action-taxophone-3";
+    private const string Milestone = "action-time-machine";
 
     /// <summary>The game time a step may take: the runs there, the conversation and its act.</summary>
     private const float StepSeconds = 90f;
@@ -69,6 +72,9 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// <summary>How high above the girls' hands the coming-down rope is when the player jumps, of the rope's 0.95 m swing.</summary>
     private const float RopeJumpHeight = 0.36f;
 
+    /// <summary>How much more of the disc the knife line must promise before the player lets go of the throw button.</summary>
+    private const float KnifeGain = 0.1f;
+
     /// <summary>How long a player waits for something to come of a tap before he taps again.</summary>
     private const float RetapSeconds = 2f;
 
@@ -77,12 +83,19 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
 
     private static readonly string[] CloseButtons = ["Close", "Ok", "OK", "Cancel"];
 
-    private readonly WorldGame game = new();
+    private WorldGame game = new();
     private readonly Dictionary<string, int> inputs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> done = new(StringComparer.Ordinal);
     private int stepsByInput;
     private int hides;
     private int waits;
+    private int comebacks;
+
+    /// <summary>The door the last step opened, which may shut again before the player is through.</summary>
+    private string? openedDoor;
+
+    /// <summary>What the runs of the game before the last quit came to: their game time, night arrivals and catches.</summary>
+    private (float GameTime, int Nights, int Catches) before;
 
     private EngineHarness Harness => game.Harness;
 
@@ -98,18 +111,9 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         var steps = route.Take(route.FindIndex(line => line.EndsWith(Milestone, StringComparison.Ordinal) || line.Contains(Milestone + " ", StringComparison.Ordinal)) + 1).ToList();
         Assert.NotEmpty(steps);
 
-        Harness.FrameSeconds = 1f / 30f;
-        game.Boot();
-        ActionsManager.Instance!.onActionStateChanged += changed =>
-        {
-            if (changed.state == Yardling.Game.Core.Records.RecordAction.State.Done)
-            {
-                done[changed.action_id!] = done.GetValueOrDefault(changed.action_id!) + 1;
-            }
-        };
-        game.WaitForClearLocation("the yard has faded in");
+        Launch();
         TapWelcomeAway();
-        var start = Harness.GameTime;
+        before = (-Harness.GameTime, 0, 0);
         var byItself = 0;
         for (var i = 0; i < steps.Count; i++)
         {
@@ -135,9 +139,9 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             }
         }
 
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Milestone reached: {Milestone}, in {clock.Elapsed.TotalSeconds:0} s of wall time and {Harness.GameTime - start:0} s of game time."));
-        var nights = Harness.Log.Count(entry => entry.Message.StartsWith("CurrentLocation=", StringComparison.Ordinal) && entry.Message.EndsWith("-night", StringComparison.Ordinal));
-        var catches = Harness.Log.Count(entry => entry.Message.StartsWith("action-hunter-", StringComparison.Ordinal) && entry.Message.Contains(" activated: ", StringComparison.Ordinal));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Milestone reached: {Milestone}, in {clock.Elapsed.TotalSeconds:0} s of wall time and {before.GameTime + Harness.GameTime:0} s of game time, over {comebacks + 1} runs of the game, ending in {Location.currentLocation?.location_id}."));
+        var nights = before.Nights + NightArrivals();
+        var catches = before.Catches + Catches();
         output.WriteLine($"Steps: {steps.Count}: {stepsByInput} played by input, {byItself} followed by themselves; inputs: " + string.Join(", ", inputs.Select(pair => $"{pair.Value} {pair.Key}")));
         output.WriteLine($"Nights: {nights} arrivals in a night scene, {hides} survived by hiding, {waits} waits for the night or the morning; catches: {catches}");
         output.WriteLine($"{stepsByInput} of {stepsByInput} by input, 0 by direct calls");
@@ -166,8 +170,21 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             return false;
         }
 
+        if (BottlesWait().Match(step.Text) is { Success: true } away)
+        {
+            QuitAndComeBack(double.Parse(away.Groups[1].Value, CultureInfo.InvariantCulture));
+            return true;
+        }
+
         if (step.Text.StartsWith("wait ", StringComparison.Ordinal) && step.Text.EndsWith(", until morning", StringComparison.Ordinal))
         {
+            if (!Account.IsDay && HidingPlace() is not null)
+            {
+                // Where the night hunts, the player waits for the morning hidden.
+                Hide();
+                return true;
+            }
+
             WaitFor(() => Account.IsDay, "the morning");
             return false;
         }
@@ -187,7 +204,8 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         WaitForNight(step.Scene);
         if (step.Text.StartsWith("walk to ", StringComparison.Ordinal))
         {
-            WalkThroughPortal(step.Text["walk to ".Length..]);
+            WalkThroughPortal(step.Text["walk to ".Length..], openedDoor);
+            openedDoor = null;
             return true;
         }
 
@@ -198,8 +216,76 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
 
         SurviveNight(step.Scene);
         PlayAction(step.Action, dialled, step.Scene);
+        openedDoor = step.Text.StartsWith("open: ", StringComparison.Ordinal) ? step.Action : null;
         return true;
     }
+
+    private int NightArrivals() => Harness.Log.Count(entry => entry.Message.StartsWith("CurrentLocation=", StringComparison.Ordinal) && entry.Message.EndsWith("-night", StringComparison.Ordinal));
+
+    private int Catches() => Harness.Log.Count(entry => entry.Message.StartsWith("action-hunter-", StringComparison.Ordinal) && entry.Message.Contains(" activated: ", StringComparison.Ordinal));
+
+    /// <summary>Starts the game as the host does, on the save in its folder, and runs until the location has faded in.</summary>
+    private void Launch()
+    {
+        Harness.FrameSeconds = 1f / 30f;
+        game.Boot();
+        ActionsManager.Instance!.onActionStateChanged += changed =>
+        {
+            if (changed.state == Yardling.Game.Core.Records.RecordAction.State.Done)
+            {
+                done[changed.action_id!] = done.GetValueOrDefault(changed.action_id!) + 1;
+            }
+        };
+        game.WaitForClearLocation("the location has faded in");
+    }
+
+    /// <summary>
+    /// The player waits for the bottles to come back as players do: he quits the game, and starts
+    /// it again the given real hours later on the same device, its save carried over; a night he
+    /// comes back to he spends hidden, until the morning.
+    /// </summary>
+    private void QuitAndComeBack(double hours)
+    {
+        PlayOut("what was on show before quitting has played out");
+        var later = Harness.UtcClock.UtcNow - SteadyUtcClock.DefaultStart + TimeSpan.FromHours(hours);
+        var here = Location.currentLocation?.location_id;
+        Harness.Runtime.Quit();
+        before = (before.GameTime + Harness.GameTime, before.Nights + NightArrivals(), before.Catches + Catches());
+        Harness.Runtime.Module<FileWriter>().Flush();
+        var saved = Directory.GetFiles(Harness.DataFolder, "*", SearchOption.AllDirectories)
+            .Where(file => !file.EndsWith(AtomicFile.TemporarySuffix, StringComparison.Ordinal))
+            .ToDictionary(file => Path.GetRelativePath(Harness.DataFolder, file), File.ReadAllBytes, StringComparer.Ordinal);
+        game.Dispose();
+        game = new WorldGame();
+        foreach (var (name, bytes) in saved)
+        {
+            var file = Path.Combine(Harness.DataFolder, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, bytes);
+        }
+
+        Harness.UtcClock.Jump(later);
+        Launch();
+        comebacks++;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"     quit in {here}, started again {hours:0.#} hours later in {Location.currentLocation?.location_id}"));
+        if (Account.IsDay)
+        {
+            return;
+        }
+
+        if (HidingPlace() is not null)
+        {
+            Hide();
+        }
+        else
+        {
+            // A night place with nowhere to hide has nobody hunting in it either.
+            WaitFor(() => Account.IsDay, "the morning");
+        }
+    }
+
+    private string LastLocations() =>
+        string.Join(", ", Harness.Log.Where(entry => entry.Message.StartsWith("CurrentLocation=", StringComparison.Ordinal)).TakeLast(3).Select(entry => entry.Message["CurrentLocation=".Length..]));
 
     private void Count(string input) => inputs[input] = inputs.GetValueOrDefault(input) + 1;
 
@@ -234,7 +320,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         {
             if (Harness.GameTime > end)
             {
-                throw new InvalidOperationException($"{id} did not succeed within {StepSeconds:0} s of play; its state is {ActionsManager.Instance!.GetActionState(id)?.state}");
+                throw new InvalidOperationException($"{id} did not succeed within {StepSeconds:0} s of play; its state is {ActionsManager.Instance!.GetActionState(id)?.state}, the avatar at {AvatarRun.Body.Transform.Position}, its standing place at {SceneAction(id)?.TargetPoint}, the camera at {Camera.Main!.Transform.Position}; log: {string.Join(" | ", Harness.Log.TakeLast(400).Select(e => e.Message).Where(m => m.Contains("reached", StringComparison.Ordinal) || m.Contains(id, StringComparison.Ordinal) || m.Contains("StopMove", StringComparison.Ordinal)).Distinct().TakeLast(10))}");
             }
 
             if (MenuDialog.Instance is { isOn: true, isBusy: false, itemsAnswers.Count: > 0 } dialog)
@@ -266,6 +352,30 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
                 continue;
             }
 
+            if (GameObject.FindObjectOfType<MiniGameKnife>() is { IsActive: true } knife)
+            {
+                ThrowKnives(knife);
+                continue;
+            }
+
+            if (GameObject.FindObjectOfType<MiniGameClassiki>() is { IsActive: true } hopscotch)
+            {
+                Hop(hopscotch);
+                continue;
+            }
+
+            if (GameObject.FindObjectOfType<MiniGameBread>() is { IsActive: true } bread)
+            {
+                ShelveBread(bread);
+                continue;
+            }
+
+            if (GameObject.FindObjectOfType<MiniGameTV>() is { IsActive: true } television)
+            {
+                TurnKnob(television);
+                continue;
+            }
+
             if (GameObject.FindObjectOfType<MiniGamePhone>() is { IsActive: true } phone)
             {
                 // One number a call; then the call's own conversation follows.
@@ -287,7 +397,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             idleSince = idle ? idleSince ?? Harness.GameTime : null;
             if (!tapped || Harness.GameTime - idleSince > RetapSeconds)
             {
-                var action = SceneAction(id) ?? throw new InvalidOperationException($"{id} is not shown in {Scenes.ActiveSceneName}");
+                var action = SceneAction(id) ?? throw new InvalidOperationException($"{id} is not shown in {Scenes.ActiveSceneName}; the last locations entered: {LastLocations()}");
                 TapObject(action, () => Completions(id) != done || NightOver(scene));
                 tapped = true;
                 idleSince = null;
@@ -312,19 +422,54 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             return false;
         }
 
+        Hide();
+        ReturnAfterNight(scene);
+        return true;
+    }
+
+    private static Action? HidingPlace() => GameObject.FindObjectsOfType<Action>().FirstOrDefault(action => action.GameObject.ActiveInHierarchy
+        && Actions.GetAction(action.action_id!)?.actionType == Yardling.Game.Core.Records.RecordAction.Type.PlaceToHide);
+
+    /// <summary>The player lets the conversation on show play out, goes to the night scene's hiding place and hides there until the morning.</summary>
+    private void Hide()
+    {
         var here = Location.currentLocation!.location_id!;
         game.WaitForClearLocation(here + " has faded in");
         PlayOut("the evening's conversation has played out");
-        var hiding = GameObject.FindObjectsOfType<Action>().FirstOrDefault(action => action.GameObject.ActiveInHierarchy
-            && Actions.GetAction(action.action_id!)?.actionType == Yardling.Game.Core.Records.RecordAction.Type.PlaceToHide)
-            ?? throw new InvalidOperationException(here + " shows no hiding place");
+        var hiding = HidingPlace() ?? throw new InvalidOperationException(here + " shows no hiding place");
         var hidden = Completions(hiding.action_id!);
         output.WriteLine($"     night in {here}: hiding at {hiding.action_id}");
         PlayAction(hiding.action_id!, null, here);
         Assert.True(Completions(hiding.action_id!) > hidden, "the player has hidden");
         game.WaitForClearLocation("the morning has come");
         hides++;
-        return true;
+    }
+
+    /// <summary>
+    /// A night that fell indoors, where the place has no night of its own, sends the player out to
+    /// the night outside; in the morning he goes back in the way he came, by the way out or by the
+    /// action (a door, a ride) that leads there.
+    /// </summary>
+    private void ReturnAfterNight(string scene)
+    {
+        var here = Location.currentLocation!.location_id!;
+        if (here == scene)
+        {
+            return;
+        }
+
+        output.WriteLine($"     the night has put the player out in {here}: back to {scene}");
+        if (GameObject.FindObjectsOfType<Portal>().Any(portal => portal.target_location_id == scene))
+        {
+            WalkThroughPortal(scene);
+            return;
+        }
+
+        var way = GameObject.FindObjectsOfType<Action>().FirstOrDefault(action => action.GameObject.ActiveInHierarchy && Actions.GetAction(action.action_id!)?.gate_location_id == scene)
+            ?? throw new InvalidOperationException($"the night has put the player out in {here}, which shows no way back to {scene}");
+        PlayAction(way.action_id!, null, here);
+        Harness.RunUntil(() => Location.currentLocation?.location_id == scene, StepSeconds, "the player is back in " + scene);
+        game.WaitForClearLocation(scene + " has faded in");
     }
 
     /// <summary>A step of the night met by day: the player stands and waits for the night to fall.</summary>
@@ -385,6 +530,9 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         Count("answers tapped");
         Harness.RunFrames(2);
     }
+
+    /// <summary>Whether the night has fallen and taken the player away from the place of a mini-game, which it ends unfinished; he plays it again in the morning.</summary>
+    private static bool NightCutShort(Location? where) => Location.currentLocation != where;
 
     private static bool MiniGameOn() => GameObject.FindObjectsOfType<MiniGame>().Any(game => game.IsActive);
 
@@ -447,34 +595,205 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     }
 
     /// <summary>
-    /// Turns the dial for each digit: the finger takes the digit's hole (hole 1 lies 96 degrees
-    /// counter-clockwise from the stopper, each next one 25 degrees further) and drags it clockwise
-    /// round to the stopper, and lets the dial spring back.
+    /// Plays the knife game as a player does who judges the line the spinning marker shows: on his
+    /// turn he puts his finger on the throw button, watches the marker roam, and lets go (which
+    /// throws) once the line through it would cut him off a good piece of the computer's ground,
+    /// until the game is over.
+    /// </summary>
+    private void ThrowKnives(MiniGameKnife game)
+    {
+        var where = Location.currentLocation;
+        var button = game.buttonThrow!.GameObject.GetComponentInChildren<Button>() ?? throw new InvalidOperationException("the knife game shows no throw button");
+        var point = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+        var eye = new GameObject("the player's judgement of the knife line").AddComponent<KnifeRange>();
+        eye.GameObject.SetActive(false);
+        eye.R = game.knifeRange!.R;
+        eye.Transform.Position = game.knifeRange.Transform.Position;
+        try
+        {
+            var end = Harness.GameTime + StepSeconds;
+            while (game.IsActive)
+            {
+                Assert.True(Harness.GameTime < end, $"the knife game is over within {StepSeconds:0} s, the player holding {game.Share:0.00} of the disc");
+                if (!game.isMyStep || game.isBusy)
+                {
+                    Harness.RunFrame();
+                    continue;
+                }
+
+                Input.PointerDown(0, point, isMouse: false);
+                Harness.RunFrame();
+                // Near the end a piece that takes him to the winning share is enough.
+                var gain = MathF.Min(KnifeGain, game.winRate - game.Share + 0.005f);
+                Harness.RunUntil(() => !game.IsActive || ShareAfterThrow(game, eye) > game.Share + gain, StepSeconds, "the marker shows a line that pays");
+                Input.PointerUp(0, point, isMouse: false);
+                Harness.RunFrame();
+                Count("knife throws");
+            }
+        }
+        finally
+        {
+            GameObject.Destroy(eye.GameObject);
+        }
+
+        Assert.True(NightCutShort(where) || game.Share >= game.winRate, $"the knife game is won: the player holds {game.Share:0.00} of the disc");
+    }
+
+    /// <summary>The player's share were the knife thrown now, as he sees the marker's line cut the board.</summary>
+    private static float ShareAfterThrow(MiniGameKnife game, KnifeRange eye)
+    {
+        var marker = game.knifeMarker!.Transform;
+        var (_, _, success, cut) = game.knifeRange!.SliceResult(marker.Position, marker.Forward, false);
+        if (!success)
+        {
+            return 0f;
+        }
+
+        eye.data = cut;
+        return eye.PerimeterSquare(true) / (eye.R * eye.R * Mathf.Pi);
+    }
+
+    /// <summary>
+    /// Hops the chalked squares as a player does who reads them: once the buttons are lit again
+    /// after a landing, he presses the one-leg or the two-legs button for the square ahead as its
+    /// footprints show, and at the end of the row the turn button, until the game is over.
+    /// </summary>
+    private void Hop(MiniGameClassiki game)
+    {
+        var where = Location.currentLocation;
+        var buttons = game.gameInterface!.GetComponentsInChildren<Button>().ToDictionary(button => button.Name, StringComparer.Ordinal);
+        var lit = game.buttons ?? throw new InvalidOperationException("the hopscotch shows no buttons");
+        var end = Harness.GameTime + StepSeconds;
+        while (game.IsActive)
+        {
+            Assert.True(Harness.GameTime < end, $"the hopscotch is over within {StepSeconds:0} s");
+            if (!game.isPlaying || lit.Any(button => button.alpha < 1f))
+            {
+                Harness.RunFrame();
+                continue;
+            }
+
+            var ahead = game.currIndex + game.di;
+            var name = ahead < 0 || ahead >= game.steps!.Count ? "turn round" : game.steps[ahead].legs == 1 ? "one leg" : "two legs";
+            Tap(buttons[name].GetComponent<RectTransform>()!.ScreenRect.Center);
+            Count("hops");
+            Harness.RunUntil(() => !game.IsActive || lit.Any(button => button.alpha < 1f), 2f, "the hop has begun");
+        }
+
+        Assert.True(NightCutShort(where) || game.StepsCount == game.StepsCountMax, $"the hopscotch is won: {game.StepsCount} of {game.StepsCountMax} squares counted");
+    }
+
+    /// <summary>
+    /// Shelves the bread as a player does who matches the loaves' pictures to the shelves': he
+    /// drags each loaf on the tray onto its kind's shelf, and waits for the next tray, until every
+    /// place is filled.
+    /// </summary>
+    private void ShelveBread(MiniGameBread game)
+    {
+        var where = Location.currentLocation;
+        var ui = game.ui ?? throw new InvalidOperationException("the bread game shows no shelves");
+        var end = Harness.GameTime + StepSeconds;
+        while (game.IsActive)
+        {
+            Assert.True(Harness.GameTime < end, $"the bread game is over within {StepSeconds:0} s, {ui.count} of {ui.countMax} places filled");
+            var loaf = game.isPlaying ? ui.items.FirstOrDefault(item => item.GameObject.ActiveInHierarchy && !item.isDragging) : null;
+            if (loaf is null)
+            {
+                Harness.RunFrame();
+                continue;
+            }
+
+            // The tray slides in: the player takes the loaf once it stands still.
+            Harness.RunFrames(20);
+            var from = loaf.item!.GetComponent<RectTransform>()!.ScreenRect.Center;
+            var to = ui.ranges.First(range => range.breadType == loaf.breadType).rect!.ScreenRect.Center;
+            var steps = Math.Max(2, (int)(Vector2.Distance(from, to) / 20f));
+            Drag([.. Enumerable.Range(0, steps + 1).Select(i => Vector2.Lerp(from, to, i / (float)steps))]);
+            Count("loaves dragged");
+            Harness.RunFrames(2);
+        }
+
+        Assert.True(NightCutShort(where) || ui.count >= ui.countMax, $"the bread game is won: {ui.count} of {ui.countMax} places filled");
+    }
+
+    /// <summary>
+    /// Turns the television's knob as a player does who watches its mark: a finger pressed on the
+    /// knob and drawn round it clockwise, a detent at a time, until the mark stands at the channel
+    /// the set wants; then he lets go and watches the set light up.
+    /// </summary>
+    private void TurnKnob(MiniGameTV game)
+    {
+        var knob = game.handle!;
+        var end = Harness.GameTime + StepSeconds;
+        while (game.IsActive)
+        {
+            Assert.True(Harness.GameTime < end, $"the television is won within {StepSeconds:0} s, on channel {game.currChannel}");
+            if (!game.isPlaying || knob.channel == game.channelRequired)
+            {
+                Harness.RunFrame();
+                continue;
+            }
+
+            var rect = knob.GetComponent<RectTransform>()!.ScreenRect;
+            var radius = rect.width * 0.4f;
+            Vector2 At(float clockwise) => rect.Center + (new Vector2(MathF.Sin(clockwise * Mathf.Deg2Rad), MathF.Cos(clockwise * Mathf.Deg2Rad)) * radius);
+            var angle = 0f;
+            Input.PointerDown(0, At(angle), isMouse: false);
+            Harness.RunFrame();
+            while (angle < 360f && knob.channel != game.channelRequired)
+            {
+                angle += 5f;
+                Input.PointerMove(0, At(angle), isMouse: false);
+                Harness.RunFrame();
+            }
+
+            Input.PointerUp(0, At(angle), isMouse: false);
+            Harness.RunFrame();
+            Count("knob turns");
+        }
+    }
+
+    /// <summary>
+    /// Turns the dial for each digit once the camera has come to rest on the telephone: the finger
+    /// takes the digit's hole (hole 1 lies 96 degrees counter-clockwise from the stopper, each next
+    /// one 25 degrees further) and drags it clockwise round to the stopper, and lets the dial spring
+    /// back; a digit the number's window does not show is turned again.
     /// </summary>
     private void Dial(MiniGamePhone phone, string number)
     {
+        SettleCamera();
         var dial = phone.phoneDisk!;
         var rect = dial.GetComponent<RectTransform>()!.ScreenRect;
         var grip = rect.width * DialGrip;
         foreach (var digit in number)
         {
-            var hole = digit == '0' ? 10 : digit - '0';
-            var startAngle = -40f + 96f + (25f * (hole - 1));
-            var turn = 85f + (25f * (hole - 1)) + 5f;
-            var steps = (int)MathF.Ceiling(turn / 5f);
-            var path = Enumerable.Range(0, steps + 1).Select(i =>
+            var shown = phone.textNumber?.text ?? string.Empty;
+            for (var turns = 0; phone.IsActive && (phone.textNumber?.text ?? string.Empty) == shown; turns++)
             {
-                var angle = (startAngle - (turn * i / steps)) * Mathf.Deg2Rad;
-                return rect.Center + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * grip);
-            }).ToList();
-            Drag(path);
-            Count("dial turns");
-            Harness.RunUntil(() => !dial.isBusy, 5f, "the dial springs back");
+                Assert.True(turns < 3, $"the dial does not take the digit {digit} of {number}: the window shows \"{shown}\"");
+                TurnDial(dial, rect, grip, digit);
+            }
         }
     }
 
-    /// <summary>Walks to the way out to the location by taps on the ground, nearest to it of what the camera shows, until the player is there.</summary>
-    private void WalkThroughPortal(string location)
+    private void TurnDial(MiniGamePhoneDisk dial, Rect rect, float grip, char digit)
+    {
+        var hole = digit == '0' ? 10 : digit - '0';
+        var startAngle = -40f + 96f + (25f * (hole - 1));
+        var turn = 85f + (25f * (hole - 1)) + 5f;
+        var steps = (int)MathF.Ceiling(turn / 5f);
+        var path = Enumerable.Range(0, steps + 1).Select(i =>
+        {
+            var angle = (startAngle - (turn * i / steps)) * Mathf.Deg2Rad;
+            return rect.Center + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * grip);
+        }).ToList();
+        Drag(path);
+        Count("dial turns");
+        Harness.RunUntil(() => !dial.isBusy, 5f, "the dial springs back");
+    }
+
+    /// <summary>Walks to the way out to the location by taps on the ground, nearest to it of what the camera shows, until the player is there; the door on the way, when it has shut again, he opens once more and goes through without waiting for the camera.</summary>
+    private void WalkThroughPortal(string location, string? door = null)
     {
         var portal = GameObject.FindObjectsOfType<Portal>().FirstOrDefault(p => p.target_location_id == location)
             ?? throw new InvalidOperationException($"{Scenes.ActiveSceneName} has no way out to {location}");
@@ -483,9 +802,19 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         var from = Location.currentLocation?.location_id;
         for (var tap = 0; Location.currentLocation?.location_id != arrived; tap++)
         {
-            Assert.True(tap < 12, $"the way out to {location} is not reached by taps on the ground: the avatar stands at {AvatarRun.Body.Transform.Position}, {Flat(AvatarRun.Body.Transform.Position, target):0.00} m from the way out at {target} (radius {portal.radius}), the nearest ground shown is {GroundTowards(target)?.World}; the last locations entered: {string.Join(", ", Harness.Log.Where(entry => entry.Message.StartsWith("CurrentLocation=", StringComparison.Ordinal)).TakeLast(3).Select(entry => entry.Message["CurrentLocation=".Length..]))}");
+            Assert.True(tap < 12, $"the way out to {location} is not reached by taps on the ground: the avatar stands at {AvatarRun.Body.Transform.Position}, {Flat(AvatarRun.Body.Transform.Position, target):0.00} m from the way out at {target} (radius {portal.radius}), the nearest ground shown is {GroundTowards(target)?.World}, the camera at {Camera.Main!.Transform.Position} looking along {Camera.Main.Transform.Forward}; the last locations entered: {LastLocations()}");
             ClosePopup();
-            SettleCamera();
+            if (door is not null && tap > 0 && SceneAction(door) is { } shut && ActionsManager.Instance!.GetActionState(door)?.state == Yardling.Game.Core.Records.RecordAction.State.Ready)
+            {
+                // The door has shut again while the camera came to rest: the player opens it and goes through at once.
+                output.WriteLine($"     {door} has shut again: opened once more");
+                PlayAction(shut.action_id!, null, Location.currentLocation!.location_id!);
+            }
+            else
+            {
+                SettleCamera();
+            }
+
             if (Location.currentLocation?.location_id != from)
             {
                 // The last tap's walk went through while the camera came to rest.
@@ -573,7 +902,16 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             {
                 Tap(ground.Screen);
                 Count("ground taps");
-                Harness.RunUntil(() => AvatarController.Instance is not { route.Count: > 0 } || MenuDialog.Instance?.isOn == true, 30f, "the avatar stands again");
+                var walk = Harness.GameTime;
+                while (AvatarController.Instance is { route.Count: > 0 } && MenuDialog.Instance?.isOn != true)
+                {
+                    if (Harness.GameTime - walk > 30f)
+                    {
+                        throw new InvalidOperationException($"the walk to the ground tapped at {ground.World}, toward {action.action_id}'s standing place at {action.TargetPoint}, does not end: the avatar is at {AvatarRun.Body.Transform.Position}, its route ahead {string.Join(" ", AvatarController.Instance.route!.Select(point => point.ToString()))}");
+                    }
+
+                    Harness.RunFrame();
+                }
             }
             else
             {
@@ -707,4 +1045,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         [GeneratedRegex(@"action-[A-Za-z0-9.\-]+[A-Za-z0-9]")]
         private static partial Regex ActionId();
     }
+
+    [GeneratedRegex(@"^wait ([0-9.]+) real hours, a day, for the bottles to come back")]
+    private static partial Regex BottlesWait();
 }
