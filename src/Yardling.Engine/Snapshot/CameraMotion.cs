@@ -16,8 +16,7 @@ internal sealed class CameraMotion
     /// <summary>How far, in degrees, a camera may stray from the turn it is sent turning at: a third of a pixel across a wide screen.</summary>
     private const float TurnTolerance = 0.01f;
 
-    private Dictionary<int, Seen> seen = [];
-    private Dictionary<int, Seen> seenNow = [];
+    private readonly TakeMemory<Seen> seen = new();
 
     /// <summary>How many of the cameras given since the last <see cref="Begin"/> move or turn.</summary>
     public int Moving { get; private set; }
@@ -25,8 +24,7 @@ internal sealed class CameraMotion
     /// <summary>Starts a take: cameras not seen in it are forgotten at its end.</summary>
     public void Begin()
     {
-        (seen, seenNow) = (seenNow, seen);
-        seenNow.Clear();
+        seen.Begin();
         Moving = 0;
     }
 
@@ -39,7 +37,7 @@ internal sealed class CameraMotion
         var moved = Vector3.Zero;
         var turned = Vector3.Zero;
         bool movesOn = false, turnsOn = false;
-        if (seen.TryGetValue(fresh.Id, out var last) && last.At < gameTime)
+        if (seen.TryLast(fresh.Id, out var last) && last.At < gameTime)
         {
             var seconds = gameTime - last.At;
             moved = (fresh.Position - last.Position) / seconds;
@@ -48,7 +46,7 @@ internal sealed class CameraMotion
             turnsOn = turned.SqrMagnitude > 0f && Vector3.Distance(turned, last.Turned) * seconds <= TurnTolerance;
         }
 
-        seenNow[fresh.Id] = new Seen(fresh.Position, fresh.Rotation, gameTime, moved, turned);
+        seen.Note(fresh.Id, new Seen(fresh.Position, fresh.Rotation, gameTime, moved, turned));
         CameraSnapshot sent;
         if (previous is not null && Vector3.Distance(previous.PositionAt(gameTime), fresh.Position) <= Tolerance &&
             SteadyTurn.Degrees(previous.RotationAt(gameTime), fresh.Rotation) <= TurnTolerance &&

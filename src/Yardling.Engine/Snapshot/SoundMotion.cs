@@ -13,8 +13,7 @@ internal sealed class SoundMotion
     /// <summary>How far, in world units, a sound may stray from the line it is sent moving along.</summary>
     private const float Tolerance = 0.002f;
 
-    private Dictionary<int, Seen> seen = [];
-    private Dictionary<int, Seen> seenNow = [];
+    private readonly TakeMemory<Seen> seen = new();
 
     /// <summary>How many of the sounds given by the last <see cref="Steady"/> calls move.</summary>
     public int Moving { get; private set; }
@@ -22,8 +21,7 @@ internal sealed class SoundMotion
     /// <summary>Starts a take: sources not seen in it are forgotten at its end.</summary>
     public void Begin()
     {
-        (seen, seenNow) = (seenNow, seen);
-        seenNow.Clear();
+        seen.Begin();
         Moving = 0;
     }
 
@@ -35,14 +33,14 @@ internal sealed class SoundMotion
     {
         var moved = Vector3.Zero;
         var steadily = false;
-        if (seen.TryGetValue(fresh.Id, out var last) && last.At < gameTime)
+        if (seen.TryLast(fresh.Id, out var last) && last.At < gameTime)
         {
             var seconds = gameTime - last.At;
             moved = (fresh.Position - last.Position) / seconds;
             steadily = Vector3.Distance(moved, last.Moved) * seconds <= Tolerance && moved.SqrMagnitude > 0f;
         }
 
-        seenNow[fresh.Id] = new Seen(fresh.Position, gameTime, moved);
+        seen.Note(fresh.Id, new Seen(fresh.Position, gameTime, moved));
         SoundSnapshot sent;
         if (previous is not null && Vector3.Distance(previous.PositionAt(gameTime), fresh.Position) <= Tolerance &&
             (fresh with { Position = previous.Position, Velocity = previous.Velocity, Since = previous.Since }).Equals(previous))
