@@ -146,6 +146,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         output.WriteLine($"Nights: {nights} arrivals in a night scene, {hides} survived by hiding, {waits} waits for the night or the morning; catches: {catches}");
         output.WriteLine($"{stepsByInput} of {stepsByInput} by input, 0 by direct calls");
         Assert.True(Completions(Milestone) > 0, Milestone + " is done");
+        Assert.Equal("location-99", Location.currentLocation?.location_id);
     }
 
     /// <summary>Plays one step of the route; false for a step the game takes by itself, which the player only waits for.</summary>
