@@ -247,6 +247,7 @@ public sealed class SnapshotRecorder : EngineModule
         var entry = record.Entry;
         var moved = Vector3.Zero;
         var turned = Vector3.Zero;
+        var was = record.Position;
         if (stamp != record.PoseStamp || entry?.Velocity is not null || entry?.Spin is not null)
         {
             var position = stamp != record.PoseStamp ? transform.Position : record.Position;
@@ -269,11 +270,15 @@ public sealed class SnapshotRecorder : EngineModule
             !ReferenceEquals(entry.Light, record.Light) || !ReferenceEquals(entry.Particles, record.Particles) ||
             !ReferenceEquals(entry.Animator, record.Animator))
         {
-            // Only a move (or a turn in place) like the one before it is taken to go on at its speed; any other is shown where it is.
+            // Only a move (or a turn) like the one before it is taken to go on at its speed; any other is shown where it is.
             var seconds = gameTime - record.SeenAt;
-            var spin = turned.SqrMagnitude > 0f && moved.SqrMagnitude == 0f && Vector3.Distance(turned, record.Turned) * seconds <= SteadyTurn.Tolerance
-                ? turned
-                : (Vector3?)null;
+            var spin = turned.SqrMagnitude > 0f && Vector3.Distance(turned, record.Turned) * seconds <= SteadyTurn.Tolerance ? turned : (Vector3?)null;
+            var pivot = spin is { } steady && moved.SqrMagnitude > 0f ? PivotOf(transform, was, record.Position, steady, seconds) : null;
+            if (pivot is null && moved.SqrMagnitude > 0f)
+            {
+                spin = null;
+            }
+
             var velocity = spin is null && Vector3.Distance(moved, record.Moved) * seconds <= MotionTolerance ? moved : Vector3.Zero;
             var moving = velocity.SqrMagnitude > 0f;
             entry = new ObjectSnapshot
@@ -286,6 +291,7 @@ public sealed class SnapshotRecorder : EngineModule
                 Velocity = moving ? velocity : null,
                 Since = moving || spin is not null ? gameTime : null,
                 Spin = spin,
+                Pivot = pivot,
                 Rotation = record.Rotation,
                 Scale = record.Scale,
                 Renderer = record.Renderer,
@@ -313,6 +319,21 @@ public sealed class SnapshotRecorder : EngineModule
     /// <summary>Whether the object is turned as its entry says it is by now, near enough that the page shows no difference.</summary>
     private bool TurnedAsSaid(ObjectSnapshot entry, Quaternion rotation) =>
         entry.Spin is null ? entry.Rotation == rotation : SteadyTurn.Degrees(entry.RotationAt(gameTime), rotation) <= SteadyTurn.Tolerance;
+
+    /// <summary>
+    /// The point a spinning object that also moved turns about: the position of the object it hangs
+    /// under (as a swung rope turns about the hand holding it), when the move is that turn; none else.
+    /// </summary>
+    private static Vector3? PivotOf(Transform transform, Vector3 from, Vector3 to, Vector3 spin, float seconds)
+    {
+        if (transform.Parent is not { } parent)
+        {
+            return null;
+        }
+
+        var pivot = parent.Position;
+        return Vector3.Distance(pivot + (SteadyTurn.Turn(spin, seconds) * (from - pivot)), to) <= MotionTolerance ? pivot : null;
+    }
 
     internal static RendererSnapshot RendererOf(MeshRenderer renderer, RendererSnapshot? previous)
     {
