@@ -518,7 +518,7 @@ public sealed class SnapshotRecorder : EngineModule
         }
 
         var list = elements.End();
-        fading = list.Count(e => e.AlphaRate is not null);
+        fading = list.Count(e => e.AlphaRate is not null || e.Image?.FillRate is not null);
         if (!ReferenceEquals(list, lastInterface.Elements))
         {
             lastInterface = new InterfaceSnapshot { Elements = list };
@@ -546,21 +546,23 @@ public sealed class SnapshotRecorder : EngineModule
         var previous = record.Entry;
         var clip = graphic.ClipRect;
         var alpha = graphic.EffectiveAlpha;
-        var alphaRate = SteadyFade.Note(record, alpha, gameTime);
+        var alphaRate = record.Alpha.Note(alpha, gameTime);
         var interactable = graphic.GetComponent<Selectable>()?.IsInteractable;
-        var image = graphic is Image picture ? ImageOf(picture, previous?.Image) : null;
+        var image = graphic is Image picture ? ImageOf(picture, previous?.Image, record.Fill, gameTime) : null;
         var texture = (graphic as RawImage)?.TextureName;
         var textureContent = (graphic as RawImage)?.texture?.DataUri;
         var text = graphic is Text label ? TextOf(label, record, previous?.Text) : null;
         if (previous is not null && previous.ObjectId == graphic.GameObject.InstanceId && previous.Order == graphic.DrawIndex &&
             previous.Name == graphic.Name && previous.Rect == record.ScreenRect && previous.Corners == record.Corners && previous.Clip == clip &&
-            previous.Color == graphic.color && SteadyFade.Shows(previous, alpha, gameTime) && previous.Interactable == interactable &&
+            previous.Color == graphic.color && SteadyRate.Holds(previous.Alpha, previous.AlphaRate, previous.AlphaSince, alpha, gameTime) && previous.Interactable == interactable &&
             ReferenceEquals(previous.Image, image) && previous.Texture == texture && previous.TextureContent == textureContent &&
             ReferenceEquals(previous.Text, text))
         {
             return previous;
         }
 
+        // An alpha fading on as the entry before says stays as it was sent.
+        var fadesOn = previous?.AlphaRate is not null && SteadyRate.Holds(previous.Alpha, previous.AlphaRate, previous.AlphaSince, alpha, gameTime);
         return new InterfaceElementSnapshot
         {
             Id = graphic.InstanceId,
@@ -571,9 +573,9 @@ public sealed class SnapshotRecorder : EngineModule
             Corners = record.Corners,
             Clip = clip,
             Color = graphic.color,
-            Alpha = alpha,
-            AlphaRate = alphaRate,
-            AlphaSince = alphaRate is null ? null : gameTime,
+            Alpha = fadesOn ? previous!.Alpha : alpha,
+            AlphaRate = fadesOn ? previous!.AlphaRate : alphaRate,
+            AlphaSince = fadesOn ? previous!.AlphaSince : alphaRate is null ? null : gameTime,
             Interactable = interactable,
             Image = image,
             Texture = texture,
@@ -582,19 +584,30 @@ public sealed class SnapshotRecorder : EngineModule
         };
     }
 
-    private static ImageSnapshot ImageOf(Image image, ImageSnapshot? previous) =>
-        previous is not null && previous.Sprite == image.SpriteName && previous.Type == image.type && previous.FillMethod == image.fillMethod &&
-        previous.FillOrigin == image.fillOrigin && previous.FillClockwise == image.fillClockwise && previous.FillAmount == image.FillAmount
-            ? previous
-            : new ImageSnapshot
-            {
-                Sprite = image.SpriteName,
-                Type = image.type,
-                FillMethod = image.fillMethod,
-                FillOrigin = image.fillOrigin,
-                FillClockwise = image.fillClockwise,
-                FillAmount = image.FillAmount,
-            };
+    /// <summary>The image's part of the entry: the one given before when nothing about it changed, its fill going on at its rate counting as no change.</summary>
+    private static ImageSnapshot ImageOf(Image image, ImageSnapshot? previous, SteadyRate fill, float gameTime)
+    {
+        var amount = image.FillAmount;
+        var fillRate = fill.Note(amount, gameTime);
+        var fillsOn = previous is not null && SteadyRate.Holds(previous.FillAmount, previous.FillRate, previous.FillSince, amount, gameTime);
+        if (previous is not null && fillsOn && previous.Sprite == image.SpriteName && previous.Type == image.type && previous.FillMethod == image.fillMethod &&
+            previous.FillOrigin == image.fillOrigin && previous.FillClockwise == image.fillClockwise)
+        {
+            return previous;
+        }
+
+        return new ImageSnapshot
+        {
+            Sprite = image.SpriteName,
+            Type = image.type,
+            FillMethod = image.fillMethod,
+            FillOrigin = image.fillOrigin,
+            FillClockwise = image.fillClockwise,
+            FillAmount = fillsOn ? previous!.FillAmount : amount,
+            FillRate = fillsOn ? previous!.FillRate : fillRate,
+            FillSince = fillsOn ? previous!.FillSince : fillRate is null ? null : gameTime,
+        };
+    }
 
     /// <summary>The text as laid out; its lines are copied again only when the text was laid out anew.</summary>
     private static TextSnapshot TextOf(Text text, ElementRecord record, TextSnapshot? previous)

@@ -188,7 +188,8 @@ export class FrameState {
     return now;
   }
 
-  // Takes the frame's clocks (with the game time a frame took since the frame before, the page's last) and notes whether anything moves on by itself: a steady mover, a route's marching dots, a fading element, a moving sound or a moving camera. A frame that names no
+  // Takes the frame's clocks (with the game time a frame took since the frame before, the page's last) and notes whether
+  // anything moves on by itself: a steady mover, a route's marching dots, a fading or filling element, a moving sound or a moving camera. A frame that names no
   // real time runs at the game's normal pace: its real time is its game time.
   clocks(message, before) {
     const realTime = message.realTime ?? message.gameTime;
@@ -212,7 +213,7 @@ export class FrameState {
       this.hasMovers ||= (route.speed ?? 0) > 0;
     }
     for (const element of this.elements.values()) {
-      this.hasMovers ||= Boolean(element.alphaRate);
+      this.hasMovers ||= Boolean(element.alphaRate || element.image?.fillRate);
     }
     this.soundsMove = false;
     for (const sound of this.sounds.values()) {
