@@ -181,6 +181,28 @@ public sealed class SnapshotTests : IDisposable
     }
 
     [Fact]
+    public void Differences_made_or_read_one_after_another_hold_only_their_own_changes()
+    {
+        radio.Play();
+        var before = Recorder.Take();
+        window.Enabled = false;
+        radio.Stop();
+        var after = Recorder.Take();
+        var json = SnapshotJson.Write(after.DifferenceFrom(before));
+
+        var first = SnapshotJson.ReadDifference(json);
+        var second = SnapshotJson.ReadDifference(json);
+        var still = Recorder.Take().DifferenceFrom(after);
+        var readStill = SnapshotJson.ReadDifference("""{"frame":9,"gameTime":1}""");
+
+        Assert.Equal([window.GameObject.InstanceId], second.ObjectsRemoved);
+        Assert.Equal(first.SoundsRemoved, second.SoundsRemoved);
+        Assert.True(still.IsEmpty);
+        Assert.True(readStill.IsEmpty);
+        Assert.Equal(SnapshotJson.Write(after), SnapshotJson.Write(second.ApplyTo(before)));
+    }
+
+    [Fact]
     public void What_is_no_longer_seen_or_heard_is_named_as_removed()
     {
         radio.Play();
