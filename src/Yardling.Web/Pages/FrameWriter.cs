@@ -10,13 +10,14 @@ namespace Yardling.Web.Pages;
 /// page was sent. A frame that changes nothing is not written at all, except while something goes
 /// on by itself (an object or a sound moving by its velocity, a route's dots marching, an element
 /// fading): the page moves it on by its own clock, never by more than a frame past the game's, so
-/// every such frame is sent, if only as its frame number and game time. The text stays valid until
-/// the next call.
+/// every such frame is sent, if only as its game time: <c>{"tick": 12.5}</c> is the frame after the
+/// page's at its normal pace, at that game time. The text stays valid until the next call.
 /// </summary>
 internal sealed class FrameWriter : IDisposable
 {
     private static readonly JsonEncodedText SnapshotName = JsonEncodedText.Encode("snapshot");
     private static readonly JsonEncodedText DifferenceName = JsonEncodedText.Encode("difference");
+    private static readonly JsonEncodedText TickName = JsonEncodedText.Encode("tick");
 
     private readonly ArrayBufferWriter<byte> buffer = new(64 * 1024);
     private readonly Utf8JsonWriter json;
@@ -75,8 +76,15 @@ internal sealed class FrameWriter : IDisposable
                 return ReadOnlyMemory<byte>.Empty;
             }
 
-            json.WritePropertyName(DifferenceName);
-            JsonSerializer.Serialize(json, difference, SnapshotJson.Options);
+            if (difference.IsEmpty && frame.Frame == shown.Frame + 1 && frame.RealTime == frame.GameTime)
+            {
+                json.WriteNumber(TickName, frame.GameTime);
+            }
+            else
+            {
+                json.WritePropertyName(DifferenceName);
+                JsonSerializer.Serialize(json, difference, SnapshotJson.Options);
+            }
         }
 
         json.WriteEndObject();

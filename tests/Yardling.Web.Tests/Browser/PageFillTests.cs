@@ -37,26 +37,13 @@ public sealed class PageFillTests(BrowserFixture browser)
         await game.UntilAsync(_ => Fill() is > 0.2f and < 0.7f, "the bar is part full");
 
         // The host stops sending frames for a while, as a busy machine's may: the page must not fill the bar on past the game.
-        var standing = new TaskCompletionSource<(float Fill, int Frame)>();
-        using var release = new SemaphoreSlim(0);
-        game.Loop.Post(r =>
+        var (fill, frame, hold) = await game.HoldAsync(_ => Fill());
+        using (hold)
         {
-            standing.SetResult((Fill(), r.Clock.FrameCount));
-            release.Wait();
-        });
-        var (fill, frame) = await standing.Task;
-        try
-        {
-            await page.UntilDrawnAfterAsync(frame - 1);
-            var renders = await page.Page.EvaluateAsync<int>("() => window.yardling.world.renders");
-            await page.Page.WaitForFunctionAsync($"() => window.yardling.world.renders > {renders + 10}");
+            await page.DrawnOnAsync(frame, 10);
             var drawn = await page.Page.EvaluateAsync<double>(DrawnFill);
 
             Assert.InRange(drawn - fill, -0.001, (SteadyFill.PerSecond / 60f * 1.1) + 0.001);
-        }
-        finally
-        {
-            release.Release();
         }
 
         Assert.Empty(page.Errors);

@@ -93,29 +93,16 @@ public sealed class PageJumpRopeTests(BrowserFixture browser) : IAsyncLifetime
         // The page turns the rope on by itself between the game's frames; when the host stops
         // sending them (a busy machine), the page may run at most one frame ahead of the game.
         var (before, beforeFrame) = await game.AskAsync(r => (Rope(r), r.Clock.FrameCount));
-        var standing = new TaskCompletionSource<((float Height, float Angle) Rope, int Frame)>();
-        using var release = new SemaphoreSlim(0);
-        game.Loop.Post(r =>
+        var (stood, frame, hold) = await game.HoldAsync(Rope);
+        using (hold)
         {
-            standing.SetResult((Rope(r), r.Clock.FrameCount));
-            release.Wait();
-        });
-        var (stood, frame) = await standing.Task;
-        try
-        {
-            await page.UntilDrawnAfterAsync(frame - 1);
-            var renders = await page.Page.EvaluateAsync<int>("() => window.yardling.world.renders");
-            await page.Page.WaitForFunctionAsync($"() => window.yardling.world.renders > {renders + 10}");
+            await page.DrawnOnAsync(frame, 10);
             var drawn = await page.Page.EvaluateAsync<double[]>($"() => {{ const rope = ({RopeOnPage})(); return [rope.height, rope.angle]; }}");
 
             var oneFrame = Math.Abs(Turn(before.Angle, stood.Angle)) / Math.Max(1, frame - beforeFrame);
             Assert.True(oneFrame > 0.001, "the rope was not turning");
             var ahead = Turn(stood.Angle, drawn[1]);
             Assert.True(Math.Abs(ahead) <= oneFrame * 1.1 + 0.01, $"the page drew the rope {ahead:0.000} rad from where the game has it; a frame turns it {oneFrame:0.000}");
-        }
-        finally
-        {
-            release.Release();
         }
     }
 
