@@ -10,7 +10,8 @@ namespace Yardling.Game.World;
 /// Makes the location's sky follow the game clock, or the location's fixed hour when it has
 /// one: it cross-fades between the two sky keyframes around the hour, the outgoing sky shrinking
 /// inside the incoming one, blends the fog colour, and keeps the sky camera turned as the main
-/// camera is.
+/// camera is. It syncs after the frame's late updates (see <see cref="DaySkyModule"/>), so that
+/// the sky camera turns in the frame the main camera turned.
 /// </summary>
 public class DaySky : Behaviour
 {
@@ -27,6 +28,8 @@ public class DaySky : Behaviour
     public DaySkyData? skyFrom;
 
     public DaySkyData? skyTo;
+
+    private bool started;
 
     /// <summary>The loaded location's fixed hour when it has one (0 or more), else the account's hour.</summary>
     public static float DayHour => Location.currentLocation is { fixedDayHour: >= 0f } location ? location.fixedDayHour : Account.DayHour;
@@ -103,12 +106,34 @@ public class DaySky : Behaviour
         }
     }
 
-    protected override void Start() => SyncSky();
-
-    protected override void Update()
+    /// <summary>The frame's sync, run after every late update: the main camera has then turned for the frame.</summary>
+    public void SyncFrame()
     {
         SyncCamera();
         SyncSky();
+    }
+
+    protected override void Start()
+    {
+        SyncSky();
+        started = true;
+        DaySkyModule.Current.Add(this);
+    }
+
+    protected override void OnEnable()
+    {
+        if (started)
+        {
+            DaySkyModule.Current.Add(this);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (started)
+        {
+            DaySkyModule.Current.Remove(this);
+        }
     }
 
     private static void Show(GameObject? sky, float scale, float alpha)

@@ -1,6 +1,7 @@
 using Yardling.Engine.Cameras;
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
+using Yardling.Engine.Physics;
 using Yardling.Engine.Rendering;
 using Yardling.Game.World;
 using Yardling.Testing;
@@ -188,5 +189,48 @@ public sealed class DayLightAndSkyTests : IDisposable
         Assert.Equal(main.Transform.Rotation, rig.skyCamera.Transform.Rotation);
         Assert.Equal(55f, rig.skyCamera.fieldOfView);
         Assert.Equal(new Vector3(0f, -500f, 0f), rig.skyCamera.Transform.Position);
+    }
+
+    [Fact]
+    public void The_sky_camera_takes_the_turn_the_orbit_camera_made_in_the_same_frame()
+    {
+        var target = new GameObject("target").Transform;
+        target.Position = new Vector3(0f, 1f, 0f);
+        var main = new GameObject("main camera") { Tag = Camera.MainCameraTag };
+        main.SetActive(false);
+        main.Transform.Position = new Vector3(0f, 1f, -5f);
+        main.AddComponent<Camera>();
+        main.AddComponent<Rigidbody>().UseGravity = false;
+        main.AddComponent<SphereCollider>().Radius = 0.3f;
+        main.AddComponent<CameraRotor3D>().target = target;
+        main.SetActive(true);
+        var rig = SkyRig([0f], [0]);
+        harness.RunFrame();
+
+        // The orbit camera looks at its target in its late update.
+        var before = main.Transform.Rotation;
+        target.Position = new Vector3(3f, 2f, 0f);
+        harness.RunFrame();
+
+        var turned = main.Transform.Rotation;
+        Assert.NotEqual(before, turned);
+        Assert.Equal(turned, rig.skyCamera!.Transform.Rotation);
+    }
+
+    [Fact]
+    public void A_sky_switched_off_no_longer_follows_the_main_camera_and_follows_it_again_once_switched_on()
+    {
+        var rig = SkyRig([0f], [0]);
+        var main = new GameObject("main camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        harness.RunFrame();
+        rig.Enabled = false;
+        main.Transform.Rotation = Quaternion.Euler(0f, 30f, 0f);
+        harness.RunFrame();
+        Assert.Equal(Quaternion.Identity, rig.skyCamera!.Transform.Rotation);
+
+        rig.Enabled = true;
+        harness.RunFrame();
+
+        Assert.Equal(main.Transform.Rotation, rig.skyCamera.Transform.Rotation);
     }
 }
