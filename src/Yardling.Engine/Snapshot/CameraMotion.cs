@@ -1,4 +1,5 @@
 using Yardling.Engine.Mathematics;
+using Yardling.Engine.Timing;
 
 namespace Yardling.Engine.Snapshot;
 
@@ -7,6 +8,13 @@ namespace Yardling.Engine.Snapshot;
 /// its velocity and spin, as a steady mover is, and the page moves it on by itself: its entry
 /// changes only when the camera leaves the motion they describe, or when anything else about it
 /// changes.
+/// <para>
+/// A camera that moves only at physics steps (carried by a body, or turned after one) stands still
+/// in a frame without a step, and its motion is steady only from step to step: its pose is taken
+/// as the pose at the last step, and it may stray from its sent motion by one step of that
+/// motion, as it jumps by one at every step. A camera that moved in the last frame without a step
+/// is moved frame by frame, and its pose is the frame's.
+/// </para>
 /// </summary>
 internal sealed class CameraMotion
 {
@@ -18,39 +26,62 @@ internal sealed class CameraMotion
 
     private readonly TakeMemory<Seen> seen = new();
 
+    private long stepsSeen = -1;
+    private bool stepped;
+    private float frameTime;
+    private float stepTime;
+    private float stepSeconds;
+
     /// <summary>How many of the cameras given since the last <see cref="Begin"/> move or turn.</summary>
     public int Moving { get; private set; }
 
     /// <summary>Starts a take: cameras not seen in it are forgotten at its end.</summary>
-    public void Begin()
+    public void Begin(EngineClock clock)
     {
         seen.Begin();
         Moving = 0;
+        stepped = clock.FixedSteps != stepsSeen;
+        stepsSeen = clock.FixedSteps;
+        frameTime = clock.GameTime;
+        stepTime = clock.LastFixedStepTime;
+        stepSeconds = clock.FixedDeltaTime;
     }
 
     /// <summary>
     /// The camera as it is sent: as it was given before when only its pose changed and that as its
     /// motion says; else with the velocity and spin of its last move when each went on like the one before it.
     /// </summary>
-    public CameraSnapshot Steady(CameraSnapshot fresh, CameraSnapshot? previous, float gameTime)
+    public CameraSnapshot Steady(CameraSnapshot fresh, CameraSnapshot? previous)
     {
+        var known = seen.TryLast(fresh.Id, out var last);
+        var posed = !known || last.Position != fresh.Position || last.Rotation != fresh.Rotation;
+
+        // Only a frame without a physics step tells whether the camera moves between steps.
+        var byFrame = known && !stepped && last.FrameTime < frameTime ? posed : !known || last.ByFrame;
+        var poseTime = byFrame ? frameTime : stepTime;
         var moved = Vector3.Zero;
         var turned = Vector3.Zero;
         bool movesOn = false, turnsOn = false;
-        if (seen.TryLast(fresh.Id, out var last) && last.At < gameTime)
+        if (known && !posed)
         {
-            var seconds = gameTime - last.At;
-            moved = (fresh.Position - last.Position) / seconds;
-            turned = SteadyTurn.Spin(last.Rotation, fresh.Rotation, seconds);
-            movesOn = moved.SqrMagnitude > 0f && Vector3.Distance(moved, last.Moved) * seconds <= Tolerance;
-            turnsOn = turned.SqrMagnitude > 0f && Vector3.Distance(turned, last.Turned) * seconds <= TurnTolerance;
+            seen.Note(fresh.Id, last with { FrameTime = frameTime, ByFrame = byFrame });
+        }
+        else
+        {
+            if (known && last.At < poseTime)
+            {
+                var seconds = poseTime - last.At;
+                moved = (fresh.Position - last.Position) / seconds;
+                turned = SteadyTurn.Spin(last.Rotation, fresh.Rotation, seconds);
+                movesOn = moved.SqrMagnitude > 0f && Vector3.Distance(moved, last.Moved) * seconds <= Tolerance;
+                turnsOn = turned.SqrMagnitude > 0f && Vector3.Distance(turned, last.Turned) * seconds <= TurnTolerance;
+            }
+
+            seen.Note(fresh.Id, new Seen(fresh.Position, fresh.Rotation, poseTime, moved, turned, frameTime, byFrame));
         }
 
-        seen.Note(fresh.Id, new Seen(fresh.Position, fresh.Rotation, gameTime, moved, turned));
         CameraSnapshot sent;
-        if (previous is not null && Vector3.Distance(previous.PositionAt(gameTime), fresh.Position) <= Tolerance &&
-            SteadyTurn.Degrees(previous.RotationAt(gameTime), fresh.Rotation) <= TurnTolerance &&
-            (fresh with { Position = previous.Position, Rotation = previous.Rotation, Velocity = previous.Velocity, Spin = previous.Spin, Since = previous.Since }).Equals(previous))
+        if (previous is not null && Fits(previous, fresh, byFrame ? 0f : stepSeconds))
         {
             sent = previous;
         }
@@ -58,7 +89,7 @@ internal sealed class CameraMotion
         {
             // The fresh entry may be a probe the recorder fills again next time: what is sent is a copy.
             sent = movesOn || turnsOn
-                ? fresh with { Velocity = movesOn ? moved : null, Spin = turnsOn ? turned : null, Since = gameTime }
+                ? fresh with { Velocity = movesOn ? moved : null, Spin = turnsOn ? turned : null, Since = poseTime }
                 : fresh with { };
         }
 
@@ -66,5 +97,16 @@ internal sealed class CameraMotion
         return sent;
     }
 
-    private readonly record struct Seen(Vector3 Position, Quaternion Rotation, float At, Vector3 Moved, Vector3 Turned);
+    /// <summary>Whether the camera stands where and as the sent entry shows it in this frame, within a step of its motion.</summary>
+    private bool Fits(CameraSnapshot previous, CameraSnapshot fresh, float stepSeconds)
+    {
+        var stray = Tolerance + ((previous.Velocity?.Magnitude ?? 0f) * stepSeconds);
+        var turnStray = TurnTolerance + ((previous.Spin?.Magnitude ?? 0f) * stepSeconds);
+        return Vector3.Distance(previous.PositionAt(frameTime), fresh.Position) <= stray &&
+            SteadyTurn.Degrees(previous.RotationAt(frameTime), fresh.Rotation) <= turnStray &&
+            (fresh with { Position = previous.Position, Rotation = previous.Rotation, Velocity = previous.Velocity, Spin = previous.Spin, Since = previous.Since }).Equals(previous);
+    }
+
+    /// <summary>A camera as last seen: its pose at the time it belongs to, its motion, the frame it was seen in, and whether it moves frame by frame.</summary>
+    private readonly record struct Seen(Vector3 Position, Quaternion Rotation, float At, Vector3 Moved, Vector3 Turned, float FrameTime, bool ByFrame);
 }

@@ -151,7 +151,7 @@ public sealed class SnapshotRecorder : EngineModule
     {
         takenCameras.Clear();
         var main = Camera.Main;
-        cameraMotion.Begin();
+        cameraMotion.Begin(Runtime.Clock);
         foreach (var camera in Runtime.Tracked<Camera>())
         {
             if (!camera.IsActiveAndEnabled)
@@ -173,7 +173,7 @@ public sealed class SnapshotRecorder : EngineModule
             probe.Far = camera.farClipPlane;
             probe.Depth = camera.depth;
             probe.Background = camera.backgroundColor;
-            takenCameras.Add(cameraMotion.Steady(probe, WithId(lastCameras, probe.Id), Runtime.Clock.GameTime));
+            takenCameras.Add(cameraMotion.Steady(probe, WithId(lastCameras, probe.Id)));
         }
 
         return Settled(lastCameras, ById(takenCameras));

@@ -52,6 +52,12 @@ public sealed class EngineClock
 
     internal float FixedAccumulator { get; set; }
 
+    /// <summary>How many fixed physics steps have run.</summary>
+    internal long FixedSteps { get; private set; }
+
+    /// <summary>The game time of the last fixed step: where bodies moved by physics stand.</summary>
+    internal float LastFixedStepTime => (float)(gameTime - FixedAccumulator);
+
     internal void BeginFrame(float realDelta)
     {
         if (realDelta < 0f || float.IsNaN(realDelta))
@@ -70,5 +76,6 @@ public sealed class EngineClock
     internal void AdvanceGameTimeForFixedStep()
     {
         FixedAccumulator -= FixedDeltaTime;
+        FixedSteps++;
     }
 }

@@ -4,6 +4,7 @@ using Yardling.Engine.Cameras;
 using Yardling.Engine.Content;
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
+using Yardling.Engine.Physics;
 using Yardling.Engine.Rendering;
 using Yardling.Engine.Snapshot;
 using Yardling.Engine.Video;
@@ -319,6 +320,39 @@ public sealed class SnapshotTests : IDisposable
         Assert.NotNull(entries[20].Velocity);
         Assert.Null(entries[^1].Since);
         Assert.Same(entries[^2], entries[^1]);
+    }
+
+    [Fact]
+    public void A_camera_carried_by_a_coasting_body_is_sent_with_its_motion_from_step_to_step_and_shown_within_a_step_of_it()
+    {
+        // Frames of 1/60 s over physics steps of 0.02 s: one frame in six has no step, and the camera stands still in it.
+        var camera = Camera.Main!;
+        var body = camera.GameObject.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Drag = 1f;
+        body.Velocity = new Vector3(1f, 0f, 0.4f);
+        var lookedAt = new Vector3(0f, 0f, 5f);
+        var taken = new List<(DrawableSnapshot Snapshot, Vector3 Position, Quaternion Rotation)>();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            harness.RunFrame();
+            camera.Transform.LookAt(lookedAt);
+            taken.Add((Recorder.Take(), camera.Transform.Position, camera.Transform.Rotation));
+        }
+
+        var entries = taken.Select(t => t.Snapshot.Cameras.Single(c => c.Main)).ToList();
+        Assert.InRange(entries.Distinct().Count(), 2, 30);
+        Assert.All(taken.Zip(entries), shown =>
+        {
+            var time = shown.First.Snapshot.GameTime;
+            var step = 0.02f * (shown.Second.Velocity?.Magnitude ?? 0f);
+            var turnStep = 0.02f * (shown.Second.Spin?.Magnitude ?? 0f);
+            Assert.True(Vector3.Distance(shown.Second.PositionAt(time), shown.First.Position) <= 0.002f + step, $"the camera is shown at {shown.Second.PositionAt(time)}, not {shown.First.Position}");
+            Assert.True(Turned(shown.Second.RotationAt(time), shown.First.Rotation) < 0.02f + turnStep, $"the camera is shown turned {shown.Second.RotationAt(time)}, not {shown.First.Rotation}");
+        });
+        Assert.NotNull(entries[^1].Velocity);
+        Assert.NotNull(entries[^1].Spin);
+        Assert.True(taken[^1].Snapshot.HasMovers);
     }
 
     [Fact]
