@@ -24,7 +24,7 @@ namespace Yardling.Bench.Scenes;
 /// standing and walking, by the wall clock and by the frame thread's processor time (which leaves out what a
 /// busy machine gave to other work). The 99.9th percentile is taken over every counted frame of the scene, idle
 /// and walking together. Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- scenes [passes] [scene,scene…|all] [ms]</c>;
-/// with a number of milliseconds last, every frame slower than that is told with where its time
+/// with a number of milliseconds last, every frame slower than that, and every frame with a collection, is told with where its time
 /// went (<see cref="FrameMarks"/>). Saves go to a data folder on the disk, as in the host.
 /// </summary>
 internal static class SceneBenchmark
@@ -174,7 +174,7 @@ internal static class SceneBenchmark
             times[frame] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             cpuTimes[frame] = (FrameMarks.ThreadCpuNanoseconds() - cpuStarted) / 1e6;
             marks.Mark("message");
-            if (times[frame] > spikeMs)
+            if (times[frame] > spikeMs || (!double.IsPositiveInfinity(spikeMs) && marks.HadCollection))
             {
                 Console.Error.WriteLine($"{phase} frame {frame}: {marks.Describe(0.1)}");
             }
