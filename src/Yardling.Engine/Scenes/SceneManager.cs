@@ -11,6 +11,7 @@ public sealed class SceneManager
 
     private readonly Runtime runtime;
     private readonly List<SceneLoadOperation> pending = [];
+    private readonly LastParsedScene lastParsed = new();
 
     internal SceneManager(Runtime runtime)
     {
@@ -93,13 +94,22 @@ public sealed class SceneManager
         ActiveScene = new Scene(sceneName, runtime, isPersistent: false);
         try
         {
-            SceneBuilder.BuildScene(runtime, sceneName, text);
+            SceneBuilder.BuildScene(runtime, sceneName, lastParsed.Parse(text));
         }
         catch (JsonException exception)
         {
             runtime.Logger.Write(LogLevel.Error, $"{sceneName}: the scene file is not valid JSON: {exception.Message}");
         }
+
+        CollectYoungGenerations();
     }
+
+    /// <summary>
+    /// The new scene's objects all live on, so the first collection after a load would copy them
+    /// out of the young generations in the middle of play. Collecting now, in the frame that is
+    /// already spent on the load, leaves the collections during play only the garbage of a frame.
+    /// </summary>
+    private static void CollectYoungGenerations() => GC.Collect(1, GCCollectionMode.Forced, blocking: true);
 
     private void ReportUnknown(string sceneName) =>
         runtime.Logger.Write(LogLevel.Error, $"Scene \"{sceneName}\" cannot be loaded: no scene of that name is registered");
