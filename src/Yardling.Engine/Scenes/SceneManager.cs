@@ -12,6 +12,7 @@ public sealed class SceneManager
     private readonly Runtime runtime;
     private readonly List<SceneLoadOperation> pending = [];
     private readonly LastParsedScene lastParsed = new();
+    private bool collectionDue;
 
     internal SceneManager(Runtime runtime)
     {
@@ -55,6 +56,7 @@ public sealed class SceneManager
 
     internal void FinishPendingLoads()
     {
+        CollectAfterLoad();
         if (pending.Count == 0)
         {
             return;
@@ -101,15 +103,24 @@ public sealed class SceneManager
             runtime.Logger.Write(LogLevel.Error, $"{sceneName}: the scene file is not valid JSON: {exception.Message}");
         }
 
-        CollectYoungGenerations();
+        collectionDue = true;
     }
 
     /// <summary>
     /// The new scene's objects all live on, so the first collection after a load would copy them
-    /// out of the young generations in the middle of play. Collecting now, in the frame that is
-    /// already spent on the load, leaves the collections during play only the garbage of a frame.
+    /// out of the young generations in the middle of play. Collecting them at the start of the
+    /// frame after the load, while the screen that hid the load is still dark, leaves the
+    /// collections during play only the garbage of a few frames; a frame of its own keeps the
+    /// load's frame from growing by the collection.
     /// </summary>
-    private static void CollectYoungGenerations() => GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+    private void CollectAfterLoad()
+    {
+        if (collectionDue)
+        {
+            collectionDue = false;
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        }
+    }
 
     private void ReportUnknown(string sceneName) =>
         runtime.Logger.Write(LogLevel.Error, $"Scene \"{sceneName}\" cannot be loaded: no scene of that name is registered");
