@@ -43,15 +43,31 @@ public sealed class SceneManager
     /// <summary>Starts loading a scene; it finishes at the start of the next frame. Null for an unknown name.</summary>
     public SceneLoadOperation? LoadSceneAsync(string sceneName)
     {
-        if (!Registry.Contains(sceneName))
+        if (!Registry.TryRead(sceneName, out var text))
         {
             ReportUnknown(sceneName);
             return null;
         }
 
+        ParseAhead(text);
         var operation = new SceneLoadOperation(sceneName);
         pending.Add(operation);
         return operation;
+    }
+
+    /// <summary>
+    /// Parses the file in the frame that asks for the load, so that the frame that finishes it
+    /// only builds the scene. A file that is not valid JSON is reported when the load finishes.
+    /// </summary>
+    private void ParseAhead(string text)
+    {
+        try
+        {
+            lastParsed.Parse(text);
+        }
+        catch (JsonException)
+        {
+        }
     }
 
     internal void FinishPendingLoads()

@@ -157,6 +157,19 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Null(GameObject.Find("runner"));
     }
 
+    [Fact]
+    public void An_async_load_of_a_file_that_is_not_valid_json_reports_it_once_as_it_finishes()
+    {
+        Yardling.Engine.Scenes.Scenes.Registry.Register("torn", () => """{ "objects": [ { "name": "runner" """);
+
+        var operation = Yardling.Engine.Scenes.Scenes.LoadSceneAsync("torn")!;
+        Assert.DoesNotContain(harness.Log, line => line.Message.Contains("not valid JSON", StringComparison.Ordinal));
+        harness.RunFrame();
+
+        Assert.True(operation.IsDone);
+        Assert.Single(harness.Log, line => line.Message.Contains("torn: the scene file is not valid JSON", StringComparison.Ordinal));
+    }
+
     public sealed class Pointer : Behaviour
     {
         public Transform? target;
