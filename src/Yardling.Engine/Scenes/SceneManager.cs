@@ -12,7 +12,6 @@ public sealed class SceneManager
     private readonly Runtime runtime;
     private readonly List<SceneLoadOperation> pending = [];
     private readonly LastParsedScene lastParsed = new();
-    private bool collectionDue;
 
     internal SceneManager(Runtime runtime)
     {
@@ -72,7 +71,6 @@ public sealed class SceneManager
 
     internal void FinishPendingLoads()
     {
-        CollectAfterLoad();
         if (pending.Count == 0)
         {
             return;
@@ -119,24 +117,16 @@ public sealed class SceneManager
             runtime.Logger.Write(LogLevel.Error, $"{sceneName}: the scene file is not valid JSON: {exception.Message}");
         }
 
-        collectionDue = true;
+        CollectYoungGenerations();
     }
 
     /// <summary>
     /// The new scene's objects all live on, so the first collection after a load would copy them
-    /// out of the young generations in the middle of play. Collecting them at the start of the
-    /// frame after the load, while the screen that hid the load is still dark, leaves the
-    /// collections during play only the garbage of a few frames; a frame of its own keeps the
-    /// load's frame from growing by the collection.
+    /// out of the young generations in the middle of play. Collecting them in the load's own
+    /// frame, while the screen that hides the load is dark, keeps the hitch to that one frame and
+    /// leaves the collections during play only the garbage of a few frames.
     /// </summary>
-    private void CollectAfterLoad()
-    {
-        if (collectionDue)
-        {
-            collectionDue = false;
-            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
-        }
-    }
+    private static void CollectYoungGenerations() => GC.Collect(1, GCCollectionMode.Forced, blocking: true);
 
     private void ReportUnknown(string sceneName) =>
         runtime.Logger.Write(LogLevel.Error, $"Scene \"{sceneName}\" cannot be loaded: no scene of that name is registered");
