@@ -487,7 +487,9 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     {
         PlayOut("what was on show before the wait has played out");
         var from = Harness.GameTime;
+        Harness.FrameSeconds = 0.1f;
         Harness.RunUntil(come, DaySeconds, what + " has come");
+        Harness.FrameSeconds = 1f / 30f;
         game.WaitForClearLocation(what + " has faded in");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"     waited {Harness.GameTime - from:0} s for {what}"));
         waits++;
@@ -758,7 +760,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// Turns the dial for each digit once the camera has come to rest on the telephone: the finger
     /// takes the digit's hole (hole 1 lies 96 degrees counter-clockwise from the stopper, each next
     /// one 25 degrees further) and drags it clockwise round to the stopper, and lets the dial spring
-    /// back; a digit the number's window does not show is turned again.
+    /// back; the number's window shows the digit.
     /// </summary>
     private void Dial(MiniGamePhone phone, string number)
     {
@@ -769,11 +771,8 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         foreach (var digit in number)
         {
             var shown = phone.textNumber?.text ?? string.Empty;
-            for (var turns = 0; phone.IsActive && (phone.textNumber?.text ?? string.Empty) == shown; turns++)
-            {
-                Assert.True(turns < 3, $"the dial does not take the digit {digit} of {number}: the window shows \"{shown}\"");
-                TurnDial(dial, rect, grip, digit);
-            }
+            TurnDial(dial, rect, grip, digit);
+            Assert.True(phone.textNumber?.text == shown + digit, $"the dial takes the digit {digit} of {number}: the window shows \"{phone.textNumber?.text}\"");
         }
     }
 
