@@ -341,60 +341,45 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
                 continue;
             }
 
-            if (GameObject.FindObjectOfType<MiniGameBasketball>() is { IsActive: true } basketball)
+            // One look a frame at the mini-game that is playing, if any.
+            var playing = PlayingMiniGame();
+            switch (playing)
             {
-                ThrowBalls(basketball);
-                continue;
-            }
+                case MiniGameBasketball basketball:
+                    ThrowBalls(basketball);
+                    continue;
+                case MiniGameSkakalka rope:
+                    JumpRope(rope);
+                    continue;
+                case MiniGameKnife knife:
+                    ThrowKnives(knife);
+                    continue;
+                case MiniGameClassiki hopscotch:
+                    Hop(hopscotch);
+                    continue;
+                case MiniGameBread bread:
+                    ShelveBread(bread);
+                    continue;
+                case MiniGameTV television:
+                    TurnKnob(television);
+                    continue;
+                case MiniGamePhone phone:
+                    // One number a call; then the call's own conversation follows.
+                    if (!called)
+                    {
+                        Dial(phone, dialled ?? "01");
+                        called = true;
+                    }
 
-            if (GameObject.FindObjectOfType<MiniGameSkakalka>() is { IsActive: true } rope)
-            {
-                JumpRope(rope);
-                continue;
-            }
-
-            if (GameObject.FindObjectOfType<MiniGameKnife>() is { IsActive: true } knife)
-            {
-                ThrowKnives(knife);
-                continue;
-            }
-
-            if (GameObject.FindObjectOfType<MiniGameClassiki>() is { IsActive: true } hopscotch)
-            {
-                Hop(hopscotch);
-                continue;
-            }
-
-            if (GameObject.FindObjectOfType<MiniGameBread>() is { IsActive: true } bread)
-            {
-                ShelveBread(bread);
-                continue;
-            }
-
-            if (GameObject.FindObjectOfType<MiniGameTV>() is { IsActive: true } television)
-            {
-                TurnKnob(television);
-                continue;
-            }
-
-            if (GameObject.FindObjectOfType<MiniGamePhone>() is { IsActive: true } phone)
-            {
-                // One number a call; then the call's own conversation follows.
-                if (!called)
-                {
-                    Dial(phone, dialled ?? "01");
-                    called = true;
-                }
-
-                Harness.RunFrame();
-                continue;
+                    Harness.RunFrame();
+                    continue;
             }
 
             called = false;
 
             // A player taps again only once nothing has come of his tap for a while: the avatar stands, free, and nothing is on show.
             var idle = AvatarController.Instance is { isLocked: false } avatar && avatar.route is not { Count: > 0 } && MenuDialog.Instance is not { isOn: true }
-                && !MiniGameOn() && !IsBusy(id);
+                && playing is null && !IsBusy(id);
             idleSince = idle ? idleSince ?? Harness.GameTime : null;
             if (!tapped || Harness.GameTime - idleSince > RetapSeconds)
             {
@@ -537,7 +522,9 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// <summary>Whether the night has fallen and taken the player away from the place of a mini-game, which it ends unfinished; he plays it again in the morning.</summary>
     private static bool NightCutShort(Location? where) => Location.currentLocation != where;
 
-    private static bool MiniGameOn() => GameObject.FindObjectsOfType<MiniGame>().Any(game => game.IsActive);
+    private static bool MiniGameOn() => PlayingMiniGame() is not null;
+
+    private static MiniGame? PlayingMiniGame() => GameObject.FindObjectsOfType<MiniGame>().FirstOrDefault(game => game.IsActive);
 
     /// <summary>
     /// Jumps the rope as a player does who watches it: he presses the jump button while the rope
@@ -854,11 +841,12 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         {
             for (var y = 40; y < camera.PixelHeight - 40; y += 40)
             {
+                // Whether the interface covers the point is asked only of ground nearer than the best so far.
                 var point = new Vector2(x, y);
-                if (!Covered(point) && Physics.Raycast(camera.ScreenPointToRay(new Vector3(x, y, 0f)), out var hit) && hit.GameObject?.GetComponent<AvatarControllerTargeter>() is not null)
+                if (Physics.Raycast(camera.ScreenPointToRay(new Vector3(x, y, 0f)), out var hit) && hit.GameObject?.GetComponent<AvatarControllerTargeter>() is not null)
                 {
                     var gap = new Vector2(hit.Point.x - place.x, hit.Point.z - place.z).Magnitude;
-                    if (gap < bestGap)
+                    if (gap < bestGap && !Covered(point))
                     {
                         (best, bestGap) = ((point, hit.Point), gap);
                     }
