@@ -496,7 +496,12 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
                 continue;
             }
 
-            Assert.True(Harness.GameTime < end, $"{what} within {StepSeconds:0} s: conversation on {MenuDialog.Instance?.isOn} with {MenuDialog.Instance?.itemsAnswers.Count} answers, avatar locked {AvatarController.Instance?.isLocked}, telephone playing {GameObject.FindObjectOfType<MiniGamePhone>()?.IsActive}");
+            if (Harness.GameTime >= end)
+            {
+                // The message looks the scene over, so it is made only when it is needed.
+                Assert.Fail($"{what} within {StepSeconds:0} s: conversation on {MenuDialog.Instance?.isOn} with {MenuDialog.Instance?.itemsAnswers.Count} answers, avatar locked {AvatarController.Instance?.isLocked}, telephone playing {GameObject.FindObjectOfType<MiniGamePhone>()?.IsActive}");
+            }
+
             if (MenuDialog.Instance is { isOn: true, isBusy: false, itemsAnswers.Count: > 0 } dialog)
             {
                 TapAnswer(dialog);
@@ -789,7 +794,11 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         var from = Location.currentLocation?.location_id;
         for (var tap = 0; Location.currentLocation?.location_id != arrived; tap++)
         {
-            Assert.True(tap < 12, $"the way out to {location} is not reached by taps on the ground: the avatar stands at {AvatarRun.Body.Transform.Position}, {Flat(AvatarRun.Body.Transform.Position, target):0.00} m from the way out at {target} (radius {portal.radius}), the nearest ground shown is {GroundTowards(target)?.World}, the camera at {Camera.Main!.Transform.Position} looking along {Camera.Main.Transform.Forward}; the last locations entered: {LastLocations()}");
+            if (tap >= 12)
+            {
+                Assert.Fail($"the way out to {location} is not reached by taps on the ground: the avatar stands at {AvatarRun.Body.Transform.Position}, {Flat(AvatarRun.Body.Transform.Position, target):0.00} m from the way out at {target} (radius {portal.radius}), the nearest ground shown is {GroundTowards(target)?.World}, the camera at {Camera.Main!.Transform.Position} looking along {Camera.Main.Transform.Forward}; the last locations entered: {LastLocations()}");
+            }
+
             ClosePopup();
             if (door is not null && tap > 0 && SceneAction(door) is { } shut && ActionsManager.Instance!.GetActionState(door)?.state == Yardling.Game.Core.Records.RecordAction.State.Ready)
             {
