@@ -53,6 +53,12 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
 
     private const float TapSeconds = 0.05f;
 
+    /// <summary>The frame of a host that keeps up, wherever the player acts.</summary>
+    private const float PlayFrameSeconds = 1f / 30f;
+
+    /// <summary>The frame of a slow host, while the player only stands and waits for the night or the morning.</summary>
+    private const float WaitFrameSeconds = 0.1f;
+
     /// <summary>The game time of a whole day and night.</summary>
     private const float DaySeconds = 900f;
 
@@ -228,7 +234,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// <summary>Starts the game as the host does, on the save in its folder, and runs until the location has faded in.</summary>
     private void Launch()
     {
-        Harness.FrameSeconds = 1f / 30f;
+        Harness.FrameSeconds = PlayFrameSeconds;
         game.Boot();
         ActionsManager.Instance!.onActionStateChanged += changed =>
         {
@@ -472,9 +478,9 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     {
         PlayOut("what was on show before the wait has played out");
         var from = Harness.GameTime;
-        Harness.FrameSeconds = 0.1f;
+        Harness.FrameSeconds = WaitFrameSeconds;
         Harness.RunUntil(come, DaySeconds, what + " has come");
-        Harness.FrameSeconds = 1f / 30f;
+        Harness.FrameSeconds = PlayFrameSeconds;
         game.WaitForClearLocation(what + " has faded in");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"     waited {Harness.GameTime - from:0} s for {what}"));
         waits++;
