@@ -11,9 +11,9 @@ namespace Yardling.Engine.Snapshot;
 /// <para>
 /// A camera that moves only at physics steps (carried by a body, or turned after one) stands still
 /// in a frame without a step, and its motion is steady only from step to step: its pose is taken
-/// as the pose at the last step, and it may stray from its sent motion by one step of that
-/// motion, as it jumps by one at every step. A camera that moved in the last frame without a step
-/// is moved frame by frame, and its pose is the frame's.
+/// as the pose at the last step, and it is sent with the step, so that the page moves it on by
+/// whole steps as the game does. A camera that moved in the last frame without a step is moved
+/// frame by frame, and its pose is the frame's.
 /// </para>
 /// </summary>
 internal sealed class CameraMotion
@@ -23,6 +23,13 @@ internal sealed class CameraMotion
 
     /// <summary>How far, in degrees, a camera may stray from the turn it is sent turning at: a third of a pixel across a wide screen.</summary>
     private const float TurnTolerance = 0.01f;
+
+    /// <summary>
+    /// The part of a step of its motion by which a camera that moves at steps may stray from its
+    /// sent motion as it slows: the page may run on by a step more when the host falls behind, and
+    /// is then still within about a frame and a half of the game.
+    /// </summary>
+    private const float StepStray = 0.25f;
 
     private readonly TakeMemory<Seen> seen = new();
 
@@ -89,7 +96,7 @@ internal sealed class CameraMotion
         {
             // The fresh entry may be a probe the recorder fills again next time: what is sent is a copy.
             sent = movesOn || turnsOn
-                ? fresh with { Velocity = movesOn ? moved : null, Spin = turnsOn ? turned : null, Since = poseTime }
+                ? fresh with { Velocity = movesOn ? moved : null, Spin = turnsOn ? turned : null, Since = poseTime, Step = byFrame ? null : stepSeconds }
                 : fresh with { };
         }
 
@@ -97,14 +104,14 @@ internal sealed class CameraMotion
         return sent;
     }
 
-    /// <summary>Whether the camera stands where and as the sent entry shows it in this frame, within a step of its motion.</summary>
+    /// <summary>Whether the camera stands where and as the sent entry shows it in this frame, for one that moves at steps within a part of a step of its motion.</summary>
     private bool Fits(CameraSnapshot previous, CameraSnapshot fresh, float stepSeconds)
     {
-        var stray = Tolerance + ((previous.Velocity?.Magnitude ?? 0f) * stepSeconds);
-        var turnStray = TurnTolerance + ((previous.Spin?.Magnitude ?? 0f) * stepSeconds);
+        var stray = Tolerance + ((previous.Velocity?.Magnitude ?? 0f) * stepSeconds * StepStray);
+        var turnStray = TurnTolerance + ((previous.Spin?.Magnitude ?? 0f) * stepSeconds * StepStray);
         return Vector3.Distance(previous.PositionAt(frameTime), fresh.Position) <= stray &&
             SteadyTurn.Degrees(previous.RotationAt(frameTime), fresh.Rotation) <= turnStray &&
-            (fresh with { Position = previous.Position, Rotation = previous.Rotation, Velocity = previous.Velocity, Spin = previous.Spin, Since = previous.Since }).Equals(previous);
+            (fresh with { Position = previous.Position, Rotation = previous.Rotation, Velocity = previous.Velocity, Spin = previous.Spin, Since = previous.Since, Step = previous.Step }).Equals(previous);
     }
 
     /// <summary>A camera as last seen: its pose at the time it belongs to, its motion, the frame it was seen in, and whether it moves frame by frame.</summary>

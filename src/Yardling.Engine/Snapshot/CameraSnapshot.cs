@@ -27,6 +27,12 @@ public sealed record CameraSnapshot : ISnapshotEntry
 
     /// <summary>The game time at which the camera had its position and rotation, when it moves or turns.</summary>
     public float? Since { get; set; }
+
+    /// <summary>
+    /// Seconds of a physics step, for a camera that moves only at physics steps: it is moved and
+    /// turned on by whole steps since <see cref="Since"/>, and stands still between them as the game's does.
+    /// </summary>
+    public float? Step { get; set; }
     public float FieldOfView { get; set; }
     public bool Orthographic { get; set; }
     public float OrthographicSize { get; set; }
@@ -40,9 +46,17 @@ public sealed record CameraSnapshot : ISnapshotEntry
 
     /// <summary>Where the camera is at the game time, as it moves on.</summary>
     public Vector3 PositionAt(float gameTime) =>
-        Velocity is { } velocity && Since is { } since ? Position + velocity * (gameTime - since) : Position;
+        Velocity is { } velocity && Since is not null ? Position + velocity * SecondsMoved(gameTime) : Position;
 
     /// <summary>How the camera is turned at the game time, as it turns on.</summary>
     public Quaternion RotationAt(float gameTime) =>
-        Spin is { } spin && Since is { } since ? SteadyTurn.Turn(spin, gameTime - since) * Rotation : Rotation;
+        Spin is { } spin && Since is not null ? SteadyTurn.Turn(spin, SecondsMoved(gameTime)) * Rotation : Rotation;
+
+    /// <summary>The game time it has moved for since its pose: by whole steps when it moves at steps.</summary>
+    private float SecondsMoved(float gameTime)
+    {
+        var seconds = gameTime - (Since ?? gameTime);
+        // A frame that falls on a step counts it, whatever the rounding of the two times.
+        return Step is { } step and > 0f ? MathF.Max(0f, MathF.Floor((seconds / step) + 1e-3f) * step) : seconds;
+    }
 }

@@ -323,7 +323,7 @@ public sealed class SnapshotTests : IDisposable
     }
 
     [Fact]
-    public void A_camera_carried_by_a_coasting_body_is_sent_with_its_motion_from_step_to_step_and_shown_within_a_step_of_it()
+    public void A_camera_carried_by_a_coasting_body_is_sent_with_its_motion_by_steps_and_shown_where_the_game_has_it()
     {
         // Frames of 1/60 s over physics steps of 0.02 s: one frame in six has no step, and the camera stands still in it.
         var camera = Camera.Main!;
@@ -345,13 +345,15 @@ public sealed class SnapshotTests : IDisposable
         Assert.All(taken.Zip(entries), shown =>
         {
             var time = shown.First.Snapshot.GameTime;
-            var step = 0.02f * (shown.Second.Velocity?.Magnitude ?? 0f);
-            var turnStep = 0.02f * (shown.Second.Spin?.Magnitude ?? 0f);
+            // It may stray by a quarter of a step of its motion as it slows.
+            var step = 0.005f * (shown.Second.Velocity?.Magnitude ?? 0f);
+            var turnStep = 0.005f * (shown.Second.Spin?.Magnitude ?? 0f);
             Assert.True(Vector3.Distance(shown.Second.PositionAt(time), shown.First.Position) <= 0.002f + step, $"the camera is shown at {shown.Second.PositionAt(time)}, not {shown.First.Position}");
             Assert.True(Turned(shown.Second.RotationAt(time), shown.First.Rotation) < 0.02f + turnStep, $"the camera is shown turned {shown.Second.RotationAt(time)}, not {shown.First.Rotation}");
         });
         Assert.NotNull(entries[^1].Velocity);
         Assert.NotNull(entries[^1].Spin);
+        Assert.Equal(0.02f, entries[^1].Step);
         Assert.True(taken[^1].Snapshot.HasMovers);
     }
 

@@ -228,9 +228,11 @@ export class FrameState {
   // The camera the world is seen through at the game time (the main one, else the first), moved and turned on as it goes.
   mainCameraAt(gameTime) {
     const camera = this.mainCamera();
-    return camera?.since === undefined
-      ? camera
-      : { ...camera, position: this.positionOf(camera, gameTime), rotation: this.rotationOf(camera, gameTime) };
+    if (camera?.since === undefined) {
+      return camera;
+    }
+    const at = steppedTime(camera, gameTime);
+    return { ...camera, position: this.positionOf(camera, at), rotation: this.rotationOf(camera, at) };
   }
 
   // The camera the world is seen through: the main one, else the first.
@@ -244,4 +246,14 @@ export class FrameState {
     }
     return first;
   }
+}
+
+// A camera that moves only at the game's physics steps is moved on by whole steps since its pose, and
+// stands still between them as the game's does. A time that falls on a step counts it, whatever its rounding.
+function steppedTime(camera, gameTime) {
+  if (!camera.step) {
+    return gameTime;
+  }
+  const steps = Math.max(0, Math.floor((gameTime - camera.since) / camera.step + 1e-3));
+  return camera.since + steps * camera.step;
 }
