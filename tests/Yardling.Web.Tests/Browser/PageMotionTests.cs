@@ -115,6 +115,51 @@ public sealed class PageMotionTests(BrowserFixture browser) : IAsyncLifetime
     }
 
     [BrowserFact]
+    public async Task A_camera_easing_by_physics_steps_is_drawn_by_whole_steps_where_the_game_has_it_even_when_the_host_falls_behind()
+    {
+        // After a run the camera eases on by physics alone, so it moves only at physics steps: the
+        // page moves it on by whole steps, and may show it at most a step further on (and a quarter
+        // of a step astray as it slows) when the host stops sending frames.
+        var (from, camera) = await game.AskAsync(r => (AvatarController.Instance!.avatar!.Transform.Position, MainCamera(r)));
+        var (x, y) = page.PagePoint(camera, from + new Vector3(6f, 0f, 0f));
+        await page.Page.Mouse.ClickAsync(x, y);
+        await game.UntilAsync(_ => AvatarController.Instance!.avatar!.State == PersonState.Idle, "the run has ended");
+        await page.Page.WaitForFunctionAsync("() => !!window.yardling.state.mainCamera()?.step && !!window.yardling.state.mainCamera()?.velocity", null, Often);
+        var moves = await page.Page.EvaluateAsync<float[]>(
+            """
+            () => {
+              const state = window.yardling.state;
+              const camera = state.mainCamera();
+              const at = (t) => state.mainCameraAt(t).position;
+              const apart = (a, b) => Math.hypot(a[0] - b[0], a[1] - b[1], a[2] - b[2]);
+              const posed = at(camera.since);
+              return [apart(at(camera.since + camera.step * 0.5), posed), apart(at(camera.since + camera.step), posed), Math.hypot(...camera.velocity) * camera.step];
+            }
+            """);
+        Assert.True(moves[0] < 1e-5f, $"between steps the page moved the camera by {moves[0]}");
+        Assert.True(MathF.Abs(moves[1] - moves[2]) < 1e-4f, $"in a step the page moved the camera by {moves[1]}, not {moves[2]}");
+
+        var (stood, frame, hold) = await game.HoldAsync(r => MainCamera(r).Position);
+        using (hold)
+        {
+            await page.DrawnOnAsync(frame, 10);
+            var drawn = await page.Page.EvaluateAsync<float[]>(
+                """
+                () => {
+                  const { state, world } = window.yardling;
+                  const camera = state.mainCamera();
+                  const p = world.camera.position;
+                  return [p.x, p.y, -p.z, camera.velocity ? Math.hypot(...camera.velocity) * camera.step : 0];
+                }
+                """);
+            var ahead = Vector3.Distance(stood, new Vector3(drawn[0], drawn[1], drawn[2]));
+            Assert.True(ahead <= (drawn[3] * 1.25f) + 0.003f, $"the page drew the camera {ahead:0.0000} from where the game has it; a step moves it {drawn[3]:0.0000}");
+        }
+
+        Assert.Empty(page.Errors);
+    }
+
+    [BrowserFact]
     public async Task A_tap_on_the_ground_lays_the_tap_marker_where_the_player_tapped()
     {
         var (start, camera) = await game.AskAsync(r => (AvatarController.Instance!.avatar!.Transform.Position, MainCamera(r)));
