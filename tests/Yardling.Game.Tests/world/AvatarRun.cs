@@ -140,7 +140,7 @@ internal sealed class AvatarRun(EngineHarness harness)
     /// <summary>
     /// Turns the avatar to the action, as it turns on reaching it, and puts the main camera, at
     /// rest, behind it: as far back and as high as the offset, where the camera heads while the
-    /// avatar runs toward the action.
+    /// avatar runs toward the action, or short of the wall or prop that stands in the way.
     /// </summary>
     public static void StandFacing(Action action, Vector3 cameraOffset)
     {
@@ -152,7 +152,16 @@ internal sealed class AvatarRun(EngineHarness harness)
         var forward = Body.Transform.Forward;
         var back = -new Vector3(forward.x, 0f, forward.z).Normalized;
         var across = new Vector3(cameraOffset.x, 0f, cameraOffset.z).Magnitude;
-        PlaceCamera(CameraPoint.Position + (back * across) + (Vector3.Up * cameraOffset.y));
+        var from = CameraPoint.Position;
+        var way = (back * across) + (Vector3.Up * cameraOffset.y);
+        var ray = new Ray(from, way.Normalized);
+        var radius = MainCamera.GetComponent<CameraRotor3D>()?.Radius ?? 0f;
+        var free = Physics.RaycastAll(ray, way.Magnitude + radius)
+            .Where(hit => hit.Collider is { IsTrigger: false } solid && solid.GetComponentInParent<AvatarController>(includeInactive: true) is null)
+            .Select(hit => hit.Distance - radius)
+            .DefaultIfEmpty(way.Magnitude)
+            .Min();
+        PlaceCamera(from + (ray.Direction * MathF.Max(0f, MathF.Min(free, way.Magnitude))));
     }
 
     /// <summary>Puts the main camera, at rest, on the point, as an arrival puts it on its entry's camera place.</summary>

@@ -8,7 +8,6 @@ internal static class TapTargetFaults
 {
     public static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "location-1, action-get-bottle1-2, from its standing place: the tap meets 'north block' first",
         "location-14, action-veteran-food, at the end of the run from the entry for arrivals from location-12: the tap meets 'hallway wall, south' first",
         "location-17, action-stakan-water, at the end of the run from the entry for arrivals from location-18: the tap meets 'the soda machine's empty glass holder' first",
         "location-2, action-makulatura-3, from its standing place: the tap meets 'beer stall' first",
