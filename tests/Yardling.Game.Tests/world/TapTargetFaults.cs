@@ -10,9 +10,7 @@ internal static class TapTargetFaults
     {
         "location-14, action-veteran-food, at the end of the run from the entry for arrivals from location-12: the tap meets 'hallway wall, south' first",
         "location-17, action-stakan-water, at the end of the run from the entry for arrivals from location-18: the tap meets 'the soda machine's empty glass holder' first",
-        "location-2, action-makulatura-3, from its standing place: the tap meets 'beer stall' first",
         "location-6, action-flower-water-1, at the end of the run from the entry for arrivals from location-7: the tap meets 'north wall of the corridor, section 2' first",
         "location-6, action-get-scary-heart-notready, at the end of the run from the entry for arrivals from location-4: the tap meets 'north wall of the corridor, section 3' first",
-        "location-9, action-get-E-4, from its standing place: the tap meets 'east garage 7' first",
     };
 }
