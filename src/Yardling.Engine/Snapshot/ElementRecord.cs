@@ -14,12 +14,10 @@ internal sealed class ElementRecord : EntryRecord<InterfaceElementSnapshot>
 
     public ScreenQuad? Corners { get; set; }
 
-    /// <summary>The alpha at the last take, the game time of that take, and how fast the alpha had changed to it.</summary>
-    public float AlphaSeen { get; set; }
+    /// <summary>How the element's alpha, and its image's fill, have been changing.</summary>
+    public SteadyRate Alpha { get; } = new();
 
-    public float AlphaSeenAt { get; set; } = float.NegativeInfinity;
-
-    public float AlphaRate { get; set; }
+    public SteadyRate Fill { get; } = new();
 
     /// <summary>The text's layout the text snapshot was made from.</summary>
     public TextLayout? Layout { get; set; }
