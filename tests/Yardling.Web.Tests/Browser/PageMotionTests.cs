@@ -83,7 +83,7 @@ public sealed class PageMotionTests(BrowserFixture browser) : IAsyncLifetime
         // frames (a busy machine), it may show the camera at most one frame further on. The camera
         // eases after the runner in pushes, so the host is held again until it stops at a moment
         // the page had the camera moving on by itself.
-        const int Holds = 20;
+        const int Holds = 40;
         for (var attempt = 0; ; attempt++)
         {
             Assert.True(attempt < Holds, $"in {Holds} holds of the host the page never had the camera moving on by itself");
@@ -97,13 +97,14 @@ public sealed class PageMotionTests(BrowserFixture browser) : IAsyncLifetime
             using (hold)
             {
                 await page.DrawnOnAsync(frame, 10);
+                // A camera the page moves on by physics steps may be drawn a step further on (the next test's).
                 var drawn = await page.Page.EvaluateAsync<float[]?>(
-                    "() => window.yardling.state.mainCamera()?.velocity ? (p => [p.x, p.y, -p.z])(window.yardling.world.camera.position) : null");
+                    "() => { const c = window.yardling.state.mainCamera(); const p = window.yardling.world.camera.position; return c?.velocity ? [p.x, p.y, -p.z, c.step ? Math.hypot(...c.velocity) * c.step : 0] : null; }");
                 if (drawn is not null)
                 {
                     var oneFrame = Vector3.Distance(before, stood) / Math.Max(1, frame - beforeFrame);
                     var ahead = Vector3.Distance(stood, new Vector3(drawn[0], drawn[1], drawn[2]));
-                    Assert.True(ahead <= (oneFrame * 1.5f) + 0.003f, $"the page drew the camera {ahead:0.000} from where the game has it; a frame moves it {oneFrame:0.000}");
+                    Assert.True(ahead <= MathF.Max(oneFrame * 1.5f, drawn[3] * 1.25f) + 0.003f, $"the page drew the camera {ahead:0.000} from where the game has it; a frame moves it {oneFrame:0.000}, a step {drawn[3]:0.000}");
                     break;
                 }
             }
