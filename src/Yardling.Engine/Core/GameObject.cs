@@ -20,8 +20,8 @@ public sealed class GameObject : EngineObject
 
     internal GameObject(string name, Runtime runtime, bool underConstruction)
     {
-        Name = name;
         Runtime = runtime;
+        Name = name;
         IsUnderConstruction = underConstruction;
         Transform = new Transform();
         AttachComponent(Transform);
@@ -30,11 +30,33 @@ public sealed class GameObject : EngineObject
         runtime.Register(this);
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                MarkShown();
+            }
+        }
+    }
 
     public string Tag { get; set; } = Untagged;
 
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                MarkShown();
+            }
+        }
+    }
 
     public Transform Transform { get; }
 
@@ -58,6 +80,9 @@ public sealed class GameObject : EngineObject
     internal bool IsUnderConstruction { get; set; }
 
     internal long CreationIndex { get; set; }
+
+    /// <summary>Set while the object waits among <see cref="ShownChanges"/> for the recorder to look at it.</summary>
+    internal bool IsMarkedShown { get; set; }
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -255,6 +280,9 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponent(Component component) => components.Remove(component);
 
+    /// <summary>Tells the snapshot recorder that what the object shows may have changed.</summary>
+    internal void MarkShown() => Runtime.ShownChanges.Mark(this);
+
     internal void OnParentChanged() => Runtime.Lifecycle.RefreshActivity(this);
 
     /// <summary>Recomputes the cached active-in-hierarchy flag; true when it changed.</summary>
@@ -268,6 +296,7 @@ public sealed class GameObject : EngineObject
         }
 
         ActiveInHierarchy = value;
+        MarkShown();
         return true;
     }
 

@@ -37,6 +37,9 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Set while the transform waits among <see cref="ShownChanges"/> for the recorder to look below it.</summary>
+    internal bool IsMarkedMoved { get; set; }
+
     public IReadOnlyList<Transform> Children => children;
 
     public int ChildCount => children.Count;
@@ -266,7 +269,12 @@ public sealed class Transform : Component
         MarkPoseChanged();
     }
 
-    private void MarkPoseChanged() => PoseStamp = GameObject.Runtime.NextPoseStamp();
+    private void MarkPoseChanged()
+    {
+        var runtime = GameObject.Runtime;
+        PoseStamp = runtime.NextPoseStamp();
+        runtime.ShownChanges.Moved(this);
+    }
 
     private static float Divide(float value, float by) => by == 0f ? 0f : value / by;
 }

@@ -13,14 +13,19 @@ internal sealed class RouteTaker
     /// <summary>How far, in world units, the dots may stray from the march their entry describes.</summary>
     private const float MarchTolerance = 0.002f;
 
-    private readonly HashSet<int> routeObjects = [];
+    private HashSet<int> routeObjects = [];
+    private HashSet<int> routeObjectsBefore = [];
     private List<RouteSnapshot> last = [];
 
     /// <summary>Whether some taken route's dots march, so that the page needs the game time as it goes on.</summary>
     public bool Marching { get; private set; }
 
+    /// <summary>Whether the routes taken now are other objects than those of the take before, so that other objects may be dots.</summary>
+    public bool RoutesChanged { get; private set; }
+
     public List<RouteSnapshot> Take(IReadOnlyList<DottedRoute> routes, float gameTime)
     {
+        (routeObjects, routeObjectsBefore) = (routeObjectsBefore, routeObjects);
         routeObjects.Clear();
         Marching = false;
         var taken = new List<RouteSnapshot>();
@@ -37,6 +42,7 @@ internal sealed class RouteTaker
             taken.Add(entry);
         }
 
+        RoutesChanged = !routeObjects.SetEquals(routeObjectsBefore);
         taken.Sort(static (a, b) => a.Id.CompareTo(b.Id));
         return last = taken.SequenceEqual(last) ? last : taken;
     }
