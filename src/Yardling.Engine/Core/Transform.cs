@@ -17,7 +17,7 @@ public sealed class Transform : Component
 
     /// <summary>
     /// Taken from the runtime's one rising counter whenever this transform's own pose or its
-    /// parent changes, so the largest stamp along the parent chain tells whether the world pose
+    /// parent changes (setting the pose it already has changes nothing), so the largest stamp along the parent chain tells whether the world pose
     /// may have changed since it was last read.
     /// </summary>
     internal long PoseStamp { get; private set; }
@@ -51,8 +51,11 @@ public sealed class Transform : Component
         get => localPosition;
         set
         {
-            localPosition = value;
-            MarkPoseChanged();
+            if (localPosition != value)
+            {
+                localPosition = value;
+                MarkPoseChanged();
+            }
         }
     }
 
@@ -61,8 +64,12 @@ public sealed class Transform : Component
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
-            MarkPoseChanged();
+            var normalized = Quaternion.Normalize(value);
+            if (localRotation != normalized)
+            {
+                localRotation = normalized;
+                MarkPoseChanged();
+            }
         }
     }
 
@@ -71,8 +78,11 @@ public sealed class Transform : Component
         get => localScale;
         set
         {
-            localScale = value;
-            MarkPoseChanged();
+            if (localScale != value)
+            {
+                localScale = value;
+                MarkPoseChanged();
+            }
         }
     }
 
