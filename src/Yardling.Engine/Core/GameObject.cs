@@ -81,6 +81,9 @@ public sealed class GameObject : EngineObject
 
     internal long CreationIndex { get; set; }
 
+    /// <summary>Rises whenever a component is added or removed, so a component looked up once can be kept until it does.</summary>
+    internal int ComponentsVersion { get; private set; }
+
     /// <summary>Set while the object waits among <see cref="ShownChanges"/> for the recorder to look at it.</summary>
     internal bool IsMarkedShown { get; set; }
 
@@ -278,7 +281,11 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        ComponentsVersion++;
+    }
 
     /// <summary>Tells the snapshot recorder that what the object shows may have changed.</summary>
     internal void MarkShown() => Runtime.ShownChanges.Mark(this);
@@ -304,6 +311,7 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         components.Add(component);
+        ComponentsVersion++;
         Runtime.RegisterComponent(component);
         component.OnAttached();
     }

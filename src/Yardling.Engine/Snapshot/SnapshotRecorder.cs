@@ -608,7 +608,7 @@ public sealed class SnapshotRecorder : EngineModule
         var clip = graphic.ClipRect;
         var alpha = graphic.EffectiveAlpha;
         var alphaRate = SteadyFade.Note(record, alpha, gameTime);
-        var interactable = graphic.GetComponent<Selectable>()?.IsInteractable;
+        var interactable = SelectableOf(graphic, record)?.IsInteractable;
         var image = graphic is Image picture ? ImageOf(picture, previous?.Image) : null;
         var texture = (graphic as RawImage)?.TextureName;
         var textureContent = (graphic as RawImage)?.texture?.DataUri;
@@ -641,6 +641,18 @@ public sealed class SnapshotRecorder : EngineModule
             TextureContent = textureContent,
             Text = text,
         };
+    }
+
+    private static Selectable? SelectableOf(Graphic graphic, ElementRecord record)
+    {
+        var gameObject = graphic.GameObject;
+        if (record.ComponentsVersion != gameObject.ComponentsVersion || record.Selectable is { IsDestroyed: true })
+        {
+            record.Selectable = gameObject.GetComponent<Selectable>();
+            record.ComponentsVersion = gameObject.ComponentsVersion;
+        }
+
+        return record.Selectable;
     }
 
     private static ImageSnapshot ImageOf(Image image, ImageSnapshot? previous) =>
