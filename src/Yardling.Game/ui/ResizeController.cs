@@ -8,7 +8,8 @@ namespace Yardling.Game.UI;
 /// <summary>
 /// Makes room on tall screens (taller than 1.78 times their width): the panel's top edge comes
 /// down 60 units and its bottom edge up 75, clear of notches and the gesture bar. Other screens
-/// keep the scene's edges.
+/// keep the scene's edges. A screen that changes its size (a phone turned, a page opened after
+/// the game started) is laid out again.
 /// </summary>
 public class ResizeController : Behaviour
 {
@@ -20,6 +21,7 @@ public class ResizeController : Behaviour
     public Vector2 baseOffsetMax;
 
     private RectTransform? _rect;
+    private (int Width, int Height) laidOutFor;
 
     /// <summary>The screen's height over its width.</summary>
     public static float Rate => App.ScreenHeight / (float)App.ScreenWidth;
@@ -37,6 +39,20 @@ public class ResizeController : Behaviour
     {
         baseOffsetMin = Rect.OffsetMin;
         baseOffsetMax = Rect.OffsetMax;
+        LayOut();
+    }
+
+    protected override void Update()
+    {
+        if (laidOutFor != (App.ScreenWidth, App.ScreenHeight))
+        {
+            LayOut();
+        }
+    }
+
+    private void LayOut()
+    {
+        laidOutFor = (App.ScreenWidth, App.ScreenHeight);
         Resize();
     }
 }

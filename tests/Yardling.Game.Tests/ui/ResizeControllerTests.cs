@@ -1,4 +1,5 @@
 using Yardling.Engine.Core;
+using Yardling.Engine.Input;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.UI;
 using Yardling.Game.UI;
@@ -28,5 +29,29 @@ public sealed class ResizeControllerTests
 
         Assert.Equal(new Vector2(10f, 20f + bottomShift), rect.OffsetMin);
         Assert.Equal(new Vector2(-10f, -30f + topShift), rect.OffsetMax);
+    }
+
+    [Fact]
+    public void A_screen_turned_after_the_panel_started_lays_the_panel_out_again()
+    {
+        using var harness = new EngineHarness(folder => new EngineOptions { PersistentDataPath = folder, ScreenWidth = 2160, ScreenHeight = 1080 }, typeof(ResizeController).Assembly);
+        var panel = new GameObject("panel");
+        var rect = panel.AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
+        panel.AddComponent<ResizeController>();
+        harness.RunFrame();
+        var input = harness.Runtime.Module<InputSystem>();
+
+        input.SetScreenSize(1080, 2160);
+        harness.RunFrame();
+        var upright = (rect.OffsetMin, rect.OffsetMax);
+        input.SetScreenSize(2160, 1080);
+        harness.RunFrame();
+
+        Assert.Equal((new Vector2(0f, 75f), new Vector2(0f, -60f)), upright);
+        Assert.Equal((Vector2.Zero, Vector2.Zero), (rect.OffsetMin, rect.OffsetMax));
     }
 }
