@@ -565,21 +565,25 @@ public sealed class SnapshotRecorder : EngineModule
     private InterfaceSnapshot TakeInterface()
     {
         elements.Begin();
+        fading = 0;
         if (Runtime.Tracked<Graphic>().Count > 0)
         {
-            foreach (var graphic in Runtime.Module<UiSystem>().DrawOrder)
+            var drawOrder = Runtime.Module<UiSystem>().DrawOrder;
+            for (var i = 0; i < drawOrder.Count; i++)
             {
+                var graphic = drawOrder[i];
                 if (graphic.IsActiveAndEnabled)
                 {
                     var record = elements.Touch(graphic.InstanceId);
-                    elements.Put(record, ElementOf(graphic, record, Runtime.Clock.GameTime));
+                    var entry = ElementOf(graphic, record, Runtime.Clock.GameTime);
+                    elements.Put(record, entry);
+                    fading += entry.AlphaRate is null ? 0 : 1;
                 }
             }
         }
 
         elements.DropUnseen();
         var list = elements.End();
-        fading = list.Count(e => e.AlphaRate is not null);
         if (!ReferenceEquals(list, lastInterface.Elements))
         {
             lastInterface = new InterfaceSnapshot { Elements = list };
