@@ -87,7 +87,7 @@ public sealed class SnapshotRecorder : EngineModule
     }
 
     /// <summary>The list given before when the entries taken now are the very ones it holds; else a copy of them.</summary>
-    private static List<T> Settled<T>(List<T> previous, List<T> taken)
+    internal static List<T> Settled<T>(List<T> previous, List<T> taken)
         where T : class
     {
         if (taken.Count == previous.Count)
