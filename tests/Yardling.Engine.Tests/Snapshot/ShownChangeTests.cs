@@ -66,6 +66,15 @@ public sealed class ShownChangeTests : IDisposable
         ["Light.range"] = y => y.Lamp.range = 3f,
         ["Light.Enabled"] = y => y.Lamp.Enabled = false,
         ["Light.Name"] = y => y.Lamp.Name = "lantern",
+        ["DottedRoute switched off shows its dots as objects"] = y => y.Route.Enabled = false,
+        ["DottedRoute made over an object takes it as a dot"] = y =>
+        {
+            var route = new GameObject("new route").AddComponent<DottedRoute>();
+            route.dot = y.Fence.GameObject;
+            route.points.AddRange([Vector3.Zero, Vector3.Right]);
+            route.step = 0.25f;
+            y.Fence.Transform.SetParent(route.Transform);
+        },
         ["ParticleSystem stops and its particles die out"] = y =>
         {
             y.Smoke.Stop();
@@ -101,13 +110,13 @@ public sealed class ShownChangeTests : IDisposable
         yard.Copy = GameObject.Instantiate(yard.House.GameObject);
         yard.Copy.Transform.Position = new Vector3(-6f, 0f, 0f);
         yard.Harness.RunFrame();
-        var before = SnapshotJson.Write(recorder.Take());
+        var before = recorder.Take().Objects;
 
         Changes[change](yard);
         yard.Harness.RunFrame();
-        var after = SnapshotJson.Write(recorder.Take());
+        var after = recorder.Take().Objects;
 
-        var fresh = SnapshotJson.Write(new SnapshotRecorder { Runtime = yard.Harness.Runtime }.Take());
+        var fresh = new SnapshotRecorder { Runtime = yard.Harness.Runtime }.Take().Objects;
         Assert.Equal(fresh, after);
         Assert.NotEqual(before, after);
     }
@@ -128,7 +137,7 @@ public sealed class ShownChangeTests : IDisposable
 
     /// <summary>
     /// A house with a painted body, a glass window and a lamp on it; a shed painted alike; a barn,
-    /// switched off; a bare fence; smoke; and a walker that goes from standing to walking after half a second.
+    /// switched off; a bare fence; a route of dots; smoke; and a walker that goes from standing to walking after half a second.
     /// </summary>
     private sealed class Yard
     {
@@ -151,6 +160,13 @@ public sealed class ShownChangeTests : IDisposable
             Barn = new GameObject("barn").AddComponent<MeshRenderer>();
             Barn.GameObject.SetActive(false);
             Fence = new GameObject("fence").AddComponent<MeshRenderer>();
+            Route = new GameObject("route").AddComponent<DottedRoute>();
+            var dot = new GameObject("dot").AddComponent<MeshRenderer>();
+            dot.shape = PrimitiveShape.Cylinder;
+            dot.Transform.SetParent(Route.Transform, worldPositionStays: false);
+            Route.dot = dot.GameObject;
+            Route.points.AddRange([Vector3.Zero, new Vector3(4f, 0f, 0f)]);
+            Route.step = 0.5f;
             Smoke = new GameObject("smoke").AddComponent<ParticleSystem>();
             Walker = new GameObject("walker").AddComponent<Animator>();
             Walker.controller = new AnimatorController
@@ -177,6 +193,8 @@ public sealed class ShownChangeTests : IDisposable
         public MeshRenderer Barn { get; }
 
         public MeshRenderer Fence { get; }
+
+        public DottedRoute Route { get; }
 
         public ParticleSystem Smoke { get; }
 
