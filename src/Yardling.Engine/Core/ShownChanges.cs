@@ -68,9 +68,10 @@ internal sealed class ShownChanges
     private void MarkBelow(Transform transform)
     {
         Mark(transform.GameObject);
-        foreach (var child in transform.Children)
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            MarkBelow(child);
+            MarkBelow(children[i]);
         }
     }
 }
