@@ -20,9 +20,6 @@ internal sealed class EntryCache<TRecord, TEntry>
     private List<TEntry> list = [];
     private int take;
 
-    /// <summary>Every record kept, for a take that looks at all of them.</summary>
-    public Dictionary<int, TRecord>.ValueCollection Records => records.Values;
-
     public void Begin()
     {
         take++;
