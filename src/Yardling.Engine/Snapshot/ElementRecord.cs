@@ -14,12 +14,10 @@ internal sealed class ElementRecord : EntryRecord<InterfaceElementSnapshot>
 
     public ScreenQuad? Corners { get; set; }
 
-    /// <summary>The alpha at the last take, the game time of that take, and how fast the alpha had changed to it.</summary>
-    public float AlphaSeen { get; set; }
+    /// <summary>How the element's alpha, and its image's fill, have been changing.</summary>
+    public SteadyRate Alpha { get; } = new();
 
-    public float AlphaSeenAt { get; set; } = float.NegativeInfinity;
-
-    public float AlphaRate { get; set; }
+    public SteadyRate Fill { get; } = new();
 
     /// <summary>The element's selectable as last looked up, and the object's components version it was looked up at.</summary>
     public Selectable? Selectable { get; set; }

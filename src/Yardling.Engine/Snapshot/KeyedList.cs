@@ -6,33 +6,37 @@ namespace Yardling.Engine.Snapshot;
 /// <summary>Compares and merges lists of snapshot entries kept in ascending order of id.</summary>
 internal static class KeyedList
 {
-    /// <summary>The entries of <paramref name="after"/> that are new or differ, and the ids that are gone.</summary>
+    /// <summary>
+    /// The entries of <paramref name="after"/> that are new or differ, and the ids that are gone.
+    /// Where there are none the lists given are shared empty ones, so that a frame in which
+    /// nothing changed costs no lists: they are not to be added to.
+    /// </summary>
     public static (List<T> Changed, List<int> Removed) Compare<T>(List<T> before, List<T> after)
         where T : class, ISnapshotEntry, IEquatable<T>
     {
-        var changed = new ChangedEntries<T>();
-        var removed = new List<int>();
         if (ReferenceEquals(before, after))
         {
-            return (changed, removed);
+            return (NoEntries<T>.List, NoEntries<int>.List);
         }
 
+        ChangedEntries<T>? changed = null;
+        List<int>? removed = null;
         int i = 0, j = 0;
         while (i < before.Count || j < after.Count)
         {
             if (j == after.Count || (i < before.Count && before[i].Id < after[j].Id))
             {
-                removed.Add(before[i++].Id);
+                (removed ??= []).Add(before[i++].Id);
             }
             else if (i == before.Count || after[j].Id < before[i].Id)
             {
-                changed.Add(after[j++], null);
+                (changed ??= new ChangedEntries<T>()).Add(after[j++], null);
             }
             else
             {
                 if (!ReferenceEquals(before[i], after[j]) && !before[i].Equals(after[j]))
                 {
-                    changed.Add(after[j], before[i]);
+                    (changed ??= new ChangedEntries<T>()).Add(after[j], before[i]);
                 }
 
                 i++;
@@ -40,7 +44,7 @@ internal static class KeyedList
             }
         }
 
-        return (changed, removed);
+        return (changed ?? NoEntries<T>.List, removed ?? NoEntries<int>.List);
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ namespace Yardling.Engine.Snapshot;
 /// <see cref="Position"/> plus the velocity times the game time since <see cref="Since"/>, and
 /// its entry changes only when it leaves that line. An object that spins steadily carries its
 /// <see cref="Spin"/> instead: it is then turned on from its pose by the spin times the game time
-/// since <see cref="Since"/>, in place.
+/// since <see cref="Since"/>, about <see cref="Pivot"/> (its own position when none).
 /// </summary>
 public sealed record ObjectSnapshot : ISnapshotEntry
 {
@@ -31,6 +31,9 @@ public sealed record ObjectSnapshot : ISnapshotEntry
     /// <summary>Degrees a second of game time the object turns by, about the direction of this axis in the world; none when it does not spin.</summary>
     public Vector3? Spin { get; set; }
 
+    /// <summary>The point a spinning object turns about, when that is not its own position.</summary>
+    public Vector3? Pivot { get; set; }
+
     public Quaternion Rotation { get; set; }
     public Vector3 Scale { get; set; }
     public RendererSnapshot? Renderer { get; set; }
@@ -38,9 +41,21 @@ public sealed record ObjectSnapshot : ISnapshotEntry
     public ParticlesSnapshot? Particles { get; set; }
     public AnimatorSnapshot? Animator { get; set; }
 
-    /// <summary>Where the object is at the game time, as it moves on from its position.</summary>
-    public Vector3 PositionAt(float gameTime) =>
-        Velocity is { } velocity && Since is { } since ? Position + velocity * (gameTime - since) : Position;
+    /// <summary>Where the object is at the game time, as it moves on from its position or turns about its pivot.</summary>
+    public Vector3 PositionAt(float gameTime)
+    {
+        if (Since is not { } since)
+        {
+            return Position;
+        }
+
+        if (Velocity is { } velocity)
+        {
+            return Position + velocity * (gameTime - since);
+        }
+
+        return Spin is { } spin && Pivot is { } pivot ? pivot + SteadyTurn.Turn(spin, gameTime - since) * (Position - pivot) : Position;
+    }
 
     /// <summary>How the object is turned at the game time, as it spins on from its rotation.</summary>
     public Quaternion RotationAt(float gameTime) =>

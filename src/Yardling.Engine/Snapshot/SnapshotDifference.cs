@@ -6,7 +6,8 @@ namespace Yardling.Engine.Snapshot;
 /// What changed between two snapshots: the new or changed entries of each keyed list in full,
 /// the ids of the entries that are gone, the screen, environment and lines only when they
 /// changed, and the sounds and movies started before the newer snapshot. Applied to the older
-/// snapshot it gives the newer one.
+/// snapshot it gives the newer one. A kind of entry that did not change holds a shared empty list:
+/// a difference is read, never added to.
 /// </summary>
 public sealed record SnapshotDifference
 {
@@ -23,24 +24,24 @@ public sealed record SnapshotDifference
     /// <summary>The fog and ambient light, when they changed.</summary>
     public EnvironmentSnapshot? Environment { get; set; }
 
-    public List<CameraSnapshot> CamerasChanged { get; set; } = [];
-    public List<int> CamerasRemoved { get; set; } = [];
-    public List<ObjectSnapshot> ObjectsChanged { get; set; } = [];
-    public List<int> ObjectsRemoved { get; set; } = [];
-    public List<RouteSnapshot> RoutesChanged { get; set; } = [];
-    public List<int> RoutesRemoved { get; set; } = [];
-    public List<SoundSnapshot> SoundsChanged { get; set; } = [];
-    public List<int> SoundsRemoved { get; set; } = [];
-    public List<SoundStartSnapshot> SoundsStarted { get; set; } = [];
-    public List<VideoSnapshot> VideosChanged { get; set; } = [];
-    public List<int> VideosRemoved { get; set; } = [];
-    public List<MovieSnapshot> MoviesStarted { get; set; } = [];
+    public List<CameraSnapshot> CamerasChanged { get; set; } = NoEntries<CameraSnapshot>.List;
+    public List<int> CamerasRemoved { get; set; } = NoEntries<int>.List;
+    public List<ObjectSnapshot> ObjectsChanged { get; set; } = NoEntries<ObjectSnapshot>.List;
+    public List<int> ObjectsRemoved { get; set; } = NoEntries<int>.List;
+    public List<RouteSnapshot> RoutesChanged { get; set; } = NoEntries<RouteSnapshot>.List;
+    public List<int> RoutesRemoved { get; set; } = NoEntries<int>.List;
+    public List<SoundSnapshot> SoundsChanged { get; set; } = NoEntries<SoundSnapshot>.List;
+    public List<int> SoundsRemoved { get; set; } = NoEntries<int>.List;
+    public List<SoundStartSnapshot> SoundsStarted { get; set; } = NoEntries<SoundStartSnapshot>.List;
+    public List<VideoSnapshot> VideosChanged { get; set; } = NoEntries<VideoSnapshot>.List;
+    public List<int> VideosRemoved { get; set; } = NoEntries<int>.List;
+    public List<MovieSnapshot> MoviesStarted { get; set; } = NoEntries<MovieSnapshot>.List;
 
     /// <summary>All development lines, when they changed.</summary>
     public List<LineSnapshot>? DebugLines { get; set; }
 
-    public List<InterfaceElementSnapshot> ElementsChanged { get; set; } = [];
-    public List<int> ElementsRemoved { get; set; } = [];
+    public List<InterfaceElementSnapshot> ElementsChanged { get; set; } = NoEntries<InterfaceElementSnapshot>.List;
+    public List<int> ElementsRemoved { get; set; } = NoEntries<int>.List;
 
     /// <summary>Nothing is seen or heard differently.</summary>
     [JsonIgnore]
@@ -64,7 +65,7 @@ public sealed record SnapshotDifference
             Environment = after.Environment.Equals(before.Environment) ? null : after.Environment,
             SoundsStarted = after.SoundsStarted,
             MoviesStarted = after.MoviesStarted,
-            DebugLines = after.DebugLines.SequenceEqual(before.DebugLines) ? null : after.DebugLines,
+            DebugLines = ReferenceEquals(after.DebugLines, before.DebugLines) || after.DebugLines.SequenceEqual(before.DebugLines) ? null : after.DebugLines,
         };
         (difference.CamerasChanged, difference.CamerasRemoved) = KeyedList.Compare(before.Cameras, after.Cameras);
         (difference.ObjectsChanged, difference.ObjectsRemoved) = KeyedList.Compare(before.Objects, after.Objects);

@@ -329,6 +329,7 @@ public sealed class SnapshotRecorder : EngineModule
         var entry = record.Entry;
         var moved = Vector3.Zero;
         var turned = Vector3.Zero;
+        var was = record.Position;
         if (stamp != record.PoseStamp || entry?.Velocity is not null || entry?.Spin is not null)
         {
             var position = stamp != record.PoseStamp ? transform.Position : record.Position;
@@ -351,11 +352,15 @@ public sealed class SnapshotRecorder : EngineModule
             !ReferenceEquals(entry.Light, record.Light) || !ReferenceEquals(entry.Particles, record.Particles) ||
             !ReferenceEquals(entry.Animator, record.Animator))
         {
-            // Only a move (or a turn in place) like the one before it is taken to go on at its speed; any other is shown where it is.
+            // Only a move (or a turn) like the one before it is taken to go on at its speed; any other is shown where it is.
             var seconds = gameTime - record.SeenAt;
-            var spin = turned.SqrMagnitude > 0f && moved.SqrMagnitude == 0f && Vector3.Distance(turned, record.Turned) * seconds <= SteadyTurn.Tolerance
-                ? turned
-                : (Vector3?)null;
+            var spin = turned.SqrMagnitude > 0f && Vector3.Distance(turned, record.Turned) * seconds <= SteadyTurn.Tolerance ? turned : (Vector3?)null;
+            var pivot = spin is { } steady && moved.SqrMagnitude > 0f ? PivotOf(transform, was, record.Position, steady, seconds) : null;
+            if (pivot is null && moved.SqrMagnitude > 0f)
+            {
+                spin = null;
+            }
+
             var velocity = spin is null && Vector3.Distance(moved, record.Moved) * seconds <= MotionTolerance ? moved : Vector3.Zero;
             var moving = velocity.SqrMagnitude > 0f;
             entry = new ObjectSnapshot
@@ -368,6 +373,7 @@ public sealed class SnapshotRecorder : EngineModule
                 Velocity = moving ? velocity : null,
                 Since = moving || spin is not null ? gameTime : null,
                 Spin = spin,
+                Pivot = pivot,
                 Rotation = record.Rotation,
                 Scale = record.Scale,
                 Renderer = record.Renderer,
@@ -394,6 +400,21 @@ public sealed class SnapshotRecorder : EngineModule
     /// <summary>Whether the object is turned as its entry says it is by now, near enough that the page shows no difference.</summary>
     private bool TurnedAsSaid(ObjectSnapshot entry, Quaternion rotation) =>
         entry.Spin is null ? entry.Rotation == rotation : SteadyTurn.Degrees(entry.RotationAt(gameTime), rotation) <= SteadyTurn.Tolerance;
+
+    /// <summary>
+    /// The point a spinning object that also moved turns about: the position of the object it hangs
+    /// under (as a swung rope turns about the hand holding it), when the move is that turn; none else.
+    /// </summary>
+    private static Vector3? PivotOf(Transform transform, Vector3 from, Vector3 to, Vector3 spin, float seconds)
+    {
+        if (transform.Parent is not { } parent)
+        {
+            return null;
+        }
+
+        var pivot = parent.Position;
+        return Vector3.Distance(pivot + (SteadyTurn.Turn(spin, seconds) * (from - pivot)), to) <= MotionTolerance ? pivot : null;
+    }
 
     internal static RendererSnapshot RendererOf(MeshRenderer renderer, RendererSnapshot? previous)
     {
@@ -577,7 +598,7 @@ public sealed class SnapshotRecorder : EngineModule
                     var record = elements.Touch(graphic.InstanceId);
                     var entry = ElementOf(graphic, record, Runtime.Clock.GameTime);
                     elements.Put(record, entry);
-                    fading += entry.AlphaRate is null ? 0 : 1;
+                    fading += entry.AlphaRate is null && entry.Image?.FillRate is null ? 0 : 1;
                 }
             }
         }
@@ -611,21 +632,23 @@ public sealed class SnapshotRecorder : EngineModule
         var previous = record.Entry;
         var clip = graphic.ClipRect;
         var alpha = graphic.EffectiveAlpha;
-        var alphaRate = SteadyFade.Note(record, alpha, gameTime);
+        var alphaRate = record.Alpha.Note(alpha, gameTime);
         var interactable = SelectableOf(graphic, record)?.IsInteractable;
-        var image = graphic is Image picture ? ImageOf(picture, previous?.Image) : null;
+        var image = graphic is Image picture ? ImageOf(picture, previous?.Image, record.Fill, gameTime) : null;
         var texture = (graphic as RawImage)?.TextureName;
         var textureContent = (graphic as RawImage)?.texture?.DataUri;
         var text = graphic is Text label ? TextOf(label, record, previous?.Text) : null;
         if (previous is not null && previous.ObjectId == graphic.GameObject.InstanceId && previous.Order == graphic.DrawIndex &&
             previous.Name == graphic.Name && previous.Rect == record.ScreenRect && previous.Corners == record.Corners && previous.Clip == clip &&
-            previous.Color == graphic.color && SteadyFade.Shows(previous, alpha, gameTime) && previous.Interactable == interactable &&
+            previous.Color == graphic.color && SteadyRate.Holds(previous.Alpha, previous.AlphaRate, previous.AlphaSince, alpha, gameTime) && previous.Interactable == interactable &&
             ReferenceEquals(previous.Image, image) && previous.Texture == texture && previous.TextureContent == textureContent &&
             ReferenceEquals(previous.Text, text))
         {
             return previous;
         }
 
+        // An alpha fading on as the entry before says stays as it was sent.
+        var fadesOn = previous?.AlphaRate is not null && SteadyRate.Holds(previous.Alpha, previous.AlphaRate, previous.AlphaSince, alpha, gameTime);
         return new InterfaceElementSnapshot
         {
             Id = graphic.InstanceId,
@@ -636,9 +659,9 @@ public sealed class SnapshotRecorder : EngineModule
             Corners = record.Corners,
             Clip = clip,
             Color = graphic.color,
-            Alpha = alpha,
-            AlphaRate = alphaRate,
-            AlphaSince = alphaRate is null ? null : gameTime,
+            Alpha = fadesOn ? previous!.Alpha : alpha,
+            AlphaRate = fadesOn ? previous!.AlphaRate : alphaRate,
+            AlphaSince = fadesOn ? previous!.AlphaSince : alphaRate is null ? null : gameTime,
             Interactable = interactable,
             Image = image,
             Texture = texture,
@@ -659,19 +682,30 @@ public sealed class SnapshotRecorder : EngineModule
         return record.Selectable;
     }
 
-    private static ImageSnapshot ImageOf(Image image, ImageSnapshot? previous) =>
-        previous is not null && previous.Sprite == image.SpriteName && previous.Type == image.type && previous.FillMethod == image.fillMethod &&
-        previous.FillOrigin == image.fillOrigin && previous.FillClockwise == image.fillClockwise && previous.FillAmount == image.FillAmount
-            ? previous
-            : new ImageSnapshot
-            {
-                Sprite = image.SpriteName,
-                Type = image.type,
-                FillMethod = image.fillMethod,
-                FillOrigin = image.fillOrigin,
-                FillClockwise = image.fillClockwise,
-                FillAmount = image.FillAmount,
-            };
+    /// <summary>The image's part of the entry: the one given before when nothing about it changed, its fill going on at its rate counting as no change.</summary>
+    private static ImageSnapshot ImageOf(Image image, ImageSnapshot? previous, SteadyRate fill, float gameTime)
+    {
+        var amount = image.FillAmount;
+        var fillRate = fill.Note(amount, gameTime);
+        var fillsOn = previous is not null && SteadyRate.Holds(previous.FillAmount, previous.FillRate, previous.FillSince, amount, gameTime);
+        if (previous is not null && fillsOn && previous.Sprite == image.SpriteName && previous.Type == image.type && previous.FillMethod == image.fillMethod &&
+            previous.FillOrigin == image.fillOrigin && previous.FillClockwise == image.fillClockwise)
+        {
+            return previous;
+        }
+
+        return new ImageSnapshot
+        {
+            Sprite = image.SpriteName,
+            Type = image.type,
+            FillMethod = image.fillMethod,
+            FillOrigin = image.fillOrigin,
+            FillClockwise = image.fillClockwise,
+            FillAmount = fillsOn ? previous!.FillAmount : amount,
+            FillRate = fillsOn ? previous!.FillRate : fillRate,
+            FillSince = fillsOn ? previous!.FillSince : fillRate is null ? null : gameTime,
+        };
+    }
 
     /// <summary>The text as laid out; its lines are copied again only when the text was laid out anew.</summary>
     private static TextSnapshot TextOf(Text text, ElementRecord record, TextSnapshot? previous)

@@ -12,7 +12,9 @@ namespace Yardling.Game.MiniGames;
 /// The telephone: the player dials on a rotary dial, one digit a turn, and the number is matched
 /// against the telephone's known numbers whenever the dial is back at rest. A match wins, and
 /// once the telephone's own action has its result the matched number's action is set off;
-/// hanging up loses. A number that matches nothing simply grows with the next digit.
+/// hanging up loses. A number that matches nothing simply grows with the next digit. The dial
+/// takes turns only while play is on: the overlay shows as soon as the game is asked for, while
+/// the camera still flies to the telephone, and play starts by clearing the number.
 /// </summary>
 public class MiniGamePhone : MiniGame
 {
@@ -45,10 +47,7 @@ public class MiniGamePhone : MiniGame
         }
 
         ResetGame();
-        if (phoneDisk.Live() is { } unlocked)
-        {
-            unlocked.isLocked = false;
-        }
+        LockDial(false);
     }
 
     public void ResetGame()
@@ -95,18 +94,12 @@ public class MiniGamePhone : MiniGame
     }
 
     /// <summary>The hang-up button.</summary>
-    public void QuitGame()
-    {
-        if (phoneDisk.Live() is { } dial)
-        {
-            dial.isLocked = true;
-        }
+    public void QuitGame() => Finish(-1);
 
-        Finish(-1);
-    }
-
+    /// <summary>Every end of the game, a match or the hang-up, locks the dial until play starts again.</summary>
     public override void Finish(int result)
     {
+        LockDial(true);
         Tools.PlayAudio(GameObject, soundPhoneAction);
         base.Finish(result);
     }
@@ -121,5 +114,19 @@ public class MiniGamePhone : MiniGame
         }
     }
 
+    protected override void Awake()
+    {
+        base.Awake();
+        LockDial(true);
+    }
+
     protected override void Start() => ResetGame();
+
+    private void LockDial(bool isLocked)
+    {
+        if (phoneDisk.Live() is { } dial)
+        {
+            dial.isLocked = isLocked;
+        }
+    }
 }

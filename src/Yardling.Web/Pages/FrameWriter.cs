@@ -7,17 +7,17 @@ namespace Yardling.Web.Pages;
 /// <summary>
 /// Writes the frames of one page as the messages it reads: the first as
 /// <c>{"snapshot": ...}</c>, every later one as <c>{"difference": ...}</c> from the last frame the
-/// page was sent. A frame that changes nothing is not written at all, except twice a second while
-/// something goes on by itself (an object or a sound moving by its velocity, a route's dots
-/// marching, an element fading): the page moves it on by its own clock and is then given the
-/// game's. The text stays valid until the next call.
+/// page was sent. A frame that changes nothing is not written at all, except while something goes
+/// on by itself (an object or a sound moving by its velocity, a route's dots marching, an element
+/// fading): the page moves it on by its own clock, never by more than a frame past the game's, so
+/// every such frame is sent, if only as its game time: <c>{"tick": 12.5}</c> is the frame after the
+/// page's at its normal pace, at that game time. The text stays valid until the next call.
 /// </summary>
 internal sealed class FrameWriter : IDisposable
 {
     private static readonly JsonEncodedText SnapshotName = JsonEncodedText.Encode("snapshot");
     private static readonly JsonEncodedText DifferenceName = JsonEncodedText.Encode("difference");
-
-    private const float MoversClockSeconds = 0.5f;
+    private static readonly JsonEncodedText TickName = JsonEncodedText.Encode("tick");
 
     private readonly ArrayBufferWriter<byte> buffer = new(64 * 1024);
     private readonly Utf8JsonWriter json;
@@ -70,14 +70,21 @@ internal sealed class FrameWriter : IDisposable
         else
         {
             var difference = frame.DifferenceFrom(shown);
-            // The page moves steady movers on by its own clock; twice a second it is given the game's, even when nothing else changed.
-            if (difference.IsEmpty && !(frame.HasMovers && frame.RealTime - shown.RealTime >= MoversClockSeconds))
+            // The page moves steady movers on by its own clock only up to a frame past the game's: while there are any, it is given every frame's.
+            if (difference.IsEmpty && !frame.HasMovers)
             {
                 return ReadOnlyMemory<byte>.Empty;
             }
 
-            json.WritePropertyName(DifferenceName);
-            JsonSerializer.Serialize(json, difference, SnapshotJson.Options);
+            if (difference.IsEmpty && frame.Frame == shown.Frame + 1 && frame.RealTime == frame.GameTime)
+            {
+                json.WriteNumber(TickName, frame.GameTime);
+            }
+            else
+            {
+                json.WritePropertyName(DifferenceName);
+                JsonSerializer.Serialize(json, difference, SnapshotJson.Options);
+            }
         }
 
         json.WriteEndObject();

@@ -181,6 +181,28 @@ public sealed class SnapshotTests : IDisposable
     }
 
     [Fact]
+    public void Differences_made_or_read_one_after_another_hold_only_their_own_changes()
+    {
+        radio.Play();
+        var before = Recorder.Take();
+        window.Enabled = false;
+        radio.Stop();
+        var after = Recorder.Take();
+        var json = SnapshotJson.Write(after.DifferenceFrom(before));
+
+        var first = SnapshotJson.ReadDifference(json);
+        var second = SnapshotJson.ReadDifference(json);
+        var still = Recorder.Take().DifferenceFrom(after);
+        var readStill = SnapshotJson.ReadDifference("""{"frame":9,"gameTime":1}""");
+
+        Assert.Equal([window.GameObject.InstanceId], second.ObjectsRemoved);
+        Assert.Equal(first.SoundsRemoved, second.SoundsRemoved);
+        Assert.True(still.IsEmpty);
+        Assert.True(readStill.IsEmpty);
+        Assert.Equal(SnapshotJson.Write(after), SnapshotJson.Write(second.ApplyTo(before)));
+    }
+
+    [Fact]
     public void What_is_no_longer_seen_or_heard_is_named_as_removed()
     {
         radio.Play();
@@ -240,7 +262,7 @@ public sealed class SnapshotTests : IDisposable
     }
 
     [Fact]
-    public void A_steady_spin_in_place_is_sent_once_and_what_hangs_on_the_spinner_is_sent_as_it_goes_round()
+    public void A_steady_spin_is_sent_once_and_what_hangs_on_the_spinner_turns_about_it()
     {
         var taken = new List<(DrawableSnapshot Snapshot, Quaternion House, Vector3 Window)>();
         for (var frame = 0; frame < 40; frame++)
@@ -253,14 +275,15 @@ public sealed class SnapshotTests : IDisposable
         var houseEntries = taken.Select(t => Entry(t.Snapshot, "house")).ToList();
         var windowEntries = taken.Select(t => Entry(t.Snapshot, "window")).ToList();
         Assert.InRange(houseEntries.Distinct().Count(), 2, 4);
-        Assert.InRange(windowEntries.Distinct().Count(), 38, 40);
+        Assert.InRange(windowEntries.Distinct().Count(), 2, 4);
         Assert.All(taken.Zip(houseEntries, windowEntries), shown =>
         {
             var time = shown.First.Snapshot.GameTime;
             Assert.True(Turned(shown.Second.RotationAt(time), shown.First.House) < 0.1f, $"the house is shown turned {shown.Second.RotationAt(time)}, not {shown.First.House}");
             Assert.True(Vector3.Distance(shown.Third.PositionAt(time), shown.First.Window) <= 0.002f, $"the window is shown at {shown.Third.PositionAt(time)}, not {shown.First.Window}");
         });
-        Assert.Null(windowEntries[^1].Spin);
+        Assert.Equal(house.Transform.Position, windowEntries[^1].Pivot);
+        Assert.Null(houseEntries[^1].Pivot);
         Assert.True(Vector3.Distance(new Vector3(0f, 1.5f / harness.FrameSeconds, 0f), houseEntries[^1].Spin!.Value) < 0.1f);
         Assert.True(taken[^1].Snapshot.HasMovers);
         var json = SnapshotJson.Write(taken[^1].Snapshot);

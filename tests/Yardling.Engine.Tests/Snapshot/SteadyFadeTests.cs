@@ -61,6 +61,30 @@ public sealed class SteadyFadeTests : IDisposable
     }
 
     [Fact]
+    public void A_bar_that_fills_steadily_while_it_fades_in_is_sent_once_for_both()
+    {
+        mark.type = ImageType.Filled;
+        var taken = new List<(DrawableSnapshot Snapshot, float Fill, float Alpha)>();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            mark.fillAmount = frame / 100f;
+            group.alpha = frame / 60f;
+            ui.Frame();
+            taken.Add((Recorder.Take(), mark.fillAmount, group.alpha));
+        }
+
+        var entries = taken.Select(t => MarkIn(t.Snapshot)).ToList();
+        Assert.InRange(entries.Distinct().Count(), 2, 4);
+        Assert.All(taken.Zip(entries).Skip(3), shown =>
+        {
+            var (time, image) = (shown.First.Snapshot.GameTime, shown.Second.Image!);
+            Assert.Equal(shown.First.Fill, image.FillAmount + (image.FillRate!.Value * (time - image.FillSince!.Value)), 3);
+            Assert.Equal(shown.First.Alpha, shown.Second.Alpha + (shown.Second.AlphaRate!.Value * (time - shown.Second.AlphaSince!.Value)), 3);
+        });
+        Assert.DoesNotContain("elements", SnapshotJson.Write(taken[^1].Snapshot.DifferenceFrom(taken[^2].Snapshot)), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
     public void An_alpha_that_stops_changing_is_sent_without_a_rate()
     {
         Pulse(20);

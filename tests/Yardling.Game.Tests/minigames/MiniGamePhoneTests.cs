@@ -153,6 +153,46 @@ public sealed class MiniGamePhoneTests : IDisposable
         Assert.False(game.gameInterface!.ActiveSelf);
     }
 
+    /// <summary>The dial shows while the camera still flies to the telephone; play starts by clearing the number, so a turn before it would be shown and then lost.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void A_turn_before_play_starts_is_not_taken_and_one_after_is(int endOfCallBefore)
+    {
+        if (endOfCallBefore != 0)
+        {
+            Play();
+            if (endOfCallBefore > 0)
+            {
+                DialNumber("01");
+            }
+            else
+            {
+                stage.Tap(GameObject.Find("phone/phone interface/hang up")!);
+            }
+
+            stage.Until(() => stage.Results.Count > 0, 2f, "the camera is back");
+        }
+
+        var game = stage.PlayFrom<MiniGamePhone>("phone box");
+        stage.Harness.RunFrame();
+        Assert.True(game.gameInterface!.ActiveSelf);
+        var shown = game.textNumber!.text;
+        Turn(2);
+
+        Assert.True(Vector3.Distance(game.cameraView!.Transform.Position, MiniGameStage.MainCamera.Transform.Position) > 0.1f, "the turn is made while the camera flies to the telephone");
+        Assert.False(Dial.isBusy);
+        Assert.Equal(Quaternion.Identity, Dial.Transform.LocalRotation);
+        Assert.Equal(shown, game.textNumber.text);
+        Assert.Equal(shown, game.strNumber ?? string.Empty);
+
+        stage.Until(() => game.isPlaying && !Dial.isLocked, 2f, "the camera reaches the telephone");
+        DialNumber("0");
+        Assert.Equal("0", game.textNumber.text);
+        Assert.True(game.IsActive);
+    }
+
     [Theory]
     [InlineData("123", "exact")]
     [InlineData("456", "pattern")]

@@ -53,6 +53,12 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
 
     private const float TapSeconds = 0.05f;
 
+    /// <summary>The frame of a host that keeps up, wherever the player acts.</summary>
+    private const float PlayFrameSeconds = 1f / 30f;
+
+    /// <summary>The frame of a slow host, while the player only stands and waits for the night or the morning.</summary>
+    private const float WaitFrameSeconds = 0.1f;
+
     /// <summary>The game time of a whole day and night.</summary>
     private const float DaySeconds = 900f;
 
@@ -228,7 +234,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// <summary>Starts the game as the host does, on the save in its folder, and runs until the location has faded in.</summary>
     private void Launch()
     {
-        Harness.FrameSeconds = 1f / 30f;
+        Harness.FrameSeconds = PlayFrameSeconds;
         game.Boot();
         ActionsManager.Instance!.onActionStateChanged += changed =>
         {
@@ -341,60 +347,45 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
                 continue;
             }
 
-            if (GameObject.FindObjectOfType<MiniGameBasketball>() is { IsActive: true } basketball)
+            // One look a frame at the mini-game that is playing, if any.
+            var playing = PlayingMiniGame();
+            switch (playing)
             {
-                ThrowBalls(basketball);
-                continue;
-            }
+                case MiniGameBasketball basketball:
+                    ThrowBalls(basketball);
+                    continue;
+                case MiniGameSkakalka rope:
+                    JumpRope(rope);
+                    continue;
+                case MiniGameKnife knife:
+                    ThrowKnives(knife);
+                    continue;
+                case MiniGameClassiki hopscotch:
+                    Hop(hopscotch);
+                    continue;
+                case MiniGameBread bread:
+                    ShelveBread(bread);
+                    continue;
+                case MiniGameTV television:
+                    TurnKnob(television);
+                    continue;
+                case MiniGamePhone phone:
+                    // One number a call; then the call's own conversation follows.
+                    if (!called)
+                    {
+                        Dial(phone, dialled ?? "01");
+                        called = true;
+                    }
 
-            if (GameObject.FindObjectOfType<MiniGameSkakalka>() is { IsActive: true } rope)
-            {
-                JumpRope(rope);
-                continue;
-            }
-
-            if (GameObject.FindObjectOfType<MiniGameKnife>() is { IsActive: true } knife)
-            {
-                ThrowKnives(knife);
-                continue;
-            }
-
-            if (GameObject.FindObjectOfType<MiniGameClassiki>() is { IsActive: true } hopscotch)
-            {
-                Hop(hopscotch);
-                continue;
-            }
-
-            if (GameObject.FindObjectOfType<MiniGameBread>() is { IsActive: true } bread)
-            {
-                ShelveBread(bread);
-                continue;
-            }
-
-            if (GameObject.FindObjectOfType<MiniGameTV>() is { IsActive: true } television)
-            {
-                TurnKnob(television);
-                continue;
-            }
-
-            if (GameObject.FindObjectOfType<MiniGamePhone>() is { IsActive: true } phone)
-            {
-                // One number a call; then the call's own conversation follows.
-                if (!called)
-                {
-                    Dial(phone, dialled ?? "01");
-                    called = true;
-                }
-
-                Harness.RunFrame();
-                continue;
+                    Harness.RunFrame();
+                    continue;
             }
 
             called = false;
 
             // A player taps again only once nothing has come of his tap for a while: the avatar stands, free, and nothing is on show.
             var idle = AvatarController.Instance is { isLocked: false } avatar && avatar.route is not { Count: > 0 } && MenuDialog.Instance is not { isOn: true }
-                && !MiniGameOn() && !IsBusy(id);
+                && playing is null && !IsBusy(id);
             idleSince = idle ? idleSince ?? Harness.GameTime : null;
             if (!tapped || Harness.GameTime - idleSince > RetapSeconds)
             {
@@ -487,7 +478,9 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     {
         PlayOut("what was on show before the wait has played out");
         var from = Harness.GameTime;
+        Harness.FrameSeconds = WaitFrameSeconds;
         Harness.RunUntil(come, DaySeconds, what + " has come");
+        Harness.FrameSeconds = PlayFrameSeconds;
         game.WaitForClearLocation(what + " has faded in");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"     waited {Harness.GameTime - from:0} s for {what}"));
         waits++;
@@ -509,7 +502,12 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
                 continue;
             }
 
-            Assert.True(Harness.GameTime < end, $"{what} within {StepSeconds:0} s: conversation on {MenuDialog.Instance?.isOn} with {MenuDialog.Instance?.itemsAnswers.Count} answers, avatar locked {AvatarController.Instance?.isLocked}, telephone playing {GameObject.FindObjectOfType<MiniGamePhone>()?.IsActive}");
+            if (Harness.GameTime >= end)
+            {
+                // The message looks the scene over, so it is made only when it is needed.
+                Assert.Fail($"{what} within {StepSeconds:0} s: conversation on {MenuDialog.Instance?.isOn} with {MenuDialog.Instance?.itemsAnswers.Count} answers, avatar locked {AvatarController.Instance?.isLocked}, telephone playing {GameObject.FindObjectOfType<MiniGamePhone>()?.IsActive}");
+            }
+
             if (MenuDialog.Instance is { isOn: true, isBusy: false, itemsAnswers.Count: > 0 } dialog)
             {
                 TapAnswer(dialog);
@@ -535,7 +533,9 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// <summary>Whether the night has fallen and taken the player away from the place of a mini-game, which it ends unfinished; he plays it again in the morning.</summary>
     private static bool NightCutShort(Location? where) => Location.currentLocation != where;
 
-    private static bool MiniGameOn() => GameObject.FindObjectsOfType<MiniGame>().Any(game => game.IsActive);
+    private static bool MiniGameOn() => PlayingMiniGame() is not null;
+
+    private static MiniGame? PlayingMiniGame() => GameObject.FindObjectsOfType<MiniGame>().FirstOrDefault(game => game.IsActive);
 
     /// <summary>
     /// Jumps the rope as a player does who watches it: he presses the jump button while the rope
@@ -758,7 +758,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     /// Turns the dial for each digit once the camera has come to rest on the telephone: the finger
     /// takes the digit's hole (hole 1 lies 96 degrees counter-clockwise from the stopper, each next
     /// one 25 degrees further) and drags it clockwise round to the stopper, and lets the dial spring
-    /// back; a digit the number's window does not show is turned again.
+    /// back; the number's window shows the digit.
     /// </summary>
     private void Dial(MiniGamePhone phone, string number)
     {
@@ -769,11 +769,8 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         foreach (var digit in number)
         {
             var shown = phone.textNumber?.text ?? string.Empty;
-            for (var turns = 0; phone.IsActive && (phone.textNumber?.text ?? string.Empty) == shown; turns++)
-            {
-                Assert.True(turns < 3, $"the dial does not take the digit {digit} of {number}: the window shows \"{shown}\"");
-                TurnDial(dial, rect, grip, digit);
-            }
+            TurnDial(dial, rect, grip, digit);
+            Assert.True(phone.textNumber?.text == shown + digit, $"the dial takes the digit {digit} of {number}: the window shows \"{phone.textNumber?.text}\"");
         }
     }
 
@@ -803,7 +800,11 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         var from = Location.currentLocation?.location_id;
         for (var tap = 0; Location.currentLocation?.location_id != arrived; tap++)
         {
-            Assert.True(tap < 12, $"the way out to {location} is not reached by taps on the ground: the avatar stands at {AvatarRun.Body.Transform.Position}, {Flat(AvatarRun.Body.Transform.Position, target):0.00} m from the way out at {target} (radius {portal.radius}), the nearest ground shown is {GroundTowards(target)?.World}, the camera at {Camera.Main!.Transform.Position} looking along {Camera.Main.Transform.Forward}; the last locations entered: {LastLocations()}");
+            if (tap >= 12)
+            {
+                Assert.Fail($"the way out to {location} is not reached by taps on the ground: the avatar stands at {AvatarRun.Body.Transform.Position}, {Flat(AvatarRun.Body.Transform.Position, target):0.00} m from the way out at {target} (radius {portal.radius}), the nearest ground shown is {GroundTowards(target)?.World}, the camera at {Camera.Main!.Transform.Position} looking along {Camera.Main.Transform.Forward}; the last locations entered: {LastLocations()}");
+            }
+
             ClosePopup();
             if (door is not null && tap > 0 && SceneAction(door) is { } shut && ActionsManager.Instance!.GetActionState(door)?.state == Yardling.Game.Core.Records.RecordAction.State.Ready)
             {
@@ -855,11 +856,12 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         {
             for (var y = 40; y < camera.PixelHeight - 40; y += 40)
             {
+                // Whether the interface covers the point is asked only of ground nearer than the best so far.
                 var point = new Vector2(x, y);
-                if (!Covered(point) && Physics.Raycast(camera.ScreenPointToRay(new Vector3(x, y, 0f)), out var hit) && hit.GameObject?.GetComponent<AvatarControllerTargeter>() is not null)
+                if (Physics.Raycast(camera.ScreenPointToRay(new Vector3(x, y, 0f)), out var hit) && hit.GameObject?.GetComponent<AvatarControllerTargeter>() is not null)
                 {
                     var gap = new Vector2(hit.Point.x - place.x, hit.Point.z - place.z).Magnitude;
-                    if (gap < bestGap)
+                    if (gap < bestGap && !Covered(point))
                     {
                         (best, bestGap) = ((point, hit.Point), gap);
                     }

@@ -1,6 +1,7 @@
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Scenes;
+using Yardling.Game.Core.Records;
 using Yardling.Game.World;
 using Yardling.Testing;
 using Action = Yardling.Game.Story.Action;
@@ -9,7 +10,8 @@ namespace Yardling.Game.Tests.World;
 
 /// <summary>
 /// Every night figure of the town, in its own scene: an avatar that stands still where the figure
-/// patrols is caught, whichever of eight directions the figure comes from, within a fixed time.
+/// patrols is caught, whichever of eight directions the figure comes from, within a fixed time;
+/// and a player who runs from where he arrives straight to a hiding place gets there uncaught.
 /// </summary>
 [Collection(TestCollections.EngineState)]
 public sealed class NightFigureCatchTests : IDisposable
@@ -25,10 +27,16 @@ public sealed class NightFigureCatchTests : IDisposable
 
     private const float OnBoth = 0.05f;
 
+    /// <summary>How near the shelter's standing place a run that got there ends.</summary>
+    private const float ShelterReach = 0.1f;
+
     /// <summary>Long enough for a catch to play out: the figure's act, the fade and the arrival where it sends the player.</summary>
     private const float CatchSettleSeconds = 20f;
 
     private readonly WorldGame game = new();
+
+    /// <summary>Where the scene places each night figure, and which way it faces.</summary>
+    private readonly Dictionary<PersonControllerHunter, (Vector3 Place, Quaternion Facing)> setOut = [];
 
     public NightFigureCatchTests()
     {
@@ -66,6 +74,68 @@ public sealed class NightFigureCatchTests : IDisposable
         }
 
         Assert.True(failures.Count == 0, "Night figures that do not catch:\n" + string.Join('\n', failures));
+    }
+
+    /// <summary>
+    /// From each arrival, a player who at once runs the walk graph's way to a hiding place (the way
+    /// the hint's dots show) gets there before a night figure, setting out from where the scene
+    /// places it, catches him: no figure starts out between the arrivals and the shelter.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(NightFigureScenes))]
+    public void From_each_arrival_a_run_to_each_hiding_place_gets_there_uncaught(string scene)
+    {
+        game.EnterScene(scene);
+        var failures = new List<string>();
+        var arrivals = AvatarRun.EntryPlaces();
+        var shelters = GameObject.FindObjectsOfType<Action>()
+            .Where(action => action.action?.actionType == RecordAction.Type.PlaceToHide)
+            .Select(action => (Name: action.action_id!, Point: action.TargetPoint))
+            .ToList();
+        Assert.NotEmpty(shelters);
+        foreach (var arrival in arrivals)
+        {
+            foreach (var shelter in shelters)
+            {
+                if (RunToShelter(scene, arrival.Point, shelter.Point) is { } caught)
+                {
+                    failures.Add($"{scene}, from the entry {arrival.Name} at {Where(arrival.Point)} to {shelter.Name} at {Where(shelter.Point)}: {caught}");
+                    game.WaitForClearLocation("the catch has played out");
+                    game.EnterAt("location-1", 12f);
+                    game.EnterScene(scene);
+                }
+            }
+        }
+
+        Assert.True(failures.Count == 0, "Hiding places a night figure guards:\n" + string.Join('\n', failures));
+    }
+
+    /// <summary>Sets the figures out afresh from where the scene places them and runs the avatar from the arrival to the shelter; what caught him, or null.</summary>
+    private string? RunToShelter(string scene, Vector3 arrival, Vector3 shelter)
+    {
+        AvatarRun.HoldPortals();
+        string? caught = null;
+        foreach (var figure in Figures())
+        {
+            // The figure's walker stays where the scene placed it until the figure is relocated.
+            var (place, facing) = setOut.TryGetValue(figure, out var first) ? first : setOut[figure] = (figure.Transform.Position, figure.Transform.Rotation);
+            figure.StopMove(PersonState.Idle);
+            figure.RelocateAvatar(place, facing);
+            figure.StartPatrol();
+            foreach (var action in (figure.actions ?? []).Select(action => action.Live()).OfType<Action>())
+            {
+                action.onActionActivated += (_, _) => caught ??= $"caught by {figure.Name} at {Where(AvatarRun.Body.Transform.Position)}";
+            }
+        }
+
+        var run = new AvatarRun(game.Harness);
+        var (at, why) = run.RunTo(arrival, shelter, () => caught is not null || Scenes.ActiveSceneName != scene);
+        if (caught is not null)
+        {
+            return caught;
+        }
+
+        return Vector3.Distance(at, shelter) < ShelterReach ? null : $"stopped {why} at {Where(at)}";
     }
 
     private static List<PersonControllerHunter> Figures() =>

@@ -63,6 +63,14 @@ internal sealed class GamePage : IAsyncDisposable
     /// </summary>
     public Task UntilDrawnAfterAsync(int gameFrame) => Page.WaitForFunctionAsync($"() => window.yardling.drawnFrame > {gameFrame}");
 
+    /// <summary>Waits until the page has drawn the given game frame and then as many more times again, whether or not more frames came.</summary>
+    public async Task DrawnOnAsync(int gameFrame, int times)
+    {
+        await UntilDrawnAfterAsync(gameFrame - 1);
+        var renders = await Page.EvaluateAsync<int>("() => window.yardling.world.renders");
+        await Page.WaitForFunctionAsync($"() => window.yardling.world.renders >= {renders + times}");
+    }
+
     /// <summary>Waits until the page draws the fade overlay clear (or has none), so the world is seen as it is.</summary>
     public Task UntilFadeClearAsync() => Page.WaitForFunctionAsync(
         "() => [...document.querySelectorAll(\"[data-name='Darkness']\")].every(d => Number(d.style.opacity) === 0)");

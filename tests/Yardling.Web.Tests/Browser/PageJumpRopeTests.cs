@@ -12,8 +12,9 @@ namespace Yardling.Web.Tests.Browser;
 [Collection(TestCollections.EngineState)]
 public sealed class PageJumpRopeTests(BrowserFixture browser) : IAsyncLifetime
 {
-    // The rope as the page has it: its height over the ground and its turn about the axle, in the
-    // jump rope's own frame (the page's state of the last frame it was sent, which it draws next).
+    // The rope as the page draws it: its height over the ground and its turn about the axle, in the
+    // jump rope's own frame. The page turns the rope on by itself between the game's frames, so this
+    // is read from what it drew, in three.js axes (the game's z mirrored).
     private const string RopeOnPage =
         """
         () => {
@@ -21,10 +22,11 @@ public sealed class PageJumpRopeTests(BrowserFixture browser) : IAsyncLifetime
           const THREE = world.three;
           const game = [...state.objects.values()].find(o => o.name.startsWith('jump rope') && o.animator);
           const rope = [...state.objects.values()].find(o => o.name === 'rope');
-          if (!game || !rope) return null;
-          const at = new THREE.Vector3().fromArray(rope.position).sub(new THREE.Vector3().fromArray(game.position))
-            .applyQuaternion(new THREE.Quaternion().fromArray(game.rotation).invert());
-          return { height: at.y, angle: Math.atan2(at.z, 1 - at.y) };
+          const gameView = game && world.views.get(game.id)?.group;
+          const ropeView = rope && world.views.get(rope.id)?.group;
+          if (!gameView || !ropeView) return null;
+          const at = ropeView.position.clone().sub(gameView.position).applyQuaternion(gameView.quaternion.clone().invert());
+          return { height: at.y, angle: Math.atan2(-at.z, 1 - at.y) };
         }
         """;
 
@@ -84,6 +86,28 @@ public sealed class PageJumpRopeTests(BrowserFixture browser) : IAsyncLifetime
         DocsPictures.SaveWhenAsked(png, "jump-rope.png");
         Assert.Empty(page.Errors);
     }
+
+    [BrowserFact]
+    public async Task A_host_that_falls_behind_is_shown_with_its_rope_where_it_has_it_not_turned_on_by_the_page()
+    {
+        // The page turns the rope on by itself between the game's frames; when the host stops
+        // sending them (a busy machine), the page may run at most one frame ahead of the game.
+        var (before, beforeFrame) = await game.AskAsync(r => (Rope(r), r.Clock.FrameCount));
+        var (stood, frame, hold) = await game.HoldAsync(Rope);
+        using (hold)
+        {
+            await page.DrawnOnAsync(frame, 10);
+            var drawn = await page.Page.EvaluateAsync<double[]>($"() => {{ const rope = ({RopeOnPage})(); return [rope.height, rope.angle]; }}");
+
+            var oneFrame = Math.Abs(Turn(before.Angle, stood.Angle)) / Math.Max(1, frame - beforeFrame);
+            Assert.True(oneFrame > 0.001, "the rope was not turning");
+            var ahead = Turn(stood.Angle, drawn[1]);
+            Assert.True(Math.Abs(ahead) <= oneFrame * 1.1 + 0.01, $"the page drew the rope {ahead:0.000} rad from where the game has it; a frame turns it {oneFrame:0.000}");
+        }
+    }
+
+    /// <summary>The turn from one angle to another, the short way round.</summary>
+    private static double Turn(double from, double to) => Math.IEEERemainder(to - from, 2 * Math.PI);
 
     [BrowserFact]
     public async Task A_player_who_jumps_when_the_rope_is_seen_over_the_head_wins()

@@ -77,6 +77,44 @@ public sealed class PageMotionTests(BrowserFixture browser) : IAsyncLifetime
     }
 
     [BrowserFact]
+    public async Task A_camera_following_the_runner_is_drawn_where_the_game_has_it_even_when_the_host_falls_behind()
+    {
+        // The page moves a camera that follows steadily on by itself; when the host stops sending
+        // frames (a busy machine), it may show the camera at most one frame further on. The camera
+        // eases after the runner in pushes, so the host is held again until it stops at a moment
+        // the page had the camera moving on by itself.
+        const int Holds = 20;
+        for (var attempt = 0; ; attempt++)
+        {
+            Assert.True(attempt < Holds, $"in {Holds} holds of the host the page never had the camera moving on by itself");
+            var (from, camera) = await game.AskAsync(r => (AvatarController.Instance!.avatar!.Transform.Position, MainCamera(r)));
+            var (x, y) = page.PagePoint(camera, from + new Vector3(attempt % 2 == 0 ? 6f : -6f, 0f, 0f));
+            await page.Page.Mouse.ClickAsync(x, y);
+            await page.Page.WaitForFunctionAsync("() => !!window.yardling.state.mainCamera()?.velocity", null, Often);
+
+            var (before, beforeFrame) = await game.AskAsync(r => (MainCamera(r).Position, r.Clock.FrameCount));
+            var (stood, frame, hold) = await game.HoldAsync(r => MainCamera(r).Position);
+            using (hold)
+            {
+                await page.DrawnOnAsync(frame, 10);
+                var drawn = await page.Page.EvaluateAsync<float[]?>(
+                    "() => window.yardling.state.mainCamera()?.velocity ? (p => [p.x, p.y, -p.z])(window.yardling.world.camera.position) : null");
+                if (drawn is not null)
+                {
+                    var oneFrame = Vector3.Distance(before, stood) / Math.Max(1, frame - beforeFrame);
+                    var ahead = Vector3.Distance(stood, new Vector3(drawn[0], drawn[1], drawn[2]));
+                    Assert.True(ahead <= (oneFrame * 1.5f) + 0.003f, $"the page drew the camera {ahead:0.000} from where the game has it; a frame moves it {oneFrame:0.000}");
+                    break;
+                }
+            }
+
+            await game.UntilAsync(_ => AvatarController.Instance!.avatar!.State == PersonState.Idle, "the run has ended");
+        }
+
+        Assert.Empty(page.Errors);
+    }
+
+    [BrowserFact]
     public async Task A_tap_on_the_ground_lays_the_tap_marker_where_the_player_tapped()
     {
         var (start, camera) = await game.AskAsync(r => (AvatarController.Instance!.avatar!.Transform.Position, MainCamera(r)));

@@ -48,6 +48,29 @@ internal sealed class RunningGame : IAsyncDisposable
     public Task<T> AskAsync<T>(Func<Runtime, T> question) => Loop.InvokeAsync(question);
 
     /// <summary>
+    /// Holds the game loop between two frames, as a busy machine may, until the hold is disposed:
+    /// gives what the question read then and the number of the last frame the pages were sent.
+    /// </summary>
+    public async Task<(T Seen, int Frame, IDisposable Hold)> HoldAsync<T>(Func<Runtime, T> question)
+    {
+        var held = new TaskCompletionSource<(T, int)>();
+        var release = new SemaphoreSlim(0);
+        Loop.Post(runtime =>
+        {
+            held.SetResult((question(runtime), runtime.Clock.FrameCount));
+            release.Wait();
+            release.Dispose();
+        });
+        var (seen, frame) = await held.Task;
+        return (seen, frame, new Release(release));
+    }
+
+    private sealed class Release(SemaphoreSlim release) : IDisposable
+    {
+        public void Dispose() => release.Release();
+    }
+
+    /// <summary>
     /// Connects a page without a browser, as a tool would. The game stands still while no page is
     /// there, so a test without a browser keeps this open while the game is to play.
     /// </summary>

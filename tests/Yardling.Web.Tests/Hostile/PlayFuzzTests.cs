@@ -322,7 +322,7 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
                     using (var frame = JsonDocument.Parse(message.ToArray()))
                     {
                         var kind = frame.RootElement.EnumerateObject().First().Name;
-                        if (kind is "snapshot" or "difference")
+                        if (kind is "snapshot" or "difference" or "tick")
                         {
                             var now = clock.Elapsed;
                             if (last is { } previous && Frames > 1 && now - previous > WorstGap)

@@ -17,16 +17,34 @@ public sealed class FrameWriterTests
     };
 
     [Theory]
-    [InlineData(true, 2)]
+    [InlineData(true, 60)]
     [InlineData(false, 0)]
-    public void While_only_a_steady_mover_moves_the_page_is_given_the_game_time_twice_a_second(bool driving, int expected)
+    public void While_only_a_steady_mover_moves_the_page_is_given_every_frames_game_time_as_a_tick_and_nothing_more(bool driving, int expected)
     {
         using var writer = new FrameWriter();
         var car = new ObjectSnapshot { Id = 7, Name = "car", Velocity = driving ? new Vector3(3f, 0f, 0f) : null, Since = driving ? 0f : null };
         writer.Write(Frame(0, car));
 
-        var written = Enumerable.Range(1, 60).Count(frame => !writer.Write(Frame(frame, car)).IsEmpty);
+        var written = Enumerable.Range(1, 60).Select(frame => (frame, Text: System.Text.Encoding.UTF8.GetString(writer.Write(Frame(frame, car)).Span))).Where(w => w.Text.Length > 0).ToList();
 
-        Assert.Equal(expected, written);
+        Assert.Equal(expected, written.Count);
+        Assert.All(written, w => Assert.Equal(
+            "{\"tick\":" + (w.frame / 60f).ToString(System.Globalization.CultureInfo.InvariantCulture) + "}",
+            w.Text));
+    }
+
+    [Theory]
+    [InlineData(1, 1f, "tick")]
+    [InlineData(3, 1f, "difference")]
+    [InlineData(1, 0.5f, "difference")]
+    public void A_frame_that_changes_only_the_game_time_is_a_tick_only_when_it_follows_the_page_s_at_the_normal_pace(int framesOn, float pace, string kind)
+    {
+        using var writer = new FrameWriter();
+        var car = new ObjectSnapshot { Id = 7, Name = "car", Velocity = new Vector3(3f, 0f, 0f), Since = 0f };
+        writer.Write(Frame(0, car));
+
+        var text = System.Text.Encoding.UTF8.GetString(writer.Write(Frame(framesOn, car) with { GameTime = framesOn * pace / 60f }).Span);
+
+        Assert.StartsWith("{\"" + kind + "\":", text, StringComparison.Ordinal);
     }
 }

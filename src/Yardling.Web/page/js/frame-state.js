@@ -42,6 +42,16 @@ function multiply([ax, ay, az, aw], [bx, by, bz, bw]) {
   ];
 }
 
+function cross([ax, ay, az], [bx, by, bz]) {
+  return [ay * bz - az * by, az * bx - ax * bz, ax * by - ay * bx];
+}
+
+function rotate([x, y, z, w], v) {
+  const t = cross([x, y, z], v).map((value) => 2 * value);
+  const u = cross([x, y, z], t);
+  return [0, 1, 2].map((axis) => v[axis] + w * t[axis] + u[axis]);
+}
+
 function isPart(value) {
   return typeof value === 'object' && value !== null && !Array.isArray(value);
 }
@@ -76,6 +86,8 @@ export class FrameState {
     this.gameTime = 0;
     this.realTime = undefined;
     this.pace = 1;
+    // The game time one of the game's frames took, between the last two frames the page was sent.
+    this.frameTime = 0;
     this.receivedAt = 0;
     this.hasMovers = false;
     this.soundsMove = false;
@@ -113,6 +125,7 @@ export class FrameState {
     if ((difference.fromFrame ?? difference.frame - 1) !== this.frame) {
       return false;
     }
+    const before = this.frame;
     this.frame = difference.frame;
     this.screenWidth = difference.screenWidth ?? this.screenWidth;
     this.screenHeight = difference.screenHeight ?? this.screenHeight;
@@ -127,26 +140,32 @@ export class FrameState {
         map.set(fields.id, withFields(map.get(fields.id), fields));
       }
     }
-    this.clocks(difference);
+    this.clocks(difference, before);
     this.version++;
     return true;
   }
 
   // The game time now: the last frame's, moved on at the pace the game time kept between the last two frames,
-  // for at most a second, so that steady movers move smoothly between the host's messages.
+  // so that steady movers move smoothly until the host's next message, but never by more than the game time of
+  // one of the game's frames: a host that falls behind is shown where it is, not where the page guesses it will be.
   gameTimeAt(now) {
-    const seconds = Math.min(Math.max(now - this.receivedAt, 0) / 1000, 1);
-    return this.gameTime + this.pace * seconds;
+    const seconds = Math.max(now - this.receivedAt, 0) / 1000;
+    return this.gameTime + Math.min(this.pace * seconds, this.frameTime);
   }
 
-  // Where an object, a sound or a camera is at the game time: one that moves carries its velocity and the game time it was at its position.
+  // Where an object, a sound or a camera is at the game time: one that moves carries its velocity and the game time it was at
+  // its position; one that spins about a pivot turns about it.
   positionOf(entry, gameTime) {
     const position = entry.position ?? [0, 0, 0];
-    if (!entry.velocity) {
-      return position;
-    }
     const seconds = gameTime - entry.since;
-    return [0, 1, 2].map((axis) => position[axis] + entry.velocity[axis] * seconds);
+    if (entry.velocity) {
+      return [0, 1, 2].map((axis) => position[axis] + entry.velocity[axis] * seconds);
+    }
+    if (entry.spin && entry.pivot) {
+      const offset = rotate(turnOf(entry.spin, seconds), position.map((value, axis) => value - entry.pivot[axis]));
+      return offset.map((value, axis) => entry.pivot[axis] + value);
+    }
+    return position;
   }
 
   // How an object or a camera is turned at the game time: one that spins carries its spin and the game time it had its rotation at.
@@ -169,13 +188,17 @@ export class FrameState {
     return now;
   }
 
-  // Takes the frame's clocks and notes whether anything moves on by itself: a steady mover, a route's marching dots, a fading element, a moving sound or a moving camera. A frame that names no
+  // Takes the frame's clocks (with the game time a frame took since the frame before, the page's last) and notes whether
+  // anything moves on by itself: a steady mover, a route's marching dots, a fading or filling element, a moving sound or a moving camera. A frame that names no
   // real time runs at the game's normal pace: its real time is its game time.
-  clocks(message) {
+  clocks(message, before) {
     const realTime = message.realTime ?? message.gameTime;
     if (this.realTime !== undefined && realTime > this.realTime) {
       this.pace = Math.max(0, (message.gameTime - this.gameTime) / (realTime - this.realTime));
     }
+    this.frameTime = before !== undefined && message.frame > before
+      ? Math.max(0, (message.gameTime - this.gameTime) / (message.frame - before))
+      : 0;
     this.gameTime = message.gameTime;
     this.realTime = realTime;
     this.receivedAt = performance.now();
@@ -190,7 +213,7 @@ export class FrameState {
       this.hasMovers ||= (route.speed ?? 0) > 0;
     }
     for (const element of this.elements.values()) {
-      this.hasMovers ||= Boolean(element.alphaRate);
+      this.hasMovers ||= Boolean(element.alphaRate || element.image?.fillRate);
     }
     this.soundsMove = false;
     for (const sound of this.sounds.values()) {

@@ -48,11 +48,17 @@ function alphaAt(entry, gameTime) {
   return Math.min(1, Math.max(0, alpha + entry.alphaRate * (gameTime - entry.alphaSince)));
 }
 
-function fillStyle(style, image) {
+// How much of a filled image shows at the game time: one whose fill changes carries its rate and the game time it had its fill at.
+function fillAt(image, gameTime) {
+  const amount = image.fillAmount ?? 0;
+  return image.fillRate ? Math.min(1, Math.max(0, amount + image.fillRate * (gameTime - image.fillSince))) : amount;
+}
+
+function fillStyle(style, image, gameTime) {
   if (image?.type !== 'filled') {
     return;
   }
-  const amount = image.fillAmount ?? 0;
+  const amount = fillAt(image, gameTime);
   const hidden = `${((1 - amount) * 100).toFixed(3)}%`;
   const origin = image.fillOrigin ?? 0;
   switch (image.fillMethod ?? 'horizontal') {
@@ -102,8 +108,13 @@ export class Interface {
     for (const [id, entry] of state.elements) {
       const view = this.views.get(id);
       if (view && view.entry === entry && view.screenHeight === screenHeight) {
+        // A fading or filling element goes on by the game time; a clipped one is inside its clip.
+        const element = view.node.classList.contains('clip') ? view.node.firstChild : view.node;
         if (entry.alphaRate) {
-          view.node.style.opacity = `${alphaAt(entry, gameTime)}`;
+          element.style.opacity = `${alphaAt(entry, gameTime)}`;
+        }
+        if (entry.image?.fillRate) {
+          fillStyle(element.style, entry.image, gameTime);
         }
         continue;
       }
@@ -141,7 +152,7 @@ export class Interface {
     if (entry.text) {
       this.drawText(element, entry.text, box);
     } else {
-      this.drawPicture(element, entry);
+      this.drawPicture(element, entry, gameTime);
     }
 
     if (!entry.clip) {
@@ -166,7 +177,7 @@ export class Interface {
     return clip;
   }
 
-  drawPicture(element, entry) {
+  drawPicture(element, entry, gameTime) {
     const color = entry.color ?? [1, 1, 1, 1];
     element.style.backgroundColor = css(color);
     const picture = entry.image?.sprite ?? entry.texture;
@@ -185,7 +196,7 @@ export class Interface {
       label.textContent = baseName(picture);
       element.append(label);
     }
-    fillStyle(element.style, entry.image);
+    fillStyle(element.style, entry.image, gameTime);
   }
 
   drawText(element, text, box) {

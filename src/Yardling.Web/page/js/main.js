@@ -20,7 +20,7 @@ const typing = document.getElementById('typing');
 const textEntry = new TextEntry(typing, (message) => connection.send(message));
 
 // What a test or a curious player can read from the console.
-const watch = { connected: false, snapshots: 0, differences: 0, drawnFrame: -1, quit: false, state, sounds, world, captions, videos };
+const watch = { connected: false, snapshots: 0, differences: 0, ticks: 0, drawnFrame: -1, quit: false, state, sounds, world, captions, videos };
 world.three = THREE;
 
 const manifest = fetch('manifest.json').then(response => response.json()).then(json => sounds.useManifest(json));
@@ -86,6 +86,10 @@ const connection = new Connection({
       watch.differences++;
       heard(message.difference.soundsStarted ?? []);
       captions.moviesStarted(message.difference.moviesStarted ?? []);
+    } else if (message.tick !== undefined) {
+      // The frame after this page's, at the normal pace, in which nothing changed but the game time.
+      state.apply({ frame: state.frame + 1, gameTime: message.tick });
+      watch.ticks++;
     } else if (message.open) {
       openAddress(message.open);
     } else if (message.keyboard) {

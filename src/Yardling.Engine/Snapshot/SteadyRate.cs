@@ -1,0 +1,39 @@
+namespace Yardling.Engine.Snapshot;
+
+/// <summary>
+/// Watches one number of an interface element that may change at a steady rate (the alpha of a
+/// pulsing mark, the fill of a timer's bar): such a number is sent with its rate, and the page
+/// moves it on by itself, so that its entry changes only when the number leaves the line the
+/// rate describes.
+/// </summary>
+internal sealed class SteadyRate
+{
+    /// <summary>How far the number may stray from its line: less than a step of the page's 256 shades.</summary>
+    private const float Tolerance = 0.001f;
+
+    private float seen;
+    private float seenAt = float.NegativeInfinity;
+    private float rate;
+
+    /// <summary>Whether a number sent as <paramref name="shown"/>, moving on at its rate since its time when it has one, is the number now.</summary>
+    public static bool Holds(float shown, float? rateShown, float? since, float now, float gameTime) =>
+        rateShown is { } steady && since is { } from ? MathF.Abs(shown + (steady * (gameTime - from)) - now) <= Tolerance : shown == now;
+
+    /// <summary>
+    /// Notes the number seen at the game time; gives the rate a new entry sends it with: the rate
+    /// of the change since the last take when it goes on like the change before it, else none.
+    /// </summary>
+    public float? Note(float number, float gameTime)
+    {
+        var seconds = gameTime - seenAt;
+        if (seconds <= 0f)
+        {
+            return null;
+        }
+
+        var now = (number - seen) / seconds;
+        var steady = now != 0f && MathF.Abs(now - rate) * seconds <= Tolerance;
+        (seen, seenAt, rate) = (number, gameTime, now);
+        return steady ? now : null;
+    }
+}
