@@ -8,13 +8,15 @@ namespace Yardling.Bench.Scenes;
 /// Where the time of one frame went: stamps taken by two modules that run first and last at each
 /// of the engine's module hooks, so that the gaps between them are the engine's phases (the
 /// behaviours' updates lie between the frame start and the after-update, for instance). With the
-/// thread's processor time and the collections that ran, a slow frame can be told apart as a
+/// thread's processor time, the collections that ran and the log lines written, a slow frame can be told apart as a
 /// collection, time the thread did not get, or work in one phase.
 /// </summary>
 internal sealed class FrameMarks
 {
     private const int ThreadCpuClock = 3;
+    private const int LinesShown = 8;
     private readonly List<(string Label, long Stamp)> marks = [];
+    private readonly List<string> lines = [];
     private long cpuBefore;
     private int gen0Before;
     private int gen1Before;
@@ -27,11 +29,13 @@ internal sealed class FrameMarks
     {
         runtime.Module<FirstMarker>();
         runtime.Module<LastMarker>();
+        runtime.Logger.Written += entry => Current.lines.Add(entry.Message);
     }
 
     public void Begin()
     {
         marks.Clear();
+        lines.Clear();
         gen0Before = GC.CollectionCount(0);
         gen1Before = GC.CollectionCount(1);
         gen2Before = GC.CollectionCount(2);
@@ -39,6 +43,9 @@ internal sealed class FrameMarks
         cpuBefore = ThreadCpuNanoseconds();
         Mark("begin");
     }
+
+    /// <summary>Whether a collection ran since <see cref="Begin"/>.</summary>
+    public bool HadCollection => GC.CollectionCount(0) != gen0Before;
 
     public void Mark(string label) => marks.Add((label, Stopwatch.GetTimestamp()));
 
@@ -63,6 +70,12 @@ internal sealed class FrameMarks
             {
                 text.Append(System.Globalization.CultureInfo.InvariantCulture, $" | {marks[i].Label} {ms:0.00}");
             }
+        }
+
+        if (lines.Count > 0)
+        {
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $" | {lines.Count} log lines: ");
+            text.AppendJoin(" / ", lines.Take(LinesShown).Select(line => line.Length > 80 ? line[..80] : line));
         }
 
         return text.ToString();

@@ -24,7 +24,7 @@ namespace Yardling.Bench.Scenes;
 /// standing and walking, by the wall clock and by the frame thread's processor time (which leaves out what a
 /// busy machine gave to other work). The 99.9th percentile is taken over every counted frame of the scene, idle
 /// and walking together. Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- scenes [passes] [scene,scene…|all] [ms]</c>;
-/// with a number of milliseconds last, every frame slower than that is told with where its time
+/// with a number of milliseconds last, every frame slower than that, and every frame with a collection, is told with where its time
 /// went (<see cref="FrameMarks"/>). Saves go to a data folder on the disk, as in the host.
 /// </summary>
 internal static class SceneBenchmark
@@ -177,7 +177,7 @@ internal static class SceneBenchmark
             times[frame] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             cpuTimes[frame] = (FrameMarks.ThreadCpuNanoseconds() - cpuStarted) / 1e6;
             marks.Mark("message");
-            if (times[frame] > spikeMs)
+            if (times[frame] > spikeMs || (!double.IsPositiveInfinity(spikeMs) && marks.HadCollection))
             {
                 Console.Error.WriteLine($"{phase} frame {frame}: {marks.Describe(0.1)}");
             }
@@ -194,24 +194,26 @@ internal static class SceneBenchmark
     private static void Print(Dictionary<string, List<SceneFigures>> results)
     {
         // The processor time of the frame thread leaves out the time a busy machine gave to others.
-        Console.WriteLine("| scene | worst frame ms | p99.9 ms | median ms | worst cpu ms | p99.9 cpu ms | idle KB/s | walking KB/s | idle KB alloc/frame | walking KB alloc/frame |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| scene | idle worst ms (cpu) | walking worst ms (cpu) | p99.9 ms (cpu) | median ms | idle KB/s | walking KB/s | idle KB alloc/frame | walking KB alloc/frame |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var (scene, passes) in results.OrderBy(r => r.Key, StringComparer.Ordinal))
         {
             var times = passes.SelectMany(p => p.Idle.Times.Concat(p.Walking.Times)).Order().ToArray();
-            var worst = times[^1];
-            var p999 = times[(int)Math.Ceiling(times.Length * 0.999) - 1];
-            var median = times[times.Length / 2];
             var cpuTimes = passes.SelectMany(p => p.Idle.CpuTimes.Concat(p.Walking.CpuTimes)).Order().ToArray();
-            var worstCpu = cpuTimes[^1];
-            var p999Cpu = cpuTimes[(int)Math.Ceiling(cpuTimes.Length * 0.999) - 1];
+            var idleWorst = passes.Max(p => p.Idle.Times.Max());
+            var idleWorstCpu = passes.Max(p => p.Idle.CpuTimes.Max());
+            var walkingWorst = passes.Max(p => p.Walking.Times.Max());
+            var walkingWorstCpu = passes.Max(p => p.Walking.CpuTimes.Max());
+            var median = times[times.Length / 2];
             var idle = passes.Average(p => p.Idle.BytesPerSecond) / 1024;
             var walk = passes.Average(p => p.Walking.BytesPerSecond) / 1024;
             var idleAlloc = passes.Average(p => p.Idle.AllocatedPerFrame) / 1024;
             var walkAlloc = passes.Average(p => p.Walking.AllocatedPerFrame) / 1024;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {scene} | {worst:0.00} | {p999:0.00} | {median:0.000} | {worstCpu:0.00} | {p999Cpu:0.00} | {idle:0.0} | {walk:0.0} | {idleAlloc:0.0} | {walkAlloc:0.0} |"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {scene} | {idleWorst:0.00} ({idleWorstCpu:0.00}) | {walkingWorst:0.00} ({walkingWorstCpu:0.00}) | {P999(times):0.00} ({P999(cpuTimes):0.00}) | {median:0.000} | {idle:0.0} | {walk:0.0} | {idleAlloc:0.0} | {walkAlloc:0.0} |"));
         }
     }
+
+    private static double P999(double[] sorted) => sorted[(int)Math.Ceiling(sorted.Length * 0.999) - 1];
 
     private sealed record PhaseFigures(double[] Times, double[] CpuTimes, double BytesPerSecond, long AllocatedPerFrame)
     {

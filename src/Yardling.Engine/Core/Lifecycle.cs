@@ -37,6 +37,13 @@ internal sealed class Lifecycle
     /// </summary>
     public void RefreshActivity(GameObject root, bool force = false)
     {
+        // An object being built has only objects being built below it, and they wake together
+        // once the build is done: a builder parenting each new object walks nothing.
+        if (root.IsUnderConstruction)
+        {
+            return;
+        }
+
         foreach (var gameObject in Subtree(root).ToList())
         {
             if (gameObject.IsDestroyed || gameObject.IsUnderConstruction)

@@ -26,10 +26,8 @@ internal static class SceneBuilder
 {
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    public static List<GameObject> BuildScene(Runtime runtime, string fileName, string text)
+    public static List<GameObject> BuildScene(Runtime runtime, string fileName, JsonElement root)
     {
-        using var document = JsonDocument.Parse(text, Options);
-        var root = document.RootElement.Clone();
         var context = new SceneBuildContext(runtime, fileName, ReadTemplates(root));
         var roots = new List<GameObject>();
         if (root.TryGetProperty("objects", out var objects))

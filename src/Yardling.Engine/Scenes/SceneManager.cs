@@ -11,6 +11,7 @@ public sealed class SceneManager
 
     private readonly Runtime runtime;
     private readonly List<SceneLoadOperation> pending = [];
+    private readonly LastParsedScene lastParsed = new();
 
     internal SceneManager(Runtime runtime)
     {
@@ -41,15 +42,31 @@ public sealed class SceneManager
     /// <summary>Starts loading a scene; it finishes at the start of the next frame. Null for an unknown name.</summary>
     public SceneLoadOperation? LoadSceneAsync(string sceneName)
     {
-        if (!Registry.Contains(sceneName))
+        if (!Registry.TryRead(sceneName, out var text))
         {
             ReportUnknown(sceneName);
             return null;
         }
 
+        ParseAhead(text);
         var operation = new SceneLoadOperation(sceneName);
         pending.Add(operation);
         return operation;
+    }
+
+    /// <summary>
+    /// Parses the file in the frame that asks for the load, so that the frame that finishes it
+    /// only builds the scene. A file that is not valid JSON is reported when the load finishes.
+    /// </summary>
+    private void ParseAhead(string text)
+    {
+        try
+        {
+            lastParsed.Parse(text);
+        }
+        catch (JsonException)
+        {
+        }
     }
 
     internal void FinishPendingLoads()
@@ -93,13 +110,23 @@ public sealed class SceneManager
         ActiveScene = new Scene(sceneName, runtime, isPersistent: false);
         try
         {
-            SceneBuilder.BuildScene(runtime, sceneName, text);
+            SceneBuilder.BuildScene(runtime, sceneName, lastParsed.Parse(text));
         }
         catch (JsonException exception)
         {
             runtime.Logger.Write(LogLevel.Error, $"{sceneName}: the scene file is not valid JSON: {exception.Message}");
         }
+
+        CollectYoungGenerations();
     }
+
+    /// <summary>
+    /// The new scene's objects all live on, so the first collection after a load would copy them
+    /// out of the young generations in the middle of play. Collecting them in the load's own
+    /// frame, while the screen that hides the load is dark, keeps the hitch to that one frame and
+    /// leaves the collections during play only the garbage of a few frames.
+    /// </summary>
+    private static void CollectYoungGenerations() => GC.Collect(1, GCCollectionMode.Forced, blocking: true);
 
     private void ReportUnknown(string sceneName) =>
         runtime.Logger.Write(LogLevel.Error, $"Scene \"{sceneName}\" cannot be loaded: no scene of that name is registered");

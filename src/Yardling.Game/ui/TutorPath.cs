@@ -34,6 +34,8 @@ public class TutorPath : Tutor
     /// <summary>Seconds into the current step.</summary>
     public float timePhase;
 
+    private readonly LastRoute lastRoute = new();
+
     private DottedRoute? route;
 
     /// <summary>The hiding place nearest to the avatar in a straight line; the first found wins a tie.</summary>
@@ -87,14 +89,18 @@ public class TutorPath : Tutor
     }
 
     /// <summary>The walking route from the avatar to the nearest hiding place; none without either.</summary>
-    public static List<Vector3>? GetPath()
+    public static List<Vector3>? GetPath() => RouteEnds() is { } ends ? ends.Graph.GetDirection(ends.From, ends.To) : null;
+
+    /// <summary>The avatar's walk graph, the avatar's position and the nearest hiding place's; none without any of them.</summary>
+    private static (MovingSquares Graph, Vector3 From, Vector3 To)? RouteEnds()
     {
-        if (AvatarController.Instance is not { } avatar || avatar.avatar.Live() is not { } body || PlaceToHide is not { } place)
+        if (AvatarController.Instance is not { } avatar || avatar.avatar.Live() is not { } body || PlaceToHide is not { } place
+            || avatar.movingPath.Live() is not { } graph)
         {
             return null;
         }
 
-        return avatar.movingPath.Live()?.GetDirection(body.Transform.Position, place.Transform.Position);
+        return (graph, body.Transform.Position, place.Transform.Position);
     }
 
     public override void ShowVisual(bool isVisible)
@@ -110,7 +116,8 @@ public class TutorPath : Tutor
     /// <summary>Takes the route again, stands the dots on it at the current phase, and moves the phase on.</summary>
     public void UpdatePath()
     {
-        path = GetPath();
+        // The same route as GetPath gives, found again only when one of its ends or the graph has changed.
+        path = RouteEnds() is { } ends ? lastRoute.Find(ends.Graph, ends.From, ends.To) : null;
         if (GetPathLength(path, 0, -1) > 0f)
         {
             var rate = timePhase / dotStepTime;

@@ -121,6 +121,55 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.True(harness.LogContains("Pointer has no settable field of that name"));
     }
 
+    [Fact]
+    public void A_scene_entered_again_is_built_afresh_and_a_changed_file_is_read_anew()
+    {
+        var speed = "1";
+        Yardling.Engine.Scenes.Scenes.Registry.Register("loop", () => $$"""{ "objects": [ { "name": "runner", "components": [ { "type": "Pointer", "fields": { "speed": {{speed}}, "stops": [[1, 0, 0]] } } ] } ] }""");
+        Yardling.Engine.Scenes.Scenes.LoadScene("loop");
+        var first = GameObject.FindObjectOfType<Pointer>()!;
+        first.stops.Add(new Vector3(9, 9, 9));
+
+        Yardling.Engine.Scenes.Scenes.LoadScene("loop");
+        var second = GameObject.FindObjectOfType<Pointer>()!;
+        speed = "3";
+        Yardling.Engine.Scenes.Scenes.LoadScene("loop");
+        var third = GameObject.FindObjectOfType<Pointer>()!;
+
+        Assert.NotSame(first, second);
+        Assert.Equal([new Vector3(1, 0, 0)], second.stops);
+        Assert.Equal(1f, second.speed);
+        Assert.Equal(3f, third.speed);
+    }
+
+    [Fact]
+    public void A_file_that_is_no_longer_valid_is_reported_each_time_it_is_loaded()
+    {
+        var text = """{ "objects": [ { "name": "runner" } ] }""";
+        Yardling.Engine.Scenes.Scenes.Registry.Register("loop", () => text);
+        Yardling.Engine.Scenes.Scenes.LoadScene("loop");
+        text = """{ "objects": [ { "name": "runner" """;
+
+        Yardling.Engine.Scenes.Scenes.LoadScene("loop");
+        Yardling.Engine.Scenes.Scenes.LoadScene("loop");
+
+        Assert.Equal(2, harness.Log.Count(line => line.Message.Contains("the scene file is not valid JSON", StringComparison.Ordinal)));
+        Assert.Null(GameObject.Find("runner"));
+    }
+
+    [Fact]
+    public void An_async_load_of_a_file_that_is_not_valid_json_reports_it_once_as_it_finishes()
+    {
+        Yardling.Engine.Scenes.Scenes.Registry.Register("torn", () => """{ "objects": [ { "name": "runner" """);
+
+        var operation = Yardling.Engine.Scenes.Scenes.LoadSceneAsync("torn")!;
+        Assert.DoesNotContain(harness.Log, line => line.Message.Contains("not valid JSON", StringComparison.Ordinal));
+        harness.RunFrame();
+
+        Assert.True(operation.IsDone);
+        Assert.Single(harness.Log, line => line.Message.Contains("torn: the scene file is not valid JSON", StringComparison.Ordinal));
+    }
+
     public sealed class Pointer : Behaviour
     {
         public Transform? target;

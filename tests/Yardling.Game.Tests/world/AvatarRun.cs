@@ -36,6 +36,10 @@ internal sealed class AvatarRun(EngineHarness harness)
 
     public static Person Body => Avatar.avatar.Live() ?? throw new InvalidOperationException("the avatar has no body");
 
+    private static Camera MainCamera => Camera.Main ?? throw new InvalidOperationException("the location has no main camera");
+
+    private static Transform CameraPoint => Body.cameraTarget.Live() ?? Body.Transform;
+
     /// <summary>The night figures patrol and chase; a check that is not about them takes them out of the scene.</summary>
     public static void RemoveNightFigures()
     {
@@ -66,16 +70,23 @@ internal sealed class AvatarRun(EngineHarness harness)
     }
 
     /// <summary>Each entry place once (a day and a night arrival often share one), or where the avatar stands in a scene without any.</summary>
-    public static List<(string Name, Vector3 Point)> EntryPlaces()
+    public static List<(string Name, Vector3 Point)> EntryPlaces() => [.. Arrivals().Select(arrival => (arrival.Name, arrival.Point))];
+
+    /// <summary>
+    /// The entry places as <see cref="EntryPlaces"/> gives them, each with where an arrival there
+    /// puts the camera: its camera place, or where the camera stands now.
+    /// </summary>
+    public static List<(string Name, Vector3 Point, Vector3 Camera)> Arrivals()
     {
+        var here = MainCamera.Transform.Position;
         var places = GameObject.FindObjectsOfType<LocationEnterPlace>(includeInactive: true)
             .Where(place => place.avatarPlace.Live() is not null)
-            .Select(place => ("for arrivals from " + place.location_id, place.avatarPlace!.Transform.Position))
+            .Select(place => ("for arrivals from " + place.location_id, place.avatarPlace!.Transform.Position, place.cameraPlace.Live()?.Transform.Position ?? here))
             .DistinctBy(place => place.Position)
             .ToList();
         if (places.Count == 0)
         {
-            places.Add(("where the avatar stands", Body.Transform.Position));
+            places.Add(("where the avatar stands", Body.Transform.Position, here));
         }
 
         return places;
@@ -120,6 +131,51 @@ internal sealed class AvatarRun(EngineHarness harness)
         {
             harness.RunFrame();
             AfterEachFrame?.Invoke();
+        }
+    }
+
+    /// <summary>Where the main camera stands from the avatar's camera point.</summary>
+    public static Vector3 CameraOffset() => MainCamera.Transform.Position - CameraPoint.Position;
+
+    /// <summary>
+    /// Turns the avatar to the action, as it turns on reaching it, and puts the main camera, at
+    /// rest, behind it: as far back and as high as the offset, where the camera heads while the
+    /// avatar runs toward the action, or short of the wall or prop that stands in the way.
+    /// </summary>
+    public static void StandFacing(Action action, Vector3 cameraOffset)
+    {
+        if (action.AvatarRotation is var turn && turn != Vector3.Zero)
+        {
+            Body.Transform.Rotation = Quaternion.Euler(turn);
+        }
+
+        var forward = Body.Transform.Forward;
+        var back = -new Vector3(forward.x, 0f, forward.z).Normalized;
+        var across = new Vector3(cameraOffset.x, 0f, cameraOffset.z).Magnitude;
+        var from = CameraPoint.Position;
+        var way = (back * across) + (Vector3.Up * cameraOffset.y);
+        var ray = new Ray(from, way.Normalized);
+        var radius = MainCamera.GetComponent<CameraRotor3D>()?.Radius ?? 0f;
+        var free = Physics.RaycastAll(ray, way.Magnitude + radius)
+            .Where(hit => hit.Collider is { IsTrigger: false } solid && solid.GetComponentInParent<AvatarController>(includeInactive: true) is null)
+            .Select(hit => hit.Distance - radius)
+            .DefaultIfEmpty(way.Magnitude)
+            .Min();
+        PlaceCamera(from + (ray.Direction * MathF.Max(0f, MathF.Min(free, way.Magnitude))));
+    }
+
+    /// <summary>Puts the main camera, at rest, on the point, as an arrival puts it on its entry's camera place.</summary>
+    public static void PlaceCamera(Vector3 position)
+    {
+        var camera = MainCamera;
+        camera.Transform.Position = position;
+        if (camera.GetComponent<CameraRotor3D>() is { } rotor)
+        {
+            rotor.timeUpdateTargetFollow = -1f;
+            if (rotor.rigid.Live() is { } body)
+            {
+                body.Velocity = Vector3.Zero;
+            }
         }
     }
 

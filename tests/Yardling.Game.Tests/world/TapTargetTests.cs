@@ -52,24 +52,28 @@ public sealed class TapTargetTests : IDisposable
         AvatarRun.HoldPortals();
         game.Harness.FrameSeconds = FrameSeconds;
         var actions = GameObject.FindObjectsOfType<Action>(includeInactive: true).Where(Tappable).ToList();
-        var entries = AvatarRun.EntryPlaces();
+        var arrivals = AvatarRun.Arrivals();
         var barriers = AvatarRun.StoryBarriers();
+        var arrivalCamera = AvatarRun.CameraOffset();
         var failures = new List<string>();
         foreach (var action in actions)
         {
             var hidden = !action.GameObject.ActiveSelf;
             run.PutAt(action.TargetPoint);
+
+            // As after a straight run up to it: the avatar turned to the action, the camera behind it as the scene's arrival holds it.
+            AvatarRun.StandFacing(action, arrivalCamera);
             run.SettleCamera();
             if (Blocker(action) is { } fromPlace)
             {
                 failures.Add($"{scene}, {action.action_id}, from its standing place: {fromPlace}");
             }
 
-            foreach (var (entryName, entry) in entries)
+            foreach (var arrival in arrivals)
             {
-                if (BlockerAtRunEnd(entry, action, barriers) is { } fromWalk)
+                if (BlockerAtRunEnd(arrival, action, barriers) is { } fromWalk)
                 {
-                    failures.Add($"{scene}, {action.action_id}, at the end of the run from the entry {entryName}: {fromWalk}");
+                    failures.Add($"{scene}, {action.action_id}, at the end of the run from the entry {arrival.Name}: {fromWalk}");
                 }
             }
 
@@ -87,13 +91,14 @@ public sealed class TapTargetTests : IDisposable
         action.GetComponent<Collider>() is { Enabled: true } && action.Radius != 0f && action.GetComponent<PersonHunter>() is null;
 
     /// <summary>
-    /// What a tap meets instead of the action where a run to it from the entry ends. A gate or a
+    /// What a tap meets instead of the action where a run to it from the entry ends, begun as the
+    /// arrival there puts the avatar and the camera. A gate or a
     /// heap the story clears stops the run only until then: the player who arrives there later
     /// finds it gone, so the run is made again as after it.
     /// </summary>
-    private string? BlockerAtRunEnd(Vector3 entry, Action action, List<Collider> barriers)
+    private string? BlockerAtRunEnd((string Name, Vector3 Point, Vector3 Camera) arrival, Action action, List<Collider> barriers)
     {
-        var (_, why) = run.RunTo(entry, action.TargetPoint);
+        var (_, why) = RunFrom(arrival, action);
         run.SettleCamera();
         var blocker = Blocker(action);
         if (blocker is null || !why.StartsWith(AvatarRun.AgainstObstacle, StringComparison.Ordinal))
@@ -103,11 +108,18 @@ public sealed class TapTargetTests : IDisposable
 
         var cleared = barriers.Where(collider => collider.Enabled && !collider.GetComponents<Action>().Any(own => own.action_id == action.action_id)).ToList();
         cleared.ForEach(collider => collider.Enabled = false);
-        run.RunTo(entry, action.TargetPoint);
+        RunFrom(arrival, action);
         run.SettleCamera();
         blocker = Blocker(action);
         cleared.ForEach(collider => collider.Enabled = true);
         return blocker;
+    }
+
+    private (Vector3 At, string Why) RunFrom((string Name, Vector3 Point, Vector3 Camera) arrival, Action action)
+    {
+        run.PutAt(arrival.Point);
+        AvatarRun.PlaceCamera(arrival.Camera);
+        return run.RunOn(action.TargetPoint);
     }
 
     /// <summary>What a tap on the middle of the action's collider meets instead of it; null when it meets the action.</summary>
