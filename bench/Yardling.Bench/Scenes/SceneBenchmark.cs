@@ -149,6 +149,7 @@ internal static class SceneBenchmark
         var home = avatar?.avatar.Live()?.Transform.Position ?? Vector3.Zero;
         var times = new double[FramesPerPhase];
         var cpuTimes = new double[FramesPerPhase];
+        var snapshotTimes = new double[FramesPerPhase];
         long bytes = 0;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long tickBytes = 0, snapshotBytes = 0;
@@ -166,7 +167,9 @@ internal static class SceneBenchmark
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             runtime.Tick(FrameSeconds);
             var bytesTicked = GC.GetAllocatedBytesForCurrentThread();
+            var ticked = Stopwatch.GetTimestamp();
             var snapshot = recorder.Take();
+            snapshotTimes[frame] = Stopwatch.GetElapsedTime(ticked).TotalMilliseconds;
             marks.Mark("snapshot");
             tickBytes += bytesTicked - bytesBefore;
             snapshotBytes += GC.GetAllocatedBytesForCurrentThread() - bytesTicked;
@@ -181,7 +184,10 @@ internal static class SceneBenchmark
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        Console.Error.WriteLine($"{phase}: {allocated / FramesPerPhase} bytes a frame: tick {tickBytes / FramesPerPhase}, snapshot {snapshotBytes / FramesPerPhase}, message {(allocated - tickBytes - snapshotBytes) / FramesPerPhase}");
+        Array.Sort(snapshotTimes);
+        Console.Error.WriteLine(
+            $"{phase}: {allocated / FramesPerPhase} bytes a frame: tick {tickBytes / FramesPerPhase}, snapshot {snapshotBytes / FramesPerPhase}, message {(allocated - tickBytes - snapshotBytes) / FramesPerPhase}; " +
+            $"snapshot median {snapshotTimes[FramesPerPhase / 2] * 1000:F1} us, p90 {snapshotTimes[FramesPerPhase * 9 / 10] * 1000:F1} us");
         return new PhaseFigures(times, cpuTimes, bytes / (FramesPerPhase * FrameSeconds), allocated / FramesPerPhase);
     }
 

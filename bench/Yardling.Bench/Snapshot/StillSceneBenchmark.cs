@@ -85,4 +85,8 @@ public class StillSceneBenchmark
 
     [Benchmark]
     public int SnapshotDifferenceAndMessage() => writer.Write(recorder.Take()).Length;
+
+    /// <summary>The snapshot alone, to tell its share from that of the difference and the message.</summary>
+    [Benchmark]
+    public int Snapshot() => recorder.Take().Objects.Count;
 }

@@ -32,6 +32,7 @@ public abstract class Behaviour : Component
             }
 
             enabled = value;
+            GameObject.MarkShown();
             Runtime.OnBehaviourEnabledChanged(this);
         }
     }

@@ -55,6 +55,16 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject gameObject) => owner = gameObject;
 
+    /// <summary>Sets a field of what the object shows, and tells the snapshot recorder when the value changed.</summary>
+    private protected void SetShown<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            GameObject.MarkShown();
+        }
+    }
+
     /// <summary>Called by the engine once the component is on its object, before any lifecycle hook.</summary>
     internal virtual void OnAttached()
     {

@@ -20,8 +20,8 @@ public sealed class GameObject : EngineObject
 
     internal GameObject(string name, Runtime runtime, bool underConstruction)
     {
-        Name = name;
         Runtime = runtime;
+        Name = name;
         IsUnderConstruction = underConstruction;
         Transform = new Transform();
         AttachComponent(Transform);
@@ -30,11 +30,33 @@ public sealed class GameObject : EngineObject
         runtime.Register(this);
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                MarkShown();
+            }
+        }
+    }
 
     public string Tag { get; set; } = Untagged;
 
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                MarkShown();
+            }
+        }
+    }
 
     public Transform Transform { get; }
 
@@ -58,6 +80,12 @@ public sealed class GameObject : EngineObject
     internal bool IsUnderConstruction { get; set; }
 
     internal long CreationIndex { get; set; }
+
+    /// <summary>Rises whenever a component is added or removed, so a component looked up once can be kept until it does.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    /// <summary>Set while the object waits among <see cref="ShownChanges"/> for the recorder to look at it.</summary>
+    internal bool IsMarkedShown { get; set; }
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -253,7 +281,14 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        ComponentsVersion++;
+    }
+
+    /// <summary>Tells the snapshot recorder that what the object shows may have changed.</summary>
+    internal void MarkShown() => Runtime.ShownChanges.Mark(this);
 
     internal void OnParentChanged() => Runtime.Lifecycle.RefreshActivity(this);
 
@@ -268,6 +303,7 @@ public sealed class GameObject : EngineObject
         }
 
         ActiveInHierarchy = value;
+        MarkShown();
         return true;
     }
 
@@ -275,6 +311,7 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         components.Add(component);
+        ComponentsVersion++;
         Runtime.RegisterComponent(component);
         component.OnAttached();
     }

@@ -234,6 +234,7 @@ internal sealed class Lifecycle
 
         component.OnDetached();
         component.IsDestroyed = true;
+        component.GameObject.MarkShown();
         runtime.UnregisterComponent(component);
     }
 }

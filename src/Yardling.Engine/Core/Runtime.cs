@@ -86,6 +86,8 @@ public sealed class Runtime : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    internal ShownChanges ShownChanges { get; } = new();
+
     internal RoutineScheduler Routines { get; }
 
     /// <summary>Every live object, in creation order.</summary>
@@ -264,6 +266,7 @@ public sealed class Runtime : IDisposable
     internal void RegisterComponent(Component component)
     {
         component.CreationIndex = nextCreationIndex++;
+        component.GameObject.MarkShown();
         if (component is Behaviour behaviour)
         {
             behaviours.Add(behaviour);

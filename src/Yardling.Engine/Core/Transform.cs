@@ -17,7 +17,7 @@ public sealed class Transform : Component
 
     /// <summary>
     /// Taken from the runtime's one rising counter whenever this transform's own pose or its
-    /// parent changes, so the largest stamp along the parent chain tells whether the world pose
+    /// parent changes (setting the pose it already has changes nothing), so the largest stamp along the parent chain tells whether the world pose
     /// may have changed since it was last read.
     /// </summary>
     internal long PoseStamp { get; private set; }
@@ -37,6 +37,9 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Set while the transform waits among <see cref="ShownChanges"/> for the recorder to look below it.</summary>
+    internal bool IsMarkedMoved { get; set; }
+
     public IReadOnlyList<Transform> Children => children;
 
     public int ChildCount => children.Count;
@@ -48,8 +51,11 @@ public sealed class Transform : Component
         get => localPosition;
         set
         {
-            localPosition = value;
-            MarkPoseChanged();
+            if (localPosition != value)
+            {
+                localPosition = value;
+                MarkPoseChanged();
+            }
         }
     }
 
@@ -58,8 +64,12 @@ public sealed class Transform : Component
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
-            MarkPoseChanged();
+            var normalized = Quaternion.Normalize(value);
+            if (localRotation != normalized)
+            {
+                localRotation = normalized;
+                MarkPoseChanged();
+            }
         }
     }
 
@@ -68,8 +78,11 @@ public sealed class Transform : Component
         get => localScale;
         set
         {
-            localScale = value;
-            MarkPoseChanged();
+            if (localScale != value)
+            {
+                localScale = value;
+                MarkPoseChanged();
+            }
         }
     }
 
@@ -266,7 +279,12 @@ public sealed class Transform : Component
         MarkPoseChanged();
     }
 
-    private void MarkPoseChanged() => PoseStamp = GameObject.Runtime.NextPoseStamp();
+    private void MarkPoseChanged()
+    {
+        var runtime = GameObject.Runtime;
+        PoseStamp = runtime.NextPoseStamp();
+        runtime.ShownChanges.Moved(this);
+    }
 
     private static float Divide(float value, float by) => by == 0f ? 0f : value / by;
 }

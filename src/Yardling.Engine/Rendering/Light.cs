@@ -9,15 +9,35 @@ namespace Yardling.Engine.Rendering;
 /// </summary>
 public sealed class Light : Behaviour
 {
-    public LightType type = LightType.Directional;
+    public LightType type
+    {
+        get;
+        set => SetShown(ref field, value);
+    } = LightType.Directional;
 
-    public Color color = Color.White;
+    public Color color
+    {
+        get;
+        set => SetShown(ref field, value);
+    } = Color.White;
 
-    public float intensity = 1f;
+    public float intensity
+    {
+        get;
+        set => SetShown(ref field, value);
+    } = 1f;
 
     /// <summary>How dark the shadows it casts are, 0 (none) to 1 (full).</summary>
-    public float shadowStrength = 1f;
+    public float shadowStrength
+    {
+        get;
+        set => SetShown(ref field, value);
+    } = 1f;
 
     /// <summary>How far a point light reaches, in world units.</summary>
-    public float range = 10f;
+    public float range
+    {
+        get;
+        set => SetShown(ref field, value);
+    } = 10f;
 }

@@ -8,26 +8,48 @@ namespace Yardling.Engine.Rendering;
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
-    public PrimitiveShape shape = PrimitiveShape.None;
+    private readonly MaterialList materialList;
+
+    public MeshRenderer() => materialList = new MaterialList { Renderer = this };
+
+    public PrimitiveShape shape
+    {
+        get;
+        set => SetShown(ref field, value);
+    } = PrimitiveShape.None;
 
     /// <summary>The packaged model to draw; when set it takes the place of <see cref="shape"/>.</summary>
-    public string? model;
+    public string? model
+    {
+        get;
+        set => SetShown(ref field, value);
+    }
 
-    public List<Material> materials = [];
+    /// <summary>The renderer's own list of materials; setting it puts the given materials in it.</summary>
+    public MaterialList materials
+    {
+        get => materialList;
+        set => materialList.ReplaceWith(value);
+    }
 
     /// <summary>The first material; one is made when the renderer has none.</summary>
     public Material Material
     {
         get
         {
-            if (materials.Count == 0)
+            if (materialList.Count == 0)
             {
-                materials.Add(new Material());
+                materialList.Add(new Material());
             }
 
-            return materials[0];
+            return materialList[0];
         }
     }
 
     public bool IsVisible => IsActiveAndEnabled;
+
+    /// <summary>What the renderer draws changed: a material it has, or its list of them.</summary>
+    internal void MarkDrawingChanged() => GameObject.MarkShown();
+
+    internal override void OnDetached() => materialList.Release();
 }

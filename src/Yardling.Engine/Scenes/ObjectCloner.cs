@@ -104,8 +104,7 @@ internal sealed class ObjectCloner
                 }
 
                 return arrayCopy;
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var itemType = value.GetType().GetGenericArguments()[0];
+            case IList list when SceneLists.ItemType(value.GetType()) is { } itemType:
                 var listCopy = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in list)
                 {

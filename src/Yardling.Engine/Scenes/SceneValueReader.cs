@@ -113,9 +113,9 @@ internal sealed class SceneValueReader
             return array;
         }
 
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        if (SceneLists.ItemType(type) is { } itemType)
         {
-            return ReadItems(value, type.GetGenericArguments()[0], where);
+            return ReadItems(value, type, itemType, where);
         }
 
         if (value.ValueKind == JsonValueKind.String && !type.IsValueType && type.GetConstructor(Type.EmptyTypes) is not null)
@@ -175,9 +175,11 @@ internal sealed class SceneValueReader
         }
     }
 
-    private IList ReadItems(JsonElement value, Type element, string where)
+    private IList ReadItems(JsonElement value, Type element, string where) => ReadItems(value, typeof(List<>).MakeGenericType(element), element, where);
+
+    private IList ReadItems(JsonElement value, Type listType, Type element, string where)
     {
-        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
+        var list = (IList)Activator.CreateInstance(listType)!;
         if (value.ValueKind != JsonValueKind.Array)
         {
             throw new SceneFormatException($"{where}: a list is written as an array");

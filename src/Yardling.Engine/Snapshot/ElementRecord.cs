@@ -19,6 +19,11 @@ internal sealed class ElementRecord : EntryRecord<InterfaceElementSnapshot>
 
     public SteadyRate Fill { get; } = new();
 
+    /// <summary>The element's selectable as last looked up, and the object's components version it was looked up at.</summary>
+    public Selectable? Selectable { get; set; }
+
+    public int ComponentsVersion { get; set; } = -1;
+
     /// <summary>The text's layout the text snapshot was made from.</summary>
     public TextLayout? Layout { get; set; }
 }

@@ -1,44 +1,46 @@
+using System.Runtime.InteropServices;
+
 namespace Yardling.Engine.Snapshot;
 
 /// <summary>
 /// The entries of one keyed list from snapshot to snapshot. Each take touches the records of what
-/// is seen now; an entry that did not change is the very object given before, and when nothing in
-/// the list changed the list itself is the one given before, so an unchanged scene costs no new
-/// entries and no new list. Entries and lists once given are never changed: snapshots travel to
-/// other threads.
+/// it looked at and drops those of what is no longer seen; an entry that did not change is the very
+/// object given before, and when nothing in the list changed the list itself is the one given
+/// before, so an unchanged scene costs no new entries and no new list. A changed list is the one
+/// before with only the changed entries put in, so its cost follows the changes. Entries and lists
+/// once given are never changed: snapshots travel to other threads.
 /// </summary>
 internal sealed class EntryCache<TRecord, TEntry>
     where TRecord : EntryRecord<TEntry>, new()
     where TEntry : class, ISnapshotEntry
 {
     private readonly Dictionary<int, TRecord> records = [];
-    private readonly List<TRecord> added = [];
-    private readonly List<int> gone = [];
+    private readonly List<int> changed = [];
+    private readonly List<int> unseen = [];
     private List<TEntry> list = [];
     private int take;
-    private bool changed;
 
     public void Begin()
     {
         take++;
-        changed = false;
-        added.Clear();
-        gone.Clear();
+        changed.Clear();
     }
 
-    /// <summary>The record of the entry with this id, seen in this take.</summary>
+    /// <summary>The record of the entry with this id, seen in this take; it must be given its entry with <see cref="Put"/>.</summary>
     public TRecord Touch(int id)
     {
         if (!records.TryGetValue(id, out var record))
         {
             record = new TRecord { Id = id };
             records.Add(id, record);
-            added.Add(record);
         }
 
         record.Take = take;
         return record;
     }
+
+    /// <summary>Whether the entry with this id was already looked at in this take.</summary>
+    public bool IsSeen(int id) => records.TryGetValue(id, out var record) && record.Take == take;
 
     /// <summary>Gives the record the entry of this take: the one it had when nothing changed, else a new one.</summary>
     public void Put(TRecord record, TEntry entry)
@@ -46,62 +48,89 @@ internal sealed class EntryCache<TRecord, TEntry>
         if (!ReferenceEquals(record.Entry, entry))
         {
             record.Entry = entry;
-            changed = true;
+            changed.Add(record.Id);
         }
     }
 
-    /// <summary>
-    /// Ends the take: <paramref name="finish"/> runs for each record seen (to put its entry), the
-    /// records not seen are dropped, and the list in order of id is given.
-    /// </summary>
-    public List<TEntry> End(Action<TRecord>? finish = null)
+    /// <summary>The entry with this id is no longer seen.</summary>
+    public void Drop(int id)
     {
+        if (records.Remove(id))
+        {
+            changed.Add(id);
+        }
+    }
+
+    /// <summary>Drops every entry not touched in this take, for a take that touched all that is seen.</summary>
+    public void DropUnseen()
+    {
+        unseen.Clear();
         foreach (var (id, record) in records)
         {
             if (record.Take != take)
             {
-                gone.Add(id);
-            }
-            else
-            {
-                finish?.Invoke(record);
+                unseen.Add(id);
             }
         }
 
-        foreach (var id in gone)
+        foreach (var id in unseen)
         {
-            records.Remove(id);
+            Drop(id);
         }
+    }
 
-        if (!changed && gone.Count == 0 && added.Count == 0)
+    /// <summary>Ends the take: the list in order of id, the one given before when nothing changed.</summary>
+    public List<TEntry> End()
+    {
+        if (changed.Count == 0)
         {
             return list;
         }
 
-        added.Sort(static (a, b) => a.Id.CompareTo(b.Id));
-        var merged = new List<TEntry>(records.Count);
-        var next = 0;
-        foreach (var before in list)
+        changed.Sort();
+        var before = CollectionsMarshal.AsSpan(list);
+        var merged = new List<TEntry>(list.Count + changed.Count);
+        var from = 0;
+        var last = int.MinValue;
+        foreach (var id in changed)
         {
-            if (!records.TryGetValue(before.Id, out var record))
+            if (id == last)
             {
                 continue;
             }
 
-            while (next < added.Count && added[next].Id < before.Id)
+            last = id;
+            var at = from + FirstAtOrAfter(before[from..], id);
+            merged.AddRange(before[from..at]);
+            from = at < before.Length && before[at].Id == id ? at + 1 : at;
+            if (records.TryGetValue(id, out var record))
             {
-                merged.Add(added[next++].Entry!);
+                merged.Add(record.Entry!);
             }
-
-            merged.Add(record.Entry!);
         }
 
-        while (next < added.Count)
-        {
-            merged.Add(added[next++].Entry!);
-        }
-
+        merged.AddRange(before[from..]);
         list = merged;
         return list;
+    }
+
+    /// <summary>Where in entries in order of id the first one with this id or a larger one is.</summary>
+    private static int FirstAtOrAfter(ReadOnlySpan<TEntry> entries, int id)
+    {
+        int low = 0, high = entries.Length;
+        while (low < high)
+        {
+            var middle = (low + high) >>> 1;
+            if (entries[middle].Id < id)
+            {
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle;
+            }
+        }
+
+        return low;
     }
 }

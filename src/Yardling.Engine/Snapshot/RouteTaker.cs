@@ -13,32 +13,54 @@ internal sealed class RouteTaker
     /// <summary>How far, in world units, the dots may stray from the march their entry describes.</summary>
     private const float MarchTolerance = 0.002f;
 
-    private readonly HashSet<int> routeObjects = [];
+    private HashSet<int> routeObjects = [];
+    private HashSet<int> routeObjectsBefore = [];
+    private readonly List<RouteSnapshot> taken = [];
     private List<RouteSnapshot> last = [];
 
     /// <summary>Whether some taken route's dots march, so that the page needs the game time as it goes on.</summary>
     public bool Marching { get; private set; }
 
+    /// <summary>Whether the routes taken now are other objects than those of the take before, so that other objects may be dots.</summary>
+    public bool RoutesChanged { get; private set; }
+
     public List<RouteSnapshot> Take(IReadOnlyList<DottedRoute> routes, float gameTime)
     {
+        (routeObjects, routeObjectsBefore) = (routeObjectsBefore, routeObjects);
         routeObjects.Clear();
         Marching = false;
-        var taken = new List<RouteSnapshot>();
-        foreach (var route in routes)
+        taken.Clear();
+        for (var i = 0; i < routes.Count; i++)
         {
+            var route = routes[i];
             if (!route.IsVisible)
             {
                 continue;
             }
 
-            routeObjects.Add(route.GameObject.InstanceId);
-            var entry = EntryOf(route, last.Find(r => r.Id == route.GameObject.InstanceId), gameTime);
+            var id = route.GameObject.InstanceId;
+            routeObjects.Add(id);
+            var entry = EntryOf(route, Before(id), gameTime);
             Marching |= entry.Speed > 0f;
             taken.Add(entry);
         }
 
+        RoutesChanged = !routeObjects.SetEquals(routeObjectsBefore);
         taken.Sort(static (a, b) => a.Id.CompareTo(b.Id));
-        return last = taken.SequenceEqual(last) ? last : taken;
+        return last = SnapshotRecorder.Settled(last, taken);
+    }
+
+    private RouteSnapshot? Before(int id)
+    {
+        foreach (var entry in last)
+        {
+            if (entry.Id == id)
+            {
+                return entry;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Whether the object is one of a taken route's dots or a part of one.</summary>

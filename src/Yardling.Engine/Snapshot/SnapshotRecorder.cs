@@ -22,7 +22,6 @@ public sealed class SnapshotRecorder : EngineModule
 
     private readonly EntryCache<ObjectRecord, ObjectSnapshot> objects = new();
     private readonly EntryCache<ElementRecord, InterfaceElementSnapshot> elements = new();
-    private readonly Action<ObjectRecord> finishObject;
     private readonly RouteTaker routes = new();
     private readonly SoundMotion soundMotion = new();
     private readonly CameraMotion cameraMotion = new();
@@ -46,13 +45,22 @@ public sealed class SnapshotRecorder : EngineModule
     private List<VideoSnapshot> lastVideos = [];
     private long lastSoundSequence;
     private float gameTime;
+    private float takenBefore = float.NaN;
     private int movers;
     private int fading;
-    private long posesStampedBy = -1;
-    private bool posesStill;
+    private List<ObjectRecord> moving = [];
+    private List<ObjectRecord> movingBefore = [];
+
+    // Whether this recorder follows the runtime's marks of what changed, and has taken every object since it began to.
+    private bool follows;
+    private bool followed;
     private long lastMovieSequence;
 
-    public SnapshotRecorder() => finishObject = FinishObject;
+    protected internal override void OnAttached()
+    {
+        follows = true;
+        Runtime.ShownChanges.IsFollowed = true;
+    }
 
     public DrawableSnapshot Take()
     {
@@ -79,7 +87,7 @@ public sealed class SnapshotRecorder : EngineModule
     }
 
     /// <summary>The list given before when the entries taken now are the very ones it holds; else a copy of them.</summary>
-    private static List<T> Settled<T>(List<T> previous, List<T> taken)
+    internal static List<T> Settled<T>(List<T> previous, List<T> taken)
         where T : class
     {
         if (taken.Count == previous.Count)
@@ -179,71 +187,145 @@ public sealed class SnapshotRecorder : EngineModule
         return Settled(lastCameras, ById(takenCameras));
     }
 
+    /// <summary>
+    /// The objects' entries. An object is looked at again only when it was marked as changed (see
+    /// <see cref="ShownChanges"/>), when something in it goes on by itself (a particle effect, an
+    /// animator), or when its entry moves or spins, whose line must be checked as time goes on.
+    /// The first take, a recorder that is not the runtime's own and a change of the routes (whose
+    /// dots are not objects of their own) look at every object.
+    /// </summary>
     private List<ObjectSnapshot> TakeObjects()
     {
+        takenBefore = gameTime;
         gameTime = Runtime.Clock.GameTime;
-        movers = 0;
-
-        // When no pose changed anywhere since the last take, no object's chain needs walking.
-        posesStill = Runtime.LatestPoseStamp == posesStampedBy;
-        posesStampedBy = Runtime.LatestPoseStamp;
+        (moving, movingBefore) = (movingBefore, moving);
+        moving.Clear();
         objects.Begin();
-        foreach (var renderer in Runtime.Tracked<MeshRenderer>())
+        var marked = follows ? Runtime.ShownChanges.TakeMarked() : null;
+        if (marked is null || !followed || routes.RoutesChanged)
         {
-            if (renderer.IsVisible && !routes.IsADot(renderer.GameObject))
+            LookAtAll();
+            followed = marked is not null;
+        }
+        else
+        {
+            foreach (var gameObject in marked)
             {
-                var record = RecordOf(renderer);
-                record.Renderer = RendererOf(renderer, record.Entry?.Renderer);
+                LookAt(gameObject);
             }
+
+            foreach (var record in movingBefore)
+            {
+                LookAt(record.GameObject);
+            }
+
+            LookAtEach(Runtime.Tracked<ParticleSystem>());
+            LookAtEach(Runtime.Tracked<Animator>());
         }
 
-        foreach (var light in Runtime.Tracked<Light>())
-        {
-            if (light.IsActiveAndEnabled)
-            {
-                var record = RecordOf(light);
-                record.Light = LightOf(light, record.Entry?.Light);
-            }
-        }
-
-        foreach (var particles in Runtime.Tracked<ParticleSystem>())
-        {
-            if (particles.IsActiveAndEnabled && particles.IsPlaying)
-            {
-                var record = RecordOf(particles);
-                record.Particles = ParticlesOf(particles, record.Entry?.Particles);
-            }
-        }
-
-        foreach (var animator in Runtime.Tracked<Animator>())
-        {
-            if (animator.IsActiveAndEnabled && animator.controller is not null)
-            {
-                var record = RecordOf(animator);
-                var previous = record.Entry?.Animator;
-                record.Animator = previous is not null && previous.State == animator.CurrentState && previous.Speed == animator.speed
-                    ? previous
-                    : new AnimatorSnapshot { State = animator.CurrentState, Speed = animator.speed };
-            }
-        }
-
-        return objects.End(finishObject);
+        movers = moving.Count;
+        return objects.End();
     }
 
-    private ObjectRecord RecordOf(Component component)
+    private void LookAtAll()
     {
-        var gameObject = component.GameObject;
-        var record = objects.Touch(gameObject.InstanceId);
-        record.GameObject = gameObject;
-        return record;
+        LookAtEach(Runtime.Tracked<MeshRenderer>());
+        LookAtEach(Runtime.Tracked<Light>());
+        LookAtEach(Runtime.Tracked<ParticleSystem>());
+        LookAtEach(Runtime.Tracked<Animator>());
+        objects.DropUnseen();
     }
+
+    private void LookAtEach<T>(IReadOnlyList<T> components)
+        where T : Component
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            LookAt(components[i].GameObject);
+        }
+    }
+
+    /// <summary>Takes the object's entry afresh from what it shows now, once a take; drops it when it shows nothing.</summary>
+    private void LookAt(GameObject gameObject)
+    {
+        var id = gameObject.InstanceId;
+        if (objects.IsSeen(id))
+        {
+            return;
+        }
+
+        MeshRenderer? renderer = null;
+        Light? light = null;
+        ParticleSystem? particles = null;
+        Animator? animator = null;
+        if (!gameObject.IsDestroyed && gameObject.ActiveInHierarchy)
+        {
+            // When an object has two of a kind, the last one is shown.
+            var components = gameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case MeshRenderer { IsVisible: true } visible:
+                        renderer = visible;
+                        break;
+                    case Light { IsActiveAndEnabled: true } on:
+                        light = on;
+                        break;
+                    case ParticleSystem { IsActiveAndEnabled: true, IsPlaying: true } playing:
+                        particles = playing;
+                        break;
+                    case Animator { IsActiveAndEnabled: true, controller: not null } animating:
+                        animator = animating;
+                        break;
+                }
+            }
+        }
+
+        if (renderer is not null && routes.IsADot(gameObject))
+        {
+            renderer = null;
+        }
+
+        if (renderer is null && light is null && particles is null && animator is null)
+        {
+            objects.Drop(id);
+            return;
+        }
+
+        var record = objects.Touch(id);
+        var entry = record.Entry;
+        record.GameObject = gameObject;
+        record.Renderer = renderer is null ? null : RendererOf(renderer, entry?.Renderer);
+        record.Light = light is null ? null : LightOf(light, entry?.Light);
+        record.Particles = particles is null ? null : ParticlesOf(particles, entry?.Particles);
+        record.Animator = animator is null ? null : AnimatorOf(animator, entry?.Animator);
+        FinishObject(record);
+        if (record.Entry!.Velocity is not null || record.Entry.Spin is not null)
+        {
+            moving.Add(record);
+        }
+    }
+
+    private static AnimatorSnapshot AnimatorOf(Animator animator, AnimatorSnapshot? previous) =>
+        previous is not null && previous.State == animator.CurrentState && previous.Speed == animator.speed
+            ? previous
+            : new AnimatorSnapshot { State = animator.CurrentState, Speed = animator.speed };
 
     /// <summary>Puts the object's entry together from its parts of this take, reading its pose again only when it may have changed.</summary>
     private void FinishObject(ObjectRecord record)
     {
         var gameObject = record.GameObject;
         var transform = gameObject.Transform;
-        var stamp = posesStill && record.PoseStamp >= 0 ? record.PoseStamp : transform.ChainPoseStamp;
+        if (record.SeenAt < takenBefore)
+        {
+            // Not looked at in the take before, as nothing about it changed: it stood still then.
+            record.SeenAt = takenBefore;
+            record.Moved = Vector3.Zero;
+            record.Turned = Vector3.Zero;
+        }
+
+        var stamp = transform.ChainPoseStamp;
         var entry = record.Entry;
         var moved = Vector3.Zero;
         var turned = Vector3.Zero;
@@ -304,7 +386,6 @@ public sealed class SnapshotRecorder : EngineModule
         record.Moved = moved;
         record.Turned = turned;
         record.SeenAt = gameTime;
-        movers += entry.Velocity is null && entry.Spin is null ? 0 : 1;
         objects.Put(record, entry);
         record.Renderer = null;
         record.Light = null;
@@ -351,7 +432,7 @@ public sealed class SnapshotRecorder : EngineModule
         };
     }
 
-    private static bool SameMaterials(ValueList<MaterialSnapshot> shown, List<Material> materials)
+    private static bool SameMaterials(ValueList<MaterialSnapshot> shown, MaterialList materials)
     {
         if (shown.Count != materials.Count)
         {
@@ -505,20 +586,25 @@ public sealed class SnapshotRecorder : EngineModule
     private InterfaceSnapshot TakeInterface()
     {
         elements.Begin();
+        fading = 0;
         if (Runtime.Tracked<Graphic>().Count > 0)
         {
-            foreach (var graphic in Runtime.Module<UiSystem>().DrawOrder)
+            var drawOrder = Runtime.Module<UiSystem>().DrawOrder;
+            for (var i = 0; i < drawOrder.Count; i++)
             {
+                var graphic = drawOrder[i];
                 if (graphic.IsActiveAndEnabled)
                 {
                     var record = elements.Touch(graphic.InstanceId);
-                    elements.Put(record, ElementOf(graphic, record, Runtime.Clock.GameTime));
+                    var entry = ElementOf(graphic, record, Runtime.Clock.GameTime);
+                    elements.Put(record, entry);
+                    fading += entry.AlphaRate is null && entry.Image?.FillRate is null ? 0 : 1;
                 }
             }
         }
 
+        elements.DropUnseen();
         var list = elements.End();
-        fading = list.Count(e => e.AlphaRate is not null || e.Image?.FillRate is not null);
         if (!ReferenceEquals(list, lastInterface.Elements))
         {
             lastInterface = new InterfaceSnapshot { Elements = list };
@@ -547,7 +633,7 @@ public sealed class SnapshotRecorder : EngineModule
         var clip = graphic.ClipRect;
         var alpha = graphic.EffectiveAlpha;
         var alphaRate = record.Alpha.Note(alpha, gameTime);
-        var interactable = graphic.GetComponent<Selectable>()?.IsInteractable;
+        var interactable = SelectableOf(graphic, record)?.IsInteractable;
         var image = graphic is Image picture ? ImageOf(picture, previous?.Image, record.Fill, gameTime) : null;
         var texture = (graphic as RawImage)?.TextureName;
         var textureContent = (graphic as RawImage)?.texture?.DataUri;
@@ -582,6 +668,18 @@ public sealed class SnapshotRecorder : EngineModule
             TextureContent = textureContent,
             Text = text,
         };
+    }
+
+    private static Selectable? SelectableOf(Graphic graphic, ElementRecord record)
+    {
+        var gameObject = graphic.GameObject;
+        if (record.ComponentsVersion != gameObject.ComponentsVersion || record.Selectable is { IsDestroyed: true })
+        {
+            record.Selectable = gameObject.GetComponent<Selectable>();
+            record.ComponentsVersion = gameObject.ComponentsVersion;
+        }
+
+        return record.Selectable;
     }
 
     /// <summary>The image's part of the entry: the one given before when nothing about it changed, its fill going on at its rate counting as no change.</summary>

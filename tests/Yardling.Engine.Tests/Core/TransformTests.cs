@@ -27,6 +27,46 @@ public sealed class TransformTests : IDisposable
         AssertClose(Vector3.Right, child.Forward);
     }
 
+    [Theory]
+    [InlineData("local position", false)]
+    [InlineData("local rotation", false)]
+    [InlineData("local scale", false)]
+    [InlineData("world position", false)]
+    [InlineData("local position", true)]
+    [InlineData("local rotation", true)]
+    [InlineData("local scale", true)]
+    [InlineData("world position", true)]
+    public void Only_a_pose_that_changes_stamps_the_transform(string part, bool changes)
+    {
+        var parent = new GameObject("parent").Transform;
+        parent.Position = new Vector3(1f, 2f, 3f);
+        var transform = new GameObject("child").Transform;
+        transform.SetParent(parent, worldPositionStays: false);
+        transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        transform.LocalRotation = Quaternion.Euler(0f, 30f, 0f);
+        transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var stamp = transform.ChainPoseStamp;
+
+        var by = changes ? 1f : 0f;
+        switch (part)
+        {
+            case "local position":
+                transform.LocalPosition = new Vector3(1f, by, 0f);
+                break;
+            case "local rotation":
+                transform.LocalRotation = Quaternion.Euler(0f, 30f + by, 0f);
+                break;
+            case "local scale":
+                transform.LocalScale = new Vector3(2f, 2f + by, 2f);
+                break;
+            case "world position":
+                parent.Position = new Vector3(1f, 2f + by, 3f);
+                break;
+        }
+
+        Assert.Equal(changes, transform.ChainPoseStamp != stamp);
+    }
+
     [Fact]
     public void Reparenting_keeps_the_world_pose_when_asked()
     {

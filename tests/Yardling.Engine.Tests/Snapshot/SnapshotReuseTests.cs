@@ -51,7 +51,8 @@ public sealed class SnapshotReuseTests : IDisposable
     [
         "the house moves", "the window moves", "the window's material is recoloured", "the window is hidden", "the lamp dims",
         "the walker speeds up", "a new box appears", "the house is destroyed", "the panel moves", "the panel turns", "the bar fills",
-        "the label changes", "the label is hidden", "the panel grows", "nothing",
+        "the label changes", "the label is hidden", "the panel grows", "the bar becomes a button", "the bar's button is switched off",
+        "the bar's button is destroyed", "nothing",
     ];
 
     public void Dispose() => ui.Dispose();
@@ -181,6 +182,21 @@ public sealed class SnapshotReuseTests : IDisposable
                 break;
             case "the label is hidden":
                 label.GameObject.SetActive(false);
+                break;
+            case "the bar becomes a button":
+                bar.GameObject.AddComponent<Button>();
+                break;
+            case "the bar's button is switched off":
+                bar.GameObject.AddComponent<Button>();
+                ui.Frame();
+                ui.Harness.Runtime.Module<SnapshotRecorder>().Take();
+                bar.GetComponent<Button>()!.interactable = false;
+                break;
+            case "the bar's button is destroyed":
+                bar.GameObject.AddComponent<Button>();
+                ui.Frame();
+                ui.Harness.Runtime.Module<SnapshotRecorder>().Take();
+                GameObject.DestroyImmediate(bar.GetComponent<Button>());
                 break;
             case "the panel grows":
                 panel.RectTransform.SizeDelta = new Vector2(500f, 350f);

@@ -343,7 +343,9 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
 
             if (SurviveNight(scene))
             {
+                // The night is no part of the step: in the morning the player takes it up afresh.
                 tapped = false;
+                end = Harness.GameTime + StepSeconds;
                 continue;
             }
 

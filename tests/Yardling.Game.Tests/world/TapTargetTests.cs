@@ -80,10 +80,7 @@ public sealed class TapTargetTests : IDisposable
             action.GameObject.SetActive(!hidden);
         }
 
-        var known = TapTargetFaults.Known.Where(fault => fault.StartsWith(scene + ", ", StringComparison.Ordinal)).ToHashSet(StringComparer.Ordinal);
-        var found = failures.ToHashSet(StringComparer.Ordinal);
-        Assert.True(found.SetEquals(known), "Taps that miss what they aim at, not yet known:\n" + string.Join('\n', found.Except(known))
-            + "\nKnown taps that no longer miss (take them off the list):\n" + string.Join('\n', known.Except(found)));
+        Assert.True(failures.Count == 0, "Taps that miss what they aim at:\n" + string.Join('\n', failures));
     }
 
     /// <summary>Actions the player taps to walk up to: with a collider and a reach of their own, other than the night figures.</summary>
