@@ -123,7 +123,7 @@ public sealed class SceneManager
     /// <summary>
     /// The new scene's objects all live on, so the first collection after a load would copy them
     /// out of the young generations in the middle of play. Collecting them in the load's own
-    /// frame, while the screen that hides the load is dark, keeps the hitch to that one frame and
+    /// frame, which a game hides behind its fade anyway, keeps the hitch to that one frame and
     /// leaves the collections during play only the garbage of a few frames.
     /// </summary>
     private static void CollectYoungGenerations() => GC.Collect(1, GCCollectionMode.Forced, blocking: true);
