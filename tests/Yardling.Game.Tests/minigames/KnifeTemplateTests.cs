@@ -32,20 +32,6 @@ public sealed class KnifeTemplateTests : IDisposable
         return game;
     }
 
-    /// <summary>The player's share were the knife thrown now, worked out on a copy of the board.</summary>
-    private static float ShareAfterThrow(MiniGameKnife game, KnifeRange copy)
-    {
-        var marker = game.knifeMarker!.Transform;
-        var (_, _, success, cut) = game.knifeRange!.SliceResult(marker.Position, marker.Forward, false);
-        if (!success)
-        {
-            return 0f;
-        }
-
-        copy.data = cut;
-        return copy.PerimeterSquare(true) / (copy.R * copy.R * Mathf.Pi);
-    }
-
     [Fact]
     public void A_player_who_holds_the_throw_button_until_the_marker_promises_a_good_piece_wins_the_disc()
     {
@@ -64,7 +50,7 @@ public sealed class KnifeTemplateTests : IDisposable
 
             Input.PointerDown(0, throwButton, isMouse: false);
             stage.Harness.RunFrame();
-            stage.Until(() => ShareAfterThrow(game, copy) > game.Share + 0.1f, 30f, "the marker promises a good piece");
+            stage.Until(() => KnifeSight.ShareAfterThrow(game, copy) > game.Share + 0.1f, 30f, "the marker promises a good piece");
             Input.PointerUp(0, throwButton, isMouse: false);
             stage.Until(() => stage.Results.Count > 0 || !game.isMyStep, 3f, "the throw cuts");
         }

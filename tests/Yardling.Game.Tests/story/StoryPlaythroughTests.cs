@@ -15,6 +15,7 @@ using Yardling.Engine.UI;
 using Yardling.Game.MiniGames;
 using Yardling.Game.Story;
 using Yardling.Game.Tables;
+using Yardling.Game.Tests.MiniGames;
 using Yardling.Game.Tests.World;
 using Yardling.Game.UI;
 using Yardling.Game.World;
@@ -628,7 +629,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
                 Harness.RunFrame();
                 // Near the end a piece that takes him to the winning share is enough.
                 var gain = MathF.Min(KnifeGain, game.winRate - game.Share + 0.005f);
-                Harness.RunUntil(() => !game.IsActive || ShareAfterThrow(game, eye) > game.Share + gain, StepSeconds, "the marker shows a line that pays");
+                Harness.RunUntil(() => !game.IsActive || KnifeSight.ShareAfterThrow(game, eye) > game.Share + gain, StepSeconds, "the marker shows a line that pays");
                 Input.PointerUp(0, point, isMouse: false);
                 Harness.RunFrame();
                 Count("knife throws");
@@ -640,20 +641,6 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         }
 
         Assert.True(NightCutShort(where) || game.Share >= game.winRate, $"the knife game is won: the player holds {game.Share:0.00} of the disc");
-    }
-
-    /// <summary>The player's share were the knife thrown now, as he sees the marker's line cut the board.</summary>
-    private static float ShareAfterThrow(MiniGameKnife game, KnifeRange eye)
-    {
-        var marker = game.knifeMarker!.Transform;
-        var (_, _, success, cut) = game.knifeRange!.SliceResult(marker.Position, marker.Forward, false);
-        if (!success)
-        {
-            return 0f;
-        }
-
-        eye.data = cut;
-        return eye.PerimeterSquare(true) / (eye.R * eye.R * Mathf.Pi);
     }
 
     /// <summary>
