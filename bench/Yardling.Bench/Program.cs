@@ -5,6 +5,10 @@ if (args.Length > 0 && args[0] == "scenes")
 {
     SceneBenchmark.Run(args);
 }
+else if (args.Length > 0 && args[0] == "loads")
+{
+    LoadBenchmark.Run(args);
+}
 else
 {
     BenchmarkSwitcher.FromAssembly(typeof(SceneBenchmark).Assembly).Run(args);

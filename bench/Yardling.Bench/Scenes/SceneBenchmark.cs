@@ -30,30 +30,14 @@ namespace Yardling.Bench.Scenes;
 internal static class SceneBenchmark
 {
     private const int FramesPerPhase = 600;
-    private const float FrameSeconds = 1f / 60f;
+    internal const float FrameSeconds = 1f / 60f;
 
     public static void Run(string[] args)
     {
         var passes = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2;
         var only = args.Length > 2 && args[2] != "all" ? args[2] : null;
         var spikeMs = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : double.PositiveInfinity;
-        using var harness = new EngineHarness(
-            folder => new EngineOptions { PersistentDataPath = folder, ApplicationName = "YardlingBench", Platform = RuntimePlatform.Desktop, ScreenWidth = 1920, ScreenHeight = 1080 },
-            typeof(Root).Assembly);
-        Directory.SetCurrentDirectory(harness.DataFolder);
-        File.WriteAllText(Path.Combine(harness.DataFolder, GameSettings.FileName), """{ "web_host": "files.velmora.test" }""");
-        harness.FailOnUnhandledExceptions = false;
-        harness.FrameSeconds = FrameSeconds;
-        FrameMarks.AttachTo(harness.Runtime);
-        GameEntry.Start(harness.Runtime);
-        harness.RunUntil(() => Location.currentLocation is not null && Darkness.Instance?.state == DarknesState.Clear, 30f, "the first location");
-        if (MenuMessage.Instance is { isOn: true } welcome)
-        {
-            harness.RunUntil(() => !welcome.isBusy, 2f, "the welcome message has opened");
-            welcome.OnOk();
-            harness.RunUntil(() => !welcome.isOn, 2f, "the welcome message has closed");
-        }
-
+        using var harness = Boot();
         var scenes = typeof(Location).Assembly.GetManifestResourceNames()
             .Where(r => r.StartsWith("scenes/location-", StringComparison.Ordinal) && r.EndsWith(".scene.json", StringComparison.Ordinal))
             .Select(r => r["scenes/".Length..^".scene.json".Length])
@@ -93,7 +77,30 @@ internal static class SceneBenchmark
         Print(results);
     }
 
-    private static void Enter(EngineHarness harness, string scene)
+    /// <summary>The real game booted through its start scene into its first location, the welcome closed; saves go to a data folder on the disk.</summary>
+    internal static EngineHarness Boot()
+    {
+        var harness = new EngineHarness(
+            folder => new EngineOptions { PersistentDataPath = folder, ApplicationName = "YardlingBench", Platform = RuntimePlatform.Desktop, ScreenWidth = 1920, ScreenHeight = 1080 },
+            typeof(Root).Assembly);
+        Directory.SetCurrentDirectory(harness.DataFolder);
+        File.WriteAllText(Path.Combine(harness.DataFolder, GameSettings.FileName), """{ "web_host": "files.velmora.test" }""");
+        harness.FailOnUnhandledExceptions = false;
+        harness.FrameSeconds = FrameSeconds;
+        FrameMarks.AttachTo(harness.Runtime);
+        GameEntry.Start(harness.Runtime);
+        harness.RunUntil(() => Location.currentLocation is not null && Darkness.Instance?.state == DarknesState.Clear, 30f, "the first location");
+        if (MenuMessage.Instance is { isOn: true } welcome)
+        {
+            harness.RunUntil(() => !welcome.isBusy, 2f, "the welcome message has opened");
+            welcome.OnOk();
+            harness.RunUntil(() => !welcome.isOn, 2f, "the welcome message has closed");
+        }
+
+        return harness;
+    }
+
+    internal static void Enter(EngineHarness harness, string scene)
     {
         var night = !string.IsNullOrEmpty(Locations.Instance!.GetLocation(scene)?.id_day);
         Account.SetDayHour(night ? 23f : 12f);
@@ -125,7 +132,7 @@ internal static class SceneBenchmark
     }
 
     /// <summary>Runs until the game has stood in a location with the screen clear for half a second.</summary>
-    private static void WaitSettled(EngineHarness harness, string what)
+    internal static void WaitSettled(EngineHarness harness, string what)
     {
         var clearFrames = 0;
         harness.RunUntil(

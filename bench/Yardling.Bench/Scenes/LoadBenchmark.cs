@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Globalization;
+using Yardling.Engine.Snapshot;
+using Yardling.Game.World;
+using Yardling.Web.Pages;
+
+namespace Yardling.Bench.Scenes;
+
+/// <summary>
+/// A location entered again and again, as a night catch sends the player back: every frame from the
+/// switch's request until the screen is clear again is measured as the host runs it with one page
+/// (tick, snapshot, difference, JSON), and the slowest frames of each load are told with where
+/// their time went. Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- loads [times] [scene,scene…]</c>.
+/// </summary>
+internal static class LoadBenchmark
+{
+    public static void Run(string[] args)
+    {
+        var times = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
+        var scenes = args.Length > 2 ? args[2].Split(",") : ["location-1-night", "location-4-night", "location-1"];
+        using var harness = SceneBenchmark.Boot();
+        var recorder = harness.Runtime.Module<SnapshotRecorder>();
+        using var writer = new FrameWriter();
+        var marks = FrameMarks.Current;
+        foreach (var scene in scenes)
+        {
+            SceneBenchmark.Enter(harness, scene);
+            SceneBenchmark.WaitSettled(harness, scene);
+            writer.Write(recorder.Take());
+            var worst = new List<double>();
+            for (var load = 0; load < times; load++)
+            {
+                Root.Instance!.GoToLoaction(scene);
+                var frames = new List<(double Ms, long Bytes, string Told)>();
+                var clearFrames = 0;
+                while (clearFrames < 30)
+                {
+                    marks.Begin();
+                    var started = Stopwatch.GetTimestamp();
+                    var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                    harness.Runtime.Tick(SceneBenchmark.FrameSeconds);
+                    marks.Mark("tick");
+                    writer.Write(recorder.Take());
+                    marks.Mark("snapshot and message");
+                    frames.Add((Stopwatch.GetElapsedTime(started).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytesBefore, marks.Describe(0.2)));
+                    clearFrames = Location.currentLocation is not null && Darkness.Instance?.state == DarknesState.Clear ? clearFrames + 1 : 0;
+                }
+
+                var slowest = frames.OrderByDescending(f => f.Ms).Take(3).ToList();
+                worst.Add(slowest[0].Ms);
+                if (load >= times - 2)
+                {
+                    foreach (var frame in slowest)
+                    {
+                        Console.Error.WriteLine($"{scene} load {load + 1}: {frame.Bytes / 1024} KB allocated, {frame.Told}");
+                    }
+                }
+            }
+
+            worst.Sort();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene}: slowest frame of a load, median {worst[worst.Count / 2]:0.00} ms, worst {worst[^1]:0.00} ms over {times} loads"));
+        }
+    }
+}
