@@ -1,0 +1,138 @@
+using System.Text.Json;
+using Yardling.Engine.Core;
+
+namespace Yardling.Engine.Scenes;
+
+/// <summary>
+/// A scene file built over frames: its objects are made a share a frame, then their fields are
+/// bound, then the young generations are collected, each in a frame of its own, so that no one
+/// frame carries the whole build. A scene small enough for one share is done in one frame. Until
+/// it is whole, what it made is known to nothing else in the runtime (see <see cref="GameObject.IsStaged"/>).
+/// </summary>
+internal sealed class SceneBuild
+{
+    /// <summary>Objects and components made in one frame: a location of a few hundred objects takes several.</summary>
+    internal const int ItemsPerFrame = 192;
+
+    private readonly Runtime runtime;
+    private readonly SceneBuildContext context;
+    private readonly JsonElement[] tops;
+    private readonly List<GameObject> roots = [];
+    private int nextTop;
+    private Step step;
+    private bool spread;
+
+    public SceneBuild(Runtime runtime, string sceneName, JsonElement root)
+    {
+        this.runtime = runtime;
+        context = new SceneBuildContext(runtime, sceneName, SceneBuilder.ReadTemplates(root));
+        tops = root.TryGetProperty("objects", out var objects) ? [.. objects.EnumerateArray()] : [];
+    }
+
+    private enum Step
+    {
+        Make,
+        Bind,
+        Collect,
+        Ready,
+    }
+
+    /// <summary>Every object made and component added, in the order they came.</summary>
+    public List<EngineObject> Made { get; } = [];
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>How far the build has come, from 0 to 1.</summary>
+    public float Progress => step switch
+    {
+        Step.Make => tops.Length == 0 ? 0f : 0.8f * nextTop / tops.Length,
+        Step.Bind => 0.8f,
+        Step.Collect => 0.9f,
+        _ => 1f,
+    };
+
+    /// <summary>One frame's work; true once the scene is whole, ready to come in.</summary>
+    public bool Advance()
+    {
+        if (step == Step.Make)
+        {
+            Staged(MakeShare);
+            if (nextTop < tops.Length)
+            {
+                spread = true;
+                return false;
+            }
+
+            step = Step.Bind;
+            if (spread)
+            {
+                return false;
+            }
+        }
+
+        if (step == Step.Bind)
+        {
+            Staged(context.BindFields);
+            step = Step.Collect;
+            if (spread)
+            {
+                return false;
+            }
+        }
+
+        if (step == Step.Collect)
+        {
+            CollectYoungGenerations();
+            step = Step.Ready;
+            if (spread)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The whole build at once, for a load that must be done before it returns.</summary>
+    public void Finish()
+    {
+        while (step == Step.Make)
+        {
+            Advance();
+        }
+
+        spread = false;
+        Advance();
+    }
+
+    private void MakeShare()
+    {
+        var madeBefore = Made.Count;
+        while (nextTop < tops.Length && Made.Count - madeBefore < ItemsPerFrame)
+        {
+            var index = nextTop++;
+            roots.Add(SceneBuilder.BuildTop(context, tops[index], index));
+        }
+    }
+
+    private void Staged(Action work)
+    {
+        runtime.BeginStaging(Made);
+        try
+        {
+            work();
+        }
+        finally
+        {
+            runtime.EndStaging();
+        }
+    }
+
+    /// <summary>
+    /// The new scene's objects all live on, so the first collection after a load would copy them
+    /// out of the young generations in the middle of play. Collecting them while the build is
+    /// still hidden keeps that to a frame a game covers with its fade anyway, and leaves the
+    /// collections during play only the garbage of a few frames.
+    /// </summary>
+    private static void CollectYoungGenerations() => GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+}
