@@ -46,7 +46,7 @@ internal static class LoadBenchmark
                     clearFrames = Location.currentLocation is not null && Darkness.Instance?.state == DarknesState.Clear ? clearFrames + 1 : 0;
                 }
 
-                var slowest = frames.OrderByDescending(f => f.Ms).Take(3).ToList();
+                var slowest = frames.Select((f, i) => (f.Ms, f.Bytes, Told: $"frame {i}: {f.Told}")).OrderByDescending(f => f.Ms).Take(4).ToList();
                 worst.Add(slowest[0].Ms);
                 if (load >= times - 2)
                 {

@@ -21,6 +21,7 @@ public sealed class GameObject : EngineObject
     internal GameObject(string name, Runtime runtime, bool underConstruction)
     {
         Runtime = runtime;
+        IsStaged = runtime.IsStaging;
         Name = name;
         IsUnderConstruction = underConstruction;
         Transform = new Transform();
@@ -78,6 +79,12 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Set while a scene or template is being built: components are added without waking.</summary>
     internal bool IsUnderConstruction { get; set; }
+
+    /// <summary>
+    /// Made for a scene that is built over several frames and has not replaced the loaded one yet:
+    /// the runtime does not know the object (no find, hook, module or snapshot sees it) until then.
+    /// </summary>
+    internal bool IsStaged { get; set; }
 
     internal long CreationIndex { get; set; }
 

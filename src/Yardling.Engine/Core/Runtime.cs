@@ -39,6 +39,7 @@ public sealed class Runtime : IDisposable
     private readonly List<Exception> unhandled = [];
     private long nextCreationIndex;
     private long lastPoseStamp;
+    private List<EngineObject>? staging;
     private bool objectsNeedCompaction;
     private bool behavioursNeedCompaction;
     private bool isShutDown;
@@ -259,12 +260,69 @@ public sealed class Runtime : IDisposable
 
     internal void Register(GameObject gameObject)
     {
+        if (staging is not null)
+        {
+            staging.Add(gameObject);
+            return;
+        }
+
         gameObject.CreationIndex = nextCreationIndex++;
         objects.Add(gameObject);
     }
 
+    /// <summary>
+    /// Until <see cref="EndStaging"/>, the objects made and the components added to them are kept
+    /// in <paramref name="into"/>, in the order they came, instead of joining the runtime;
+    /// <see cref="Adopt"/> lets them in.
+    /// </summary>
+    internal void BeginStaging(List<EngineObject> into) => staging = into;
+
+    internal void EndStaging() => staging = null;
+
+    /// <summary>Whether what is made now is kept back for a scene being built.</summary>
+    internal bool IsStaging => staging is not null;
+
+    /// <summary>Objects and components kept back while staging join the runtime in the order they came; objects at the top go into <paramref name="scene"/>.</summary>
+    internal void Adopt(List<EngineObject> staged, Scene scene)
+    {
+        foreach (var item in staged)
+        {
+            if (item is GameObject gameObject)
+            {
+                gameObject.IsStaged = false;
+            }
+        }
+
+        foreach (var item in staged)
+        {
+            switch (item)
+            {
+                case GameObject gameObject:
+                    Register(gameObject);
+                    if (gameObject.Transform.Parent is null)
+                    {
+                        gameObject.Scene = scene;
+                    }
+
+                    break;
+                case Component component when !component.IsDestroyed:
+                    RegisterComponent(component);
+                    break;
+            }
+        }
+
+        // Colliders came in: what casts through them is built again.
+        NextPoseStamp();
+    }
+
     internal void RegisterComponent(Component component)
     {
+        if (staging is not null)
+        {
+            staging.Add(component);
+            return;
+        }
+
         component.CreationIndex = nextCreationIndex++;
         component.GameObject.MarkShown();
         if (component is Behaviour behaviour)

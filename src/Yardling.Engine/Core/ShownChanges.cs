@@ -18,7 +18,7 @@ internal sealed class ShownChanges
 
     public void Mark(GameObject gameObject)
     {
-        if (IsFollowed && !gameObject.IsMarkedShown)
+        if (IsFollowed && !gameObject.IsMarkedShown && !gameObject.IsStaged)
         {
             gameObject.IsMarkedShown = true;
             marked.Add(gameObject);
@@ -27,7 +27,7 @@ internal sealed class ShownChanges
 
     public void Moved(Transform transform)
     {
-        if (IsFollowed && !transform.IsMarkedMoved)
+        if (IsFollowed && !transform.IsMarkedMoved && !transform.GameObject.IsStaged)
         {
             transform.IsMarkedMoved = true;
             moved.Add(transform);

@@ -26,27 +26,9 @@ internal static class SceneBuilder
 {
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    public static List<GameObject> BuildScene(Runtime runtime, string fileName, JsonElement root)
-    {
-        var context = new SceneBuildContext(runtime, fileName, ReadTemplates(root));
-        var roots = new List<GameObject>();
-        if (root.TryGetProperty("objects", out var objects))
-        {
-            var index = 0;
-            foreach (var item in objects.EnumerateArray())
-            {
-                roots.Add(BuildObject(context, item, null, $"objects[{index++}]"));
-            }
-        }
-
-        context.BindFields();
-        foreach (var gameObject in roots)
-        {
-            runtime.Lifecycle.WakeTree(gameObject);
-        }
-
-        return roots;
-    }
+    /// <summary>One object at the top of a scene file, with everything below it; its fields wait for the file's binding.</summary>
+    public static GameObject BuildTop(SceneBuildContext context, JsonElement item, int index) =>
+        BuildObject(context, item, null, $"objects[{index}]");
 
     public static GameObject BuildTemplate(Runtime runtime, Template template, Transform? parent)
     {

@@ -3,9 +3,9 @@ using Yardling.Engine.Routines;
 namespace Yardling.Engine.Scenes;
 
 /// <summary>
-/// A scene load in flight. It finishes at the start of a later frame: the old scene's objects go,
-/// the new scene's objects are made, woken and enabled, then <see cref="Completed"/> runs, then
-/// their start hooks run before the new scene's first frame.
+/// A scene load in flight. The new scene is built in the frames that follow, then at the start of a
+/// frame the old scene's objects go, the new scene's objects are woken and enabled, then
+/// <see cref="Completed"/> runs, then their start hooks run before the new scene's first frame.
 /// </summary>
 public sealed class SceneLoadOperation : IRoutineWait
 {
@@ -15,15 +15,18 @@ public sealed class SceneLoadOperation : IRoutineWait
 
     public bool IsDone { get; private set; }
 
-    public float Progress => IsDone ? 1f : 0f;
+    public float Progress { get; private set; }
 
     bool IRoutineWait.KeepWaiting => !IsDone;
 
     public event Action<SceneLoadOperation>? Completed;
 
+    internal void Report(float progress) => Progress = progress;
+
     internal void Finish()
     {
         IsDone = true;
+        Progress = 1f;
         Completed?.Invoke(this);
     }
 }

@@ -9,9 +9,12 @@ public sealed class SceneManager
 {
     public const string PersistentSceneName = "DontDestroyOnLoad";
 
+    private static readonly JsonElement EmptyScene = SceneBuilder.Parse("{}");
+
     private readonly Runtime runtime;
-    private readonly List<SceneLoadOperation> pending = [];
+    private readonly Queue<SceneLoadOperation> pending = [];
     private readonly LastParsedScene lastParsed = new();
+    private SceneBuild? building;
 
     internal SceneManager(Runtime runtime)
     {
@@ -35,11 +38,19 @@ public sealed class SceneManager
             return false;
         }
 
-        Replace(sceneName, text);
+        ClearLoadedScene(sceneName);
+        var build = Begin(sceneName, text);
+        build.Finish();
+        BringIn(build);
         return true;
     }
 
-    /// <summary>Starts loading a scene; it finishes at the start of the next frame. Null for an unknown name.</summary>
+    /// <summary>
+    /// Starts loading a scene. At the start of the next frame the loaded scene's objects go and
+    /// the new scene is built: a small one there and then, a large one over a few frames (a game
+    /// keeps its fade over them), its objects coming in together once it is whole. Loads asked for
+    /// one after another finish in that order. Null for an unknown name.
+    /// </summary>
     public SceneLoadOperation? LoadSceneAsync(string sceneName)
     {
         if (!Registry.TryRead(sceneName, out var text))
@@ -50,13 +61,13 @@ public sealed class SceneManager
 
         ParseAhead(text);
         var operation = new SceneLoadOperation(sceneName);
-        pending.Add(operation);
+        pending.Enqueue(operation);
         return operation;
     }
 
     /// <summary>
-    /// Parses the file in the frame that asks for the load, so that the frame that finishes it
-    /// only builds the scene. A file that is not valid JSON is reported when the load finishes.
+    /// Parses the file in the frame that asks for the load, so that the frames that finish it
+    /// only build the scene. A file that is not valid JSON is reported when the build begins.
     /// </summary>
     private void ParseAhead(string text)
     {
@@ -69,24 +80,35 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>A frame's step of the loads asked for before it: loads asked for meanwhile wait for the next frame.</summary>
     internal void FinishPendingLoads()
     {
-        if (pending.Count == 0)
+        for (var due = pending.Count; due > 0; due--)
         {
-            return;
-        }
-
-        var due = pending.ToArray();
-        pending.Clear();
-        foreach (var operation in due)
-        {
-            if (!Registry.TryRead(operation.SceneName, out var text))
+            var operation = pending.Peek();
+            if (building is null)
             {
-                ReportUnknown(operation.SceneName);
-                continue;
+                if (!Registry.TryRead(operation.SceneName, out var text))
+                {
+                    pending.Dequeue();
+                    ReportUnknown(operation.SceneName);
+                    continue;
+                }
+
+                ClearLoadedScene(operation.SceneName);
+                building = Begin(operation.SceneName, text);
             }
 
-            Replace(operation.SceneName, text);
+            if (!building.Advance())
+            {
+                operation.Report(building.Progress);
+                return;
+            }
+
+            var built = building;
+            building = null;
+            pending.Dequeue();
+            BringIn(built);
             operation.Finish();
         }
     }
@@ -97,7 +119,24 @@ public sealed class SceneManager
         root.Scene = PersistentScene;
     }
 
-    private void Replace(string sceneName, string text)
+    private SceneBuild Begin(string sceneName, string text)
+    {
+        JsonElement root;
+        try
+        {
+            root = lastParsed.Parse(text);
+        }
+        catch (JsonException exception)
+        {
+            runtime.Logger.Write(LogLevel.Error, $"{sceneName}: the scene file is not valid JSON: {exception.Message}");
+            root = EmptyScene;
+        }
+
+        return new SceneBuild(runtime, sceneName, root);
+    }
+
+    /// <summary>The loaded scene's objects go; the scene of that name is the active one from now on.</summary>
+    private void ClearLoadedScene(string sceneName)
     {
         foreach (var gameObject in runtime.Objects.ToArray())
         {
@@ -108,25 +147,17 @@ public sealed class SceneManager
         }
 
         ActiveScene = new Scene(sceneName, runtime, isPersistent: false);
-        try
-        {
-            SceneBuilder.BuildScene(runtime, sceneName, lastParsed.Parse(text));
-        }
-        catch (JsonException exception)
-        {
-            runtime.Logger.Write(LogLevel.Error, $"{sceneName}: the scene file is not valid JSON: {exception.Message}");
-        }
-
-        CollectYoungGenerations();
     }
 
-    /// <summary>
-    /// The new scene's objects all live on, so the first collection after a load would copy them
-    /// out of the young generations in the middle of play. Collecting them in the load's own
-    /// frame, which a game hides behind its fade anyway, keeps the hitch to that one frame and
-    /// leaves the collections during play only the garbage of a few frames.
-    /// </summary>
-    private static void CollectYoungGenerations() => GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+    /// <summary>The built objects come in and wake, parents first, in file order.</summary>
+    private void BringIn(SceneBuild build)
+    {
+        runtime.Adopt(build.Made, ActiveScene);
+        foreach (var root in build.Roots)
+        {
+            runtime.Lifecycle.WakeTree(root);
+        }
+    }
 
     private void ReportUnknown(string sceneName) =>
         runtime.Logger.Write(LogLevel.Error, $"Scene \"{sceneName}\" cannot be loaded: no scene of that name is registered");

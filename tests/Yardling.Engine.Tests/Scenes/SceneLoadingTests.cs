@@ -1,6 +1,8 @@
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
+using Yardling.Engine.Rendering;
 using Yardling.Engine.Scenes;
+using Yardling.Engine.Snapshot;
 using Yardling.Engine.Tests.Core;
 using Yardling.Testing;
 
@@ -71,6 +73,79 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Null(GameObject.Find("lamp"));
         Assert.Equal("yard", Yardling.Engine.Scenes.Scenes.ActiveSceneName);
     }
+
+    [Fact]
+    public void A_large_scene_is_built_over_frames_unseen_after_the_loaded_one_has_gone_and_comes_in_whole()
+    {
+        Yardling.Engine.Scenes.Scenes.Registry.Register("town", () => Town(houses: 200));
+        Yardling.Engine.Scenes.Scenes.LoadScene("street");
+        var recorder = harness.Runtime.Module<SnapshotRecorder>();
+        harness.RunFrame();
+        var operation = Yardling.Engine.Scenes.Scenes.LoadSceneAsync("town")!;
+        LifecycleRecorder.Journal.Clear();
+
+        harness.RunFrame();
+
+        Assert.Equal(["lamp.OnDisable", "lamp.OnDestroy"], LifecycleRecorder.Journal);
+        LifecycleRecorder.Journal.Clear();
+        var framesBuilding = 1;
+        var progress = new List<float>();
+        for (; !operation.IsDone && framesBuilding < 20; framesBuilding++)
+        {
+            progress.Add(operation.Progress);
+            Assert.Null(GameObject.Find("house 0"));
+            Assert.Null(GameObject.Find("mayor"));
+            Assert.Empty(GameObject.FindObjectsOfType<MeshRenderer>());
+            Assert.False(Yardling.Engine.Physics.Physics.Raycast(new Ray(new Vector3(0, 10, 0), Vector3.Down), out _));
+            Assert.DoesNotContain(recorder.Take().Objects, o => o.Name.StartsWith("house", StringComparison.Ordinal));
+            Assert.Empty(LifecycleRecorder.Journal);
+            harness.RunFrame();
+        }
+
+        Assert.True(operation.IsDone);
+        Assert.InRange(framesBuilding, 3, 19);
+        Assert.Equal(progress.Order(), progress);
+        Assert.Equal(["mayor.Awake", "mayor.OnEnable", "mayor.Start", "mayor.Update", "mayor.LateUpdate"], LifecycleRecorder.Journal);
+        Assert.Equal(200, GameObject.FindObjectsOfType<MeshRenderer>().Count);
+        Assert.True(Yardling.Engine.Physics.Physics.Raycast(new Ray(new Vector3(0, 10, 0), Vector3.Down), out var hit));
+        Assert.Equal("house 0", hit.Collider!.Name);
+        Assert.Equal(200, recorder.Take().Objects.Count(o => o.Name.StartsWith("house", StringComparison.Ordinal)));
+        Assert.Equal("town", Yardling.Engine.Scenes.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_large_scene_loaded_at_once_is_ready_when_the_call_returns()
+    {
+        Yardling.Engine.Scenes.Scenes.Registry.Register("town", () => Town(houses: 200));
+
+        Assert.True(Yardling.Engine.Scenes.Scenes.LoadScene("town"));
+
+        Assert.Equal(200, GameObject.FindObjectsOfType<MeshRenderer>().Count);
+        Assert.Equal(["mayor.Awake", "mayor.OnEnable"], LifecycleRecorder.Journal);
+    }
+
+    [Fact]
+    public void Loads_asked_one_after_another_finish_in_that_order_and_the_last_scene_stays()
+    {
+        Yardling.Engine.Scenes.Scenes.Registry.Register("town", () => Town(houses: 200));
+        var finished = new List<string>();
+
+        Yardling.Engine.Scenes.Scenes.LoadSceneAsync("town")!.Completed += o => finished.Add(o.SceneName);
+        Yardling.Engine.Scenes.Scenes.LoadSceneAsync("yard")!.Completed += o => finished.Add(o.SceneName);
+        harness.RunUntil(() => finished.Count == 2, 1f, "both loads have finished");
+
+        Assert.Equal(["town", "yard"], finished);
+        Assert.Equal("yard", Yardling.Engine.Scenes.Scenes.ActiveSceneName);
+        Assert.Empty(GameObject.FindObjectsOfType<MeshRenderer>());
+        Assert.NotNull(GameObject.Find("bench"));
+    }
+
+    /// <summary>A scene of many small objects: a mayor that records its hooks, and a row of houses with a box each.</summary>
+    private static string Town(int houses) =>
+        "{ \"objects\": [ { \"name\": \"mayor\", \"components\": [ { \"type\": \"LifecycleRecorder\" } ] }, " +
+        string.Join(", ", Enumerable.Range(0, houses).Select(i =>
+            $"{{ \"name\": \"house {i}\", \"position\": [{i * 3}, 0, 0], \"components\": [ {{ \"type\": \"MeshRenderer\", \"fields\": {{ \"shape\": \"Box\" }} }}, {{ \"type\": \"BoxCollider\" }} ] }}")) +
+        " ] }";
 
     [Fact]
     public void An_unknown_scene_is_an_error_and_changes_nothing()

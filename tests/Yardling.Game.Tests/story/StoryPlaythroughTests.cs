@@ -534,7 +534,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
     }
 
     /// <summary>Whether the night has fallen and taken the player away from the place of a mini-game, which it ends unfinished; he plays it again in the morning.</summary>
-    private static bool NightCutShort(Location? where) => Location.currentLocation != where;
+    private static bool NightCutShort(Location? where) => !ReferenceEquals(Location.currentLocation, where);
 
     private static bool MiniGameOn() => PlayingMiniGame() is not null;
 
@@ -876,6 +876,13 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
                 return;
             }
 
+            if (Location.currentLocation is null)
+            {
+                // The clock or a catch is taking the player elsewhere; what comes of it shows once the next location is in.
+                game.WaitForClearLocation("the next location has come in");
+                continue;
+            }
+
             if (ShownPoint(action, collider) is { } point)
             {
                 Tap(point);
@@ -976,7 +983,7 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         var camera = Camera.Main!.Transform;
         var last = camera.Position + Vector3.One;
         var since = Harness.GameTime;
-        while (Harness.GameTime - since < CameraWait)
+        while (Harness.GameTime - since < CameraWait && !camera.GameObject.IsDestroyed)
         {
             var moved = Vector3.Distance(last, camera.Position);
             last = camera.Position;

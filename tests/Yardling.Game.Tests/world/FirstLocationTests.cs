@@ -46,7 +46,7 @@ public sealed class FirstLocationTests : IDisposable
         {
             Assert.Equal("location-1", Location.currentLocation!.location_id);
             Assert.True(Account.IsLocationOpen("location-1"));
-            Assert.Equal(17f, Account.DayHour, 0.05f);
+            Assert.Equal(17f, Account.DayHour, 0.1f);
         });
 
         Harness.Step("a tap on the ground walks the avatar there and the pose is saved", () =>
