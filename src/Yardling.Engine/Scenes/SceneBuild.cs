@@ -12,7 +12,7 @@ namespace Yardling.Engine.Scenes;
 internal sealed class SceneBuild
 {
     /// <summary>Objects and components made in one frame: a location of a few hundred objects takes several.</summary>
-    internal const int ItemsPerFrame = int.MaxValue;
+    internal const int ItemsPerFrame = 192;
 
     private readonly Runtime runtime;
     private readonly SceneBuildContext context;
