@@ -795,9 +795,10 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
             }
 
             ClosePopup();
-            if (door is not null && tap > 0 && SceneAction(door) is { } shut && ActionsManager.Instance!.GetActionState(door)?.state == Yardling.Game.Core.Records.RecordAction.State.Ready)
+            if (door is not null && tap > 0 && SceneAction(door) is { } shut && ActionsManager.Instance!.GetActionState(door)?.state == Yardling.Game.Core.Records.RecordAction.State.Ready
+                && Flat(AvatarRun.Body.Transform.Position, target) > Flat(shut.TargetPoint, target))
             {
-                // The door has shut again while the camera came to rest: the player opens it and goes through at once.
+                // The door has shut again in front of him while the camera came to rest: the player opens it and goes through at once.
                 output.WriteLine($"     {door} has shut again: opened once more");
                 PlayAction(shut.action_id!, null, Location.currentLocation!.location_id!);
             }
