@@ -13,7 +13,8 @@ namespace Yardling.Bench.Scenes;
 /// failure starts, the catch sends the player back, the screen has gone dark) are told apart by the
 /// lines they log and measured as the host runs them with one page (tick, snapshot, difference,
 /// JSON), by the frame thread's processor time. The frame that builds the location again is left
-/// out. Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- catches [times] [scene,scene…]</c>.
+/// out. Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- catches [times] [scene,scene…] [-v]</c>;
+/// with -v, every such frame is told with its snapshot's and message's share and where the rest went.
 /// </summary>
 internal static class CatchBenchmark
 {
@@ -55,7 +56,12 @@ internal static class CatchBenchmark
                 marks.Begin();
                 var cpuStarted = FrameMarks.ThreadCpuNanoseconds();
                 harness.Runtime.Tick(SceneBenchmark.FrameSeconds);
-                writer.Write(recorder.Take());
+                var snapshotStarted = FrameMarks.ThreadCpuNanoseconds();
+                var snapshot = recorder.Take();
+                var snapshotCpu = (FrameMarks.ThreadCpuNanoseconds() - snapshotStarted) / 1e6;
+                var messageStarted = FrameMarks.ThreadCpuNanoseconds();
+                var messageBytes = writer.Write(snapshot).Length;
+                var messageCpu = (FrameMarks.ThreadCpuNanoseconds() - messageStarted) / 1e6;
                 var cpu = (FrameMarks.ThreadCpuNanoseconds() - cpuStarted) / 1e6;
                 marks.Mark("end");
                 foreach (var (name, line) in Kinds)
@@ -65,7 +71,7 @@ internal static class CatchBenchmark
                         figures[name].Add(cpu);
                         if (verbose)
                         {
-                            Console.Error.WriteLine($"{scene} {name}: cpu {cpu:0.00} {marks.Describe(0.1)}");
+                            Console.Error.WriteLine($"{scene} {name}: cpu {cpu:0.00}, snapshot {snapshotCpu:0.00}, message {messageCpu:0.00} {messageBytes} bytes, {marks.Describe(0.1)}");
                         }
 
                         if (name == "dark")
