@@ -140,15 +140,23 @@ internal sealed class Lifecycle
         }
 
         root.Transform.DetachFromParent();
-        foreach (var gameObject in objects)
+        runtime.BeginTreeRemoval();
+        try
         {
-            foreach (var component in gameObject.Components.ToArray())
+            foreach (var gameObject in objects)
             {
-                MarkDestroyed(component);
-            }
+                foreach (var component in gameObject.Components.ToArray())
+                {
+                    MarkDestroyed(component);
+                }
 
-            gameObject.IsDestroyed = true;
-            runtime.OnObjectDestroyed(gameObject);
+                gameObject.IsDestroyed = true;
+                runtime.OnObjectDestroyed(gameObject);
+            }
+        }
+        finally
+        {
+            runtime.EndTreeRemoval();
         }
     }
 

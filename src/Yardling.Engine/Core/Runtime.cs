@@ -39,6 +39,8 @@ public sealed class Runtime : IDisposable
     private readonly List<Exception> unhandled = [];
     private long nextCreationIndex;
     private long lastPoseStamp;
+    private readonly HashSet<IList> trackedToCompact = new(ReferenceEqualityComparer.Instance);
+    private bool removingTree;
     private bool objectsNeedCompaction;
     private bool behavioursNeedCompaction;
     private bool isShutDown;
@@ -286,11 +288,51 @@ public sealed class Runtime : IDisposable
         behavioursNeedCompaction |= component is Behaviour;
         foreach (var (type, list) in tracked)
         {
-            if (type.IsInstanceOfType(component))
+            if (!type.IsInstanceOfType(component))
+            {
+                continue;
+            }
+
+            if (removingTree)
+            {
+                trackedToCompact.Add(list);
+            }
+            else
             {
                 list.Remove(component);
             }
         }
+    }
+
+    /// <summary>
+    /// A whole tree's components go between this and <see cref="EndTreeRemoval"/>: the lists that
+    /// track them are compacted once at the end instead of searched for each component (a scene's
+    /// teardown took a search of every list per component). No game code runs in between.
+    /// </summary>
+    internal void BeginTreeRemoval() => removingTree = true;
+
+    internal void EndTreeRemoval()
+    {
+        removingTree = false;
+        foreach (var list in trackedToCompact)
+        {
+            var kept = 0;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var item = list[i];
+                if (!((Component)item!).IsDestroyed)
+                {
+                    list[kept++] = item;
+                }
+            }
+
+            for (var i = list.Count - 1; i >= kept; i--)
+            {
+                list.RemoveAt(i);
+            }
+        }
+
+        trackedToCompact.Clear();
     }
 
     internal void OnObjectDestroyed(GameObject gameObject)
