@@ -9,6 +9,10 @@ else if (args.Length > 0 && args[0] == "loads")
 {
     LoadBenchmark.Run(args);
 }
+else if (args.Length > 0 && args[0] == "catches")
+{
+    CatchBenchmark.Run(args);
+}
 else
 {
     BenchmarkSwitcher.FromAssembly(typeof(SceneBenchmark).Assembly).Run(args);

@@ -44,6 +44,9 @@ internal sealed class FrameMarks
         Mark("begin");
     }
 
+    /// <summary>The log lines written since <see cref="Begin"/>.</summary>
+    public IReadOnlyList<string> Lines => lines;
+
     /// <summary>Whether a collection ran since <see cref="Begin"/>.</summary>
     public bool HadCollection => GC.CollectionCount(0) != gen0Before;
 

@@ -1,6 +1,8 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Yardling.Engine.Snapshot;
 
@@ -15,6 +17,10 @@ internal sealed class ChangedEntriesConverter<T> : JsonConverter<List<T>>
     where T : class, ISnapshotEntry
 {
     private const string IdName = "id";
+
+    // What writing each field of an entry or a part needs, worked out once per type: a frame writes many changed entries.
+    // The converter belongs to one set of options; pages may write their frames on threads of their own.
+    private readonly ConcurrentDictionary<Type, Field[]> fieldsOfType = new();
 
     public override List<T> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
@@ -56,37 +62,47 @@ internal sealed class ChangedEntriesConverter<T> : JsonConverter<List<T>>
         writer.WriteEndArray();
     }
 
-    private static void WriteChangedFields(Utf8JsonWriter writer, Type type, object before, object after, JsonSerializerOptions options)
+    private void WriteChangedFields(Utf8JsonWriter writer, Type type, object before, object after, JsonSerializerOptions options)
     {
         writer.WriteStartObject();
-        foreach (var property in options.GetTypeInfo(type).Properties)
+        foreach (var field in FieldsOf(type, options))
         {
-            var was = property.Get!(before);
-            var now = property.Get(after);
-            if (Equals(was, now) && !(type == typeof(T) && property.Name == IdName))
+            var was = field.Property.Get!(before);
+            var now = field.Property.Get(after);
+            if (Equals(was, now) && !field.IsId)
             {
                 continue;
             }
 
-            writer.WritePropertyName(property.Name);
+            writer.WritePropertyName(field.Name);
             if (now is null)
             {
                 writer.WriteNullValue();
             }
-            else if (was is not null && IsAPart(property.PropertyType))
+            else if (was is not null && field.IsAPart)
             {
-                WriteChangedFields(writer, property.PropertyType, was, now, options);
+                WriteChangedFields(writer, field.Property.PropertyType, was, now, options);
             }
             else
             {
-                JsonSerializer.Serialize(writer, now, property.PropertyType, options);
+                JsonSerializer.Serialize(writer, now, field.Contract);
             }
         }
 
         writer.WriteEndObject();
     }
 
+    private Field[] FieldsOf(Type type, JsonSerializerOptions options) =>
+        fieldsOfType.GetOrAdd(type, static (type, options) => [.. options.GetTypeInfo(type).Properties.Select(property => new Field(
+            property,
+            JsonEncodedText.Encode(property.Name),
+            options.GetTypeInfo(property.PropertyType),
+            IsAPart(property.PropertyType),
+            type == typeof(T) && property.Name == IdName))], options);
+
     /// <summary>Whether a field holds an object of fields of its own, not a text, a list or a value.</summary>
     private static bool IsAPart(Type type) =>
         !type.IsValueType && type != typeof(string) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type);
+
+    private sealed record Field(JsonPropertyInfo Property, JsonEncodedText Name, JsonTypeInfo Contract, bool IsAPart, bool IsId);
 }

@@ -639,7 +639,13 @@ public class Action : TouchObject
     /// <summary>Breaks every busy action of the scene, in the order they registered.</summary>
     public void BreakOtherActions()
     {
-        foreach (var other in (actionsOnScene ?? []).ToArray())
+        // Breaking one may start or drop others, so the list is walked as it was; with none busy there is nothing to walk.
+        if (actionsOnScene is not { } actions || !actions.Exists(other => IsAlive(other) && other.isBusy))
+        {
+            return;
+        }
+
+        foreach (var other in actions.ToArray())
         {
             if (IsAlive(other) && other.isBusy)
             {

@@ -29,6 +29,9 @@ public class ActionsManager : Behaviour
     /// <summary>The nodes in table order; none before the first build and during a rebuild.</summary>
     public List<ActionNode>? actionsNodes;
 
+    /// <summary>The first node of each action id in <see cref="actionsNodes"/>, for the lookups every state change makes.</summary>
+    private Dictionary<string, ActionNode>? firstNodes;
+
     /// <summary>How many builds and completions are under way, nested in one another.</summary>
     private int cascadeDepth;
 
@@ -78,6 +81,7 @@ public class ActionsManager : Behaviour
 
             actionsNodes.Clear();
             actionsNodes = null;
+            firstNodes = null;
         }
 
         InitActions();
@@ -105,8 +109,7 @@ public class ActionsManager : Behaviour
             }
         }
 
-        var node = actionsNodes?.Find(node => node?.action_id == action_id);
-        if (node is null)
+        if (FirstNode(action_id) is not { } node)
         {
             return;
         }
@@ -119,8 +122,7 @@ public class ActionsManager : Behaviour
     }
 
     /// <summary>The state record of the first node of the action; none when no node has it.</summary>
-    public RecordActionState? GetActionState(string action_id) =>
-        actionsNodes?.Find(node => node?.action_id == action_id)?.GetState();
+    public RecordActionState? GetActionState(string action_id) => FirstNode(action_id)?.GetState();
 
     /// <summary>Asks every node of the action whether its activation is due.</summary>
     public void CheckActivationRequired(string action_id)
@@ -282,12 +284,18 @@ public class ActionsManager : Behaviour
     private void Build()
     {
         var nodes = new List<ActionNode>();
+        var first = new Dictionary<string, ActionNode>(StringComparer.Ordinal);
         actionsNodes = nodes;
+        firstNodes = first;
         foreach (var row in Actions.actions_list)
         {
             var node = new ActionNode(row);
             node.SetState(Account.GetSavedActionState(row.id)?.state ?? RecordAction.State.Unavailable);
             nodes.Add(node);
+            if (node.action_id is { } id)
+            {
+                first.TryAdd(id, node);
+            }
         }
 
         foreach (var node in nodes)
@@ -321,6 +329,9 @@ public class ActionsManager : Behaviour
             }
         }
     }
+
+    private ActionNode? FirstNode(string? action_id) =>
+        action_id is not null && firstNodes is not null && firstNodes.TryGetValue(action_id, out var node) ? node : null;
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 

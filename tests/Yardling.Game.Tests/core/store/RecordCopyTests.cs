@@ -33,16 +33,39 @@ public sealed class RecordCopyTests
         Assert.Equal(written, RecordXml.ToText(copy));
     }
 
-    [Fact]
-    public void A_record_holding_a_dictionary_cannot_be_copied()
+    [Theory]
+    [InlineData("dictionary")]
+    [InlineData("list of dictionaries")]
+    [InlineData("callback")]
+    public void A_record_holding_what_it_cannot_copy_is_refused(string held)
     {
-        var record = new RecordWithDictionary();
+        var record = new RecordHolding
+        {
+            counts = held == "dictionary" ? new() { ["a"] = 1 } : null,
+            countsPerDay = held == "list of dictionaries" ? [new() { ["a"] = 1 }] : null,
+            onChange = held == "callback" ? () => { } : null,
+        };
 
         Assert.Throws<NotSupportedException>(() => RecordCopy.Of(record));
     }
 
-    public sealed class RecordWithDictionary
+    [Fact]
+    public void Fields_of_those_kinds_left_empty_are_copied()
     {
-        public Dictionary<string, int> counts = new() { ["a"] = 1 };
+        var record = new RecordHolding { countsPerDay = [], name = "kept" };
+
+        var copy = RecordCopy.Of(record);
+
+        Assert.Equal("kept", copy.name);
+        Assert.NotSame(record.countsPerDay, copy.countsPerDay);
+        Assert.Empty(copy.countsPerDay!);
+    }
+
+    public sealed class RecordHolding
+    {
+        public string? name;
+        public Dictionary<string, int>? counts;
+        public List<Dictionary<string, int>>? countsPerDay;
+        public System.Action? onChange;
     }
 }

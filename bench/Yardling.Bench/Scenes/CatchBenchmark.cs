@@ -1,0 +1,101 @@
+using System.Globalization;
+using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
+using Yardling.Engine.Snapshot;
+using Yardling.Game.World;
+using Yardling.Web.Pages;
+
+namespace Yardling.Bench.Scenes;
+
+/// <summary>
+/// A night location walked in until its hunter has caught the avatar again and again: the frames
+/// of each catch (the hunter reaches the avatar and its talk opens, the hunter's action ends and its
+/// failure starts, the catch sends the player back, the screen has gone dark) are told apart by the
+/// lines they log and measured as the host runs them with one page (tick, snapshot, difference,
+/// JSON), by the frame thread's processor time. The frame that builds the location again is left
+/// out. Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- catches [times] [scene,scene…] [-v]</c>;
+/// with -v, every such frame is told with its snapshot's and message's share and where the rest went.
+/// </summary>
+internal static class CatchBenchmark
+{
+    private static readonly (string Name, string Line)[] Kinds =
+    [
+        ("reached", "action dialog started"),
+        ("failure starts", "-fail activated: success"),
+        ("sent back", "GoToLoaction"),
+        ("dark", "Darkness.FadeUpComplete"),
+    ];
+
+    public static void Run(string[] args)
+    {
+        var times = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
+        var scenes = args.Length > 2 && args[2] != "-v" ? args[2].Split(",") : ["location-1-night", "location-4-night"];
+        var verbose = args.Contains("-v");
+        using var harness = SceneBenchmark.Boot();
+        var recorder = harness.Runtime.Module<SnapshotRecorder>();
+        using var writer = new FrameWriter();
+        var marks = FrameMarks.Current;
+        foreach (var scene in scenes)
+        {
+            SceneBenchmark.Enter(harness, scene);
+            SceneBenchmark.WaitSettled(harness, scene);
+            writer.Write(recorder.Take());
+            var figures = Kinds.ToDictionary(kind => kind.Name, _ => new List<double>());
+            var home = AvatarController.Instance?.avatar.Live()?.Transform.Position ?? Vector3.Zero;
+            var catches = 0;
+            var frame = 0;
+            var limit = times * 3000;
+            while (catches < times && frame < limit)
+            {
+                if (frame % 120 == 0 && AvatarController.Instance is { } walker && walker.avatar.Live() is not null)
+                {
+                    walker.isLocked = false;
+                    walker.OnTargetTapPoint(home + (frame % 240 == 0 ? new Vector3(4f, 0f, 3f) : new Vector3(-4f, 0f, -3f)));
+                }
+
+                marks.Begin();
+                var cpuStarted = FrameMarks.ThreadCpuNanoseconds();
+                harness.Runtime.Tick(SceneBenchmark.FrameSeconds);
+                var snapshotStarted = FrameMarks.ThreadCpuNanoseconds();
+                var snapshot = recorder.Take();
+                var snapshotCpu = (FrameMarks.ThreadCpuNanoseconds() - snapshotStarted) / 1e6;
+                var messageStarted = FrameMarks.ThreadCpuNanoseconds();
+                var messageBytes = writer.Write(snapshot).Length;
+                var messageCpu = (FrameMarks.ThreadCpuNanoseconds() - messageStarted) / 1e6;
+                var cpu = (FrameMarks.ThreadCpuNanoseconds() - cpuStarted) / 1e6;
+                marks.Mark("end");
+                foreach (var (name, line) in Kinds)
+                {
+                    if (marks.Lines.Any(written => written.Contains(line, StringComparison.Ordinal)))
+                    {
+                        figures[name].Add(cpu);
+                        if (verbose)
+                        {
+                            Console.Error.WriteLine($"{scene} {name}: cpu {cpu:0.00}, snapshot {snapshotCpu:0.00}, message {messageCpu:0.00} {messageBytes} bytes, {marks.Describe(0.1)}");
+                        }
+
+                        if (name == "dark")
+                        {
+                            catches++;
+                        }
+                    }
+                }
+
+                frame++;
+            }
+
+            foreach (var (name, _) in Kinds)
+            {
+                // The first catch warms the code up and is not counted.
+                var counted = figures[name].Skip(1).Order().ToList();
+                if (counted.Count == 0)
+                {
+                    Console.WriteLine($"{scene} {name}: no frame");
+                    continue;
+                }
+
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} {name}: median {counted[counted.Count / 2]:0.00} ms cpu, worst {counted[^1]:0.00} over {counted.Count} catches"));
+            }
+        }
+    }
+}
