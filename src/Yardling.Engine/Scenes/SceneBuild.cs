@@ -16,17 +16,25 @@ internal sealed class SceneBuild
 
     private readonly Runtime runtime;
     private readonly SceneBuildContext context;
-    private readonly JsonElement[] tops;
+    private readonly Stack<PendingObject> pending = new();
+    private readonly int topCount;
     private readonly List<GameObject> roots = [];
-    private int nextTop;
     private Step step;
     private bool spread;
+    private int spent;
 
     public SceneBuild(Runtime runtime, string sceneName, JsonElement root)
     {
         this.runtime = runtime;
         context = new SceneBuildContext(runtime, sceneName, SceneBuilder.ReadTemplates(root));
-        tops = root.TryGetProperty("objects", out var objects) ? [.. objects.EnumerateArray()] : [];
+        if (root.TryGetProperty("objects", out var objects))
+        {
+            topCount = objects.GetArrayLength();
+            for (var i = topCount - 1; i >= 0; i--)
+            {
+                pending.Push(new PendingObject(objects[i], null, $"objects[{i}]"));
+            }
+        }
     }
 
     private enum Step
@@ -45,11 +53,17 @@ internal sealed class SceneBuild
     /// <summary>How far the build has come, from 0 to 1.</summary>
     public float Progress => step switch
     {
-        Step.Make => tops.Length == 0 ? 0f : 0.8f * nextTop / tops.Length,
+        Step.Make => topCount == 0 ? 0f : 0.8f * roots.Count / topCount,
         Step.Bind => 0.8f,
         Step.Collect => 0.9f,
         _ => 1f,
     };
+
+    /// <summary>
+    /// Counts objects and components the frame has already dealt with (the loaded scene's, torn
+    /// down) against its share: a large scene's teardown takes its frame alone.
+    /// </summary>
+    public void Spend(int items) => spent = items;
 
     /// <summary>One frame's work; true once the scene is whole, ready to come in.</summary>
     public bool Advance()
@@ -57,7 +71,7 @@ internal sealed class SceneBuild
         if (step == Step.Make)
         {
             Staged(MakeShare);
-            if (nextTop < tops.Length)
+            if (pending.Count > 0)
             {
                 spread = true;
                 return false;
@@ -107,11 +121,16 @@ internal sealed class SceneBuild
 
     private void MakeShare()
     {
-        var madeBefore = Made.Count;
-        while (nextTop < tops.Length && Made.Count - madeBefore < ItemsPerFrame)
+        var madeBefore = Made.Count - spent;
+        spent = 0;
+        while (pending.Count > 0 && Made.Count - madeBefore < ItemsPerFrame)
         {
-            var index = nextTop++;
-            roots.Add(SceneBuilder.BuildTop(context, tops[index], index));
+            var next = pending.Pop();
+            var made = SceneBuilder.BuildOne(context, next, pending);
+            if (next.Parent is null)
+            {
+                roots.Add(made);
+            }
         }
     }
 

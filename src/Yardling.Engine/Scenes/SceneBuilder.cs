@@ -26,9 +26,26 @@ internal static class SceneBuilder
 {
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    /// <summary>One object at the top of a scene file, with everything below it; its fields wait for the file's binding.</summary>
-    public static GameObject BuildTop(SceneBuildContext context, JsonElement item, int index) =>
-        BuildObject(context, item, null, $"objects[{index}]");
+    /// <summary>
+    /// Makes one object of the file, its components and, when it comes from a template, the
+    /// template's tree; its own children are put on <paramref name="rest"/>, the first on top, so
+    /// that taking from it makes a file's objects in file order, parents first. Its fields wait for
+    /// the file's binding.
+    /// </summary>
+    public static GameObject BuildOne(SceneBuildContext context, PendingObject pending, Stack<PendingObject> rest)
+    {
+        var (json, parent, where) = pending;
+        var gameObject = BuildSelf(context, json, parent, where);
+        if (json.TryGetProperty("children", out var children))
+        {
+            for (var i = children.GetArrayLength() - 1; i >= 0; i--)
+            {
+                rest.Push(new PendingObject(children[i], gameObject.Transform, $"{where}.children[{i}]"));
+            }
+        }
+
+        return gameObject;
+    }
 
     public static GameObject BuildTemplate(Runtime runtime, Template template, Transform? parent)
     {
@@ -59,7 +76,20 @@ internal static class SceneBuilder
         return templates;
     }
 
+    /// <summary>An object with everything below it.</summary>
     private static GameObject BuildObject(SceneBuildContext context, JsonElement json, Transform? parent, string where)
+    {
+        var rest = new Stack<PendingObject>();
+        var root = BuildOne(context, new PendingObject(json, parent, where), rest);
+        while (rest.Count > 0)
+        {
+            BuildOne(context, rest.Pop(), rest);
+        }
+
+        return root;
+    }
+
+    private static GameObject BuildSelf(SceneBuildContext context, JsonElement json, Transform? parent, string where)
     {
         var gameObject = json.TryGetProperty("template", out var templatePath)
             ? BuildFromTemplate(context, templatePath.GetString()!, where)
@@ -93,15 +123,6 @@ internal static class SceneBuilder
             foreach (var item in components.EnumerateArray())
             {
                 AddComponent(context, gameObject, item, $"{where}.components[{index++}]");
-            }
-        }
-
-        if (json.TryGetProperty("children", out var children))
-        {
-            var index = 0;
-            foreach (var child in children.EnumerateArray())
-            {
-                BuildObject(context, child, gameObject.Transform, $"{where}.children[{index++}]");
             }
         }
 

@@ -38,7 +38,7 @@ public sealed class SceneManager
             return false;
         }
 
-        ClearLoadedScene(sceneName);
+        _ = ClearLoadedScene(sceneName);
         var build = Begin(sceneName, text);
         build.Finish();
         BringIn(build);
@@ -95,8 +95,9 @@ public sealed class SceneManager
                     continue;
                 }
 
-                ClearLoadedScene(operation.SceneName);
+                var cleared = ClearLoadedScene(operation.SceneName);
                 building = Begin(operation.SceneName, text);
+                building.Spend(cleared);
             }
 
             if (!building.Advance())
@@ -135,18 +136,25 @@ public sealed class SceneManager
         return new SceneBuild(runtime, sceneName, root);
     }
 
-    /// <summary>The loaded scene's objects go; the scene of that name is the active one from now on.</summary>
-    private void ClearLoadedScene(string sceneName)
+    /// <summary>The loaded scene's objects go; the scene of that name is the active one from now on. Gives how many objects and components went.</summary>
+    private int ClearLoadedScene(string sceneName)
     {
+        var cleared = 0;
         foreach (var gameObject in runtime.Objects.ToArray())
         {
             if (!gameObject.IsDestroyed && gameObject.Transform.Parent is null && !gameObject.Scene.IsPersistent)
             {
+                foreach (var going in Lifecycle.Subtree(gameObject))
+                {
+                    cleared += 1 + going.Components.Count;
+                }
+
                 runtime.DestroyImmediate(gameObject);
             }
         }
 
         ActiveScene = new Scene(sceneName, runtime, isPersistent: false);
+        return cleared;
     }
 
     /// <summary>The built objects come in and wake, parents first, in file order.</summary>
