@@ -23,10 +23,11 @@ internal sealed class SceneBuild
     private bool spread;
     private int spent;
 
-    public SceneBuild(Runtime runtime, string sceneName, JsonElement root)
+    public SceneBuild(Runtime runtime, Scene scene, JsonElement root)
     {
         this.runtime = runtime;
-        context = new SceneBuildContext(runtime, sceneName, SceneBuilder.ReadTemplates(root));
+        Scene = scene;
+        context = new SceneBuildContext(runtime, scene.Name, SceneBuilder.ReadTemplates(root));
         if (root.TryGetProperty("objects", out var objects))
         {
             topCount = objects.GetArrayLength();
@@ -44,6 +45,9 @@ internal sealed class SceneBuild
         Collect,
         Ready,
     }
+
+    /// <summary>The scene that was made active for this build when the loaded one went.</summary>
+    public Scene Scene { get; }
 
     /// <summary>Every object made and component added, in the order they came.</summary>
     public List<EngineObject> Made { get; } = [];

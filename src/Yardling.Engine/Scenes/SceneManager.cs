@@ -109,6 +109,12 @@ public sealed class SceneManager
             var built = building;
             building = null;
             pending.Dequeue();
+            if (!ReferenceEquals(ActiveScene, built.Scene))
+            {
+                // A scene loaded at once came in meanwhile: this one replaces it, as it would have replaced the scene it began from.
+                _ = ClearLoadedScene(operation.SceneName);
+            }
+
             BringIn(built);
             operation.Finish();
         }
@@ -133,7 +139,7 @@ public sealed class SceneManager
             root = EmptyScene;
         }
 
-        return new SceneBuild(runtime, sceneName, root);
+        return new SceneBuild(runtime, ActiveScene, root);
     }
 
     /// <summary>The loaded scene's objects go; the scene of that name is the active one from now on. Gives how many objects and components went.</summary>

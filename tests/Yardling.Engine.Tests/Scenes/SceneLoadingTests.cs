@@ -140,6 +140,23 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.NotNull(GameObject.Find("bench"));
     }
 
+    [Fact]
+    public void A_scene_loaded_at_once_while_a_large_one_is_being_built_is_replaced_by_it_when_it_is_whole()
+    {
+        Yardling.Engine.Scenes.Scenes.Registry.Register("town", () => Town(houses: 200));
+        var operation = Yardling.Engine.Scenes.Scenes.LoadSceneAsync("town")!;
+        harness.RunFrame();
+        Assert.False(operation.IsDone);
+
+        Yardling.Engine.Scenes.Scenes.LoadScene("yard");
+        Assert.NotNull(GameObject.Find("bench"));
+        harness.RunUntil(() => operation.IsDone, 1f, "the town is built");
+
+        Assert.Null(GameObject.Find("bench"));
+        Assert.Equal(200, GameObject.FindObjectsOfType<MeshRenderer>().Count);
+        Assert.Equal("town", Yardling.Engine.Scenes.Scenes.ActiveSceneName);
+    }
+
     /// <summary>A scene of many small objects: a mayor that records its hooks, and a row of houses with a box each.</summary>
     private static string Town(int houses) =>
         "{ \"objects\": [ { \"name\": \"mayor\", \"components\": [ { \"type\": \"LifecycleRecorder\" } ] }, " +
