@@ -1,9 +1,7 @@
 using System.Globalization;
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
-using Yardling.Engine.Snapshot;
 using Yardling.Game.World;
-using Yardling.Web.Pages;
 
 namespace Yardling.Bench.Scenes;
 
@@ -31,15 +29,12 @@ internal static class CatchBenchmark
         var times = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
         var scenes = args.Length > 2 && args[2] != "-v" ? args[2].Split(",") : ["location-1-night", "location-4-night"];
         var verbose = args.Contains("-v");
-        using var harness = SceneBenchmark.Boot();
-        var recorder = harness.Runtime.Module<SnapshotRecorder>();
-        using var writer = new FrameWriter();
+        using var page = OnePage.Boot();
+        var (harness, recorder, writer) = (page.Harness, page.Recorder, page.Writer);
         var marks = FrameMarks.Current;
         foreach (var scene in scenes)
         {
-            SceneBenchmark.Enter(harness, scene);
-            SceneBenchmark.WaitSettled(harness, scene);
-            writer.Write(recorder.Take());
+            page.Enter(scene);
             var figures = Kinds.ToDictionary(kind => kind.Name, _ => new List<double>());
             var home = AvatarController.Instance?.avatar.Live()?.Transform.Position ?? Vector3.Zero;
             var catches = 0;

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Yardling.Engine.Snapshot;
 using Yardling.Game.World;
-using Yardling.Web.Pages;
 
 namespace Yardling.Bench.Scenes;
 
@@ -18,15 +16,12 @@ internal static class LoadBenchmark
     {
         var times = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
         var scenes = args.Length > 2 ? args[2].Split(",") : ["location-1-night", "location-4-night", "location-1"];
-        using var harness = SceneBenchmark.Boot();
-        var recorder = harness.Runtime.Module<SnapshotRecorder>();
-        using var writer = new FrameWriter();
+        using var page = OnePage.Boot();
+        var (harness, recorder, writer) = (page.Harness, page.Recorder, page.Writer);
         var marks = FrameMarks.Current;
         foreach (var scene in scenes)
         {
-            SceneBenchmark.Enter(harness, scene);
-            SceneBenchmark.WaitSettled(harness, scene);
-            writer.Write(recorder.Take());
+            page.Enter(scene);
             var worst = new List<double>();
             for (var load = 0; load < times; load++)
             {
