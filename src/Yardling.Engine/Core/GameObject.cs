@@ -81,8 +81,8 @@ public sealed class GameObject : EngineObject
     internal bool IsUnderConstruction { get; set; }
 
     /// <summary>
-    /// Made for a scene that is built over several frames and has not replaced the loaded one yet:
-    /// the runtime does not know the object (no find, hook, module or snapshot sees it) until then.
+    /// Made for a scene that is built over several frames and is not whole yet: the runtime does
+    /// not know the object (no find, hook, module or snapshot sees it) until the scene comes in.
     /// </summary>
     internal bool IsStaged { get; set; }
 

@@ -3,9 +3,10 @@ using Yardling.Engine.Routines;
 namespace Yardling.Engine.Scenes;
 
 /// <summary>
-/// A scene load in flight. The new scene is built in the frames that follow, then at the start of a
-/// frame the old scene's objects go, the new scene's objects are woken and enabled, then
-/// <see cref="Completed"/> runs, then their start hooks run before the new scene's first frame.
+/// A scene load in flight. At the start of the next frame the old scene's objects go and the new
+/// scene's build begins; once it is whole (in that frame for a small scene, a few frames later for
+/// a large one), its objects come in, wake and enable, then <see cref="Completed"/> runs, then
+/// their start hooks run before the new scene's first update.
 /// </summary>
 public sealed class SceneLoadOperation : IRoutineWait
 {
