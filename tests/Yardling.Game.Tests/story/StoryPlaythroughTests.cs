@@ -533,7 +533,11 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         Harness.RunFrames(2);
     }
 
-    /// <summary>Whether the night has fallen and taken the player away from the place of a mini-game, which it ends unfinished; he plays it again in the morning.</summary>
+    /// <summary>
+    /// Whether the night has fallen and taken the player away from the place of a mini-game, which it ends unfinished; he plays it
+    /// again in the morning. Told by the object itself: the location left compares equal to none once it is gone, as does the
+    /// missing location while the next one is being built.
+    /// </summary>
     private static bool NightCutShort(Location? where) => !ReferenceEquals(Location.currentLocation, where);
 
     private static bool MiniGameOn() => PlayingMiniGame() is not null;
