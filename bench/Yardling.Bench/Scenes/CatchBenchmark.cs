@@ -42,10 +42,9 @@ internal static class CatchBenchmark
             var limit = times * 3000;
             while (catches < times && frame < limit)
             {
-                if (frame % 120 == 0 && AvatarController.Instance is { } walker && walker.avatar.Live() is not null)
+                if (AvatarController.Instance is { } walker && walker.avatar.Live() is not null)
                 {
-                    walker.isLocked = false;
-                    walker.OnTargetTapPoint(home + (frame % 240 == 0 ? new Vector3(4f, 0f, 3f) : new Vector3(-4f, 0f, -3f)));
+                    SceneBenchmark.RunBetweenTwoPoints(walker, home, frame);
                 }
 
                 marks.Begin();

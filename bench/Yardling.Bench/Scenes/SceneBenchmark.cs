@@ -145,6 +145,16 @@ internal static class SceneBenchmark
             what);
     }
 
+    /// <summary>Every two seconds, sends the avatar running to the other of two points on either side of <paramref name="home"/>.</summary>
+    internal static void RunBetweenTwoPoints(AvatarController walker, Vector3 home, int frame)
+    {
+        if (frame % 120 == 0)
+        {
+            walker.isLocked = false;
+            walker.OnTargetTapPoint(home + (frame % 240 == 0 ? new Vector3(4f, 0f, 3f) : new Vector3(-4f, 0f, -3f)));
+        }
+    }
+
     private static PhaseFigures Measure(EngineHarness harness, bool walking, string phase, double spikeMs)
     {
         var marks = FrameMarks.Current;
@@ -162,10 +172,9 @@ internal static class SceneBenchmark
         long tickBytes = 0, snapshotBytes = 0;
         for (var frame = 0; frame < FramesPerPhase; frame++)
         {
-            if (walking && avatar.Live() is { } walker && frame % 120 == 0)
+            if (walking && avatar.Live() is { } walker)
             {
-                walker.isLocked = false;
-                walker.OnTargetTapPoint(home + (frame % 240 == 0 ? new Vector3(4f, 0f, 3f) : new Vector3(-4f, 0f, -3f)));
+                RunBetweenTwoPoints(walker, home, frame);
             }
 
             marks.Begin();

@@ -114,13 +114,9 @@ internal sealed class SceneBuild
     /// <summary>The whole build at once, for a load that must be done before it returns.</summary>
     public void Finish()
     {
-        while (step == Step.Make)
+        while (!Advance())
         {
-            Advance();
         }
-
-        spread = false;
-        Advance();
     }
 
     private void MakeShare()
