@@ -35,8 +35,8 @@ internal sealed class CameraMotion
 
     private long stepsSeen = -1;
     private bool stepped;
-    private float frameTime;
-    private float stepTime;
+    private double frameTime;
+    private double stepTime;
     private float stepSeconds;
 
     /// <summary>How many of the cameras given since the last <see cref="Begin"/> move or turn.</summary>
@@ -49,8 +49,8 @@ internal sealed class CameraMotion
         Moving = 0;
         stepped = clock.FixedSteps != stepsSeen;
         stepsSeen = clock.FixedSteps;
-        frameTime = clock.GameTime;
-        stepTime = clock.LastFixedStepTime;
+        frameTime = clock.GameTimeExact;
+        stepTime = clock.LastFixedStepTimeExact;
         stepSeconds = clock.FixedDeltaTime;
     }
 
@@ -77,7 +77,7 @@ internal sealed class CameraMotion
         {
             if (known && last.At < poseTime)
             {
-                var seconds = poseTime - last.At;
+                var seconds = (float)(poseTime - last.At);
                 moved = (fresh.Position - last.Position) / seconds;
                 turned = SteadyTurn.Spin(last.Rotation, fresh.Rotation, seconds);
                 movesOn = moved.SqrMagnitude > 0f && Vector3.Distance(moved, last.Moved) * seconds <= Tolerance;
@@ -115,5 +115,5 @@ internal sealed class CameraMotion
     }
 
     /// <summary>A camera as last seen: its pose at the time it belongs to, its motion, the frame it was seen in, and whether it moves frame by frame.</summary>
-    private readonly record struct Seen(Vector3 Position, Quaternion Rotation, float At, Vector3 Moved, Vector3 Turned, float FrameTime, bool ByFrame);
+    private readonly record struct Seen(Vector3 Position, Quaternion Rotation, double At, Vector3 Moved, Vector3 Turned, double FrameTime, bool ByFrame);
 }

@@ -26,7 +26,7 @@ public sealed record CameraSnapshot : ISnapshotEntry
     public Vector3? Spin { get; set; }
 
     /// <summary>The game time at which the camera had its position and rotation, when it moves or turns.</summary>
-    public float? Since { get; set; }
+    public double? Since { get; set; }
 
     /// <summary>
     /// Seconds of a physics step, for a camera that moves only at physics steps: it is moved and
@@ -45,17 +45,17 @@ public sealed record CameraSnapshot : ISnapshotEntry
     public Color Background { get; set; }
 
     /// <summary>Where the camera is at the game time, as it moves on.</summary>
-    public Vector3 PositionAt(float gameTime) =>
+    public Vector3 PositionAt(double gameTime) =>
         Velocity is { } velocity && Since is not null ? Position + velocity * SecondsMoved(gameTime) : Position;
 
     /// <summary>How the camera is turned at the game time, as it turns on.</summary>
-    public Quaternion RotationAt(float gameTime) =>
+    public Quaternion RotationAt(double gameTime) =>
         Spin is { } spin && Since is not null ? SteadyTurn.Turn(spin, SecondsMoved(gameTime)) * Rotation : Rotation;
 
     /// <summary>The game time it has moved for since its pose: by whole steps when it moves at steps.</summary>
-    private float SecondsMoved(float gameTime)
+    private float SecondsMoved(double gameTime)
     {
-        var seconds = gameTime - (Since ?? gameTime);
+        var seconds = (float)(gameTime - (Since ?? gameTime));
         // A frame that falls on a step counts it, whatever the rounding of the two times.
         return Step is { } step and > 0f ? MathF.Max(0f, MathF.Floor((seconds / step) + 1e-3f) * step) : seconds;
     }

@@ -37,6 +37,9 @@ public sealed class ChangedEntries<T> : List<T>
         carried.Add(fields);
     }
 
+    /// <summary>Whether any entry replaces one given before; false when all are new or were read from JSON.</summary>
+    internal bool ReplacesAny => replaced is not null;
+
     /// <summary>The entry the one at the index replaces; null when it is new or was read from JSON.</summary>
     internal T? Replaced(int index) => replaced is not null && index < replaced.Count ? replaced[index] : null;
 

@@ -46,6 +46,13 @@ internal sealed class ChangedEntriesConverter<T> : JsonConverter<List<T>>
     public override void Write(Utf8JsonWriter writer, List<T> value, JsonSerializerOptions options)
     {
         var changes = value as ChangedEntries<T>;
+        if (changes is null || !changes.ReplacesAny)
+        {
+            // Only new entries, as when a scene comes in: written as one list, not entry by entry, which costs a third more.
+            JsonSerializer.Serialize(writer, value, (JsonTypeInfo<List<T>>)options.GetTypeInfo(typeof(List<T>)));
+            return;
+        }
+
         writer.WriteStartArray();
         for (var i = 0; i < value.Count; i++)
         {

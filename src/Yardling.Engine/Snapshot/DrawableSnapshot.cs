@@ -12,8 +12,8 @@ namespace Yardling.Engine.Snapshot;
 public sealed record DrawableSnapshot
 {
     public int Frame { get; set; }
-    public float GameTime { get; set; }
-    public float RealTime { get; set; }
+    public double GameTime { get; set; }
+    public double RealTime { get; set; }
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
     public EnvironmentSnapshot Environment { get; set; } = new();

@@ -20,5 +20,5 @@ public sealed record ImageSnapshot
     public float? FillRate { get; set; }
 
     /// <summary>The game time at which the fill was <see cref="FillAmount"/>, while it changes.</summary>
-    public float? FillSince { get; set; }
+    public double? FillSince { get; set; }
 }

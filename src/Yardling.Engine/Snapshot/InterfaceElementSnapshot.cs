@@ -35,7 +35,7 @@ public sealed record InterfaceElementSnapshot : ISnapshotEntry
     public float? AlphaRate { get; set; }
 
     /// <summary>The game time at which the alpha was <see cref="Alpha"/>, while it changes.</summary>
-    public float? AlphaSince { get; set; }
+    public double? AlphaSince { get; set; }
 
     /// <summary>Whether the button or input field on the element takes presses; none when it carries neither.</summary>
     public bool? Interactable { get; set; }

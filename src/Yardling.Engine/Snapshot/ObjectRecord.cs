@@ -14,7 +14,7 @@ internal sealed class ObjectRecord : EntryRecord<ObjectSnapshot>
     public Vector3 Position { get; set; }
 
     /// <summary>The game time of the last take, and how fast the object moved from the take before to it.</summary>
-    public float SeenAt { get; set; } = float.NaN;
+    public double SeenAt { get; set; } = double.NaN;
 
     public Vector3 Moved { get; set; }
 

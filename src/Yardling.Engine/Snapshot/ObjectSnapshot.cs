@@ -26,7 +26,7 @@ public sealed record ObjectSnapshot : ISnapshotEntry
     public Vector3? Velocity { get; set; }
 
     /// <summary>The game time at which the object was at <see cref="Position"/>, when it moves or spins.</summary>
-    public float? Since { get; set; }
+    public double? Since { get; set; }
 
     /// <summary>Degrees a second of game time the object turns by, about the direction of this axis in the world; none when it does not spin.</summary>
     public Vector3? Spin { get; set; }
@@ -42,7 +42,7 @@ public sealed record ObjectSnapshot : ISnapshotEntry
     public AnimatorSnapshot? Animator { get; set; }
 
     /// <summary>Where the object is at the game time, as it moves on from its position or turns about its pivot.</summary>
-    public Vector3 PositionAt(float gameTime)
+    public Vector3 PositionAt(double gameTime)
     {
         if (Since is not { } since)
         {
@@ -51,13 +51,13 @@ public sealed record ObjectSnapshot : ISnapshotEntry
 
         if (Velocity is { } velocity)
         {
-            return Position + velocity * (gameTime - since);
+            return Position + velocity * (float)(gameTime - since);
         }
 
-        return Spin is { } spin && Pivot is { } pivot ? pivot + SteadyTurn.Turn(spin, gameTime - since) * (Position - pivot) : Position;
+        return Spin is { } spin && Pivot is { } pivot ? pivot + SteadyTurn.Turn(spin, (float)(gameTime - since)) * (Position - pivot) : Position;
     }
 
     /// <summary>How the object is turned at the game time, as it spins on from its rotation.</summary>
-    public Quaternion RotationAt(float gameTime) =>
-        Spin is { } spin && Since is { } since ? SteadyTurn.Turn(spin, gameTime - since) * Rotation : Rotation;
+    public Quaternion RotationAt(double gameTime) =>
+        Spin is { } spin && Since is { } since ? SteadyTurn.Turn(spin, (float)(gameTime - since)) * Rotation : Rotation;
 }

@@ -16,15 +16,15 @@ public sealed record RouteSnapshot : ISnapshotEntry
     public float Step { get; set; }
     public float Offset { get; set; }
     public float Speed { get; set; }
-    public float Since { get; set; }
+    public double Since { get; set; }
 
     /// <summary>The shapes of one dot, placed from the dot's own position.</summary>
     public ValueList<DotPartSnapshot> Dot { get; set; } = [];
 
     /// <summary>How far the first dot stands from the route's start at the game time.</summary>
-    public float OffsetAt(float gameTime)
+    public float OffsetAt(double gameTime)
     {
-        var marched = Offset + (Speed * (gameTime - Since));
+        var marched = Offset + (Speed * (float)(gameTime - Since));
         var wraps = MathF.Max(0f, MathF.Ceiling(marched / Step) - 1f);
         return marched - (wraps * Step);
     }

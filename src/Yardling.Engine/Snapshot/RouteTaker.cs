@@ -24,7 +24,7 @@ internal sealed class RouteTaker
     /// <summary>Whether the routes taken now are other objects than those of the take before, so that other objects may be dots.</summary>
     public bool RoutesChanged { get; private set; }
 
-    public List<RouteSnapshot> Take(IReadOnlyList<DottedRoute> routes, float gameTime)
+    public List<RouteSnapshot> Take(IReadOnlyList<DottedRoute> routes, double gameTime)
     {
         (routeObjects, routeObjectsBefore) = (routeObjectsBefore, routeObjects);
         routeObjects.Clear();
@@ -82,7 +82,7 @@ internal sealed class RouteTaker
         return false;
     }
 
-    private static RouteSnapshot EntryOf(DottedRoute route, RouteSnapshot? previous, float gameTime)
+    private static RouteSnapshot EntryOf(DottedRoute route, RouteSnapshot? previous, double gameTime)
     {
         var dot = LookOf(route.dot!, previous?.Dot);
         var marches = previous is not null && previous.Step == route.step && previous.Speed == route.speed && OnItsMarch(previous, route.offset, gameTime);
@@ -103,7 +103,7 @@ internal sealed class RouteTaker
         };
     }
 
-    private static bool OnItsMarch(RouteSnapshot entry, float offset, float gameTime)
+    private static bool OnItsMarch(RouteSnapshot entry, float offset, double gameTime)
     {
         var strayed = MathF.Abs(entry.OffsetAt(gameTime) - offset);
         return MathF.Min(strayed, MathF.Abs(strayed - entry.Step)) <= MarchTolerance;

@@ -13,8 +13,8 @@ public sealed record SnapshotDifference
 {
     public int FromFrame { get; set; }
     public int Frame { get; set; }
-    public float GameTime { get; set; }
-    public float RealTime { get; set; }
+    public double GameTime { get; set; }
+    public double RealTime { get; set; }
 
     /// <summary>The screen size, when it changed.</summary>
     public int? ScreenWidth { get; set; }

@@ -9,8 +9,8 @@ namespace Yardling.Engine.Snapshot;
 /// <summary>
 /// The JSON form of snapshots and differences for the browser page: names in lower camel case,
 /// enums by name, vectors, rotations, colours and rectangles as arrays of numbers ([x, y] and
-/// [x, y, z], [x, y, z, w], [r, g, b, a], [x, y, width, height]); missing values and empty lists
-/// are left out. In a difference a changed entry carries its id and only the fields that changed,
+/// [x, y, z], [x, y, z, w], [r, g, b, a], [x, y, width, height]), times to a tenth of a
+/// millisecond; missing values and empty lists are left out. In a difference a changed entry carries its id and only the fields that changed,
 /// a field that is gone written as null; a new entry is written whole.
 /// </summary>
 public static class SnapshotJson
@@ -27,6 +27,9 @@ public static class SnapshotJson
     public static SnapshotDifference ReadDifference(string json) =>
         JsonSerializer.Deserialize<SnapshotDifference>(json, Options) ?? throw new JsonException("no difference in the text");
 
+    /// <summary>A game or real time as the page is sent it: to a tenth of a millisecond, where a mover at a run strays by a fraction of a millimetre.</summary>
+    public static double RoundedTime(double seconds) => Math.Round(seconds, Decimals);
+
     private static JsonSerializerOptions MakeOptions()
     {
         var options = new JsonSerializerOptions
@@ -37,11 +40,12 @@ public static class SnapshotJson
             Converters =
             {
                 new JsonStringEnumConverter(JsonNamingPolicy.CamelCase),
-                new FloatsConverter<Vector2>(2, v => [v.x, v.y], n => new Vector2(n[0], n[1])),
-                new FloatsConverter<Vector3>(3, v => [v.x, v.y, v.z], n => new Vector3(n[0], n[1], n[2])),
-                new FloatsConverter<Quaternion>(4, q => [q.x, q.y, q.z, q.w], n => new Quaternion(n[0], n[1], n[2], n[3])),
-                new FloatsConverter<Color>(4, c => [c.r, c.g, c.b, c.a], n => new Color(n[0], n[1], n[2], n[3])),
-                new FloatsConverter<Rect>(4, r => [r.x, r.y, r.width, r.height], n => new Rect(n[0], n[1], n[2], n[3])),
+                new FloatsConverter<Vector2>(2, (v, n) => (n[0], n[1]) = (v.x, v.y), n => new Vector2(n[0], n[1])),
+                new FloatsConverter<Vector3>(3, (v, n) => (n[0], n[1], n[2]) = (v.x, v.y, v.z), n => new Vector3(n[0], n[1], n[2])),
+                new FloatsConverter<Quaternion>(4, (q, n) => (n[0], n[1], n[2], n[3]) = (q.x, q.y, q.z, q.w), n => new Quaternion(n[0], n[1], n[2], n[3])),
+                new FloatsConverter<Color>(4, (c, n) => (n[0], n[1], n[2], n[3]) = (c.r, c.g, c.b, c.a), n => new Color(n[0], n[1], n[2], n[3])),
+                new FloatsConverter<Rect>(4, (r, n) => (n[0], n[1], n[2], n[3]) = (r.x, r.y, r.width, r.height), n => new Rect(n[0], n[1], n[2], n[3])),
+                new TimeConverter(),
             },
         };
         options.MakeReadOnly(populateMissingResolver: true);
@@ -102,7 +106,7 @@ public static class SnapshotJson
         }
     }
 
-    private static void LeaveOutRealTime<T>(JsonTypeInfo type, Func<T, float> gameTime, Func<T, float> realTime, Action<T, float> setRealTime)
+    private static void LeaveOutRealTime<T>(JsonTypeInfo type, Func<T, double> gameTime, Func<T, double> realTime, Action<T, double> setRealTime)
     {
         type.Properties.Single(p => p.Name == "realTime").ShouldSerialize = (frame, _) => realTime((T)frame) != gameTime((T)frame);
         var deserializing = type.OnDeserializing;
@@ -110,12 +114,12 @@ public static class SnapshotJson
         type.OnDeserializing = frame =>
         {
             deserializing?.Invoke(frame);
-            setRealTime((T)frame, float.NaN);
+            setRealTime((T)frame, double.NaN);
         };
         type.OnDeserialized = frame =>
         {
             deserialized?.Invoke(frame);
-            if (float.IsNaN(realTime((T)frame)))
+            if (double.IsNaN(realTime((T)frame)))
             {
                 setRealTime((T)frame, gameTime((T)frame));
             }
@@ -150,7 +154,16 @@ public static class SnapshotJson
 
     private const int Decimals = 4;
 
-    private sealed class FloatsConverter<T>(int count, Func<T, float[]> split, Func<float[], T> join) : JsonConverter<T>
+    private sealed class TimeConverter : JsonConverter<double>
+    {
+        public override double Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => reader.GetDouble();
+
+        public override void Write(Utf8JsonWriter writer, double value, JsonSerializerOptions options) => writer.WriteNumberValue(RoundedTime(value));
+    }
+
+    private delegate void Split<T>(T value, Span<float> numbers);
+
+    private sealed class FloatsConverter<T>(int count, Split<T> split, Func<float[], T> join) : JsonConverter<T>
     {
         public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
@@ -181,7 +194,9 @@ public static class SnapshotJson
         public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
         {
             writer.WriteStartArray();
-            foreach (var number in split(value))
+            Span<float> numbers = stackalloc float[count];
+            split(value, numbers);
+            foreach (var number in numbers)
             {
                 writer.WriteNumberValue(Rounded(number));
             }

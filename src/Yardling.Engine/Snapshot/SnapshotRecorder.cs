@@ -44,8 +44,11 @@ public sealed class SnapshotRecorder : EngineModule
     private List<SoundSnapshot> lastSounds = [];
     private List<VideoSnapshot> lastVideos = [];
     private long lastSoundSequence;
-    private float gameTime;
-    private float takenBefore = float.NaN;
+    // Times are the clock's exact ones: a float's steps grow with a long session's game time (a
+    // sixteenth of a millisecond by ten minutes, two milliseconds by five hours), and a frame's
+    // length read from them would throw a steady mover off its line within a second.
+    private double gameTime;
+    private double takenBefore = double.NaN;
     private int movers;
     private int fading;
     private List<ObjectRecord> moving = [];
@@ -68,13 +71,13 @@ public sealed class SnapshotRecorder : EngineModule
         return new DrawableSnapshot
         {
             Frame = clock.FrameCount,
-            GameTime = clock.GameTime,
-            RealTime = clock.RealTime,
+            GameTime = clock.GameTimeExact,
+            RealTime = clock.RealTimeExact,
             ScreenWidth = Runtime.App.ScreenWidth,
             ScreenHeight = Runtime.App.ScreenHeight,
             Environment = TakeEnvironment(),
             Cameras = lastCameras = TakeCameras(),
-            Routes = routes.Take(Runtime.Tracked<DottedRoute>(), clock.GameTime),
+            Routes = routes.Take(Runtime.Tracked<DottedRoute>(), clock.GameTimeExact),
             Objects = TakeObjects(),
             Sounds = lastSounds = TakeSounds(),
             SoundsStarted = lastSoundsStarted = TakeSoundsStarted(),
@@ -197,7 +200,7 @@ public sealed class SnapshotRecorder : EngineModule
     private List<ObjectSnapshot> TakeObjects()
     {
         takenBefore = gameTime;
-        gameTime = Runtime.Clock.GameTime;
+        gameTime = Runtime.Clock.GameTimeExact;
         (moving, movingBefore) = (movingBefore, moving);
         moving.Clear();
         objects.Begin();
@@ -336,8 +339,9 @@ public sealed class SnapshotRecorder : EngineModule
             var rotation = stamp != record.PoseStamp ? transform.Rotation : record.Rotation;
             if (record.SeenAt < gameTime)
             {
-                moved = (position - record.Position) / (gameTime - record.SeenAt);
-                turned = SteadyTurn.Spin(record.Rotation, rotation, gameTime - record.SeenAt);
+                var secondsMoved = (float)(gameTime - record.SeenAt);
+                moved = (position - record.Position) / secondsMoved;
+                turned = SteadyTurn.Spin(record.Rotation, rotation, secondsMoved);
             }
 
             record.PoseStamp = stamp;
@@ -353,7 +357,7 @@ public sealed class SnapshotRecorder : EngineModule
             !ReferenceEquals(entry.Animator, record.Animator))
         {
             // Only a move (or a turn) like the one before it is taken to go on at its speed; any other is shown where it is.
-            var seconds = gameTime - record.SeenAt;
+            var seconds = (float)(gameTime - record.SeenAt);
             var spin = turned.SqrMagnitude > 0f && Vector3.Distance(turned, record.Turned) * seconds <= SteadyTurn.Tolerance ? turned : (Vector3?)null;
             var pivot = spin is { } steady && moved.SqrMagnitude > 0f ? PivotOf(transform, was, record.Position, steady, seconds) : null;
             if (pivot is null && moved.SqrMagnitude > 0f)
@@ -505,7 +509,7 @@ public sealed class SnapshotRecorder : EngineModule
             probe.MaxDistance = source.maxDistance;
             probe.Doppler = source.dopplerLevel;
             probe.Spread = source.spread;
-            takenSounds.Add(soundMotion.Steady(probe, WithId(lastSounds, probe.Id), Runtime.Clock.GameTime));
+            takenSounds.Add(soundMotion.Steady(probe, WithId(lastSounds, probe.Id), Runtime.Clock.GameTimeExact));
         }
 
         return Settled(lastSounds, ById(takenSounds));
@@ -596,7 +600,7 @@ public sealed class SnapshotRecorder : EngineModule
                 if (graphic.IsActiveAndEnabled)
                 {
                     var record = elements.Touch(graphic.InstanceId);
-                    var entry = ElementOf(graphic, record, Runtime.Clock.GameTime);
+                    var entry = ElementOf(graphic, record, Runtime.Clock.GameTimeExact);
                     elements.Put(record, entry);
                     fading += entry.AlphaRate is null && entry.Image?.FillRate is null ? 0 : 1;
                 }
@@ -614,7 +618,7 @@ public sealed class SnapshotRecorder : EngineModule
     }
 
     /// <summary>The graphic's entry: the one given before when nothing about it changed; its corners are worked out again only when its rectangle or a pose above it changed.</summary>
-    private static InterfaceElementSnapshot ElementOf(Graphic graphic, ElementRecord record, float gameTime)
+    private static InterfaceElementSnapshot ElementOf(Graphic graphic, ElementRecord record, double gameTime)
     {
         var rectTransform = graphic.RectTransform;
         var localRect = rectTransform.Rect;
@@ -683,7 +687,7 @@ public sealed class SnapshotRecorder : EngineModule
     }
 
     /// <summary>The image's part of the entry: the one given before when nothing about it changed, its fill going on at its rate counting as no change.</summary>
-    private static ImageSnapshot ImageOf(Image image, ImageSnapshot? previous, SteadyRate fill, float gameTime)
+    private static ImageSnapshot ImageOf(Image image, ImageSnapshot? previous, SteadyRate fill, double gameTime)
     {
         var amount = image.FillAmount;
         var fillRate = fill.Note(amount, gameTime);

@@ -29,13 +29,13 @@ internal sealed class SoundMotion
     /// The sound as it is sent: as it was given before when only its place changed and that along
     /// its line; else with the velocity of its last move when that went on like the move before it.
     /// </summary>
-    public SoundSnapshot Steady(SoundSnapshot fresh, SoundSnapshot? previous, float gameTime)
+    public SoundSnapshot Steady(SoundSnapshot fresh, SoundSnapshot? previous, double gameTime)
     {
         var moved = Vector3.Zero;
         var steadily = false;
         if (seen.TryLast(fresh.Id, out var last) && last.At < gameTime)
         {
-            var seconds = gameTime - last.At;
+            var seconds = (float)(gameTime - last.At);
             moved = (fresh.Position - last.Position) / seconds;
             steadily = Vector3.Distance(moved, last.Moved) * seconds <= Tolerance && moved.SqrMagnitude > 0f;
         }
@@ -57,5 +57,5 @@ internal sealed class SoundMotion
         return sent;
     }
 
-    private readonly record struct Seen(Vector3 Position, float At, Vector3 Moved);
+    private readonly record struct Seen(Vector3 Position, double At, Vector3 Moved);
 }

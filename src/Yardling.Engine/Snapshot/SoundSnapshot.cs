@@ -25,7 +25,7 @@ public sealed record SoundSnapshot : ISnapshotEntry
     public Vector3? Velocity { get; set; }
 
     /// <summary>The game time at which the source was at <see cref="Position"/>, when it moves.</summary>
-    public float? Since { get; set; }
+    public double? Since { get; set; }
 
     public AudioRolloffMode Rolloff { get; set; }
     public float MinDistance { get; set; }
@@ -34,6 +34,6 @@ public sealed record SoundSnapshot : ISnapshotEntry
     public float Spread { get; set; }
 
     /// <summary>Where the source is at the game time, as it moves on from its position.</summary>
-    public Vector3 PositionAt(float gameTime) =>
-        Velocity is { } velocity && Since is { } since ? Position + velocity * (gameTime - since) : Position;
+    public Vector3 PositionAt(double gameTime) =>
+        Velocity is { } velocity && Since is { } since ? Position + velocity * (float)(gameTime - since) : Position;
 }

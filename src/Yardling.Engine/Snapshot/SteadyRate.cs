@@ -12,20 +12,20 @@ internal sealed class SteadyRate
     private const float Tolerance = 0.001f;
 
     private float seen;
-    private float seenAt = float.NegativeInfinity;
+    private double seenAt = double.NegativeInfinity;
     private float rate;
 
     /// <summary>Whether a number sent as <paramref name="shown"/>, moving on at its rate since its time when it has one, is the number now.</summary>
-    public static bool Holds(float shown, float? rateShown, float? since, float now, float gameTime) =>
-        rateShown is { } steady && since is { } from ? MathF.Abs(shown + (steady * (gameTime - from)) - now) <= Tolerance : shown == now;
+    public static bool Holds(float shown, float? rateShown, double? since, float now, double gameTime) =>
+        rateShown is { } steady && since is { } from ? MathF.Abs(shown + (steady * (float)(gameTime - from)) - now) <= Tolerance : shown == now;
 
     /// <summary>
     /// Notes the number seen at the game time; gives the rate a new entry sends it with: the rate
     /// of the change since the last take when it goes on like the change before it, else none.
     /// </summary>
-    public float? Note(float number, float gameTime)
+    public float? Note(float number, double gameTime)
     {
-        var seconds = gameTime - seenAt;
+        var seconds = (float)(gameTime - seenAt);
         if (seconds <= 0f)
         {
             return null;

@@ -56,7 +56,7 @@ public sealed class EngineClock
     internal long FixedSteps { get; private set; }
 
     /// <summary>The game time of the last fixed step: where bodies moved by physics stand.</summary>
-    internal float LastFixedStepTime => (float)(gameTime - FixedAccumulator);
+    internal double LastFixedStepTimeExact => gameTime - FixedAccumulator;
 
     internal void BeginFrame(float realDelta)
     {

@@ -78,7 +78,7 @@ internal sealed class FrameWriter : IDisposable
 
             if (difference.IsEmpty && frame.Frame == shown.Frame + 1 && frame.RealTime == frame.GameTime)
             {
-                json.WriteNumber(TickName, frame.GameTime);
+                json.WriteNumber(TickName, SnapshotJson.RoundedTime(frame.GameTime));
             }
             else
             {

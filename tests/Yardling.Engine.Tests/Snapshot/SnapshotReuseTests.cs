@@ -109,16 +109,25 @@ public sealed class SnapshotReuseTests : IDisposable
         Assert.Same(before.Objects.Single(o => o.Name == "window").Renderer, after.Objects.Single(o => o.Name == "window").Renderer);
     }
 
-    [Fact]
-    public void A_steady_mover_is_sent_with_its_velocity_and_again_only_when_it_leaves_its_line()
+    /// <summary>Late in a long session a float's steps of game time are a good part of a frame: the mover must keep to its line all the same.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3600f)]
+    [InlineData(20000f)]
+    public void A_steady_mover_is_sent_with_its_velocity_and_again_only_when_it_leaves_its_line(float sessionSeconds)
     {
+        var clock = ui.Harness.Runtime.Clock;
+        var longestStep = clock.MaximumDeltaTime;
+        clock.MaximumDeltaTime = float.MaxValue;
+        ui.Harness.RunFrame(sessionSeconds);
+        clock.MaximumDeltaTime = longestStep;
         var recorder = ui.Harness.Runtime.Module<SnapshotRecorder>();
         var shown = recorder.Take();
         var changedIn = new List<int>();
-        for (var frame = 1; frame <= 20; frame++)
+        for (var frame = 1; frame <= 70; frame++)
         {
-            // Steady for ten frames, then it stops where it is.
-            if (frame <= 10)
+            // Steady for a second, then it stops where it is.
+            if (frame <= 60)
             {
                 house.Transform.Position += new Vector3(0.1f, 0f, 0.05f);
             }
@@ -135,7 +144,7 @@ public sealed class SnapshotReuseTests : IDisposable
             shown = now;
         }
 
-        Assert.Equal([1, 2, 11], changedIn);
+        Assert.Equal([1, 2, 61], changedIn);
         Assert.Null(shown.Objects.Single(o => o.Name == "house").Velocity);
         Assert.False(shown.HasMovers);
     }

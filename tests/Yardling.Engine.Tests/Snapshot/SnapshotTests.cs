@@ -495,7 +495,7 @@ public sealed class SnapshotTests : IDisposable
 
         Assert.Equal(named, snapshotJson.Contains("\"realTime\"", StringComparison.Ordinal));
         Assert.Equal(named, differenceJson.Contains("\"realTime\"", StringComparison.Ordinal));
-        Assert.Equal(after.RealTime, SnapshotJson.ReadSnapshot(snapshotJson).RealTime);
+        Assert.Equal(SnapshotJson.RoundedTime(after.RealTime), SnapshotJson.ReadSnapshot(snapshotJson).RealTime);
         Assert.Equal(snapshotJson, SnapshotJson.Write(SnapshotJson.ReadDifference(differenceJson).ApplyTo(before)));
     }
 

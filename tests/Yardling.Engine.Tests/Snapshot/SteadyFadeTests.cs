@@ -54,7 +54,7 @@ public sealed class SteadyFadeTests : IDisposable
             var entry = MarkIn(snapshot);
             var time = snapshot.GameTime;
             var shown = entry.AlphaRate is { } rate ? entry.Alpha + (rate * (time - entry.AlphaSince!.Value)) : entry.Alpha;
-            Assert.Equal(1f - (0.6f * (time - MathF.Floor(time))), shown, 2);
+            Assert.Equal(1.0 - (0.6 * (time - Math.Floor(time))), shown, 2);
         });
         Assert.Contains(taken, s => MarkIn(s).AlphaRate is { } rate && MathF.Abs(rate + 0.6f) < 0.001f);
         Assert.All(taken, s => Assert.True(s.HasMovers || MarkIn(s).AlphaRate is null));

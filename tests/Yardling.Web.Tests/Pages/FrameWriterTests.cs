@@ -29,7 +29,7 @@ public sealed class FrameWriterTests
 
         Assert.Equal(expected, written.Count);
         Assert.All(written, w => Assert.Equal(
-            "{\"tick\":" + (w.frame / 60f).ToString(System.Globalization.CultureInfo.InvariantCulture) + "}",
+            "{\"tick\":" + Math.Round(w.frame / 60.0, 4).ToString(System.Globalization.CultureInfo.InvariantCulture) + "}",
             w.Text));
     }
 
