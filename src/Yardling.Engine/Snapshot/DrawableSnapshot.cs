@@ -33,6 +33,6 @@ public sealed record DrawableSnapshot
     [JsonIgnore]
     public bool HasMovers { get; set; }
 
-    /// <summary>What changed from <paramref name="previous"/> to this snapshot.</summary>
-    public SnapshotDifference DifferenceFrom(DrawableSnapshot previous) => SnapshotDifference.Between(previous, this);
+    /// <summary>What changed from <paramref name="previous"/> to this snapshot, with at most <paramref name="newObjectsAtMost"/> new objects.</summary>
+    public SnapshotDifference DifferenceFrom(DrawableSnapshot previous, int newObjectsAtMost = int.MaxValue) => SnapshotDifference.Between(previous, this, newObjectsAtMost);
 }

@@ -14,10 +14,24 @@ internal static class KeyedList
     public static (List<T> Changed, List<int> Removed) Compare<T>(List<T> before, List<T> after)
         where T : class, ISnapshotEntry, IEquatable<T>
     {
+        var (changed, removed, _) = Compare(before, after, int.MaxValue);
+        return (changed, removed);
+    }
+
+    /// <summary>
+    /// As <see cref="Compare{T}(List{T}, List{T})"/>, with at most <paramref name="newAtMost"/> new
+    /// entries, the first in order of id: the others are left out, and <c>LeftOut</c> tells so.
+    /// </summary>
+    public static (List<T> Changed, List<int> Removed, bool LeftOut) Compare<T>(List<T> before, List<T> after, int newAtMost)
+        where T : class, ISnapshotEntry, IEquatable<T>
+    {
         if (ReferenceEquals(before, after))
         {
-            return (NoEntries<T>.List, NoEntries<int>.List);
+            return (NoEntries<T>.List, NoEntries<int>.List, false);
         }
+
+        var newTaken = 0;
+        var leftOut = false;
 
         ChangedEntries<T>? changed = null;
         List<int>? removed = null;
@@ -30,7 +44,16 @@ internal static class KeyedList
             }
             else if (i == before.Count || after[j].Id < before[i].Id)
             {
-                (changed ??= new ChangedEntries<T>()).Add(after[j++], null);
+                if (newTaken++ < newAtMost)
+                {
+                    (changed ??= new ChangedEntries<T>()).Add(after[j], null);
+                }
+                else
+                {
+                    leftOut = true;
+                }
+
+                j++;
             }
             else
             {
@@ -44,7 +67,7 @@ internal static class KeyedList
             }
         }
 
-        return (changed ?? NoEntries<T>.List, removed ?? NoEntries<int>.List);
+        return (changed ?? NoEntries<T>.List, removed ?? NoEntries<int>.List, leftOut);
     }
 
     /// <summary>

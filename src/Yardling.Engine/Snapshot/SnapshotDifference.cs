@@ -6,7 +6,7 @@ namespace Yardling.Engine.Snapshot;
 /// What changed between two snapshots: the new or changed entries of each keyed list in full,
 /// the ids of the entries that are gone, the screen, environment and lines only when they
 /// changed, and the sounds and movies started before the newer snapshot. Applied to the older
-/// snapshot it gives the newer one. A kind of entry that did not change holds a shared empty list:
+/// snapshot it gives the newer one, unless it left new objects out for later. A kind of entry that did not change holds a shared empty list:
 /// a difference is read, never added to.
 /// </summary>
 public sealed record SnapshotDifference
@@ -43,6 +43,10 @@ public sealed record SnapshotDifference
     public List<InterfaceElementSnapshot> ElementsChanged { get; set; } = NoEntries<InterfaceElementSnapshot>.List;
     public List<int> ElementsRemoved { get; set; } = NoEntries<int>.List;
 
+    /// <summary>Whether new objects were left out of this difference, to follow in a later one; applied, it then gives a snapshot between the two.</summary>
+    [JsonIgnore]
+    public bool LeftObjectsOut { get; private set; }
+
     /// <summary>Nothing is seen or heard differently.</summary>
     [JsonIgnore]
     public bool IsEmpty =>
@@ -52,7 +56,8 @@ public sealed record SnapshotDifference
         SoundsChanged.Count == 0 && SoundsRemoved.Count == 0 && SoundsStarted.Count == 0 && VideosChanged.Count == 0 &&
         VideosRemoved.Count == 0 && MoviesStarted.Count == 0 && ElementsChanged.Count == 0 && ElementsRemoved.Count == 0;
 
-    public static SnapshotDifference Between(DrawableSnapshot before, DrawableSnapshot after)
+    /// <summary>What changed from <paramref name="before"/> to <paramref name="after"/>, with at most <paramref name="newObjectsAtMost"/> new objects.</summary>
+    public static SnapshotDifference Between(DrawableSnapshot before, DrawableSnapshot after, int newObjectsAtMost = int.MaxValue)
     {
         var difference = new SnapshotDifference
         {
@@ -68,7 +73,7 @@ public sealed record SnapshotDifference
             DebugLines = ReferenceEquals(after.DebugLines, before.DebugLines) || after.DebugLines.SequenceEqual(before.DebugLines) ? null : after.DebugLines,
         };
         (difference.CamerasChanged, difference.CamerasRemoved) = KeyedList.Compare(before.Cameras, after.Cameras);
-        (difference.ObjectsChanged, difference.ObjectsRemoved) = KeyedList.Compare(before.Objects, after.Objects);
+        (difference.ObjectsChanged, difference.ObjectsRemoved, difference.LeftObjectsOut) = KeyedList.Compare(before.Objects, after.Objects, newObjectsAtMost);
         (difference.RoutesChanged, difference.RoutesRemoved) = KeyedList.Compare(before.Routes, after.Routes);
         (difference.SoundsChanged, difference.SoundsRemoved) = KeyedList.Compare(before.Sounds, after.Sounds);
         (difference.VideosChanged, difference.VideosRemoved) = KeyedList.Compare(before.Videos, after.Videos);

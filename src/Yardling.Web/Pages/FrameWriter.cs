@@ -11,13 +11,19 @@ namespace Yardling.Web.Pages;
 /// on by itself (an object or a sound moving by its velocity, a route's dots marching, an element
 /// fading): the page moves it on by its own clock, never by more than a frame past the game's, so
 /// every such frame is sent, if only as its game time: <c>{"tick": 12.5}</c> is the frame after the
-/// page's at its normal pace, at that game time. The text stays valid until the next call.
+/// page's at its normal pace, at that game time. A scene that comes in reaches the page over a few
+/// frames, <see cref="NewObjectsAMessage"/> new objects at a time, in order of id: behind the game's
+/// fade, and no frame of the host spends milliseconds writing the whole scene. The text stays
+/// valid until the next call.
 /// </summary>
 internal sealed class FrameWriter : IDisposable
 {
     private static readonly JsonEncodedText SnapshotName = JsonEncodedText.Encode("snapshot");
     private static readonly JsonEncodedText DifferenceName = JsonEncodedText.Encode("difference");
     private static readonly JsonEncodedText TickName = JsonEncodedText.Encode("tick");
+
+    /// <summary>How many new objects one message brings at most: a location is a few hundred.</summary>
+    internal const int NewObjectsAMessage = 96;
 
     private readonly ArrayBufferWriter<byte> buffer = new(64 * 1024);
     private readonly Utf8JsonWriter json;
@@ -61,6 +67,7 @@ internal sealed class FrameWriter : IDisposable
         buffer.ResetWrittenCount();
         json.Reset(buffer);
         json.WriteStartObject();
+        SnapshotDifference? difference = null;
         if (shown is null)
         {
             // A page that just came sees the world as it is; what started before it came is not news to it.
@@ -69,7 +76,7 @@ internal sealed class FrameWriter : IDisposable
         }
         else
         {
-            var difference = frame.DifferenceFrom(shown);
+            difference = frame.DifferenceFrom(shown, NewObjectsAMessage);
             // The page moves steady movers on by its own clock only up to a frame past the game's: while there are any, it is given every frame's.
             if (difference.IsEmpty && !frame.HasMovers)
             {
@@ -89,7 +96,8 @@ internal sealed class FrameWriter : IDisposable
 
         json.WriteEndObject();
         json.Flush();
-        shown = frame;
+        // What the page has until the objects left out follow.
+        shown = difference is { LeftObjectsOut: true } ? difference.ApplyTo(shown!) : frame;
         return buffer.WrittenMemory;
     }
 }

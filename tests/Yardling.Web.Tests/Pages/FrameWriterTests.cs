@@ -47,4 +47,39 @@ public sealed class FrameWriterTests
 
         Assert.StartsWith("{\"" + kind + "\":", text, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_scene_that_comes_in_reaches_the_page_a_share_of_its_objects_a_frame_while_what_was_there_keeps_up()
+    {
+        using var writer = new FrameWriter();
+        var car = new ObjectSnapshot { Id = 7, Name = "car" };
+        var page = SnapshotJson.ReadSnapshot(Message(writer.Write(Frame(0, car)), "snapshot"));
+        var boxes = Enumerable.Range(100, 250).Select(id => new ObjectSnapshot { Id = id, Name = "box", Position = new Vector3(id, 0f, 0f) }).ToList();
+
+        var frames = 0;
+        DrawableSnapshot frame;
+        do
+        {
+            frames++;
+            var driven = car with { Position = new Vector3(frames, 0f, 0f) };
+            frame = Frame(frames, driven) with { Objects = [driven, .. boxes] };
+            var difference = SnapshotJson.ReadDifference(Message(writer.Write(frame), "difference"));
+            page = difference.ApplyTo(page);
+
+            Assert.InRange(difference.ObjectsChanged.Count(o => o.Name == "box"), 1, FrameWriter.NewObjectsAMessage);
+            Assert.Equal(driven.Position, page.Objects.Single(o => o.Id == car.Id).Position);
+        }
+        while (page.Objects.Count < frame.Objects.Count);
+
+        Assert.Equal((boxes.Count + FrameWriter.NewObjectsAMessage - 1) / FrameWriter.NewObjectsAMessage, frames);
+        Assert.Equal(SnapshotJson.Write(frame), SnapshotJson.Write(page));
+        Assert.True(writer.Write(frame).IsEmpty);
+    }
+
+    /// <summary>The text of the message's one field, which must be the kind named.</summary>
+    private static string Message(ReadOnlyMemory<byte> message, string kind)
+    {
+        using var json = System.Text.Json.JsonDocument.Parse(message);
+        return json.RootElement.GetProperty(kind).GetRawText();
+    }
 }
