@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Yardling.Engine.Core;
 
 /// <summary>
@@ -114,6 +116,13 @@ internal sealed class Lifecycle
     }
 
     /// <summary>Disable and destroy hooks for a whole object tree, then mark it gone.</summary>
+    /// <remarks>
+    /// Compiled optimized from its first call, as are the scene load's other long loops (clearing
+    /// the loaded scene, adopting the built one). Called a few times a load, such a method would
+    /// stay in quick code, and the runtime would compile its loop again while it runs, on the game
+    /// thread: that held a teardown up by 10 to 25 ms.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DestroyTree(GameObject root)
     {
         var objects = Subtree(root).Where(o => !o.IsDestroyed).ToList();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Yardling.Engine.Content;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Net;
@@ -285,6 +286,7 @@ public sealed class Runtime : IDisposable
     internal bool IsStaging => staging is not null;
 
     /// <summary>Objects and components kept back while staging join the runtime in the order they came; objects at the top go into <paramref name="scene"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Adopt(List<EngineObject> staged, Scene scene)
     {
         foreach (var item in staged)

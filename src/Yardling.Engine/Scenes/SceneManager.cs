@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
@@ -143,6 +144,7 @@ public sealed class SceneManager
     }
 
     /// <summary>The loaded scene's objects go; the scene of that name is the active one from now on. Gives how many objects and components went.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int ClearLoadedScene(string sceneName)
     {
         var cleared = 0;
