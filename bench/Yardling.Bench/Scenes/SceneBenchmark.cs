@@ -23,7 +23,9 @@ namespace Yardling.Bench.Scenes;
 /// prints each scene's worst frame, its 99.9th percentile and the bytes a second the page is sent,
 /// standing and walking, by the wall clock and by the frame thread's processor time (which leaves out what a
 /// busy machine gave to other work). The 99.9th percentile is taken over every counted frame of the scene, idle
-/// and walking together. Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- scenes [passes] [scene,scene…|all] [ms]</c>;
+/// and walking together. The same two figures are given again for the frames the player sees:
+/// those that begin with the screen fully dark behind the game's fade (a location built again after
+/// a night catch) are left out of them. Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- scenes [passes] [scene,scene…|all] [ms]</c>;
 /// with a number of milliseconds last, every frame slower than that, and every frame with a collection, is told with where its time
 /// went (<see cref="FrameMarks"/>). Saves go to a data folder on the disk, as in the host.
 /// </summary>
@@ -167,6 +169,7 @@ internal static class SceneBenchmark
         var times = new double[FramesPerPhase];
         var cpuTimes = new double[FramesPerPhase];
         var snapshotTimes = new double[FramesPerPhase];
+        var dark = new bool[FramesPerPhase];
         long bytes = 0;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long tickBytes = 0, snapshotBytes = 0;
@@ -177,6 +180,7 @@ internal static class SceneBenchmark
                 RunBetweenTwoPoints(walker, home, frame);
             }
 
+            dark[frame] = Darkness.Instance?.state == DarknesState.Full;
             marks.Begin();
             var started = Stopwatch.GetTimestamp();
             var cpuStarted = FrameMarks.ThreadCpuNanoseconds();
@@ -204,18 +208,20 @@ internal static class SceneBenchmark
         Console.Error.WriteLine(
             $"{phase}: {allocated / FramesPerPhase} bytes a frame: tick {tickBytes / FramesPerPhase}, snapshot {snapshotBytes / FramesPerPhase}, message {(allocated - tickBytes - snapshotBytes) / FramesPerPhase}; " +
             $"snapshot median {snapshotTimes[FramesPerPhase / 2] * 1000:F1} us, p90 {snapshotTimes[FramesPerPhase * 9 / 10] * 1000:F1} us");
-        return new PhaseFigures(times, cpuTimes, bytes / (FramesPerPhase * FrameSeconds), allocated / FramesPerPhase);
+        return new PhaseFigures(times, cpuTimes, dark, bytes / (FramesPerPhase * FrameSeconds), allocated / FramesPerPhase);
     }
 
     private static void Print(Dictionary<string, List<SceneFigures>> results)
     {
         // The processor time of the frame thread leaves out the time a busy machine gave to others.
-        Console.WriteLine("| scene | idle worst ms (cpu) | walking worst ms (cpu) | p99.9 ms (cpu) | median ms | idle KB/s | walking KB/s | idle KB alloc/frame | walking KB alloc/frame |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| scene | idle worst ms (cpu) | walking worst ms (cpu) | p99.9 ms (cpu) | seen worst ms (cpu) | seen p99.9 ms (cpu) | median ms | idle KB/s | walking KB/s | idle KB alloc/frame | walking KB alloc/frame |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var (scene, passes) in results.OrderBy(r => r.Key, StringComparer.Ordinal))
         {
             var times = passes.SelectMany(p => p.Idle.Times.Concat(p.Walking.Times)).Order().ToArray();
             var cpuTimes = passes.SelectMany(p => p.Idle.CpuTimes.Concat(p.Walking.CpuTimes)).Order().ToArray();
+            var seen = passes.SelectMany(p => p.Idle.Seen(p.Idle.Times).Concat(p.Walking.Seen(p.Walking.Times))).Order().ToArray();
+            var seenCpu = passes.SelectMany(p => p.Idle.Seen(p.Idle.CpuTimes).Concat(p.Walking.Seen(p.Walking.CpuTimes))).Order().ToArray();
             var idleWorst = passes.Max(p => p.Idle.Times.Max());
             var idleWorstCpu = passes.Max(p => p.Idle.CpuTimes.Max());
             var walkingWorst = passes.Max(p => p.Walking.Times.Max());
@@ -225,14 +231,17 @@ internal static class SceneBenchmark
             var walk = passes.Average(p => p.Walking.BytesPerSecond) / 1024;
             var idleAlloc = passes.Average(p => p.Idle.AllocatedPerFrame) / 1024;
             var walkAlloc = passes.Average(p => p.Walking.AllocatedPerFrame) / 1024;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {scene} | {idleWorst:0.00} ({idleWorstCpu:0.00}) | {walkingWorst:0.00} ({walkingWorstCpu:0.00}) | {P999(times):0.00} ({P999(cpuTimes):0.00}) | {median:0.000} | {idle:0.0} | {walk:0.0} | {idleAlloc:0.0} | {walkAlloc:0.0} |"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {scene} | {idleWorst:0.00} ({idleWorstCpu:0.00}) | {walkingWorst:0.00} ({walkingWorstCpu:0.00}) | {P999(times):0.00} ({P999(cpuTimes):0.00}) | {seen[^1]:0.00} ({seenCpu[^1]:0.00}) | {P999(seen):0.00} ({P999(seenCpu):0.00}) | {median:0.000} | {idle:0.0} | {walk:0.0} | {idleAlloc:0.0} | {walkAlloc:0.0} |"));
         }
     }
 
     private static double P999(double[] sorted) => sorted[(int)Math.Ceiling(sorted.Length * 0.999) - 1];
 
-    private sealed record PhaseFigures(double[] Times, double[] CpuTimes, double BytesPerSecond, long AllocatedPerFrame)
+    private sealed record PhaseFigures(double[] Times, double[] CpuTimes, bool[] Dark, double BytesPerSecond, long AllocatedPerFrame)
     {
+        /// <summary>The figures of the frames that began with the screen not fully dark.</summary>
+        public IEnumerable<double> Seen(double[] figures) => figures.Where((_, frame) => !Dark[frame]);
+
         public double WorstMs => Times.Max();
     }
 
