@@ -32,7 +32,6 @@ internal static class KeyedList
 
         var newTaken = 0;
         var leftOut = false;
-
         ChangedEntries<T>? changed = null;
         List<int>? removed = null;
         int i = 0, j = 0;

@@ -6,8 +6,8 @@ namespace Yardling.Engine.Snapshot;
 /// What changed between two snapshots: the new or changed entries of each keyed list in full,
 /// the ids of the entries that are gone, the screen, environment and lines only when they
 /// changed, and the sounds and movies started before the newer snapshot. Applied to the older
-/// snapshot it gives the newer one, unless it left new objects out for later. A kind of entry that did not change holds a shared empty list:
-/// a difference is read, never added to.
+/// snapshot it gives the newer one, unless it left new objects out for later. A kind of entry that
+/// did not change holds a shared empty list: a difference is read, never added to.
 /// </summary>
 public sealed record SnapshotDifference
 {

@@ -10,8 +10,9 @@ namespace Yardling.Engine.Snapshot;
 /// The JSON form of snapshots and differences for the browser page: names in lower camel case,
 /// enums by name, vectors, rotations, colours and rectangles as arrays of numbers ([x, y] and
 /// [x, y, z], [x, y, z, w], [r, g, b, a], [x, y, width, height]), times to a tenth of a
-/// millisecond; missing values and empty lists are left out. In a difference a changed entry carries its id and only the fields that changed,
-/// a field that is gone written as null; a new entry is written whole.
+/// millisecond; missing values and empty lists are left out. In a difference a changed entry
+/// carries its id and only the fields that changed, a field that is gone written as null; a new
+/// entry is written whole.
 /// </summary>
 public static class SnapshotJson
 {
