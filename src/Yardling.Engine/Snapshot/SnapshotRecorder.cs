@@ -330,6 +330,7 @@ public sealed class SnapshotRecorder : EngineModule
 
         var stamp = transform.ChainPoseStamp;
         var entry = record.Entry;
+        var seconds = (float)(gameTime - record.SeenAt);
         var moved = Vector3.Zero;
         var turned = Vector3.Zero;
         var was = record.Position;
@@ -339,9 +340,8 @@ public sealed class SnapshotRecorder : EngineModule
             var rotation = stamp != record.PoseStamp ? transform.Rotation : record.Rotation;
             if (record.SeenAt < gameTime)
             {
-                var secondsMoved = (float)(gameTime - record.SeenAt);
-                moved = (position - record.Position) / secondsMoved;
-                turned = SteadyTurn.Spin(record.Rotation, rotation, secondsMoved);
+                moved = (position - record.Position) / seconds;
+                turned = SteadyTurn.Spin(record.Rotation, rotation, seconds);
             }
 
             record.PoseStamp = stamp;
@@ -357,7 +357,6 @@ public sealed class SnapshotRecorder : EngineModule
             !ReferenceEquals(entry.Animator, record.Animator))
         {
             // Only a move (or a turn) like the one before it is taken to go on at its speed; any other is shown where it is.
-            var seconds = (float)(gameTime - record.SeenAt);
             var spin = turned.SqrMagnitude > 0f && Vector3.Distance(turned, record.Turned) * seconds <= SteadyTurn.Tolerance ? turned : (Vector3?)null;
             var pivot = spin is { } steady && moved.SqrMagnitude > 0f ? PivotOf(transform, was, record.Position, steady, seconds) : null;
             if (pivot is null && moved.SqrMagnitude > 0f)
