@@ -17,6 +17,10 @@ public sealed record DrawableSnapshot
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
     public EnvironmentSnapshot Environment { get; set; } = new();
+
+    /// <summary>The clocks that values follow along the <see cref="Tracks"/>.</summary>
+    public List<CycleSnapshot> Cycles { get; set; } = [];
+    public List<TrackSnapshot> Tracks { get; set; } = [];
     public List<CameraSnapshot> Cameras { get; set; } = [];
     public List<ObjectSnapshot> Objects { get; set; } = [];
 
@@ -29,7 +33,7 @@ public sealed record DrawableSnapshot
     public List<LineSnapshot> DebugLines { get; set; } = [];
     public InterfaceSnapshot Interface { get; set; } = new();
 
-    /// <summary>Whether some object moves on by its velocity or some route's dots march, so that the page needs each frame's game time even when nothing else changed.</summary>
+    /// <summary>Whether some object moves on by its velocity, some route's dots march or some value follows a running clock, so that the page needs each frame's game time even when nothing else changed.</summary>
     [JsonIgnore]
     public bool HasMovers { get; set; }
 

@@ -24,6 +24,10 @@ public sealed record SnapshotDifference
     /// <summary>The fog and ambient light, when they changed.</summary>
     public EnvironmentSnapshot? Environment { get; set; }
 
+    public List<CycleSnapshot> CyclesChanged { get; set; } = NoEntries<CycleSnapshot>.List;
+    public List<int> CyclesRemoved { get; set; } = NoEntries<int>.List;
+    public List<TrackSnapshot> TracksChanged { get; set; } = NoEntries<TrackSnapshot>.List;
+    public List<int> TracksRemoved { get; set; } = NoEntries<int>.List;
     public List<CameraSnapshot> CamerasChanged { get; set; } = NoEntries<CameraSnapshot>.List;
     public List<int> CamerasRemoved { get; set; } = NoEntries<int>.List;
     public List<ObjectSnapshot> ObjectsChanged { get; set; } = NoEntries<ObjectSnapshot>.List;
@@ -51,6 +55,7 @@ public sealed record SnapshotDifference
     [JsonIgnore]
     public bool IsEmpty =>
         ScreenWidth is null && ScreenHeight is null && Environment is null && DebugLines is null &&
+        CyclesChanged.Count == 0 && CyclesRemoved.Count == 0 && TracksChanged.Count == 0 && TracksRemoved.Count == 0 &&
         CamerasChanged.Count == 0 && CamerasRemoved.Count == 0 && ObjectsChanged.Count == 0 && ObjectsRemoved.Count == 0 &&
         RoutesChanged.Count == 0 && RoutesRemoved.Count == 0 &&
         SoundsChanged.Count == 0 && SoundsRemoved.Count == 0 && SoundsStarted.Count == 0 && VideosChanged.Count == 0 &&
@@ -72,6 +77,8 @@ public sealed record SnapshotDifference
             MoviesStarted = after.MoviesStarted,
             DebugLines = ReferenceEquals(after.DebugLines, before.DebugLines) || after.DebugLines.SequenceEqual(before.DebugLines) ? null : after.DebugLines,
         };
+        (difference.CyclesChanged, difference.CyclesRemoved) = KeyedList.Compare(before.Cycles, after.Cycles);
+        (difference.TracksChanged, difference.TracksRemoved) = KeyedList.Compare(before.Tracks, after.Tracks);
         (difference.CamerasChanged, difference.CamerasRemoved) = KeyedList.Compare(before.Cameras, after.Cameras);
         (difference.ObjectsChanged, difference.ObjectsRemoved, difference.LeftObjectsOut) = KeyedList.Compare(before.Objects, after.Objects, newObjectsAtMost);
         (difference.RoutesChanged, difference.RoutesRemoved) = KeyedList.Compare(before.Routes, after.Routes);
@@ -91,6 +98,8 @@ public sealed record SnapshotDifference
         ScreenWidth = ScreenWidth ?? before.ScreenWidth,
         ScreenHeight = ScreenHeight ?? before.ScreenHeight,
         Environment = Environment ?? before.Environment,
+        Cycles = KeyedList.Apply(before.Cycles, CyclesChanged, CyclesRemoved),
+        Tracks = KeyedList.Apply(before.Tracks, TracksChanged, TracksRemoved),
         Cameras = KeyedList.Apply(before.Cameras, CamerasChanged, CamerasRemoved),
         Objects = KeyedList.Apply(before.Objects, ObjectsChanged, ObjectsRemoved),
         Routes = KeyedList.Apply(before.Routes, RoutesChanged, RoutesRemoved),

@@ -20,11 +20,15 @@ public sealed class SnapshotRecorder : EngineModule
     /// <summary>How far, in world units, an object may stray from the line it is shown moving along.</summary>
     private const float MotionTolerance = 0.002f;
 
+    /// <summary>How far, in screen pixels, an element's edge may move and still be drawn where it was: a hundredth of a pixel.</summary>
+    private const float RectTolerance = 0.01f;
+
     private readonly EntryCache<ObjectRecord, ObjectSnapshot> objects = new();
     private readonly EntryCache<ElementRecord, InterfaceElementSnapshot> elements = new();
     private readonly RouteTaker routes = new();
     private readonly SoundMotion soundMotion = new();
     private readonly CameraMotion cameraMotion = new();
+    private readonly TrackTaker tracks = new();
 
     // Each frame's parts are first written into these, and copied out only when they differ from
     // the ones given before, so that a frame where they did not change allocates nothing for them.
@@ -50,6 +54,9 @@ public sealed class SnapshotRecorder : EngineModule
     private double gameTime;
     private double takenBefore = double.NaN;
     private int movers;
+    // How many entries have a value that follows a track, objects and the environment.
+    private int following;
+    private bool environmentFollows;
     private int fading;
     private List<ObjectRecord> moving = [];
     private List<ObjectRecord> movingBefore = [];
@@ -68,6 +75,7 @@ public sealed class SnapshotRecorder : EngineModule
     public DrawableSnapshot Take()
     {
         var clock = Runtime.Clock;
+        tracks.Take(Runtime.Module<FollowedValues>());
         return new DrawableSnapshot
         {
             Frame = clock.FrameCount,
@@ -76,6 +84,8 @@ public sealed class SnapshotRecorder : EngineModule
             ScreenWidth = Runtime.App.ScreenWidth,
             ScreenHeight = Runtime.App.ScreenHeight,
             Environment = TakeEnvironment(),
+            Cycles = tracks.Cycles,
+            Tracks = tracks.Tracks,
             Cameras = lastCameras = TakeCameras(),
             Routes = routes.Take(Runtime.Tracked<DottedRoute>(), clock.GameTimeExact),
             Objects = TakeObjects(),
@@ -85,7 +95,8 @@ public sealed class SnapshotRecorder : EngineModule
             MoviesStarted = lastMoviesStarted = TakeMoviesStarted(),
             DebugLines = lastLines = TakeLines(),
             Interface = TakeInterface(),
-            HasMovers = movers > 0 || routes.Marching || fading > 0 || soundMotion.Moving > 0 || cameraMotion.Moving > 0,
+            HasMovers = movers > 0 || routes.Marching || fading > 0 || soundMotion.Moving > 0 || cameraMotion.Moving > 0 ||
+                (tracks.Running && (following > 0 || environmentFollows)),
         };
     }
 
@@ -148,6 +159,40 @@ public sealed class SnapshotRecorder : EngineModule
         probe.FogStart = environment.FogStartDistance;
         probe.FogEnd = environment.FogEndDistance;
         probe.Ambient = environment.AmbientLight;
+        probe.Follows = null;
+        var followed = Runtime.Module<FollowedValues>().Environment;
+        if (followed.Count > 0)
+        {
+            var gameTime = Runtime.Clock.GameTimeExact;
+            List<FollowSnapshot>? follows = null;
+            foreach (var (value, track) in followed)
+            {
+                var now = value == FollowedValue.FogColor ? environment.FogColor : environment.AmbientLight;
+                if (!TrackTaker.Holds(track, value, [now.r, now.g, now.b, now.a], gameTime))
+                {
+                    continue;
+                }
+
+                // A colour on its track is sent as it was: the page works it out.
+                if (lastEnvironment is not null)
+                {
+                    if (value == FollowedValue.FogColor)
+                    {
+                        probe.FogColor = lastEnvironment.FogColor;
+                    }
+                    else
+                    {
+                        probe.Ambient = lastEnvironment.Ambient;
+                    }
+                }
+
+                (follows ??= []).Add(new FollowSnapshot(value, tracks.IdOf(track)));
+            }
+
+            probe.Follows = follows is null ? null : SameFollows(lastEnvironment?.Follows, follows);
+        }
+
+        environmentFollows = probe.Follows is not null;
         return lastEnvironment = probe.Equals(lastEnvironment) ? lastEnvironment : probe with { };
     }
 
@@ -203,6 +248,7 @@ public sealed class SnapshotRecorder : EngineModule
         gameTime = Runtime.Clock.GameTimeExact;
         (moving, movingBefore) = (movingBefore, moving);
         moving.Clear();
+        following = 0;
         objects.Begin();
         var marked = follows ? Runtime.ShownChanges.TakeMarked() : null;
         if (marked is null || !followed || routes.RoutesChanged)
@@ -224,6 +270,13 @@ public sealed class SnapshotRecorder : EngineModule
 
             LookAtEach(Runtime.Tracked<ParticleSystem>());
             LookAtEach(Runtime.Tracked<Animator>());
+
+            // A value on its track changes in every frame without showing a change: it is checked against the track.
+            var followers = Runtime.Module<FollowedValues>().Followers;
+            for (var i = 0; i < followers.Count; i++)
+            {
+                LookAt(followers[i]);
+            }
         }
 
         movers = moving.Count;
@@ -298,15 +351,86 @@ public sealed class SnapshotRecorder : EngineModule
 
         var record = objects.Touch(id);
         var entry = record.Entry;
+        var holding = Holding(gameObject, renderer, light, entry?.Follows);
         record.GameObject = gameObject;
-        record.Renderer = renderer is null ? null : RendererOf(renderer, entry?.Renderer);
-        record.Light = light is null ? null : LightOf(light, entry?.Light);
+        record.Renderer = renderer is null ? null : RendererOf(renderer, entry?.Renderer, holding.Has(FollowedValue.Alpha));
+        record.Light = light is null ? null : LightOf(light, entry?.Light, holding);
         record.Particles = particles is null ? null : ParticlesOf(particles, entry?.Particles);
         record.Animator = animator is null ? null : AnimatorOf(animator, entry?.Animator);
-        FinishObject(record);
+        FinishObject(record, holding);
         if (record.Entry!.Velocity is not null || record.Entry.Spin is not null)
         {
             moving.Add(record);
+        }
+    }
+
+    /// <summary>The object's values that follow a track and are where it says by now; the follows its entry gives.</summary>
+    private Follows Holding(GameObject gameObject, MeshRenderer? renderer, Light? light, ValueList<FollowSnapshot>? before)
+    {
+        if (Runtime.Module<FollowedValues>().TracksOf(gameObject.InstanceId) is not { Count: > 0 } followed)
+        {
+            return default;
+        }
+
+        var holding = 0;
+        List<FollowSnapshot>? follows = null;
+        Span<float> numbers = stackalloc float[4];
+        foreach (var (value, track) in followed)
+        {
+            var count = Read(value, gameObject, renderer, light, numbers);
+            if (count > 0 && TrackTaker.Holds(track, value, numbers[..count], gameTime))
+            {
+                holding |= 1 << (int)value;
+                (follows ??= []).Add(new FollowSnapshot(value, tracks.IdOf(track)));
+            }
+        }
+
+        if (follows is null)
+        {
+            return default;
+        }
+
+        following++;
+        follows.Sort(static (a, b) => a.Value.CompareTo(b.Value));
+        return new Follows(holding, SameFollows(before, follows));
+    }
+
+    /// <summary>The follows given before when they are the same.</summary>
+    private static ValueList<FollowSnapshot> SameFollows(ValueList<FollowSnapshot>? before, List<FollowSnapshot> follows) =>
+        before is not null && before.SequenceEqual(follows) ? before : new ValueList<FollowSnapshot>(follows);
+
+    /// <summary>Writes the object's value as numbers; gives how many, none when it shows no such value.</summary>
+    private static int Read(FollowedValue value, GameObject gameObject, MeshRenderer? renderer, Light? light, Span<float> numbers)
+    {
+        var transform = gameObject.Transform;
+        switch (value)
+        {
+            case FollowedValue.Position:
+                var position = transform.Position;
+                (numbers[0], numbers[1], numbers[2]) = (position.x, position.y, position.z);
+                return 3;
+            case FollowedValue.Rotation:
+                var rotation = transform.Rotation;
+                (numbers[0], numbers[1], numbers[2], numbers[3]) = (rotation.x, rotation.y, rotation.z, rotation.w);
+                return 4;
+            case FollowedValue.Scale:
+                var scale = transform.LossyScale;
+                (numbers[0], numbers[1], numbers[2]) = (scale.x, scale.y, scale.z);
+                return 3;
+            case FollowedValue.LightColor when light is not null:
+                (numbers[0], numbers[1], numbers[2], numbers[3]) = (light.color.r, light.color.g, light.color.b, light.color.a);
+                return 4;
+            case FollowedValue.LightIntensity when light is not null:
+                numbers[0] = light.intensity;
+                return 1;
+            case FollowedValue.LightShadowStrength when light is not null:
+                numbers[0] = light.shadowStrength;
+                return 1;
+            case FollowedValue.Alpha when renderer is { materials.Count: > 0 } && renderer.materials.All(m => m.color.a == renderer.materials[0].color.a):
+                numbers[0] = renderer.materials[0].color.a;
+                return 1;
+            default:
+                return 0;
         }
     }
 
@@ -316,7 +440,7 @@ public sealed class SnapshotRecorder : EngineModule
             : new AnimatorSnapshot { State = animator.CurrentState, Speed = animator.speed };
 
     /// <summary>Puts the object's entry together from its parts of this take, reading its pose again only when it may have changed.</summary>
-    private void FinishObject(ObjectRecord record)
+    private void FinishObject(ObjectRecord record, Follows holding)
     {
         var gameObject = record.GameObject;
         var transform = gameObject.Transform;
@@ -338,23 +462,30 @@ public sealed class SnapshotRecorder : EngineModule
         {
             var position = stamp != record.PoseStamp ? transform.Position : record.Position;
             var rotation = stamp != record.PoseStamp ? transform.Rotation : record.Rotation;
+            var scale = transform.LossyScale;
+
+            // A pose on its track is shown as the entry gave it: the page works it out.
+            var shown = entry is { Velocity: null, Spin: null } ? entry : null;
+            position = holding.Has(FollowedValue.Position) && shown is not null ? shown.Position : position;
+            rotation = holding.Has(FollowedValue.Rotation) && shown is not null ? shown.Rotation : rotation;
+            scale = holding.Has(FollowedValue.Scale) && entry is not null ? entry.Scale : scale;
             if (record.SeenAt < gameTime)
             {
-                moved = (position - record.Position) / seconds;
-                turned = SteadyTurn.Spin(record.Rotation, rotation, seconds);
+                moved = holding.Has(FollowedValue.Position) ? Vector3.Zero : (position - record.Position) / seconds;
+                turned = holding.Has(FollowedValue.Rotation) ? Vector3.Zero : SteadyTurn.Spin(record.Rotation, rotation, seconds);
             }
 
             record.PoseStamp = stamp;
             record.Position = position;
             record.Rotation = rotation;
-            record.Scale = transform.LossyScale;
+            record.Scale = scale;
         }
 
         var parent = transform.Parent?.GameObject.InstanceId;
         if (entry is null || entry.Name != gameObject.Name || entry.Layer != gameObject.Layer || entry.Parent != parent || !OnItsLine(entry, record.Position) ||
             !TurnedAsSaid(entry, record.Rotation) || entry.Scale != record.Scale || !ReferenceEquals(entry.Renderer, record.Renderer) ||
             !ReferenceEquals(entry.Light, record.Light) || !ReferenceEquals(entry.Particles, record.Particles) ||
-            !ReferenceEquals(entry.Animator, record.Animator))
+            !ReferenceEquals(entry.Animator, record.Animator) || !ReferenceEquals(entry.Follows, holding.Entries))
         {
             // Only a move (or a turn) like the one before it is taken to go on at its speed; any other is shown where it is.
             var spin = turned.SqrMagnitude > 0f && Vector3.Distance(turned, record.Turned) * seconds <= SteadyTurn.Tolerance ? turned : (Vector3?)null;
@@ -383,6 +514,7 @@ public sealed class SnapshotRecorder : EngineModule
                 Light = record.Light,
                 Particles = record.Particles,
                 Animator = record.Animator,
+                Follows = holding.Entries,
             };
         }
 
@@ -419,10 +551,11 @@ public sealed class SnapshotRecorder : EngineModule
         return Vector3.Distance(pivot + (SteadyTurn.Turn(spin, seconds) * (from - pivot)), to) <= MotionTolerance ? pivot : null;
     }
 
-    internal static RendererSnapshot RendererOf(MeshRenderer renderer, RendererSnapshot? previous)
+    /// <summary>The renderer's part of the entry; with <paramref name="alphaFollows"/>, a change of the alpha alone is no change.</summary>
+    internal static RendererSnapshot RendererOf(MeshRenderer renderer, RendererSnapshot? previous, bool alphaFollows = false)
     {
         var model = string.IsNullOrEmpty(renderer.model) ? null : renderer.model;
-        if (previous is not null && previous.Shape == renderer.shape && previous.Model == model && SameMaterials(previous.Materials, renderer.materials))
+        if (previous is not null && previous.Shape == renderer.shape && previous.Model == model && SameMaterials(previous.Materials, renderer.materials, alphaFollows))
         {
             return previous;
         }
@@ -435,7 +568,7 @@ public sealed class SnapshotRecorder : EngineModule
         };
     }
 
-    private static bool SameMaterials(ValueList<MaterialSnapshot> shown, MaterialList materials)
+    private static bool SameMaterials(ValueList<MaterialSnapshot> shown, MaterialList materials, bool alphaFollows)
     {
         if (shown.Count != materials.Count)
         {
@@ -444,7 +577,8 @@ public sealed class SnapshotRecorder : EngineModule
 
         for (var i = 0; i < shown.Count; i++)
         {
-            if (shown[i].Color != materials[i].color || shown[i].Texture != materials[i].mainTexture?.Name)
+            var color = alphaFollows ? materials[i].color.WithAlpha(shown[i].Color.a) : materials[i].color;
+            if (shown[i].Color != color || shown[i].Texture != materials[i].mainTexture?.Name)
             {
                 return false;
             }
@@ -465,18 +599,24 @@ public sealed class SnapshotRecorder : EngineModule
                 Color = particles.startColor,
             };
 
-    private static LightSnapshot LightOf(Light light, LightSnapshot? previous) =>
-        previous is not null && previous.Type == light.type && previous.Color == light.color && previous.Intensity == light.intensity &&
-        previous.ShadowStrength == light.shadowStrength && previous.Range == light.range
+    /// <summary>The light's part of the entry; a value on its track is taken as given before.</summary>
+    private static LightSnapshot LightOf(Light light, LightSnapshot? previous, Follows holding)
+    {
+        var color = holding.Has(FollowedValue.LightColor) && previous is not null ? previous.Color : light.color;
+        var intensity = holding.Has(FollowedValue.LightIntensity) && previous is not null ? previous.Intensity : light.intensity;
+        var shadowStrength = holding.Has(FollowedValue.LightShadowStrength) && previous is not null ? previous.ShadowStrength : light.shadowStrength;
+        return previous is not null && previous.Type == light.type && previous.Color == color && previous.Intensity == intensity &&
+            previous.ShadowStrength == shadowStrength && previous.Range == light.range
             ? previous
             : new LightSnapshot
             {
                 Type = light.type,
-                Color = light.color,
-                Intensity = light.intensity,
-                ShadowStrength = light.shadowStrength,
+                Color = color,
+                Intensity = intensity,
+                ShadowStrength = shadowStrength,
                 Range = light.range,
             };
+    }
 
     /// <summary>The part shown before when the new one is equal to it, so that an unchanged entry stays the same object.</summary>
     private static T Same<T>(T? previous, T fresh)
@@ -642,13 +782,17 @@ public sealed class SnapshotRecorder : EngineModule
         var textureContent = (graphic as RawImage)?.texture?.DataUri;
         var text = graphic is Text label ? TextOf(label, record, previous?.Text) : null;
         if (previous is not null && previous.ObjectId == graphic.GameObject.InstanceId && previous.Order == graphic.DrawIndex &&
-            previous.Name == graphic.Name && previous.Rect == record.ScreenRect && previous.Corners == record.Corners && previous.Clip == clip &&
+            previous.Name == graphic.Name && LooksTheSame(previous.Rect, record.ScreenRect) && previous.Corners == record.Corners && LooksTheSame(previous.Clip, clip) &&
             previous.Color == graphic.color && SteadyRate.Holds(previous.Alpha, previous.AlphaRate, previous.AlphaSince, alpha, gameTime) && previous.Interactable == interactable &&
             ReferenceEquals(previous.Image, image) && previous.Texture == texture && previous.TextureContent == textureContent &&
             ReferenceEquals(previous.Text, text))
         {
             return previous;
         }
+
+        // A rectangle that moved by less than the page can show is sent as it was, so that the page never redraws for a rounding.
+        var rect = previous is not null && LooksTheSame(previous.Rect, record.ScreenRect) ? previous.Rect : record.ScreenRect;
+        var shownClip = previous is not null && LooksTheSame(previous.Clip, clip) ? previous.Clip : clip;
 
         // An alpha fading on as the entry before says stays as it was sent.
         var fadesOn = previous?.AlphaRate is not null && SteadyRate.Holds(previous.Alpha, previous.AlphaRate, previous.AlphaSince, alpha, gameTime);
@@ -658,9 +802,9 @@ public sealed class SnapshotRecorder : EngineModule
             ObjectId = graphic.GameObject.InstanceId,
             Order = graphic.DrawIndex,
             Name = graphic.Name,
-            Rect = record.ScreenRect,
+            Rect = rect,
             Corners = record.Corners,
-            Clip = clip,
+            Clip = shownClip,
             Color = graphic.color,
             Alpha = fadesOn ? previous!.Alpha : alpha,
             AlphaRate = fadesOn ? previous!.AlphaRate : alphaRate,
@@ -672,6 +816,14 @@ public sealed class SnapshotRecorder : EngineModule
             Text = text,
         };
     }
+
+    /// <summary>Whether two screen rectangles differ on no edge by as much as <see cref="RectTolerance"/>; the entry's is compared, so that a slow creep still shows.</summary>
+    private static bool LooksTheSame(Rect shown, Rect now) =>
+        MathF.Abs(shown.x - now.x) < RectTolerance && MathF.Abs(shown.y - now.y) < RectTolerance &&
+        MathF.Abs(shown.XMax - now.XMax) < RectTolerance && MathF.Abs(shown.YMax - now.YMax) < RectTolerance;
+
+    private static bool LooksTheSame(Rect? shown, Rect? now) =>
+        shown is { } a && now is { } b ? LooksTheSame(a, b) : shown is null && now is null;
 
     private static Selectable? SelectableOf(Graphic graphic, ElementRecord record)
     {
