@@ -37,6 +37,23 @@ public sealed record DrawableSnapshot
     [JsonIgnore]
     public bool HasMovers { get; set; }
 
+    /// <summary>How far into its clip each of the <see cref="Sounds"/> is, in seconds, in their order.</summary>
+    [JsonIgnore]
+    public float[] SoundsPlayed { get; set; } = [];
+
+    /// <summary>
+    /// The snapshot as a page that has just come is given it: what started before it came is not
+    /// news to it, but every sound that plays now starts for it from where it has got to.
+    /// </summary>
+    public DrawableSnapshot ForANewPage() => this with
+    {
+        SoundsStarted = [.. Sounds.Select((sound, i) => new SoundStartSnapshot(sound.Id, sound.ObjectId, sound.Clip, sound.Volume, sound.Loop)
+        {
+            Played = i < SoundsPlayed.Length ? SoundsPlayed[i] : 0f,
+        })],
+        MoviesStarted = [],
+    };
+
     /// <summary>What changed from <paramref name="previous"/> to this snapshot, with at most <paramref name="newObjectsAtMost"/> new objects.</summary>
     public SnapshotDifference DifferenceFrom(DrawableSnapshot previous, int newObjectsAtMost = int.MaxValue) => SnapshotDifference.Between(previous, this, newObjectsAtMost);
 }

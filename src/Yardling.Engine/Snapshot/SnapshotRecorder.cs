@@ -90,6 +90,7 @@ public sealed class SnapshotRecorder : EngineModule
             Routes = routes.Take(Runtime.Tracked<DottedRoute>(), clock.GameTimeExact),
             Objects = TakeObjects(),
             Sounds = lastSounds = TakeSounds(),
+            SoundsPlayed = TakeSoundsPlayed(),
             SoundsStarted = lastSoundsStarted = TakeSoundsStarted(),
             Videos = lastVideos = TakeVideos(),
             MoviesStarted = lastMoviesStarted = TakeMoviesStarted(),
@@ -123,6 +124,11 @@ public sealed class SnapshotRecorder : EngineModule
 
     /// <summary>The entry with the id in a list in order of id, if any.</summary>
     private static T? WithId<T>(List<T> entries, int id)
+        where T : class, ISnapshotEntry =>
+        IndexOf(entries, id) is >= 0 and var at ? entries[at] : null;
+
+    /// <summary>Where the entry with the id is in a list in order of id; -1 when it is not there.</summary>
+    private static int IndexOf<T>(List<T> entries, int id)
         where T : class, ISnapshotEntry
     {
         int low = 0, high = entries.Count - 1;
@@ -132,7 +138,7 @@ public sealed class SnapshotRecorder : EngineModule
             var entryId = entries[middle].Id;
             if (entryId == id)
             {
-                return entries[middle];
+                return middle;
             }
 
             if (entryId < id)
@@ -145,7 +151,7 @@ public sealed class SnapshotRecorder : EngineModule
             }
         }
 
-        return null;
+        return -1;
     }
 
     private EnvironmentSnapshot TakeEnvironment()
@@ -652,6 +658,28 @@ public sealed class SnapshotRecorder : EngineModule
         }
 
         return Settled(lastSounds, ById(takenSounds));
+    }
+
+    /// <summary>How far into its clip each sound taken is; the array given before while no sound plays.</summary>
+    private float[] TakeSoundsPlayed()
+    {
+        if (lastSounds.Count == 0)
+        {
+            return [];
+        }
+
+        var played = new float[lastSounds.Count];
+        var sources = Runtime.Tracked<AudioSource>();
+        for (var i = 0; i < sources.Count; i++)
+        {
+            var at = IndexOf(lastSounds, sources[i].InstanceId);
+            if (at >= 0)
+            {
+                played[at] = sources[i].Time;
+            }
+        }
+
+        return played;
     }
 
     /// <summary>The sounds started since the last take; the empty list given before when none did.</summary>

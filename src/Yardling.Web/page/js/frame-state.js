@@ -6,6 +6,8 @@
 // entry it drew with the current one.
 
 const keyedLists = [
+  ['cycles', 'cyclesChanged', 'cyclesRemoved'],
+  ['tracks', 'tracksChanged', 'tracksRemoved'],
   ['cameras', 'camerasChanged', 'camerasRemoved'],
   ['objects', 'objectsChanged', 'objectsRemoved'],
   ['routes', 'routesChanged', 'routesRemoved'],
@@ -107,6 +109,8 @@ export class FrameState {
     this.screenHeight = snapshot.screenHeight;
     this.environment = snapshot.environment ?? {};
     this.debugLines = snapshot.debugLines ?? [];
+    this.cycles = byId(snapshot.cycles);
+    this.tracks = byId(snapshot.tracks);
     this.cameras = byId(snapshot.cameras);
     this.objects = byId(snapshot.objects);
     this.routes = byId(snapshot.routes);
@@ -222,6 +226,10 @@ export class FrameState {
     this.hasMovers ||= this.soundsMove;
     for (const camera of this.cameras.values()) {
       this.hasMovers ||= camera.since !== undefined;
+    }
+    // A value that follows a running clock moves on by itself.
+    for (const cycle of this.cycles.values()) {
+      this.hasMovers ||= Boolean(cycle.rate);
     }
   }
 
