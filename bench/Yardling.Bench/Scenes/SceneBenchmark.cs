@@ -25,7 +25,8 @@ namespace Yardling.Bench.Scenes;
 /// 1920 x 1080, as the first table has always measured; then the clock runs from noon, dusk (the
 /// hour before night) and dawn (the first hour of the day) on a phone held upright (390 x 844) and
 /// on 1920 x 1080. A night twin, which the game leaves at daylight, runs from 23 o'clock, from just
-/// after nightfall and from the hour before the day. The first table gives each scene's worst
+/// after nightfall and from the hour before the day. Each setting begins with the avatar at rest
+/// (three seconds after the walk of the setting before). The first table gives each scene's worst
 /// frame, its 99.9th percentile and the bytes a second the page is sent, standing and walking, by
 /// the wall clock and by the frame thread's processor time (which leaves out what a busy machine
 /// gave to other work); the 99.9th percentile is taken over every counted frame of the scene, idle
@@ -47,6 +48,9 @@ internal static class SceneBenchmark
     [
         .. new[] { DayHour.Noon, DayHour.Dusk, DayHour.Dawn }.SelectMany(hour => new[] { (390, 844), Desktop }.Select(screen => new ClockSetting(hour, screen))),
     ];
+
+    /// <summary>Frames of 1/60 s an avatar sent running, and the camera that follows it, take to come to rest.</summary>
+    private const int StandingFrames = 180;
 
     private static int framesPerPhase = 600;
 
@@ -92,7 +96,9 @@ internal static class SceneBenchmark
             Enter(harness, scene, setting is null ? (night ? 23f : 12f) : setting.Value.HourIn(night));
             var (width, height) = setting?.Screen ?? Desktop;
             harness.Runtime.Module<InputSystem>().SetScreenSize(width, height);
-            harness.RunFrames(2);
+
+            // The avatar sent running by the setting before, in the same scene, comes to its last point and the camera to rest.
+            harness.RunFrames(StandingFrames);
             if (setting is { } clockRuns && DayTimeManager.Instance is { } clock)
             {
                 // The clock runs on from the setting's hour: the hour is set again, as the settling took game time.
