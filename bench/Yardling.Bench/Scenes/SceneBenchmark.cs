@@ -169,7 +169,7 @@ internal static class SceneBenchmark
 
         // The turned hour may send the game to the location's twin, and a switch asked for while
         // that one is under way is refused: ask again once the game stands in a location.
-        for (var attempt = 0; attempt < 3 && Yardling.Engine.Scenes.Scenes.ActiveSceneName != scene; attempt++)
+        for (var attempt = 0; attempt < 5 && Yardling.Engine.Scenes.Scenes.ActiveSceneName != scene; attempt++)
         {
             WaitSettled(harness, "the hour has turned");
             if (Yardling.Engine.Scenes.Scenes.ActiveSceneName != scene)
@@ -274,7 +274,7 @@ internal static class SceneBenchmark
         // The processor time of the frame thread leaves out the time a busy machine gave to others.
         Console.WriteLine("| scene | idle worst ms (cpu) | walking worst ms (cpu) | p99.9 ms (cpu) | seen worst ms (cpu) | seen p99.9 ms (cpu) | median ms | idle KB/s | walking KB/s | idle KB alloc/frame | walking KB alloc/frame |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
-        foreach (var (scene, passes) in results.OrderBy(r => r.Key, StringComparer.Ordinal))
+        foreach (var (scene, passes) in results.Where(r => r.Value.Count > 0).OrderBy(r => r.Key, StringComparer.Ordinal))
         {
             var times = passes.SelectMany(p => p.Idle.Times.Concat(p.Walking.Times)).Order().ToArray();
             var cpuTimes = passes.SelectMany(p => p.Idle.CpuTimes.Concat(p.Walking.CpuTimes)).Order().ToArray();
