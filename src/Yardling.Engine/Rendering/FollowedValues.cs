@@ -19,7 +19,7 @@ public sealed class FollowedValues : EngineModule
     /// <summary>The objects that follow a track, looked at by the snapshot in every frame.</summary>
     internal IReadOnlyList<GameObject> Followers => followers;
 
-    internal IReadOnlyDictionary<FollowedValue, KeyframeTrack> Environment => environment;
+    internal Dictionary<FollowedValue, KeyframeTrack> Environment => environment;
 
     /// <summary>Counts the changes of what follows what.</summary>
     internal int Version { get; private set; }
@@ -74,7 +74,7 @@ public sealed class FollowedValues : EngineModule
     }
 
     /// <summary>The tracks the object's values follow; none when it follows none.</summary>
-    internal IReadOnlyDictionary<FollowedValue, KeyframeTrack>? TracksOf(int objectId) => objects.GetValueOrDefault(objectId);
+    internal Dictionary<FollowedValue, KeyframeTrack>? TracksOf(int objectId) => objects.GetValueOrDefault(objectId);
 
     /// <summary>A destroyed object follows nothing.</summary>
     protected internal override void OnFrameEnd()

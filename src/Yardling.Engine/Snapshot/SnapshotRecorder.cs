@@ -4,6 +4,7 @@ using Yardling.Engine.Cameras;
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Rendering;
+using Yardling.Engine.Timing;
 using Yardling.Engine.UI;
 using Yardling.Engine.Video;
 
@@ -169,33 +170,24 @@ public sealed class SnapshotRecorder : EngineModule
         var followed = Runtime.Module<FollowedValues>().Environment;
         if (followed.Count > 0)
         {
-            var gameTime = Runtime.Clock.GameTimeExact;
-            List<FollowSnapshot>? follows = null;
+            var holding = 0;
             foreach (var (value, track) in followed)
             {
                 var now = value == FollowedValue.FogColor ? environment.FogColor : environment.AmbientLight;
-                if (!TrackTaker.Holds(track, value, [now.r, now.g, now.b, now.a], gameTime))
+                if (TrackTaker.Holds(track, value, [now.r, now.g, now.b, now.a], Runtime.Clock.GameTimeExact))
                 {
-                    continue;
+                    holding |= 1 << (int)value;
                 }
-
-                // A colour on its track is sent as it was: the page works it out.
-                if (lastEnvironment is not null)
-                {
-                    if (value == FollowedValue.FogColor)
-                    {
-                        probe.FogColor = lastEnvironment.FogColor;
-                    }
-                    else
-                    {
-                        probe.Ambient = lastEnvironment.Ambient;
-                    }
-                }
-
-                (follows ??= []).Add(new FollowSnapshot(value, tracks.IdOf(track)));
             }
 
-            probe.Follows = follows is null ? null : SameFollows(lastEnvironment?.Follows, follows);
+            // A colour on its track is sent as it was: the page works it out.
+            if (holding != 0)
+            {
+                var shown = new Follows(holding, null);
+                probe.FogColor = shown.Has(FollowedValue.FogColor) && lastEnvironment is not null ? lastEnvironment.FogColor : probe.FogColor;
+                probe.Ambient = shown.Has(FollowedValue.Ambient) && lastEnvironment is not null ? lastEnvironment.Ambient : probe.Ambient;
+                probe.Follows = FollowsOf(followed, holding, lastEnvironment?.Follows);
+            }
         }
 
         environmentFollows = probe.Follows is not null;
@@ -379,7 +371,6 @@ public sealed class SnapshotRecorder : EngineModule
         }
 
         var holding = 0;
-        List<FollowSnapshot>? follows = null;
         Span<float> numbers = stackalloc float[4];
         foreach (var (value, track) in followed)
         {
@@ -387,23 +378,47 @@ public sealed class SnapshotRecorder : EngineModule
             if (count > 0 && TrackTaker.Holds(track, value, numbers[..count], gameTime))
             {
                 holding |= 1 << (int)value;
-                (follows ??= []).Add(new FollowSnapshot(value, tracks.IdOf(track)));
             }
         }
 
-        if (follows is null)
+        if (holding == 0)
         {
             return default;
         }
 
         following++;
-        follows.Sort(static (a, b) => a.Value.CompareTo(b.Value));
-        return new Follows(holding, SameFollows(before, follows));
+        return new Follows(holding, FollowsOf(followed, holding, before));
     }
 
-    /// <summary>The follows given before when they are the same.</summary>
-    private static ValueList<FollowSnapshot> SameFollows(ValueList<FollowSnapshot>? before, List<FollowSnapshot> follows) =>
-        before is not null && before.SequenceEqual(follows) ? before : new ValueList<FollowSnapshot>(follows);
+    /// <summary>The follows of the values that hold, in order of value: the ones given before when they are the same.</summary>
+    private ValueList<FollowSnapshot> FollowsOf(Dictionary<FollowedValue, KeyframeTrack> followed, int holding, ValueList<FollowSnapshot>? before)
+    {
+        if (before is not null && int.PopCount(holding) == before.Count)
+        {
+            var same = true;
+            foreach (var follow in before)
+            {
+                same &= (holding & (1 << (int)follow.Value)) != 0 && followed.TryGetValue(follow.Value, out var track) && tracks.IdOf(track) == follow.Track;
+            }
+
+            if (same)
+            {
+                return before;
+            }
+        }
+
+        var follows = new ValueList<FollowSnapshot>();
+        foreach (var (value, track) in followed)
+        {
+            if ((holding & (1 << (int)value)) != 0)
+            {
+                follows.Add(new FollowSnapshot(value, tracks.IdOf(track)));
+            }
+        }
+
+        follows.Sort(static (a, b) => a.Value.CompareTo(b.Value));
+        return follows;
+    }
 
     /// <summary>Writes the object's value as numbers; gives how many, none when it shows no such value.</summary>
     private static int Read(FollowedValue value, GameObject gameObject, MeshRenderer? renderer, Light? light, Span<float> numbers)
@@ -432,12 +447,26 @@ public sealed class SnapshotRecorder : EngineModule
             case FollowedValue.LightShadowStrength when light is not null:
                 numbers[0] = light.shadowStrength;
                 return 1;
-            case FollowedValue.Alpha when renderer is { materials.Count: > 0 } && renderer.materials.All(m => m.color.a == renderer.materials[0].color.a):
+            case FollowedValue.Alpha when renderer is { materials.Count: > 0 } && OneAlpha(renderer.materials):
                 numbers[0] = renderer.materials[0].color.a;
                 return 1;
             default:
                 return 0;
         }
+    }
+
+    /// <summary>Whether every material has the first one's alpha.</summary>
+    private static bool OneAlpha(MaterialList materials)
+    {
+        for (var i = 1; i < materials.Count; i++)
+        {
+            if (materials[i].color.a != materials[0].color.a)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static AnimatorSnapshot AnimatorOf(Animator animator, AnimatorSnapshot? previous) =>

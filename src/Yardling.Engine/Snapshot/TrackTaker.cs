@@ -55,7 +55,7 @@ internal sealed class TrackTaker
         foreach (var clock in cycles.Keys.ToList())
         {
             var id = cycles[clock].Entry.Id;
-            cycles[clock] = (clock.Version, new CycleSnapshot { Id = id, Reading = clock.Reading, Since = clock.Since, Rate = clock.Rate, Period = clock.Period });
+            cycles[clock] = (clock.Version, EntryOf(clock, id));
         }
 
         TakeCycles();
@@ -100,7 +100,10 @@ internal sealed class TrackTaker
         var inUse = new HashSet<KeyframeTrack>(ReferenceEqualityComparer.Instance);
         foreach (var target in followed.Followers)
         {
-            inUse.UnionWith(followed.TracksOf(target.InstanceId)?.Values ?? []);
+            if (followed.TracksOf(target.InstanceId) is { } tracksOfTarget)
+            {
+                inUse.UnionWith(tracksOfTarget.Values);
+            }
         }
 
         inUse.UnionWith(followed.Environment.Values);
@@ -113,7 +116,7 @@ internal sealed class TrackTaker
         {
             if (!cycles.ContainsKey(track.Clock))
             {
-                cycles[track.Clock] = (track.Clock.Version, new CycleSnapshot { Id = nextId++, Reading = track.Clock.Reading, Since = track.Clock.Since, Rate = track.Clock.Rate, Period = track.Clock.Period });
+                cycles[track.Clock] = (track.Clock.Version, EntryOf(track.Clock, nextId++));
             }
 
             tracks[track] = new TrackSnapshot
@@ -134,6 +137,9 @@ internal sealed class TrackTaker
         Tracks = [.. tracks.Values.OrderBy(t => t.Id)];
         TakeCycles();
     }
+
+    private static CycleSnapshot EntryOf(CycleClock clock, int id) =>
+        new() { Id = id, Reading = clock.Reading, Since = clock.Since, Rate = clock.Rate, Period = clock.Period };
 
     private void TakeCycles()
     {
