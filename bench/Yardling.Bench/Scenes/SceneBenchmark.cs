@@ -25,8 +25,8 @@ namespace Yardling.Bench.Scenes;
 /// 1920 x 1080, as the first table has always measured; then the clock runs from noon, dusk (the
 /// hour before night) and dawn (the first hour of the day) on a phone held upright (390 x 844) and
 /// on 1920 x 1080. A night twin, which the game leaves at daylight, runs from 23 o'clock, from just
-/// after nightfall and from the hour before the day. Each setting begins with the avatar at rest
-/// (three seconds after the walk of the setting before). The first table gives each scene's worst
+/// after nightfall and from the hour before the day. Each setting begins with the avatar stopped
+/// and the camera at rest (three seconds after). The first table gives each scene's worst
 /// frame, its 99.9th percentile and the bytes a second the page is sent, standing and walking, by
 /// the wall clock and by the frame thread's processor time (which leaves out what a busy machine
 /// gave to other work); the 99.9th percentile is taken over every counted frame of the scene, idle
@@ -49,7 +49,7 @@ internal static class SceneBenchmark
         .. new[] { DayHour.Noon, DayHour.Dusk, DayHour.Dawn }.SelectMany(hour => new[] { (390, 844), Desktop }.Select(screen => new ClockSetting(hour, screen))),
     ];
 
-    /// <summary>Frames of 1/60 s an avatar sent running, and the camera that follows it, take to come to rest.</summary>
+    /// <summary>Frames of 1/60 s the camera that follows a stopped avatar takes to come to rest.</summary>
     private const int StandingFrames = 180;
 
     private static int framesPerPhase = 600;
@@ -97,7 +97,8 @@ internal static class SceneBenchmark
             var (width, height) = setting?.Screen ?? Desktop;
             harness.Runtime.Module<InputSystem>().SetScreenSize(width, height);
 
-            // The avatar sent running by the setting before, in the same scene, comes to its last point and the camera to rest.
+            // The avatar sent running by the setting before, in the same scene, stops, and the camera that follows it comes to rest.
+            AvatarController.Instance.Live()?.StopMove(PersonState.Idle);
             harness.RunFrames(StandingFrames);
             if (setting is { } clockRuns && DayTimeManager.Instance is { } clock)
             {
