@@ -48,6 +48,7 @@ public static partial class Account
 
     /// <summary>In-game units per unit of real money.</summary>
     public const float realToIngame = 10f;
+
     public const string APP_ID = "mobi.velmora.yardling";
     public const string sender_subject_prefix = "[Двороград] ";
 
