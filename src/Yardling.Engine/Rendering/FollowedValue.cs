@@ -21,7 +21,4 @@ public enum FollowedValue
 
     /// <summary>The fog's colour, of the render settings.</summary>
     FogColor,
-
-    /// <summary>The ambient light, of the render settings.</summary>
-    Ambient,
 }

@@ -27,9 +27,9 @@ public sealed class FollowedValues : EngineModule
     /// <summary>The object's value follows the track from now on, in place of any track it followed.</summary>
     public void Follow(GameObject target, FollowedValue value, KeyframeTrack track)
     {
-        if (value is FollowedValue.FogColor or FollowedValue.Ambient)
+        if (value == FollowedValue.FogColor)
         {
-            throw new ArgumentException("the fog and the ambient light are not an object's", nameof(value));
+            throw new ArgumentException("the fog is not an object's", nameof(value));
         }
 
         if (!objects.TryGetValue(target.InstanceId, out var tracks))
@@ -45,9 +45,9 @@ public sealed class FollowedValues : EngineModule
     /// <summary>The render settings' value follows the track from now on.</summary>
     public void Follow(FollowedValue value, KeyframeTrack track)
     {
-        if (value is not (FollowedValue.FogColor or FollowedValue.Ambient))
+        if (value != FollowedValue.FogColor)
         {
-            throw new ArgumentException("only the fog's colour and the ambient light are the render settings'", nameof(value));
+            throw new ArgumentException("only the fog's colour is the render settings'", nameof(value));
         }
 
         environment[value] = track;

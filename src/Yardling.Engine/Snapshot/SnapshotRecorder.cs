@@ -168,26 +168,12 @@ public sealed class SnapshotRecorder : EngineModule
         probe.Ambient = environment.AmbientLight;
         probe.Follows = null;
         var followed = Runtime.Module<FollowedValues>().Environment;
-        if (followed.Count > 0)
+        var fog = environment.FogColor;
+        if (followed.TryGetValue(FollowedValue.FogColor, out var track) && TrackTaker.Holds(track, FollowedValue.FogColor, [fog.r, fog.g, fog.b, fog.a], Runtime.Clock.GameTimeExact))
         {
-            var holding = 0;
-            foreach (var (value, track) in followed)
-            {
-                var now = value == FollowedValue.FogColor ? environment.FogColor : environment.AmbientLight;
-                if (TrackTaker.Holds(track, value, [now.r, now.g, now.b, now.a], Runtime.Clock.GameTimeExact))
-                {
-                    holding |= 1 << (int)value;
-                }
-            }
-
             // A colour on its track is sent as it was: the page works it out.
-            if (holding != 0)
-            {
-                var shown = new Follows(holding, null);
-                probe.FogColor = shown.Has(FollowedValue.FogColor) && lastEnvironment is not null ? lastEnvironment.FogColor : probe.FogColor;
-                probe.Ambient = shown.Has(FollowedValue.Ambient) && lastEnvironment is not null ? lastEnvironment.Ambient : probe.Ambient;
-                probe.Follows = FollowsOf(followed, holding, lastEnvironment?.Follows);
-            }
+            probe.FogColor = lastEnvironment?.FogColor ?? fog;
+            probe.Follows = FollowsOf(followed, 1 << (int)FollowedValue.FogColor, lastEnvironment?.Follows);
         }
 
         environmentFollows = probe.Follows is not null;

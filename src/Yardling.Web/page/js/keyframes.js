@@ -48,7 +48,6 @@ const places = {
     renderer: { ...entry.renderer, materials: (entry.renderer?.materials ?? []).map((m) => ({ ...m, color: [...(m.color ?? [1, 1, 1, 1]).slice(0, 3), value] })) },
   }),
   fogColor: (entry, value) => ({ ...entry, fogColor: value }),
-  ambient: (entry, value) => ({ ...entry, ambient: value }),
 };
 
 // The values an entry's follows give at the game time, rounded to what the page can show.
@@ -108,7 +107,7 @@ export function objectsFollowedAt(state, gameTime) {
   return objects;
 }
 
-// The fog and the ambient light with their followed values as they stand at the game time.
+// The fog and the ambient light, the fog's colour as it stands at the game time when it follows a track.
 export function environmentFollowedAt(state, gameTime) {
   return followed.entryAt(state, 'environment', state.environment, gameTime);
 }
