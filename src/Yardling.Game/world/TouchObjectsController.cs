@@ -109,6 +109,9 @@ public class TouchObjectsController : Behaviour
     /// <summary>Whether the world's touches are locked: by a popup, or by a live element that holds the lock.</summary>
     public bool IsLocked => isLocked || lockHolders.Exists(IsAlive);
 
+    /// <summary>Whether an open popup holds the world's touches, so the player can only read and answer; a drag is not counted.</summary>
+    public bool IsLockedByPopup => isLocked;
+
     /// <summary>The tap time: the larger of <see cref="TapDuration"/> and the last frame's game time, so a hitch lengthens it.</summary>
     public float tapDuration => MathF.Max(TapDuration, Time.DeltaTime);
 
