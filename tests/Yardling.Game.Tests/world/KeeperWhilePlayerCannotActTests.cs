@@ -1,6 +1,7 @@
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.UI;
+using Yardling.Game.Core.Accounts;
 using Yardling.Game.Story;
 using Yardling.Game.UI;
 using Yardling.Game.World;
@@ -79,6 +80,28 @@ public sealed class KeeperWhilePlayerCannotActTests : IDisposable
         player.Tap(close);
         Harness.RunUntil(() => !popup.isOn, 2f, "the popup has closed");
         Harness.RunUntil(() => Caught(from), CatchSeconds, "the keeper catches the player");
+    }
+
+    [Fact]
+    public void A_player_who_sleeps_in_the_television_box_wakes_in_the_morning_yard_with_the_keeper_at_his_back_uncaught()
+    {
+        WorldGame.StopClock();
+        game.EnterScene("location-1-night");
+        game.CloseWelcome();
+        var player = new Player(Harness);
+        player.TapObject("television box");
+        player.WaitForAnswers("the television box's question");
+        player.TapAnswer(1);
+        var from = Harness.Log.Count;
+
+        // The keeper steps up behind the sleeper, facing him.
+        var avatar = AvatarController.Instance!.avatar!.Transform;
+        KeeperBody.Position = avatar.Position - new Vector3(0f, 0f, 1.5f);
+        KeeperBody.LookAt(avatar.Position, Vector3.Up);
+        Harness.RunUntil(() => Location.currentLocation is { location_id: "location-1" } && Darkness.Instance!.state == DarknesState.Clear, 20f, "the player wakes in the morning yard");
+
+        Assert.False(Caught(from), "the keeper caught a sleeping player");
+        Assert.True(Account.IsDay);
     }
 
     private bool Caught(int from) =>
