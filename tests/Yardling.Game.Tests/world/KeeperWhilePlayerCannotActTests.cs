@@ -51,6 +51,18 @@ public sealed class KeeperWhilePlayerCannotActTests : IDisposable
         Harness.RunUntil(() => Caught(from), CatchSeconds, "the keeper catches the player");
     }
 
+    [Fact]
+    public void The_keeper_standing_without_a_route_through_the_night_message_speaks_without_the_route_error()
+    {
+        Harness.RunUntil(() => Location.currentLocation is { location_id: "location-1-night" } && MenuMessage.Instance is { isOn: true, isBusy: false }, 300f, "night has fallen and its message is open");
+        var from = Harness.Log.Count;
+
+        Harness.RunFor(60f);
+
+        Assert.Contains(Harness.Log.Skip(from), entry => entry.Message.StartsWith("0 clip.distance=4 clip=keeper-near-1", StringComparison.Ordinal));
+        Assert.DoesNotContain(Harness.Log.Skip(from), entry => entry.Message.Contains("route in null or empty", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("PauseButton", "Close")]
     [InlineData("TasksButton", "Close")]
