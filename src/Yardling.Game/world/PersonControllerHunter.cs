@@ -109,8 +109,9 @@ public class PersonControllerHunter : PersonController
     }
 
     /// <summary>
-    /// Unless busy or the player cannot act, walks toward where the body must stand for the target place to be on the
-    /// target, when that route is longer than half the way left; then schedules the next search.
+    /// Unless busy or the player cannot act, walks toward where the body must stand for the
+    /// target place to be on the target, when that route is longer than half the way left; then
+    /// schedules the next search.
     /// </summary>
     public void CheckTarget()
     {
