@@ -11,8 +11,8 @@ namespace Yardling.Game.Tests.World;
 
 /// <summary>
 /// The Night Yard Keeper of the running game's night yard and a player who cannot act: while a
-/// popup holds the world's touches the keeper stands and cannot catch him, and when it closes
-/// the night goes on.
+/// popup holds the world's touches, or while the player sleeps, the keeper stands and cannot
+/// catch him; once the popup closes the night goes on.
 /// </summary>
 [Collection(TestCollections.EngineState)]
 public sealed class KeeperWhilePlayerCannotActTests : IDisposable
@@ -33,8 +33,7 @@ public sealed class KeeperWhilePlayerCannotActTests : IDisposable
     [Fact]
     public void A_new_games_first_night_message_left_open_a_minute_holds_the_keeper_and_once_closed_he_catches_the_player()
     {
-        // A new game begins in the evening; night falls on the running clock and its message opens in the night yard.
-        Harness.RunUntil(() => Location.currentLocation is { location_id: "location-1-night" } && MenuMessage.Instance is { isOn: true, isBusy: false }, 300f, "night has fallen and its message is open");
+        WaitForTheFirstNightMessage();
         var message = MenuMessage.Instance!;
         var from = Harness.Log.Count;
         var standing = KeeperBody.Position;
@@ -42,7 +41,7 @@ public sealed class KeeperWhilePlayerCannotActTests : IDisposable
         Harness.RunFor(60f);
 
         Assert.True(message.isOn);
-        Assert.DoesNotContain(Harness.Log.Skip(from), entry => entry.Message.StartsWith("Action.Activate action_id=action-hunter-1", StringComparison.Ordinal));
+        Assert.False(Caught(from), "the keeper caught a player who was reading the night message");
         Assert.True(Vector3.Distance(standing, KeeperBody.Position) < 0.01f, "the keeper walked while the night message was open");
 
         new Player(Harness).Tap(message.buttonOk!.GetComponent<Button>()!);
@@ -54,7 +53,7 @@ public sealed class KeeperWhilePlayerCannotActTests : IDisposable
     [Fact]
     public void The_keeper_standing_without_a_route_through_the_night_message_speaks_without_the_route_error()
     {
-        Harness.RunUntil(() => Location.currentLocation is { location_id: "location-1-night" } && MenuMessage.Instance is { isOn: true, isBusy: false }, 300f, "night has fallen and its message is open");
+        WaitForTheFirstNightMessage();
         var from = Harness.Log.Count;
 
         Harness.RunFor(60f);
@@ -115,6 +114,10 @@ public sealed class KeeperWhilePlayerCannotActTests : IDisposable
         Assert.False(Caught(from), "the keeper caught a sleeping player");
         Assert.True(Account.IsDay);
     }
+
+    /// <summary>A new game begins in the evening; night falls on the running clock and its message opens in the night yard.</summary>
+    private void WaitForTheFirstNightMessage() =>
+        Harness.RunUntil(() => Location.currentLocation is { location_id: "location-1-night" } && MenuMessage.Instance is { isOn: true, isBusy: false }, 300f, "night has fallen and its message is open");
 
     private bool Caught(int from) =>
         Harness.Log.Skip(from).Any(entry => entry.Message.StartsWith("Action.Activate action_id=action-hunter-1 ", StringComparison.Ordinal));
