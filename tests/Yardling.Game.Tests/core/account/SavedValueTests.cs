@@ -5,7 +5,7 @@ using Yardling.Testing;
 
 namespace Yardling.Game.Tests.Core.Accounts;
 
-/// <summary>Saves holding values no play can make: set aside as unreadable, or brought back into range with a warning.</summary>
+/// <summary>Saves holding values no play can make: each brought back into range, or to a new game's value, with a warning naming it.</summary>
 [Collection(TestCollections.EngineState)]
 public sealed class SavedValueTests : IDisposable
 {
@@ -17,6 +17,9 @@ public sealed class SavedValueTests : IDisposable
         ["real"] = account => account.money!.real,
         ["stamina"] = account => account.stamina,
         ["dayHour"] = account => account.dayHour,
+        ["last_geo_lon"] = account => account.last_geo_lon,
+        ["last_geo_lat"] = account => account.last_geo_lat,
+        ["last_zoom"] = account => account.last_zoom,
         ["totalGameDuration"] = account => account.totalGameDuration,
         ["avatar_state"] = account => account.avatar_state,
         ["places"] = account => account.places!.Count,
@@ -27,23 +30,28 @@ public sealed class SavedValueTests : IDisposable
     public void Dispose() => harness.Dispose();
 
     [Theory]
-    [InlineData("<stamina>NaN</stamina>")]
-    [InlineData("<dayHour>NaN</dayHour>")]
-    [InlineData("<dayHour>INF</dayHour>")]
-    [InlineData("<totalGameDuration>-INF</totalGameDuration>")]
-    [InlineData("<last_geo_lat>NaN</last_geo_lat>")]
-    [InlineData("<avatar_state><position><x>0</x><y>NaN</y><z>0</z></position></avatar_state>")]
-    [InlineData("<places><RecordPlace><id>bench</id><rotation><x>0</x><y>0</y><z>0</z><w>INF</w></rotation></RecordPlace></places>")]
-    public void A_save_holding_a_number_that_is_not_finite_is_set_aside_and_a_new_game_starts(string element)
+    [InlineData("<last_geo_lon>INF</last_geo_lon>", "last_geo_lon", "last_geo_lon", 0d)]
+    [InlineData("<last_zoom>NaN</last_zoom>", "last_zoom", "last_zoom", 0f)]
+    [InlineData("<stamina>NaN</stamina>", "stamina", "stamina", 10f)]
+    [InlineData("<dayHour>NaN</dayHour>", "dayHour", "dayHour", 17f)]
+    [InlineData("<dayHour>INF</dayHour>", "dayHour", "dayHour", 17f)]
+    [InlineData("<totalGameDuration>-INF</totalGameDuration>", "totalGameDuration", "totalGameDuration", 0f)]
+    [InlineData("<last_geo_lat>NaN</last_geo_lat>", "last_geo_lat", "last_geo_lat", 0d)]
+    [InlineData("<avatar_state><position><x>0</x><y>NaN</y><z>0</z></position></avatar_state>", "avatar_state.position.y", "avatar_state", null)]
+    [InlineData("<places><RecordPlace><id>bench</id><rotation><x>0</x><y>0</y><z>0</z><w>INF</w></rotation></RecordPlace><RecordPlace><id>near</id><rotation><w>1</w></rotation></RecordPlace></places>", "places[0].rotation.w", "places", 1)]
+    public void A_number_that_is_not_finite_puts_its_field_back_to_a_new_games_value_and_the_rest_of_the_save_loads(string element, string named, string field, object? expected)
     {
-        SaveFile.WriteXml(harness, "<RecordAccount>" + Purse + element + "</RecordAccount>");
+        SaveFile.WriteXml(harness, "<RecordAccount><money><ingame>12345</ingame></money>" + element + "<locations_open><string>location-1</string><string>location-2</string><string>location-3</string></locations_open></RecordAccount>");
 
         Account.Init();
 
-        Assert.True(Account.firstLaunch);
-        Assert.Equal((5, 10f, 17f), (Account.GetMoney()!.ingame, Account.Stamina, Account.DayHour));
-        Assert.Single(Directory.GetFiles(harness.DataFolder, "account.save.bad-*"));
-        Assert.Contains(harness.Log, line => line.Level == LogLevel.Warning && line.Message.Contains("is not a finite number", StringComparison.Ordinal));
+        Assert.False(Account.firstLaunch);
+        Assert.Equal(12345, Account.GetMoney()!.ingame);
+        Assert.Equal(["location-1", "location-2", "location-3"], Account.record!.locations_open!);
+        Assert.Equal(expected, Fields[field](Account.record));
+        Assert.Empty(Directory.GetFiles(harness.DataFolder, "account.save.bad-*"));
+        var warning = Assert.Single(harness.Log, line => line.Level >= LogLevel.Warning);
+        Assert.Equal("Account.Load: " + named + " in account.save is not a finite number; it goes back to a new game's value", warning.Message);
     }
 
     [Theory]
