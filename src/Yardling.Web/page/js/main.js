@@ -99,10 +99,11 @@ const connection = new Connection({
       showStatus('The game has closed.');
     }
   },
-  onClose() {
+  onClose(closeReason) {
     watch.connected = false;
+    watch.closeReason = closeReason;
     state.frame = -1;
-    showStatus(watch.quit ? 'The game has closed.' : 'Connection lost. Reconnecting…');
+    showStatus(watch.quit ? 'The game has closed.' : closeReason || 'Connection lost. Reconnecting…');
   },
 });
 
