@@ -23,6 +23,9 @@ public class XMLStoreClass
     private const long MaxFileBytes = 4L * RecordXml.MaxDocumentCharacters;
     private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
+    /// <summary>UTF-8 that refuses bytes it cannot read, rather than putting a mark in their place.</summary>
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>
     /// The folder of every store file: the persistent data folder and "/" on phones; elsewhere
     /// the empty text, so that names resolve against the working folder.
@@ -147,7 +150,8 @@ public class XMLStoreClass
 
     /// <summary>
     /// Downloads a record; the callback runs once, in a later frame, with the record or with null
-    /// when the download or its reading failed. The download outlives scene changes.
+    /// when the download or its reading failed; a body that is not UTF-8 counts as failed. The
+    /// download outlives scene changes.
     /// </summary>
     public static void LoadFromURL(Type type, string url, Action<object?> callback) =>
         StoreDownloadHost.Get().StartRoutine(IELoadFromURL(type, url, callback));
@@ -168,7 +172,7 @@ public class XMLStoreClass
         object? record = null;
         try
         {
-            record = RecordXml.Read(type, request.Text);
+            record = RecordXml.Read(type, StrictUtf8.GetString(WithoutByteOrderMark(request.Bytes)));
         }
         catch (Exception exception)
         {
@@ -276,6 +280,9 @@ public class XMLStoreClass
     /// the type, null for a nil root.
     /// </summary>
     internal static object? ReadEncrypted(Type type, byte[] bytes) => ReadScrambled(type, bytes, bytes.Length);
+
+    private static ReadOnlySpan<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith(Utf8ByteOrderMark) ? bytes.AsSpan(Utf8ByteOrderMark.Length) : bytes;
 
     /// <summary>Reads a scrambled file.</summary>
     private static object? ReadScrambled(Type type, string path)
