@@ -11,16 +11,21 @@ namespace Yardling.Web.Loop;
 /// </summary>
 internal sealed class GameLoopService(GameLoop loop, PageHub pages, IHostApplicationLifetime lifetime, ILogger<GameLoopService> logger) : IHostedService
 {
+    private Task closingPages = Task.CompletedTask;
+
     public Task StartAsync(CancellationToken cancellationToken)
     {
         loop.GameQuit += OnGameQuit;
+        // The web server stops before this service, and waits for the pages' connections: they
+        // are closed as soon as the host begins to stop, each after what it was told last.
+        lifetime.ApplicationStopping.Register(() => closingPages = pages.CloseAllAsync());
         loop.Start();
         return Task.CompletedTask;
     }
 
     public async Task StopAsync(CancellationToken cancellationToken)
     {
-        await pages.CloseAllAsync().ConfigureAwait(false);
+        await closingPages.WaitAsync(cancellationToken).ConfigureAwait(false);
         await loop.StopAsync().WaitAsync(cancellationToken).ConfigureAwait(false);
         logger.LogInformation("The game has quit");
     }
