@@ -181,7 +181,7 @@ public static class Account
     /// </summary>
     public static void Load()
     {
-        if (XMLStoreClass.LoadFromEncrypted(typeof(RecordAccount), FileName) is RecordAccount loaded)
+        if (XMLStoreClass.LoadFromEncrypted(typeof(RecordAccount), FileName, SavedAccountCheck.MendUnreadable) is RecordAccount loaded)
         {
             SavedAccountCheck.Check(loaded);
             record = loaded;

@@ -1,13 +1,16 @@
 using System.Globalization;
+using System.Xml.Linq;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Mathematics;
 using Yardling.Game.Core.Records;
+using Yardling.Game.Core.Store;
 
 namespace Yardling.Game.Core.Accounts;
 
 /// <summary>
 /// Looks over a loaded save for values no play can make and mends each, with a warning naming
-/// it, so one bad number costs the player nothing else. A number that is not finite (NaN,
+/// it, so one bad number costs the player nothing else. A value its field cannot take at all
+/// ("twelve" for a number) goes back to a new game's value before the save is read. A number that is not finite (NaN,
 /// infinity) tells nothing of what it stood for, so its field goes back to a new game's value (a
 /// saved place holding one is forgotten). The others are brought back into their range:
 /// a missing purse becomes an empty one, a negative amount of money becomes none, stamina is kept within 0 to 10, an hour outside 0 to 24 is wrapped into the day,
@@ -21,6 +24,16 @@ internal static class SavedAccountCheck
 
     /// <summary>A rotation's components are at most 1, and a little more for rounding.</summary>
     private const float MaxRotationComponent = 1.01f;
+
+    /// <summary>Puts each value of the save that its field cannot take back to a new game's value, with a warning naming it.</summary>
+    public static void MendUnreadable(XDocument save)
+    {
+        var start = XDocument.Parse(RecordXml.ToText(Account.NewGame())).Root!;
+        foreach (var unreadable in UnreadableFields.Mend(save.Root!, typeof(RecordAccount), start))
+        {
+            Log.Warning("Account.Load: " + unreadable + " in " + Account.FileName + " cannot be read; it goes back to a new game's value");
+        }
+    }
 
     /// <summary>Brings the save's values into range, so that it can be played.</summary>
     public static void Check(RecordAccount account)

@@ -2,6 +2,8 @@ using System.Buffers;
 using System.Buffers.Text;
 using System.Collections;
 using System.Text;
+using System.Xml;
+using System.Xml.Linq;
 using Yardling.Engine.Content;
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
@@ -100,6 +102,30 @@ public class XMLStoreClass
     /// <summary>Reads a scrambled file; null when there is none or it is not a record of the type.</summary>
     public static object? LoadFromEncrypted(Type type, string fileName) =>
         Load(type, getPath() + fileName, nameof(LoadFromEncrypted), path => ReadScrambled(type, path));
+
+    /// <summary>
+    /// Reads a scrambled file as <see cref="LoadFromEncrypted(Type, string)"/> does, but when the
+    /// record cannot be read though the file is an XML document of the record, first hands the
+    /// document to <paramref name="mend"/> to put its unreadable values right, then reads it again.
+    /// </summary>
+    public static object? LoadFromEncrypted(Type type, string fileName, Action<XDocument> mend) =>
+        Load(type, getPath() + fileName, nameof(LoadFromEncrypted), path =>
+        {
+            try
+            {
+                return ReadScrambled(type, path);
+            }
+            catch (InvalidOperationException)
+            {
+                if (RecordDocument(type, path) is not { } document)
+                {
+                    throw;
+                }
+
+                mend(document);
+                return RecordXml.Read(type, document.ToString());
+            }
+        });
 
     /// <summary>
     /// Writes the record as a plain UTF-8 XML file; a null record deletes the file. Throws
@@ -283,6 +309,22 @@ public class XMLStoreClass
 
     private static ReadOnlySpan<byte> WithoutByteOrderMark(byte[] bytes) =>
         bytes.AsSpan().StartsWith(Utf8ByteOrderMark) ? bytes.AsSpan(Utf8ByteOrderMark.Length) : bytes;
+
+    /// <summary>The scrambled file as an XML document whose root is the record's; none when it is no such document.</summary>
+    private static XDocument? RecordDocument(Type type, string path)
+    {
+        try
+        {
+            using var file = OpenForReading(path);
+            using var reader = new StreamReader(file, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            var document = RecordXml.ReadDocument(DecodeString(reader.ReadToEnd()));
+            return document.Root?.Name.LocalName == type.Name ? document : null;
+        }
+        catch (Exception exception) when (exception is XmlException or FormatException or InvalidDataException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Reads a scrambled file.</summary>
     private static object? ReadScrambled(Type type, string path)

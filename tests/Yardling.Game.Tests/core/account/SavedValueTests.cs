@@ -20,6 +20,10 @@ public sealed class SavedValueTests : IDisposable
         ["last_geo_lon"] = account => account.last_geo_lon,
         ["last_geo_lat"] = account => account.last_geo_lat,
         ["last_zoom"] = account => account.last_zoom,
+        ["score"] = account => account.score,
+        ["language"] = account => account.language,
+        ["musicOn"] = account => account.musicOn,
+        ["tools"] = account => account.tools!.Count,
         ["totalGameDuration"] = account => account.totalGameDuration,
         ["avatar_state"] = account => account.avatar_state,
         ["places"] = account => account.places!.Count,
@@ -52,6 +56,58 @@ public sealed class SavedValueTests : IDisposable
         Assert.Empty(Directory.GetFiles(harness.DataFolder, "account.save.bad-*"));
         var warning = Assert.Single(harness.Log, line => line.Level >= LogLevel.Warning);
         Assert.Equal("Account.Load: " + named + " in account.save is not a finite number; it goes back to a new game's value", warning.Message);
+    }
+
+    [Theory]
+    [InlineData("<stamina>twelve</stamina>", "stamina", "stamina", 10f)]
+    [InlineData("<last_zoom>0x10</last_zoom>", "last_zoom", "last_zoom", 0f)]
+    [InlineData("<dayHour></dayHour>", "dayHour", "dayHour", 17f)]
+    [InlineData("<score>99999999999</score>", "score", "score", 0)]
+    [InlineData("<language>Klingon</language>", "language", "language", Language.Russian)]
+    [InlineData("<musicOn>maybe</musicOn>", "musicOn", "musicOn", true)]
+    [InlineData("<tools><ToolType>NoSuchTool</ToolType><ToolType>ScaryLom</ToolType></tools>", "tools[0]", "tools", 1)]
+    [InlineData("<tools><ToolType>Hammer</ToolType></tools>", "tools[0]", "tools", 0)]
+    [InlineData("<places><RecordPlace><id>bench</id><position><x>abc</x><y>0</y><z>2</z></position><rotation><w>1</w></rotation></RecordPlace></places>", "places[0].position.x", "places", 1)]
+    public void A_value_its_field_cannot_take_goes_back_to_a_new_games_value_and_the_rest_of_the_save_loads(string element, string named, string field, object expected)
+    {
+        SaveFile.WriteXml(harness, "<RecordAccount><money><ingame>12345</ingame></money>" + element + "<locations_open><string>location-1</string><string>location-2</string><string>location-3</string></locations_open></RecordAccount>");
+
+        Account.Init();
+
+        Assert.False(Account.firstLaunch);
+        Assert.Equal(12345, Account.GetMoney()!.ingame);
+        Assert.Equal(["location-1", "location-2", "location-3"], Account.record!.locations_open!);
+        Assert.Equal(expected, Fields[field](Account.record));
+        Assert.Empty(Directory.GetFiles(harness.DataFolder, "account.save.bad-*"));
+        var warning = Assert.Single(harness.Log, line => line.Level >= LogLevel.Warning);
+        Assert.Equal("Account.Load: " + named + " in account.save cannot be read; it goes back to a new game's value", warning.Message);
+    }
+
+    [Fact]
+    public void An_unreadable_amount_of_money_is_a_new_games_and_the_other_amounts_stay()
+    {
+        SaveFile.WriteXml(harness, "<RecordAccount><money><ingame>lots</ingame><real>3</real></money></RecordAccount>");
+
+        Account.Init();
+
+        Assert.False(Account.firstLaunch);
+        Assert.Equal((5, 3), (Account.GetMoney()!.ingame, Account.GetMoney()!.real));
+        Assert.Single(harness.Log, line => line.Level >= LogLevel.Warning && line.Message.StartsWith("Account.Load: money.ingame in account.save cannot be read", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("not a save at all")]
+    [InlineData("<RecordAccount><money><ingame>12345</ingame></money><stamina>twelve</stamina>")]
+    [InlineData("<RecordTools><stamina>twelve</stamina></RecordTools>")]
+    public void A_file_that_is_no_save_is_set_aside_and_a_new_game_starts(string text)
+    {
+        SaveFile.WriteXml(harness, text);
+
+        Account.Init();
+
+        Assert.True(Account.firstLaunch);
+        Assert.Equal(5, Account.GetMoney()!.ingame);
+        Assert.Single(Directory.GetFiles(harness.DataFolder, "account.save.bad-*"));
     }
 
     [Theory]
