@@ -92,6 +92,14 @@ internal sealed class PageConnection : IDisposable
         var sending = SendAsync(sendingEnds.Token);
         var receiving = ReceiveAsync(ending.Token);
         await Task.WhenAny(sending, receiving).ConfigureAwait(false);
+        if (receiving.IsCompletedSuccessfully && !sending.IsCompleted)
+        {
+            // The page said goodbye: what is being sent goes out whole, so that the goodbye is answered.
+            Outbox.Close();
+            HasRead(long.MaxValue); // room to finish, however much it had read
+            await Task.WhenAny(sending, Task.Delay(ClosePatience, cancellation)).ConfigureAwait(false);
+        }
+
         if (!receiving.IsCompleted)
         {
             // The host ends it: the page hears why, and its answer ends the receiving.

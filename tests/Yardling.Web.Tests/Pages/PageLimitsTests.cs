@@ -37,12 +37,20 @@ public sealed class PageLimitsTests : IDisposable
         host.Loop.RunFrame(seconds);
     }
 
-    /// <summary>Runs frames until the host holds back what it has for the page, as the page has not read enough.</summary>
+    /// <summary>
+    /// Runs frames until the host holds back what it has for the page, as the page has not read
+    /// enough: it has waited since the same moment over several frames, not only for one send.
+    /// </summary>
     private void UntilTheHostWaitsForThePage()
     {
+        var seen = double.NaN;
+        var steadyFrames = 0;
         for (var frame = 0; frame < 10_000; frame++)
         {
-            if (!double.IsNaN(host.Hub.Pages.Single().WaitingSince))
+            var since = host.Hub.Pages.Single().WaitingSince;
+            steadyFrames = !double.IsNaN(since) && since == seen ? steadyFrames + 1 : 0;
+            seen = since;
+            if (steadyFrames == 30 && SpinWait.SpinUntil(() => host.Hub.Pages.Single().WaitingSince == seen, 100))
             {
                 return;
             }
@@ -82,7 +90,8 @@ public sealed class PageLimitsTests : IDisposable
         var read = 1;
         await pair.SendFromPageAsync($$"""{"type":"read","messages":{{read}}}""");
 
-        for (var frame = 0; frame < 300; frame++)
+        UntilTheHostWaitsForThePage();
+        for (var frame = 0; frame < 100; frame++)
         {
             NewsFrame();
         }
@@ -96,7 +105,6 @@ public sealed class PageLimitsTests : IDisposable
             unread.Add(SnapshotJson.ReadDifference(difference.GetRawText()));
         }
 
-        UntilTheHostWaitsForThePage();
         Assert.All(unread, difference => Assert.InRange(difference.Frame, page.Frame + 1, host.Harness.Runtime.Clock.FrameCount - 1));
 
         read += unread.Count;
