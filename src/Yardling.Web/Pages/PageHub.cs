@@ -51,6 +51,7 @@ internal sealed class PageHub : IDisposable
     private readonly ILogger logger;
     private int lastId;
     private double hostTime;
+    private int refusalTold;
 
     public PageHub(GameLoop loop, ILogger<PageHub> logger)
     {
@@ -74,7 +75,12 @@ internal sealed class PageHub : IDisposable
         using var ending = CancellationTokenSource.CreateLinkedTokenSource(requestAborted, closing.Token);
         if (!Admit(page))
         {
-            logger.LogWarning("A page was refused: {Pages} pages play already", MaxPages);
+            // Said once while the pages stay full: a refused page tries again every few seconds.
+            if (Interlocked.Exchange(ref refusalTold, 1) == 0)
+            {
+                logger.LogWarning("A page was refused: {Pages} pages play already", MaxPages);
+            }
+
             page.Dismiss(WebSocketCloseStatus.PolicyViolation, RefusedReason);
             await page.RunAsync(ending.Token).ConfigureAwait(false);
             return;
@@ -92,6 +98,7 @@ internal sealed class PageHub : IDisposable
         {
             pages.TryRemove(page.Id, out _);
             serving.TryRemove(page.Id, out _);
+            Interlocked.Exchange(ref refusalTold, 0);
             loop.Post(runtime => input.Forget(runtime, page.Id));
             logger.LogInformation("Page {Page} left", page.Id);
         }

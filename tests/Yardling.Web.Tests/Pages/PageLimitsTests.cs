@@ -76,6 +76,12 @@ public sealed class PageLimitsTests : IDisposable
         await serving.WaitAsync(LoopHarness.Patience);
         Assert.Equal((WebSocketCloseStatus.PolicyViolation, PageHub.RefusedReason), (refused.Page.CloseStatus, refused.Page.CloseStatusDescription));
         Assert.Equal(PageHub.MaxPages, host.Hub.Count);
+        var again = NewPair();
+        var servingAgain = host.Connect(again);
+        Assert.Null(await again.ReceiveOnPageAsync());
+        await servingAgain.WaitAsync(LoopHarness.Patience);
+        Assert.Equal(PageHub.RefusedReason, again.Page.CloseStatusDescription);
+        Assert.Single(host.Log.Lines, line => line.Contains("refused", StringComparison.Ordinal));
         host.Frame();
         Assert.True((await pairs[0].ReceiveOnPageAsync())!.RootElement.TryGetProperty("snapshot", out _));
     }
