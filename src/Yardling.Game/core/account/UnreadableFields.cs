@@ -17,6 +17,19 @@ internal static class UnreadableFields
 {
     private static readonly XNamespace Instance = "http://www.w3.org/2001/XMLSchema-instance";
 
+    /// <summary>How the reader reads a value of each type that a text may fail to be; any text is a string.</summary>
+    private static readonly Dictionary<Type, Action<string>> Readers = new()
+    {
+        [typeof(bool)] = text => XmlConvert.ToBoolean(text),
+        [typeof(byte)] = text => XmlConvert.ToByte(text),
+        [typeof(short)] = text => XmlConvert.ToInt16(text),
+        [typeof(int)] = text => XmlConvert.ToInt32(text),
+        [typeof(long)] = text => XmlConvert.ToInt64(text),
+        [typeof(float)] = text => XmlConvert.ToSingle(text),
+        [typeof(double)] = text => XmlConvert.ToDouble(text),
+        [typeof(decimal)] = text => XmlConvert.ToDecimal(text),
+    };
+
     /// <summary>Mends the record's XML by the record's type; gives the path of each value mended ("stamina", "places[1].position.x").</summary>
     public static List<string> Mend(XElement record, Type type, XElement start)
     {
@@ -95,44 +108,20 @@ internal static class UnreadableFields
     private static bool Takes(Type type, string text)
     {
         type = Nullable.GetUnderlyingType(type) ?? type;
+        if (type.IsEnum)
+        {
+            return IsEnumName(type, text);
+        }
+
+        if (!Readers.TryGetValue(type, out var read))
+        {
+            return true;
+        }
+
         try
         {
-            switch (Type.GetTypeCode(type))
-            {
-                case TypeCode.String:
-                    return true;
-                case TypeCode.Boolean:
-                    XmlConvert.ToBoolean(text);
-                    return true;
-                case TypeCode.Int32 when type.IsEnum:
-                case TypeCode.Int16 when type.IsEnum:
-                case TypeCode.Int64 when type.IsEnum:
-                case TypeCode.Byte when type.IsEnum:
-                    return IsEnumName(type, text);
-                case TypeCode.Byte:
-                    XmlConvert.ToByte(text);
-                    return true;
-                case TypeCode.Int16:
-                    XmlConvert.ToInt16(text);
-                    return true;
-                case TypeCode.Int32:
-                    XmlConvert.ToInt32(text);
-                    return true;
-                case TypeCode.Int64:
-                    XmlConvert.ToInt64(text);
-                    return true;
-                case TypeCode.Single:
-                    XmlConvert.ToSingle(text);
-                    return true;
-                case TypeCode.Double:
-                    XmlConvert.ToDouble(text);
-                    return true;
-                case TypeCode.Decimal:
-                    XmlConvert.ToDecimal(text);
-                    return true;
-                default:
-                    return true;
-            }
+            read(text);
+            return true;
         }
         catch (Exception exception) when (exception is FormatException or OverflowException)
         {

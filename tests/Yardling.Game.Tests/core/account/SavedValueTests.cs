@@ -10,6 +10,8 @@ namespace Yardling.Game.Tests.Core.Accounts;
 public sealed class SavedValueTests : IDisposable
 {
     private const string Purse = "<money><ingame>700</ingame></money>";
+    private const string NotFinite = "is not a finite number";
+    private const string Unreadable = "cannot be read";
 
     private static readonly Dictionary<string, Func<RecordAccount, object?>> Fields = new()
     {
@@ -34,16 +36,25 @@ public sealed class SavedValueTests : IDisposable
     public void Dispose() => harness.Dispose();
 
     [Theory]
-    [InlineData("<last_geo_lon>INF</last_geo_lon>", "last_geo_lon", "last_geo_lon", 0d)]
-    [InlineData("<last_zoom>NaN</last_zoom>", "last_zoom", "last_zoom", 0f)]
-    [InlineData("<stamina>NaN</stamina>", "stamina", "stamina", 10f)]
-    [InlineData("<dayHour>NaN</dayHour>", "dayHour", "dayHour", 17f)]
-    [InlineData("<dayHour>INF</dayHour>", "dayHour", "dayHour", 17f)]
-    [InlineData("<totalGameDuration>-INF</totalGameDuration>", "totalGameDuration", "totalGameDuration", 0f)]
-    [InlineData("<last_geo_lat>NaN</last_geo_lat>", "last_geo_lat", "last_geo_lat", 0d)]
-    [InlineData("<avatar_state><position><x>0</x><y>NaN</y><z>0</z></position></avatar_state>", "avatar_state.position.y", "avatar_state", null)]
-    [InlineData("<places><RecordPlace><id>bench</id><rotation><x>0</x><y>0</y><z>0</z><w>INF</w></rotation></RecordPlace><RecordPlace><id>near</id><rotation><w>1</w></rotation></RecordPlace></places>", "places[0].rotation.w", "places", 1)]
-    public void A_number_that_is_not_finite_puts_its_field_back_to_a_new_games_value_and_the_rest_of_the_save_loads(string element, string named, string field, object? expected)
+    [InlineData("<last_geo_lon>INF</last_geo_lon>", "last_geo_lon", "last_geo_lon", 0d, NotFinite)]
+    [InlineData("<last_zoom>NaN</last_zoom>", "last_zoom", "last_zoom", 0f, NotFinite)]
+    [InlineData("<stamina>NaN</stamina>", "stamina", "stamina", 10f, NotFinite)]
+    [InlineData("<dayHour>NaN</dayHour>", "dayHour", "dayHour", 17f, NotFinite)]
+    [InlineData("<dayHour>INF</dayHour>", "dayHour", "dayHour", 17f, NotFinite)]
+    [InlineData("<totalGameDuration>-INF</totalGameDuration>", "totalGameDuration", "totalGameDuration", 0f, NotFinite)]
+    [InlineData("<last_geo_lat>NaN</last_geo_lat>", "last_geo_lat", "last_geo_lat", 0d, NotFinite)]
+    [InlineData("<avatar_state><position><x>0</x><y>NaN</y><z>0</z></position></avatar_state>", "avatar_state.position.y", "avatar_state", null, NotFinite)]
+    [InlineData("<places><RecordPlace><id>bench</id><rotation><x>0</x><y>0</y><z>0</z><w>INF</w></rotation></RecordPlace><RecordPlace><id>near</id><rotation><w>1</w></rotation></RecordPlace></places>", "places[0].rotation.w", "places", 1, NotFinite)]
+    [InlineData("<stamina>twelve</stamina>", "stamina", "stamina", 10f, Unreadable)]
+    [InlineData("<last_zoom>0x10</last_zoom>", "last_zoom", "last_zoom", 0f, Unreadable)]
+    [InlineData("<dayHour></dayHour>", "dayHour", "dayHour", 17f, Unreadable)]
+    [InlineData("<score>99999999999</score>", "score", "score", 0, Unreadable)]
+    [InlineData("<language>Klingon</language>", "language", "language", Language.Russian, Unreadable)]
+    [InlineData("<musicOn>maybe</musicOn>", "musicOn", "musicOn", true, Unreadable)]
+    [InlineData("<tools><ToolType>NoSuchTool</ToolType><ToolType>ScaryLom</ToolType></tools>", "tools[0]", "tools", 1, Unreadable)]
+    [InlineData("<tools><ToolType>Hammer</ToolType></tools>", "tools[0]", "tools", 0, Unreadable)]
+    [InlineData("<places><RecordPlace><id>bench</id><position><x>abc</x><y>0</y><z>2</z></position><rotation><w>1</w></rotation></RecordPlace></places>", "places[0].position.x", "places", 1, Unreadable)]
+    public void A_value_no_play_makes_puts_its_field_back_to_a_new_games_value_and_the_rest_of_the_save_loads(string element, string named, string field, object? expected, string why)
     {
         SaveFile.WriteXml(harness, "<RecordAccount><money><ingame>12345</ingame></money>" + element + "<locations_open><string>location-1</string><string>location-2</string><string>location-3</string></locations_open></RecordAccount>");
 
@@ -55,32 +66,7 @@ public sealed class SavedValueTests : IDisposable
         Assert.Equal(expected, Fields[field](Account.record));
         Assert.Empty(Directory.GetFiles(harness.DataFolder, "account.save.bad-*"));
         var warning = Assert.Single(harness.Log, line => line.Level >= LogLevel.Warning);
-        Assert.Equal("Account.Load: " + named + " in account.save is not a finite number; it goes back to a new game's value", warning.Message);
-    }
-
-    [Theory]
-    [InlineData("<stamina>twelve</stamina>", "stamina", "stamina", 10f)]
-    [InlineData("<last_zoom>0x10</last_zoom>", "last_zoom", "last_zoom", 0f)]
-    [InlineData("<dayHour></dayHour>", "dayHour", "dayHour", 17f)]
-    [InlineData("<score>99999999999</score>", "score", "score", 0)]
-    [InlineData("<language>Klingon</language>", "language", "language", Language.Russian)]
-    [InlineData("<musicOn>maybe</musicOn>", "musicOn", "musicOn", true)]
-    [InlineData("<tools><ToolType>NoSuchTool</ToolType><ToolType>ScaryLom</ToolType></tools>", "tools[0]", "tools", 1)]
-    [InlineData("<tools><ToolType>Hammer</ToolType></tools>", "tools[0]", "tools", 0)]
-    [InlineData("<places><RecordPlace><id>bench</id><position><x>abc</x><y>0</y><z>2</z></position><rotation><w>1</w></rotation></RecordPlace></places>", "places[0].position.x", "places", 1)]
-    public void A_value_its_field_cannot_take_goes_back_to_a_new_games_value_and_the_rest_of_the_save_loads(string element, string named, string field, object expected)
-    {
-        SaveFile.WriteXml(harness, "<RecordAccount><money><ingame>12345</ingame></money>" + element + "<locations_open><string>location-1</string><string>location-2</string><string>location-3</string></locations_open></RecordAccount>");
-
-        Account.Init();
-
-        Assert.False(Account.firstLaunch);
-        Assert.Equal(12345, Account.GetMoney()!.ingame);
-        Assert.Equal(["location-1", "location-2", "location-3"], Account.record!.locations_open!);
-        Assert.Equal(expected, Fields[field](Account.record));
-        Assert.Empty(Directory.GetFiles(harness.DataFolder, "account.save.bad-*"));
-        var warning = Assert.Single(harness.Log, line => line.Level >= LogLevel.Warning);
-        Assert.Equal("Account.Load: " + named + " in account.save cannot be read; it goes back to a new game's value", warning.Message);
+        Assert.Equal("Account.Load: " + named + " in account.save " + why + "; it goes back to a new game's value", warning.Message);
     }
 
     [Fact]
