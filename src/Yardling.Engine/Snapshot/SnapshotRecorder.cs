@@ -75,6 +75,7 @@ public sealed class SnapshotRecorder : EngineModule
             RealTime = clock.RealTimeExact,
             ScreenWidth = Runtime.App.ScreenWidth,
             ScreenHeight = Runtime.App.ScreenHeight,
+            Language = Runtime.App.TextLanguage,
             Environment = TakeEnvironment(),
             Cameras = lastCameras = TakeCameras(),
             Routes = routes.Take(Runtime.Tracked<DottedRoute>(), clock.GameTimeExact),
