@@ -178,7 +178,7 @@ public sealed class SnapshotRecorder : EngineModule
             probe.Main = camera == main;
             probe.Position = transform.Position;
             probe.Rotation = transform.Rotation;
-            probe.FieldOfView = camera.fieldOfView;
+            probe.FieldOfView = camera.VerticalFieldOfView;
             probe.Orthographic = camera.orthographic;
             probe.OrthographicSize = camera.orthographicSize;
             probe.Near = camera.nearClipPlane;
