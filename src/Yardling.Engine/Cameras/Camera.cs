@@ -5,10 +5,13 @@ namespace Yardling.Engine.Cameras;
 
 /// <summary>
 /// A view of the world: perspective (a vertical field of view in degrees) or orthographic (half
-/// the view's height in world units). A perspective camera that keeps its width when tall spans
-/// its field of view across the screen's width on a screen taller than wide, so that a window
-/// held upright sees across what a wide one sees across from top to bottom, rather than a narrow slice. It looks along its transform's forward axis (+z), with +x to
+/// the view's height in world units). It looks along its transform's forward axis (+z), with +x to
 /// the right of the screen and +y up; the transform's scale does not matter.
+/// <para>
+/// A perspective camera that keeps its width when tall spans its field of view across the
+/// screen's width on a screen taller than wide, so that a window held upright sees across about
+/// what a wide one sees from top to bottom, rather than a narrow slice.
+/// </para>
 /// <para>
 /// Screen points are pixels of the whole screen from (0, 0) at the lower-left corner to (width,
 /// height) at the upper-right, y up. Viewport points run from (0, 0) to (1, 1) over the same area.
