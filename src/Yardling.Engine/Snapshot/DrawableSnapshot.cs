@@ -16,6 +16,9 @@ public sealed record DrawableSnapshot
     public double RealTime { get; set; }
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
+
+    /// <summary>The language the application's texts are shown in, as a two-letter code.</summary>
+    public string Language { get; set; } = "en";
     public EnvironmentSnapshot Environment { get; set; } = new();
 
     /// <summary>The clocks that values follow along the <see cref="Tracks"/>.</summary>

@@ -4,7 +4,7 @@ namespace Yardling.Engine.Snapshot;
 
 /// <summary>
 /// What changed between two snapshots: the new or changed entries of each keyed list in full,
-/// the ids of the entries that are gone, the screen, environment and lines only when they
+/// the ids of the entries that are gone, the screen, language, environment and lines only when they
 /// changed, and the sounds and movies started before the newer snapshot. Applied to the older
 /// snapshot it gives the newer one, unless it left new objects out for later. A kind of entry that
 /// did not change holds a shared empty list: a difference is read, never added to.
@@ -20,6 +20,9 @@ public sealed record SnapshotDifference
     public int? ScreenWidth { get; set; }
 
     public int? ScreenHeight { get; set; }
+
+    /// <summary>The language of the texts, when it changed.</summary>
+    public string? Language { get; set; }
 
     /// <summary>The fog and ambient light, when they changed.</summary>
     public EnvironmentSnapshot? Environment { get; set; }
@@ -54,7 +57,7 @@ public sealed record SnapshotDifference
     /// <summary>Nothing is seen or heard differently.</summary>
     [JsonIgnore]
     public bool IsEmpty =>
-        ScreenWidth is null && ScreenHeight is null && Environment is null && DebugLines is null &&
+        ScreenWidth is null && ScreenHeight is null && Language is null && Environment is null && DebugLines is null &&
         CyclesChanged.Count == 0 && CyclesRemoved.Count == 0 && TracksChanged.Count == 0 && TracksRemoved.Count == 0 &&
         CamerasChanged.Count == 0 && CamerasRemoved.Count == 0 && ObjectsChanged.Count == 0 && ObjectsRemoved.Count == 0 &&
         RoutesChanged.Count == 0 && RoutesRemoved.Count == 0 &&
@@ -72,6 +75,7 @@ public sealed record SnapshotDifference
             RealTime = after.RealTime,
             ScreenWidth = after.ScreenWidth == before.ScreenWidth ? null : after.ScreenWidth,
             ScreenHeight = after.ScreenHeight == before.ScreenHeight ? null : after.ScreenHeight,
+            Language = after.Language == before.Language ? null : after.Language,
             Environment = after.Environment.Equals(before.Environment) ? null : after.Environment,
             SoundsStarted = after.SoundsStarted,
             MoviesStarted = after.MoviesStarted,
@@ -97,6 +101,7 @@ public sealed record SnapshotDifference
         RealTime = RealTime,
         ScreenWidth = ScreenWidth ?? before.ScreenWidth,
         ScreenHeight = ScreenHeight ?? before.ScreenHeight,
+        Language = Language ?? before.Language,
         Environment = Environment ?? before.Environment,
         Cycles = KeyedList.Apply(before.Cycles, CyclesChanged, CyclesRemoved),
         Tracks = KeyedList.Apply(before.Tracks, TracksChanged, TracksRemoved),

@@ -84,6 +84,7 @@ public sealed class SnapshotRecorder : EngineModule
             RealTime = clock.RealTimeExact,
             ScreenWidth = Runtime.App.ScreenWidth,
             ScreenHeight = Runtime.App.ScreenHeight,
+            Language = Runtime.App.TextLanguage,
             Environment = TakeEnvironment(),
             Cycles = tracks.Cycles,
             Tracks = tracks.Tracks,
@@ -206,7 +207,7 @@ public sealed class SnapshotRecorder : EngineModule
             probe.Main = camera == main;
             probe.Position = transform.Position;
             probe.Rotation = transform.Rotation;
-            probe.FieldOfView = camera.fieldOfView;
+            probe.FieldOfView = camera.VerticalFieldOfView;
             probe.Orthographic = camera.orthographic;
             probe.OrthographicSize = camera.orthographicSize;
             probe.Near = camera.nearClipPlane;
@@ -823,11 +824,12 @@ public sealed class SnapshotRecorder : EngineModule
         var image = graphic is Image picture ? ImageOf(picture, previous?.Image, record.Fill, gameTime) : null;
         var texture = (graphic as RawImage)?.TextureName;
         var textureContent = (graphic as RawImage)?.texture?.DataUri;
+        var description = (graphic as RawImage)?.description;
         var text = graphic is Text label ? TextOf(label, record, previous?.Text) : null;
         if (previous is not null && previous.ObjectId == graphic.GameObject.InstanceId && previous.Order == graphic.DrawIndex &&
             previous.Name == graphic.Name && LooksTheSame(previous.Rect, record.ScreenRect) && previous.Corners == record.Corners && LooksTheSame(previous.Clip, clip) &&
             previous.Color == graphic.color && SteadyRate.Holds(previous.Alpha, previous.AlphaRate, previous.AlphaSince, alpha, gameTime) && previous.Interactable == interactable &&
-            ReferenceEquals(previous.Image, image) && previous.Texture == texture && previous.TextureContent == textureContent &&
+            ReferenceEquals(previous.Image, image) && previous.Texture == texture && previous.TextureContent == textureContent && previous.Description == description &&
             ReferenceEquals(previous.Text, text))
         {
             return previous;
@@ -856,6 +858,7 @@ public sealed class SnapshotRecorder : EngineModule
             Image = image,
             Texture = texture,
             TextureContent = textureContent,
+            Description = description,
             Text = text,
         };
     }

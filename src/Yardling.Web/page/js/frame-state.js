@@ -83,6 +83,8 @@ export class FrameState {
     this.version = 0;
     this.screenWidth = 1024;
     this.screenHeight = 768;
+    // The language the game's texts are in; what the page writes itself (captions) follows it.
+    this.language = 'en';
     this.environment = {};
     this.debugLines = [];
     this.gameTime = 0;
@@ -107,6 +109,7 @@ export class FrameState {
     this.frame = snapshot.frame;
     this.screenWidth = snapshot.screenWidth;
     this.screenHeight = snapshot.screenHeight;
+    this.language = snapshot.language ?? 'en';
     this.environment = snapshot.environment ?? {};
     this.debugLines = snapshot.debugLines ?? [];
     this.cycles = byId(snapshot.cycles);
@@ -133,6 +136,7 @@ export class FrameState {
     this.frame = difference.frame;
     this.screenWidth = difference.screenWidth ?? this.screenWidth;
     this.screenHeight = difference.screenHeight ?? this.screenHeight;
+    this.language = difference.language ?? this.language;
     this.environment = difference.environment ?? this.environment;
     this.debugLines = difference.debugLines ?? this.debugLines;
     for (const [name, changed, removed] of keyedLists) {

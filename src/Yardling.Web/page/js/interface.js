@@ -191,11 +191,12 @@ export class Interface {
     } else if (moving) {
       element.append(moving);
     } else if (picture) {
-      // No art yet: the picture is a tile that says what it would show.
+      // No art yet: the picture is a tile that says what it would show, in the game's words when
+      // the game gives them (a tool's name), else by the picture's file name.
       element.classList.add('tile');
       const label = document.createElement('span');
       label.className = 'tile-label';
-      label.textContent = baseName(picture);
+      label.textContent = entry.description ?? baseName(picture);
       element.append(label);
     }
     fillStyle(element.style, entry.image, gameTime);

@@ -33,7 +33,7 @@ for (const gesture of ['pointerdown', 'keydown']) {
 
 function heard(started) {
   sounds.sync(state, started, performance.now() / 1000);
-  captions.soundsStarted(started);
+  captions.soundsStarted(started.map((sound) => sounds.pathOf(sound.clip)), state.language);
 }
 window.yardling = watch;
 
