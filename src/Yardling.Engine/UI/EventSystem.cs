@@ -17,6 +17,14 @@ public sealed class EventSystem : Behaviour
     /// <summary>How far, in pixels, a press must move before it becomes a drag.</summary>
     public float dragThreshold = 10f;
 
+    /// <summary>
+    /// The smallest side, in screen pixels, of the area a finger may press a button in. A canvas
+    /// scaled down for a small screen draws buttons smaller than a fingertip, so a touch (never the
+    /// mouse) that lands beside a smaller button, within this square centred on it, presses it.
+    /// 44 is the size touch screens' own guidelines give for a tap target.
+    /// </summary>
+    public float minimumTouchTarget = 44f;
+
     private GameObject? selected;
 
     /// <summary>The first active and enabled event system, or none.</summary>

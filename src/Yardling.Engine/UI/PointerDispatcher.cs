@@ -120,7 +120,7 @@ internal sealed class PointerDispatcher
     private void Press(EventSystem events, int pointerId, Vector2 position)
     {
         var pointer = new PointerEventData(pointerId, position) { MayClick = true };
-        var hit = ui.HitTest(position)?.GameObject;
+        var hit = HitAt(pointer, events);
         pointer.HitObject = hit;
         pointers[pointerId] = pointer;
         events.SetSelected(SelectableAbove(hit)?.GameObject);
@@ -167,7 +167,7 @@ internal sealed class PointerDispatcher
     {
         pointers.Remove(pointer.PointerId);
         pointer.Delta = Vector2.Zero;
-        pointer.HitObject = ui.HitTest(pointer.Position)?.GameObject;
+        pointer.HitObject = HitAt(pointer, EventSystem.Current);
         if (pointer.PressedObject.Live() is { } pressed)
         {
             ui.Deliver<IPointerUpHandler>(pressed, nameof(IPointerUpHandler.OnPointerUp), h => h.OnPointerUp(pointer));
@@ -185,6 +185,12 @@ internal sealed class PointerDispatcher
         pointer.IsDragging = false;
     }
 
+    /// <summary>What the pointer is on: for a finger, small buttons take the touches beside them too.</summary>
+    private GameObject? HitAt(PointerEventData pointer, EventSystem? events) =>
+        pointer.IsMouse || events is null
+            ? ui.HitTest(pointer.Position)?.GameObject
+            : ui.TouchHit(pointer.Position, events.minimumTouchTarget);
+
     private static Selectable? SelectableAbove(GameObject? hit)
     {
         for (var t = hit?.Transform; t is not null; t = t.Parent)
@@ -201,7 +207,7 @@ internal sealed class PointerDispatcher
         return null;
     }
 
-    private static GameObject? PressTargetAbove(GameObject? hit)
+    internal static GameObject? PressTargetAbove(GameObject? hit)
     {
         for (var t = hit?.Transform; t is not null; t = t.Parent)
         {

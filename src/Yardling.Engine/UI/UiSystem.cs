@@ -55,6 +55,48 @@ public sealed class UiSystem : EngineModule
         return null;
     }
 
+    /// <summary>
+    /// The element a finger at a screen point presses: the element hit when it, or one above it,
+    /// takes presses or clicks; else the tap target smaller than the minimum side whose area, grown
+    /// to that side around its centre, holds the point, the one whose centre is nearest when several
+    /// do. Only targets drawn over the element hit count, so a popup still covers what lies under it,
+    /// and a target clipped by a mask is not reached from outside the mask. Else the element hit.
+    /// </summary>
+    internal GameObject? TouchHit(Vector2 screenPoint, float minimumSide)
+    {
+        var order = layout.DrawOrder;
+        GameObject? nearest = null;
+        var nearestDistance = float.MaxValue;
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            var graphic = order[i];
+            if (Hits(graphic, screenPoint))
+            {
+                return PointerDispatcher.PressTargetAbove(graphic.GameObject) is not null ? graphic.GameObject : nearest ?? graphic.GameObject;
+            }
+
+            if (PointerDispatcher.PressTargetAbove(graphic.GameObject)?.GetComponent<RectTransform>() is not { } target || !Reaches(graphic, screenPoint))
+            {
+                continue;
+            }
+
+            var drawn = target.ScreenRect;
+            if (drawn.width >= minimumSide && drawn.height >= minimumSide)
+            {
+                continue;
+            }
+
+            var distance = (drawn.Center - screenPoint).Magnitude;
+            if (distance < nearestDistance && GrownTo(drawn, minimumSide).Contains(screenPoint))
+            {
+                nearest = graphic.GameObject;
+                nearestDistance = distance;
+            }
+        }
+
+        return nearest;
+    }
+
     /// <summary>Every graphic that blocks touches at a screen point, topmost first.</summary>
     public List<Graphic> HitTestAll(Vector2 screenPoint)
     {
@@ -161,6 +203,20 @@ public sealed class UiSystem : EngineModule
         }
 
         return (RectMask.ClipAt(graphic.Transform) is not { } clip || clip.Contains(screenPoint)) && CanvasGroup.BlocksRaycastsAt(graphic.Transform);
+    }
+
+    /// <summary>Whether a graphic could take a touch at the point, wherever its own rectangle lies.</summary>
+    private static bool Reaches(Graphic graphic, Vector2 screenPoint) =>
+        !graphic.IsDestroyed && graphic.raycastTarget && graphic.IsActiveAndEnabled &&
+        (RectMask.ClipAt(graphic.Transform) is not { } clip || clip.Contains(screenPoint)) && CanvasGroup.BlocksRaycastsAt(graphic.Transform);
+
+    /// <summary>The rectangle grown about its centre until each side is at least the given length.</summary>
+    private static Rect GrownTo(Rect rect, float side)
+    {
+        var width = MathF.Max(rect.width, side);
+        var height = MathF.Max(rect.height, side);
+        var centre = rect.Center;
+        return new Rect(centre.x - width / 2f, centre.y - height / 2f, width, height);
     }
 
     private void DeliverTyping(EventSystem? events, InputSystem input)
