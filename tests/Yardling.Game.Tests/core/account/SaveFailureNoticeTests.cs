@@ -1,5 +1,4 @@
 using Yardling.Engine.Diagnostics;
-using Yardling.Engine.Platform;
 using Yardling.Game.Core;
 using Yardling.Game.Core.Localization;
 using Yardling.Game.Core.Store;
@@ -32,7 +31,7 @@ public sealed class SaveFailureNoticeTests : IDisposable
     private void Save()
     {
         Account.Save();
-        game.Harness.Runtime.Module<FileWriter>().WaitFor(SavePath);
+        game.Harness.WrittenFile(SavePath);
         game.Harness.RunFrame();
     }
 
