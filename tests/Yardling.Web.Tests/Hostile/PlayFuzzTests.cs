@@ -52,7 +52,6 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
         var page = game.Hub.Pages.Single().Id;
         await game.HoldFramesAsync();
         var framesAtStart = await game.AskAsync(runtime => runtime.Clock.FrameCount);
-        var receivedAtStart = watcher.Frames;
 
         var random = new Random(Seed);
         var seeds = Enumerable.Range(0, HostilePages).Select(_ => random.Next()).ToArray();
@@ -80,7 +79,7 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
 
         var framesAtEnd = await game.AskAsync(runtime => runtime.Clock.FrameCount);
         var loopFrames = framesAtEnd - framesAtStart;
-        var received = watcher.Frames - receivedAtStart;
+        var received = watcher.FramesBetween(framesAtStart + 1, framesAtEnd);
         game.ReleaseFrames();
         using var late = await Watcher.ConnectAsync(address);
         await late.FirstFrame.WaitAsync(LoopHarness.Patience);
@@ -140,9 +139,8 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
     /// <summary>Lets one held frame through and waits until the well-behaved page has it.</summary>
     private static async Task StepSeenAsync(RunningGame game, Watcher watcher)
     {
-        var received = watcher.Frames;
         await game.StepAsync();
-        await watcher.UntilFramesAsync(received + 1);
+        await watcher.UntilFrameAsync(await game.AskAsync(runtime => runtime.Clock.FrameCount));
     }
 
     /// <summary>What the engine's input holds and has waiting, for a lost tap's report.</summary>
@@ -286,7 +284,9 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
 
         public Task FirstFrame => firstFrame.Task;
 
+        private readonly System.Collections.Concurrent.ConcurrentQueue<int> frameNumbers = new();
         private int received;
+        private int lastFrame = -1;
 
         public int Frames => Volatile.Read(ref received);
 
@@ -296,20 +296,23 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
 
         public static async Task<Watcher> ConnectAsync(Uri address) => new(await OpenAsync(address));
 
-        /// <summary>Waits until the page has received this many frames; fails, naming the frame, after the patience.</summary>
-        public async Task UntilFramesAsync(int frames)
+        /// <summary>Waits until the page has received the game's frame of this number; fails, naming it, after the patience.</summary>
+        public async Task UntilFrameAsync(int frame)
         {
             var end = DateTime.UtcNow + LoopHarness.Patience;
-            while (Volatile.Read(ref received) < frames)
+            while (Volatile.Read(ref lastFrame) < frame)
             {
                 if (DateTime.UtcNow > end)
                 {
-                    throw new TimeoutException($"frame {frames} never reached the well-behaved page{(Failure is null ? string.Empty : ": " + Failure)}");
+                    throw new TimeoutException($"frame {frame} never reached the well-behaved page (it has {Volatile.Read(ref lastFrame)}){(Failure is null ? string.Empty : ": " + Failure)}");
                 }
 
                 await Task.Delay(1);
             }
         }
+
+        /// <summary>How many of the game's frames from <paramref name="first"/> to <paramref name="last"/> the page has received.</summary>
+        public int FramesBetween(int first, int last) => frameNumbers.Where(frame => frame >= first && frame <= last).Distinct().Count();
 
         public async Task SendAsync(string message)
         {
@@ -378,6 +381,10 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
                             }
 
                             last = now;
+                            // A difference or a snapshot names its frame; a tick is the frame after the last.
+                            var number = kind != "tick" && frame.RootElement.GetProperty(kind).TryGetProperty("frame", out var named) ? named.GetInt32() : lastFrame + 1;
+                            frameNumbers.Enqueue(number);
+                            Volatile.Write(ref lastFrame, number);
                             Interlocked.Increment(ref received);
                             firstFrame.TrySetResult();
                         }
