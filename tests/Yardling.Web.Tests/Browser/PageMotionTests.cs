@@ -23,7 +23,8 @@ public sealed class PageMotionTests(BrowserFixture browser) : IAsyncLifetime
         }
         """;
 
-    private static readonly Microsoft.Playwright.PageWaitForFunctionOptions Often = new() { PollingInterval = 10 };
+    /// <summary>How many frames after a run the camera may take to be easing by physics steps on the page.</summary>
+    private const int EasingFrames = 600;
 
     private RunningGame game = null!;
     private GamePage page = null!;
@@ -118,12 +119,18 @@ public sealed class PageMotionTests(BrowserFixture browser) : IAsyncLifetime
     {
         // After a run the camera eases on by physics alone, so it moves only at physics steps: the
         // page moves it on by whole steps, and may show it at most a step further on (and a quarter
-        // of a step astray as it slows) when the host stops sending frames.
-        var (from, camera) = await game.AskAsync(r => (AvatarController.Instance!.avatar!.Transform.Position, MainCamera(r)));
-        var (x, y) = page.PagePoint(camera, from + new Vector3(6f, 0f, 0f));
-        await page.Page.Mouse.ClickAsync(x, y);
-        await game.UntilAsync(_ => AvatarController.Instance!.avatar!.State == PersonState.Idle, "the run has ended");
-        await page.Page.WaitForFunctionAsync("() => !!window.yardling.state.mainCamera()?.step && !!window.yardling.state.mainCamera()?.velocity", null, Often);
+        // of a step astray as it slows) when the host stops sending frames. The host's frames are
+        // held and let through one by one until the page has the camera easing so; then no frame
+        // comes while the page is looked at.
+        await game.HoldFramesAsync();
+        await RunAsync(6f);
+        await game.StepUntilAsync(_ => AvatarController.Instance!.avatar!.State == PersonState.Idle, "the run has ended");
+        for (var frames = 0; !await page.Page.EvaluateAsync<bool>("() => !!window.yardling.state.mainCamera()?.step && !!window.yardling.state.mainCamera()?.velocity"); frames++)
+        {
+            Assert.True(frames < EasingFrames, $"in {EasingFrames} frames after the run the page never had the camera easing by steps");
+            await StepAndDrawAsync(1);
+        }
+
         var moves = await page.Page.EvaluateAsync<float[]>(
             """
             () => {
@@ -138,22 +145,19 @@ public sealed class PageMotionTests(BrowserFixture browser) : IAsyncLifetime
         Assert.True(moves[0] < 1e-5f, $"between steps the page moved the camera by {moves[0]}");
         Assert.True(MathF.Abs(moves[1] - moves[2]) < 1e-4f, $"in a step the page moved the camera by {moves[1]}, not {moves[2]}");
 
-        var (stood, frame, hold) = await game.HoldAsync(r => MainCamera(r).Position);
-        using (hold)
-        {
-            await page.DrawnOnAsync(frame, 10);
-            var drawn = await page.Page.EvaluateAsync<float[]>(
-                """
-                () => {
-                  const { state, world } = window.yardling;
-                  const camera = state.mainCamera();
-                  const p = world.camera.position;
-                  return [p.x, p.y, -p.z, camera.velocity ? Math.hypot(...camera.velocity) * camera.step : 0];
-                }
-                """);
-            var ahead = Vector3.Distance(stood, new Vector3(drawn[0], drawn[1], drawn[2]));
-            Assert.True(ahead <= (drawn[3] * 1.25f) + 0.003f, $"the page drew the camera {ahead:0.0000} from where the game has it; a step moves it {drawn[3]:0.0000}");
-        }
+        var (stood, frame) = await game.AskAsync(r => (MainCamera(r).Position, r.Clock.FrameCount));
+        await page.DrawnOnAsync(frame, 10);
+        var drawn = await page.Page.EvaluateAsync<float[]>(
+            """
+            () => {
+              const { state, world } = window.yardling;
+              const camera = state.mainCamera();
+              const p = world.camera.position;
+              return [p.x, p.y, -p.z, camera.velocity ? Math.hypot(...camera.velocity) * camera.step : 0];
+            }
+            """);
+        var ahead = Vector3.Distance(stood, new Vector3(drawn[0], drawn[1], drawn[2]));
+        Assert.True(ahead <= (drawn[3] * 1.25f) + 0.003f, $"the page drew the camera {ahead:0.0000} from where the game has it; a step moves it {drawn[3]:0.0000}");
 
         Assert.Empty(page.Errors);
     }
