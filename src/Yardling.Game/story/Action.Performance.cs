@@ -1,6 +1,4 @@
 using System.Globalization;
-using Yardling.Engine.Cameras;
-using Yardling.Engine.Content;
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Physics;
@@ -9,7 +7,6 @@ using Yardling.Game.Core;
 using Yardling.Game.Core.Accounts;
 using Yardling.Game.Core.Records;
 using Yardling.Game.Services;
-using Yardling.Game.UI;
 using Yardling.Game.World;
 
 namespace Yardling.Game.Story;

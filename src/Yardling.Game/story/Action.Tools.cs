@@ -1,15 +1,9 @@
-using Yardling.Engine.Animation;
-using Yardling.Engine.Cameras;
-using Yardling.Engine.Content;
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Routines;
-using Yardling.Engine.Tweens;
 using Yardling.Game.Core;
 using Yardling.Game.Core.Accounts;
 using Yardling.Game.Core.Records;
-using Yardling.Game.Services;
-using Yardling.Game.Tables;
 using Yardling.Game.UI;
 using Yardling.Game.World;
 

@@ -5,8 +5,6 @@ using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Physics;
 using Yardling.Engine.Routines;
-using Yardling.Engine.Tweens;
-using Yardling.Game.Core;
 using Yardling.Game.Core.Accounts;
 using Yardling.Game.Core.Records;
 using Yardling.Game.MiniGames;
