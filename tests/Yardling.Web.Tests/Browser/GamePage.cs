@@ -66,7 +66,7 @@ internal sealed class GamePage : IAsyncDisposable
     public async Task PlayHeldAsync(RunningGame game, Func<IPage, Task> action)
     {
         var sentBefore = await Page.EvaluateAsync<int>("() => window.yardlingSent");
-        var waitingBefore = await game.AskAsync(_ => game.Hub.Pages.Sum(p => p.WaitingEvents));
+        var waitingBefore = game.WaitingEvents();
         await action(Page);
         var sent = await Page.EvaluateAsync<int>("() => window.yardlingSent") - sentBefore;
         await game.UntilEventsWaitAsync(waitingBefore + sent);

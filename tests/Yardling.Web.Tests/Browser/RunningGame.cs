@@ -22,7 +22,8 @@ internal sealed class RunningGame : IAsyncDisposable
 
     private static readonly string StartFolder = AppContext.BaseDirectory;
 
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    /// <summary>How long a held frame, or the host receiving what a page sent, may take on a busy machine.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly WebApplication app;
     private readonly SteppableFrameClock clock;
@@ -133,6 +134,9 @@ internal sealed class RunningGame : IAsyncDisposable
         }
     }
 
+    /// <summary>How many events the host has received from the pages (or from the page of this id) that wait for the next frame.</summary>
+    public int WaitingEvents(int? page = null) => Hub.Pages.Where(p => page is null || p.Id == page).Sum(p => Volatile.Read(ref p.WaitingEvents));
+
     /// <summary>
     /// Waits until the host has received <paramref name="count"/> events from the pages (or from the
     /// page of this id) that wait for the next frame: sent before a held frame, they reach the game in it.
@@ -140,15 +144,13 @@ internal sealed class RunningGame : IAsyncDisposable
     public async Task UntilEventsWaitAsync(int count, int? page = null)
     {
         var end = DateTime.UtcNow + Patience;
-        int Waiting() => Hub.Pages.Where(p => page is null || p.Id == page).Sum(p => Volatile.Read(ref p.WaitingEvents));
-        while (Waiting() < count)
+        while (WaitingEvents(page) < count)
         {
             if (DateTime.UtcNow > end)
             {
-                throw new TimeoutException($"the host received {Waiting()} of the {count} events the pages sent");
+                throw new TimeoutException($"the host received {WaitingEvents(page)} of the {count} events the pages sent");
             }
 
-            await Task.Yield();
             await Task.Delay(1);
         }
     }

@@ -12,7 +12,7 @@ namespace Yardling.Web.Tests.Fixture;
 /// </summary>
 internal sealed class SteppableFrameClock : IFrameClock
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly Stopwatch real = Stopwatch.StartNew();
     private readonly object gate = new();
