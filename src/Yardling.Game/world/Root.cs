@@ -46,6 +46,7 @@ public class Root : Behaviour
     public EventSystem? eventSystem;
 
     private Routine? ieAddStamina;
+    private AndroidButtons? androidButtons;
 
     /// <summary>The location a switch is under way to, from its request until its scene has loaded.</summary>
     private string? switchTarget;
@@ -65,6 +66,9 @@ public class Root : Behaviour
     public event OnLocationLoaded? onLocationLoaded;
 
     public static Root? Instance { get => instance.Live(); private set => instance = value; }
+
+    /// <summary>Whether the player is on his way to another location: from the switch's request until its scene has loaded.</summary>
+    public bool IsSwitchingLocation => switchTarget is not null;
 
     /// <summary>The location that was loaded when the last switch was requested; none when none was.</summary>
     public static string? PreviousLocationId => previousLocationId;
@@ -467,21 +471,5 @@ public class Root : Behaviour
         AddStamina();
     }
 
-    private void CheckAndroidButtons()
-    {
-        if (Input.GetKeyDown(KeyCode.Escape))
-        {
-            onAndroidEscape();
-        }
-
-        if (Input.GetKeyDown(KeyCode.Home))
-        {
-            onAndroidHome();
-        }
-
-        if (Input.GetKeyDown(KeyCode.Menu))
-        {
-            onAndroidMenu();
-        }
-    }
+    private void CheckAndroidButtons() => (androidButtons ??= new AndroidButtons(onAndroidEscape, onAndroidHome, onAndroidMenu)).Check();
 }

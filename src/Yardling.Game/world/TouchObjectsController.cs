@@ -68,6 +68,9 @@ public class TouchObjectsController : Behaviour
 
     private float screenDiagonal = -1f;
 
+    /// <summary>The missing camera has been told since a camera was last seen.</summary>
+    private bool noCameraTold;
+
     public enum TouchState
     {
         None = 0,
@@ -108,6 +111,9 @@ public class TouchObjectsController : Behaviour
 
     /// <summary>Whether the world's touches are locked: by a popup, or by a live element that holds the lock.</summary>
     public bool IsLocked => isLocked || lockHolders.Exists(IsAlive);
+
+    /// <summary>Whether an open popup holds the world's touches, so the player can only read and answer; a drag is not counted.</summary>
+    public bool IsLockedByPopup => isLocked;
 
     /// <summary>The tap time: the larger of <see cref="TapDuration"/> and the last frame's game time, so a hitch lengthens it.</summary>
     public float tapDuration => MathF.Max(TapDuration, Time.DeltaTime);
@@ -193,9 +199,11 @@ public class TouchObjectsController : Behaviour
         var camera = MainCamera;
         if (camera is null)
         {
-            Log.Error("no camera was found!");
+            TellNoCamera();
             return null;
         }
+
+        noCameraTold = false;
 
         var ray = camera.ScreenPointToRay(pointScreen);
         var found = radius > 0f ? Physics.SphereCast(ray, radius, out var hit) : Physics.Raycast(ray, out hit);
@@ -249,6 +257,19 @@ public class TouchObjectsController : Behaviour
         }
 
         OnGlobalTouch();
+    }
+
+    /// <summary>
+    /// Says once that there is no camera, until one is seen again: between two locations a finger
+    /// held on the screen touches nothing in every frame, which is no news after the first.
+    /// </summary>
+    private void TellNoCamera()
+    {
+        if (!noCameraTold)
+        {
+            noCameraTold = true;
+            Log.Error("no camera was found!");
+        }
     }
 
     /// <summary>A turn of the mouse wheel zooms as a pinch does: away from the player is a spread of the fingers.</summary>
