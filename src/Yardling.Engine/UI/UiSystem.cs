@@ -75,7 +75,7 @@ public sealed class UiSystem : EngineModule
                 return PointerDispatcher.PressTargetAbove(graphic.GameObject) is not null ? graphic.GameObject : nearest ?? graphic.GameObject;
             }
 
-            if (PointerDispatcher.PressTargetAbove(graphic.GameObject)?.GetComponent<RectTransform>() is not { } target || !Reaches(graphic, screenPoint))
+            if (!TakesTouches(graphic) || PointerDispatcher.PressTargetAbove(graphic.GameObject)?.GetComponent<RectTransform>() is not { } target || !OpenAt(graphic, screenPoint))
             {
                 continue;
             }
@@ -190,24 +190,13 @@ public sealed class UiSystem : EngineModule
 
     protected internal override void OnFrameEnd() => layout.DropDestroyed();
 
-    private static bool Hits(Graphic graphic, Vector2 screenPoint)
-    {
-        if (graphic.IsDestroyed || !graphic.raycastTarget || !graphic.IsActiveAndEnabled)
-        {
-            return false;
-        }
+    private static bool Hits(Graphic graphic, Vector2 screenPoint) =>
+        TakesTouches(graphic) && graphic.RectTransform.LaidOutContains(graphic.DrawnOn, screenPoint) && OpenAt(graphic, screenPoint);
 
-        if (!graphic.RectTransform.LaidOutContains(graphic.DrawnOn, screenPoint))
-        {
-            return false;
-        }
+    private static bool TakesTouches(Graphic graphic) => !graphic.IsDestroyed && graphic.raycastTarget && graphic.IsActiveAndEnabled;
 
-        return (RectMask.ClipAt(graphic.Transform) is not { } clip || clip.Contains(screenPoint)) && CanvasGroup.BlocksRaycastsAt(graphic.Transform);
-    }
-
-    /// <summary>Whether a graphic could take a touch at the point, wherever its own rectangle lies.</summary>
-    private static bool Reaches(Graphic graphic, Vector2 screenPoint) =>
-        !graphic.IsDestroyed && graphic.raycastTarget && graphic.IsActiveAndEnabled &&
+    /// <summary>Whether no mask clips the point away from the graphic and its groups let touches through.</summary>
+    private static bool OpenAt(Graphic graphic, Vector2 screenPoint) =>
         (RectMask.ClipAt(graphic.Transform) is not { } clip || clip.Contains(screenPoint)) && CanvasGroup.BlocksRaycastsAt(graphic.Transform);
 
     /// <summary>The rectangle grown about its centre until each side is at least the given length.</summary>
