@@ -29,7 +29,8 @@ internal static class GameServer
     /// <summary>The setting that names the data folder.</summary>
     public const string DataFolderSetting = "data";
 
-    public static WebApplication Create(string[] args, Action<Runtime> startGame, IFrameClock? clock = null)
+    /// <param name="booted">Whether the game has booted as far as it goes with nobody playing; none: it waits for a page from the start.</param>
+    public static WebApplication Create(string[] args, Action<Runtime> startGame, IFrameClock? clock = null, Func<Runtime, bool>? booted = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -45,7 +46,7 @@ internal static class GameServer
         {
             var logs = services.GetRequiredService<ILoggerFactory>();
             var runtime = GameRuntime.Create(dataFolder, logs.CreateLogger("Yardling.Game"));
-            return new GameLoop(runtime, clock ?? new RealFrameClock(), startGame, logs.CreateLogger<GameLoop>());
+            return new GameLoop(runtime, clock ?? new RealFrameClock(), startGame, logs.CreateLogger<GameLoop>(), booted);
         });
         builder.Services.AddSingleton<PageHub>();
         builder.Services.AddSingleton(new PageOrigin(listenAddresses));

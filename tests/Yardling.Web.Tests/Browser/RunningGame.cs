@@ -36,11 +36,12 @@ internal sealed class RunningGame : IAsyncDisposable
 
     public int Port => new Uri(Address).Port;
 
-    public static async Task<RunningGame> StartAsync(Action<Runtime> startGame, int port = 0, string? dataFolder = null)
+    /// <param name="booted">When given, the game boots before any page is there, as the real host's does, until this holds.</param>
+    public static async Task<RunningGame> StartAsync(Action<Runtime> startGame, int port = 0, string? dataFolder = null, Func<Runtime, bool>? booted = null)
     {
         GameState.Reset();
         dataFolder ??= Path.Combine(Path.GetTempPath(), "yardling-web-tests", Guid.NewGuid().ToString("N"));
-        var app = GameServer.Create([$"--urls=http://127.0.0.1:{port}", $"--{GameServer.DataFolderSetting}={dataFolder}"], startGame);
+        var app = GameServer.Create([$"--urls=http://127.0.0.1:{port}", $"--{GameServer.DataFolderSetting}={dataFolder}"], startGame, booted: booted);
         await app.StartAsync();
         return new RunningGame(app, dataFolder);
     }
