@@ -29,13 +29,16 @@ internal static class GameServer
     /// <summary>The setting that names the data folder.</summary>
     public const string DataFolderSetting = "data";
 
+    /// <summary>The host's build folder, which holds the page: a launcher may run the host in a process of its own making.</summary>
+    private static readonly string HostFolder = Path.GetDirectoryName(typeof(GameServer).Assembly.Location)!;
+
     /// <param name="booted">Whether the game has booted as far as it goes with nobody playing; none: it waits for a page from the start.</param>
     public static WebApplication Create(string[] args, Action<Runtime> startGame, IFrameClock? clock = null, Func<Runtime, bool>? booted = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
             Args = args,
-            ContentRootPath = AppContext.BaseDirectory,
+            ContentRootPath = HostFolder,
         });
         var listenAddresses = ListenAddresses(builder.Configuration);
         builder.WebHost.UseUrls(listenAddresses);
@@ -53,7 +56,7 @@ internal static class GameServer
         builder.Services.AddHostedService<GameLoopService>();
 
         var app = builder.Build();
-        var page = new PhysicalFileProvider(Path.Combine(AppContext.BaseDirectory, "page"));
+        var page = new PhysicalFileProvider(Path.Combine(HostFolder, "page"));
         app.UseDefaultFiles(new DefaultFilesOptions { FileProvider = page });
         app.UseStaticFiles(new StaticFileOptions
         {

@@ -1,13 +1,20 @@
 // The page's one connection to the game: frames come in, the player's doings go out. When the
-// host goes away the page keeps trying again, so a restarted host is played on without a reload.
+// host goes away the page keeps asking for it, so a restarted host is played on without a reload.
 
-const retrySeconds = [0.25, 0.5, 1, 2];
+// While the host is away the page asks for its page this often: an answer costs the host next to
+// nothing, and the socket is opened only once the host answers, so it is played on at once.
+const probeSeconds = 0.25;
+
+// A host that answers but lets the socket go without a frame (it has pages enough, or will not play
+// with this one) is asked again ever less often, so a refused page does not keep knocking.
+const refusedSeconds = [0.25, 0.5, 1, 2, 5];
 
 export class Connection {
   constructor({ onOpen, onMessage, onClose }) {
     this.handlers = { onOpen, onMessage, onClose };
     this.socket = null;
-    this.attempt = 0;
+    this.refusals = 0;
+    this.hostAnswered = true;
   }
 
   get isOpen() {
@@ -17,21 +24,40 @@ export class Connection {
   open() {
     const scheme = location.protocol === 'https:' ? 'wss:' : 'ws:';
     const socket = new WebSocket(`${scheme}//${location.host}/play`);
+    let heard = false;
     this.socket = socket;
-    socket.addEventListener('open', () => {
-      this.attempt = 0;
-      this.handlers.onOpen();
+    socket.addEventListener('open', () => this.handlers.onOpen());
+    socket.addEventListener('message', (event) => {
+      heard = true;
+      this.handlers.onMessage(JSON.parse(event.data));
     });
-    socket.addEventListener('message', (event) => this.handlers.onMessage(JSON.parse(event.data)));
     socket.addEventListener('close', () => {
       if (this.socket !== socket) {
         return;
       }
       this.socket = null;
       this.handlers.onClose();
-      const wait = retrySeconds[Math.min(this.attempt++, retrySeconds.length - 1)];
-      setTimeout(() => this.open(), wait * 1000);
+      if (heard) {
+        this.refusals = 0;
+      } else if (this.hostAnswered) {
+        this.refusals++;
+      }
+      const wait = this.refusals > 0 ? refusedSeconds[Math.min(this.refusals, refusedSeconds.length) - 1] : 0;
+      setTimeout(() => this.probe(), wait * 1000);
     });
+  }
+
+  // Opens the socket as soon as the host answers for its page.
+  probe() {
+    fetch('/', { method: 'HEAD', cache: 'no-store' }).then(
+      () => {
+        this.hostAnswered = true;
+        this.open();
+      },
+      () => {
+        this.hostAnswered = false;
+        setTimeout(() => this.probe(), probeSeconds * 1000);
+      });
   }
 
   send(message) {
