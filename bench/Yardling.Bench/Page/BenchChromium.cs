@@ -15,7 +15,7 @@ internal sealed class BenchChromium : IAsyncDisposable
         (() => {
           const frames = [];
           const longTasks = [];
-          const cost = { frames, longTasks, firstDrawnAt: [], reset() { frames.length = 0; longTasks.length = 0; } };
+          const cost = { frames, longTasks, firstDrawnAt: [], reset() { frames.length = 0; longTasks.length = 0; cost.longFrames.length = 0; } };
           let snapshots = 0;
           const request = window.requestAnimationFrame.bind(window);
           window.requestAnimationFrame = (callback) => request((time) => {
@@ -33,6 +33,13 @@ internal sealed class BenchChromium : IAsyncDisposable
             }
           });
           new PerformanceObserver(list => list.getEntries().forEach(e => longTasks.push(e.duration))).observe({ type: 'longtask' });
+          // What kept a long frame: the scripts it ran, by where they were called from.
+          cost.longFrames = [];
+          new PerformanceObserver(list => list.getEntries().forEach(e => {
+            if (e.duration > 50) {
+              cost.longFrames.push({ duration: Math.round(e.duration), blocking: Math.round(e.blockingDuration), scripts: e.scripts.map(s => `${s.invoker} ${Math.round(s.duration)} ms`).join(', ') });
+            }
+          })).observe({ type: 'long-animation-frame' });
           window.pageCost = cost;
         })();
         """;

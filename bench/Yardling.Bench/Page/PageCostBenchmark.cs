@@ -92,7 +92,12 @@ internal static class PageCostBenchmark
         await Task.Delay(TimeSpan.FromSeconds(seconds));
         var taskAfter = await TaskSecondsAsync(devTools);
         var to = await loop.InvokeAsync(_ => Account.DayHour);
-        var cost = await page.EvaluateAsync<JsonElement>("() => ({ frames: [...window.pageCost.frames], longTasks: [...window.pageCost.longTasks], programs: window.yardling.world.renderer.info.programs.length })");
+        var cost = await page.EvaluateAsync<JsonElement>("() => ({ frames: [...window.pageCost.frames], longTasks: [...window.pageCost.longTasks], longFrames: [...window.pageCost.longFrames], programs: window.yardling.world.renderer.info.programs.length })");
+        foreach (var frame in cost.GetProperty("longFrames").EnumerateArray().OrderByDescending(f => f.GetProperty("duration").GetInt32()).Take(5))
+        {
+            Console.Error.WriteLine($"{name}: a frame of {frame.GetProperty("duration")} ms ({frame.GetProperty("blocking")} ms blocking): {frame.GetProperty("scripts")}");
+        }
+
         var frames = cost.GetProperty("frames").EnumerateArray().Select(f => f.GetDouble()).Order().ToArray();
         var longTasks = cost.GetProperty("longTasks").EnumerateArray().Select(t => t.GetDouble()).Where(t => t > 50).ToArray();
         var perFrame = frames.Length > 0 ? (taskAfter - taskBefore) * 1000 / frames.Length : double.NaN;
