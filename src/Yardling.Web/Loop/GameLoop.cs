@@ -35,7 +35,7 @@ internal sealed class GameLoop
     private volatile bool stopRequested;
     private bool hostIsStopping;
 
-    /// <param name="booted">Whether the game has booted as far as it goes without a player; none: it has once started.</param>
+    /// <param name="booted">Whether the game has booted as far as it goes without a player; without one, the game counts as booted once started.</param>
     public GameLoop(Runtime runtime, IFrameClock clock, Action<Runtime> startGame, ILogger logger, Func<Runtime, bool>? booted = null)
     {
         Runtime = runtime;
