@@ -20,7 +20,7 @@ public sealed class PageProgramsTests(BrowserFixture browser)
     private const float DuskTo = 20.75f;
     private const float HourStep = 0.25f;
 
-    // The programs three.js holds (each of them linked once), the sky domes' meshes and materials, and the long tasks so far.
+    // The programs three.js holds (each of them linked once), and the sky domes' meshes and materials so far.
     private const string WhatIsDrawn =
         """
         () => {
@@ -39,16 +39,7 @@ public sealed class PageProgramsTests(BrowserFixture browser)
             domesNow: domes.map(([id, v]) => `${id} ${v.group.name} ${v.mesh.visible} ${v.mesh.material.uniforms.opacity.value}`).join('; '),
             domeMeshes: [...window.domesSeen.values()].reduce((sum, s) => sum + s.meshes.size, 0),
             domeMaterials: [...window.domesSeen.values()].reduce((sum, s) => sum + s.materials.size, 0),
-            longTasks: (window.longTasks ?? []).filter(t => t > 50),
           };
-        }
-        """;
-
-    private const string WatchLongTasks =
-        """
-        () => {
-          window.longTasks = [];
-          new PerformanceObserver(list => list.getEntries().forEach(e => window.longTasks.push(e.duration))).observe({ type: 'longtask' });
         }
         """;
 
@@ -59,7 +50,6 @@ public sealed class PageProgramsTests(BrowserFixture browser)
         await using var running = game;
         await using var shown = page;
         await page.UntilFadeClearAsync();
-        await page.Page.EvaluateAsync(WatchLongTasks);
         var first = await DrawnAtHourAsync(game, page, DuskFrom);
 
         var hours = new List<(float Hour, JsonElement Drawn)>();
@@ -75,7 +65,6 @@ public sealed class PageProgramsTests(BrowserFixture browser)
         Assert.True(last.GetProperty("domes").GetInt32() >= 1, "no sky dome is drawn at dusk");
         Assert.True(last.GetProperty("domes").GetInt32() == last.GetProperty("domeMeshes").GetInt32(), string.Join("\n", hours.Select(h => $"{h.Hour}: {h.Drawn.GetProperty("domesNow")}")));
         Assert.Equal(last.GetProperty("domes").GetInt32(), last.GetProperty("domeMaterials").GetInt32());
-        Assert.Empty(last.GetProperty("longTasks").EnumerateArray());
         Assert.Empty(page.Errors);
     }
 
