@@ -1,8 +1,8 @@
+using Yardling.Engine.Cameras;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Platform;
 using Yardling.Engine.UI;
-using Yardling.Game.World;
 
 namespace Yardling.Game.Core;
 
@@ -18,7 +18,7 @@ public static partial class Tools
     /// </summary>
     public static Vector2 PosInCanvas(RectTransform rectTrans, Vector3 posInWorld)
     {
-        if (TouchObjectsController.MainCamera is not { } camera)
+        if (Camera.Main is not { } camera)
         {
             return Vector2.Zero;
         }
@@ -31,7 +31,7 @@ public static partial class Tools
     /// <summary>The world point at the main camera's near plane behind the rectangle's centre; (0, 0, 0) without a camera.</summary>
     public static Vector3 CanvasToWorld(RectTransform rt)
     {
-        if (TouchObjectsController.MainCamera is not { } camera)
+        if (Camera.Main is not { } camera)
         {
             return Vector3.Zero;
         }
@@ -47,7 +47,7 @@ public static partial class Tools
     public static Vector3 PosInWorld(RectTransform objInCanvas)
     {
         var screen = PosInScreen(objInCanvas);
-        return TouchObjectsController.MainCamera?.ScreenToWorldPoint(new Vector3(screen.x, screen.y, 0f)) ?? Vector3.Zero;
+        return Camera.Main?.ScreenToWorldPoint(new Vector3(screen.x, screen.y, 0f)) ?? Vector3.Zero;
     }
 
     /// <summary>The local point of the canvas's rectangle under a screen point; (0, 0) when it does not meet the canvas.</summary>

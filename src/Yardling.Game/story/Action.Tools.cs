@@ -4,7 +4,6 @@ using Yardling.Engine.Routines;
 using Yardling.Game.Core;
 using Yardling.Game.Core.Accounts;
 using Yardling.Game.Core.Records;
-using Yardling.Game.UI;
 using Yardling.Game.World;
 
 namespace Yardling.Game.Story;

@@ -1,8 +1,6 @@
-using Yardling.Engine.Cameras;
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Game.Core.Records;
-using Yardling.Game.World;
 
 namespace Yardling.Game.Core.Accounts;
 
@@ -31,20 +29,11 @@ public static partial class Account
 
     public static void SetAvatarCameraState(Vector3 cam_position) => (Current.avatar_state ??= new RecordAvatarState()).cam_position = cam_position;
 
-    /// <summary>Stores where the avatar stands in the current location and where the main camera is, and saves; without all four, nothing.</summary>
-    public static void SaveCurrentAvatarState()
-    {
-        var location = Location.currentLocation;
-        var body = AvatarController.Instance?.avatar.Live();
-        var camera = Camera.Main;
-        if (location is null || body is null || camera is null)
-        {
-            return;
-        }
-
-        SetAvatarState(location.location_id, body.Transform.Position, body.Transform.Rotation, camera.Transform.Position);
-        Save();
-    }
+    /// <summary>
+    /// Asks the avatar (<see cref="onAvatarStateWanted"/>) to store where it stands in the current
+    /// location and where the main camera is, and to save; without an avatar, nothing.
+    /// </summary>
+    public static void SaveCurrentAvatarState() => onAvatarStateWanted?.Invoke();
 
     public static RecordAvatarState? GetAvatarState() => record?.avatar_state;
 

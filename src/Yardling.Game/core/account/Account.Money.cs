@@ -1,5 +1,4 @@
 using Yardling.Game.Core.Records;
-using Yardling.Game.Services;
 
 namespace Yardling.Game.Core.Accounts;
 
@@ -64,7 +63,7 @@ public static partial class Account
 
         if (currencyTo == Currency.Ingame)
         {
-            purse.ingame += (int)MathF.Floor(IAP.ExchangeCurrency(Currency.Ingame) * amount);
+            purse.ingame += (int)MathF.Floor(realToIngame * amount);
         }
 
         Save();

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Yardling.Engine.Diagnostics;
 using Yardling.Game.Core.Records;
-using Yardling.Game.Services;
 using Yardling.Game.Tables;
 
 namespace Yardling.Game.Core.Accounts;
@@ -15,7 +14,7 @@ public static partial class Account
     /// <summary>
     /// Stores an action's state as the last record of the saved states, replacing every earlier
     /// record of the action. Done also marks the saved records of every action it requires,
-    /// directly or not, Done in place. The first completion of an action is reported.
+    /// directly or not, Done in place. The first completion of an action raises <see cref="onActionFirstDone"/>.
     /// </summary>
     public static void SetActionState(string? action_id, RecordAction.State action_state, long stateDate)
     {
@@ -27,7 +26,7 @@ public static partial class Account
         if (action_state == RecordAction.State.Done
             && GetSavedActionState(action_id)?.state is not (RecordAction.State.Done or RecordAction.State.Restarted))
         {
-            Analytics.SendEvent("actions_done", "action_id", action_id);
+            onActionFirstDone?.Invoke(action_id);
         }
 
         var prerequisites = Actions.GetPrevoiusIds(action_id);
@@ -134,7 +133,7 @@ public static partial class Account
             return;
         }
 
-        Analytics.LocationOpen(location_id);
+        onLocationOpened?.Invoke(location_id);
         (account.locations_open ??= []).Add(location_id);
     }
 

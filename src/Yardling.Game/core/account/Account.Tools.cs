@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Yardling.Engine.Diagnostics;
 using Yardling.Game.Core.Records;
-using Yardling.Game.UI;
 
 namespace Yardling.Game.Core.Accounts;
 

@@ -8,7 +8,6 @@ using Yardling.Engine.Timing;
 using Yardling.Game.Core.Localization;
 using Yardling.Game.Core.Records;
 using Yardling.Game.Core.Store;
-using Yardling.Game.UI;
 
 namespace Yardling.Game.Core.Accounts;
 
@@ -46,6 +45,10 @@ public static partial class Account
     /// <summary>Hours between two ad rewards of the bank, and the kopecks of one.</summary>
     public const int iap_ads_delay = 24;
     public const int iap_ads_count = 50;
+
+    /// <summary>In-game units per unit of real money.</summary>
+    public const float realToIngame = 10f;
+
     public const string APP_ID = "mobi.velmora.yardling";
     public const string sender_subject_prefix = "[Двороград] ";
 
@@ -81,6 +84,15 @@ public static partial class Account
 
     public delegate void OnDayHourChanged(float dayHour);
 
+    /// <summary>A save that could not be written, with the key of the text that tells the player.</summary>
+    public delegate void OnSaveFailed(string message_key);
+
+    public delegate void OnActionFirstDone(string action_id);
+
+    public delegate void OnLocationOpened(string location_id);
+
+    public delegate void OnAvatarStateWanted();
+
     public static event OnReady? onReady;
 
     public static event OnReset? onReset;
@@ -90,6 +102,21 @@ public static partial class Account
     public static event OnLanguageChanged? onLanguageChanged;
 
     public static event OnDayHourChanged? onDayHourChanged;
+
+    /// <summary>
+    /// Raised for the first failed save after a good one (or since the start) that has a listener
+    /// to tell the player; before anything listens, the next failure is told instead.
+    /// </summary>
+    public static event OnSaveFailed? onSaveFailed;
+
+    /// <summary>Raised when an action is first stored Done, before it is stored.</summary>
+    public static event OnActionFirstDone? onActionFirstDone;
+
+    /// <summary>Raised on a location's first visit, before it joins the open ones.</summary>
+    public static event OnLocationOpened? onLocationOpened;
+
+    /// <summary>Raised by <see cref="SaveCurrentAvatarState"/>: the avatar stores its pose with <see cref="SetAvatarState(string?, Vector3, Quaternion, Vector3)"/> and saves.</summary>
+    public static event OnAvatarStateWanted? onAvatarStateWanted;
 
     /// <summary>The account; absent until <see cref="Init"/>.</summary>
     public static RecordAccount? record { get; private set; }
@@ -263,14 +290,15 @@ public static partial class Account
     public static void ReportSaveFailure(string reason)
     {
         Log.Error("Account.Save error: " + reason);
-        if (saveFailureTold || MenuError.Instance is not { } popup)
+        var listeners = onSaveFailed;
+        if (saveFailureTold || listeners is null)
         {
             // Before the popups exist (the very first save of a start) the next failed save tells.
             return;
         }
 
         saveFailureTold = true;
-        popup.SwitchOnWithKey(SaveFailedKey);
+        listeners(SaveFailedKey);
     }
 
     /// <summary>A new game: a new account, the strings loaded afresh, saved, then <see cref="onReset"/>.</summary>
@@ -336,6 +364,10 @@ public static partial class Account
         onToolsChanged = null;
         onLanguageChanged = null;
         onDayHourChanged = null;
+        onSaveFailed = null;
+        onActionFirstDone = null;
+        onLocationOpened = null;
+        onAvatarStateWanted = null;
     }
 
     private static long NowFileTime() => Time.UtcNow.ToFileTimeUtc();
