@@ -76,15 +76,18 @@ public sealed class DeveloperConsoleTests
     public void A_command_without_its_argument_or_unknown_changes_nothing(string command)
     {
         using var store = Start();
-        var saved = File.ReadAllText(Yardling.Game.Core.Store.XMLStoreClass.getPath() + Account.FileName);
+        var path = Yardling.Game.Core.Store.XMLStoreClass.getPath() + Account.FileName;
+        Yardling.Game.Core.Store.XMLStoreClass.WaitForWrite(path);
+        var saved = File.ReadAllText(path);
 
         Type(command);
         store.Harness.RunFor(2f);
+        Yardling.Game.Core.Store.XMLStoreClass.WaitForWrite(path);
 
         Assert.Equal("location-1", Location.currentLocation!.location_id);
         Assert.Empty(Account.GetTools() ?? []);
         Assert.False(store.Harness.LogContains("teleport to location"));
-        Assert.Equal(saved, File.ReadAllText(Yardling.Game.Core.Store.XMLStoreClass.getPath() + Account.FileName));
+        Assert.Equal(saved, File.ReadAllText(path));
     }
 
     [Fact]
