@@ -32,7 +32,8 @@ internal sealed class GamePage : IAsyncDisposable
 
     public int Height => Page.ViewportSize!.Height;
 
-    public static async Task<GamePage> OpenAsync(BrowserFixture browser, RunningGame game, int width = 1024, int height = 768, bool touch = false)
+    /// <param name="playing">Whether the player uses this page, so that the game's screen is its window; another page draws the game's screen fitted into its own.</param>
+    public static async Task<GamePage> OpenAsync(BrowserFixture browser, RunningGame game, int width = 1024, int height = 768, bool touch = false, bool playing = true)
     {
         var context = await (await browser.GetAsync()).NewContextAsync(new BrowserNewContextOptions
         {
@@ -41,7 +42,7 @@ internal sealed class GamePage : IAsyncDisposable
         });
         var page = new GamePage(context, await context.NewPageAsync());
         await page.Page.GotoAsync(game.Address);
-        await page.UntilDrawnAsync();
+        await (playing ? page.UntilDrawnAsync() : page.Page.WaitForFunctionAsync("() => window.yardling && window.yardling.drawnFrame >= 0"));
         return page;
     }
 

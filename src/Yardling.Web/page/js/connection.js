@@ -1,5 +1,10 @@
 // The page's one connection to the game: frames come in, the player's doings go out. When the
 // host goes away the page keeps asking for it, so a restarted host is played on without a reload.
+// The page tells the host how many messages it has read, so that the host keeps only a few on
+// their way and a page that reads again gets the newest state; a host that lets the page go
+// says why (closeReason), unless it simply went.
+
+const normalClosure = 1000;
 
 // While the host is away the page asks for its page this often: an answer costs the host next to
 // nothing, and the socket is opened only once the host answers, so it is played on at once.
@@ -24,20 +29,23 @@ export class Connection {
   open() {
     const scheme = location.protocol === 'https:' ? 'wss:' : 'ws:';
     const socket = new WebSocket(`${scheme}//${location.host}/play`);
-    let heard = false;
     this.socket = socket;
     socket.addEventListener('open', () => this.handlers.onOpen());
+    let read = 0;
     socket.addEventListener('message', (event) => {
-      heard = true;
+      read++;
       this.handlers.onMessage(JSON.parse(event.data));
+      if (socket.readyState === WebSocket.OPEN) {
+        socket.send(`{"type":"read","messages":${read}}`);
+      }
     });
-    socket.addEventListener('close', () => {
+    socket.addEventListener('close', (event) => {
       if (this.socket !== socket) {
         return;
       }
       this.socket = null;
-      this.handlers.onClose();
-      if (heard) {
+      this.handlers.onClose(event.code === normalClosure ? '' : event.reason);
+      if (read > 0) {
         this.refusals = 0;
       } else if (this.hostAnswered) {
         this.refusals++;

@@ -7,6 +7,7 @@ import { Sounds } from './audio.js';
 import { Videos } from './video.js';
 import { Connection } from './connection.js';
 import { listenToPlayer, screenMessage, TextEntry } from './input.js';
+import { fitScreen } from './fit.js';
 
 const state = new FrameState();
 const world = new World(document.getElementById('world'));
@@ -32,7 +33,7 @@ for (const gesture of ['pointerdown', 'keydown']) {
 
 function heard(started) {
   sounds.sync(state, started, performance.now() / 1000);
-  captions.soundsStarted(started);
+  captions.soundsStarted(started.map((sound) => sounds.pathOf(sound.clip)), state.language);
 }
 window.yardling = watch;
 
@@ -99,10 +100,11 @@ const connection = new Connection({
       showStatus('The game has closed.');
     }
   },
-  onClose() {
+  onClose(closeReason) {
     watch.connected = false;
+    watch.closeReason = closeReason;
     state.frame = -1;
-    showStatus(watch.quit ? 'The game has closed.' : 'Connection lost. Reconnecting…');
+    showStatus(watch.quit ? 'The game has closed.' : closeReason || 'Connection lost. Reconnecting…');
   },
 });
 
@@ -114,14 +116,20 @@ window.addEventListener('resize', () => {
 });
 
 let moving = false;
+let worldFit = '';
 
 function draw() {
   requestAnimationFrame(draw);
   if (!state.hasFrame || (state.version === drawnVersion && !resized && !moving)) {
     return;
   }
-  if (resized) {
-    world.resize(window.innerWidth, window.innerHeight, window.devicePixelRatio || 1);
+  const fit = fitScreen(state.screenWidth, state.screenHeight, window.innerWidth, window.innerHeight);
+  const fitted = `${fit.left} ${fit.top} ${fit.width} ${fit.height}`;
+  if (resized || fitted !== worldFit) {
+    // The world is drawn in the game's screen's shape, never stretched to another window's.
+    world.resize(fit.width, fit.height, window.devicePixelRatio || 1);
+    Object.assign(world.renderer.domElement.style, { left: `${fit.left}px`, top: `${fit.top}px`, width: `${fit.width}px`, height: `${fit.height}px` });
+    worldFit = fitted;
     resized = false;
   }
   const now = performance.now() / 1000;

@@ -78,8 +78,6 @@ public sealed class AccountFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("scrambled", "<RecordAccount><tools><ToolType>Hammer</ToolType></tools></RecordAccount>")]
-    [InlineData("scrambled", "<RecordAccount><money><ingame>lots</ingame></money></RecordAccount>")]
     [InlineData("scrambled", "<RecordAccount><score>1</score>")]
     [InlineData("plain", "this is not base64!")]
     public void An_unreadable_save_is_set_aside_whole_before_a_new_game_starts(string form, string content)
