@@ -76,18 +76,15 @@ public sealed class DeveloperConsoleTests
     public void A_command_without_its_argument_or_unknown_changes_nothing(string command)
     {
         using var store = Start();
-        var path = Yardling.Game.Core.Store.XMLStoreClass.getPath() + Account.FileName;
-        Yardling.Game.Core.Store.XMLStoreClass.WaitForWrite(path);
-        var saved = File.ReadAllText(path);
+        var saved = File.ReadAllText(store.Harness.WrittenFile(Account.FileName));
 
         Type(command);
         store.Harness.RunFor(2f);
-        Yardling.Game.Core.Store.XMLStoreClass.WaitForWrite(path);
 
         Assert.Equal("location-1", Location.currentLocation!.location_id);
         Assert.Empty(Account.GetTools() ?? []);
         Assert.False(store.Harness.LogContains("teleport to location"));
-        Assert.Equal(saved, File.ReadAllText(path));
+        Assert.Equal(saved, File.ReadAllText(store.Harness.WrittenFile(Account.FileName)));
     }
 
     [Fact]
@@ -204,7 +201,7 @@ public sealed class DeveloperConsoleTests
         Console.GetComponent<TmpTextsExport>()!.fileName = path;
         store.Harness.RunFrame();
 
-        Assert.StartsWith(opening, File.ReadAllText(path), StringComparison.Ordinal);
+        Assert.StartsWith(opening, File.ReadAllText(store.Harness.WrittenFile(path)), StringComparison.Ordinal);
         Assert.Single(Console.GameObject.GetComponents<TmpTextsExport>());
     }
 }

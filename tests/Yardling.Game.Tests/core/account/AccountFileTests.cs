@@ -1,6 +1,5 @@
 using System.Xml.Linq;
 using Yardling.Engine.Diagnostics;
-using Yardling.Engine.Platform;
 using Yardling.Game.Core;
 using Yardling.Game.Core.Records;
 using Yardling.Game.Tests.Core.Store;
@@ -161,7 +160,7 @@ public sealed class AccountFileTests : IDisposable
         Account.AddMoney(new Money { ingame = 40 }, 1);
 
         Account.Save();
-        harness.Runtime.Module<FileWriter>().WaitFor(FilePath);
+        harness.WrittenFile(Account.FileName);
 
         // The write fails on the writer's thread; the game hears of it at the start of its next frame.
         Assert.DoesNotContain(harness.Log, line => line.Level == LogLevel.Error);

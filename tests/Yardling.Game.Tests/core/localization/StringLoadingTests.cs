@@ -70,7 +70,7 @@ public sealed class StringLoadingTests : IDisposable
         Assert.Equal("Yes", StringsFixture.Text("txt_yes", Language.English));
         Assert.Equal("No (package)", StringsFixture.Text("txt_no", Language.English));
         Assert.Equal("o", StringsFixture.Text("only-old-cache", Language.English));
-        Assert.Equal(RecordLocalization.ThisBuildStamp, File.ReadAllText(strings.CachePath + ".build"));
+        Assert.Equal(RecordLocalization.ThisBuildStamp, File.ReadAllText(Harness.WrittenFile(strings.CachePath + ".build")));
     }
 
     [Fact]
@@ -242,7 +242,7 @@ public sealed class StringLoadingTests : IDisposable
         strings.Load();
 
         Assert.Equal("only-download", LoadedKeys[0]);
-        Assert.False(File.Exists(strings.CachePath));
+        Assert.False(File.Exists(Harness.WrittenFile(strings.CachePath)));
         Assert.StartsWith(
             "RecordLocalization.Save: Could Not Serialize object to " + strings.CachePath + "; the strings stay in memory (",
             Assert.Single(Harness.Log, l => l.Level == LogLevel.Warning).Message,
@@ -271,17 +271,17 @@ public sealed class StringLoadingTests : IDisposable
     {
         strings.Download("txt_yes|Yes (first)|Да");
         strings.Load();
-        Assert.True(File.Exists(strings.CachePath));
+        Assert.True(File.Exists(Harness.WrittenFile(strings.CachePath)));
         strings.Download("txt_yes|Yes (second)|Да");
 
         Assert.True(RecordLocalization.Reset());
 
-        Assert.False(File.Exists(strings.CachePath));
+        Assert.False(File.Exists(Harness.WrittenFile(strings.CachePath)));
         Assert.False(RecordLocalization.IsReady);
         Assert.Equal("Yes (first)", RecordLocalization.GetStringLoc("txt_yes").en);
         Harness.RunUntil(() => RecordLocalization.IsReady, 20f, "the reload is ready");
         Assert.Equal("Yes (second)", RecordLocalization.GetStringLoc("txt_yes").en);
-        Assert.True(File.Exists(strings.CachePath));
+        Assert.True(File.Exists(Harness.WrittenFile(strings.CachePath)));
         Assert.Equal(2, readyRaised);
     }
 
@@ -293,7 +293,7 @@ public sealed class StringLoadingTests : IDisposable
         Assert.True(RecordLocalization.Reset());
         Harness.RunFrames(3);
 
-        Assert.False(File.Exists(strings.CachePath));
+        Assert.False(File.Exists(Harness.WrittenFile(strings.CachePath)));
         Assert.Empty(Harness.Http.Requests);
         Assert.Equal(0, readyRaised);
         Assert.False(RecordLocalization.Reset());
