@@ -2,7 +2,15 @@
 // file is newer than the last build this launcher made. Run it as `dotnet run play.cs`, with the
 // host's own options after `--` (`dotnet run play.cs -- --urls http://0.0.0.0:5080`).
 // An up-to-date check by MSBuild costs seconds on every start; looking at the files' times does not.
+// The host runs in this launcher's own process, as the runtime that started it is already up: a
+// process of its own would start the runtime a second time before the host could listen.
+#:sdk Microsoft.NET.Sdk.Web
+#:property ServerGarbageCollection=false
+#:property ConcurrentGarbageCollection=true
+#:property PublishAot=false
 using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.Loader;
 
 var root = Path.GetDirectoryName(Path.GetFullPath(AppContext.GetData("EntryPointFilePath") as string ?? "play.cs"))!;
 var project = Path.Combine(root, "src", "Yardling.Web");
@@ -21,9 +29,32 @@ if (!File.Exists(host) || !File.Exists(stamp) || NewestInput(root) > File.GetLas
     File.WriteAllText(stamp, string.Empty);
 }
 
-// Ctrl+C reaches the host too, which stops the game cleanly; the launcher only waits for it.
-Console.CancelKeyPress += (_, e) => e.Cancel = true;
-return Run(Directory.GetCurrentDirectory(), [host, .. args]);
+return RunHost(host, args);
+
+// The host's own assemblies come from its build folder; the runtime and ASP.NET Core are this process's.
+// Ctrl+C reaches the host, which stops the game cleanly.
+static int RunHost(string host, string[] args)
+{
+    var dependencies = new AssemblyDependencyResolver(host);
+    AssemblyLoadContext.Default.Resolving += (context, name) =>
+        dependencies.ResolveAssemblyToPath(name) is { } path ? context.LoadFromAssemblyPath(path) : null;
+    var entry = AssemblyLoadContext.Default.LoadFromAssemblyPath(host).EntryPoint!;
+    try
+    {
+        var result = entry.Invoke(null, [args]);
+        if (result is Task running)
+        {
+            running.GetAwaiter().GetResult();
+        }
+
+        return result is int code ? code : 0;
+    }
+    catch (TargetInvocationException failure) when (failure.InnerException is not null)
+    {
+        Console.Error.WriteLine(failure.InnerException);
+        return 1;
+    }
+}
 
 static int Run(string folder, params string[] arguments)
 {

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Yardling.Bench.Page;
 using Yardling.Bench.Scenes;
 
 if (args.Length > 0 && args[0] == "scenes")
@@ -12,6 +13,14 @@ else if (args.Length > 0 && args[0] == "loads")
 else if (args.Length > 0 && args[0] == "catches")
 {
     CatchBenchmark.Run(args);
+}
+else if (args.Length > 0 && args[0] == "page")
+{
+    PageCostBenchmark.Run(args);
+}
+else if (args.Length > 0 && args[0] == "start")
+{
+    PageStartBenchmark.Run(args);
 }
 else
 {

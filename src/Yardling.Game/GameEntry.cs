@@ -3,6 +3,8 @@ using System.Text;
 using Yardling.Engine.Content;
 using Yardling.Engine.Core;
 using Yardling.Engine.Scenes;
+using Yardling.Game.UI;
+using Yardling.Game.World;
 
 namespace Yardling.Game;
 
@@ -34,6 +36,16 @@ public static class GameEntry
 
         Scenes.LoadScene(BootScene);
     }
+
+    /// <summary>
+    /// Whether the boot has brought the player into a location: its scene loaded, its fade cleared
+    /// and the message it opened standing open. A host with nobody playing yet may let the game wait
+    /// from here, so that the first player sees the yard at once.
+    /// </summary>
+    public static bool HasBooted(Runtime runtime) =>
+        Root.Instance is { isFirst: false, loadSceneOperation: null }
+        && Darkness.Instance?.state == DarknesState.Clear
+        && MenuMessage.Instance is not { isBusy: true };
 
     /// <summary>
     /// Every scene file packaged in the game ("scenes/start.scene.json") becomes loadable by its

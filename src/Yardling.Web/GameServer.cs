@@ -29,12 +29,16 @@ internal static class GameServer
     /// <summary>The setting that names the data folder.</summary>
     public const string DataFolderSetting = "data";
 
-    public static WebApplication Create(string[] args, Action<Runtime> startGame, IFrameClock? clock = null)
+    /// <summary>The host's build folder, which holds the page: a launcher may run the host in a process of its own making.</summary>
+    private static readonly string HostFolder = Path.GetDirectoryName(typeof(GameServer).Assembly.Location)!;
+
+    /// <param name="booted">Whether the game has booted as far as it goes with nobody playing; none: it waits for a page from the start.</param>
+    public static WebApplication Create(string[] args, Action<Runtime> startGame, IFrameClock? clock = null, Func<Runtime, bool>? booted = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
             Args = args,
-            ContentRootPath = AppContext.BaseDirectory,
+            ContentRootPath = HostFolder,
         });
         var listenAddresses = ListenAddresses(builder.Configuration);
         builder.WebHost.UseUrls(listenAddresses);
@@ -45,14 +49,14 @@ internal static class GameServer
         {
             var logs = services.GetRequiredService<ILoggerFactory>();
             var runtime = GameRuntime.Create(dataFolder, logs.CreateLogger("Yardling.Game"));
-            return new GameLoop(runtime, clock ?? new RealFrameClock(), startGame, logs.CreateLogger<GameLoop>());
+            return new GameLoop(runtime, clock ?? new RealFrameClock(), startGame, logs.CreateLogger<GameLoop>(), booted);
         });
         builder.Services.AddSingleton<PageHub>();
         builder.Services.AddSingleton(new PageOrigin(listenAddresses));
         builder.Services.AddHostedService<GameLoopService>();
 
         var app = builder.Build();
-        var page = new PhysicalFileProvider(Path.Combine(AppContext.BaseDirectory, "page"));
+        var page = new PhysicalFileProvider(Path.Combine(HostFolder, "page"));
         app.Use(PageHeaders.Add);
         app.UseDefaultFiles(new DefaultFilesOptions { FileProvider = page });
         app.UseStaticFiles(new StaticFileOptions

@@ -388,14 +388,13 @@ public class BANNER : Behaviour
         }
 
         var path = XMLStoreClass.getPath() + AdsFileName;
-        try
+        Runtime.Current.Module<FileWriter>().Write(path, body, failure =>
         {
-            AtomicFile.Write(path, stream => stream.Write(body));
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("BANNER: the ads list cannot be stored in " + path + " (" + exception.GetType().Name + ")");
-        }
+            if (failure is not null)
+            {
+                Log.Warning("BANNER: the ads list cannot be stored in " + path + " (" + failure.GetType().Name + ")");
+            }
+        });
 
         return loaded;
     }
@@ -440,14 +439,22 @@ public class BANNER : Behaviour
             ],
         };
 
+        // The providers still come up from the list in memory; only a later run without a network misses it.
         try
         {
-            XMLStoreClass.SaveToEncrypted(recordAds, AdsFileName);
+            XMLStoreClass.SaveToEncryptedInBackground(recordAds, AdsFileName, LogFailure);
         }
         catch (StoreException exception)
         {
-            // The providers still come up from the list in memory; only a later run without a network misses it.
-            Log.Error(exception.Message);
+            LogFailure(exception);
+        }
+    }
+
+    private static void LogFailure(StoreException? failure)
+    {
+        if (failure is not null)
+        {
+            Log.Error(failure.Message);
         }
     }
 

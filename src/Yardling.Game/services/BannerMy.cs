@@ -316,16 +316,25 @@ public class BannerMy : BANNER
         adsStates.Add(record);
     }
 
+    /// <summary>Hands the states to the file writer; a write that failed is told in a later frame.</summary>
     private void SaveStates()
     {
         LogStates();
         try
         {
-            XMLStoreClass.SaveToEncrypted(adsStates, states_path);
+            XMLStoreClass.SaveToEncryptedInBackground(adsStates!, states_path, LogFailure);
         }
         catch (StoreException exception)
         {
-            Log.Error(exception.Message);
+            LogFailure(exception);
+        }
+    }
+
+    private static void LogFailure(StoreException? failure)
+    {
+        if (failure is not null)
+        {
+            Log.Error(failure.Message);
         }
     }
 

@@ -11,6 +11,7 @@ namespace Yardling.Web.Loop;
 /// loop runs those posted so far, in order, just before the next frame. After each frame
 /// <see cref="FrameEnded"/> lets the pages take what is to be drawn. While the game is paused (in
 /// the background) the commands still run but the engine is not ticked, so game time stands still.
+/// A loop given a boot runs the game, paused or not, until the boot is done (<see cref="IsBooting"/>).
 /// <para>
 /// Stopping ends the frames, then quits the game (every behaviour hears of it and the game saves,
 /// as when the player quits) and shuts the engine down. When the game itself quits, the loop ends
@@ -28,17 +29,21 @@ internal sealed class GameLoop
     private readonly TaskCompletionSource stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly IFrameClock clock;
     private readonly Action<Runtime> startGame;
+    private readonly Func<Runtime, bool>? booted;
     private readonly ILogger logger;
     private Thread? thread;
     private volatile bool stopRequested;
     private bool hostIsStopping;
 
-    public GameLoop(Runtime runtime, IFrameClock clock, Action<Runtime> startGame, ILogger logger)
+    /// <param name="booted">Whether the game has booted as far as it goes without a player; without one, the game counts as booted once started.</param>
+    public GameLoop(Runtime runtime, IFrameClock clock, Action<Runtime> startGame, ILogger logger, Func<Runtime, bool>? booted = null)
     {
         Runtime = runtime;
         this.clock = clock;
         this.startGame = startGame;
+        this.booted = booted;
         this.logger = logger;
+        IsBooting = booted is not null;
         runtime.App.QuitRequested += OnQuitRequested;
     }
 
@@ -52,6 +57,9 @@ internal sealed class GameLoop
     public event Action? GameQuit;
 
     public Runtime Runtime { get; }
+
+    /// <summary>True until the game has booted: meanwhile it runs whether anyone plays or not.</summary>
+    public bool IsBooting { get; private set; }
 
     public static double FrameSeconds => 1.0 / FramesPerSecond;
 
@@ -126,6 +134,12 @@ internal sealed class GameLoop
             if (!Runtime.App.IsPaused)
             {
                 Runtime.Tick(realSeconds);
+            }
+
+            if (IsBooting && booted!(Runtime))
+            {
+                IsBooting = false;
+                logger.LogInformation("The game has booted");
             }
         }
         catch (Exception exception)

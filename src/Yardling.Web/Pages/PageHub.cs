@@ -13,7 +13,8 @@ namespace Yardling.Web.Pages;
 /// to the game loop. Addresses the game asks to open go to the pages when they are web addresses.
 /// <para>
 /// With no page there, nobody plays: the game is in the background, as a phone's game is when its
-/// player switches away, and pauses until a page comes. Every page plays the same one game.
+/// player switches away, and pauses until a page comes; a game still booting boots on first. Every
+/// page plays the same one game.
 /// </para>
 /// <para>
 /// At most <see cref="MaxPages"/> pages play at once: one more is refused, and told why. A page
@@ -60,7 +61,10 @@ internal sealed class PageHub : IDisposable
         loop.FrameEnded += OnFrameEnded;
         loop.Runtime.App.UrlOpenRequested += OnUrlOpenRequested;
         loop.FrameStarting += OnFrameStarting;
-        loop.Runtime.Pause(true);
+        if (!loop.IsBooting)
+        {
+            loop.Runtime.Pause(true);
+        }
     }
 
     public int Count => pages.Count;
@@ -204,7 +208,7 @@ internal sealed class PageHub : IDisposable
         input.NextFrame(runtime);
         if (pages.IsEmpty)
         {
-            if (!runtime.App.IsPaused)
+            if (!runtime.App.IsPaused && !loop.IsBooting)
             {
                 logger.LogInformation("No page is there: the game pauses");
                 runtime.Pause(true);

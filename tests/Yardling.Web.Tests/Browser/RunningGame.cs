@@ -59,7 +59,8 @@ internal sealed class RunningGame : IAsyncDisposable
 
     public int Port => new Uri(Address).Port;
 
-    public static async Task<RunningGame> StartAsync(Action<Runtime> startGame, int port = 0, string? dataFolder = null)
+    /// <param name="booted">When given, the game boots before any page is there, as the real host's does, until this holds.</param>
+    public static async Task<RunningGame> StartAsync(Action<Runtime> startGame, int port = 0, string? dataFolder = null, Func<Runtime, bool>? booted = null)
     {
         GameState.Reset();
         dataFolder ??= Path.Combine(Path.GetTempPath(), "yardling-web-tests", Guid.NewGuid().ToString("N"));
@@ -71,7 +72,8 @@ internal sealed class RunningGame : IAsyncDisposable
                 WriterDelay.ApplyTo(runtime);
                 startGame(runtime);
             },
-            clock);
+            clock,
+            booted);
         await app.StartAsync();
         return new RunningGame(app, dataFolder, clock);
     }

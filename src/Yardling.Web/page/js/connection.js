@@ -1,17 +1,25 @@
 // The page's one connection to the game: frames come in, the player's doings go out. When the
-// host goes away the page keeps trying again, so a restarted host is played on without a reload.
+// host goes away the page keeps asking for it, so a restarted host is played on without a reload.
 // The page tells the host how many messages it has read, so that the host keeps only a few on
 // their way and a page that reads again gets the newest state; a host that lets the page go
 // says why (closeReason), unless it simply went.
 
-const retrySeconds = [0.25, 0.5, 1, 2];
 const normalClosure = 1000;
+
+// While the host is away the page asks for its page this often: an answer costs the host next to
+// nothing, and the socket is opened only once the host answers, so it is played on at once.
+const probeSeconds = 0.25;
+
+// A host that answers but lets the socket go without a frame (it has pages enough, or will not play
+// with this one) is asked again ever less often, so a refused page does not keep knocking.
+const refusedSeconds = [0.25, 0.5, 1, 2, 5];
 
 export class Connection {
   constructor({ onOpen, onMessage, onClose }) {
     this.handlers = { onOpen, onMessage, onClose };
     this.socket = null;
-    this.attempt = 0;
+    this.refusals = 0;
+    this.hostAnswered = true;
   }
 
   get isOpen() {
@@ -22,10 +30,7 @@ export class Connection {
     const scheme = location.protocol === 'https:' ? 'wss:' : 'ws:';
     const socket = new WebSocket(`${scheme}//${location.host}/play`);
     this.socket = socket;
-    socket.addEventListener('open', () => {
-      this.attempt = 0;
-      this.handlers.onOpen();
-    });
+    socket.addEventListener('open', () => this.handlers.onOpen());
     let read = 0;
     socket.addEventListener('message', (event) => {
       read++;
@@ -40,9 +45,27 @@ export class Connection {
       }
       this.socket = null;
       this.handlers.onClose(event.code === normalClosure ? '' : event.reason);
-      const wait = retrySeconds[Math.min(this.attempt++, retrySeconds.length - 1)];
-      setTimeout(() => this.open(), wait * 1000);
+      if (read > 0) {
+        this.refusals = 0;
+      } else if (this.hostAnswered) {
+        this.refusals++;
+      }
+      const wait = this.refusals > 0 ? refusedSeconds[Math.min(this.refusals, refusedSeconds.length) - 1] : 0;
+      setTimeout(() => this.probe(), wait * 1000);
     });
+  }
+
+  // Opens the socket as soon as the host answers for its page.
+  probe() {
+    fetch('/', { method: 'HEAD', cache: 'no-store' }).then(
+      () => {
+        this.hostAnswered = true;
+        this.open();
+      },
+      () => {
+        this.hostAnswered = false;
+        setTimeout(() => this.probe(), probeSeconds * 1000);
+      });
   }
 
   send(message) {

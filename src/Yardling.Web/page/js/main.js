@@ -140,7 +140,10 @@ function draw() {
   if (state.soundsMove || state.mainCamera()?.since !== undefined) {
     sounds.sync(state, [], now);
   }
-  world.render();
+  // A world whose programs are still being built is drawn once they are ready.
+  if (!world.render()) {
+    return;
+  }
   drawnVersion = state.version;
   watch.drawnFrame = state.frame;
 }

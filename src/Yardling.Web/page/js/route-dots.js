@@ -35,9 +35,10 @@ function dotPositions(route, gameTime) {
 // Draws the dots of the routes the game sends: every dot a copy of the route's look, set out
 // along the route as it stands at the game time.
 export class RouteDots {
-  constructor(scene, makeMesh) {
+  constructor(scene, makeMesh, releaseMaterial) {
     this.scene = scene;
     this.makeMesh = makeMesh;
+    this.releaseMaterial = releaseMaterial;
     this.views = new Map();
   }
 
@@ -92,7 +93,7 @@ export class RouteDots {
 
   dispose(view) {
     for (const dot of view.dots) {
-      dot.traverse(child => child.material?.dispose());
+      dot.traverse(child => child.material && this.releaseMaterial(child.material));
       this.scene.remove(dot);
     }
   }

@@ -40,14 +40,21 @@ export function isSkyDome(shape, scale) {
   return shape === 'sphere' && Math.max(...scale) / 2 > skyRadius;
 }
 
+// A dome's material is its own and stays see-through, so that the game's cross-fade changes only
+// its values (colour and alpha) and never its program.
 export function skyMaterial(color, alpha) {
   return new THREE.ShaderMaterial({
-    uniforms: { zenith: { value: color }, opacity: { value: alpha } },
+    uniforms: { zenith: { value: color.clone() }, opacity: { value: alpha } },
     vertexShader,
     fragmentShader,
     side: THREE.BackSide,
-    transparent: alpha < 1,
+    transparent: true,
     depthWrite: false,
     fog: false,
   });
+}
+
+export function tuneSky(material, color, alpha) {
+  material.uniforms.zenith.value.copy(color);
+  material.uniforms.opacity.value = alpha;
 }

@@ -1,7 +1,8 @@
 import * as THREE from 'three';
 import { toThreePosition, toThreeRotation } from './axes.js';
 import { Figures } from './figures.js';
-import { isSkyDome, skyMaterial } from './sky.js';
+import { isSkyDome, skyMaterial, tuneSky } from './sky.js';
+import { Materials, spareMeshes } from './materials.js';
 import { makeParticles, moveParticles } from './particles.js';
 import { RouteDots } from './route-dots.js';
 import { environmentFollowedAt, objectsFollowedAt } from './keyframes.js';
@@ -46,12 +47,17 @@ export class World {
     this.camera = null;
     this.views = new Map();
     this.geometries = new Map();
+    this.materials = new Materials();
+    this.scene.add(spareMeshes(this.geometry('box')));
+    // The scene has something to compile before it is drawn: a new material, a light come or gone.
+    this.uncompiled = true;
+    this.compiling = null;
     this.lines = null;
     this.drawnLines = null;
     this.drawnEnvironment = null;
     this.figures = new Figures();
     this.posed = new Set();
-    this.routeDots = new RouteDots(this.scene, (renderer, scale) => this.makeMesh(renderer, scale));
+    this.routeDots = new RouteDots(this.scene, (renderer, scale) => this.makeMesh(renderer, scale), (material) => this.materials.release(material));
     this.width = 1;
     this.height = 1;
   }
@@ -76,7 +82,30 @@ export class World {
     this.syncLines(state.debugLines);
     this.syncCamera(state.mainCameraAt(gameTime));
     this.aimSuns();
-    return moving;
+    this.compile();
+    return moving || this.compiling !== null;
+  }
+
+  // What a scene draws is compiled as soon as it comes in (a location does behind its fade), so
+  // that no frame in play waits for a program to link. Where the browser links programs on a
+  // thread of its own, the world is drawn again once they are ready, and until then the last
+  // picture stays.
+  compile() {
+    this.uncompiled ||= this.materials.takeMade();
+    if (!this.uncompiled || !this.camera || this.compiling) {
+      return;
+    }
+    this.uncompiled = false;
+    if (!this.renderer.extensions.has('KHR_parallel_shader_compile')) {
+      this.renderer.compile(this.scene, this.camera);
+      return;
+    }
+    const compiling = this.renderer.compileAsync(this.scene, this.camera).finally(() => {
+      if (this.compiling === compiling) {
+        this.compiling = null;
+      }
+    });
+    this.compiling = compiling;
   }
 
   // Steady movers and spinners stand where they have got to by now; the parts of a posed figure were placed with it.
@@ -130,7 +159,11 @@ export class World {
     }
   }
 
+  // Draws the world; false while its programs are still being built, when the last picture stays.
   render() {
+    if (this.compiling) {
+      return false;
+    }
     this.renderer.shadowMap.needsUpdate = this.renders++ % 2 === 0;
     if (this.camera) {
       this.renderer.render(this.scene, this.camera);
@@ -138,6 +171,7 @@ export class World {
       this.renderer.setClearColor(0x000000, 1);
       this.renderer.clear();
     }
+    return true;
   }
 
   syncObjects(objects) {
@@ -150,7 +184,7 @@ export class World {
     for (const [id, entry] of objects) {
       let view = this.views.get(id);
       if (!view) {
-        view = { group: new THREE.Group(), entry: null, mesh: null, light: null, particles: null, rendererKey: null, lightKey: null };
+        view = { group: new THREE.Group(), entry: null, mesh: null, light: null, particles: null, meshKey: null, lookKey: null, lightKey: null };
         this.scene.add(view.group);
         this.views.set(id, view);
       }
@@ -165,25 +199,46 @@ export class World {
     view.group.name = entry.name ?? '';
     placeView(view, entry);
 
-    const rendererKey = entry.renderer ? JSON.stringify(entry.renderer) : null;
-    if (rendererKey !== view.rendererKey) {
+    // A mesh is made anew only for another shape; a new colour or alpha changes its material's values.
+    const scale = entry.scale ?? [1, 1, 1];
+    // A renderer switched off hides its mesh, kept for when it is switched on again.
+    const meshKey = entry.renderer ? meshKeyOf(entry.renderer, scale) : view.meshKey;
+    if (view.mesh) {
+      view.mesh.visible = Boolean(entry.renderer);
+    }
+    if (meshKey !== view.meshKey) {
       this.removeChild(view, 'mesh');
-      view.rendererKey = rendererKey;
+      view.meshKey = meshKey;
+      view.lookKey = null;
       if (entry.renderer) {
-        view.mesh = this.makeMesh(entry.renderer, entry.scale ?? [1, 1, 1]);
+        view.mesh = this.makeMesh(entry.renderer, scale);
+        view.lookKey = lookKeyOf(entry.renderer);
         if (view.mesh) {
           view.group.add(view.mesh);
         }
       }
+    } else if (view.mesh && entry.renderer) {
+      const lookKey = lookKeyOf(entry.renderer);
+      if (lookKey !== view.lookKey) {
+        view.lookKey = lookKey;
+        this.relook(view.mesh, entry.renderer);
+      }
+      if (view.mesh.userData.sky) {
+        view.mesh.renderOrder = skyOrderOf(scale);
+      }
     }
 
-    // A light the day's clock turns and dims every frame is changed in place, not made anew.
-    const lightKey = entry.light ? `${entry.light.type}:${entry.light.shadowStrength > 0}` : null;
+    // A light the day's clock turns and dims every frame is changed in place, not made anew; a sun
+    // that once cast shadows goes on casting them, only so faintly that none shows, since a light
+    // that starts or stops casting them changes every lit program.
+    const castsShadows = entry.light?.type !== 'point' && (entry.light?.shadowStrength > 0 || Boolean(view.light?.castShadow));
+    const lightKey = entry.light ? `${entry.light.type}:${castsShadows}` : null;
     if (lightKey !== view.lightKey) {
       this.removeChild(view, 'light');
       view.lightKey = lightKey;
+      this.uncompiled = true;
       if (entry.light) {
-        view.light = makeLight(entry.light);
+        view.light = makeLight(entry.light, castsShadows);
         view.group.add(view.light);
       }
     }
@@ -201,32 +256,39 @@ export class World {
     }
   }
 
-  makeMesh(renderer, scale) {
-    // A named model has no art yet: it stands as a box in its colour.
-    const shape = renderer.model ? 'box' : renderer.shape;
-    if (!shapes[shape]) {
-      return null;
-    }
+  geometry(shape) {
     if (!this.geometries.has(shape)) {
       this.geometries.set(shape, shapes[shape]());
     }
-    const [r, g, b, a] = renderer.materials?.[0]?.color ?? [1, 1, 1, 1];
+    return this.geometries.get(shape);
+  }
+
+  makeMesh(renderer, scale) {
+    const shape = shapeOf(renderer);
+    if (!shapes[shape]) {
+      return null;
+    }
+    const [r, g, b, a] = colorOf(renderer);
     if (isSkyDome(shape, scale)) {
-      const dome = new THREE.Mesh(this.geometries.get(shape), skyMaterial(gameColor([r, g, b]), a));
-      // The sky draws after everything solid, so only the pixels nothing covers are shaded; of two
-      // domes cross-fading, the inner (the smaller) draws last, over the outer one.
-      dome.renderOrder = skyOrder - Math.max(...scale);
+      const dome = new THREE.Mesh(this.geometry(shape), skyMaterial(gameColor([r, g, b]), a));
+      dome.userData.sky = true;
+      dome.renderOrder = skyOrderOf(scale);
+      this.uncompiled = true;
       return dome;
     }
-    const material = new THREE.MeshLambertMaterial({
-      color: gameColor([r, g, b]),
-      transparent: a < 1,
-      opacity: a,
-    });
-    const mesh = new THREE.Mesh(this.geometries.get(shape), material);
+    const mesh = new THREE.Mesh(this.geometry(shape), this.materials.lit(gameColor([r, g, b]), a));
     mesh.castShadow = true;
     mesh.receiveShadow = true;
     return mesh;
+  }
+
+  relook(mesh, renderer) {
+    const [r, g, b, a] = colorOf(renderer);
+    if (mesh.userData.sky) {
+      tuneSky(mesh.material, gameColor([r, g, b]), a);
+    } else {
+      this.materials.relook(mesh, gameColor([r, g, b]), a);
+    }
   }
 
   removeChild(view, part) {
@@ -235,7 +297,11 @@ export class World {
       return;
     }
     view.group.remove(child);
-    child.material?.dispose();
+    if (child.isMesh && !child.userData.sky) {
+      this.materials.release(child.material);
+    } else {
+      child.material?.dispose();
+    }
     if (child.isPoints) {
       child.geometry.dispose();
     }
@@ -260,10 +326,20 @@ export class World {
       this.scene.fog = null;
       return;
     }
-    const color = gameColor(environment.fogColor ?? [0.5, 0.5, 0.5]);
-    this.scene.fog = environment.fogMode === 'linear'
-      ? new THREE.Fog(color, environment.fogStart ?? 0, environment.fogEnd ?? 300)
-      : new THREE.FogExp2(color, environment.fogDensity ?? 0.01);
+    // Fog that changes colour or distance is the same fog: only another kind of fog changes the programs.
+    const linear = environment.fogMode === 'linear';
+    if (Boolean(this.scene.fog?.isFog) !== linear || !this.scene.fog) {
+      this.scene.fog = linear ? new THREE.Fog() : new THREE.FogExp2();
+      this.uncompiled = true;
+    }
+    const fog = this.scene.fog;
+    fog.color.copy(gameColor(environment.fogColor ?? [0.5, 0.5, 0.5]));
+    if (linear) {
+      fog.near = environment.fogStart ?? 0;
+      fog.far = environment.fogEnd ?? 300;
+    } else {
+      fog.density = environment.fogDensity ?? 0.01;
+    }
   }
 
   syncLines(lines) {
@@ -324,6 +400,31 @@ export class World {
   }
 }
 
+// A named model has no art yet: it stands as a box in its colour.
+function shapeOf(renderer) {
+  return renderer.model ? 'box' : renderer.shape;
+}
+
+function colorOf(renderer) {
+  return renderer.materials?.[0]?.color ?? [1, 1, 1, 1];
+}
+
+function meshKeyOf(renderer, scale) {
+  const shape = shapeOf(renderer);
+  return `${shape}:${isSkyDome(shape, scale)}`;
+}
+
+function lookKeyOf(renderer) {
+  return colorOf(renderer).join(',');
+}
+
+// The sky draws after everything solid and before everything see-through, so only the pixels
+// nothing solid covers are shaded and a fading thing is seen against the sky; of two domes
+// cross-fading, the inner (the smaller) draws last, over the outer one.
+function skyOrderOf(scale) {
+  return -skyOrder - Math.max(...scale);
+}
+
 function placeView(view, entry) {
   view.group.position.fromArray(toThreePosition(entry.position ?? [0, 0, 0]));
   view.group.quaternion.fromArray(toThreeRotation(entry.rotation ?? [0, 0, 0, 1]));
@@ -336,11 +437,11 @@ function tuneLight(made, light) {
   if (made.isPointLight) {
     made.distance = light.range ?? 10;
   } else if (made.castShadow) {
-    made.shadow.intensity = Math.min(1, light.shadowStrength);
+    made.shadow.intensity = Math.min(1, Math.max(0, light.shadowStrength ?? 0));
   }
 }
 
-function makeLight(light) {
+function makeLight(light, castsShadows) {
   if (light.type === 'point') {
     return new THREE.PointLight(0xffffff, 1, light.range ?? 10, 1);
   }
@@ -348,7 +449,7 @@ function makeLight(light) {
   const sun = new THREE.DirectionalLight(0xffffff, 1);
   sun.target.position.set(0, 0, -1);
   sun.add(sun.target);
-  if (light.shadowStrength > 0) {
+  if (castsShadows) {
     sun.castShadow = true;
     sun.shadow.mapSize.set(1024, 1024);
     sun.shadow.bias = -0.0005;
