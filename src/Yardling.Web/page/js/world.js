@@ -3,6 +3,7 @@ import { toThreePosition, toThreeRotation } from './axes.js';
 import { Figures } from './figures.js';
 import { isSkyDome, skyMaterial } from './sky.js';
 import { makeParticles, moveParticles } from './particles.js';
+import { contained } from './contained.js';
 import { RouteDots } from './route-dots.js';
 
 // three.js lights without the old π factor: a light of intensity 1 lights a facing white surface
@@ -93,7 +94,7 @@ export class World {
     let sparks = false;
     for (const view of this.views.values()) {
       if (view.particles) {
-        moveParticles(view.particles, now);
+        contained('particles', () => moveParticles(view.particles, now));
         sparks = true;
       }
     }
