@@ -39,10 +39,18 @@ public class Analytics : Behaviour
 
     public virtual bool IsReady => true;
 
-    /// <summary>Makes the list of services when it is missing and puts each missing service on the root object.</summary>
+    /// <summary>
+    /// Makes the list of services when it is missing, listens to the account for the happenings
+    /// it reports (once, however often it is called) and puts each missing service on the root
+    /// object.
+    /// </summary>
     public static void Init()
     {
         Instances ??= [];
+        Account.onActionFirstDone -= ActionFirstDone;
+        Account.onActionFirstDone += ActionFirstDone;
+        Account.onLocationOpened -= LocationOpen;
+        Account.onLocationOpened += LocationOpen;
         if (Root.Instance is not { } root)
         {
             return;
@@ -94,6 +102,9 @@ public class Analytics : Behaviour
         BufferEvent(eventName, new Dictionary<string, string> { [field] = value ?? string.Empty });
 
     public static void BufferEvent(string eventName, string? value) => BufferEvent(eventName, "value", value);
+
+    /// <summary>The first completion of an action.</summary>
+    private static void ActionFirstDone(string action_id) => SendEvent("actions_done", "action_id", action_id);
 
     /// <summary>A first visit of a location, and the whole minutes played until it, in seconds.</summary>
     public static void LocationOpen(string location_id)

@@ -23,8 +23,8 @@ public static class IAP
     public const int MONEY_ID3 = 300;
     public const int MONEY_ID5 = 500;
 
-    /// <summary>In-game units per unit of real money.</summary>
-    public const float realToIngame = 10f;
+    /// <summary>In-game units per unit of real money, the account's rate.</summary>
+    public const float realToIngame = Account.realToIngame;
 
     /// <summary>Shown for a pack while the store cannot give its price.</summary>
     public const string PriceNotReady = "000.00 руб";

@@ -3,7 +3,6 @@ using Yardling.Engine.Diagnostics;
 using Yardling.Game.Core.Accounts;
 using Yardling.Game.Core.Records;
 using Yardling.Game.Tables;
-using Yardling.Game.UI;
 
 namespace Yardling.Game.Story;
 

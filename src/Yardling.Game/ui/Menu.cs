@@ -78,6 +78,7 @@ public class Menu : Behaviour
     private Animator? animator;
     private Routine? ieSwitchOn;
     private Routine? ieSwitchOff;
+    private AndroidButtons? androidButtons;
 
     // A button was pressed while the open animation ran: the player sees the button from the
     // start of the open, so the press closes the popup as soon as it has opened.
@@ -239,21 +240,7 @@ public class Menu : Behaviour
     /// <summary>Calls the key handlers for the keys that went down this frame.</summary>
     public void CheckAndroidButtons()
     {
-        if (Input.GetKeyDown(KeyCode.Escape))
-        {
-            onAndroidEscape();
-        }
-
-        if (Input.GetKeyDown(KeyCode.Home))
-        {
-            onAndroidHome();
-        }
-
-        if (Input.GetKeyDown(KeyCode.Menu))
-        {
-            onAndroidMenu();
-        }
-
+        (androidButtons ??= new AndroidButtons(onAndroidEscape, onAndroidHome, onAndroidMenu)).Check();
         if (Input.GetKeyDown(KeyCode.LeftArrow))
         {
             onKeyboardLeft();

@@ -1,5 +1,6 @@
 using Yardling.Engine.Core;
 using Yardling.Engine.UI;
+using Yardling.Game.Core.Accounts;
 using Yardling.Game.Services;
 
 namespace Yardling.Game.UI;
@@ -67,6 +68,13 @@ public class MenuError : Menu
         if (Instance is null)
         {
             Instance = this;
+            Account.onSaveFailed += SwitchOnWithKey;
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Account.onSaveFailed -= SwitchOnWithKey;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Yardling.Engine.Cameras;
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Mathematics;
@@ -284,6 +285,7 @@ public class AvatarController : PersonController
         }
 
         Instance = this;
+        Account.onAvatarStateWanted += SaveCurrentState;
     }
 
     /// <summary>Wears the saved skin, then stands as every walker starts.</summary>
@@ -317,6 +319,27 @@ public class AvatarController : PersonController
         {
             Account.AddStamina(-Account.StaminaCostWalk * Time.DeltaTime);
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Account.onAvatarStateWanted -= SaveCurrentState;
+    }
+
+    /// <summary>Stores where the avatar stands in the current location and where the main camera is, and saves; without all four, nothing.</summary>
+    private void SaveCurrentState()
+    {
+        var location = Location.currentLocation;
+        var body = avatar.Live();
+        var camera = Camera.Main;
+        if (location is null || body is null || camera is null)
+        {
+            return;
+        }
+
+        Account.SetAvatarState(location.location_id, body.Transform.Position, body.Transform.Rotation, camera.Transform.Position);
+        Account.Save();
     }
 
     private void SetLocked(bool value)

@@ -46,6 +46,7 @@ public class Root : Behaviour
     public EventSystem? eventSystem;
 
     private Routine? ieAddStamina;
+    private AndroidButtons? androidButtons;
 
     /// <summary>The location a switch is under way to, from its request until its scene has loaded.</summary>
     private string? switchTarget;
@@ -467,21 +468,5 @@ public class Root : Behaviour
         AddStamina();
     }
 
-    private void CheckAndroidButtons()
-    {
-        if (Input.GetKeyDown(KeyCode.Escape))
-        {
-            onAndroidEscape();
-        }
-
-        if (Input.GetKeyDown(KeyCode.Home))
-        {
-            onAndroidHome();
-        }
-
-        if (Input.GetKeyDown(KeyCode.Menu))
-        {
-            onAndroidMenu();
-        }
-    }
+    private void CheckAndroidButtons() => (androidButtons ??= new AndroidButtons(onAndroidEscape, onAndroidHome, onAndroidMenu)).Check();
 }

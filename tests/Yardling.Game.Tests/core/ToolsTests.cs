@@ -2,7 +2,6 @@ using Yardling.Engine.Audio;
 using Yardling.Engine.Content;
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
-using Yardling.Engine.Routines;
 using Yardling.Engine.UI;
 using Yardling.Game.Core;
 using Yardling.Game.Core.Records;

@@ -4,7 +4,6 @@ using Yardling.Engine.Mathematics;
 using Yardling.Game.Core.Records;
 using Yardling.Game.MiniGames;
 using Yardling.Game.Tests.World;
-using Yardling.Game.UI;
 using Yardling.Testing;
 using Action = Yardling.Game.Story.Action;
 using State = Yardling.Game.Core.Records.RecordAction.State;

@@ -1,6 +1,5 @@
 using Yardling.Engine.Mathematics;
 using Yardling.Game.Core.Records;
-using Yardling.Game.UI;
 using Yardling.Testing;
 using static Yardling.Game.Tests.UI.InventoryScreen;
 

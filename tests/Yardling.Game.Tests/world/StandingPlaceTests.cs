@@ -16,41 +16,27 @@ namespace Yardling.Game.Tests.World;
 [Collection(TestCollections.EngineState)]
 public sealed class StandingPlaceTests : IDisposable
 {
-    private const float FrameSeconds = 1f / 30f;
-
     /// <summary>A run still going this long after the tap has left its place.</summary>
     private const float LeaveSeconds = 0.4f;
 
     /// <summary>A run that ends closer than this to where it began was stopped at once.</summary>
     private const float StoppedWithin = 0.3f;
 
-    private readonly WorldGame game = new();
-    private readonly AvatarRun run;
-
-    public StandingPlaceTests()
-    {
-        game.StartInYard();
-        WorldGame.StopClock();
-        run = new AvatarRun(game.Harness);
-    }
+    private readonly LocationSceneCheck check = new();
 
     public static TheoryData<string> LocationScenes() => LocationScenesTests.Scenes();
 
-    public void Dispose() => game.Dispose();
+    public void Dispose() => check.Dispose();
 
     [Theory]
     [MemberData(nameof(LocationScenes))]
     public void A_run_from_each_standing_place_to_the_others_is_not_stopped_at_once(string scene)
     {
-        game.EnterScene(scene);
-        if (AvatarController.Instance?.movingPath.Live() is null)
+        if (!check.Enter(scene))
         {
             return;
         }
 
-        AvatarRun.RemoveNightFigures();
-        AvatarRun.HoldPortals();
-        game.Harness.FrameSeconds = FrameSeconds;
         var places = GameObject.FindObjectsOfType<Action>(includeInactive: true)
             .Where(action => action.GetComponent<Collider>() is not null && action.Radius != 0f && action.GetComponent<PersonHunter>() is null)
             .Select(action => (Name: $"{action.action_id} ({action.Name})", Point: action.TargetPoint))
@@ -62,8 +48,8 @@ public sealed class StandingPlaceTests : IDisposable
         {
             foreach (var to in places.Where(to => Vector3.Distance(to.Point, from.Point) > StoppedWithin * 2f))
             {
-                var left = game.Harness.GameTime + LeaveSeconds;
-                var (at, why) = run.RunTo(from.Point, to.Point, () => game.Harness.GameTime > left);
+                var left = check.Game.Harness.GameTime + LeaveSeconds;
+                var (at, why) = check.Run.RunTo(from.Point, to.Point, () => check.Game.Harness.GameTime > left);
                 // Standing in the reach of what it runs to is having arrived.
                 var arrived = why == "in the reach of " + to.Name.Split(' ')[0];
                 if (Vector3.Distance(at, from.Point) < StoppedWithin && !arrived && AvatarRun.Body.State is not (PersonState.Run or PersonState.Walk))

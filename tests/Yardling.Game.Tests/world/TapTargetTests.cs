@@ -17,40 +17,26 @@ namespace Yardling.Game.Tests.World;
 [Collection(TestCollections.EngineState)]
 public sealed class TapTargetTests : IDisposable
 {
-    private const float FrameSeconds = 1f / 30f;
-
     /// <summary>Two actions' objects this close stand for one figure or thing.</summary>
     private const float SameSpot = 0.6f;
 
     private static readonly ScenePlan Plan = ScenePlan.Read();
 
-    private readonly WorldGame game = new();
-    private readonly AvatarRun run;
-
-    public TapTargetTests()
-    {
-        game.StartInYard();
-        WorldGame.StopClock();
-        run = new AvatarRun(game.Harness);
-    }
+    private readonly LocationSceneCheck check = new();
 
     public static TheoryData<string> LocationScenes() => LocationScenesTests.Scenes();
 
-    public void Dispose() => game.Dispose();
+    public void Dispose() => check.Dispose();
 
     [Theory]
     [MemberData(nameof(LocationScenes))]
     public void A_tap_on_the_middle_of_each_action_meets_it_first_from_its_standing_place_and_from_the_end_of_each_run_to_it(string scene)
     {
-        game.EnterScene(scene);
-        if (AvatarController.Instance?.movingPath.Live() is null)
+        if (!check.Enter(scene))
         {
             return;
         }
 
-        AvatarRun.RemoveNightFigures();
-        AvatarRun.HoldPortals();
-        game.Harness.FrameSeconds = FrameSeconds;
         var actions = GameObject.FindObjectsOfType<Action>(includeInactive: true).Where(Tappable).ToList();
         var arrivals = AvatarRun.Arrivals();
         var barriers = AvatarRun.StoryBarriers();
@@ -59,11 +45,11 @@ public sealed class TapTargetTests : IDisposable
         foreach (var action in actions)
         {
             var hidden = !action.GameObject.ActiveSelf;
-            run.PutAt(action.TargetPoint);
+            check.Run.PutAt(action.TargetPoint);
 
             // As after a straight run up to it: the avatar turned to the action, the camera behind it as the scene's arrival holds it.
             AvatarRun.StandFacing(action, arrivalCamera);
-            run.SettleCamera();
+            check.Run.SettleCamera();
             if (Blocker(action) is { } fromPlace)
             {
                 failures.Add($"{scene}, {action.action_id}, from its standing place: {fromPlace}");
@@ -96,7 +82,7 @@ public sealed class TapTargetTests : IDisposable
     private string? BlockerAtRunEnd((string Name, Vector3 Point, Vector3 Camera) arrival, Action action, List<Collider> barriers)
     {
         var (_, why) = RunFrom(arrival, action);
-        run.SettleCamera();
+        check.Run.SettleCamera();
         var blocker = Blocker(action);
         if (blocker is null || !why.StartsWith(AvatarRun.AgainstObstacle, StringComparison.Ordinal))
         {
@@ -106,7 +92,7 @@ public sealed class TapTargetTests : IDisposable
         var cleared = barriers.Where(collider => collider.Enabled && !collider.GetComponents<Action>().Any(own => own.action_id == action.action_id)).ToList();
         cleared.ForEach(collider => collider.Enabled = false);
         RunFrom(arrival, action);
-        run.SettleCamera();
+        check.Run.SettleCamera();
         blocker = Blocker(action);
         cleared.ForEach(collider => collider.Enabled = true);
         return blocker;
@@ -114,9 +100,9 @@ public sealed class TapTargetTests : IDisposable
 
     private (Vector3 At, string Why) RunFrom((string Name, Vector3 Point, Vector3 Camera) arrival, Action action)
     {
-        run.PutAt(arrival.Point);
+        check.Run.PutAt(arrival.Point);
         AvatarRun.PlaceCamera(arrival.Camera);
-        return run.RunOn(action.TargetPoint);
+        return check.Run.RunOn(action.TargetPoint);
     }
 
     /// <summary>What a tap on the middle of the action's collider meets instead of it; null when it meets the action.</summary>

@@ -1,8 +1,9 @@
 namespace Yardling.Web.Tests.Browser;
 
 /// <summary>
-/// The README's pictures come from the browser tests: run them with YARDLING_DOCS_PICTURES=1 and
-/// the pictures are written into the repository's docs folder. Other runs leave docs alone.
+/// The pictures of the README and of docs/ come from the browser tests: run them with
+/// YARDLING_DOCS_PICTURES=1 and the pictures are written into the repository's docs folder.
+/// Other runs leave docs alone.
 /// </summary>
 internal static class DocsPictures
 {

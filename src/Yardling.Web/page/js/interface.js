@@ -23,7 +23,7 @@ function baseName(path) {
 
 // The box an element covers on the page: left, top, width, height and, for a turned element, the
 // transform that carries its upright box onto its four corners.
-export function elementBox(entry, screenHeight) {
+function elementBox(entry, screenHeight) {
   if (!entry.corners) {
     const [x, y, width, height] = entry.rect;
     return { left: x, top: pageTop(y, height, screenHeight), width, height, transform: null };

@@ -10,7 +10,7 @@ function firstDotAt(route, gameTime) {
 
 // The points where the route's dots stand at the game time: one every step from the first dot on,
 // for as long as the route goes, each on the segment that holds its distance from the start.
-export function dotPositions(route, gameTime) {
+function dotPositions(route, gameTime) {
   const points = route.points ?? [];
   if (points.length < 2 || !(route.step > 0)) {
     return [];

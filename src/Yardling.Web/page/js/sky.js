@@ -4,7 +4,7 @@ import * as THREE from 'three';
 // unlit and beyond the fog, behind everything else. Its colour deepens from a paler horizon up to
 // the zenith, and a dark sky shows stars. The game cross-fades two domes by their alpha.
 
-export const skyRadius = 50;
+const skyRadius = 50;
 
 const vertexShader = `
   varying vec3 direction;

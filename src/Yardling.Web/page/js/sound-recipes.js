@@ -189,7 +189,7 @@ export const named = {
   'sounds/actions/bucket-fall-15': { layers: [{ source: 'sine', pitch: [420, 380], decay: 0.25, gain: 0.4 }, { source: 'noise', filter: { type: 'lowpass', freq: 1500, q: 1 }, decay: 0.08, gain: 0.5, seed: 33 }, { source: 'brown', filter: { type: 'lowpass', freq: 400, q: 1 }, at: 0.4, decay: 0.1, gain: 0.5, seed: 34 }] },
 };
 
-export const fallback = click;
+const fallback = click;
 
 // The number a clip's name ends with ("grass-2" -> 2); 0 without one.
 function variantOf(path) {

@@ -149,7 +149,7 @@ function snow(g, t, name) {
   g.fillText(name, 10, 230);
 }
 
-export const programmes = {
+const programmes = {
   'channel-1': news,
   'channel-2': cartoon,
   'channel-3': colourBars,

@@ -24,7 +24,7 @@ const shapes = {
   quad: () => new THREE.PlaneGeometry(1, 1),
 };
 
-export function gameColor([r, g, b]) {
+function gameColor([r, g, b]) {
   return new THREE.Color().setRGB(r, g, b, THREE.SRGBColorSpace);
 }
 

@@ -160,6 +160,32 @@ public sealed class GameStateTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_avatar_stores_no_pose_and_the_next_one_does()
+    {
+        File.Delete(SaveFile.PathIn(harness));
+        var location = new GameObject("location-7").AddComponent<Location>();
+        location.location_id = "location-7";
+        Location.Register(location);
+        new GameObject("camera").AddComponent<Camera>().Transform.Position = new Vector3(0f, 10f, -5f);
+        var gone = new GameObject("avatar").AddComponent<AvatarController>();
+        gone.avatar = new GameObject("body").AddComponent<Person>();
+        Component.DestroyImmediate(gone.GameObject);
+
+        Account.SaveCurrentAvatarState();
+
+        Assert.Null(Account.GetAvatarState());
+        Assert.False(File.Exists(SaveFile.PathIn(harness)));
+
+        var next = new GameObject("avatar").AddComponent<AvatarController>();
+        next.avatar = new GameObject("body").AddComponent<Person>();
+        next.avatar.Transform.Position = new Vector3(3f, 0f, 4f);
+
+        Account.SaveCurrentAvatarState();
+
+        Assert.Equal(new Vector3(3f, 0f, 4f), Account.GetAvatarState()!.position);
+    }
+
+    [Fact]
     public void The_avatars_pose_is_stored_with_the_camera_and_saved()
     {
         var location = new GameObject("location-7").AddComponent<Location>();

@@ -2,7 +2,6 @@ using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Mathematics;
 using Yardling.Game.Core.Records;
 using Yardling.Game.Tests.Core.Store;
-using Yardling.Game.UI;
 using Yardling.Testing;
 
 namespace Yardling.Game.Tests.Core.Accounts;

@@ -1,7 +1,6 @@
 using Yardling.Engine.Mathematics;
-using Yardling.Game.Core.Records;
 
-namespace Yardling.Game.UI;
+namespace Yardling.Game.Core.Records;
 
 /// <summary>
 /// One unit of one tool added to or taken from the inventory, and where the change is shown:
