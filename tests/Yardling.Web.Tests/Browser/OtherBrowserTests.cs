@@ -85,13 +85,7 @@ public sealed class OtherBrowserTests(VirtualDesktop desktop, BrowserFixture chr
         {
             foreach (var side in new[] { 4f, -4f })
             {
-                var (start, camera) = await game.AskAsync(r => (AvatarController.Instance!.avatar!.Transform.Position, MainCamera(r)));
-                var target = start + new Vector3(side, 0f, 0f);
-                var (x, y) = ScreenProjection.PagePoint(camera, target, (float)width, (float)height);
-                await page.ClickAsync(x, y);
-                await game.UntilAsync(_ => AvatarController.Instance!.avatar!.State != PersonState.Idle, "the avatar sets off");
-                await page.UntilAsync("yardling.sounds.playing().some(v => v.node)");
-                await game.UntilAsync(_ => AvatarController.Instance!.avatar!.State == PersonState.Idle, "the avatar has arrived");
+                await WalkAsync(game, page, side, width, height);
             }
         }
 
@@ -113,6 +107,75 @@ public sealed class OtherBrowserTests(VirtualDesktop desktop, BrowserFixture chr
             $"{page.BrowserName}: {seconds.Count} s, offered {seconds.Average(s => s.Offered):0.0} and drew {seconds.Average(s => s.Drawn):0.0} frames a second (fewest drawn {seconds.Min(s => s.Drawn)})"));
         Assert.Empty(await page.ErrorsAsync());
         Assert.True(seconds.Count > 0 && seconds.All(s => s.Drawn > 0), $"{page.BrowserName} drew the world in only some seconds: {string.Join(", ", seconds.Select(s => s.Drawn))}");
+    }
+
+    /// <summary>
+    /// A click on the ground beside the boy as the camera sees him (so it is on the page however the
+    /// camera stands), then a walk there. Where the yard has something in the way, the other side
+    /// or a nearer point is tried; a walk that goes round a long way is cut short by the next.
+    /// </summary>
+    private static async Task WalkAsync(RunningGame game, DrivenPage page, float side, double width, double height)
+    {
+        // A long play meets the yard's people: what they say is closed by its topmost button.
+        for (var closed = 0; closed < 10 && !await game.AskAsync(_ => TouchObjectsController.Instance is { IsLocked: false } && MenuMessage.Instance is not { isOn: true }); closed++)
+        {
+            await ClickTopmostButtonAsync(page);
+            await WithinFramesAsync(game, 30, () => false);
+        }
+
+        for (var attempt = 0; ; attempt++)
+        {
+            var (start, camera) = await game.AskAsync(r => (AvatarController.Instance!.avatar!.Transform.Position, MainCamera(r)));
+            var right = camera.Rotation * Vector3.Right;
+            var across = new Vector3(right.x, 0f, right.z).Normalized * (attempt % 2 == 0 ? side : -side);
+            var (x, y) = ScreenProjection.PagePoint(camera, start + across, (float)width, (float)height);
+            for (var nearer = 2f; x < 8 || y < 8 || x > width - 8 || y > height - 8; nearer *= 2f)
+            {
+                (x, y) = ScreenProjection.PagePoint(camera, start + across / nearer, (float)width, (float)height);
+            }
+
+            await page.ClickAsync(x, y);
+            if (await WithinFramesAsync(game, 60, () => AvatarController.Instance!.avatar!.State != PersonState.Idle))
+            {
+                break;
+            }
+
+            Assert.True(attempt < 5, "the boy never set off, wherever the ground was clicked");
+        }
+
+        await page.UntilAsync("yardling.sounds.playing().some(v => v.node)");
+        await WithinFramesAsync(game, 600, () => AvatarController.Instance!.avatar!.State == PersonState.Idle);
+    }
+
+    /// <summary>Whether the condition comes to hold within so many game frames.</summary>
+    private static async Task<bool> WithinFramesAsync(RunningGame game, int frames, Func<bool> condition)
+    {
+        for (var frame = 0; frame < frames; frame++)
+        {
+            if (await game.AskAsync(_ => condition()))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static async Task ClickTopmostButtonAsync(DrivenPage page)
+    {
+        var box = await page.EvaluateAsync(
+            """
+            (() => {
+              const top = [...document.querySelectorAll("[data-button='on']")].filter(b => b.getClientRects().length > 0)
+                .sort((a, b) => Number(b.dataset.order) - Number(a.dataset.order))[0];
+              const box = top?.getBoundingClientRect();
+              return box ? [box.left + box.width / 2, box.top + box.height / 2] : null;
+            })()
+            """);
+        if (box.ValueKind == JsonValueKind.Array)
+        {
+            await page.ClickAsync(box[0].GetDouble(), box[1].GetDouble());
+        }
     }
 
     /// <summary>Clicks the middle of the first drawn interface element the selector finds, once the page draws it.</summary>

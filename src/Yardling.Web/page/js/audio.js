@@ -1,4 +1,4 @@
-import * as THREE from 'three';
+import * as THREE from '../vendor/three/three.module.js';
 import { recipeFor } from './sound-recipes.js';
 import { render } from './synth.js';
 import { toThreePosition, toThreeRotation } from './axes.js';

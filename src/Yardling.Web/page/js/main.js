@@ -1,4 +1,4 @@
-import * as THREE from 'three';
+import * as THREE from '../vendor/three/three.module.js';
 import { FrameState } from './frame-state.js';
 import { World } from './world.js';
 import { Interface } from './interface.js';
@@ -46,6 +46,9 @@ const manifest = fetch('manifest.json').then(response => response.json()).then(j
 // browser has held it back meanwhile (an iPhone after a call).
 for (const gesture of ['pointerup', 'touchend', 'click', 'keydown']) {
   window.addEventListener(gesture, () => {
+    if (sounds.running) {
+      return;
+    }
     const unlocked = contained('sound', () => sounds.unlock(), Promise.resolve());
     // A start the browser refuses is tried again at the next gesture.
     unlocked.then(() => heard([]), () => {});

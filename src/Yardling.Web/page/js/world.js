@@ -1,4 +1,4 @@
-import * as THREE from 'three';
+import * as THREE from '../vendor/three/three.module.js';
 import { toThreePosition, toThreeRotation } from './axes.js';
 import { Figures } from './figures.js';
 import { isSkyDome, skyMaterial } from './sky.js';
