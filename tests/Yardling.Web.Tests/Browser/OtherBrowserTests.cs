@@ -102,6 +102,7 @@ public sealed class OtherBrowserTests(VirtualDesktop desktop, BrowserFixture chr
         await game.UntilAsync(_ => Account.language == other, $"the game speaks {other}");
         await page.UntilAsync($"yardling.drawnFrame >= {await game.AskAsync(r => r.Clock.FrameCount)}");
 
+        DocsPictures.SaveWhenAsked(await page.ScreenshotAsync(), $"first-play-{page.BrowserName.ToLowerInvariant()}.png");
         var seconds = (await page.EvaluateAsync("drawnSeconds")).EnumerateArray().Select(s => (Offered: s.GetProperty("offered").GetInt32(), Drawn: s.GetProperty("drawn").GetInt32())).ToList();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{page.BrowserName}: {seconds.Count} s, offered {seconds.Average(s => s.Offered):0.0} and drew {seconds.Average(s => s.Drawn):0.0} frames a second (fewest drawn {seconds.Min(s => s.Drawn)})"));
