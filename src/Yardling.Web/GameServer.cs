@@ -53,6 +53,7 @@ internal static class GameServer
 
         var app = builder.Build();
         var page = new PhysicalFileProvider(Path.Combine(AppContext.BaseDirectory, "page"));
+        app.Use(PageHeaders.Add);
         app.UseDefaultFiles(new DefaultFilesOptions { FileProvider = page });
         app.UseStaticFiles(new StaticFileOptions
         {

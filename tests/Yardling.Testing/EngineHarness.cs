@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text;
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
+using Yardling.Engine.Platform;
 using Yardling.Engine.Timing;
 
 namespace Yardling.Testing;
@@ -29,6 +30,7 @@ public sealed class EngineHarness : IDisposable
         Directory.CreateDirectory(DataFolder);
         Runtime = new Runtime(options?.Invoke(DataFolder) ?? new EngineOptions { PersistentDataPath = DataFolder, ApplicationName = "YardlingTests" });
         Runtime.Current = Runtime;
+        WriterDelay.ApplyTo(Runtime);
         Runtime.Clock.Culture = System.Globalization.CultureInfo.InvariantCulture;
         foreach (var assembly in gameAssemblies)
         {
@@ -49,6 +51,17 @@ public sealed class EngineHarness : IDisposable
     public SteadyUtcClock UtcClock { get; }
 
     public string DataFolder { get; }
+
+    /// <summary>
+    /// The path of a file the game writes (a name in the data folder, or a whole path), handed out
+    /// once the engine's file writer has put its last content there: read a game's file through it.
+    /// </summary>
+    public string WrittenFile(string nameOrPath)
+    {
+        var path = Path.Combine(DataFolder, nameOrPath);
+        Runtime.Module<FileWriter>().WaitFor(path);
+        return path;
+    }
 
     /// <summary>Real seconds per frame; game time follows it times the time scale.</summary>
     public float FrameSeconds { get; set; } = 1f / 60f;

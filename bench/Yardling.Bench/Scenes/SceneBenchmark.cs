@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Yardling.Engine.Core;
+using Yardling.Engine.Input;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Platform;
 using Yardling.Engine.Scenes;
@@ -17,28 +18,48 @@ namespace Yardling.Bench.Scenes;
 
 /// <summary>
 /// The real game with one page, scene by scene: the game boots through its own start scene, then
-/// enters every location it carries at its hour (noon, or 23 o'clock for a night twin) and runs
-/// 600 frames of 1/60 s with the player standing and 600 with the avatar running between two
-/// points, each frame as the host runs it with one page (tick, snapshot, difference, JSON). It
-/// prints each scene's worst frame, its 99.9th percentile and the bytes a second the page is sent,
-/// standing and walking, by the wall clock and by the frame thread's processor time (which leaves out what a
-/// busy machine gave to other work). The 99.9th percentile is taken over every counted frame of the scene, idle
+/// enters every location it carries and runs it in settings of the clock and the screen, each
+/// with frames of 1/60 s with the player standing and as many with the avatar running between two
+/// points, each frame as the host runs it with one page (tick, snapshot, difference, JSON). The
+/// still clock holds the scene at its hour (noon, or 23 o'clock for a night twin) on a screen of
+/// 1920 x 1080, as the first table has always measured; then the clock runs from noon, dusk (the
+/// hour before night) and dawn (the first hour of the day) on a phone held upright (390 x 844) and
+/// on 1920 x 1080. A night twin, which the game leaves at daylight, runs from 23 o'clock, from just
+/// after nightfall and from the hour before the day. Each setting begins with the avatar stopped
+/// and the camera at rest (three seconds after). The first table gives each scene's worst
+/// frame, its 99.9th percentile and the bytes a second the page is sent, standing and walking, by
+/// the wall clock and by the frame thread's processor time (which leaves out what a busy machine
+/// gave to other work); the 99.9th percentile is taken over every counted frame of the scene, idle
 /// and walking together. The same two figures are given again for the frames the player sees:
 /// those that begin with the screen fully dark behind the game's fade (a location built again after
-/// a night catch) are left out of them. Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- scenes [passes] [scene,scene…|all] [ms]</c>;
-/// with a number of milliseconds last, every frame slower than that, and every frame with a collection, is told with where its time
-/// went (<see cref="FrameMarks"/>). Saves go to a data folder on the disk, as in the host.
+/// a night catch) are left out of them. The second table gives the same for the running clock.
+/// Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- scenes [passes] [scene,scene…|all] [ms] [frames]</c>;
+/// with a number of milliseconds, every frame slower than that, and every frame with a collection, is told with where its time
+/// went (<see cref="FrameMarks"/>); the frames are those of each phase (600 unless told). Saves go to a data folder on the disk, as in the host.
 /// </summary>
 internal static class SceneBenchmark
 {
-    private const int FramesPerPhase = 600;
     internal const float FrameSeconds = 1f / 60f;
+
+    private static readonly (int Width, int Height) Desktop = (1920, 1080);
+
+    /// <summary>The settings with the clock running: each of the three hours on both screens.</summary>
+    private static readonly ClockSetting[] RunningClock =
+    [
+        .. new[] { DayHour.Noon, DayHour.Dusk, DayHour.Dawn }.SelectMany(hour => new[] { (390, 844), Desktop }.Select(screen => new ClockSetting(hour, screen))),
+    ];
+
+    /// <summary>Frames of 1/60 s the camera that follows a stopped avatar takes to come to rest.</summary>
+    private const int StandingFrames = 180;
+
+    private static int framesPerPhase = 600;
 
     public static void Run(string[] args)
     {
         var passes = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2;
         var only = args.Length > 2 && args[2] != "all" ? args[2] : null;
-        var spikeMs = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : double.PositiveInfinity;
+        var spikeMs = args.Length > 3 && args[3] != "-" ? double.Parse(args[3], CultureInfo.InvariantCulture) : double.PositiveInfinity;
+        framesPerPhase = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : framesPerPhase;
         using var harness = Boot();
         var scenes = typeof(Location).Assembly.GetManifestResourceNames()
             .Where(r => r.StartsWith("scenes/location-", StringComparison.Ordinal) && r.EndsWith(".scene.json", StringComparison.Ordinal))
@@ -47,36 +68,68 @@ internal static class SceneBenchmark
             .Order(StringComparer.Ordinal)
             .ToList();
         var results = new Dictionary<string, List<SceneFigures>>();
+        var running = new Dictionary<(string Scene, ClockSetting Setting), List<SceneFigures>>();
         for (var pass = 0; pass < passes; pass++)
         {
+            // With more than one pass the first warms the code up and is not counted.
+            var counted = pass > 0 || passes == 1;
             foreach (var scene in scenes)
             {
-                try
+                MeasureSetting(harness, scene, null, $"pass {pass + 1} {scene}", spikeMs, counted ? results.GetOrAdd(scene) : null);
+                foreach (var setting in RunningClock)
                 {
-                    Enter(harness, scene);
-                    var idle = Measure(harness, walking: false, $"pass {pass + 1} {scene} idle", spikeMs);
-                    var walking = Measure(harness, walking: true, $"pass {pass + 1} {scene} walking", spikeMs);
-                    if (!results.TryGetValue(scene, out var list))
-                    {
-                        results[scene] = list = [];
-                    }
-
-                    // With more than one pass the first warms the code up and is not counted.
-                    if (pass > 0 || passes == 1)
-                    {
-                        list.Add(new SceneFigures(idle, walking));
-                    }
-
-                    Console.Error.WriteLine($"pass {pass + 1} {scene}: worst {Math.Max(idle.WorstMs, walking.WorstMs):0.00} ms");
-                }
-                catch (Exception exception)
-                {
-                    Console.Error.WriteLine($"pass {pass + 1} {scene}: not measured ({exception.Message})");
+                    MeasureSetting(harness, scene, setting, $"pass {pass + 1} {scene} {setting}", spikeMs, counted ? running.GetOrAdd((scene, setting)) : null);
                 }
             }
         }
 
         Print(results);
+        PrintRunning(running);
+    }
+
+    /// <summary>Enters the scene in the setting (the still clock on the desktop when none) and measures it standing and walking.</summary>
+    private static void MeasureSetting(EngineHarness harness, string scene, ClockSetting? setting, string phase, double spikeMs, List<SceneFigures>? into)
+    {
+        try
+        {
+            var night = IsNightTwin(scene);
+            Enter(harness, scene, setting is null ? (night ? 23f : 12f) : setting.Value.HourIn(night));
+            var (width, height) = setting?.Screen ?? Desktop;
+            harness.Runtime.Module<InputSystem>().SetScreenSize(width, height);
+
+            // The avatar sent running by the setting before, in the same scene, stops, and the camera that follows it comes to rest.
+            AvatarController.Instance.Live()?.StopMove(PersonState.Idle);
+            harness.RunFrames(StandingFrames);
+            if (setting is { } clockRuns && DayTimeManager.Instance is { } clock)
+            {
+                // The clock runs on from the setting's hour: the hour is set again, as the settling took game time.
+                clock.Enabled = true;
+                Account.SetDayHour(clockRuns.HourIn(night));
+                harness.RunFrames(1);
+            }
+
+            var idle = Measure(harness, walking: false, phase + " idle", spikeMs);
+            var walking = Measure(harness, walking: true, phase + " walking", spikeMs);
+            into?.Add(new SceneFigures(idle, walking));
+            Console.Error.WriteLine($"{phase}: worst {Math.Max(idle.WorstMs, walking.WorstMs):0.00} ms, {idle.BytesPerSecond / 1024:0.0} / {walking.BytesPerSecond / 1024:0.0} KB/s");
+        }
+        catch (Exception exception)
+        {
+            Console.Error.WriteLine($"{phase}: not measured ({exception.Message})");
+        }
+    }
+
+    private static bool IsNightTwin(string scene) => !string.IsNullOrEmpty(Locations.Instance!.GetLocation(scene)?.id_day);
+
+    private static List<SceneFigures> GetOrAdd<TKey>(this Dictionary<TKey, List<SceneFigures>> results, TKey key)
+        where TKey : notnull
+    {
+        if (!results.TryGetValue(key, out var list))
+        {
+            results[key] = list = [];
+        }
+
+        return list;
     }
 
     /// <summary>The real game booted through its start scene into its first location, the welcome closed; saves go to a data folder on the disk.</summary>
@@ -102,15 +155,22 @@ internal static class SceneBenchmark
         return harness;
     }
 
-    internal static void Enter(EngineHarness harness, string scene)
+    internal static void Enter(EngineHarness harness, string scene) => Enter(harness, scene, IsNightTwin(scene) ? 23f : 12f);
+
+    /// <summary>Enters the scene at the hour with the clock stopped, so that it does not cross into its twin meanwhile.</summary>
+    internal static void Enter(EngineHarness harness, string scene, float hour)
     {
-        var night = !string.IsNullOrEmpty(Locations.Instance!.GetLocation(scene)?.id_day);
-        Account.SetDayHour(night ? 23f : 12f);
+        if (DayTimeManager.Instance is { } running)
+        {
+            running.Enabled = true;
+        }
+
+        Account.SetDayHour(hour);
         harness.RunFrames(2);
 
         // The turned hour may send the game to the location's twin, and a switch asked for while
         // that one is under way is refused: ask again once the game stands in a location.
-        for (var attempt = 0; attempt < 3 && Yardling.Engine.Scenes.Scenes.ActiveSceneName != scene; attempt++)
+        for (var attempt = 0; attempt < 5 && Yardling.Engine.Scenes.Scenes.ActiveSceneName != scene; attempt++)
         {
             WaitSettled(harness, "the hour has turned");
             if (Yardling.Engine.Scenes.Scenes.ActiveSceneName != scene)
@@ -126,7 +186,6 @@ internal static class SceneBenchmark
             throw new InvalidOperationException("the game is in " + Yardling.Engine.Scenes.Scenes.ActiveSceneName);
         }
 
-        // The clock stays at the scene's hour, so that it does not cross into its twin meanwhile.
         if (DayTimeManager.Instance is { } clock)
         {
             clock.Enabled = false;
@@ -166,14 +225,14 @@ internal static class SceneBenchmark
         writer.Write(recorder.Take());
         var avatar = AvatarController.Instance;
         var home = avatar?.avatar.Live()?.Transform.Position ?? Vector3.Zero;
-        var times = new double[FramesPerPhase];
-        var cpuTimes = new double[FramesPerPhase];
-        var snapshotTimes = new double[FramesPerPhase];
-        var dark = new bool[FramesPerPhase];
+        var times = new double[framesPerPhase];
+        var cpuTimes = new double[framesPerPhase];
+        var snapshotTimes = new double[framesPerPhase];
+        var dark = new bool[framesPerPhase];
         long bytes = 0;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long tickBytes = 0, snapshotBytes = 0;
-        for (var frame = 0; frame < FramesPerPhase; frame++)
+        for (var frame = 0; frame < framesPerPhase; frame++)
         {
             if (walking && avatar.Live() is { } walker)
             {
@@ -206,9 +265,9 @@ internal static class SceneBenchmark
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Array.Sort(snapshotTimes);
         Console.Error.WriteLine(
-            $"{phase}: {allocated / FramesPerPhase} bytes a frame: tick {tickBytes / FramesPerPhase}, snapshot {snapshotBytes / FramesPerPhase}, message {(allocated - tickBytes - snapshotBytes) / FramesPerPhase}; " +
-            $"snapshot median {snapshotTimes[FramesPerPhase / 2] * 1000:F1} us, p90 {snapshotTimes[FramesPerPhase * 9 / 10] * 1000:F1} us");
-        return new PhaseFigures(times, cpuTimes, dark, bytes / (FramesPerPhase * FrameSeconds), allocated / FramesPerPhase);
+            $"{phase}: {allocated / framesPerPhase} bytes a frame: tick {tickBytes / framesPerPhase}, snapshot {snapshotBytes / framesPerPhase}, message {(allocated - tickBytes - snapshotBytes) / framesPerPhase}; " +
+            $"snapshot median {snapshotTimes[framesPerPhase / 2] * 1000:F1} us, p90 {snapshotTimes[framesPerPhase * 9 / 10] * 1000:F1} us");
+        return new PhaseFigures(times, cpuTimes, dark, bytes / (framesPerPhase * FrameSeconds), allocated / framesPerPhase);
     }
 
     private static void Print(Dictionary<string, List<SceneFigures>> results)
@@ -216,7 +275,7 @@ internal static class SceneBenchmark
         // The processor time of the frame thread leaves out the time a busy machine gave to others.
         Console.WriteLine("| scene | idle worst ms (cpu) | walking worst ms (cpu) | p99.9 ms (cpu) | seen worst ms (cpu) | seen p99.9 ms (cpu) | median ms | idle KB/s | walking KB/s | idle KB alloc/frame | walking KB alloc/frame |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
-        foreach (var (scene, passes) in results.OrderBy(r => r.Key, StringComparer.Ordinal))
+        foreach (var (scene, passes) in results.Where(r => r.Value.Count > 0).OrderBy(r => r.Key, StringComparer.Ordinal))
         {
             var times = passes.SelectMany(p => p.Idle.Times.Concat(p.Walking.Times)).Order().ToArray();
             var cpuTimes = passes.SelectMany(p => p.Idle.CpuTimes.Concat(p.Walking.CpuTimes)).Order().ToArray();
@@ -235,6 +294,24 @@ internal static class SceneBenchmark
         }
     }
 
+    private static void PrintRunning(Dictionary<(string Scene, ClockSetting Setting), List<SceneFigures>> results)
+    {
+        Console.WriteLine();
+        Console.WriteLine("With the clock running:");
+        Console.WriteLine("| scene | hour | screen | idle worst ms (cpu) | walking worst ms (cpu) | p99.9 ms (cpu) | median ms | idle KB/s | walking KB/s |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        foreach (var ((scene, setting), passes) in results.Where(r => r.Value.Count > 0).OrderBy(r => r.Key.Scene, StringComparer.Ordinal).ThenBy(r => Array.IndexOf(RunningClock, r.Key.Setting)))
+        {
+            var times = passes.SelectMany(p => p.Idle.Times.Concat(p.Walking.Times)).Order().ToArray();
+            var cpuTimes = passes.SelectMany(p => p.Idle.CpuTimes.Concat(p.Walking.CpuTimes)).Order().ToArray();
+            var idle = passes.Average(p => p.Idle.BytesPerSecond) / 1024;
+            var walk = passes.Average(p => p.Walking.BytesPerSecond) / 1024;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {scene} | {setting.HourIn(IsNightTwin(scene)):00.00} {setting.Hour} | {setting.Screen.Width}x{setting.Screen.Height} | {passes.Max(p => p.Idle.Times.Max()):0.00} ({passes.Max(p => p.Idle.CpuTimes.Max()):0.00}) | " +
+                $"{passes.Max(p => p.Walking.Times.Max()):0.00} ({passes.Max(p => p.Walking.CpuTimes.Max()):0.00}) | {P999(times):0.00} ({P999(cpuTimes):0.00}) | {times[times.Length / 2]:0.000} | {idle:0.0} | {walk:0.0} |"));
+        }
+    }
+
     private static double P999(double[] sorted) => sorted[(int)Math.Ceiling(sorted.Length * 0.999) - 1];
 
     private sealed record PhaseFigures(double[] Times, double[] CpuTimes, bool[] Dark, double BytesPerSecond, long AllocatedPerFrame)
@@ -246,4 +323,28 @@ internal static class SceneBenchmark
     }
 
     private sealed record SceneFigures(PhaseFigures Idle, PhaseFigures Walking);
+
+    private enum DayHour
+    {
+        Noon,
+        Dusk,
+        Dawn,
+    }
+
+    /// <summary>A running clock's starting hour and a screen.</summary>
+    private readonly record struct ClockSetting(DayHour Hour, (int Width, int Height) Screen)
+    {
+        /// <summary>The hour the clock runs from: within the day for a day location, within the night for a night twin, with room for both phases.</summary>
+        public float HourIn(bool nightTwin) => (Hour, nightTwin) switch
+        {
+            (DayHour.Noon, false) => 12f,
+            (DayHour.Dusk, false) => Account.dayHourTo - 1f,
+            (DayHour.Dawn, false) => Account.dayHourFrom,
+            (DayHour.Noon, true) => 23f,
+            (DayHour.Dusk, true) => Account.dayHourTo + 0.1f,
+            _ => Account.dayHourFrom - 1f,
+        };
+
+        public override string ToString() => $"{Hour} {Screen.Width}x{Screen.Height}";
+    }
 }

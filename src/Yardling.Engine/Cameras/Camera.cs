@@ -8,6 +8,11 @@ namespace Yardling.Engine.Cameras;
 /// the view's height in world units). It looks along its transform's forward axis (+z), with +x to
 /// the right of the screen and +y up; the transform's scale does not matter.
 /// <para>
+/// A perspective camera that keeps its width when tall spans its field of view across the
+/// screen's width on a screen taller than wide, so that a window held upright sees across about
+/// what a wide one sees from top to bottom, rather than a narrow slice.
+/// </para>
+/// <para>
 /// Screen points are pixels of the whole screen from (0, 0) at the lower-left corner to (width,
 /// height) at the upper-right, y up. Viewport points run from (0, 0) to (1, 1) over the same area.
 /// In both, z is the depth: the distance in world units in front of the camera along its forward
@@ -19,6 +24,9 @@ public sealed class Camera : Behaviour
     public const string MainCameraTag = "MainCamera";
 
     public float fieldOfView = 60f;
+
+    /// <summary>On a screen taller than wide, <see cref="fieldOfView"/> spans the width instead of the height.</summary>
+    public bool keepsWidthWhenTall;
     public bool orthographic;
     public float orthographicSize = 5f;
     public float nearClipPlane = 0.3f;
@@ -59,6 +67,12 @@ public sealed class Camera : Behaviour
 
     /// <summary>Width over height of the screen.</summary>
     public float Aspect => PixelWidth / (float)PixelHeight;
+
+    /// <summary>The vertical field of view the camera shows on the screen now, in degrees.</summary>
+    public float VerticalFieldOfView =>
+        keepsWidthWhenTall && Aspect < 1f
+            ? 2f * MathF.Atan(MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad) / Aspect) * Mathf.Rad2Deg
+            : fieldOfView;
 
     /// <summary>The screen's width in pixels (at least 1).</summary>
     public int PixelWidth => Math.Max(1, Runtime.App.ScreenWidth);
@@ -112,7 +126,7 @@ public sealed class Camera : Behaviour
     {
         var halfHeight = orthographic
             ? orthographicSize
-            : MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad) * (MathF.Abs(depth) < 1e-6f ? MathF.CopySign(1e-6f, depth) : depth);
+            : MathF.Tan(VerticalFieldOfView * 0.5f * Mathf.Deg2Rad) * (MathF.Abs(depth) < 1e-6f ? MathF.CopySign(1e-6f, depth) : depth);
         return (halfHeight * Aspect, halfHeight);
     }
 }

@@ -56,6 +56,9 @@ public sealed class AppServices
     /// <summary>The language the device is set to.</summary>
     public CultureInfo SystemCulture { get; set; } = CultureInfo.InvariantCulture;
 
+    /// <summary>The language the application's texts are shown in now, as a two-letter code ("en", "ru"), for what a front end writes beside them.</summary>
+    public string TextLanguage { get; set; } = "en";
+
     public bool IsQuitting { get; internal set; }
 
     /// <summary>Whether the application is in the background (<see cref="Runtime.Pause"/>).</summary>

@@ -14,9 +14,17 @@ public sealed class FileWriter : EngineModule
     private readonly object gate = new();
     private readonly Dictionary<string, PendingWrite> pending = [];
     private readonly List<(Action<Exception?> Report, Exception? Failure)> outcomes = [];
+    private readonly ManualResetEventSlim stall = new(initialState: false);
     private Thread? thread;
     private string? writing;
     private bool stopping;
+
+    /// <summary>
+    /// How long the writer's thread stalls before each write, while the file still holds its old
+    /// content: zero in the game. A test sets it to make a read that does not wait for the writer
+    /// fail every time instead of on a busy machine only.
+    /// </summary>
+    public TimeSpan DelayBeforeEachWrite { get; set; }
 
     /// <summary>Replaces the file with <paramref name="content"/> soon; <paramref name="written"/> hears on the frame thread how the write went (null: it succeeded).</summary>
     public void Write(string path, byte[] content, Action<Exception?> written) =>
@@ -93,6 +101,7 @@ public sealed class FileWriter : EngineModule
         }
 
         thread?.Join();
+        stall.Dispose();
     }
 
     private void ReportOutcomes()
@@ -136,6 +145,11 @@ public sealed class FileWriter : EngineModule
                 (path, write) = pending.First();
                 pending.Remove(path);
                 writing = path;
+            }
+
+            if (DelayBeforeEachWrite > TimeSpan.Zero)
+            {
+                stall.Wait(DelayBeforeEachWrite);
             }
 
             var failure = WriteNow(path, write);

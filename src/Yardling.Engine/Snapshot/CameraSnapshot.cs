@@ -33,6 +33,8 @@ public sealed record CameraSnapshot : ISnapshotEntry
     /// turned on by whole steps since <see cref="Since"/>, and stands still between them as the game's does.
     /// </summary>
     public float? Step { get; set; }
+
+    /// <summary>The vertical field of view shown on the screen, in degrees.</summary>
     public float FieldOfView { get; set; }
     public bool Orthographic { get; set; }
     public float OrthographicSize { get; set; }

@@ -16,7 +16,14 @@ public sealed record DrawableSnapshot
     public double RealTime { get; set; }
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
+
+    /// <summary>The language the application's texts are shown in, as a two-letter code.</summary>
+    public string Language { get; set; } = "en";
     public EnvironmentSnapshot Environment { get; set; } = new();
+
+    /// <summary>The clocks that values follow along the <see cref="Tracks"/>.</summary>
+    public List<CycleSnapshot> Cycles { get; set; } = [];
+    public List<TrackSnapshot> Tracks { get; set; } = [];
     public List<CameraSnapshot> Cameras { get; set; } = [];
     public List<ObjectSnapshot> Objects { get; set; } = [];
 
@@ -29,9 +36,26 @@ public sealed record DrawableSnapshot
     public List<LineSnapshot> DebugLines { get; set; } = [];
     public InterfaceSnapshot Interface { get; set; } = new();
 
-    /// <summary>Whether some object moves on by its velocity or some route's dots march, so that the page needs each frame's game time even when nothing else changed.</summary>
+    /// <summary>Whether some object moves on by its velocity, some route's dots march or some value follows a running clock, so that the page needs each frame's game time even when nothing else changed.</summary>
     [JsonIgnore]
     public bool HasMovers { get; set; }
+
+    /// <summary>How far into its clip each of the <see cref="Sounds"/> is, in seconds, in their order.</summary>
+    [JsonIgnore]
+    public float[] SoundsPlayed { get; set; } = [];
+
+    /// <summary>
+    /// The snapshot as a page that has just come is given it: what started before it came is not
+    /// news to it, but every sound that plays now starts for it from where it has got to.
+    /// </summary>
+    public DrawableSnapshot ForANewPage() => this with
+    {
+        SoundsStarted = [.. Sounds.Select((sound, i) => new SoundStartSnapshot(sound.Id, sound.ObjectId, sound.Clip, sound.Volume, sound.Loop)
+        {
+            Played = i < SoundsPlayed.Length ? SoundsPlayed[i] : 0f,
+        })],
+        MoviesStarted = [],
+    };
 
     /// <summary>What changed from <paramref name="previous"/> to this snapshot, with at most <paramref name="newObjectsAtMost"/> new objects.</summary>
     public SnapshotDifference DifferenceFrom(DrawableSnapshot previous, int newObjectsAtMost = int.MaxValue) => SnapshotDifference.Between(previous, this, newObjectsAtMost);

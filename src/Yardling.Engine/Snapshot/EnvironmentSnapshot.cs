@@ -13,4 +13,7 @@ public sealed record EnvironmentSnapshot
     public float FogStart { get; set; }
     public float FogEnd { get; set; }
     public Color Ambient { get; set; }
+
+    /// <summary>The values that follow a track, worked out by the page in place of those given here; none when none does.</summary>
+    public ValueList<FollowSnapshot>? Follows { get; set; }
 }

@@ -41,6 +41,9 @@ public sealed record ObjectSnapshot : ISnapshotEntry
     public ParticlesSnapshot? Particles { get; set; }
     public AnimatorSnapshot? Animator { get; set; }
 
+    /// <summary>The values that follow a track, worked out by the page in place of those given here; none when none does.</summary>
+    public ValueList<FollowSnapshot>? Follows { get; set; }
+
     /// <summary>Where the object is at the game time, as it moves on from its position or turns about its pivot.</summary>
     public Vector3 PositionAt(double gameTime)
     {

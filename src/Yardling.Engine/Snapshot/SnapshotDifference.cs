@@ -4,7 +4,7 @@ namespace Yardling.Engine.Snapshot;
 
 /// <summary>
 /// What changed between two snapshots: the new or changed entries of each keyed list in full,
-/// the ids of the entries that are gone, the screen, environment and lines only when they
+/// the ids of the entries that are gone, the screen, language, environment and lines only when they
 /// changed, and the sounds and movies started before the newer snapshot. Applied to the older
 /// snapshot it gives the newer one, unless it left new objects out for later. A kind of entry that
 /// did not change holds a shared empty list: a difference is read, never added to.
@@ -21,9 +21,16 @@ public sealed record SnapshotDifference
 
     public int? ScreenHeight { get; set; }
 
+    /// <summary>The language of the texts, when it changed.</summary>
+    public string? Language { get; set; }
+
     /// <summary>The fog and ambient light, when they changed.</summary>
     public EnvironmentSnapshot? Environment { get; set; }
 
+    public List<CycleSnapshot> CyclesChanged { get; set; } = NoEntries<CycleSnapshot>.List;
+    public List<int> CyclesRemoved { get; set; } = NoEntries<int>.List;
+    public List<TrackSnapshot> TracksChanged { get; set; } = NoEntries<TrackSnapshot>.List;
+    public List<int> TracksRemoved { get; set; } = NoEntries<int>.List;
     public List<CameraSnapshot> CamerasChanged { get; set; } = NoEntries<CameraSnapshot>.List;
     public List<int> CamerasRemoved { get; set; } = NoEntries<int>.List;
     public List<ObjectSnapshot> ObjectsChanged { get; set; } = NoEntries<ObjectSnapshot>.List;
@@ -50,7 +57,8 @@ public sealed record SnapshotDifference
     /// <summary>Nothing is seen or heard differently.</summary>
     [JsonIgnore]
     public bool IsEmpty =>
-        ScreenWidth is null && ScreenHeight is null && Environment is null && DebugLines is null &&
+        ScreenWidth is null && ScreenHeight is null && Language is null && Environment is null && DebugLines is null &&
+        CyclesChanged.Count == 0 && CyclesRemoved.Count == 0 && TracksChanged.Count == 0 && TracksRemoved.Count == 0 &&
         CamerasChanged.Count == 0 && CamerasRemoved.Count == 0 && ObjectsChanged.Count == 0 && ObjectsRemoved.Count == 0 &&
         RoutesChanged.Count == 0 && RoutesRemoved.Count == 0 &&
         SoundsChanged.Count == 0 && SoundsRemoved.Count == 0 && SoundsStarted.Count == 0 && VideosChanged.Count == 0 &&
@@ -67,11 +75,14 @@ public sealed record SnapshotDifference
             RealTime = after.RealTime,
             ScreenWidth = after.ScreenWidth == before.ScreenWidth ? null : after.ScreenWidth,
             ScreenHeight = after.ScreenHeight == before.ScreenHeight ? null : after.ScreenHeight,
+            Language = after.Language == before.Language ? null : after.Language,
             Environment = after.Environment.Equals(before.Environment) ? null : after.Environment,
             SoundsStarted = after.SoundsStarted,
             MoviesStarted = after.MoviesStarted,
             DebugLines = ReferenceEquals(after.DebugLines, before.DebugLines) || after.DebugLines.SequenceEqual(before.DebugLines) ? null : after.DebugLines,
         };
+        (difference.CyclesChanged, difference.CyclesRemoved) = KeyedList.Compare(before.Cycles, after.Cycles);
+        (difference.TracksChanged, difference.TracksRemoved) = KeyedList.Compare(before.Tracks, after.Tracks);
         (difference.CamerasChanged, difference.CamerasRemoved) = KeyedList.Compare(before.Cameras, after.Cameras);
         (difference.ObjectsChanged, difference.ObjectsRemoved, difference.LeftObjectsOut) = KeyedList.Compare(before.Objects, after.Objects, newObjectsAtMost);
         (difference.RoutesChanged, difference.RoutesRemoved) = KeyedList.Compare(before.Routes, after.Routes);
@@ -90,7 +101,10 @@ public sealed record SnapshotDifference
         RealTime = RealTime,
         ScreenWidth = ScreenWidth ?? before.ScreenWidth,
         ScreenHeight = ScreenHeight ?? before.ScreenHeight,
+        Language = Language ?? before.Language,
         Environment = Environment ?? before.Environment,
+        Cycles = KeyedList.Apply(before.Cycles, CyclesChanged, CyclesRemoved),
+        Tracks = KeyedList.Apply(before.Tracks, TracksChanged, TracksRemoved),
         Cameras = KeyedList.Apply(before.Cameras, CamerasChanged, CamerasRemoved),
         Objects = KeyedList.Apply(before.Objects, ObjectsChanged, ObjectsRemoved),
         Routes = KeyedList.Apply(before.Routes, RoutesChanged, RoutesRemoved),

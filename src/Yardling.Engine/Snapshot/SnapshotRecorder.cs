@@ -4,6 +4,7 @@ using Yardling.Engine.Cameras;
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Rendering;
+using Yardling.Engine.Timing;
 using Yardling.Engine.UI;
 using Yardling.Engine.Video;
 
@@ -20,11 +21,15 @@ public sealed class SnapshotRecorder : EngineModule
     /// <summary>How far, in world units, an object may stray from the line it is shown moving along.</summary>
     private const float MotionTolerance = 0.002f;
 
+    /// <summary>How far, in screen pixels, an element's edge may move and still be drawn where it was: a hundredth of a pixel.</summary>
+    private const float RectTolerance = 0.01f;
+
     private readonly EntryCache<ObjectRecord, ObjectSnapshot> objects = new();
     private readonly EntryCache<ElementRecord, InterfaceElementSnapshot> elements = new();
     private readonly RouteTaker routes = new();
     private readonly SoundMotion soundMotion = new();
     private readonly CameraMotion cameraMotion = new();
+    private readonly TrackTaker tracks = new();
 
     // Each frame's parts are first written into these, and copied out only when they differ from
     // the ones given before, so that a frame where they did not change allocates nothing for them.
@@ -50,6 +55,9 @@ public sealed class SnapshotRecorder : EngineModule
     private double gameTime;
     private double takenBefore = double.NaN;
     private int movers;
+    // How many entries have a value that follows a track, objects and the environment.
+    private int following;
+    private bool environmentFollows;
     private int fading;
     private List<ObjectRecord> moving = [];
     private List<ObjectRecord> movingBefore = [];
@@ -68,6 +76,7 @@ public sealed class SnapshotRecorder : EngineModule
     public DrawableSnapshot Take()
     {
         var clock = Runtime.Clock;
+        tracks.Take(Runtime.Module<FollowedValues>());
         return new DrawableSnapshot
         {
             Frame = clock.FrameCount,
@@ -75,17 +84,22 @@ public sealed class SnapshotRecorder : EngineModule
             RealTime = clock.RealTimeExact,
             ScreenWidth = Runtime.App.ScreenWidth,
             ScreenHeight = Runtime.App.ScreenHeight,
+            Language = Runtime.App.TextLanguage,
             Environment = TakeEnvironment(),
+            Cycles = tracks.Cycles,
+            Tracks = tracks.Tracks,
             Cameras = lastCameras = TakeCameras(),
             Routes = routes.Take(Runtime.Tracked<DottedRoute>(), clock.GameTimeExact),
             Objects = TakeObjects(),
             Sounds = lastSounds = TakeSounds(),
+            SoundsPlayed = TakeSoundsPlayed(),
             SoundsStarted = lastSoundsStarted = TakeSoundsStarted(),
             Videos = lastVideos = TakeVideos(),
             MoviesStarted = lastMoviesStarted = TakeMoviesStarted(),
             DebugLines = lastLines = TakeLines(),
             Interface = TakeInterface(),
-            HasMovers = movers > 0 || routes.Marching || fading > 0 || soundMotion.Moving > 0 || cameraMotion.Moving > 0,
+            HasMovers = movers > 0 || routes.Marching || fading > 0 || soundMotion.Moving > 0 || cameraMotion.Moving > 0 ||
+                (tracks.Running && (following > 0 || environmentFollows)),
         };
     }
 
@@ -112,6 +126,11 @@ public sealed class SnapshotRecorder : EngineModule
 
     /// <summary>The entry with the id in a list in order of id, if any.</summary>
     private static T? WithId<T>(List<T> entries, int id)
+        where T : class, ISnapshotEntry =>
+        IndexOf(entries, id) is >= 0 and var at ? entries[at] : null;
+
+    /// <summary>Where the entry with the id is in a list in order of id; -1 when it is not there.</summary>
+    private static int IndexOf<T>(List<T> entries, int id)
         where T : class, ISnapshotEntry
     {
         int low = 0, high = entries.Count - 1;
@@ -121,7 +140,7 @@ public sealed class SnapshotRecorder : EngineModule
             var entryId = entries[middle].Id;
             if (entryId == id)
             {
-                return entries[middle];
+                return middle;
             }
 
             if (entryId < id)
@@ -134,7 +153,7 @@ public sealed class SnapshotRecorder : EngineModule
             }
         }
 
-        return null;
+        return -1;
     }
 
     private EnvironmentSnapshot TakeEnvironment()
@@ -148,6 +167,17 @@ public sealed class SnapshotRecorder : EngineModule
         probe.FogStart = environment.FogStartDistance;
         probe.FogEnd = environment.FogEndDistance;
         probe.Ambient = environment.AmbientLight;
+        probe.Follows = null;
+        var followed = Runtime.Module<FollowedValues>().Environment;
+        var fog = environment.FogColor;
+        if (followed.TryGetValue(FollowedValue.FogColor, out var track) && TrackTaker.Holds(track, FollowedValue.FogColor, [fog.r, fog.g, fog.b, fog.a], Runtime.Clock.GameTimeExact))
+        {
+            // A colour on its track is sent as it was: the page works it out.
+            probe.FogColor = lastEnvironment?.FogColor ?? fog;
+            probe.Follows = FollowsOf(followed, 1 << (int)FollowedValue.FogColor, lastEnvironment?.Follows);
+        }
+
+        environmentFollows = probe.Follows is not null;
         return lastEnvironment = probe.Equals(lastEnvironment) ? lastEnvironment : probe with { };
     }
 
@@ -177,7 +207,7 @@ public sealed class SnapshotRecorder : EngineModule
             probe.Main = camera == main;
             probe.Position = transform.Position;
             probe.Rotation = transform.Rotation;
-            probe.FieldOfView = camera.fieldOfView;
+            probe.FieldOfView = camera.VerticalFieldOfView;
             probe.Orthographic = camera.orthographic;
             probe.OrthographicSize = camera.orthographicSize;
             probe.Near = camera.nearClipPlane;
@@ -203,6 +233,7 @@ public sealed class SnapshotRecorder : EngineModule
         gameTime = Runtime.Clock.GameTimeExact;
         (moving, movingBefore) = (movingBefore, moving);
         moving.Clear();
+        following = 0;
         objects.Begin();
         var marked = follows ? Runtime.ShownChanges.TakeMarked() : null;
         if (marked is null || !followed || routes.RoutesChanged)
@@ -224,6 +255,13 @@ public sealed class SnapshotRecorder : EngineModule
 
             LookAtEach(Runtime.Tracked<ParticleSystem>());
             LookAtEach(Runtime.Tracked<Animator>());
+
+            // A value on its track changes in every frame without showing a change: it is checked against the track.
+            var followers = Runtime.Module<FollowedValues>().Followers;
+            for (var i = 0; i < followers.Count; i++)
+            {
+                LookAt(followers[i]);
+            }
         }
 
         movers = moving.Count;
@@ -298,16 +336,124 @@ public sealed class SnapshotRecorder : EngineModule
 
         var record = objects.Touch(id);
         var entry = record.Entry;
+        var holding = Holding(gameObject, renderer, light, entry?.Follows);
         record.GameObject = gameObject;
-        record.Renderer = renderer is null ? null : RendererOf(renderer, entry?.Renderer);
-        record.Light = light is null ? null : LightOf(light, entry?.Light);
+        record.Renderer = renderer is null ? null : RendererOf(renderer, entry?.Renderer, holding.Has(FollowedValue.Alpha));
+        record.Light = light is null ? null : LightOf(light, entry?.Light, holding);
         record.Particles = particles is null ? null : ParticlesOf(particles, entry?.Particles);
         record.Animator = animator is null ? null : AnimatorOf(animator, entry?.Animator);
-        FinishObject(record);
+        FinishObject(record, holding);
         if (record.Entry!.Velocity is not null || record.Entry.Spin is not null)
         {
             moving.Add(record);
         }
+    }
+
+    /// <summary>The object's values that follow a track and are where it says by now; the follows its entry gives.</summary>
+    private Follows Holding(GameObject gameObject, MeshRenderer? renderer, Light? light, ValueList<FollowSnapshot>? before)
+    {
+        if (Runtime.Module<FollowedValues>().TracksOf(gameObject.InstanceId) is not { Count: > 0 } followed)
+        {
+            return default;
+        }
+
+        var holding = 0;
+        Span<float> numbers = stackalloc float[4];
+        foreach (var (value, track) in followed)
+        {
+            var count = Read(value, gameObject, renderer, light, numbers);
+            if (count > 0 && TrackTaker.Holds(track, value, numbers[..count], gameTime))
+            {
+                holding |= 1 << (int)value;
+            }
+        }
+
+        if (holding == 0)
+        {
+            return default;
+        }
+
+        following++;
+        return new Follows(holding, FollowsOf(followed, holding, before));
+    }
+
+    /// <summary>The follows of the values that hold, in order of value: the ones given before when they are the same.</summary>
+    private ValueList<FollowSnapshot> FollowsOf(Dictionary<FollowedValue, KeyframeTrack> followed, int holding, ValueList<FollowSnapshot>? before)
+    {
+        if (before is not null && int.PopCount(holding) == before.Count)
+        {
+            var same = true;
+            foreach (var follow in before)
+            {
+                same &= (holding & (1 << (int)follow.Value)) != 0 && followed.TryGetValue(follow.Value, out var track) && tracks.IdOf(track) == follow.Track;
+            }
+
+            if (same)
+            {
+                return before;
+            }
+        }
+
+        var follows = new ValueList<FollowSnapshot>();
+        foreach (var (value, track) in followed)
+        {
+            if ((holding & (1 << (int)value)) != 0)
+            {
+                follows.Add(new FollowSnapshot(value, tracks.IdOf(track)));
+            }
+        }
+
+        follows.Sort(static (a, b) => a.Value.CompareTo(b.Value));
+        return follows;
+    }
+
+    /// <summary>Writes the object's value as numbers; gives how many, none when it shows no such value.</summary>
+    private static int Read(FollowedValue value, GameObject gameObject, MeshRenderer? renderer, Light? light, Span<float> numbers)
+    {
+        var transform = gameObject.Transform;
+        switch (value)
+        {
+            case FollowedValue.Position:
+                var position = transform.Position;
+                (numbers[0], numbers[1], numbers[2]) = (position.x, position.y, position.z);
+                return 3;
+            case FollowedValue.Rotation:
+                var rotation = transform.Rotation;
+                (numbers[0], numbers[1], numbers[2], numbers[3]) = (rotation.x, rotation.y, rotation.z, rotation.w);
+                return 4;
+            case FollowedValue.Scale:
+                var scale = transform.LossyScale;
+                (numbers[0], numbers[1], numbers[2]) = (scale.x, scale.y, scale.z);
+                return 3;
+            case FollowedValue.LightColor when light is not null:
+                (numbers[0], numbers[1], numbers[2], numbers[3]) = (light.color.r, light.color.g, light.color.b, light.color.a);
+                return 4;
+            case FollowedValue.LightIntensity when light is not null:
+                numbers[0] = light.intensity;
+                return 1;
+            case FollowedValue.LightShadowStrength when light is not null:
+                numbers[0] = light.shadowStrength;
+                return 1;
+            case FollowedValue.Alpha when renderer is { materials.Count: > 0 } && OneAlpha(renderer.materials):
+                numbers[0] = renderer.materials[0].color.a;
+                return 1;
+            default:
+                return 0;
+        }
+    }
+
+    /// <summary>Whether every material has the first one's alpha.</summary>
+    private static bool OneAlpha(MaterialList materials)
+    {
+        for (var i = 1; i < materials.Count; i++)
+        {
+            if (materials[i].color.a != materials[0].color.a)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static AnimatorSnapshot AnimatorOf(Animator animator, AnimatorSnapshot? previous) =>
@@ -316,7 +462,7 @@ public sealed class SnapshotRecorder : EngineModule
             : new AnimatorSnapshot { State = animator.CurrentState, Speed = animator.speed };
 
     /// <summary>Puts the object's entry together from its parts of this take, reading its pose again only when it may have changed.</summary>
-    private void FinishObject(ObjectRecord record)
+    private void FinishObject(ObjectRecord record, Follows holding)
     {
         var gameObject = record.GameObject;
         var transform = gameObject.Transform;
@@ -338,23 +484,30 @@ public sealed class SnapshotRecorder : EngineModule
         {
             var position = stamp != record.PoseStamp ? transform.Position : record.Position;
             var rotation = stamp != record.PoseStamp ? transform.Rotation : record.Rotation;
+            var scale = transform.LossyScale;
+
+            // A pose on its track is shown as the entry gave it: the page works it out.
+            var shown = entry is { Velocity: null, Spin: null } ? entry : null;
+            position = holding.Has(FollowedValue.Position) && shown is not null ? shown.Position : position;
+            rotation = holding.Has(FollowedValue.Rotation) && shown is not null ? shown.Rotation : rotation;
+            scale = holding.Has(FollowedValue.Scale) && entry is not null ? entry.Scale : scale;
             if (record.SeenAt < gameTime)
             {
-                moved = (position - record.Position) / seconds;
-                turned = SteadyTurn.Spin(record.Rotation, rotation, seconds);
+                moved = holding.Has(FollowedValue.Position) ? Vector3.Zero : (position - record.Position) / seconds;
+                turned = holding.Has(FollowedValue.Rotation) ? Vector3.Zero : SteadyTurn.Spin(record.Rotation, rotation, seconds);
             }
 
             record.PoseStamp = stamp;
             record.Position = position;
             record.Rotation = rotation;
-            record.Scale = transform.LossyScale;
+            record.Scale = scale;
         }
 
         var parent = transform.Parent?.GameObject.InstanceId;
         if (entry is null || entry.Name != gameObject.Name || entry.Layer != gameObject.Layer || entry.Parent != parent || !OnItsLine(entry, record.Position) ||
             !TurnedAsSaid(entry, record.Rotation) || entry.Scale != record.Scale || !ReferenceEquals(entry.Renderer, record.Renderer) ||
             !ReferenceEquals(entry.Light, record.Light) || !ReferenceEquals(entry.Particles, record.Particles) ||
-            !ReferenceEquals(entry.Animator, record.Animator))
+            !ReferenceEquals(entry.Animator, record.Animator) || !ReferenceEquals(entry.Follows, holding.Entries))
         {
             // Only a move (or a turn) like the one before it is taken to go on at its speed; any other is shown where it is.
             var spin = turned.SqrMagnitude > 0f && Vector3.Distance(turned, record.Turned) * seconds <= SteadyTurn.Tolerance ? turned : (Vector3?)null;
@@ -383,6 +536,7 @@ public sealed class SnapshotRecorder : EngineModule
                 Light = record.Light,
                 Particles = record.Particles,
                 Animator = record.Animator,
+                Follows = holding.Entries,
             };
         }
 
@@ -419,10 +573,11 @@ public sealed class SnapshotRecorder : EngineModule
         return Vector3.Distance(pivot + (SteadyTurn.Turn(spin, seconds) * (from - pivot)), to) <= MotionTolerance ? pivot : null;
     }
 
-    internal static RendererSnapshot RendererOf(MeshRenderer renderer, RendererSnapshot? previous)
+    /// <summary>The renderer's part of the entry; with <paramref name="alphaFollows"/>, a change of the alpha alone is no change.</summary>
+    internal static RendererSnapshot RendererOf(MeshRenderer renderer, RendererSnapshot? previous, bool alphaFollows = false)
     {
         var model = string.IsNullOrEmpty(renderer.model) ? null : renderer.model;
-        if (previous is not null && previous.Shape == renderer.shape && previous.Model == model && SameMaterials(previous.Materials, renderer.materials))
+        if (previous is not null && previous.Shape == renderer.shape && previous.Model == model && SameMaterials(previous.Materials, renderer.materials, alphaFollows))
         {
             return previous;
         }
@@ -435,7 +590,7 @@ public sealed class SnapshotRecorder : EngineModule
         };
     }
 
-    private static bool SameMaterials(ValueList<MaterialSnapshot> shown, MaterialList materials)
+    private static bool SameMaterials(ValueList<MaterialSnapshot> shown, MaterialList materials, bool alphaFollows)
     {
         if (shown.Count != materials.Count)
         {
@@ -444,7 +599,8 @@ public sealed class SnapshotRecorder : EngineModule
 
         for (var i = 0; i < shown.Count; i++)
         {
-            if (shown[i].Color != materials[i].color || shown[i].Texture != materials[i].mainTexture?.Name)
+            var color = alphaFollows ? materials[i].color.WithAlpha(shown[i].Color.a) : materials[i].color;
+            if (shown[i].Color != color || shown[i].Texture != materials[i].mainTexture?.Name)
             {
                 return false;
             }
@@ -465,18 +621,24 @@ public sealed class SnapshotRecorder : EngineModule
                 Color = particles.startColor,
             };
 
-    private static LightSnapshot LightOf(Light light, LightSnapshot? previous) =>
-        previous is not null && previous.Type == light.type && previous.Color == light.color && previous.Intensity == light.intensity &&
-        previous.ShadowStrength == light.shadowStrength && previous.Range == light.range
+    /// <summary>The light's part of the entry; a value on its track is taken as given before.</summary>
+    private static LightSnapshot LightOf(Light light, LightSnapshot? previous, Follows holding)
+    {
+        var color = holding.Has(FollowedValue.LightColor) && previous is not null ? previous.Color : light.color;
+        var intensity = holding.Has(FollowedValue.LightIntensity) && previous is not null ? previous.Intensity : light.intensity;
+        var shadowStrength = holding.Has(FollowedValue.LightShadowStrength) && previous is not null ? previous.ShadowStrength : light.shadowStrength;
+        return previous is not null && previous.Type == light.type && previous.Color == color && previous.Intensity == intensity &&
+            previous.ShadowStrength == shadowStrength && previous.Range == light.range
             ? previous
             : new LightSnapshot
             {
                 Type = light.type,
-                Color = light.color,
-                Intensity = light.intensity,
-                ShadowStrength = light.shadowStrength,
+                Color = color,
+                Intensity = intensity,
+                ShadowStrength = shadowStrength,
                 Range = light.range,
             };
+    }
 
     /// <summary>The part shown before when the new one is equal to it, so that an unchanged entry stays the same object.</summary>
     private static T Same<T>(T? previous, T fresh)
@@ -512,6 +674,28 @@ public sealed class SnapshotRecorder : EngineModule
         }
 
         return Settled(lastSounds, ById(takenSounds));
+    }
+
+    /// <summary>How far into its clip each sound taken is; the array given before while no sound plays.</summary>
+    private float[] TakeSoundsPlayed()
+    {
+        if (lastSounds.Count == 0)
+        {
+            return [];
+        }
+
+        var played = new float[lastSounds.Count];
+        var sources = Runtime.Tracked<AudioSource>();
+        for (var i = 0; i < sources.Count; i++)
+        {
+            var at = IndexOf(lastSounds, sources[i].InstanceId);
+            if (at >= 0)
+            {
+                played[at] = sources[i].Time;
+            }
+        }
+
+        return played;
     }
 
     /// <summary>The sounds started since the last take; the empty list given before when none did.</summary>
@@ -642,15 +826,20 @@ public sealed class SnapshotRecorder : EngineModule
         var image = graphic is Image picture ? ImageOf(picture, previous?.Image, record.Fill, gameTime) : null;
         var texture = (graphic as RawImage)?.TextureName;
         var textureContent = (graphic as RawImage)?.texture?.DataUri;
+        var description = (graphic as RawImage)?.description;
         var text = graphic is Text label ? TextOf(label, record, previous?.Text) : null;
         if (previous is not null && previous.ObjectId == graphic.GameObject.InstanceId && previous.Order == graphic.DrawIndex &&
-            previous.Name == graphic.Name && previous.Rect == record.ScreenRect && previous.Corners == record.Corners && previous.Clip == clip &&
+            previous.Name == graphic.Name && LooksTheSame(previous.Rect, record.ScreenRect) && previous.Corners == record.Corners && LooksTheSame(previous.Clip, clip) &&
             previous.Color == graphic.color && SteadyRate.Holds(previous.Alpha, previous.AlphaRate, previous.AlphaSince, alpha, gameTime) && previous.Interactable == interactable && previous.MultiLine == multiLine &&
-            ReferenceEquals(previous.Image, image) && previous.Texture == texture && previous.TextureContent == textureContent &&
+            ReferenceEquals(previous.Image, image) && previous.Texture == texture && previous.TextureContent == textureContent && previous.Description == description &&
             ReferenceEquals(previous.Text, text))
         {
             return previous;
         }
+
+        // A rectangle that moved by less than the page can show is sent as it was, so that the page never redraws for a rounding.
+        var rect = previous is not null && LooksTheSame(previous.Rect, record.ScreenRect) ? previous.Rect : record.ScreenRect;
+        var shownClip = previous is not null && LooksTheSame(previous.Clip, clip) ? previous.Clip : clip;
 
         // An alpha fading on as the entry before says stays as it was sent.
         var fadesOn = previous?.AlphaRate is not null && SteadyRate.Holds(previous.Alpha, previous.AlphaRate, previous.AlphaSince, alpha, gameTime);
@@ -660,9 +849,9 @@ public sealed class SnapshotRecorder : EngineModule
             ObjectId = graphic.GameObject.InstanceId,
             Order = graphic.DrawIndex,
             Name = graphic.Name,
-            Rect = record.ScreenRect,
+            Rect = rect,
             Corners = record.Corners,
-            Clip = clip,
+            Clip = shownClip,
             Color = graphic.color,
             Alpha = fadesOn ? previous!.Alpha : alpha,
             AlphaRate = fadesOn ? previous!.AlphaRate : alphaRate,
@@ -672,9 +861,18 @@ public sealed class SnapshotRecorder : EngineModule
             Image = image,
             Texture = texture,
             TextureContent = textureContent,
+            Description = description,
             Text = text,
         };
     }
+
+    /// <summary>Whether two screen rectangles differ on no edge by as much as <see cref="RectTolerance"/>; the entry's is compared, so that a slow creep still shows.</summary>
+    private static bool LooksTheSame(Rect shown, Rect now) =>
+        MathF.Abs(shown.x - now.x) < RectTolerance && MathF.Abs(shown.y - now.y) < RectTolerance &&
+        MathF.Abs(shown.XMax - now.XMax) < RectTolerance && MathF.Abs(shown.YMax - now.YMax) < RectTolerance;
+
+    private static bool LooksTheSame(Rect? shown, Rect? now) =>
+        shown is { } a && now is { } b ? LooksTheSame(a, b) : shown is null && now is null;
 
     private static Selectable? SelectableOf(Graphic graphic, ElementRecord record)
     {

@@ -18,6 +18,14 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public bool horizontal;
     public bool vertical = true;
 
+    /// <summary>
+    /// How far, in the viewport's units, content may seem out of bounds and still be in them: the
+    /// bounds are measured through the world, whose rounding can put content that is exactly in
+    /// them a hair outside; moved back by that hair, it is measured a hair outside the other way,
+    /// and would so move in every layout.
+    /// </summary>
+    private const float BoundsTolerance = 1e-3f;
+
     private Vector2 pointerStart;
     private Vector2 contentStart;
 
@@ -103,12 +111,17 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     // content shorter than the view keeps to the view's start (left) or, vertically, its top.
     private static float Shift(float min, float max, float viewMin, float viewMax, bool fromStart)
     {
+        float shift;
         if (max - min <= viewMax - viewMin)
         {
-            return fromStart ? viewMin - min : viewMax - max;
+            shift = fromStart ? viewMin - min : viewMax - max;
+        }
+        else
+        {
+            shift = min > viewMin ? viewMin - min : max < viewMax ? viewMax - max : 0f;
         }
 
-        return min > viewMin ? viewMin - min : max < viewMax ? viewMax - max : 0f;
+        return MathF.Abs(shift) <= BoundsTolerance ? 0f : shift;
     }
 
     /// <summary>The viewport's rectangle and the content's, both in the viewport's own space.</summary>

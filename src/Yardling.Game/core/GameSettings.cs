@@ -60,7 +60,7 @@ public static class GameSettings
 
     // How the stand-in ad networks of this build behave.
 
-    /// <summary>"false": the networks have no ads to give, so every load fails.</summary>
+    /// <summary>"false" (the default): the networks have no ads to give, so every load fails; any other value lets them fill.</summary>
     public const string AdsSimFill = "ads_sim_fill";
 
     /// <summary>"false": the video network does not run on this device.</summary>
@@ -86,7 +86,7 @@ public static class GameSettings
         [AdsIosBannerType] = "smart",
         [AdsVideoAndroid] = "4718203",
         [AdsVideoIos] = "4718202",
-        [AdsSimFill] = "true",
+        [AdsSimFill] = "false",
         [AdsSimVideoSupported] = "true",
         [AdsSimLoadSeconds] = "2",
         [AdsSimAdSeconds] = "15",

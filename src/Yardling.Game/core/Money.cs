@@ -5,7 +5,8 @@ namespace Yardling.Game.Core;
 
 /// <summary>
 /// An amount in the game's three currencies. In-game money counts kopecks (100 make a rouble).
-/// Amounts may be negative: a price is paid by adding its negation.
+/// Amounts may be negative: a price is paid by adding its negation. A sum never goes below
+/// nothing nor wraps past <see cref="int.MaxValue"/>: it stops there.
 /// </summary>
 [Serializable]
 public class Money
@@ -43,13 +44,13 @@ public class Money
         switch (currency)
         {
             case Currency.Real:
-                real += count;
+                real = Sum(real, count);
                 break;
             case Currency.Ingame:
-                ingame += count;
+                ingame = Sum(ingame, count);
                 break;
             case Currency.Special:
-                special += count;
+                special = Sum(special, count);
                 break;
         }
     }
@@ -57,9 +58,9 @@ public class Money
     /// <summary>Field by field this + money, as a new amount; neither operand changes.</summary>
     public Money Add(Money money) => new()
     {
-        ingame = ingame + money.ingame,
-        real = real + money.real,
-        special = special + money.special,
+        ingame = Sum(ingame, money.ingame),
+        real = Sum(real, money.real),
+        special = Sum(special, money.special),
     };
 
     /// <summary>
@@ -74,6 +75,8 @@ public class Money
 
     public override string ToString() =>
         string.Create(CultureInfo.InvariantCulture, $"Money[ ingame={ingame} real={real} special={special}]");
+
+    private static int Sum(int a, int b) => (int)Math.Clamp((long)a + b, 0L, int.MaxValue);
 
     private static float Weight(Money money)
     {

@@ -11,7 +11,8 @@ namespace Yardling.Game.Core;
 /// <summary>
 /// Shows one currency of an amount: in-game money as roubles and kopecks in the player's
 /// language, other currencies as plain numbers. A label that follows the account checks the
-/// purse every frame and redraws when its value changes; a tap opens the bank.
+/// purse every frame and redraws when its value changes, the language changes or a new game
+/// begins; a tap opens the bank.
 /// </summary>
 public sealed class MoneyDisplay : Behaviour
 {
@@ -80,6 +81,9 @@ public sealed class MoneyDisplay : Behaviour
 
     public void OnLanguageChanged(Language language) => Redraw();
 
+    /// <summary>A new game begins in its own language, which no language switch announces: the label redraws in it.</summary>
+    public void OnAccountReset() => Redraw();
+
     /// <summary>The label's button: opens the bank when there is one.</summary>
     public void OnTap()
     {
@@ -94,6 +98,7 @@ public sealed class MoneyDisplay : Behaviour
     {
         Register(this);
         Account.onLanguageChanged += OnLanguageChanged;
+        Account.onReset += OnAccountReset;
     }
 
     protected override void Start() => Update();
@@ -106,5 +111,9 @@ public sealed class MoneyDisplay : Behaviour
         }
     }
 
-    protected override void OnDestroy() => Account.onLanguageChanged -= OnLanguageChanged;
+    protected override void OnDestroy()
+    {
+        Account.onLanguageChanged -= OnLanguageChanged;
+        Account.onReset -= OnAccountReset;
+    }
 }

@@ -360,7 +360,8 @@ public class BANNER : Behaviour
     /// <summary>
     /// Reads the downloaded list and, when it reads, keeps it as it came for a later run without a
     /// network, replacing the stored one all at once. A body that is no list (a cut download, an
-    /// error page) is not stored, so the list of an earlier run stays.
+    /// error page) or one whose values are out of range (<see cref="AdsListCheck"/>) is not
+    /// stored, so the list of an earlier run stays.
     /// </summary>
     private static RecordAds? StoreBody(byte[] body)
     {
@@ -377,6 +378,12 @@ public class BANNER : Behaviour
 
         if (loaded is null)
         {
+            return null;
+        }
+
+        if (AdsListCheck.Problem(loaded) is { } problem)
+        {
+            Log.Warning("BANNER: the downloaded ads list is not taken (" + problem + "); it is not stored");
             return null;
         }
 

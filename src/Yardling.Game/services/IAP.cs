@@ -48,6 +48,9 @@ public static class IAP
 
     public static IAPMode iapMode { get; private set; }
 
+    /// <summary>The store failed to start, so no pack can be sold in this run.</summary>
+    public static bool IsUnavailable { get; private set; }
+
     /// <summary>The requester of the last purchase; kept until the next purchase replaces it.</summary>
     public static Action<string?, IAPResult>? onPurchaseComplete { get; private set; }
 
@@ -182,6 +185,7 @@ public static class IAP
         processor = null;
         iapMode = IAPMode.None;
         onPurchaseComplete = null;
+        IsUnavailable = false;
     }
 
     private static int RealValue(RecordProduct product) =>
@@ -189,6 +193,7 @@ public static class IAP
 
     private static void OnInitComplete(bool success)
     {
+        IsUnavailable = !success;
         if (!success)
         {
             Analytics.BufferEvent("IAP.Fail." + iapMode, "init failed");

@@ -11,7 +11,8 @@ namespace Yardling.Game.Services;
 /// <summary>
 /// One coin pack in the bank: its amount, its store price and a buy button. While enabled it
 /// shows the buy button only when the store can sell the pack, and checks again every second
-/// until it can.
+/// until it can. A store that failed to start never sells: the row then says the store is
+/// unavailable, in place of a price and of the sign that asks the player to wait.
 /// </summary>
 public class MenuBank_PurchaseItem : Behaviour
 {
@@ -23,6 +24,9 @@ public class MenuBank_PurchaseItem : Behaviour
     public Image? currencyIcon;
     public GameObject? buttonBuy;
     public GameObject? signNotReady;
+
+    /// <summary>Shown instead of <see cref="signNotReady"/> when the store failed to start.</summary>
+    public GameObject? signUnavailable;
 
     /// <summary>What the buy button asks for: the pack's id.</summary>
     public Action<string>? onPurchase;
@@ -48,7 +52,9 @@ public class MenuBank_PurchaseItem : Behaviour
     {
         if (costText.Live() is { } cost)
         {
-            cost.text = item is null ? NoValue : IAP.GetProductPrice(item.id) ?? string.Empty;
+            cost.text = item is null ? NoValue
+                : IAP.IsUnavailable ? string.Empty
+                : IAP.GetProductPrice(item.id) ?? string.Empty;
         }
 
         if (currencyText.Live() is { } amount)
@@ -84,7 +90,8 @@ public class MenuBank_PurchaseItem : Behaviour
     {
         StopRoutine(ieCheckAvailable);
         var ready = IAP.IsReady() && !string.IsNullOrEmpty(item?.id) && !string.IsNullOrEmpty(IAP.GetProductPrice(item.id));
-        signNotReady.Live()?.SetActive(!ready);
+        signNotReady.Live()?.SetActive(!ready && !IAP.IsUnavailable);
+        signUnavailable.Live()?.SetActive(!ready && IAP.IsUnavailable);
         buttonBuy.Live()?.SetActive(ready);
         if (ready)
         {

@@ -46,7 +46,8 @@ public partial class Action
     /// <summary>
     /// Performs the action when it is ready (its success), else its failure, unless the row
     /// refuses to act before its required actions are done. An action with a dialog opens it
-    /// first, with a close-up; one without performs at once. Returns whether it was ready.
+    /// first, with a close-up; one without performs at once. Returns whether it was ready and
+    /// could be performed.
     /// </summary>
     public bool Activate(System.Action<int>? onActivationComplete)
     {
@@ -92,6 +93,13 @@ public partial class Action
         // where it was and the avatar's body solid, and its listeners hear the activation before the completion.
         var completed = completedWhileActivating;
         completedWhileActivating = null;
+
+        // A ready action that could not be performed (its dialog had no popup to open in) has failed.
+        if (completed is < 1)
+        {
+            success = false;
+        }
+
         if (completed is null)
         {
             AvatarColliderEnabled(!success);

@@ -47,13 +47,13 @@ public class MenuPause : Menu
 
     /// <summary>
     /// The mail button: the feedback form opens once the popup has closed; when the build has no
-    /// mail set up, a message says so instead.
+    /// mail set up, a message says so instead, with only an OK button: there is nothing to refuse.
     /// </summary>
     public void MailUs()
     {
         if (!MenuEmail.IsMailSetUp)
         {
-            SwitchOff(static () => MenuError.Instance?.SwitchOnWithKey(MailNotSetUpKey));
+            SwitchOff(static () => MenuError.Instance?.SwitchOnWithKey(MailNotSetUpKey, static () => { }, null));
             return;
         }
 

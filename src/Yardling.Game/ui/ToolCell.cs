@@ -4,6 +4,8 @@ using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.UI;
+using Yardling.Game.Core.Accounts;
+using Yardling.Game.Core.Localization;
 using Yardling.Game.Core.Records;
 
 namespace Yardling.Game.UI;
@@ -12,6 +14,8 @@ namespace Yardling.Game.UI;
 /// One cell of the inventory panel: a tool's picture, which the player may drag onto the world,
 /// and a badge with the count when more than one is held. A cell at count 0 (an arrival still in
 /// flight) is invisible; each unit that lands makes the cell pulse. A tap opens the tool's description.
+/// The picture carries the tool's name in the player's language, which a screen without the
+/// picture's art shows in its place.
 /// </summary>
 public class ToolCell : Behaviour
 {
@@ -92,6 +96,7 @@ public class ToolCell : Behaviour
         if (icon.Live() is { } picture)
         {
             picture.texture = tex;
+            picture.description = tool is null ? null : RecordLocalization.GetStringLoc(tool.key_name).getString();
         }
     }
 
@@ -140,6 +145,18 @@ public class ToolCell : Behaviour
         if (iconDrag is not null)
         {
             iconDrag.onDragEvent += OnIconDrag;
+        }
+
+        Account.onLanguageChanged += OnLanguageChanged;
+    }
+
+    protected override void OnDestroy() => Account.onLanguageChanged -= OnLanguageChanged;
+
+    private void OnLanguageChanged(Language language)
+    {
+        if (tool is not null && icon.Live()?.texture is { } texture)
+        {
+            OnIconComplete(texture);
         }
     }
 }

@@ -14,6 +14,10 @@ namespace Yardling.Game.UI;
 /// then keeps listening), and last runs <see cref="Init"/>. Disabling it stops its type counting
 /// as shown; destroying it stops it listening.
 /// </para>
+/// <para>
+/// A hint drawn on the screen waits while any popup is open, so that it never shows through or
+/// over a popup, and shows again once the last popup has closed; it stays unlearned meanwhile.
+/// </para>
 /// </summary>
 public class Tutor : Behaviour
 {
@@ -25,6 +29,12 @@ public class Tutor : Behaviour
     public bool isActive;
 
     public bool IsActive => isActive;
+
+    /// <summary>A popup is open, so the hint's visual stays hidden until it closes.</summary>
+    private bool waitingForPopup;
+
+    /// <summary>Whether the hint is drawn on the screen and so waits for the popups; a hint in the world lies under them anyway.</summary>
+    protected virtual bool WaitsForPopups => true;
 
     /// <summary>Shows the hint and lists its type as shown.</summary>
     public void Activate()
@@ -56,7 +66,7 @@ public class Tutor : Behaviour
         }
     }
 
-    public virtual void ShowVisual(bool isVisible) => visual.Live()?.SetActive(isVisible);
+    public virtual void ShowVisual(bool isVisible) => visual.Live()?.SetActive(isVisible && !waitingForPopup);
 
     /// <summary>A shown hint hides and reports its type as learned; a hidden one does nothing.</summary>
     public virtual void OnTutorDone()
@@ -92,6 +102,16 @@ public class Tutor : Behaviour
         }
 
         Init();
+    }
+
+    protected override void LateUpdate()
+    {
+        var waiting = WaitsForPopups && Menu.OpenMenuCount() > 0;
+        if (waiting != waitingForPopup)
+        {
+            waitingForPopup = waiting;
+            ShowVisual(isActive);
+        }
     }
 
     protected override void OnDisable() => TutorManager.Instance?.OnTutorActivated(tutorType, false);

@@ -103,6 +103,8 @@ public class TutorPath : Tutor
         return (graph, body.Transform.Position, place.Transform.Position);
     }
 
+    protected override bool WaitsForPopups => false;
+
     public override void ShowVisual(bool isVisible)
     {
         Log.Info("t-t-t-t-t-t TutorPath shown");

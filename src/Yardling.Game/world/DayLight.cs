@@ -1,13 +1,15 @@
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Rendering;
+using Yardling.Engine.Timing;
 using Yardling.Game.Core.Accounts;
 
 namespace Yardling.Game.World;
 
 /// <summary>
 /// Makes the location's live light follow the game clock: every frame it blends the pose,
-/// intensity, colour and shadow strength of the two keyframe lights around the hour.
+/// intensity, colour and shadow strength of the two keyframe lights around the hour. It declares
+/// that blend to the engine as following the day clock, so that the page works it out itself.
 /// </summary>
 public class DayLight : Behaviour
 {
@@ -59,4 +61,44 @@ public class DayLight : Behaviour
         new(a.r + t * (b.r - a.r), a.g + t * (b.g - a.g), a.b + t * (b.b - a.b), a.a + t * (b.a - a.a));
 
     protected override void Update() => UpdateLight();
+
+    protected override void OnEnable() => FollowTheClock();
+
+    protected override void OnDisable()
+    {
+        if (currentLight.Live() is { } live)
+        {
+            Runtime.Module<FollowedValues>().Unfollow(live.GameObject);
+        }
+    }
+
+    /// <summary>
+    /// Declares the live light's pose and colours as following the day clock along the keyframe
+    /// lights, as <see cref="UpdateLight"/> blends them, so that the page works them out itself.
+    /// </summary>
+    private void FollowTheClock()
+    {
+        if (dayLights is not { Count: > 0 } keyframes || currentLight.Live() is not { } live || DayTimeManager.Instance is not { } manager ||
+            keyframes.Any(k => k.light.Live() is null))
+        {
+            return;
+        }
+
+        var clock = manager.DayClock;
+        var keys = keyframes.Select(k => k.rateFrom).ToList();
+        var lights = keyframes.Select(k => k.light!).ToList();
+        var followed = Runtime.Module<FollowedValues>();
+        var target = live.GameObject;
+        followed.Follow(target, FollowedValue.Rotation, new KeyframeTrack(clock, keys, [.. lights.Select(l => Numbers(l.Transform.Rotation))], turns: true));
+        followed.Follow(target, FollowedValue.Position, new KeyframeTrack(clock, keys, [.. lights.Select(l => Numbers(l.Transform.Position))]));
+        followed.Follow(target, FollowedValue.LightIntensity, new KeyframeTrack(clock, keys, [.. lights.Select(l => new[] { l.intensity })]));
+        followed.Follow(target, FollowedValue.LightColor, new KeyframeTrack(clock, keys, [.. lights.Select(l => Numbers(l.color))]));
+        followed.Follow(target, FollowedValue.LightShadowStrength, new KeyframeTrack(clock, keys, [.. lights.Select(l => new[] { l.shadowStrength })]));
+    }
+
+    internal static float[] Numbers(Quaternion q) => [q.x, q.y, q.z, q.w];
+
+    internal static float[] Numbers(Vector3 v) => [v.x, v.y, v.z];
+
+    internal static float[] Numbers(Color c) => [c.r, c.g, c.b, c.a];
 }

@@ -2,6 +2,7 @@ using Yardling.Engine.Cameras;
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Rendering;
+using Yardling.Engine.Timing;
 using Yardling.Game.Core.Accounts;
 
 namespace Yardling.Game.World;
@@ -10,7 +11,8 @@ namespace Yardling.Game.World;
 /// Makes the location's sky follow the game clock, or the location's fixed hour when it has
 /// one: it cross-fades between the two sky keyframes around the hour, the outgoing sky shrinking
 /// inside the incoming one, blends the fog colour, and keeps the sky camera turned as the main
-/// camera is. It syncs after the frame's late updates (see <see cref="DaySkyModule"/>), so that
+/// camera is. It declares the skies' scale and alpha and the fog colour to the engine as following
+/// the day clock, so that the page works them out itself. It syncs after the frame's late updates (see <see cref="DaySkyModule"/>), so that
 /// the sky camera turns in the frame the main camera turned.
 /// </summary>
 public class DaySky : Behaviour
@@ -118,6 +120,7 @@ public class DaySky : Behaviour
         SyncSky();
         started = true;
         DaySkyModule.Current.Add(this);
+        FollowTheClock();
     }
 
     protected override void OnEnable()
@@ -125,6 +128,7 @@ public class DaySky : Behaviour
         if (started)
         {
             DaySkyModule.Current.Add(this);
+            FollowTheClock();
         }
     }
 
@@ -133,7 +137,86 @@ public class DaySky : Behaviour
         if (started)
         {
             DaySkyModule.Current.Remove(this);
+            var followed = Runtime.Module<FollowedValues>();
+            followed.Unfollow(FollowedValue.FogColor);
+            foreach (var keyframe in skyies ?? [])
+            {
+                if (keyframe.sky.Live() is { } sky)
+                {
+                    followed.Unfollow(sky);
+                }
+            }
         }
+    }
+
+    /// <summary>
+    /// Declares what <see cref="SyncSky"/> sets as following the clock of the hour it reads: between
+    /// two keyframes of different skies, the outgoing sky shrinks and fades from its start to the
+    /// next one's, the incoming one grows and shows, and the fog colour blends; between two of the
+    /// same sky (and past the last) the sky stands whole and the fog keeps the keyframe's colour.
+    /// </summary>
+    private void FollowTheClock()
+    {
+        if (skyies is not { Count: > 0 } keyframes || Clock() is not { } clock)
+        {
+            return;
+        }
+
+        var keys = new List<float>();
+        var fog = new List<float[]>();
+        var skies = keyframes.Select(k => k.sky.Live()).OfType<GameObject>().Distinct().ToList();
+        var looks = skies.ToDictionary(sky => sky, _ => (Scales: new List<float[]>(), Alphas: new List<float[]>()));
+        for (var index = 0; index < keyframes.Count; index++)
+        {
+            var from = keyframes[index];
+            var last = index == keyframes.Count - 1;
+            var to = last ? from : keyframes[index + 1];
+            var blends = from.sky.Live() != to.sky.Live();
+            keys.Add(from.rateFrom);
+            fog.Add(DayLight.Numbers(from.hazeColor));
+            if (!last)
+            {
+                keys.Add(to.rateFrom);
+                fog.Add(DayLight.Numbers(blends ? to.hazeColor : from.hazeColor));
+            }
+
+            foreach (var (sky, look) in looks)
+            {
+                // A sky not in use at these keyframes is switched off; it keeps whole meanwhile.
+                var (scaleFrom, scaleTo, alphaFrom, alphaTo) = !blends || (sky != from.sky.Live() && sky != to.sky.Live())
+                    ? (1f, 1f, 1f, 1f)
+                    : sky == from.sky.Live() ? (scaleMin, 1f, 1f, 0f) : (1f, scaleMax, 0f, 1f);
+                var parent = sky.Transform.Parent?.LossyScale ?? Vector3.One;
+                look.Scales.Add(DayLight.Numbers(parent * scaleFrom));
+                look.Alphas.Add([alphaFrom]);
+                if (!last)
+                {
+                    look.Scales.Add(DayLight.Numbers(parent * scaleTo));
+                    look.Alphas.Add([alphaTo]);
+                }
+            }
+        }
+
+        var followed = Runtime.Module<FollowedValues>();
+        followed.Follow(FollowedValue.FogColor, new KeyframeTrack(clock, keys, fog));
+        foreach (var (sky, look) in looks)
+        {
+            followed.Follow(sky, FollowedValue.Scale, new KeyframeTrack(clock, keys, look.Scales));
+            followed.Follow(sky, FollowedValue.Alpha, new KeyframeTrack(clock, keys, look.Alphas));
+        }
+    }
+
+    /// <summary>The clock of the hour the sky reads: the location's fixed hour stands, the game's runs.</summary>
+    private CycleClock? Clock()
+    {
+        if (Location.currentLocation is { fixedDayHour: >= 0f } location)
+        {
+            var still = new CycleClock(1f);
+            still.Set(DayKeyframes.Rate(location.fixedDayHour), 0d, 0f);
+            return still;
+        }
+
+        return DayTimeManager.Instance?.DayClock;
     }
 
     private static void Show(GameObject? sky, float scale, float alpha)

@@ -26,6 +26,9 @@ public class DayTimeManager : Behaviour
     /// <summary>The hour last computed or accepted; -1 until the first frame.</summary>
     public float hour = -1f;
 
+    /// <summary>The fraction of the day, as this clock runs it: what follows the hour along keyframes follows this.</summary>
+    public CycleClock DayClock { get; } = new(1f);
+
     /// <summary>The first clock made; a later one runs unregistered.</summary>
     public static DayTimeManager? Instance { get => instance.Live(); private set => instance = value; }
 
@@ -45,6 +48,7 @@ public class DayTimeManager : Behaviour
         }
 
         Account.SetDayHour(h);
+        DayClock.Set(startHour / 24f, startTime, 1f / DaySeconds);
     }
 
     /// <summary>An hour written from outside restarts the clock from it; the clock's own hour changes nothing.</summary>
@@ -84,7 +88,11 @@ public class DayTimeManager : Behaviour
         startHour = Account.DayHour;
         Account.onDayHourChanged += OnDayHourChanged;
         Account.onReset += OnAccountReset;
+        DayClock.Set(startHour / 24f, startTime, 1f / DaySeconds);
     }
+
+    /// <summary>A clock switched off stands at its hour.</summary>
+    protected override void OnDisable() => DayClock.Set(DayKeyframes.Rate(hour), Time.GameTime, 0f);
 
     protected override void Update() => UpdateDayTime();
 
@@ -99,5 +107,6 @@ public class DayTimeManager : Behaviour
         startHour = hour;
         this.hour = hour;
         startTime = Time.GameTime;
+        DayClock.Set(startHour / 24f, startTime, 1f / DaySeconds);
     }
 }

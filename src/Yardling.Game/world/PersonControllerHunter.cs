@@ -1,6 +1,7 @@
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Routines;
+using Yardling.Game.Core.Records;
 using Action = Yardling.Game.Story.Action;
 
 namespace Yardling.Game.World;
@@ -9,7 +10,10 @@ namespace Yardling.Game.World;
 /// A night hunter: every few seconds it asks the walk graph for a route that brings its target
 /// place onto its target and walks it at its own speed. It halts while one of its actions is
 /// under way and moves on after one completes. When the location starts with the avatar close
-/// to its actions, they are switched off for 5 seconds before its patrol begins.
+/// to its actions, they are switched off for 5 seconds before its patrol begins. While the
+/// player cannot act (a popup holds the world's touches, he sleeps in a hiding place, or he is
+/// on his way to another location) the hunter stands and its actions cannot be reached; it goes
+/// on when he can act again.
 /// </summary>
 public class PersonControllerHunter : PersonController
 {
@@ -38,6 +42,18 @@ public class PersonControllerHunter : PersonController
 
     /// <summary>The held wait before the patrol, while the avatar starts close to the actions.</summary>
     public Routine? ieWaitForAvatarOut;
+
+    /// <summary>The hunter stands because the player cannot act.</summary>
+    public bool isHeld;
+
+    /// <summary>The patrol has started: the actions are on unless the hunter is held.</summary>
+    private bool patrolling;
+
+    /// <summary>Whether the player cannot act: a popup holds the world's touches, he sleeps in a hiding place, or he is leaving the location.</summary>
+    public static bool PlayerCannotAct =>
+        TouchObjectsController.Instance?.IsLockedByPopup == true
+        || Root.Instance?.IsSwitchingLocation == true
+        || Action.ActionsOnScene?.Exists(action => IsAlive(action) && action.isBusy && action.action?.actionType == RecordAction.Type.PlaceToHide) == true;
 
     /// <summary>Whether the avatar stands within twice the radius of one of the hunter's actions from its target point.</summary>
     public bool IsAvatarReached
@@ -70,7 +86,8 @@ public class PersonControllerHunter : PersonController
     public void StartPatrol()
     {
         StopWaitForAvatar();
-        ActionsEnable(true);
+        patrolling = true;
+        ActionsEnable(!isHeld);
         avatarSpeedWalk = avatarSpeed;
         avatarStepDelayWalk = avatarStepDelay;
         foreach (var action in actions ?? [])
@@ -92,12 +109,13 @@ public class PersonControllerHunter : PersonController
     }
 
     /// <summary>
-    /// Unless busy, walks toward where the body must stand for the target place to be on the
-    /// target, when that route is longer than half the way left; then schedules the next search.
+    /// Unless busy or the player cannot act, walks toward where the body must stand for the
+    /// target place to be on the target, when that route is longer than half the way left; then
+    /// schedules the next search.
     /// </summary>
     public void CheckTarget()
     {
-        if (!isBusy && avatar.Live() is { } body && target.Live() is { } pursued && targetPlace.Live() is { } place)
+        if (!isBusy && !PlayerCannotAct && avatar.Live() is { } body && target.Live() is { } pursued && targetPlace.Live() is { } place)
         {
             var offset = place.Position - body.Transform.Position;
             var goal = pursued.Position - offset;
@@ -159,5 +177,36 @@ public class PersonControllerHunter : PersonController
     {
         avatarSpeedWalk = avatarSpeed;
         avatarStepDelayWalk = avatarStepDelay;
+        if (PlayerCannotAct != isHeld)
+        {
+            SetHeld(!isHeld);
+        }
+    }
+
+    /// <summary>Stands the hunter and switches its actions off while the player cannot act; afterwards switches them on again and searches at once.</summary>
+    private void SetHeld(bool held)
+    {
+        isHeld = held;
+        if (held)
+        {
+            if (!isBusy)
+            {
+                StopMove(PersonState.Idle);
+            }
+
+            if (patrolling)
+            {
+                ActionsEnable(false);
+            }
+
+            return;
+        }
+
+        if (patrolling)
+        {
+            ActionsEnable(true);
+        }
+
+        CheckTarget();
     }
 }

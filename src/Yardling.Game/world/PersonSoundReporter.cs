@@ -28,12 +28,17 @@ public class PersonSoundReporter : Behaviour
     /// <summary>A pause drawn between the two bounds, both included.</summary>
     public float AudioClipDelay => GameRandom.Range(audioClipDelayMin, audioClipDelayMax);
 
-    /// <summary>The clip whose distance is closest to the walker's remaining route; the first of equally close ones; none without clips.</summary>
+    /// <summary>
+    /// The clip whose distance is closest to the walker's remaining route; the first of equally
+    /// close ones; none without clips. A walker that stands with no route left has 0 to go: that
+    /// is how a hunter waits, not a fault, so its length is taken without the walker's route error.
+    /// </summary>
     public AudioClip? AudioClipSound
     {
         get
         {
-            var length = avatar.Live()?.RouteLength ?? 0f;
+            var walker = avatar.Live();
+            var length = walker is { route.Count: > 0 } ? walker.RouteLength : 0f;
             AudioClipRange? kept = null;
             var best = float.MaxValue;
             foreach (var range in audioClipRanges ?? [])

@@ -67,6 +67,9 @@ public class Root : Behaviour
 
     public static Root? Instance { get => instance.Live(); private set => instance = value; }
 
+    /// <summary>Whether the player is on his way to another location: from the switch's request until its scene has loaded.</summary>
+    public bool IsSwitchingLocation => switchTarget is not null;
+
     /// <summary>The location that was loaded when the last switch was requested; none when none was.</summary>
     public static string? PreviousLocationId => previousLocationId;
 

@@ -17,8 +17,10 @@ namespace Yardling.Game.World;
 /// raises the global touch, slide, release, tap and pinch events, whatever was hit.
 /// <para>
 /// While an interface element is selected, or while anyone holds the touch lock, a frame with a
-/// finger down counts as a release. The lock remembers its holders (each popup, a drag), so one
-/// holder letting go does not unlock the world while another still holds it.
+/// finger down counts as a release. The popups share one lock flag: any popup sets it and any
+/// popup clears it, with no count of who set it. Beside the flag, an element may hold the lock in
+/// its own name (a dragged picture); the world stays locked while the flag is set or any such
+/// holder still exists, so a drag's end does not unlock a popup's world, nor a popup's close a drag's.
 /// </para>
 /// <para>
 /// Times are real time since start-up; a tap must end within <see cref="tapDuration"/>, and
@@ -68,6 +70,9 @@ public class TouchObjectsController : Behaviour
 
     private float screenDiagonal = -1f;
 
+    /// <summary>The missing camera has been told since a camera was last seen.</summary>
+    private bool noCameraTold;
+
     public enum TouchState
     {
         None = 0,
@@ -108,6 +113,9 @@ public class TouchObjectsController : Behaviour
 
     /// <summary>Whether the world's touches are locked: by a popup, or by a live element that holds the lock.</summary>
     public bool IsLocked => isLocked || lockHolders.Exists(IsAlive);
+
+    /// <summary>Whether an open popup holds the world's touches, so the player can only read and answer; a drag is not counted.</summary>
+    public bool IsLockedByPopup => isLocked;
 
     /// <summary>The tap time: the larger of <see cref="TapDuration"/> and the last frame's game time, so a hitch lengthens it.</summary>
     public float tapDuration => MathF.Max(TapDuration, Time.DeltaTime);
@@ -193,9 +201,11 @@ public class TouchObjectsController : Behaviour
         var camera = MainCamera;
         if (camera is null)
         {
-            Log.Error("no camera was found!");
+            TellNoCamera();
             return null;
         }
+
+        noCameraTold = false;
 
         var ray = camera.ScreenPointToRay(pointScreen);
         var found = radius > 0f ? Physics.SphereCast(ray, radius, out var hit) : Physics.Raycast(ray, out hit);
@@ -249,6 +259,19 @@ public class TouchObjectsController : Behaviour
         }
 
         OnGlobalTouch();
+    }
+
+    /// <summary>
+    /// Says once that there is no camera, until one is seen again: between two locations a finger
+    /// held on the screen touches nothing in every frame, which is no news after the first.
+    /// </summary>
+    private void TellNoCamera()
+    {
+        if (!noCameraTold)
+        {
+            noCameraTold = true;
+            Log.Error("no camera was found!");
+        }
     }
 
     /// <summary>A turn of the mouse wheel zooms as a pinch does: away from the player is a spread of the fingers.</summary>

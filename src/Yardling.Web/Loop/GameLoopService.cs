@@ -7,20 +7,25 @@ namespace Yardling.Web.Loop;
 /// <summary>
 /// Starts the game loop with the host and stops it with the host (Ctrl+C): the pages are let go
 /// first, then the game quits and saves as when the player quits. When the game quits by itself,
-/// the pages hear of it and the host stops.
+/// the pages hear of it, and the host stops once that has reached them.
 /// </summary>
 internal sealed class GameLoopService(GameLoop loop, PageHub pages, IHostApplicationLifetime lifetime, ILogger<GameLoopService> logger) : IHostedService
 {
+    private Task closingPages = Task.CompletedTask;
+
     public Task StartAsync(CancellationToken cancellationToken)
     {
         loop.GameQuit += OnGameQuit;
-        lifetime.ApplicationStopping.Register(pages.CloseAll);
+        // The web server stops before this service, and waits for the pages' connections: they
+        // are closed as soon as the host begins to stop, each after what it was told last.
+        lifetime.ApplicationStopping.Register(() => closingPages = pages.CloseAllAsync());
         loop.Start();
         return Task.CompletedTask;
     }
 
     public async Task StopAsync(CancellationToken cancellationToken)
     {
+        await closingPages.WaitAsync(cancellationToken).ConfigureAwait(false);
         await loop.StopAsync().WaitAsync(cancellationToken).ConfigureAwait(false);
         logger.LogInformation("The game has quit");
     }

@@ -70,9 +70,9 @@ internal sealed class FrameWriter : IDisposable
         SnapshotDifference? difference = null;
         if (shown is null)
         {
-            // A page that just came sees the world as it is; what started before it came is not news to it.
+            // A page that just came sees the world as it is, and hears every sound that plays from where it has got to.
             json.WritePropertyName(SnapshotName);
-            JsonSerializer.Serialize(json, frame with { SoundsStarted = [], MoviesStarted = [] }, SnapshotJson.Options);
+            JsonSerializer.Serialize(json, frame.ForANewPage(), SnapshotJson.Options);
         }
         else
         {

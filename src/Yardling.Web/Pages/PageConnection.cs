@@ -10,6 +10,12 @@ namespace Yardling.Web.Pages;
 /// One page's WebSocket: frames and notices go out from <see cref="Outbox"/> one message at a
 /// time, as fast as the page takes them; what the player does comes in and is handed to
 /// <see cref="received"/> (which posts it to the game loop). Either side ending ends both.
+/// <para>
+/// A page that tells how many messages it has read has at most <see cref="MaxMessagesUnread"/>
+/// on their way to it, so one that stops reading for a while (a phone's tab in the background)
+/// gets the newest state when it reads again, not minutes of old frames held in the network's
+/// buffers. How long the page has kept the host waiting is in <see cref="WaitingSince"/>.
+/// </para>
 /// </summary>
 internal sealed class PageConnection : IDisposable
 {
@@ -22,17 +28,33 @@ internal sealed class PageConnection : IDisposable
     /// <summary>Whether the log has heard that the page sends too much (1) or not (0).</summary>
     internal int FloodReported;
 
+    /// <summary>How many messages may be on their way to a page that tells what it has read.</summary>
+    public const int MaxMessagesUnread = 4;
+
+    /// <summary>How long a page has to hear and answer the host's goodbye.</summary>
+    private static readonly TimeSpan ClosePatience = TimeSpan.FromSeconds(1);
+
     private readonly WebSocket socket;
     private readonly Action<PageConnection, PageEvent> received;
     private readonly ILogger logger;
     private readonly FrameWriter writer = new();
+    private readonly Func<double> now;
+    private readonly CancellationTokenSource dismissed = new();
+    private readonly SemaphoreSlim pageRead = new(0);
+    private long messagesSent;
+    private long messagesRead = -1;
+    private double waitingSince = double.NaN;
+    private WebSocketCloseStatus closeStatus = WebSocketCloseStatus.NormalClosure;
+    private string closeReason = "bye";
 
-    public PageConnection(int id, WebSocket socket, Action<PageConnection, PageEvent> received, ILogger logger)
+    /// <param name="now">The host's clock in seconds, as the game loop last read it.</param>
+    public PageConnection(int id, WebSocket socket, Action<PageConnection, PageEvent> received, ILogger logger, Func<double> now)
     {
         Id = id;
         this.socket = socket;
         this.received = received;
         this.logger = logger;
+        this.now = now;
     }
 
     public int Id { get; }
@@ -42,13 +64,49 @@ internal sealed class PageConnection : IDisposable
     /// <summary>The frame the page draws now.</summary>
     public DrawableSnapshot? Shown => writer.Shown;
 
-    /// <summary>Serves the page until it goes, the socket fails or <paramref name="cancellation"/> ends it.</summary>
+    /// <summary>Since when (on the host's clock) the host has waited for the page to read what it was sent; NaN while it is not waiting.</summary>
+    public double WaitingSince => Volatile.Read(ref waitingSince);
+
+    /// <summary>Ends the connection, telling the page why; false when it was dismissed already.</summary>
+    public bool Dismiss(WebSocketCloseStatus status, string reason)
+    {
+        lock (dismissed)
+        {
+            if (dismissed.IsCancellationRequested)
+            {
+                return false;
+            }
+
+            closeStatus = status;
+            closeReason = reason;
+            dismissed.Cancel();
+            return true;
+        }
+    }
+
+    /// <summary>Serves the page until it goes, the socket fails, it is dismissed or <paramref name="cancellation"/> ends it.</summary>
     public async Task RunAsync(CancellationToken cancellation)
     {
         using var ending = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
-        var sending = SendAsync(ending.Token);
+        using var sendingEnds = CancellationTokenSource.CreateLinkedTokenSource(ending.Token, dismissed.Token);
+        var sending = SendAsync(sendingEnds.Token);
         var receiving = ReceiveAsync(ending.Token);
         await Task.WhenAny(sending, receiving).ConfigureAwait(false);
+        if (receiving.IsCompletedSuccessfully && !sending.IsCompleted)
+        {
+            // The page said goodbye: what is being sent goes out whole, so that the goodbye is answered.
+            Outbox.Close();
+            HasRead(long.MaxValue); // room to finish, however much it had read
+            await Task.WhenAny(sending, Task.Delay(ClosePatience, cancellation)).ConfigureAwait(false);
+        }
+
+        if (!receiving.IsCompleted)
+        {
+            // The host ends it: the page hears why, and its answer ends the receiving.
+            await CloseAsync().ConfigureAwait(false);
+            await Task.WhenAny(receiving, Task.Delay(ClosePatience, cancellation)).ConfigureAwait(false);
+        }
+
         await ending.CancelAsync().ConfigureAwait(false);
         try
         {
@@ -71,17 +129,26 @@ internal sealed class PageConnection : IDisposable
     {
         Outbox.Dispose();
         writer.Dispose();
+        dismissed.Dispose();
+        pageRead.Dispose();
     }
 
+    /// <summary>Sends what the outbox holds until the page goes; once the outbox is closed, sends its last notices and ends.</summary>
     private async Task SendAsync(CancellationToken cancellation)
     {
         while (true)
         {
             await Outbox.WaitAsync(cancellation).ConfigureAwait(false);
+            await RoomAsync(cancellation).ConfigureAwait(false);
             var (notices, frame) = Outbox.Take();
             foreach (var notice in notices)
             {
-                await socket.SendAsync(Encoding.UTF8.GetBytes(notice), WebSocketMessageType.Text, endOfMessage: true, cancellation).ConfigureAwait(false);
+                await SendAsync(Encoding.UTF8.GetBytes(notice), cancellation).ConfigureAwait(false);
+            }
+
+            if (Outbox.IsClosed)
+            {
+                return;
             }
 
             if (frame is null)
@@ -98,8 +165,46 @@ internal sealed class PageConnection : IDisposable
 
             if (!message.IsEmpty)
             {
-                await socket.SendAsync(message, WebSocketMessageType.Text, endOfMessage: true, cancellation).ConfigureAwait(false);
+                await SendAsync(message, cancellation).ConfigureAwait(false);
             }
+        }
+    }
+
+    /// <summary>Waits while a page that tells what it reads has <see cref="MaxMessagesUnread"/> messages unread.</summary>
+    private async Task RoomAsync(CancellationToken cancellation)
+    {
+        while (Interlocked.Read(ref messagesRead) is >= 0 and var read && messagesSent - read >= MaxMessagesUnread)
+        {
+            WaitFromNow();
+            await pageRead.WaitAsync(cancellation).ConfigureAwait(false);
+        }
+
+        Volatile.Write(ref waitingSince, double.NaN);
+    }
+
+    private async Task SendAsync(ReadOnlyMemory<byte> message, CancellationToken cancellation)
+    {
+        WaitFromNow();
+        await socket.SendAsync(message, WebSocketMessageType.Text, endOfMessage: true, cancellation).ConfigureAwait(false);
+        messagesSent++;
+        Volatile.Write(ref waitingSince, double.NaN);
+    }
+
+    private void WaitFromNow()
+    {
+        if (double.IsNaN(Volatile.Read(ref waitingSince)))
+        {
+            Volatile.Write(ref waitingSince, now());
+        }
+    }
+
+    /// <summary>The page has read this many messages: room for more.</summary>
+    private void HasRead(long messages)
+    {
+        Interlocked.Exchange(ref messagesRead, Math.Max(0, messages));
+        if (pageRead.CurrentCount == 0)
+        {
+            pageRead.Release();
         }
     }
 
@@ -132,7 +237,14 @@ internal sealed class PageConnection : IDisposable
 
                 if (result.MessageType == WebSocketMessageType.Text && PageEvent.Read(buffer.AsSpan(0, length)) is { } change)
                 {
-                    received(this, change);
+                    if (change.Type == PageEvent.MessagesRead)
+                    {
+                        HasRead(change.Messages);
+                    }
+                    else
+                    {
+                        received(this, change);
+                    }
                 }
                 else
                 {
@@ -155,10 +267,10 @@ internal sealed class PageConnection : IDisposable
             return;
         }
 
-        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+        using var patience = new CancellationTokenSource(ClosePatience);
         try
         {
-            await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", patience.Token).ConfigureAwait(false);
+            await socket.CloseOutputAsync(closeStatus, closeReason, patience.Token).ConfigureAwait(false);
         }
         catch (Exception exception) when (exception is OperationCanceledException or WebSocketException)
         {

@@ -11,6 +11,7 @@ namespace Yardling.Web.Pages;
 /// <item><c>{"type":"key","code":"ArrowUp","down":true}</c>: a key by its keyboard code.</item>
 /// <item><c>{"type":"text","text":"a"}</c>: characters typed.</item>
 /// <item><c>{"type":"wheel","notches":N}</c>: the mouse wheel turned N notches, positive away from the player.</item>
+/// <item><c>{"type":"read","messages":N}</c>: the page has read N of the host's messages; for its connection, not for the game.</item>
 /// </list>
 /// </summary>
 internal sealed record PageEvent
@@ -23,6 +24,7 @@ internal sealed record PageEvent
     public const string Key = "key";
     public const string Text = "text";
     public const string Wheel = "wheel";
+    public const string MessagesRead = "read";
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -47,6 +49,8 @@ internal sealed record PageEvent
     public bool Touch { get; init; }
 
     public float Notches { get; init; }
+
+    public long Messages { get; init; }
 
     public string? Code { get; init; }
 

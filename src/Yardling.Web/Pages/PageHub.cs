@@ -15,19 +15,43 @@ namespace Yardling.Web.Pages;
 /// With no page there, nobody plays: the game is in the background, as a phone's game is when its
 /// player switches away, and pauses until a page comes. Every page plays the same one game.
 /// </para>
+/// <para>
+/// At most <see cref="MaxPages"/> pages play at once: one more is refused, and told why. A page
+/// that has read nothing for <see cref="StaleSeconds"/> while the host waited on it is closed,
+/// and told why, so a page left behind holds nothing of the host.
+/// </para>
 /// </summary>
 internal sealed class PageHub : IDisposable
 {
     /// <summary>The most events of one page that wait for the game loop at once.</summary>
     public const int MaxWaitingEvents = 256;
 
+    /// <summary>The most pages that play at once.</summary>
+    public const int MaxPages = 16;
+
+    /// <summary>How long a page may keep the host waiting for it to read before it is closed.</summary>
+    public const double StaleSeconds = 60;
+
+    /// <summary>What a page refused for <see cref="MaxPages"/> is told (a close reason holds at most 123 bytes).</summary>
+    public const string RefusedReason = "The game is open on 16 pages already. Close one of them to play here.";
+
+    /// <summary>What a page that read nothing for <see cref="StaleSeconds"/> is told.</summary>
+    public const string StaleReason = "This page read nothing from the game for a minute, so the game let it go.";
+
+    /// <summary>How long the pages have, as the host stops, to hear what they were last told.</summary>
+    private static readonly TimeSpan GoodbyePatience = TimeSpan.FromSeconds(2);
+
     private readonly ConcurrentDictionary<int, PageConnection> pages = new();
     private readonly CancellationTokenSource closing = new();
     private readonly PageInput input = new();
     private readonly KeyboardWatch keyboard = new();
+    private readonly ConcurrentDictionary<int, Task> serving = new();
+    private readonly object admitting = new();
     private readonly GameLoop loop;
     private readonly ILogger logger;
     private int lastId;
+    private double hostTime;
+    private int refusalTold;
 
     public PageHub(GameLoop loop, ILogger<PageHub> logger)
     {
@@ -47,18 +71,34 @@ internal sealed class PageHub : IDisposable
     public async Task ServeAsync(WebSocket socket, CancellationToken requestAborted)
     {
         var id = Interlocked.Increment(ref lastId);
-        using var page = new PageConnection(id, socket, Receive, logger);
+        using var page = new PageConnection(id, socket, Receive, logger, () => Volatile.Read(ref hostTime));
         using var ending = CancellationTokenSource.CreateLinkedTokenSource(requestAborted, closing.Token);
-        pages[page.Id] = page;
+        if (!Admit(page))
+        {
+            // Said once while the pages stay full: a refused page tries again every few seconds.
+            if (Interlocked.Exchange(ref refusalTold, 1) == 0)
+            {
+                logger.LogWarning("A page was refused: {Pages} pages play already", MaxPages);
+            }
+
+            page.Dismiss(WebSocketCloseStatus.PolicyViolation, RefusedReason);
+            await page.RunAsync(ending.Token).ConfigureAwait(false);
+            return;
+        }
+
         keyboard.Retell();
         logger.LogInformation("Page {Page} connected", page.Id);
+        var running = page.RunAsync(ending.Token);
+        serving[page.Id] = running;
         try
         {
-            await page.RunAsync(ending.Token).ConfigureAwait(false);
+            await running.ConfigureAwait(false);
         }
         finally
         {
             pages.TryRemove(page.Id, out _);
+            serving.TryRemove(page.Id, out _);
+            Interlocked.Exchange(ref refusalTold, 0);
             loop.Post(runtime => input.Forget(runtime, page.Id));
             logger.LogInformation("Page {Page} left", page.Id);
         }
@@ -73,10 +113,56 @@ internal sealed class PageHub : IDisposable
         }
     }
 
-    /// <summary>Ends every page's connection, as the host stops.</summary>
-    public void CloseAll() => closing.Cancel();
+    /// <summary>
+    /// Ends every page's connection, as the host stops: each page is first sent what it was told
+    /// last (the game's end), then closed; a page that cannot take that in a moment is cut.
+    /// </summary>
+    public async Task CloseAllAsync()
+    {
+        foreach (var page in pages.Values)
+        {
+            page.Outbox.Close();
+        }
+
+        try
+        {
+            await Task.WhenAll(serving.Values).WaitAsync(GoodbyePatience).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            logger.LogWarning("Some pages did not take the last message in time; they are cut");
+        }
+
+        await closing.CancelAsync().ConfigureAwait(false);
+    }
 
     public void Dispose() => closing.Dispose();
+
+    private bool Admit(PageConnection page)
+    {
+        lock (admitting)
+        {
+            if (pages.Count >= MaxPages)
+            {
+                return false;
+            }
+
+            pages[page.Id] = page;
+            return true;
+        }
+    }
+
+    /// <summary>Closes each page that has kept the host waiting for <see cref="StaleSeconds"/>.</summary>
+    private void LetStalePagesGo(double now)
+    {
+        foreach (var page in pages.Values)
+        {
+            if (now - page.WaitingSince >= StaleSeconds && page.Dismiss(WebSocketCloseStatus.PolicyViolation, StaleReason))
+            {
+                logger.LogWarning("Page {Page} has read nothing for {Seconds} s; closing it", page.Id, StaleSeconds);
+            }
+        }
+    }
 
     /// <summary>Posts a page's event to the loop, unless the page has <see cref="MaxWaitingEvents"/> waiting already: a page that floods the host loses its own events, not the others' frames.</summary>
     private void Receive(PageConnection page, PageEvent change)
@@ -112,6 +198,9 @@ internal sealed class PageHub : IDisposable
     /// <summary>The last page gone, the game pauses after the frame that let go of its fingers.</summary>
     private void OnFrameEnded(Runtime runtime)
     {
+        var now = runtime.Clock.RealTimeExact;
+        Volatile.Write(ref hostTime, now);
+        LetStalePagesGo(now);
         input.NextFrame(runtime);
         if (pages.IsEmpty)
         {

@@ -8,9 +8,9 @@ namespace Yardling.Web.Pages;
 
 /// <summary>
 /// Hands what players do on their pages to the engine's input, on the loop thread. Window pixels
-/// (from the top-left, y down) become screen pixels (from the lower-left, y up), the window's size
-/// becomes the screen's, fingers get small ids, pages share the one mouse in turn, and what a page
-/// held when it went away is let go.
+/// (from the top-left, y down) become screen pixels (from the lower-left, y up), the window of the
+/// page the player is using becomes the screen (<see cref="PageWindows"/>), fingers get small ids,
+/// pages share the one mouse in turn, and what a page held when it went away is let go.
 /// </summary>
 internal sealed class PageInput
 {
@@ -25,6 +25,7 @@ internal sealed class PageInput
 
     private readonly FingerIds fingers = new();
     private readonly SharedMouse mouse = new();
+    private readonly PageWindows windows = new();
 
     public void Apply(Runtime runtime, int page, PageEvent change)
     {
@@ -32,12 +33,12 @@ internal sealed class PageInput
         switch (change.Type)
         {
             case PageEvent.Screen:
-                SetScreen(runtime, input, change.Width, change.Height);
+                See(runtime, input, page, change);
                 input.TouchSupported = change.Touch;
                 break;
             case PageEvent.Down or PageEvent.Move or PageEvent.Up or PageEvent.Cancel:
-                SetScreen(runtime, input, change.Width, change.Height);
-                ApplyPointer(input, page, change);
+                See(runtime, input, page, change);
+                ApplyPointer(runtime, input, page, change);
                 break;
             case PageEvent.Key:
                 ApplyKey(input, change);
@@ -66,6 +67,7 @@ internal sealed class PageInput
         }
 
         mouse.Forget(input, page);
+        windows.Forget(page);
     }
 
     /// <summary>A frame has passed: finger ids let go of may be given again, and mouse presses that waited for it go on.</summary>
@@ -75,18 +77,28 @@ internal sealed class PageInput
         mouse.NextFrame(runtime.Module<InputSystem>());
     }
 
-    private static void SetScreen(Runtime runtime, InputSystem input, int width, int height)
+    /// <summary>Notes the page's window; a press makes it the player's, whose window becomes the screen when it differs.</summary>
+    private void See(Runtime runtime, InputSystem input, int page, PageEvent change)
     {
-        if (width is <= 0 or > MaxScreenSide || height is <= 0 or > MaxScreenSide)
+        if (change.Width is <= 0 or > MaxScreenSide || change.Height is <= 0 or > MaxScreenSide)
         {
             return;
         }
 
-        if (width != runtime.App.ScreenWidth || height != runtime.App.ScreenHeight)
+        windows.Seen(page, change.Width, change.Height);
+        if (change.Type == PageEvent.Down)
+        {
+            windows.Pressed(page);
+        }
+
+        if (windows.PlayerWindow is var (width, height) && (width != runtime.App.ScreenWidth || height != runtime.App.ScreenHeight))
         {
             input.SetScreenSize(width, height);
         }
     }
+
+    /// <summary>The screen the game has, or will have from its next frame on.</summary>
+    private (int Width, int Height) Screen(Runtime runtime) => windows.PlayerWindow ?? (runtime.App.ScreenWidth, runtime.App.ScreenHeight);
 
     private static void ApplyKey(InputSystem input, PageEvent change)
     {
@@ -133,14 +145,15 @@ internal sealed class PageInput
         return printable.ToString();
     }
 
-    private void ApplyPointer(InputSystem input, int page, PageEvent change)
+    private void ApplyPointer(Runtime runtime, InputSystem input, int page, PageEvent change)
     {
         if (!float.IsFinite(change.X) || !float.IsFinite(change.Y))
         {
             return;
         }
 
-        var position = new Vector2(Believable(change.X), Believable(change.Height - change.Y));
+        var onScreen = windows.ToScreen(page, change.X, change.Y, change.Height, Screen(runtime));
+        var position = new Vector2(Believable(onScreen.x), Believable(onScreen.y));
         if (change.Mouse)
         {
             ApplyMouse(input, page, change.Type, position);

@@ -7,6 +7,8 @@ namespace Yardling.Web.Pages;
 /// takes whatever is newest when it is free. A frame that was not sent before the next one came is
 /// dropped, but the sounds and movies it started travel on with the frame that replaced it, so the
 /// page still hears of them. Notices (an address to open, the game's end) go before the frame.
+/// Once closed, it takes nothing more: the page is going, and the loop may still be offering it a
+/// frame at that moment.
 /// </summary>
 internal sealed class PageOutbox : IDisposable
 {
@@ -17,15 +19,33 @@ internal sealed class PageOutbox : IDisposable
     private readonly List<MovieSnapshot> carriedMovies = [];
     private DrawableSnapshot? newest;
     private bool signalled;
+    private bool closed;
 
     /// <summary>How many frames were replaced before they could be sent.</summary>
     public long FramesDropped { get; private set; }
+
+    /// <summary>Whether the outbox takes no more frames: what waits is the last the page gets.</summary>
+    public bool IsClosed
+    {
+        get
+        {
+            lock (gate)
+            {
+                return closed;
+            }
+        }
+    }
 
     /// <summary>Called by the loop after each frame; returns at once.</summary>
     public void Offer(DrawableSnapshot snapshot)
     {
         lock (gate)
         {
+            if (closed)
+            {
+                return;
+            }
+
             if (newest is not null)
             {
                 carriedSounds.AddRange(newest.SoundsStarted);
@@ -43,6 +63,11 @@ internal sealed class PageOutbox : IDisposable
     {
         lock (gate)
         {
+            if (closed)
+            {
+                return;
+            }
+
             notices.Add(notice);
         }
 
@@ -79,10 +104,32 @@ internal sealed class PageOutbox : IDisposable
         }
     }
 
-    public void Dispose() => ready.Dispose();
+    /// <summary>Takes no more frames or notices; the sender is woken to send the notices waiting, and no frame.</summary>
+    public void Close()
+    {
+        lock (gate)
+        {
+            closed = true;
+            newest = null;
+        }
+
+        Signal();
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            closed = true;
+            signalled = true;
+        }
+
+        ready.Dispose();
+    }
 
     private void Signal()
     {
+        // Released under the gate, so that a page disposed of meanwhile is never signalled.
         lock (gate)
         {
             if (signalled)
@@ -91,8 +138,7 @@ internal sealed class PageOutbox : IDisposable
             }
 
             signalled = true;
+            ready.Release();
         }
-
-        ready.Release();
     }
 }

@@ -79,4 +79,18 @@ public sealed class FileWriterTests : IDisposable
         Assert.Equal("after the end", File.ReadAllText(written));
         Assert.Null(outcomes[^1]);
     }
+
+    [Fact]
+    public void A_writer_stalled_before_each_write_still_hands_over_the_last_content_to_whoever_waits_for_it()
+    {
+        var path = PathOf("account.save");
+        File.WriteAllText(path, "the old save");
+        Writer.DelayBeforeEachWrite = TimeSpan.FromMilliseconds(30);
+
+        Writer.Write(path, "the first save"u8.ToArray(), _ => { });
+        Writer.Write(path, "the last save"u8.ToArray(), _ => { });
+        Writer.WaitFor(path);
+
+        Assert.Equal("the last save", File.ReadAllText(path));
+    }
 }

@@ -145,4 +145,25 @@ public sealed class InterfaceSnapshotTests : IDisposable
         ui.Frame();
         Assert.Null(image.texture);
     }
+
+    /// <summary>A rounding's move is not a change; moves that add up to something seen are, however small each one.</summary>
+    [Fact]
+    public void An_element_that_moved_by_less_than_a_hundredth_of_a_pixel_is_no_change_until_its_moves_add_up()
+    {
+        var before = Element(Take(), "panel");
+        var rect = panel.RectTransform;
+
+        rect.AnchoredPosition += new Vector2(0f, 0.004f);
+        ui.Frame();
+        var nudged = Element(Take(), "panel");
+        rect.AnchoredPosition += new Vector2(0f, 0.004f);
+        ui.Frame();
+        rect.AnchoredPosition += new Vector2(0f, 0.004f);
+        ui.Frame();
+        var crept = Element(Take(), "panel");
+
+        Assert.Same(before, nudged);
+        Assert.NotSame(before, crept);
+        Assert.True(crept.Rect.y > 100.01f, $"the panel crept to {crept.Rect.y}");
+    }
 }

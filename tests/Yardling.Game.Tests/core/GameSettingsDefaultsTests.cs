@@ -43,6 +43,10 @@ public sealed class GameSettingsDefaultsTests : IDisposable
     }
 
     [Fact]
+    public void The_stand_in_ad_networks_have_no_ads_unless_a_setting_asks_for_them() =>
+        Assert.False(Yardling.Game.Services.Sdk.AdNetworkSimulation.Current.Fill);
+
+    [Fact]
     public void The_stand_in_ad_networks_take_their_behaviour_from_the_settings()
     {
         WriteSettings("""{ "ads_sim_fill": "false", "ads_sim_video_supported": "false", "ads_sim_load_seconds": "0.5", "ads_sim_ad_seconds": "-3" }""");

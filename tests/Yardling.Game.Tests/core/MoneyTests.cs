@@ -91,6 +91,26 @@ public sealed class MoneyTests
         Assert.Equal("Money[ ingame=-3 real=0 special=5]", price.ToString());
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 5, 50, int.MaxValue)]
+    [InlineData(5, -50, 0)]
+    [InlineData(0, int.MinValue, 0)]
+    [InlineData(12345, -45, 12300)]
+    public void A_sum_stays_within_nothing_and_the_largest_amount(int purse, int gain, int expected)
+    {
+        var counted = new Money { ingame = purse, real = purse, special = purse };
+        counted.Add(gain, Currency.Ingame);
+        counted.Add(gain, Currency.Real);
+        counted.Add(gain, Currency.Special);
+
+        var summed = new Money { ingame = purse, real = purse, special = purse }.Add(new Money { ingame = gain, real = gain, special = gain });
+
+        Assert.Equal((expected, expected, expected), (counted.ingame, counted.real, counted.special));
+        Assert.Equal((expected, expected, expected), (summed.ingame, summed.real, summed.special));
+    }
+
     [Fact]
     public void A_new_amount_is_empty_and_writes_its_three_zeros() =>
         Assert.Equal("Money[ ingame=0 real=0 special=0]", new Money().ToString());

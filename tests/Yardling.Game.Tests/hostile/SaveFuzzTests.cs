@@ -81,6 +81,33 @@ public sealed class SaveFuzzTests(ITestOutputHelper output)
         Assert.True(failures.Count == 0, string.Join('\n', failures));
     }
 
+    [Theory]
+    [InlineData("last_geo_lon", "INF")]
+    [InlineData("last_zoom", "NaN")]
+    [InlineData("stamina", "twelve")]
+    [InlineData("dayHour", "1E+39")]
+    [InlineData("score", "2147483648")]
+    [InlineData("help_start_time", "0x10")]
+    [InlineData("language", "Klingon")]
+    public void One_absurd_value_costs_only_its_own_field(string field, string value)
+    {
+        var save = XDocument.Parse(ProgressSave());
+        var element = save.Root!.Element(field) ?? new XElement(field);
+        element.Value = value;
+        if (element.Parent is null)
+        {
+            save.Root.Add(element);
+        }
+
+        using var game = new WorldGame();
+        LoadFrom(game.Harness, save.ToString());
+
+        Assert.Equal((1234, 2), (Account.GetMoney()!.ingame, Account.GetMoney()!.real));
+        Assert.Equal(["location-1", "location-2"], Account.record!.locations_open!);
+        Assert.Null(Problem(Account.record));
+        Assert.Single(game.Harness.Log, line => line.Level >= Engine.Diagnostics.LogLevel.Warning && line.Message.StartsWith("Account.Load: " + field + " ", StringComparison.Ordinal));
+    }
+
     /// <summary>A save as play leaves it after a while: money, tools, states, places, a standing avatar, a late hour.</summary>
     private static string ProgressSave()
     {

@@ -2,6 +2,8 @@ using Yardling.Engine.Core;
 using Yardling.Engine.Input;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.UI;
+using Yardling.Game.Core.Records;
+using Yardling.Game.UI;
 using Yardling.Game.MiniGames;
 using Yardling.Game.Tests.Story;
 using Yardling.Game.Tests.World;
@@ -56,5 +58,30 @@ public sealed class YardPhoneTests : IDisposable
 
         Assert.Equal([-1], results);
         Assert.True(Vector3.Distance(before, camera.Transform.Position) < 0.5f);
+    }
+
+    /// <summary>The HUD in sight: the clock, the money and the HUD's buttons; a tutorial hint may lie anywhere.</summary>
+    [Theory]
+    [InlineData(390, 844, Language.Russian, "Положить трубку")]
+    [InlineData(1280, 800, Language.English, "Hang up")]
+    public void The_telephone_leaves_the_HUD_in_sight_and_its_button_says_hang_up_in_the_players_language(int width, int height, Language language, string hangUpText)
+    {
+        var input = game.Harness.Runtime.Module<InputSystem>();
+        input.SetScreenSize(width, height);
+        Account.SetLanguage(language);
+        var phone = (MiniGamePhone)PhoneBox.miniGame!;
+
+        phone.Play(PhoneBox, _ => { });
+        game.Harness.RunUntil(() => phone.isPlaying, 2f, "the camera reaches the telephone");
+        game.Harness.RunFrame();
+
+        var label = GameObject.Find("phone box telephone/phone interface/hang up")!.GetComponentInChildren<Text>()!;
+        Assert.Equal(hangUpText, label.text);
+        var numberBox = GameObject.Find("phone box telephone/phone interface/number")!.GetComponent<Image>()!.ScreenRect;
+        var hud = GameObject.Find("Hud")!.Transform;
+        var covered = game.Harness.Runtime.Module<UiSystem>().DrawOrder
+            .Where(graphic => graphic.IsActiveAndEnabled && graphic.color.a > 0.05f && graphic.Transform.IsChildOf(hud) && graphic.GetComponentInParent<Tutor>() is null && graphic.ScreenRect.Overlaps(numberBox))
+            .Select(graphic => graphic.Name);
+        Assert.Empty(covered);
     }
 }

@@ -16,6 +16,7 @@ public sealed class AdScreensInGameTests : IDisposable
 
     public AdScreensInGameTests()
     {
+        AdNetworkSimulation.Current.Fill = true;
         game.StartInFirstLocation();
         Harness.RunUntil(BANNER.HasRewardedVideo, 10f, "the video network has a video");
     }

@@ -10,7 +10,7 @@ namespace Yardling.Game.Tests.Services;
 
 /// <summary>
 /// A phone without the game's scenes for the ad providers: the game's packaged screens (unless a
-/// test wants them missing), stand-in networks that answer a load in 1 s and run an ad for 5 s,
+/// test wants them missing), stand-in networks that have ads, answer a load in 1 s and run an ad for 5 s,
 /// and an analytics service that records.
 /// </summary>
 internal sealed class AdsHarness : IDisposable
@@ -25,6 +25,7 @@ internal sealed class AdsHarness : IDisposable
             Harness.Runtime.Resources.AddSource(new EmbeddedResourceSource(typeof(GameEntry).Assembly, "resources/"));
         }
 
+        Network.Fill = true;
         Network.LoadSeconds = 1f;
         Network.AdSeconds = 5f;
         Analytics = RecordingAnalytics.Install();

@@ -104,8 +104,6 @@ public sealed class AdsListTests : IDisposable
 
     [Theory]
     [InlineData("only another app's entry", "<ads><RecordAdsData><app_ids><string>mobi.velmora.other</string></app_ids><id_Android_app_id>x</id_Android_app_id><id_Android_banner>y</id_Android_banner><id_PlexaAds_android>1</id_PlexaAds_android></RecordAdsData></ads>", "BannerMy")]
-    [InlineData("an empty ads element", "<ads />", "BannerMy")]
-    [InlineData("no ads element", "", "PlexaAds BannerAdmobAndroid BannerMy")]
     [InlineData("an app id without a banner or interstitial", "<ads><RecordAdsData><id_Android_app_id>x</id_Android_app_id><id_PlexaAds_iOS>2</id_PlexaAds_iOS></RecordAdsData></ads>", "PlexaAds BannerMy")]
     [InlineData("empty ids, which count as set", "<ads><RecordAdsData><id_Android_app_id></id_Android_app_id><id_Android_interstitial></id_Android_interstitial></RecordAdsData></ads>", "BannerAdmobAndroid BannerMy")]
     public void The_list_decides_which_providers_are_made(string name, string adsXml, string expected)
@@ -144,6 +142,12 @@ public sealed class AdsListTests : IDisposable
             { "bytes of nothing", [0x01, 0xFF, 0x23, 0x00, 0x80] },
             { "a list cut short", good[..(good.Length / 2)] },
             { "a list as plain XML", "<?xml version=\"1.0\"?><RecordAds><ads /></RecordAds>"u8.ToArray() },
+            { "an empty ads element", AdsHarness.Scrambled(new RecordAds { ads = [] }) },
+            { "no ads element", AdsHarness.Scrambled(new RecordAds()) },
+            { "a wait of -2^31 minutes", AdsHarness.Scrambled(new RecordAds { ads = [new RecordAdsData { id_Android_app_id = "x", delay_mins = int.MinValue }] }) },
+            { "a wait of 2^31 - 1 minutes", AdsHarness.Scrambled(new RecordAds { ads = [new RecordAdsData { id_Android_app_id = "x", delay_mins = int.MaxValue }] }) },
+            { "a banner kept 2^31 - 1 seconds", AdsHarness.Scrambled(new RecordAds { ads = [new RecordAdsData { id_Android_app_id = "x", banner_delay = int.MaxValue }] }) },
+            { "a banner kept -1 seconds", AdsHarness.Scrambled(new RecordAds { ads = [new RecordAdsData { id_Android_app_id = "x", banner_delay = -1 }] }) },
         };
     }
 

@@ -76,7 +76,7 @@ public sealed class DeveloperConsoleTests
     public void A_command_without_its_argument_or_unknown_changes_nothing(string command)
     {
         using var store = Start();
-        var saved = File.ReadAllText(Yardling.Game.Core.Store.XMLStoreClass.getPath() + Account.FileName);
+        var saved = File.ReadAllText(store.Harness.WrittenFile(Account.FileName));
 
         Type(command);
         store.Harness.RunFor(2f);
@@ -84,7 +84,7 @@ public sealed class DeveloperConsoleTests
         Assert.Equal("location-1", Location.currentLocation!.location_id);
         Assert.Empty(Account.GetTools() ?? []);
         Assert.False(store.Harness.LogContains("teleport to location"));
-        Assert.Equal(saved, File.ReadAllText(Yardling.Game.Core.Store.XMLStoreClass.getPath() + Account.FileName));
+        Assert.Equal(saved, File.ReadAllText(store.Harness.WrittenFile(Account.FileName)));
     }
 
     [Fact]
@@ -201,7 +201,7 @@ public sealed class DeveloperConsoleTests
         Console.GetComponent<TmpTextsExport>()!.fileName = path;
         store.Harness.RunFrame();
 
-        Assert.StartsWith(opening, File.ReadAllText(path), StringComparison.Ordinal);
+        Assert.StartsWith(opening, File.ReadAllText(store.Harness.WrittenFile(path)), StringComparison.Ordinal);
         Assert.Single(Console.GameObject.GetComponents<TmpTextsExport>());
     }
 }

@@ -2,6 +2,7 @@ using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.UI;
 using Yardling.Game.Core;
+using Yardling.Game.Core.Accounts;
 using Yardling.Game.Core.Records;
 using Yardling.Game.Services;
 using Yardling.Game.Tests.World;
@@ -58,17 +59,26 @@ public sealed class MenuBankTests
         Assert.Equal(3, Bank.purchaseItems.Count);
     }
 
-    [Fact]
-    public void Without_a_store_every_pack_stays_unavailable_and_none_can_be_bought()
+    [Theory]
+    [InlineData(Language.Russian, "Магазин недоступен")]
+    [InlineData(Language.English, "Store unavailable")]
+    public void Without_a_store_every_pack_says_the_store_is_unavailable_in_the_players_language_and_none_can_be_bought(Language language, string unavailable)
     {
         using var store = new StoreGame(withStore: false);
-        Open(store);
-        store.Harness.RunFor(5f);
+        Account.SetLanguage(language);
+        var player = new Player(store.Harness);
+        player.Tap(GameObject.FindObjectsOfType<MoneyDisplay>().First(display => display.GetComponent<Button>() is not null));
+        store.Harness.RunUntil(() => Bank is { isOn: true, isBusy: false }, 2f, "the bank is open");
+        store.Harness.RunFor(3f);
 
-        Assert.All(Bank.purchaseItems!, row =>
+        Assert.Equal(3, Bank.purchaseItems!.Count);
+        Assert.All(Bank.purchaseItems, row =>
         {
-            Assert.False(row.buttonBuy!.ActiveSelf);
-            Assert.True(row.signNotReady!.ActiveSelf);
+            Assert.False(row.buttonBuy!.ActiveInHierarchy);
+            Assert.False(row.signNotReady!.ActiveInHierarchy);
+            Assert.True(row.signUnavailable!.ActiveInHierarchy);
+            Assert.Equal(unavailable, row.signUnavailable.GetComponent<Text>()!.text);
+            Assert.Equal(string.Empty, row.costText!.text);
         });
     }
 

@@ -81,7 +81,7 @@ public sealed class MenuEmailTests
         Assert.StartsWith("DATE: ", mail.Body, StringComparison.Ordinal);
         Assert.EndsWith("\nFROM:boy@yard.su\nMESSAGE:\nThe door will not open", mail.Body, StringComparison.Ordinal);
         Assert.Equal("account.save.attach", mail.AttachmentName);
-        Assert.Equal(File.ReadAllBytes(XMLStoreClass.getPath() + "account.save"), mail.Attachment);
+        Assert.Equal(File.ReadAllBytes(fixture.Harness.WrittenFile(Account.FileName)), mail.Attachment);
         Assert.Equal(("smtp.velmora.test", 25, "mailer", "pa55-word", true), (mail.Server.host, mail.Server.port, mail.Server.userName, mail.Server.password, mail.Server.enableSsl));
         Assert.DoesNotContain(fixture.Harness.Log, e => e.Message.Contains("pa55-word", StringComparison.Ordinal));
     }
@@ -130,16 +130,12 @@ public sealed class MenuEmailTests
         using var fixture = new Fixture();
         fixture.OpenAndFill("Hi", "boy@yard.su", "x");
         Form.inputMessage!.Text = string.Empty;
-        var save = XMLStoreClass.getPath() + "account.save";
-        var writer = fixture.Harness.Runtime.Module<FileWriter>();
-        writer.WaitFor(save);
-        File.Delete(save);
+        File.Delete(fixture.Harness.WrittenFile(Account.FileName));
 
         Form.Send();
 
         Assert.Empty(fixture.Mail.Sent);
-        writer.WaitFor(save);
-        Assert.True(File.Exists(save));
+        Assert.True(File.Exists(fixture.Harness.WrittenFile(Account.FileName)));
         Assert.True(Form.signMessageError!.ActiveSelf);
     }
 

@@ -183,7 +183,7 @@ public sealed class OwnPromotionTests : IDisposable
         ShowAndEnd(tapThrough: true);
 
         Assert.Equal(["mobi.velmora.b True", "mobi.velmora.a False"], StoredStates()!.Select(s => s.ads_id + " " + s.clicked));
-        Assert.Contains("<ArrayOfRecordAdsState", XMLStoreClass.DecodeString(File.ReadAllText(XMLStoreClass.getPath() + "ads_states").TrimStart('\uFEFF')), StringComparison.Ordinal);
+        Assert.Contains("<ArrayOfRecordAdsState", XMLStoreClass.DecodeString(File.ReadAllText(Harness.WrittenFile("ads_states")).TrimStart('\uFEFF')), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class TmpTextsExportTests
         store.Harness.RunFrame();
 
         var rows = RecordLocalization.GetAll()!;
-        var text = File.ReadAllText(path);
+        var text = File.ReadAllText(store.Harness.WrittenFile(path));
         string Entry(StringLocalized row) => (textsOnly ? string.Empty : "[" + row.key + "]\n") + row.ru + "\n";
         Assert.StartsWith(Entry(rows[0]) + Entry(rows[1]), text, StringComparison.Ordinal);
         Assert.EndsWith(Entry(rows[^2]) + Entry(rows[^1]), text, StringComparison.Ordinal);

@@ -48,7 +48,7 @@ public sealed class ConversationCutShortTests : IDisposable
     }
 
     [Fact]
-    public void A_hunter_reaching_the_player_during_a_talk_waits_for_its_end_and_what_the_player_talked_to_is_free_again()
+    public void A_hunter_stepping_up_during_a_talk_cannot_reach_the_player_before_its_end_and_what_the_player_talked_to_is_free_again()
     {
         game.EnterScene("location-1-night");
         game.CloseWelcome();
@@ -60,8 +60,8 @@ public sealed class ConversationCutShortTests : IDisposable
 
         // How the keeper finds his way round the box is not what is tested: he steps up behind the player.
         hunter.Transform.Position = AvatarController.Instance!.avatar!.Transform.Position - new Engine.Mathematics.Vector3(0f, 0f, 1f);
-        Harness.RunUntil(() => hunter.isReached, 5f, "the Night Yard Keeper has reached the player");
-        Harness.RunFor(1f);
+        Harness.RunFor(5f);
+        Assert.False(hunter.isReached);
         Assert.Equal(question, Popup.items[0].text!.text);
         Assert.Equal(2, Popup.itemsAnswers.Count);
 

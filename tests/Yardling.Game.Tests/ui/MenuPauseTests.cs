@@ -99,7 +99,7 @@ public sealed class MenuPauseTests : IDisposable
     }
 
     [Fact]
-    public void Mail_without_mail_set_up_says_so_once_the_menu_has_closed_and_opens_no_form()
+    public void Mail_without_mail_set_up_says_so_once_the_menu_has_closed_with_one_button_and_opens_no_form()
     {
         var error = MenuError.Instance!;
 
@@ -111,6 +111,13 @@ public sealed class MenuPauseTests : IDisposable
         Assert.False(MenuEmail.Instance!.isOn);
         Assert.Equal(error.Prefix() + Localized("txt_mail_not_set_up"), error.textMessage!.text);
         Assert.Equal("Почта в этой игре не настроена, поэтому сообщение не отправить", Localized("txt_mail_not_set_up"));
+        var shown = error.GetComponentsInChildren<Button>().Where(button => button.GameObject.ActiveInHierarchy).ToList();
+        Assert.Equal(["Ok"], shown.Select(button => button.Name));
+        Assert.Equal(Localized("txt_ok"), PopupTexts.LabelOf(error.buttonOk)!.text);
+
+        game.Click(shown[0]);
+        Harness.RunUntil(() => !error.isOn && !error.isBusy, 2f, "the message has closed");
+        Assert.False(TouchObjectsController.Instance!.IsLocked);
     }
 
     [Fact]

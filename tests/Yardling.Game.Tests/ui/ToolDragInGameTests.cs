@@ -2,6 +2,7 @@ using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Scenes;
 using Yardling.Game.Core.Records;
+using Yardling.Game.Story;
 using Yardling.Game.Tests.World;
 using Yardling.Game.UI;
 using Yardling.Game.World;
@@ -64,6 +65,45 @@ public sealed class ToolDragInGameTests : IDisposable
         Assert.True(TouchObjectsController.Instance!.IsLocked);
         game.CloseWelcome();
         Assert.False(TouchObjectsController.Instance!.IsLocked);
+    }
+
+    [Fact]
+    public void A_bottle_dropped_on_the_glass_return_booth_in_a_game_without_the_conversation_popup_stays_and_the_drop_is_not_learned()
+    {
+        WorldGame.RemovePopup<MenuDialog>();
+        var hint = ToolDropHint();
+        BottleInTheInventory(out var from);
+        var booth = GameObject.Find("glass-return booth")!;
+        player.WalkTo(booth.Transform.Position - new Vector3(3f, 0f, 0f), 1.5f);
+        Assert.True(player.FindOnScreen(booth, out var to), "the glass-return booth is not on the screen");
+        Assert.True(hint.visual!.ActiveSelf);
+        var log = Harness.Log.Count;
+
+        player.Press(from);
+        player.SlideTo(from, to, 8);
+        player.Release(to);
+        Harness.RunFor(1f);
+
+        Assert.Contains(Harness.Log.Skip(log), entry => entry.Message == "action-stekloman-1 activated: success");
+        Assert.Contains(Harness.Log.Skip(log), entry => entry.Message.StartsWith("Action.Activate: there is no dialog popup for", StringComparison.Ordinal));
+        Assert.False(TutorManager.IsTutorDone(TutorType.ToolCell));
+        Assert.True(hint.visual!.ActiveSelf);
+        Assert.Equal(1, Account.GetToolsCount(ToolType.Bottle_1));
+        Assert.Equal(1, ToolPanel.Instance!.GetCell(ToolType.Bottle_1)!.GetCount());
+    }
+
+    /// <summary>A hint that teaches dropping tools, on the inventory's canvas as a build with one has it, shown by the next frame.</summary>
+    private Tutor ToolDropHint()
+    {
+        var hint = new GameObject("tool drop hint");
+        hint.Transform.SetParent(ToolPanel.Instance!.Transform.Parent, worldPositionStays: false);
+        var visual = new GameObject("tool drop hint bubble");
+        visual.Transform.SetParent(hint.Transform, worldPositionStays: false);
+        var tutor = hint.AddComponent<Tutor>();
+        tutor.tutorType = TutorType.ToolCell;
+        tutor.visual = visual;
+        Harness.RunFrame();
+        return tutor;
     }
 
     /// <summary>Gives the player a bottle and waits until its picture has landed in its cell and can be touched there.</summary>

@@ -48,6 +48,30 @@ public sealed class TutorialHintsInGameTests : IDisposable
     }
 
     [Fact]
+    public void A_hint_on_the_screen_waits_while_a_popup_is_open_and_shows_again_once_it_has_closed()
+    {
+        var slide = GameObject.FindObjectsOfType<TutorGesture>().Single(gesture => gesture.tutorType == TutorType.Slide);
+        Account.DoneTutor(TutorType.TaskButton);
+        TutorManager.Instance!.CheckTutors();
+        Harness.RunFrame();
+        Assert.True(slide.visual!.ActiveInHierarchy);
+        var navigation = MenuNavigation.Instance!;
+
+        player.Tap(GameObject.Find("NavigationButton")!.GetComponentInChildren<Engine.UI.Button>()!);
+        Harness.RunUntil(() => navigation.isOn, 2f, "the navigation list opens");
+        Harness.RunFrame();
+        Assert.False(slide.visual.ActiveInHierarchy);
+        Harness.RunUntil(() => !navigation.isBusy, 2f, "the navigation list is open");
+        Assert.False(slide.visual.ActiveInHierarchy);
+
+        player.Tap(navigation.GetComponentsInChildren<Engine.UI.Button>().Single(button => button.Name == "Close"));
+        Harness.RunUntil(() => !navigation.isOn && !navigation.isBusy, 2f, "the navigation list has closed");
+        Harness.RunFrame();
+        Assert.True(slide.visual.ActiveInHierarchy);
+        Assert.False(Account.IsTutorDone(TutorType.Slide));
+    }
+
+    [Fact]
     public void The_dots_to_the_hiding_place_go_for_good_once_the_player_has_hidden_in_the_television_box()
     {
         game.EnterScene("location-1-night");

@@ -78,5 +78,5 @@ public sealed class CaughtAtNightTests : IDisposable
         return answeredAt;
     }
 
-    private static Action Keeper() => GameObject.FindObjectsOfType<Action>().Single(action => action.action_id == "action-hunter-1");
+    private static Action Keeper() => GameObject.FindObjectsOfType<Action>(includeInactive: true).Single(action => action.action_id == "action-hunter-1");
 }

@@ -49,11 +49,18 @@ public sealed class NightFigureCatchTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
+    /// <summary>Enters the scene and reads its message to the end, as a player does, for the figures stand while it is open.</summary>
+    private void EnterToPlay(string scene)
+    {
+        game.EnterScene(scene);
+        game.CloseWelcome();
+    }
+
     [Theory]
     [MemberData(nameof(NightFigureScenes))]
     public void Each_night_figure_catches_an_idle_avatar_from_each_of_eight_directions(string scene)
     {
-        game.EnterScene(scene);
+        EnterToPlay(scene);
         var figures = Figures().Count;
         Assert.True(figures > 0, scene + " has no night figure");
         var failures = new List<string>();
@@ -69,7 +76,7 @@ public sealed class NightFigureCatchTests : IDisposable
                 // A catch sends the player on: each approach begins in the scene as entered.
                 game.WaitForClearLocation("the catch has played out");
                 game.EnterAt("location-1", 12f);
-                game.EnterScene(scene);
+                EnterToPlay(scene);
             }
         }
 
@@ -85,7 +92,7 @@ public sealed class NightFigureCatchTests : IDisposable
     [MemberData(nameof(NightFigureScenes))]
     public void From_each_arrival_a_run_to_each_hiding_place_gets_there_uncaught(string scene)
     {
-        game.EnterScene(scene);
+        EnterToPlay(scene);
         var failures = new List<string>();
         var arrivals = AvatarRun.EntryPlaces();
         var shelters = GameObject.FindObjectsOfType<Action>()
@@ -102,7 +109,7 @@ public sealed class NightFigureCatchTests : IDisposable
                     failures.Add($"{scene}, from the entry {arrival.Name} at {Where(arrival.Point)} to {shelter.Name} at {Where(shelter.Point)}: {caught}");
                     game.WaitForClearLocation("the catch has played out");
                     game.EnterAt("location-1", 12f);
-                    game.EnterScene(scene);
+                    EnterToPlay(scene);
                 }
             }
         }

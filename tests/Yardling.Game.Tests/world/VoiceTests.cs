@@ -49,10 +49,10 @@ public sealed class VoiceTests : IDisposable
     }
 
     [Fact]
-    public void A_walker_without_a_route_hears_the_clip_meant_for_no_way_left()
+    public void A_walker_without_a_route_hears_the_clip_meant_for_no_way_left_and_no_route_error()
     {
         Assert.Equal("near", voice.AudioClipSound?.Name);
-        Assert.True(harness.LogContains("walker: route in null or empty"));
+        Assert.False(harness.LogContains("walker: route in null or empty"));
         Assert.True(harness.LogContains("0 clip.distance=5 clip=near"));
     }
 

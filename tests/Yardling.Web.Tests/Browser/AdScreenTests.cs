@@ -23,7 +23,7 @@ public sealed class AdScreenTests(BrowserFixture browser) : IAsyncLifetime
         // Quick stand-in networks: a video loads in half a second and runs for one.
         var dataFolder = Path.Combine(Path.GetTempPath(), "yardling-web-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
-        await File.WriteAllTextAsync(Path.Combine(dataFolder, "settings.json"), """{ "ads_sim_load_seconds": "0.5", "ads_sim_ad_seconds": "1" }""");
+        await File.WriteAllTextAsync(Path.Combine(dataFolder, "settings.json"), """{ "ads_sim_fill": "true", "ads_sim_load_seconds": "0.5", "ads_sim_ad_seconds": "1" }""");
         game = await RunningGame.StartAsync(GameEntry.Start, dataFolder: dataFolder);
         page = await GamePage.OpenAsync(browser, game);
         await game.UntilAsync(_ => Scenes.ActiveSceneName == "location-1", "the first location is up");

@@ -157,7 +157,7 @@ public sealed class FrontEndTests(BrowserFixture browser)
 
         game.Loop.Post(r => r.Tracked<AudioSource>().Single(s => s.Name == "bell").Play());
 
-        await page.Page.Locator(".caption", new PageLocatorOptions { HasText = "bell" }).WaitForAsync();
+        await page.Page.Locator(".caption", new PageLocatorOptions { HasText = "a click" }).WaitForAsync();
     }
 
     [BrowserFact]
@@ -166,7 +166,7 @@ public sealed class FrontEndTests(BrowserFixture browser)
         await using var game = await RunningGame.StartAsync(FixtureScene.Start);
         await using var page = await GamePage.OpenAsync(browser, game);
         await page.Page.ClickAsync("#captions-toggle");
-        var bell = page.Page.Locator(".caption", new PageLocatorOptions { HasText = "bell" });
+        var bell = page.Page.Locator(".caption", new PageLocatorOptions { HasText = "a click" });
 
         game.Loop.Post(r => r.Tracked<AudioSource>().Single(s => s.Name == "bell").Play());
         await bell.WaitForAsync();

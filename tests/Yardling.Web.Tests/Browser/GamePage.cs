@@ -8,6 +8,19 @@ namespace Yardling.Web.Tests.Browser;
 /// <summary>The game's page in a Chromium tab of its own, with the errors its scripts raise.</summary>
 internal sealed class GamePage : IAsyncDisposable
 {
+    // Counts the messages the page's scripts send the host, so a test knows how many to wait for.
+    private const string CountSends =
+        """
+        (() => {
+          const send = WebSocket.prototype.send;
+          window.yardlingSent = 0;
+          WebSocket.prototype.send = function (data) {
+            window.yardlingSent++;
+            return send.call(this, data);
+          };
+        })();
+        """;
+
     private readonly IBrowserContext context;
 
     private GamePage(IBrowserContext context, IPage page)
@@ -32,17 +45,32 @@ internal sealed class GamePage : IAsyncDisposable
 
     public int Height => Page.ViewportSize!.Height;
 
-    public static async Task<GamePage> OpenAsync(BrowserFixture browser, RunningGame game, int width = 1024, int height = 768, bool touch = false)
+    /// <param name="playing">Whether the player uses this page, so that the game's screen is its window; another page draws the game's screen fitted into its own.</param>
+    public static async Task<GamePage> OpenAsync(BrowserFixture browser, RunningGame game, int width = 1024, int height = 768, bool touch = false, bool playing = true)
     {
         var context = await (await browser.GetAsync()).NewContextAsync(new BrowserNewContextOptions
         {
             ViewportSize = new ViewportSize { Width = width, Height = height },
             HasTouch = touch,
         });
+        await context.AddInitScriptAsync(CountSends);
         var page = new GamePage(context, await context.NewPageAsync());
         await page.Page.GotoAsync(game.Address);
-        await page.UntilDrawnAsync();
+        await (playing ? page.UntilDrawnAsync() : page.Page.WaitForFunctionAsync("() => window.yardling && window.yardling.drawnFrame >= 0"));
         return page;
+    }
+
+    /// <summary>
+    /// Does what the player does (a click, a tap) while the host's frames are held, and returns once
+    /// the host has received all the page sent for it: the next held frame plays it.
+    /// </summary>
+    public async Task PlayHeldAsync(RunningGame game, Func<IPage, Task> action)
+    {
+        var sentBefore = await Page.EvaluateAsync<int>("() => window.yardlingSent");
+        var waitingBefore = game.WaitingEvents();
+        await action(Page);
+        var sent = await Page.EvaluateAsync<int>("() => window.yardlingSent") - sentBefore;
+        await game.UntilEventsWaitAsync(waitingBefore + sent);
     }
 
     /// <summary>Waits until the page has drawn a frame made for its window's size.</summary>

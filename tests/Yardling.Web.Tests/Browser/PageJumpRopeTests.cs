@@ -1,6 +1,5 @@
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
-using Yardling.Engine.Timing;
 using Yardling.Game.Core;
 using Yardling.Game.MiniGames;
 using Yardling.Game.World;
@@ -33,6 +32,12 @@ public sealed class PageJumpRopeTests(BrowserFixture browser) : IAsyncLifetime
     // Asked often, not only when the page draws: a player sees the rope as soon as the page has it.
     private static readonly Microsoft.Playwright.PageWaitForFunctionOptions Often = new() { PollingInterval = 5 };
 
+    /// <summary>How far the page may draw the rope from the game's (in metres and radians): it moves the rope on by itself up to a frame ahead.</summary>
+    private const double SeenNear = 0.15;
+
+    /// <summary>The frames a tap the host has received takes to reach the jump rope's button: the press one frame, the release the next.</summary>
+    private const int FramesForATapToLand = 4;
+
     private RunningGame game = null!;
     private GamePage page = null!;
     private int result;
@@ -62,29 +67,27 @@ public sealed class PageJumpRopeTests(BrowserFixture browser) : IAsyncLifetime
         return (at.y, MathF.Atan2(at.z, 1f - at.y));
     }
 
-    private static bool StandStill()
-    {
-        Time.TimeScale = 0f;
-        return true;
-    }
-
-    /// <summary>The rope's angle at the first moment the condition on the rope (a script of `rope`) holds.</summary>
-    private async Task<double> AngleWhenAsync(string condition)
-    {
-        var seen = await page.Page.WaitForFunctionAsync($"() => {{ const rope = ({RopeOnPage})(); return rope && ({condition}) ? [rope.angle] : false; }}", null, Often);
-        return (await seen.JsonValueAsync<double[]>())[0];
-    }
-
     [BrowserFact]
     public async Task The_rope_is_drawn_at_different_angles_as_it_turns()
     {
-        var high = await AngleWhenAsync("rope.height > 1.7");
-        var level = await AngleWhenAsync("Math.abs(rope.height - 1) < 0.25");
+        // The host's frames are held and let through one by one, so the page is shown the very
+        // frames the rope is high and level in, however few frames this machine draws.
+        await game.HoldFramesAsync();
+        var high = await AngleDrawnWhenAsync(r => Rope(r).Height > 1.7f, "the rope is high");
+        var level = await AngleDrawnWhenAsync(r => MathF.Abs(Rope(r).Height - 1f) < 0.25f, "the rope is level with the axle");
         var png = await page.Page.ScreenshotAsync();
 
         Assert.True(Math.Abs(Math.Abs(high) - Math.Abs(level)) > 0.5, $"the rope turned from {high:0.00} only to {level:0.00}");
         DocsPictures.SaveWhenAsked(png, "jump-rope.png");
         Assert.Empty(page.Errors);
+    }
+
+    /// <summary>Steps the held frames until the rope is as the condition says, then gives the rope's angle as the page draws that frame.</summary>
+    private async Task<double> AngleDrawnWhenAsync(Func<Runtime, bool> condition, string what)
+    {
+        await game.StepUntilAsync(condition, what);
+        await page.DrawnOnAsync(await game.AskAsync(r => r.Clock.FrameCount), 2);
+        return await page.Page.EvaluateAsync<double>($"() => ({RopeOnPage})().angle");
     }
 
     [BrowserFact]
@@ -113,35 +116,34 @@ public sealed class PageJumpRopeTests(BrowserFixture browser) : IAsyncLifetime
     public async Task A_player_who_jumps_when_the_rope_is_seen_over_the_head_wins()
     {
         // The page shows the rope a moment after the game turned it, and a tap reaches the game a
-        // moment after that; on a busy machine those moments grow without bound. So the game's time
-        // stands still from the frame its rope is over the head until the jump has reached it: the
-        // player looks at the page, sees the rope there and jumps, and how slowly this machine draws
-        // and sends is not judged as the player's timing.
-        const float Pace = 0.4f;
-        await game.AskAsync(_ => Time.TimeScale = Pace);
+        // moment after that; on a busy machine those moments grow without bound. So the host's
+        // frames are held and let through one by one: the game stands on the frame its rope is over
+        // the head until the page has drawn it, the player looks at the page, sees the rope there and
+        // jumps, and the next frame comes only once the host has the jump. How slowly this machine
+        // draws and sends is then not judged as the player's timing, and the game runs at its pace.
+        await game.HoldFramesAsync();
         var jumps = await game.AskAsync(r => JumpRope(r).jumpCountMax);
         for (var jump = 0; jump < jumps; jump++)
         {
             // The rope goes over the head and comes down in front: that is the moment to jump, for the
-            // jump's second in the air to last until the rope has passed under the feet. The page is
-            // given the time to draw the very frame the game stands still on.
-            await game.UntilAsync(r => Rope(r).Height > 1.9f, $"the rope is over the head before jump {jump + 1}");
-            await game.UntilAsync(r => Rope(r).Height < 1.5f && StandStill(), $"the rope comes down in front for jump {jump + 1}");
-            var (height, angle) = await game.AskAsync(Rope);
+            // jump's second in the air to last until the rope has passed under the feet.
+            await game.StepUntilAsync(r => Rope(r).Height > 1.9f, $"the rope is over the head before jump {jump + 1}");
+            await game.StepUntilAsync(r => Rope(r).Height < 1.5f, $"the rope comes down in front for jump {jump + 1}");
+            var (height, angle, frame) = await game.AskAsync(r => (Rope(r).Height, Rope(r).Angle, r.Clock.FrameCount));
+            await page.DrawnOnAsync(frame, 2);
             await page.Page.WaitForFunctionAsync(
-                FormattableString.Invariant($"() => {{ const rope = ({RopeOnPage})(); return !!rope && Math.abs(rope.height - {height}) < 0.01 && Math.abs(rope.angle - {angle}) < 0.01; }}"),
+                FormattableString.Invariant($"() => {{ const rope = ({RopeOnPage})(); return !!rope && Math.abs(rope.height - {height}) < {SeenNear} && Math.abs(rope.angle - {angle}) < {SeenNear}; }}"),
                 null,
                 Often);
             var button = await page.ElementBoxAsync("jump");
-            await page.Page.Mouse.ClickAsync(button.X + button.Width / 2, button.Y + button.Height / 2);
-            await game.UntilAsync(r => JumpRope(r).ieJump is not null, $"jump {jump + 1} has begun");
-            await game.AskAsync(_ => Time.TimeScale = Pace);
+            await page.PlayHeldAsync(game, p => p.Mouse.ClickAsync(button.X + button.Width / 2, button.Y + button.Height / 2));
+            await game.StepUntilAsync(r => JumpRope(r).ieJump is not null, $"jump {jump + 1} has begun", FramesForATapToLand);
             var counted = jump + 1;
-            await game.UntilAsync(r => JumpRope(r).jumpCount >= counted || !JumpRope(r).isGameStarted, $"jump {counted} is counted");
+            await game.StepUntilAsync(r => JumpRope(r).jumpCount >= counted || !JumpRope(r).isGameStarted, $"jump {counted} is counted");
             Assert.True(await game.AskAsync(r => JumpRope(r).jumpCount == counted), $"jump {counted} was lost: {await game.AskAsync(r => JumpRope(r).jumpCount)} counted");
         }
 
-        await game.UntilAsync(_ => result != 0, "the jump rope has finished");
+        await game.StepUntilAsync(_ => result != 0, "the jump rope has finished");
         Assert.Equal(1, result);
     }
 }

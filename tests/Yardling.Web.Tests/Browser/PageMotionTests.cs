@@ -23,19 +23,11 @@ public sealed class PageMotionTests(BrowserFixture browser) : IAsyncLifetime
         }
         """;
 
-    private static readonly Microsoft.Playwright.PageWaitForFunctionOptions Often = new() { PollingInterval = 10 };
+    /// <summary>How many frames after a run the camera may take to be easing by physics steps on the page.</summary>
+    private const int EasingFrames = 600;
 
     private RunningGame game = null!;
     private GamePage page = null!;
-
-    /// <summary>The left leg's swing when the page first draws it meeting the condition, or null when the run ends first.</summary>
-    private async Task<double?> SwingWhenAsync(string condition)
-    {
-        var seen = await page.Page.WaitForFunctionAsync(
-            $"() => {{ const swing = ({LeftLegSwing})(); return swing === null ? [] : ({condition}) ? [swing] : false; }}", null, Often);
-        var swing = await seen.JsonValueAsync<double[]>();
-        return swing.Length == 0 ? null : swing[0];
-    }
 
     public async Task InitializeAsync() => (game, page) = await YardInTheBrowser.OpenAsync(browser);
 
@@ -48,28 +40,24 @@ public sealed class PageMotionTests(BrowserFixture browser) : IAsyncLifetime
     [BrowserFact]
     public async Task A_running_figure_swings_its_legs_from_one_side_to_the_other()
     {
-        // Runs back and forth until the page has drawn the left leg swung forward and swung back,
-        // however few frames a busy machine lets it draw in one run.
-        const int Runs = 20;
+        // The host's frames are held and let through one by one, each drawn by the page before the
+        // next comes, so the page is shown every moment of the run however few frames this machine
+        // draws: within it the left leg is drawn swung forward and swung back.
+        await game.HoldFramesAsync();
+        await RunAsync(6f);
         var forward = false;
         var back = false;
         byte[]? png = null;
-        for (var run = 0; !(forward && back); run++)
+        while (!(forward && back))
         {
-            Assert.True(run < Runs, $"{Runs} runs showed the left leg swung {(forward ? "forward only" : back ? "back only" : "neither way")}");
-            var side = run % 2 == 0 ? 6f : -6f;
-            var (from, camera) = await game.AskAsync(r => (AvatarController.Instance!.avatar!.Transform.Position, MainCamera(r)));
-            var (x, y) = page.PagePoint(camera, from + new Vector3(side, 0f, 0f));
-            await page.Page.Mouse.ClickAsync(x, y);
-            await page.Page.WaitForFunctionAsync($"() => ({LeftLegSwing})() !== null", null, Often);
-            while (!(forward && back) && await SwingWhenAsync(forward ? "swing < -0.3" : back ? "swing > 0.3" : "Math.abs(swing) > 0.3") is { } swing)
+            var (frame, running) = await StepAndDrawAsync(1);
+            Assert.True(running, $"the run ended with the left leg drawn swung {(forward ? "forward only" : back ? "back only" : "neither way")}");
+            if (await page.Page.EvaluateAsync<double?>(LeftLegSwing) is { } swing && Math.Abs(swing) > 0.3)
             {
                 png ??= await page.Page.ScreenshotAsync();
                 forward |= swing > 0;
                 back |= swing < 0;
             }
-
-            await game.UntilAsync(_ => AvatarController.Instance!.avatar!.State == PersonState.Idle, "the run has ended");
         }
 
         DocsPictures.SaveWhenAsked(png!, "walking-figure.png");
@@ -80,39 +68,50 @@ public sealed class PageMotionTests(BrowserFixture browser) : IAsyncLifetime
     public async Task A_camera_following_the_runner_is_drawn_where_the_game_has_it_even_when_the_host_falls_behind()
     {
         // The page moves a camera that follows steadily on by itself; when the host stops sending
-        // frames (a busy machine), it may show the camera at most one frame further on. The camera
-        // eases after the runner in pushes, so the host is held again until it stops at a moment
-        // the page had the camera moving on by itself.
-        const int Holds = 40;
-        for (var attempt = 0; ; attempt++)
+        // frames (a busy machine), it may show the camera at most one frame further on. The host's
+        // frames are held and let through one by one; after each the host sends nothing while the
+        // page draws again and again, until a frame the page has the camera moving on by itself
+        // (the camera eases after the runner in pushes).
+        await game.HoldFramesAsync();
+        await RunAsync(6f);
+        while (true)
         {
-            Assert.True(attempt < Holds, $"in {Holds} holds of the host the page never had the camera moving on by itself");
-            var (from, camera) = await game.AskAsync(r => (AvatarController.Instance!.avatar!.Transform.Position, MainCamera(r)));
-            var (x, y) = page.PagePoint(camera, from + new Vector3(attempt % 2 == 0 ? 6f : -6f, 0f, 0f));
-            await page.Page.Mouse.ClickAsync(x, y);
-            await page.Page.WaitForFunctionAsync("() => !!window.yardling.state.mainCamera()?.velocity", null, Often);
+            var before = await game.AskAsync(r => MainCamera(r).Position);
+            var (frame, running) = await StepAndDrawAsync(10);
+            Assert.True(running, "the run ended before the page had the camera moving on by itself");
 
-            var (before, beforeFrame) = await game.AskAsync(r => (MainCamera(r).Position, r.Clock.FrameCount));
-            var (stood, frame, hold) = await game.HoldAsync(r => MainCamera(r).Position);
-            using (hold)
+            // A camera the page moves on by physics steps may be drawn a step further on (the next test's).
+            var drawn = await page.Page.EvaluateAsync<float[]?>(
+                "() => { const c = window.yardling.state.mainCamera(); const p = window.yardling.world.camera.position; return c?.velocity ? [p.x, p.y, -p.z, c.step ? Math.hypot(...c.velocity) * c.step : 0] : null; }");
+            if (drawn is not null)
             {
-                await page.DrawnOnAsync(frame, 10);
-                // A camera the page moves on by physics steps may be drawn a step further on (the next test's).
-                var drawn = await page.Page.EvaluateAsync<float[]?>(
-                    "() => { const c = window.yardling.state.mainCamera(); const p = window.yardling.world.camera.position; return c?.velocity ? [p.x, p.y, -p.z, c.step ? Math.hypot(...c.velocity) * c.step : 0] : null; }");
-                if (drawn is not null)
-                {
-                    var oneFrame = Vector3.Distance(before, stood) / Math.Max(1, frame - beforeFrame);
-                    var ahead = Vector3.Distance(stood, new Vector3(drawn[0], drawn[1], drawn[2]));
-                    Assert.True(ahead <= MathF.Max(oneFrame * 1.5f, drawn[3] * 1.25f) + 0.003f, $"the page drew the camera {ahead:0.000} from where the game has it; a frame moves it {oneFrame:0.000}, a step {drawn[3]:0.000}");
-                    break;
-                }
+                var stood = await game.AskAsync(r => MainCamera(r).Position);
+                var oneFrame = Vector3.Distance(before, stood);
+                var ahead = Vector3.Distance(stood, new Vector3(drawn[0], drawn[1], drawn[2]));
+                Assert.True(ahead <= MathF.Max(oneFrame * 1.5f, drawn[3] * 1.25f) + 0.003f, $"the page drew the camera {ahead:0.000} from where the game has it at frame {frame}; a frame moves it {oneFrame:0.000}, a step {drawn[3]:0.000}");
+                break;
             }
-
-            await game.UntilAsync(_ => AvatarController.Instance!.avatar!.State == PersonState.Idle, "the run has ended");
         }
 
         Assert.Empty(page.Errors);
+    }
+
+    /// <summary>Clicks the ground this far to the avatar's side, held, so that the next frame sets it running.</summary>
+    private async Task RunAsync(float side)
+    {
+        var (from, camera) = await game.AskAsync(r => (AvatarController.Instance!.avatar!.Transform.Position, MainCamera(r)));
+        var (x, y) = page.PagePoint(camera, from + new Vector3(side, 0f, 0f));
+        await page.PlayHeldAsync(game, p => p.Mouse.ClickAsync(x, y));
+        await game.StepUntilAsync(_ => AvatarController.Instance!.avatar!.State != PersonState.Idle, "the avatar sets off");
+    }
+
+    /// <summary>Lets one held frame through and waits until the page has drawn it this many times; tells whether the avatar still runs.</summary>
+    private async Task<(int Frame, bool Running)> StepAndDrawAsync(int draws)
+    {
+        await game.StepAsync();
+        var (frame, running) = await game.AskAsync(r => (r.Clock.FrameCount, AvatarController.Instance!.avatar!.State != PersonState.Idle));
+        await page.DrawnOnAsync(frame, draws);
+        return (frame, running);
     }
 
     [BrowserFact]
@@ -120,12 +119,18 @@ public sealed class PageMotionTests(BrowserFixture browser) : IAsyncLifetime
     {
         // After a run the camera eases on by physics alone, so it moves only at physics steps: the
         // page moves it on by whole steps, and may show it at most a step further on (and a quarter
-        // of a step astray as it slows) when the host stops sending frames.
-        var (from, camera) = await game.AskAsync(r => (AvatarController.Instance!.avatar!.Transform.Position, MainCamera(r)));
-        var (x, y) = page.PagePoint(camera, from + new Vector3(6f, 0f, 0f));
-        await page.Page.Mouse.ClickAsync(x, y);
-        await game.UntilAsync(_ => AvatarController.Instance!.avatar!.State == PersonState.Idle, "the run has ended");
-        await page.Page.WaitForFunctionAsync("() => !!window.yardling.state.mainCamera()?.step && !!window.yardling.state.mainCamera()?.velocity", null, Often);
+        // of a step astray as it slows) when the host stops sending frames. The host's frames are
+        // held and let through one by one until the page has the camera easing so; then no frame
+        // comes while the page is looked at.
+        await game.HoldFramesAsync();
+        await RunAsync(6f);
+        await game.StepUntilAsync(_ => AvatarController.Instance!.avatar!.State == PersonState.Idle, "the run has ended");
+        for (var frames = 0; !await page.Page.EvaluateAsync<bool>("() => !!window.yardling.state.mainCamera()?.step && !!window.yardling.state.mainCamera()?.velocity"); frames++)
+        {
+            Assert.True(frames < EasingFrames, $"in {EasingFrames} frames after the run the page never had the camera easing by steps");
+            await StepAndDrawAsync(1);
+        }
+
         var moves = await page.Page.EvaluateAsync<float[]>(
             """
             () => {
@@ -140,22 +145,19 @@ public sealed class PageMotionTests(BrowserFixture browser) : IAsyncLifetime
         Assert.True(moves[0] < 1e-5f, $"between steps the page moved the camera by {moves[0]}");
         Assert.True(MathF.Abs(moves[1] - moves[2]) < 1e-4f, $"in a step the page moved the camera by {moves[1]}, not {moves[2]}");
 
-        var (stood, frame, hold) = await game.HoldAsync(r => MainCamera(r).Position);
-        using (hold)
-        {
-            await page.DrawnOnAsync(frame, 10);
-            var drawn = await page.Page.EvaluateAsync<float[]>(
-                """
-                () => {
-                  const { state, world } = window.yardling;
-                  const camera = state.mainCamera();
-                  const p = world.camera.position;
-                  return [p.x, p.y, -p.z, camera.velocity ? Math.hypot(...camera.velocity) * camera.step : 0];
-                }
-                """);
-            var ahead = Vector3.Distance(stood, new Vector3(drawn[0], drawn[1], drawn[2]));
-            Assert.True(ahead <= (drawn[3] * 1.25f) + 0.003f, $"the page drew the camera {ahead:0.0000} from where the game has it; a step moves it {drawn[3]:0.0000}");
-        }
+        var (stood, frame) = await game.AskAsync(r => (MainCamera(r).Position, r.Clock.FrameCount));
+        await page.DrawnOnAsync(frame, 10);
+        var drawn = await page.Page.EvaluateAsync<float[]>(
+            """
+            () => {
+              const { state, world } = window.yardling;
+              const camera = state.mainCamera();
+              const p = world.camera.position;
+              return [p.x, p.y, -p.z, camera.velocity ? Math.hypot(...camera.velocity) * camera.step : 0];
+            }
+            """);
+        var ahead = Vector3.Distance(stood, new Vector3(drawn[0], drawn[1], drawn[2]));
+        Assert.True(ahead <= (drawn[3] * 1.25f) + 0.003f, $"the page drew the camera {ahead:0.0000} from where the game has it; a step moves it {drawn[3]:0.0000}");
 
         Assert.Empty(page.Errors);
     }

@@ -188,7 +188,7 @@ public sealed class PageSoundTests(BrowserFixture browser)
     {
         await using var game = await RunningGame.StartAsync(FixtureScene.Start);
         await using var page = await GamePage.OpenAsync(browser, game);
-        var bell = page.Page.Locator(".caption", new PageLocatorOptions { HasText = "bell" });
+        var bell = page.Page.Locator(".caption", new PageLocatorOptions { HasText = "a click" });
 
         var played = await game.AskAsync(r =>
         {

@@ -2,13 +2,18 @@ using System.Net.WebSockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Yardling.Engine.Core;
+using Yardling.Testing;
 using Yardling.Web.Loop;
+using Yardling.Web.Pages;
+using Yardling.Web.Tests.Fixture;
 
 namespace Yardling.Web.Tests.Browser;
 
 /// <summary>
 /// The real host on a loopback port of its own, with a fresh data folder and fresh static state,
 /// running a game in real time on its loop thread. Questions go to the game through the loop.
+/// A test that judges a moment holds the host's frames and steps them itself: then each frame is
+/// exactly a frame's time after the one before, and questions read the game between two frames.
 /// </summary>
 internal sealed class RunningGame : IAsyncDisposable
 {
@@ -17,18 +22,36 @@ internal sealed class RunningGame : IAsyncDisposable
 
     private static readonly string StartFolder = AppContext.BaseDirectory;
 
+    /// <summary>How long a held frame, or the host receiving what a page sent, may take on a busy machine.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
     private readonly WebApplication app;
+    private readonly SteppableFrameClock clock;
+    private readonly object framesGate = new();
+    private int framesEnded;
     private bool stopped;
 
-    private RunningGame(WebApplication app, string dataFolder)
+    private RunningGame(WebApplication app, string dataFolder, SteppableFrameClock clock)
     {
         this.app = app;
+        this.clock = clock;
         DataFolder = dataFolder;
         Loop = app.Services.GetRequiredService<GameLoop>();
+        Hub = app.Services.GetRequiredService<PageHub>();
         Address = app.Urls.First();
+        Loop.FrameEnded += _ =>
+        {
+            lock (framesGate)
+            {
+                framesEnded++;
+                Monitor.PulseAll(framesGate);
+            }
+        };
     }
 
     public GameLoop Loop { get; }
+
+    public PageHub Hub { get; }
 
     public string DataFolder { get; }
 
@@ -40,12 +63,97 @@ internal sealed class RunningGame : IAsyncDisposable
     {
         GameState.Reset();
         dataFolder ??= Path.Combine(Path.GetTempPath(), "yardling-web-tests", Guid.NewGuid().ToString("N"));
-        var app = GameServer.Create([$"--urls=http://127.0.0.1:{port}", $"--{GameServer.DataFolderSetting}={dataFolder}"], startGame);
+        var clock = new SteppableFrameClock();
+        var app = GameServer.Create(
+            [$"--urls=http://127.0.0.1:{port}", $"--{GameServer.DataFolderSetting}={dataFolder}"],
+            runtime =>
+            {
+                WriterDelay.ApplyTo(runtime);
+                startGame(runtime);
+            },
+            clock);
         await app.StartAsync();
-        return new RunningGame(app, dataFolder);
+        return new RunningGame(app, dataFolder, clock);
     }
 
-    public Task<T> AskAsync<T>(Func<Runtime, T> question) => Loop.InvokeAsync(question);
+    /// <summary>Asks the game through the loop before its next frame; while the frames are held, at once, between two frames.</summary>
+    public Task<T> AskAsync<T>(Func<Runtime, T> question) =>
+        clock.IsHeld ? Task.Run(() => clock.WhileWaiting(() => question(Loop.Runtime))) : Loop.InvokeAsync(question);
+
+    /// <summary>Holds the host's frames: from now on a frame runs only when the test steps it. Returns once the loop waits.</summary>
+    public Task HoldFramesAsync() => Task.Run(clock.Hold);
+
+    /// <summary>Lets the frames run in real time again.</summary>
+    public void ReleaseFrames() => clock.Release();
+
+    /// <summary>Runs <paramref name="frames"/> held frames, each a frame's time long, and returns once the last has ended.</summary>
+    public Task StepAsync(int frames = 1)
+    {
+        int target;
+        lock (framesGate)
+        {
+            target = framesEnded + frames;
+        }
+
+        clock.Allow(frames);
+        return Task.Run(() =>
+        {
+            lock (framesGate)
+            {
+                while (framesEnded < target)
+                {
+                    if (!Monitor.Wait(framesGate, Patience))
+                    {
+                        throw new TimeoutException($"{target - framesEnded} of {frames} held frames did not end");
+                    }
+                }
+            }
+        });
+    }
+
+    /// <summary>
+    /// Steps held frames one by one until the condition holds between two of them; gives how many
+    /// frames that took, and fails, naming the condition, after <paramref name="maxFrames"/>.
+    /// </summary>
+    public async Task<int> StepUntilAsync(Func<Runtime, bool> condition, string what, int maxFrames = PatienceFrames)
+    {
+        for (var frames = 0; ; frames++)
+        {
+            if (await AskAsync(condition))
+            {
+                return frames;
+            }
+
+            if (frames == maxFrames)
+            {
+                var log = await AskAsync(runtime => string.Join('\n', runtime.Logger.Entries.TakeLast(30)));
+                throw new TimeoutException($"\"{what}\" did not happen within {maxFrames} held frames\n{log}");
+            }
+
+            await StepAsync();
+        }
+    }
+
+    /// <summary>How many events the host has received from the pages (or from the page of this id) that wait for the next frame.</summary>
+    public int WaitingEvents(int? page = null) => Hub.Pages.Where(p => page is null || p.Id == page).Sum(p => Volatile.Read(ref p.WaitingEvents));
+
+    /// <summary>
+    /// Waits until the host has received <paramref name="count"/> events from the pages (or from the
+    /// page of this id) that wait for the next frame: sent before a held frame, they reach the game in it.
+    /// </summary>
+    public async Task UntilEventsWaitAsync(int count, int? page = null)
+    {
+        var end = DateTime.UtcNow + Patience;
+        while (WaitingEvents(page) < count)
+        {
+            if (DateTime.UtcNow > end)
+            {
+                throw new TimeoutException($"the host received {WaitingEvents(page)} of the {count} events the pages sent");
+            }
+
+            await Task.Delay(1);
+        }
+    }
 
     /// <summary>
     /// Holds the game loop between two frames, as a busy machine may, until the hold is disposed:

@@ -121,6 +121,10 @@ public sealed class ScreenFitTests(BrowserFixture browser)
             return true;
         });
         complaints.AddRange(await CheckAsync(game, page, "the developer console"));
+        await game.AskAsync(_ => Opened(MenuPause.Instance!, menu => menu.SwitchOn()));
+        await SettleAsync(game, _ => MenuPause.Instance);
+        complaints.AddRange(await CheckAsync(game, page, "the developer console with the pause menu"));
+        await CloseAsync(game, _ => MenuPause.Instance);
         await game.AskAsync(_ =>
         {
             Account.developerMode = false;

@@ -15,7 +15,10 @@ namespace Yardling.Web.Tests.Hostile;
 
 /// <summary>
 /// The real host on loopback, driven by pages of the test's own: hostile ones that send thousands
-/// of random and broken messages, and one well-behaved page that watches and taps meanwhile.
+/// of random and broken messages, and one well-behaved page that watches and taps meanwhile. The
+/// host's frames are held and let through one by one while the attack goes on, each only once the
+/// well-behaved page has the one before, so what is judged is the host's share of frames and
+/// input among its pages, not how fast this machine runs.
 /// </summary>
 [Collection(TestCollections.EngineState)]
 public sealed class PlayFuzzTests(ITestOutputHelper output)
@@ -27,7 +30,7 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
     private const int ScreenWidth = 1024;
     private const int ScreenHeight = 768;
 
-    /// <summary>How many frames a tap of the well-behaved page may take to reach the game, on a busy machine.</summary>
+    /// <summary>How many frames a tap of the well-behaved page, once the host has it, may take to reach the game while the shared mouse is flooded.</summary>
     private const int TapPatienceFrames = 30;
 
     [Fact]
@@ -46,6 +49,8 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
         var address = new Uri(game.Address.Replace("http://", "ws://", StringComparison.Ordinal) + "/play");
         using var watcher = await Watcher.ConnectAsync(address);
         await watcher.FirstFrame.WaitAsync(LoopHarness.Patience);
+        var page = game.Hub.Pages.Single().Id;
+        await game.HoldFramesAsync();
         var framesAtStart = await game.AskAsync(runtime => runtime.Clock.FrameCount);
 
         var random = new Random(Seed);
@@ -56,22 +61,34 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
         var taps = new List<int>();
         for (var tap = 0; tap < 3; tap++)
         {
-            taps.Add(await TapAsync(game, watcher, new Vector2(100f + (tap * 50f), 200f), mouse: tap % 2 == 0));
+            taps.Add(await TapAsync(game, watcher, page, new Vector2(100f + (tap * 50f), 200f), mouse: tap % 2 == 0));
         }
 
-        var sent = (await Task.WhenAll(hostile)).Sum();
-        taps.Add(await TapAsync(game, watcher, new Vector2(600f, 400f), mouse: true));
-        await game.UntilAsync(runtime => runtime.Clock.FrameCount >= framesAtStart + 120, "two seconds of frames have passed");
+        var attack = Task.WhenAll(hostile);
+        while (!attack.IsCompleted)
+        {
+            await StepSeenAsync(game, watcher);
+        }
+
+        var sent = (await attack).Sum();
+        taps.Add(await TapAsync(game, watcher, page, new Vector2(600f, 400f), mouse: true));
+        for (var frame = 0; frame < 120; frame++)
+        {
+            await StepSeenAsync(game, watcher);
+        }
+
         var framesAtEnd = await game.AskAsync(runtime => runtime.Clock.FrameCount);
         var loopFrames = framesAtEnd - framesAtStart;
+        var received = watcher.FramesBetween(framesAtStart + 1, framesAtEnd);
+        game.ReleaseFrames();
         using var late = await Watcher.ConnectAsync(address);
         await late.FirstFrame.WaitAsync(LoopHarness.Patience);
 
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"hostile messages sent: {sent}; frames the loop ran: {loopFrames}; frames the well-behaved page received: {watcher.Frames}; worst time between its frames: {watcher.WorstGap.TotalMilliseconds:0.0} ms; frames its taps took: {string.Join(", ", taps)}"));
+            $"hostile messages sent: {sent}; frames the loop ran: {loopFrames}; frames the well-behaved page received: {received}; worst time between its frames: {watcher.WorstGap.TotalMilliseconds:0.0} ms; frames its taps took: {string.Join(", ", taps)}"));
         Assert.Equal((HostilePages * MessagesPerPage) + (3 * FloodPresses), sent);
-        Assert.True(watcher.Frames >= loopFrames / 4, $"the well-behaved page got {watcher.Frames} of {loopFrames} frames");
+        Assert.Equal(loopFrames, received);
         Assert.All(taps, frames => Assert.InRange(frames, 0, TapPatienceFrames));
         Assert.Null(watcher.Failure);
     }
@@ -95,24 +112,35 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
         Assert.StartsWith("HTTP/1.1 " + status, Encoding.ASCII.GetString(answer, 0, read), StringComparison.Ordinal);
     }
 
-    /// <summary>Taps (or clicks) once and counts the frames until the game saw the press.</summary>
-    private static async Task<int> TapAsync(RunningGame game, Watcher watcher, Vector2 window, bool mouse)
+    /// <summary>Taps (or clicks) once and counts the held frames, from the moment the host has the press, until the game saw it.</summary>
+    private static async Task<int> TapAsync(RunningGame game, Watcher watcher, int page, Vector2 window, bool mouse)
     {
         var screen = new Vector2(window.x, ScreenHeight - window.y);
-        var before = await game.AskAsync(runtime => runtime.Clock.FrameCount);
         var pointer = mouse ? 0 : 77;
         await watcher.SendAsync(Pointer("down", pointer, mouse, window.x, window.y));
         await watcher.SendAsync(Pointer("up", pointer, mouse, window.x, window.y));
-        try
+        await game.UntilEventsWaitAsync(2, page);
+        for (var frames = 0; ; frames++)
         {
-            await game.UntilAsync(runtime => Seen(runtime, screen, mouse), $"the well-behaved page's {(mouse ? "click" : "tap")} at {window} is seen");
-        }
-        catch (TimeoutException lost)
-        {
-            throw new TimeoutException(lost.Message + "\n" + await game.AskAsync(InputState), lost);
-        }
+            if (await game.AskAsync(runtime => Seen(runtime, screen, mouse)))
+            {
+                return frames;
+            }
 
-        return await game.AskAsync(runtime => runtime.Clock.FrameCount) - before;
+            if (frames > TapPatienceFrames)
+            {
+                throw new TimeoutException($"the well-behaved page's {(mouse ? "click" : "tap")} at {window} was not seen in {frames} frames\n" + await game.AskAsync(InputState));
+            }
+
+            await StepSeenAsync(game, watcher);
+        }
+    }
+
+    /// <summary>Lets one held frame through and waits until the well-behaved page has it.</summary>
+    private static async Task StepSeenAsync(RunningGame game, Watcher watcher)
+    {
+        await game.StepAsync();
+        await watcher.UntilFrameAsync(await game.AskAsync(runtime => runtime.Clock.FrameCount));
     }
 
     /// <summary>What the engine's input holds and has waiting, for a lost tap's report.</summary>
@@ -256,13 +284,35 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
 
         public Task FirstFrame => firstFrame.Task;
 
-        public int Frames { get; private set; }
+        private readonly System.Collections.Concurrent.ConcurrentQueue<int> frameNumbers = new();
+        private int received;
+        private int lastFrame = -1;
+
+        public int Frames => Volatile.Read(ref received);
 
         public TimeSpan WorstGap { get; private set; }
 
         public string? Failure { get; private set; }
 
         public static async Task<Watcher> ConnectAsync(Uri address) => new(await OpenAsync(address));
+
+        /// <summary>Waits until the page has received the game's frame of this number; fails, naming it, after the patience.</summary>
+        public async Task UntilFrameAsync(int frame)
+        {
+            var end = DateTime.UtcNow + LoopHarness.Patience;
+            while (Volatile.Read(ref lastFrame) < frame)
+            {
+                if (DateTime.UtcNow > end)
+                {
+                    throw new TimeoutException($"frame {frame} never reached the well-behaved page (it has {Volatile.Read(ref lastFrame)}){(Failure is null ? string.Empty : ": " + Failure)}");
+                }
+
+                await Task.Delay(1);
+            }
+        }
+
+        /// <summary>How many of the game's frames from <paramref name="first"/> to <paramref name="last"/> the page has received.</summary>
+        public int FramesBetween(int first, int last) => frameNumbers.Where(frame => frame >= first && frame <= last).Distinct().Count();
 
         public async Task SendAsync(string message)
         {
@@ -331,7 +381,11 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
                             }
 
                             last = now;
-                            Frames++;
+                            // A difference or a snapshot names its frame; a tick is the frame after the last.
+                            var number = kind != "tick" && frame.RootElement.GetProperty(kind).TryGetProperty("frame", out var named) ? named.GetInt32() : lastFrame + 1;
+                            frameNumbers.Enqueue(number);
+                            Volatile.Write(ref lastFrame, number);
+                            Interlocked.Increment(ref received);
                             firstFrame.TrySetResult();
                         }
                     }

@@ -77,7 +77,12 @@ public sealed class GameLoopServiceTests : IAsyncLifetime
 
         public CancellationToken ApplicationStopped => CancellationToken.None;
 
-        public void StopApplication() => StopWasAsked = true;
+        /// <summary>As the host's own: the stopping is told at once, in the caller's thread.</summary>
+        public void StopApplication()
+        {
+            StopWasAsked = true;
+            stopping.Cancel();
+        }
 
         public Task StoppingAsync() => stopping.CancelAsync();
 

@@ -43,6 +43,58 @@ public sealed class PageInputTests : IDisposable
         Assert.Equal((800, 600), (harness.Runtime.App.ScreenWidth, harness.Runtime.App.ScreenHeight));
     }
 
+    private static string Screen(int width, int height) => $$"""{"type":"screen","width":{{width}},"height":{{height}},"touch":true}""";
+
+    private (int Width, int Height) GameScreen => (harness.Runtime.App.ScreenWidth, harness.Runtime.App.ScreenHeight);
+
+    [Fact]
+    public void The_games_screen_is_the_window_of_the_page_last_pressed_whatever_the_other_pages_send()
+    {
+        Send(PageOne, Screen(390, 844));
+        Send(PageTwo, Screen(1280, 720));
+        Frame();
+        Assert.Equal((390, 844), GameScreen);
+
+        Send(PageTwo, Pointer("move", 1, 600f, 300f, mouse: true, width: 1280, height: 720));
+        Send(PageTwo, Screen(1280, 720));
+        Frame();
+        Assert.Equal((390, 844), GameScreen);
+
+        Send(PageTwo, Pointer("down", 1, 600f, 300f, mouse: true, width: 1280, height: 720));
+        Frame();
+        Assert.Equal((1280, 720), GameScreen);
+        Assert.Equal(new Vector2(600f, 420f), Engine.MousePosition);
+
+        Send(PageOne, Screen(390, 844));
+        Send(PageOne, Pointer("move", 7, 10f, 10f, width: 390, height: 844));
+        Frame();
+        Assert.Equal((1280, 720), GameScreen);
+
+        Send(PageTwo, Pointer("up", 1, 600f, 300f, mouse: true, width: 1280, height: 720));
+        Send(PageOne, Pointer("down", 7, 10f, 10f, width: 390, height: 844));
+        Frame();
+        Assert.Equal((390, 844), GameScreen);
+    }
+
+    [Theory]
+    // The 390 x 844 screen fills the 720 px height of the 1280 x 720 window: 0.853 px a pixel, from x = 473.6.
+    [InlineData(640f, 360f, 195f, 422f)]
+    [InlineData(473.64f, 720f, 0f, 0f)]
+    [InlineData(806.36f, 0f, 390f, 844f)]
+    [InlineData(100f, 360f, -438f, 422f)]
+    public void A_point_on_another_pages_window_is_found_on_the_games_screen_through_that_windows_fit(float x, float y, float screenX, float screenY)
+    {
+        Send(PageOne, Screen(390, 844));
+        Send(PageTwo, Screen(1280, 720));
+
+        Send(PageTwo, Pointer("move", 1, x, y, mouse: true, width: 1280, height: 720));
+        Frame();
+
+        Assert.Equal((390, 844), GameScreen);
+        Assert.Equal(screenX, Engine.MousePosition.x, 0.1f);
+        Assert.Equal(screenY, Engine.MousePosition.y, 0.1f);
+    }
+
     [Fact]
     public void Fingers_of_every_page_get_the_lowest_free_finger_ids()
     {

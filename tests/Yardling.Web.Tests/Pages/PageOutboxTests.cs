@@ -31,6 +31,33 @@ public sealed class PageOutboxTests
     }
 
     [Fact]
+    public void A_page_gone_while_the_loop_hands_it_a_frame_or_a_notice_takes_neither_and_throws_nothing()
+    {
+        var outbox = new PageOutbox();
+        outbox.Dispose();
+
+        Assert.Null(Record.Exception(() => outbox.Offer(Frame(1, "door"))));
+        Assert.Null(Record.Exception(() => outbox.Notify("{\"quit\":true}")));
+    }
+
+    [Fact]
+    public async Task A_closed_outbox_gives_its_last_notices_and_no_frame_and_takes_no_more()
+    {
+        using var outbox = new PageOutbox();
+        outbox.Offer(Frame(1));
+        outbox.Notify("{\"quit\":true}");
+
+        outbox.Close();
+        outbox.Offer(Frame(2));
+        await outbox.WaitAsync(CancellationToken.None);
+        var (notices, frame) = outbox.Take();
+
+        Assert.Equal(["{\"quit\":true}"], notices);
+        Assert.Null(frame);
+        Assert.True(outbox.IsClosed);
+    }
+
+    [Fact]
     public async Task Sounds_of_a_frame_already_taken_are_not_carried_again()
     {
         using var outbox = new PageOutbox();

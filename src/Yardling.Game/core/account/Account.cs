@@ -198,14 +198,14 @@ public static partial class Account
 
     /// <summary>
     /// Loads the save file, or starts a new account and saves it when there is none or it cannot
-    /// be read (see <see cref="SavedAccountCheck"/> for the values that make a save unreadable and
-    /// those brought back into range); an unreadable file is first set aside beside it, so no
-    /// progress is lost to it.
+    /// be read (see <see cref="SavedAccountCheck"/> for the values brought back into range); an
+    /// unreadable file is first set aside beside it, so no progress is lost to it.
     /// </summary>
     public static void Load()
     {
-        if (XMLStoreClass.LoadFromEncrypted(typeof(RecordAccount), FileName) is RecordAccount loaded && SavedAccountCheck.Check(loaded))
+        if (XMLStoreClass.LoadFromEncrypted(typeof(RecordAccount), FileName, SavedAccountCheck.MendUnreadable) is RecordAccount loaded)
         {
+            SavedAccountCheck.Check(loaded);
             record = loaded;
             loaded.current_build = build;
             if (loaded.installed_build <= LastBuildWithStrayHideTutor)
@@ -231,7 +231,10 @@ public static partial class Account
     }
 
     /// <summary>Replaces the account in memory with a new game's; saves nothing, raises nothing.</summary>
-    public static void Create() => record = new RecordAccount
+    public static void Create() => record = NewGame();
+
+    /// <summary>A new game's account, as <see cref="Create"/> starts it.</summary>
+    internal static RecordAccount NewGame() => new()
     {
         language = Language.Russian,
         current_build = build,

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Reflection;
 using System.Xml.Serialization;
 using Yardling.Engine.Core;
@@ -7,20 +8,50 @@ using Yardling.Engine.Core;
 namespace Yardling.Game.Core.Accounts;
 
 /// <summary>
-/// Finds a number that is not finite in a record. XML writes "NaN" and "INF" as numbers, so the
-/// serializer reads them, but play never makes one, and one such number in a save (a stamina, an
-/// hour, a position) poisons everything computed from it.
+/// Finds and mends numbers that are not finite in a record. XML writes "NaN" and "INF" as
+/// numbers, so the serializer reads them, but play never makes one, and one such number in a save
+/// (a stamina, an hour, a position) poisons everything computed from it.
 /// </summary>
 internal static class FiniteNumbers
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Plans = new();
 
-    /// <summary>The first field whose number is not finite, as a path from the record ("RecordAccount.avatar_state.position.x"); none when all are.</summary>
-    public static string? Find(object record) => Find(record, record.GetType().Name);
+    /// <summary>
+    /// Puts each field of the record that holds a number that is not finite, however deep, back to
+    /// its value in <paramref name="start"/>, a record of the same type as a new game makes it; a
+    /// list instead loses the items that hold one. Gives the path of each bad number mended
+    /// ("avatar_state.position.y", "places[1].rotation.w"), none when all were finite.
+    /// </summary>
+    public static List<string> Mend(object record, object start)
+    {
+        var mended = new List<string>();
+        foreach (var field in Plans.GetOrAdd(record.GetType(), MakePlan))
+        {
+            switch (field.GetValue(record))
+            {
+                case IList items:
+                    for (var i = items.Count - 1; i >= 0; i--)
+                    {
+                        if (items[i] is { } item && Find(item, field.Name + "[" + i.ToString(CultureInfo.InvariantCulture) + "]") is { } badItem)
+                        {
+                            items.RemoveAt(i);
+                            mended.Insert(0, badItem);
+                        }
+                    }
+
+                    break;
+                case { } value when Find(value, field.Name) is { } bad:
+                    field.SetValue(record, field.GetValue(start));
+                    mended.Add(bad);
+                    break;
+            }
+        }
+
+        return mended;
+    }
 
     [ResetsStaticState]
     internal static void ResetStatics() => Plans.Clear();
-
     private static string? Find(object value, string where)
     {
         switch (value)

@@ -1,14 +1,18 @@
 using System.Globalization;
+using System.Xml.Linq;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Mathematics;
 using Yardling.Game.Core.Records;
+using Yardling.Game.Core.Store;
 
 namespace Yardling.Game.Core.Accounts;
 
 /// <summary>
-/// Looks over a loaded save for values no play can make. A number that is not finite (NaN,
-/// infinity) makes the save unreadable: nothing tells what it stood for. The others are brought
-/// back into their range, each with a warning, so one bad number costs the player nothing else:
+/// Looks over a loaded save for values no play can make and mends each, with a warning naming
+/// it, so one bad number costs the player nothing else. A value its field cannot take at all
+/// ("twelve" for a number) goes back to a new game's value before the save is read. A number that is not finite (NaN,
+/// infinity) tells nothing of what it stood for, so its field goes back to a new game's value (a
+/// saved place holding one is forgotten). The others are brought back into their range:
 /// a missing purse becomes an empty one, a negative amount of money becomes none, stamina is kept within 0 to 10, an hour outside 0 to 24 is wrapped into the day,
 /// a negative play time becomes none, and an avatar or a standing place far outside any location
 /// is forgotten, so the avatar arrives as on a first visit.
@@ -21,13 +25,22 @@ internal static class SavedAccountCheck
     /// <summary>A rotation's components are at most 1, and a little more for rounding.</summary>
     private const float MaxRotationComponent = 1.01f;
 
-    /// <summary>Whether the save can be played: true after bringing its values into range, false when it must be set aside.</summary>
-    public static bool Check(RecordAccount account)
+    /// <summary>Puts each value of the save that its field cannot take back to a new game's value, with a warning naming it.</summary>
+    public static void MendUnreadable(XDocument save)
     {
-        if (FiniteNumbers.Find(account) is { } notFinite)
+        var start = XDocument.Parse(RecordXml.ToText(Account.NewGame())).Root!;
+        foreach (var unreadable in UnreadableFields.Mend(save.Root!, typeof(RecordAccount), start))
         {
-            Log.Warning("Account.Load: " + notFinite + " in " + Account.FileName + " is not a finite number");
-            return false;
+            Log.Warning("Account.Load: " + unreadable + " in " + Account.FileName + " cannot be read; it goes back to a new game's value");
+        }
+    }
+
+    /// <summary>Brings the save's values into range, so that it can be played.</summary>
+    public static void Check(RecordAccount account)
+    {
+        foreach (var notFinite in FiniteNumbers.Mend(account, Account.NewGame()))
+        {
+            Log.Warning("Account.Load: " + notFinite + " in " + Account.FileName + " is not a finite number; it goes back to a new game's value");
         }
 
         if (account.money is null)
@@ -60,8 +73,6 @@ internal static class SavedAccountCheck
         {
             Log.Warning("Account.Load: " + strayPlaces.ToString(CultureInfo.InvariantCulture) + " saved standing places lie outside every location; they are forgotten");
         }
-
-        return true;
     }
 
     private static int AtLeastZero(string field, int value)

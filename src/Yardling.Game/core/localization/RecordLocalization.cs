@@ -236,17 +236,25 @@ public sealed class RecordLocalization
 
     /// <summary>
     /// The end of a download: merges it over the local and the built-in rows, caches the result
-    /// and marks the table ready. Whatever fails on the way, the table becomes ready, so the
+    /// and marks the table ready. A downloaded table that breaks what the game's own table keeps
+    /// (<see cref="DownloadedStringsCheck"/>) counts as no download. Whatever fails on the way, the table becomes ready, so the
     /// start of the game never waits for it in vain.
     /// </summary>
     public void OnLoadComplete(object? obj)
     {
-        if (obj is null)
+        var downloaded = obj as List<StringLocalized>;
+        if (downloaded is not null && DownloadedStringsCheck.Problem(downloaded) is { } problem)
+        {
+            Log.Warning("RecordLocalization: the downloaded strings are not taken: " + problem);
+            downloaded = null;
+        }
+
+        if (downloaded is null)
         {
             Log.Warning("unable to load RecordLocalization from " + Account.ResourcesURL);
         }
 
-        Complete(obj as List<StringLocalized>);
+        Complete(downloaded);
     }
 
     /// <summary>The downloaded rows, if any, merged over the local and the built-in rows, cached; the table is ready.</summary>

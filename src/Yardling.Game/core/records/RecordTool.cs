@@ -20,6 +20,10 @@ public class RecordTool
     [XmlIgnore]
     public string key_about => "txt-about-" + visual;
 
+    /// <summary>The string key of the tool's name, which a picture without art shows in its place.</summary>
+    [XmlIgnore]
+    public string key_name => "txt-name-" + visual;
+
     /// <summary>The first row whose tool has this number; none when there is none.</summary>
     public static RecordTool? GetTool(int type_int) => tools.Find(tool => (int)tool.type == type_int);
 

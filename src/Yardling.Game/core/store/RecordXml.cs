@@ -69,6 +69,14 @@ internal static class RecordXml
         return Deserialize(type, reader);
     }
 
+    /// <summary>The text as an XML document, read with the same care as a record; throws <see cref="XmlException"/> when it is none.</summary>
+    public static System.Xml.Linq.XDocument ReadDocument(string text)
+    {
+        using var input = new StringReader(text);
+        using var reader = XmlReader.Create(input, ReaderSettings);
+        return System.Xml.Linq.XDocument.Load(reader);
+    }
+
     /// <summary>The cause of a failed read or write in one line, the inner causes after the outer one.</summary>
     public static string Describe(Exception exception)
     {

@@ -2,6 +2,8 @@ using System.Buffers;
 using System.Buffers.Text;
 using System.Collections;
 using System.Text;
+using System.Xml;
+using System.Xml.Linq;
 using Yardling.Engine.Content;
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
@@ -22,6 +24,9 @@ public class XMLStoreClass
     private const string ResourceFolder = "xml/";
     private const long MaxFileBytes = 4L * RecordXml.MaxDocumentCharacters;
     private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
+
+    /// <summary>UTF-8 that refuses bytes it cannot read, rather than putting a mark in their place.</summary>
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>
     /// The folder of every store file: the persistent data folder and "/" on phones; elsewhere
@@ -99,6 +104,30 @@ public class XMLStoreClass
         Load(type, getPath() + fileName, nameof(LoadFromEncrypted), path => ReadScrambled(type, path));
 
     /// <summary>
+    /// Reads a scrambled file as <see cref="LoadFromEncrypted(Type, string)"/> does, but when the
+    /// record cannot be read though the file is an XML document of the record, first hands the
+    /// document to <paramref name="mend"/> to put its unreadable values right, then reads it again.
+    /// </summary>
+    public static object? LoadFromEncrypted(Type type, string fileName, Action<XDocument> mend) =>
+        Load(type, getPath() + fileName, nameof(LoadFromEncrypted), path =>
+        {
+            try
+            {
+                return ReadScrambled(type, path);
+            }
+            catch (InvalidOperationException)
+            {
+                if (RecordDocument(type, path) is not { } document)
+                {
+                    throw;
+                }
+
+                mend(document);
+                return RecordXml.Read(type, document.ToString());
+            }
+        });
+
+    /// <summary>
     /// Writes the record as a plain UTF-8 XML file; a null record deletes the file. Throws
     /// <see cref="StoreException"/> when it cannot write; the previous file is then left as it was.
     /// </summary>
@@ -147,7 +176,8 @@ public class XMLStoreClass
 
     /// <summary>
     /// Downloads a record; the callback runs once, in a later frame, with the record or with null
-    /// when the download or its reading failed. The download outlives scene changes.
+    /// when the download or its reading failed; a body that is not UTF-8 counts as failed. The
+    /// download outlives scene changes.
     /// </summary>
     public static void LoadFromURL(Type type, string url, Action<object?> callback) =>
         StoreDownloadHost.Get().StartRoutine(IELoadFromURL(type, url, callback));
@@ -168,7 +198,7 @@ public class XMLStoreClass
         object? record = null;
         try
         {
-            record = RecordXml.Read(type, request.Text);
+            record = RecordXml.Read(type, StrictUtf8.GetString(WithoutByteOrderMark(request.Bytes)));
         }
         catch (Exception exception)
         {
@@ -276,6 +306,25 @@ public class XMLStoreClass
     /// the type, null for a nil root.
     /// </summary>
     internal static object? ReadEncrypted(Type type, byte[] bytes) => ReadScrambled(type, bytes, bytes.Length);
+
+    private static ReadOnlySpan<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith(Utf8ByteOrderMark) ? bytes.AsSpan(Utf8ByteOrderMark.Length) : bytes;
+
+    /// <summary>The scrambled file as an XML document whose root is the record's; none when it is no such document.</summary>
+    private static XDocument? RecordDocument(Type type, string path)
+    {
+        try
+        {
+            using var file = OpenForReading(path);
+            using var reader = new StreamReader(file, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            var document = RecordXml.ReadDocument(DecodeString(reader.ReadToEnd()));
+            return document.Root?.Name.LocalName == type.Name ? document : null;
+        }
+        catch (Exception exception) when (exception is XmlException or FormatException or InvalidDataException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Reads a scrambled file.</summary>
     private static object? ReadScrambled(Type type, string path)

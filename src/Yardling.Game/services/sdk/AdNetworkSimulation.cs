@@ -24,8 +24,8 @@ public sealed class AdNetworkSimulation : EngineModule
     private readonly List<(double Due, Action Answer)> pending = [];
     private readonly List<Action> due = [];
 
-    /// <summary>Whether the networks have ads to give; without, every load fails.</summary>
-    public bool Fill { get; set; } = true;
+    /// <summary>Whether the networks have ads to give; without, every load fails. No ads exist unless a setting asks for them.</summary>
+    public bool Fill { get; set; }
 
     /// <summary>Whether the video network runs on this device.</summary>
     public bool VideoSupported { get; set; } = true;

@@ -112,7 +112,8 @@ export class Sounds {
       this.voices.set(start.sourceId, {
         path,
         loop: start.loop,
-        startedAt: now,
+        // A page that has just come hears a sound already playing from where it has got to.
+        startedAt: now - (start.played ?? 0),
         startedFrame: state.frame,
         seconds: this.lengths.get(path) ?? this.samplesOf(path).length / sampleRate,
         node: null,

@@ -1,13 +1,11 @@
-// For players who cannot hear: every sound that starts is shown for a moment as a caption. It is
-// an option of the page, off unless the player turns it on, and the page remembers the choice.
+// For players who cannot hear: every sound that starts is shown for a moment as a caption that says
+// what is heard, in the language of the game's texts. It is an option of the page, off unless the
+// player turns it on, and the page remembers the choice.
+
+import { heardAs } from './sound-recipes.js';
 
 const shownSeconds = 2.5;
 const mostShown = 4;
-
-function clipName(clip) {
-  const slash = clip.lastIndexOf('/');
-  return slash < 0 ? clip : clip.slice(slash + 1);
-}
 
 const remembered = 'yardling.captions';
 
@@ -52,12 +50,13 @@ export class Captions {
     this.toggle.classList.toggle('on', this.on);
   }
 
-  soundsStarted(sounds) {
+  // The clips started, by their paths in the manifest.
+  soundsStarted(paths, language) {
     if (!this.on) {
       return;
     }
-    for (const sound of sounds) {
-      this.show(`♪ ${clipName(sound.clip)}`);
+    for (const path of paths) {
+      this.show(`♪ ${heardAs(path, language)}`);
     }
   }
 

@@ -6,6 +6,8 @@
 // entry it drew with the current one.
 
 const keyedLists = [
+  ['cycles', 'cyclesChanged', 'cyclesRemoved'],
+  ['tracks', 'tracksChanged', 'tracksRemoved'],
   ['cameras', 'camerasChanged', 'camerasRemoved'],
   ['objects', 'objectsChanged', 'objectsRemoved'],
   ['routes', 'routesChanged', 'routesRemoved'],
@@ -81,6 +83,8 @@ export class FrameState {
     this.version = 0;
     this.screenWidth = 1024;
     this.screenHeight = 768;
+    // The language the game's texts are in; what the page writes itself (captions) follows it.
+    this.language = 'en';
     this.environment = {};
     this.debugLines = [];
     this.gameTime = 0;
@@ -105,8 +109,11 @@ export class FrameState {
     this.frame = snapshot.frame;
     this.screenWidth = snapshot.screenWidth;
     this.screenHeight = snapshot.screenHeight;
+    this.language = snapshot.language ?? 'en';
     this.environment = snapshot.environment ?? {};
     this.debugLines = snapshot.debugLines ?? [];
+    this.cycles = byId(snapshot.cycles);
+    this.tracks = byId(snapshot.tracks);
     this.cameras = byId(snapshot.cameras);
     this.objects = byId(snapshot.objects);
     this.routes = byId(snapshot.routes);
@@ -129,6 +136,7 @@ export class FrameState {
     this.frame = difference.frame;
     this.screenWidth = difference.screenWidth ?? this.screenWidth;
     this.screenHeight = difference.screenHeight ?? this.screenHeight;
+    this.language = difference.language ?? this.language;
     this.environment = difference.environment ?? this.environment;
     this.debugLines = difference.debugLines ?? this.debugLines;
     for (const [name, changed, removed] of keyedLists) {
@@ -222,6 +230,10 @@ export class FrameState {
     this.hasMovers ||= this.soundsMove;
     for (const camera of this.cameras.values()) {
       this.hasMovers ||= camera.since !== undefined;
+    }
+    // A value that follows a running clock moves on by itself.
+    for (const cycle of this.cycles.values()) {
+      this.hasMovers ||= Boolean(cycle.rate);
     }
   }
 

@@ -185,15 +185,16 @@ export class TextEntry {
 }
 
 /**
- * The game's text field a tap at this window point lands on, as the last snapshot draws it: the
+ * The game's text field a tap at this window point lands on, as the last snapshot draws it in the
+ * window (fit: the game's screen fitted into the window): the
  * topmost of the buttons and fields there, when it is a field that takes presses; else null.
  */
-export function textFieldAt(state, x, y, windowWidth, windowHeight) {
+export function textFieldAt(state, x, y, fit) {
   if (!state.hasFrame) {
     return null;
   }
-  const screenX = (x * state.screenWidth) / Math.max(1, windowWidth);
-  const screenY = ((windowHeight - y) * state.screenHeight) / Math.max(1, windowHeight);
+  const screenX = (x - fit.left) / fit.scale;
+  const screenY = state.screenHeight - (y - fit.top) / fit.scale;
   const inside = ([left, bottom, width, height]) => screenX >= left && screenX <= left + width && screenY >= bottom && screenY <= bottom + height;
   let top = null;
   for (const entry of state.elements.values()) {

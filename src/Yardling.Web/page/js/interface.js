@@ -1,5 +1,6 @@
 import { pageTop, pagePoint } from './axes.js';
 import { placeLines, characterAdvance } from './text-layout.js';
+import { fitScreen } from './fit.js';
 
 const fontFamily = '"DejaVu Sans Mono", "Liberation Mono", Menlo, Consolas, monospace';
 
@@ -97,7 +98,8 @@ export class Interface {
     const root = this.root.style;
     root.width = `${screenWidth}px`;
     root.height = `${screenHeight}px`;
-    root.transform = `scale(${windowWidth / Math.max(1, screenWidth)}, ${windowHeight / Math.max(1, screenHeight)})`;
+    const fit = fitScreen(screenWidth, screenHeight, windowWidth, windowHeight);
+    root.transform = `translate(${fit.left}px, ${fit.top}px) scale(${fit.scale})`;
 
     for (const [id, view] of this.views) {
       if (!state.elements.has(id)) {
@@ -189,11 +191,12 @@ export class Interface {
     } else if (moving) {
       element.append(moving);
     } else if (picture) {
-      // No art yet: the picture is a tile that says what it would show.
+      // No art yet: the picture is a tile that says what it would show, in the game's words when
+      // the game gives them (a tool's name), else by the picture's file name.
       element.classList.add('tile');
       const label = document.createElement('span');
       label.className = 'tile-label';
-      label.textContent = baseName(picture);
+      label.textContent = entry.description ?? baseName(picture);
       element.append(label);
     }
     fillStyle(element.style, entry.image, gameTime);

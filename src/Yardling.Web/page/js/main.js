@@ -7,6 +7,7 @@ import { Sounds } from './audio.js';
 import { Videos } from './video.js';
 import { Connection } from './connection.js';
 import { listenToPlayer, screenMessage, TextEntry, textFieldAt } from './input.js';
+import { fitScreen } from './fit.js';
 import { contained } from './contained.js';
 import { showNo3d } from './no-3d.js';
 
@@ -57,7 +58,7 @@ for (const gesture of ['pointerup', 'touchend', 'click', 'keydown']) {
 
 function heard(started) {
   contained('sound', () => sounds.sync(state, started, performance.now() / 1000));
-  contained('captions', () => captions.soundsStarted(started));
+  contained('captions', () => captions.soundsStarted(started.map((sound) => sounds.pathOf(sound.clip)), state.language));
 }
 
 // A phone opens its keyboard only for a focus made while the tap is handled: a tap on one of the
@@ -65,7 +66,8 @@ function heard(started) {
 for (const gesture of ['pointerup', 'touchend']) {
   window.addEventListener(gesture, (event) => {
     const point = event.changedTouches?.[0] ?? event;
-    textEntry.tapped(textFieldAt(state, point.clientX, point.clientY, window.innerWidth, window.innerHeight));
+    const fit = fitScreen(state.screenWidth, state.screenHeight, window.innerWidth, window.innerHeight);
+    textEntry.tapped(textFieldAt(state, point.clientX, point.clientY, fit));
   }, { capture: true });
 }
 window.yardling = watch;
@@ -133,10 +135,11 @@ const connection = new Connection({
       showStatus('The game has closed.');
     }
   },
-  onClose() {
+  onClose(closeReason) {
     watch.connected = false;
+    watch.closeReason = closeReason;
     state.frame = -1;
-    showStatus(watch.quit ? 'The game has closed.' : 'Connection lost. Reconnecting…');
+    showStatus(watch.quit ? 'The game has closed.' : closeReason || 'Connection lost. Reconnecting…');
   },
 });
 
@@ -148,14 +151,20 @@ window.addEventListener('resize', () => {
 });
 
 let moving = false;
+let worldFit = '';
 
 function draw() {
   requestAnimationFrame(draw);
   if (!state.hasFrame || (state.version === drawnVersion && !resized && !moving)) {
     return;
   }
-  if (resized) {
-    world.resize(window.innerWidth, window.innerHeight, window.devicePixelRatio || 1);
+  const fit = fitScreen(state.screenWidth, state.screenHeight, window.innerWidth, window.innerHeight);
+  const fitted = `${fit.left} ${fit.top} ${fit.width} ${fit.height}`;
+  if (resized || fitted !== worldFit) {
+    // The world is drawn in the game's screen's shape, never stretched to another window's.
+    world.resize(fit.width, fit.height, window.devicePixelRatio || 1);
+    Object.assign(world.renderer.domElement.style, { left: `${fit.left}px`, top: `${fit.top}px`, width: `${fit.width}px`, height: `${fit.height}px` });
+    worldFit = fitted;
     resized = false;
   }
   const now = performance.now() / 1000;

@@ -191,10 +191,94 @@ export const named = {
 
 const fallback = click;
 
+// What each clip is heard as, for the captions, in the two languages the game speaks: [English, Russian],
+// or a function of the variant that gives the pair (the variant chooses the sound, so it chooses the
+// words). Found as the recipes are: `heardNamed[path]`, then `heardFamilies` by the longest folder,
+// then `heardFallback`, so a clip that finds its recipe in a family finds its words there too.
+export const heardFamilies = {
+  'sounds/steps/': ['steps', 'шаги'],
+  'sounds/voices/': ['someone speaks', 'кто-то говорит'],
+  'sounds/ui/': ['a soft beep', 'тихий сигнал'],
+  'sounds/random/': (variant) => [
+    ['the wind', 'ветер'],
+    ['a dog barks', 'лает собака'],
+    ['a bird sings', 'поёт птица'],
+    ['a door bangs', 'хлопает дверь'],
+  ][variant % 4],
+  'sounds/cars/': ['an engine', 'мотор'],
+  'sounds/actions/': ['a knock', 'стук'],
+  'sounds/minigames/': ['a click', 'щелчок'],
+  'sounds/ambient/': ['a low hum', 'низкий гул'],
+};
+
+export const heardNamed = {
+  'sounds/ambient/yard-day': ['the town hums, sparrows chirp', 'гудит город, чирикают воробьи'],
+  'sounds/ambient/yard-night': ['crickets and the wind', 'сверчки и ветер'],
+  'sounds/cars/engine-start': ['an engine starts', 'заводится мотор'],
+  'sounds/cars/engine-stop': ['an engine stops', 'глохнет мотор'],
+  'sounds/actions/ambulance': ['an ambulance siren', 'сирена скорой'],
+  'sounds/minigames/ball-throw': ['a ball flies', 'летит мяч'],
+  'sounds/minigames/ball-floor': ['a ball bounces', 'стучит мяч'],
+  'sounds/minigames/ball-shield': ['the ball hits the board', 'мяч бьёт в щит'],
+  'sounds/minigames/bread-take': ['a rustle', 'шуршание'],
+  'sounds/minigames/bread-place': ['a rustle', 'шуршание'],
+  'sounds/minigames/bread-tray-in': ['a tray slides in', 'въезжает лоток'],
+  'sounds/minigames/bread-tray-out': ['a tray slides out', 'выезжает лоток'],
+  'sounds/minigames/dial-start': ['the dial whirrs', 'трещит диск'],
+  'sounds/minigames/dial-tick-1': ['the dial clicks', 'щёлкает диск'],
+  'sounds/minigames/dial-tick-2': ['the dial clicks', 'щёлкает диск'],
+  'sounds/minigames/dial-back-start': ['the dial runs back', 'диск бежит назад'],
+  'sounds/minigames/dial-back-tick': ['the dial clicks', 'щёлкает диск'],
+  'sounds/minigames/phone-hang-up': ['the receiver is put down', 'кладут трубку'],
+  'sounds/minigames/hop': ['a hop', 'прыжок'],
+  'sounds/minigames/hop-fail': ['a sad tune', 'грустная мелодия'],
+  'sounds/minigames/hop-win': ['a happy tune', 'весёлая мелодия'],
+  'sounds/minigames/knife-throw': ['a knife flies', 'летит нож'],
+  'sounds/minigames/knife-throw-enemy': ['a knife flies', 'летит нож'],
+  'sounds/minigames/lost': ['a sad tune', 'грустная мелодия'],
+  'sounds/minigames/win': ['a happy tune', 'весёлая мелодия'],
+  'sounds/minigames/rope-jump': ['a rope swishes', 'свистит скакалка'],
+  'sounds/minigames/rope-fail': ['a sad tune', 'грустная мелодия'],
+  'sounds/minigames/rope-win': ['a happy tune', 'весёлая мелодия'],
+  'sounds/minigames/tv-activation': ['a television hums', 'гудит телевизор'],
+  'sounds/minigames/tv-click-forward': ['a knob clicks', 'щёлкает ручка'],
+  'sounds/minigames/tv-click-backward': ['a knob clicks', 'щёлкает ручка'],
+  'sounds/ui/tool-fly': ['a swish', 'свист'],
+  'sounds/ui/error-open-4': ['a low buzz', 'низкий гудок'],
+  'sounds/ui/dialog-tap-3': ['a tick', 'щелчок'],
+  'sounds/actions/door-open-1': ['a door opens', 'открывается дверь'],
+  'sounds/actions/door-locked-2': ['a locked handle rattles', 'дёргают запертую ручку'],
+  'sounds/actions/door-creak-3': ['a door creaks', 'скрипит дверь'],
+  'sounds/actions/badge-beep-4': ['a beep', 'писк'],
+  'sounds/actions/receiver-lift-5': ['a receiver is lifted', 'снимают трубку'],
+  'sounds/actions/receiver-clatter-6': ['a receiver clatters', 'стучит трубка'],
+  'sounds/actions/bottles-clink-7': ['bottles clink', 'звенят бутылки'],
+  'sounds/actions/time-machine-hum-9': ['a deep hum', 'низкий гул'],
+  'sounds/actions/time-machine-jump-10': ['a rising whine and a thump', 'нарастающий вой и удар'],
+  'sounds/actions/test-chair-alarm-11': ['an alarm howls', 'воет тревога'],
+  'sounds/actions/printer-chatter-12': ['a printer chatters', 'стрекочет принтер'],
+  'sounds/actions/paper-tear-13': ['paper tears', 'рвётся бумага'],
+  'sounds/actions/soda-pour-14': ['water pours', 'льётся вода'],
+  'sounds/actions/bucket-fall-15': ['a bucket falls', 'падает ведро'],
+};
+
+export const heardFallback = ['a click', 'щелчок'];
+
 // The number a clip's name ends with ("grass-2" -> 2); 0 without one.
 function variantOf(path) {
   const match = /(\d+)$/.exec(path);
   return match ? Number(match[1]) : 0;
+}
+
+// The longest folder of the families that the path starts with; none when no family holds it.
+function familyOf(path, families) {
+  let best = null;
+  for (const folder of Object.keys(families)) {
+    if (path.startsWith(folder) && (!best || folder.length > best.length)) {
+      best = folder;
+    }
+  }
+  return best;
 }
 
 // The recipe of a clip, by the rules at the top of this file.
@@ -202,11 +286,14 @@ export function recipeFor(path, seconds) {
   if (named[path]) {
     return named[path];
   }
-  let best = null;
-  for (const folder of Object.keys(families)) {
-    if (path.startsWith(folder) && (!best || folder.length > best.length)) {
-      best = folder;
-    }
-  }
-  return best ? families[best](variantOf(path), seconds) : fallback;
+  const family = familyOf(path, families);
+  return family ? families[family](variantOf(path), seconds) : fallback;
+}
+
+// What a clip is heard as, in the language of the game's texts ("ru" Russian, any other English).
+export function heardAs(path, language) {
+  const family = familyOf(path, heardFamilies);
+  const entry = heardNamed[path] ?? (family ? heardFamilies[family] : heardFallback);
+  const words = typeof entry === 'function' ? entry(variantOf(path)) : entry;
+  return words[language === 'ru' ? 1 : 0];
 }

@@ -5,6 +5,7 @@ import { isSkyDome, skyMaterial } from './sky.js';
 import { makeParticles, moveParticles } from './particles.js';
 import { contained } from './contained.js';
 import { RouteDots } from './route-dots.js';
+import { environmentFollowedAt, objectsFollowedAt } from './keyframes.js';
 
 // three.js lights without the old π factor: a light of intensity 1 lights a facing white surface
 // fully white, as the game's lights do.
@@ -66,13 +67,13 @@ export class World {
   // Brings the drawing up to the game's state at this moment (seconds of page time); true while
   // something moves by itself between the game's frames, so the page keeps drawing.
   sync(state, now) {
-    this.syncObjects(state.objects);
     const gameTime = state.gameTimeAt(now * 1000);
+    this.syncObjects(objectsFollowedAt(state, gameTime));
     const objects = state.objectsAt(gameTime);
     const moving = this.syncMotion(state, objects, now) || state.hasMovers;
     this.moveOn(objects);
     this.routeDots.sync(state.routes, gameTime);
-    this.syncEnvironment(state.environment);
+    this.syncEnvironment(environmentFollowedAt(state, gameTime));
     this.syncLines(state.debugLines);
     this.syncCamera(state.mainCameraAt(gameTime));
     this.aimSuns();

@@ -1,6 +1,5 @@
 using System.Xml.Linq;
 using Yardling.Engine.Diagnostics;
-using Yardling.Engine.Platform;
 using Yardling.Game.Core;
 using Yardling.Game.Core.Records;
 using Yardling.Game.Tests.Core.Store;
@@ -78,8 +77,6 @@ public sealed class AccountFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("scrambled", "<RecordAccount><tools><ToolType>Hammer</ToolType></tools></RecordAccount>")]
-    [InlineData("scrambled", "<RecordAccount><money><ingame>lots</ingame></money></RecordAccount>")]
     [InlineData("scrambled", "<RecordAccount><score>1</score>")]
     [InlineData("plain", "this is not base64!")]
     public void An_unreadable_save_is_set_aside_whole_before_a_new_game_starts(string form, string content)
@@ -163,7 +160,7 @@ public sealed class AccountFileTests : IDisposable
         Account.AddMoney(new Money { ingame = 40 }, 1);
 
         Account.Save();
-        harness.Runtime.Module<FileWriter>().WaitFor(FilePath);
+        harness.WrittenFile(Account.FileName);
 
         // The write fails on the writer's thread; the game hears of it at the start of its next frame.
         Assert.DoesNotContain(harness.Log, line => line.Level == LogLevel.Error);

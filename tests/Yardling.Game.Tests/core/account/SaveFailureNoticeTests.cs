@@ -1,5 +1,4 @@
 using Yardling.Engine.Diagnostics;
-using Yardling.Engine.Platform;
 using Yardling.Game.Core;
 using Yardling.Game.Core.Localization;
 using Yardling.Game.Core.Store;
@@ -24,7 +23,8 @@ public sealed class SaveFailureNoticeTests : IDisposable
 
     private static int TimesTold => (LogCollector.GetLog() ?? []).Count(row => row.message == Notice);
 
-    private static void BlockTheSave() => Directory.CreateDirectory(SavePath + ".tmp");
+    /// <summary>Blocks the saves to come; a save still on its way from the start goes down first, so only the test's own saves fail.</summary>
+    private void BlockTheSave() => Directory.CreateDirectory(game.Harness.WrittenFile(SavePath) + ".tmp");
 
     private static void FreeTheSave() => Directory.Delete(SavePath + ".tmp");
 
@@ -32,7 +32,7 @@ public sealed class SaveFailureNoticeTests : IDisposable
     private void Save()
     {
         Account.Save();
-        game.Harness.Runtime.Module<FileWriter>().WaitFor(SavePath);
+        game.Harness.WrittenFile(SavePath);
         game.Harness.RunFrame();
     }
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Yardling.Engine.Platform;
 using Yardling.Game.Core.Store;
 using Yardling.Testing;
 
@@ -11,12 +10,7 @@ namespace Yardling.Game.Tests.Core.Accounts;
 /// </summary>
 internal static class SaveFile
 {
-    public static string PathIn(EngineHarness harness)
-    {
-        var path = Path.Combine(harness.DataFolder, Account.FileName);
-        harness.Runtime.Module<FileWriter>().WaitFor(path);
-        return path;
-    }
+    public static string PathIn(EngineHarness harness) => harness.WrittenFile(Account.FileName);
 
     public static void WriteXml(EngineHarness harness, string xml) =>
         File.WriteAllText(PathIn(harness), XMLStoreClass.CodeString(xml), new UTF8Encoding(true));

@@ -5,11 +5,13 @@ using Yardling.Testing;
 
 namespace Yardling.Game.Tests.Core.Accounts;
 
-/// <summary>Saves holding values no play can make: set aside as unreadable, or brought back into range with a warning.</summary>
+/// <summary>Saves holding values no play can make: each brought back into range, or to a new game's value, with a warning naming it.</summary>
 [Collection(TestCollections.EngineState)]
 public sealed class SavedValueTests : IDisposable
 {
     private const string Purse = "<money><ingame>700</ingame></money>";
+    private const string NotFinite = "is not a finite number";
+    private const string Unreadable = "cannot be read";
 
     private static readonly Dictionary<string, Func<RecordAccount, object?>> Fields = new()
     {
@@ -17,6 +19,13 @@ public sealed class SavedValueTests : IDisposable
         ["real"] = account => account.money!.real,
         ["stamina"] = account => account.stamina,
         ["dayHour"] = account => account.dayHour,
+        ["last_geo_lon"] = account => account.last_geo_lon,
+        ["last_geo_lat"] = account => account.last_geo_lat,
+        ["last_zoom"] = account => account.last_zoom,
+        ["score"] = account => account.score,
+        ["language"] = account => account.language,
+        ["musicOn"] = account => account.musicOn,
+        ["tools"] = account => account.tools!.Count,
         ["totalGameDuration"] = account => account.totalGameDuration,
         ["avatar_state"] = account => account.avatar_state,
         ["places"] = account => account.places!.Count,
@@ -27,23 +36,64 @@ public sealed class SavedValueTests : IDisposable
     public void Dispose() => harness.Dispose();
 
     [Theory]
-    [InlineData("<stamina>NaN</stamina>")]
-    [InlineData("<dayHour>NaN</dayHour>")]
-    [InlineData("<dayHour>INF</dayHour>")]
-    [InlineData("<totalGameDuration>-INF</totalGameDuration>")]
-    [InlineData("<last_geo_lat>NaN</last_geo_lat>")]
-    [InlineData("<avatar_state><position><x>0</x><y>NaN</y><z>0</z></position></avatar_state>")]
-    [InlineData("<places><RecordPlace><id>bench</id><rotation><x>0</x><y>0</y><z>0</z><w>INF</w></rotation></RecordPlace></places>")]
-    public void A_save_holding_a_number_that_is_not_finite_is_set_aside_and_a_new_game_starts(string element)
+    [InlineData("<last_geo_lon>INF</last_geo_lon>", "last_geo_lon", "last_geo_lon", 0d, NotFinite)]
+    [InlineData("<last_zoom>NaN</last_zoom>", "last_zoom", "last_zoom", 0f, NotFinite)]
+    [InlineData("<stamina>NaN</stamina>", "stamina", "stamina", 10f, NotFinite)]
+    [InlineData("<dayHour>NaN</dayHour>", "dayHour", "dayHour", 17f, NotFinite)]
+    [InlineData("<dayHour>INF</dayHour>", "dayHour", "dayHour", 17f, NotFinite)]
+    [InlineData("<totalGameDuration>-INF</totalGameDuration>", "totalGameDuration", "totalGameDuration", 0f, NotFinite)]
+    [InlineData("<last_geo_lat>NaN</last_geo_lat>", "last_geo_lat", "last_geo_lat", 0d, NotFinite)]
+    [InlineData("<avatar_state><position><x>0</x><y>NaN</y><z>0</z></position></avatar_state>", "avatar_state.position.y", "avatar_state", null, NotFinite)]
+    [InlineData("<places><RecordPlace><id>bench</id><rotation><x>0</x><y>0</y><z>0</z><w>INF</w></rotation></RecordPlace><RecordPlace><id>near</id><rotation><w>1</w></rotation></RecordPlace></places>", "places[0].rotation.w", "places", 1, NotFinite)]
+    [InlineData("<stamina>twelve</stamina>", "stamina", "stamina", 10f, Unreadable)]
+    [InlineData("<last_zoom>0x10</last_zoom>", "last_zoom", "last_zoom", 0f, Unreadable)]
+    [InlineData("<dayHour></dayHour>", "dayHour", "dayHour", 17f, Unreadable)]
+    [InlineData("<score>99999999999</score>", "score", "score", 0, Unreadable)]
+    [InlineData("<language>Klingon</language>", "language", "language", Language.Russian, Unreadable)]
+    [InlineData("<musicOn>maybe</musicOn>", "musicOn", "musicOn", true, Unreadable)]
+    [InlineData("<tools><ToolType>NoSuchTool</ToolType><ToolType>ScaryLom</ToolType></tools>", "tools[0]", "tools", 1, Unreadable)]
+    [InlineData("<tools><ToolType>Hammer</ToolType></tools>", "tools[0]", "tools", 0, Unreadable)]
+    [InlineData("<places><RecordPlace><id>bench</id><position><x>abc</x><y>0</y><z>2</z></position><rotation><w>1</w></rotation></RecordPlace></places>", "places[0].position.x", "places", 1, Unreadable)]
+    public void A_value_no_play_makes_puts_its_field_back_to_a_new_games_value_and_the_rest_of_the_save_loads(string element, string named, string field, object? expected, string why)
     {
-        SaveFile.WriteXml(harness, "<RecordAccount>" + Purse + element + "</RecordAccount>");
+        SaveFile.WriteXml(harness, "<RecordAccount><money><ingame>12345</ingame></money>" + element + "<locations_open><string>location-1</string><string>location-2</string><string>location-3</string></locations_open></RecordAccount>");
+
+        Account.Init();
+
+        Assert.False(Account.firstLaunch);
+        Assert.Equal(12345, Account.GetMoney()!.ingame);
+        Assert.Equal(["location-1", "location-2", "location-3"], Account.record!.locations_open!);
+        Assert.Equal(expected, Fields[field](Account.record));
+        Assert.Empty(Directory.GetFiles(harness.DataFolder, "account.save.bad-*"));
+        var warning = Assert.Single(harness.Log, line => line.Level >= LogLevel.Warning);
+        Assert.Equal("Account.Load: " + named + " in account.save " + why + "; it goes back to a new game's value", warning.Message);
+    }
+
+    [Fact]
+    public void An_unreadable_amount_of_money_is_a_new_games_and_the_other_amounts_stay()
+    {
+        SaveFile.WriteXml(harness, "<RecordAccount><money><ingame>lots</ingame><real>3</real></money></RecordAccount>");
+
+        Account.Init();
+
+        Assert.False(Account.firstLaunch);
+        Assert.Equal((5, 3), (Account.GetMoney()!.ingame, Account.GetMoney()!.real));
+        Assert.Single(harness.Log, line => line.Level >= LogLevel.Warning && line.Message.StartsWith("Account.Load: money.ingame in account.save cannot be read", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("not a save at all")]
+    [InlineData("<RecordAccount><money><ingame>12345</ingame></money><stamina>twelve</stamina>")]
+    [InlineData("<RecordTools><stamina>twelve</stamina></RecordTools>")]
+    public void A_file_that_is_no_save_is_set_aside_and_a_new_game_starts(string text)
+    {
+        SaveFile.WriteXml(harness, text);
 
         Account.Init();
 
         Assert.True(Account.firstLaunch);
-        Assert.Equal((5, 10f, 17f), (Account.GetMoney()!.ingame, Account.Stamina, Account.DayHour));
+        Assert.Equal(5, Account.GetMoney()!.ingame);
         Assert.Single(Directory.GetFiles(harness.DataFolder, "account.save.bad-*"));
-        Assert.Contains(harness.Log, line => line.Level == LogLevel.Warning && line.Message.Contains("is not a finite number", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Text;
 using Yardling.Engine.Diagnostics;
 using Yardling.Game.Core.Localization;
 using Yardling.Game.Core.Records;
@@ -69,7 +70,7 @@ public sealed class StringLoadingTests : IDisposable
         Assert.Equal("Yes", StringsFixture.Text("txt_yes", Language.English));
         Assert.Equal("No (package)", StringsFixture.Text("txt_no", Language.English));
         Assert.Equal("o", StringsFixture.Text("only-old-cache", Language.English));
-        Assert.Equal(RecordLocalization.ThisBuildStamp, File.ReadAllText(strings.CachePath + ".build"));
+        Assert.Equal(RecordLocalization.ThisBuildStamp, File.ReadAllText(Harness.WrittenFile(strings.CachePath + ".build")));
     }
 
     [Fact]
@@ -83,6 +84,60 @@ public sealed class StringLoadingTests : IDisposable
         strings.Load();
 
         Assert.Equal("Yes (download)", StringsFixture.Text("txt_yes", Language.English));
+    }
+
+    /// <summary>The game's own table in the Windows Cyrillic code page, as a server that keeps it so sends it, still declaring UTF-8.</summary>
+    private static byte[] InWindowsCyrillic(string xml) =>
+    [
+        .. xml.Select(character => character switch
+        {
+            >= '\u0410' and <= '\u044F' => (byte)(character - '\u0410' + 0xC0),
+            '\u0401' => (byte)0xA8,
+            '\u0451' => (byte)0xB8,
+            < '\u0080' => (byte)character,
+            _ => (byte)'?',
+        }),
+    ];
+
+    private static string BuiltInTable(Func<StringLocalized, StringLocalized> change) =>
+        RecordXml.ToText(RecordLocalization.strsHardcoded.Select(change).ToList()).Replace("utf-16", "utf-8", StringComparison.Ordinal);
+
+    /// <summary>Bodies by name: the theory's cases carry only the names, as some bodies are megabytes.</summary>
+    private static readonly Dictionary<string, Func<byte[]>> TablesThatBreakTheGamesOwn = new()
+    {
+        ["the texts in cp1251, declared UTF-8"] = () => InWindowsCyrillic(BuiltInTable(row => row)),
+        ["every text blank"] = () => Encoding.UTF8.GetBytes(BuiltInTable(row => new StringLocalized { key = row.key, en = string.Empty, ru = " " })),
+        ["a text of 15 MB"] = () => Encoding.UTF8.GetBytes(StringsFixture.Xml("txt_yes|" + new string('y', 15 * 1024 * 1024) + "|Да")),
+        ["a row without a key"] = () => Encoding.UTF8.GetBytes(StringsFixture.Xml("|Yes|Да")),
+        ["a text holding the mark of unreadable bytes"] = () => Encoding.UTF8.GetBytes(StringsFixture.Xml("txt_yes|Yes|\uFFFD\uFFFD")),
+        ["texts of 2.5 million characters in all"] = () => Encoding.UTF8.GetBytes(StringsFixture.Xml([.. Enumerable.Range(0, 500).Select(i => $"row-{i}|{new string('e', 2500)}|{new string('р', 2500)}")])),
+    };
+
+    [Theory]
+    [InlineData("the texts in cp1251, declared UTF-8")]
+    [InlineData("every text blank")]
+    [InlineData("a text of 15 MB")]
+    [InlineData("a row without a key")]
+    [InlineData("a text holding the mark of unreadable bytes")]
+    [InlineData("texts of 2.5 million characters in all")]
+    public void A_download_that_breaks_what_the_games_table_keeps_leaves_the_texts_and_the_cache_as_they_were(string name)
+    {
+        var body = TablesThatBreakTheGamesOwn[name]();
+        strings.Download("txt_yes|Yes (download)|Да (загрузка)");
+        strings.Load();
+        var cache = File.ReadAllBytes(strings.CachePath);
+        RecordLocalization.ResetStatics();
+        var logged = Harness.Log.Count;
+        Harness.Http.Answer(StringsFixture.Url, 200, body);
+
+        strings.Load();
+
+        var log = Harness.Log.Skip(logged).ToList();
+        Assert.Equal("Да (загрузка)", StringsFixture.Text("txt_yes", Language.Russian));
+        Assert.Equal(RecordLocalization.strsHardcoded.Single(row => row.key == "txt_no").ru, StringsFixture.Text("txt_no", Language.Russian));
+        Assert.True(cache.AsSpan().SequenceEqual(File.ReadAllBytes(strings.CachePath)), name + ": the cache changed");
+        Assert.Contains(log, line => line.Level == LogLevel.Warning && line.Message == "unable to load RecordLocalization from " + StringsFixture.Folder);
+        Assert.Contains(log, line => line.Level >= LogLevel.Warning && (line.Message.StartsWith("XMLStoreClass.IELoadFromURL error: the data from url=" + StringsFixture.Url + "?", StringComparison.Ordinal) || line.Message.StartsWith("RecordLocalization: the downloaded strings are not taken: ", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -187,7 +242,7 @@ public sealed class StringLoadingTests : IDisposable
         strings.Load();
 
         Assert.Equal("only-download", LoadedKeys[0]);
-        Assert.False(File.Exists(strings.CachePath));
+        Assert.False(File.Exists(Harness.WrittenFile(strings.CachePath)));
         Assert.StartsWith(
             "RecordLocalization.Save: Could Not Serialize object to " + strings.CachePath + "; the strings stay in memory (",
             Assert.Single(Harness.Log, l => l.Level == LogLevel.Warning).Message,
@@ -216,17 +271,17 @@ public sealed class StringLoadingTests : IDisposable
     {
         strings.Download("txt_yes|Yes (first)|Да");
         strings.Load();
-        Assert.True(File.Exists(strings.CachePath));
+        Assert.True(File.Exists(Harness.WrittenFile(strings.CachePath)));
         strings.Download("txt_yes|Yes (second)|Да");
 
         Assert.True(RecordLocalization.Reset());
 
-        Assert.False(File.Exists(strings.CachePath));
+        Assert.False(File.Exists(Harness.WrittenFile(strings.CachePath)));
         Assert.False(RecordLocalization.IsReady);
         Assert.Equal("Yes (first)", RecordLocalization.GetStringLoc("txt_yes").en);
         Harness.RunUntil(() => RecordLocalization.IsReady, 20f, "the reload is ready");
         Assert.Equal("Yes (second)", RecordLocalization.GetStringLoc("txt_yes").en);
-        Assert.True(File.Exists(strings.CachePath));
+        Assert.True(File.Exists(Harness.WrittenFile(strings.CachePath)));
         Assert.Equal(2, readyRaised);
     }
 
@@ -238,7 +293,7 @@ public sealed class StringLoadingTests : IDisposable
         Assert.True(RecordLocalization.Reset());
         Harness.RunFrames(3);
 
-        Assert.False(File.Exists(strings.CachePath));
+        Assert.False(File.Exists(Harness.WrittenFile(strings.CachePath)));
         Assert.Empty(Harness.Http.Requests);
         Assert.Equal(0, readyRaised);
         Assert.False(RecordLocalization.Reset());

@@ -1,0 +1,66 @@
+using System.Globalization;
+using Yardling.Game.Core.Records;
+
+namespace Yardling.Game.Core.Localization;
+
+/// <summary>
+/// Whether a downloaded strings table may replace the texts the player has: it must keep what the
+/// game's own table promises. Every row has a key and a Russian text, no text holds the mark a
+/// decoder leaves for bytes it could not read ("\uFFFD"), and the table is within a size the
+/// interface can lay out in a frame. A table that breaks one of them is a server's mistake, and
+/// the good texts stay. A key the table lacks keeps its cached or built-in text, so a short table
+/// is taken.
+/// </summary>
+internal static class DownloadedStringsCheck
+{
+    /// <summary>The most characters one text may have; the longest of the game is a few hundred.</summary>
+    public const int MaxTextCharacters = 8_000;
+
+    /// <summary>The most characters all texts together may have; the game's own are about 170,000.</summary>
+    public const int MaxTableCharacters = 2_000_000;
+
+    private const char ReplacementCharacter = '\uFFFD';
+
+    /// <summary>Why the table cannot be taken; none when it can.</summary>
+    public static string? Problem(List<StringLocalized> downloaded)
+    {
+        long characters = 0;
+        // A row left empty (nil) is no row; the texts of its key stay as they are.
+        foreach (var row in downloaded.Where(row => row is not null))
+        {
+            if (row.key is not { Length: > 0 } key)
+            {
+                return "a row has no key";
+            }
+
+            if (string.IsNullOrWhiteSpace(row.ru))
+            {
+                return "the row " + key + " has no Russian text";
+            }
+
+            foreach (var text in (string?[])[row.ru, row.en])
+            {
+                if (text is null)
+                {
+                    continue;
+                }
+
+                if (text.Contains(ReplacementCharacter, StringComparison.Ordinal))
+                {
+                    return "the row " + key + " holds characters that could not be read";
+                }
+
+                if (text.Length > MaxTextCharacters)
+                {
+                    return "the row " + key + " is longer than " + MaxTextCharacters.ToString(CultureInfo.InvariantCulture) + " characters";
+                }
+
+                characters += text.Length;
+            }
+        }
+
+        return characters > MaxTableCharacters
+            ? "its texts are longer than " + MaxTableCharacters.ToString(CultureInfo.InvariantCulture) + " characters in all"
+            : null;
+    }
+}

@@ -1,0 +1,67 @@
+using Microsoft.Playwright;
+using Yardling.Game;
+using Yardling.Game.Core.Accounts;
+using Yardling.Game.Core.Records;
+using Yardling.Game.UI;
+using Yardling.Game.World;
+using Yardling.Testing;
+
+namespace Yardling.Web.Tests.Browser;
+
+/// <summary>The captions of the game's sounds on a phone held upright: what is heard, in the player's language, and a button a finger can hit.</summary>
+[Collection(TestCollections.EngineState)]
+public sealed class PageCaptionTests(BrowserFixture browser)
+{
+    /// <summary>The smallest box a finger hits without aiming, in CSS pixels.</summary>
+    private const double SmallestTouchTarget = 44;
+
+    [BrowserTheory]
+    [InlineData(Language.Russian, "♪ тихий сигнал")]
+    [InlineData(Language.English, "♪ a soft beep")]
+    public async Task A_popup_opened_by_a_tap_is_captioned_by_what_is_heard_in_the_players_language(Language language, string caption)
+    {
+        await using var game = await RunningGame.StartAsync(GameEntry.Start);
+        await using var page = await GamePage.OpenAsync(browser, game, 390, 844, touch: true);
+        await CloseWelcomeAsync(game);
+        await game.AskAsync(_ =>
+        {
+            Account.SetLanguage(language);
+            return true;
+        });
+        await page.Page.TapAsync("#captions-toggle");
+
+        var tasks = await page.ElementBoxAsync("TasksButton");
+        await page.Page.Touchscreen.TapAsync(tasks.X + tasks.Width / 2, tasks.Y + tasks.Height / 2);
+        await game.UntilAsync(_ => MenuTasks.Instance!.isOn, "the task list opens");
+
+        await page.Page.Locator(".caption", new PageLocatorOptions { HasText = caption }).WaitForAsync();
+        var shown = await page.Page.Locator(".caption").AllTextContentsAsync();
+        Assert.DoesNotContain(shown, text => text.Contains("popup-open", StringComparison.Ordinal));
+        Assert.Empty(page.Errors);
+    }
+
+    [BrowserFact]
+    public async Task The_captions_button_is_large_enough_for_a_finger_and_lies_over_no_button_of_the_game()
+    {
+        await using var game = await RunningGame.StartAsync(GameEntry.Start);
+        await using var page = await GamePage.OpenAsync(browser, game, 390, 844, touch: true);
+        await CloseWelcomeAsync(game);
+
+        var box = (await page.Page.Locator("#captions-toggle").BoundingBoxAsync())!;
+
+        Assert.True(box.Width >= SmallestTouchTarget && box.Height >= SmallestTouchTarget, $"the captions button is {box.Width:0} x {box.Height:0} px");
+        var pause = await page.ElementBoxAsync("PauseButton");
+        Assert.True(box.Y >= pause.Y + pause.Height, "the captions button lies over the pause button");
+    }
+
+    private static async Task CloseWelcomeAsync(RunningGame game)
+    {
+        await game.UntilAsync(_ => Yardling.Game.World.Location.currentLocation is not null && Darkness.Instance?.state == DarknesState.Clear, "the yard has faded in");
+        await game.AskAsync(_ =>
+        {
+            MenuMessage.Instance!.SwitchOff();
+            return true;
+        });
+        await game.UntilAsync(_ => MenuMessage.Instance is { isOn: false, isBusy: false }, "the welcome message has closed");
+    }
+}

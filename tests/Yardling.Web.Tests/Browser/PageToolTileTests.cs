@@ -1,0 +1,53 @@
+using System.Text.Json;
+using Yardling.Game;
+using Yardling.Game.Core.Accounts;
+using Yardling.Game.Core.Records;
+using Yardling.Testing;
+
+namespace Yardling.Web.Tests.Browser;
+
+/// <summary>A tool in the inventory panel on a phone held upright, drawn as a tile without art: it says the tool's name in the player's language, broken between words.</summary>
+[Collection(TestCollections.EngineState)]
+public sealed class PageToolTileTests(BrowserFixture browser)
+{
+    // The tile labels of the inventory panel, each with the number of lines every word of it takes.
+    private const string TileWordsScript =
+        """
+        () => JSON.stringify([...document.querySelectorAll('#interface .tile-label')].map(label => {
+          const text = label.firstChild;
+          const lines = [];
+          for (const match of label.textContent.matchAll(/\S+/g)) {
+            const range = document.createRange();
+            range.setStart(text, match.index);
+            range.setEnd(text, match.index + match[0].length);
+            lines.push(new Set([...range.getClientRects()].map(r => Math.round(r.top))).size);
+          }
+          return { text: label.textContent, lines };
+        }))
+        """;
+
+    [BrowserTheory]
+    [InlineData(Language.Russian, "Бутылка из-под лимонада")]
+    [InlineData(Language.English, "Lemonade bottle")]
+    public async Task A_tool_tile_without_art_says_the_tools_name_in_the_players_language_with_no_word_broken(Language language, string name)
+    {
+        await using var game = await RunningGame.StartAsync(GameEntry.Start);
+        await using var page = await GamePage.OpenAsync(browser, game, 390, 844, touch: true);
+        await game.UntilAsync(_ => Yardling.Game.World.Location.currentLocation is not null && Yardling.Game.World.Darkness.Instance?.state == Yardling.Game.World.DarknesState.Clear, "the yard has faded in");
+
+        await game.AskAsync(_ =>
+        {
+            Account.SetLanguage(language);
+            Account.AddTool(ToolType.Bottle_1, true);
+            return true;
+        });
+        await page.Page.WaitForFunctionAsync("(name) => [...document.querySelectorAll('#interface .tile-label')].some(l => l.textContent === name)", name);
+
+        var tiles = JsonSerializer.Deserialize<List<TileWords>>(await page.Page.EvaluateAsync<string>(TileWordsScript), new JsonSerializerOptions { PropertyNameCaseInsensitive = true })!;
+        var tile = Assert.Single(tiles, tile => tile.Text == name);
+        Assert.All(tile.Lines, lines => Assert.Equal(1, lines));
+        Assert.DoesNotContain(tiles, other => other.Text.StartsWith("tool-", StringComparison.Ordinal));
+    }
+
+    private sealed record TileWords(string Text, List<int> Lines);
+}

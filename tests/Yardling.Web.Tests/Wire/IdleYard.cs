@@ -1,0 +1,82 @@
+using System.Text;
+using Yardling.Engine.Core;
+using Yardling.Engine.Platform;
+using Yardling.Engine.Snapshot;
+using Yardling.Game;
+using Yardling.Game.Core;
+using Yardling.Game.UI;
+using Yardling.Game.World;
+using Yardling.Testing;
+using Yardling.Web.Pages;
+
+namespace Yardling.Web.Tests.Wire;
+
+/// <summary>
+/// The real game booted headless through its start scene into the first location of a new game,
+/// with one page sent every frame as the host sends it (snapshot, difference, JSON), frames of
+/// 1/60 s of game time.
+/// </summary>
+internal sealed class IdleYard : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public IdleYard(int width = 390, int height = 844)
+    {
+        Harness = new EngineHarness(
+            folder => new EngineOptions { PersistentDataPath = folder, ApplicationName = "YardlingWireTests", Platform = RuntimePlatform.Desktop, ScreenWidth = width, ScreenHeight = height },
+            typeof(Root).Assembly);
+        // The game writes its files by name into the working folder, as the host has it.
+        Directory.SetCurrentDirectory(Harness.DataFolder);
+        File.WriteAllText(Path.Combine(Harness.DataFolder, GameSettings.FileName), """{ "web_host": "files.velmora.test" }""");
+        Harness.FrameSeconds = FrameSeconds;
+        Harness.FailOnUnhandledExceptions = false;
+        Recorder = Harness.Runtime.Module<SnapshotRecorder>();
+        GameEntry.Start(Harness.Runtime);
+        Harness.RunUntil(() => Location.currentLocation is not null && Darkness.Instance?.state == DarknesState.Clear, 30f, "the first location");
+    }
+
+    private readonly string workingFolder = Directory.GetCurrentDirectory();
+
+    public EngineHarness Harness { get; }
+
+    public SnapshotRecorder Recorder { get; }
+
+    public FrameWriter Writer { get; private set; } = new();
+
+    /// <summary>A page that connects now: its first message is the full snapshot; gives its text.</summary>
+    public string Connect()
+    {
+        Writer.Dispose();
+        Writer = new FrameWriter();
+        return Encoding.UTF8.GetString(Writer.Write(Recorder.Take()).Span);
+    }
+
+    /// <summary>Runs a frame and gives the message the page is sent for it.</summary>
+    public ReadOnlyMemory<byte> Frame()
+    {
+        Harness.Runtime.Tick(FrameSeconds);
+        return Writer.Write(Recorder.Take());
+    }
+
+    /// <summary>The bytes a second the page is sent in each window of the seconds, over the seconds of game time.</summary>
+    public double[] BytesPerSecond(float seconds, float window, Action<int>? eachFrame = null)
+    {
+        var frames = (int)Math.Round(seconds / FrameSeconds);
+        var framesAWindow = (int)Math.Round(window / FrameSeconds);
+        var windows = new double[frames / framesAWindow];
+        for (var frame = 0; frame < windows.Length * framesAWindow; frame++)
+        {
+            eachFrame?.Invoke(frame);
+            windows[frame / framesAWindow] += Frame().Length / window;
+        }
+
+        return windows;
+    }
+
+    public void Dispose()
+    {
+        Writer.Dispose();
+        Harness.Dispose();
+        Directory.SetCurrentDirectory(workingFolder);
+    }
+}
