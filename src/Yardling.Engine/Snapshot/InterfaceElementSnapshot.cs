@@ -40,6 +40,9 @@ public sealed record InterfaceElementSnapshot : ISnapshotEntry
     /// <summary>Whether the button or input field on the element takes presses; none when it carries neither.</summary>
     public bool? Interactable { get; set; }
 
+    /// <summary>For an input field's own graphic: whether the field takes more than one line; none for any other element.</summary>
+    public bool? MultiLine { get; set; }
+
     public ImageSnapshot? Image { get; set; }
 
     /// <summary>The texture of a raw image (a picture or a video's frames).</summary>

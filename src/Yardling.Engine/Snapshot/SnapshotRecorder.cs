@@ -820,7 +820,9 @@ public sealed class SnapshotRecorder : EngineModule
         var clip = graphic.ClipRect;
         var alpha = graphic.EffectiveAlpha;
         var alphaRate = record.Alpha.Note(alpha, gameTime);
-        var interactable = SelectableOf(graphic, record)?.IsInteractable;
+        var selectable = SelectableOf(graphic, record);
+        var interactable = selectable?.IsInteractable;
+        var multiLine = (selectable as InputField)?.multiLine;
         var image = graphic is Image picture ? ImageOf(picture, previous?.Image, record.Fill, gameTime) : null;
         var texture = (graphic as RawImage)?.TextureName;
         var textureContent = (graphic as RawImage)?.texture?.DataUri;
@@ -828,7 +830,7 @@ public sealed class SnapshotRecorder : EngineModule
         var text = graphic is Text label ? TextOf(label, record, previous?.Text) : null;
         if (previous is not null && previous.ObjectId == graphic.GameObject.InstanceId && previous.Order == graphic.DrawIndex &&
             previous.Name == graphic.Name && LooksTheSame(previous.Rect, record.ScreenRect) && previous.Corners == record.Corners && LooksTheSame(previous.Clip, clip) &&
-            previous.Color == graphic.color && SteadyRate.Holds(previous.Alpha, previous.AlphaRate, previous.AlphaSince, alpha, gameTime) && previous.Interactable == interactable &&
+            previous.Color == graphic.color && SteadyRate.Holds(previous.Alpha, previous.AlphaRate, previous.AlphaSince, alpha, gameTime) && previous.Interactable == interactable && previous.MultiLine == multiLine &&
             ReferenceEquals(previous.Image, image) && previous.Texture == texture && previous.TextureContent == textureContent && previous.Description == description &&
             ReferenceEquals(previous.Text, text))
         {
@@ -855,6 +857,7 @@ public sealed class SnapshotRecorder : EngineModule
             AlphaRate = fadesOn ? previous!.AlphaRate : alphaRate,
             AlphaSince = fadesOn ? previous!.AlphaSince : alphaRate is null ? null : gameTime,
             Interactable = interactable,
+            MultiLine = multiLine,
             Image = image,
             Texture = texture,
             TextureContent = textureContent,

@@ -56,6 +56,22 @@ public sealed class InterfaceSnapshotTests : IDisposable
         Assert.Equal(["panel", "ok", "label", "dial"], snapshot.Interface.Elements.OrderBy(e => e.Order).Select(e => e.Name));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_text_field_is_told_apart_from_a_button_with_whether_it_takes_lines(bool multiLine)
+    {
+        var field = ui.Box("message", 100f, 500f, 400f, 120f).GameObject.AddComponent<InputField>();
+        field.multiLine = multiLine;
+        ui.Frame();
+
+        var snapshot = Take();
+
+        Assert.Equal((true, (bool?)multiLine), (Element(snapshot, "message").Interactable, Element(snapshot, "message").MultiLine));
+        Assert.Null(Element(snapshot, "ok").MultiLine);
+        Assert.Null(Element(snapshot, "panel").MultiLine);
+    }
+
     [Fact]
     public void A_text_is_described_by_its_laid_out_lines_in_colour_runs()
     {

@@ -48,9 +48,15 @@ public sealed class OnScreenKeyboardTests(BrowserFixture browser) : IAsyncLifeti
     /// <summary>A finger's tap on the middle of the field as the page draws it.</summary>
     private async Task TapAsync(Func<MenuEmail, InputField?> which)
     {
+        var (x, y) = await MiddleAsync(which);
+        await page.Page.Touchscreen.TapAsync(x, y);
+    }
+
+    private async Task<(float X, float Y)> MiddleAsync(Func<MenuEmail, InputField?> which)
+    {
         var picture = await game.AskAsync(_ => Field(which).GetComponent<Graphic>()!.InstanceId);
         var box = await page.ElementBoxByIdAsync(picture);
-        await page.Page.Touchscreen.TapAsync(box.X + box.Width / 2, box.Y + box.Height / 2);
+        return (box.X + box.Width / 2, box.Y + box.Height / 2);
     }
 
     private Task UntilFieldReadsAsync(Func<MenuEmail, InputField?> which, string text) =>
@@ -69,6 +75,37 @@ public sealed class OnScreenKeyboardTests(BrowserFixture browser) : IAsyncLifeti
 
         Assert.Equal("Привет, Михалыч! Where is the key", await game.AskAsync(_ => Field(form => form.inputMessage).Text));
         Assert.Empty(page.Errors);
+    }
+
+    [BrowserFact]
+    public async Task A_tap_on_a_field_focuses_the_pages_text_input_while_the_page_handles_the_tap()
+    {
+        // A phone opens its keyboard only for a focus made in the tap's own handler: what has the
+        // focus is read as the tap's end is handled, while the host is held and can tell of no editing.
+        await page.Page.EvaluateAsync("() => window.addEventListener('touchend', () => { window.focusedAtTapEnd = document.activeElement?.id ?? ''; })");
+        var (x, y) = await MiddleAsync(form => form.inputMessage);
+        var (_, _, hold) = await game.HoldAsync(_ => true);
+        using (hold)
+        {
+            await page.Page.Touchscreen.TapAsync(x, y);
+            Assert.Equal("typing", await page.Page.EvaluateAsync<string>("() => window.focusedAtTapEnd"));
+        }
+
+        // The game then edits the field, and what is typed reaches it.
+        await page.Page.Keyboard.InsertTextAsync("Михалыч");
+        await UntilFieldReadsAsync(form => form.inputMessage, "Михалыч");
+        Assert.Empty(page.Errors);
+    }
+
+    [BrowserFact]
+    public async Task A_tap_beside_the_fields_leaves_the_pages_text_input_unfocused()
+    {
+        var picture = await game.AskAsync(_ => MenuEmail.Instance!.inputMessage!.GetComponent<Graphic>()!.InstanceId);
+        var box = await page.ElementBoxByIdAsync(picture);
+        await page.Page.Touchscreen.TapAsync(box.X + box.Width / 2, box.Y + box.Height + 2);
+        await page.NextDrawnFrameAsync();
+
+        Assert.False(await page.Page.EvaluateAsync<bool>(PageFieldFocused));
     }
 
     [BrowserFact]

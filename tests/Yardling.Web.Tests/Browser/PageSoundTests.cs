@@ -72,6 +72,66 @@ public sealed class PageSoundTests(BrowserFixture browser)
     }
 
     [BrowserFact]
+    public async Task On_a_touch_screen_the_first_tap_starts_the_sound()
+    {
+        await using var game = await RunningGame.StartAsync(FixtureScene.Start);
+        // A phone's browser lets sound start only from the player's own gesture.
+        using var playwright = await Microsoft.Playwright.Playwright.CreateAsync();
+        await using var phone = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+        {
+            ExecutablePath = Chromium.Program ?? throw new InvalidOperationException(Chromium.HowToInstall),
+            Headless = true,
+            Args = ["--autoplay-policy=document-user-activation-required", "--enable-unsafe-swiftshader", "--use-angle=swiftshader", "--ignore-gpu-blocklist"],
+        });
+        var page = await phone.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 390, Height = 844 }, HasTouch = true, IsMobile = true });
+
+        // Nothing is evaluated in the page until the sound runs: Playwright's scripts count as a
+        // gesture themselves. The page tells of its audio on the console instead.
+        await page.AddInitScriptAsync(
+            """
+            const look = () => {
+              const context = window.yardling?.sounds?.context;
+              if (!context) { requestAnimationFrame(look); return; }
+              console.log(`audio ${context.state}`);
+              context.addEventListener('statechange', () => console.log(`audio ${context.state}`));
+            };
+            look();
+            """);
+        var running = page.WaitForConsoleMessageAsync(new PageWaitForConsoleMessageOptions { Predicate = m => m.Text == "audio running", Timeout = 10_000 });
+        var before = await game.AskAsync(r => r.Clock.FrameCount);
+        await page.GotoAsync(game.Address);
+        // The game stands still until the page, ready for taps, has connected.
+        await game.UntilAsync(r => r.Clock.FrameCount > before + 10, "the page has connected");
+
+        await page.Touchscreen.TapAsync(200, 400);
+
+        await running;
+    }
+
+    [BrowserFact]
+    public async Task A_sound_that_fails_is_told_once_and_the_world_is_drawn_on_as_the_camera_moves()
+    {
+        var (game, page) = await YardInTheBrowser.OpenAsync(browser);
+        await using (game)
+        await using (page)
+        {
+            await page.Page.Keyboard.PressAsync("Shift");
+            await page.Page.WaitForFunctionAsync("() => window.yardling.sounds.running");
+            await page.Page.EvaluateAsync("() => { window.yardling.sounds.sync = () => { throw new Error('the sound broke'); }; }");
+
+            // A run moves the camera after the boy, and the page hears from where it has got to in every frame.
+            var (from, camera) = await game.AskAsync(r => (Yardling.Game.World.AvatarController.Instance!.avatar!.Transform.Position, GameQuestions.MainCamera(r)));
+            var (x, y) = page.PagePoint(camera, from + new Engine.Mathematics.Vector3(6f, 0f, 0f));
+            await page.Page.Mouse.ClickAsync(x, y);
+            await page.Page.WaitForFunctionAsync("() => !!window.yardling.state.mainCamera()?.velocity");
+            var renders = await page.Page.EvaluateAsync<int>("() => window.yardling.world.renders");
+
+            await page.Page.WaitForFunctionAsync($"() => window.yardling.world.renders >= {renders + 10}", null, new PageWaitForFunctionOptions { Timeout = 15_000 });
+            Assert.Single(page.Errors, e => e.Contains("sound", StringComparison.Ordinal));
+        }
+    }
+
+    [BrowserFact]
     public async Task Every_clip_of_the_games_manifest_has_audio_of_its_own_length()
     {
         await using var game = await RunningGame.StartAsync(FixtureScene.Start);

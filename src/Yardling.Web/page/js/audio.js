@@ -1,4 +1,4 @@
-import * as THREE from 'three';
+import * as THREE from '../vendor/three/three.module.js';
 import { recipeFor } from './sound-recipes.js';
 import { render } from './synth.js';
 import { toThreePosition, toThreeRotation } from './axes.js';
@@ -9,6 +9,34 @@ const volumeSmoothing = 0.03;
 // A source whose sound never falls off within a town (the music and ambience channel) is heard
 // everywhere alike, not from a place.
 const everywhereDistance = 1e6;
+
+// Older Safari has the audio context only by its prefixed name.
+const AudioContextOfBrowser = window.AudioContext ?? window.webkitAudioContext;
+
+// Moves a panner or the listener to a place. Firefox (and older Safari) have no position
+// parameters on the listener, only its setPosition, so the place is set there at once.
+function placeAt(node, [x, y, z], at) {
+  if (node.positionX) {
+    node.positionX.setTargetAtTime(x, at, volumeSmoothing);
+    node.positionY.setTargetAtTime(y, at, volumeSmoothing);
+    node.positionZ.setTargetAtTime(z, at, volumeSmoothing);
+  } else {
+    node.setPosition(x, y, z);
+  }
+}
+
+function turnListener(listener, forward, up) {
+  if (listener.forwardX) {
+    listener.forwardX.value = forward[0];
+    listener.forwardY.value = forward[1];
+    listener.forwardZ.value = forward[2];
+    listener.upX.value = up[0];
+    listener.upY.value = up[1];
+    listener.upZ.value = up[2];
+  } else {
+    listener.setOrientation(...forward, ...up);
+  }
+}
 
 function baseName(path) {
   const slash = path.lastIndexOf('/');
@@ -46,7 +74,10 @@ export class Sounds {
   // promise holds once audio runs.
   unlock() {
     if (!this.context) {
-      this.context = new AudioContext();
+      if (!AudioContextOfBrowser) {
+        return Promise.reject(new Error('This browser plays no Web Audio'));
+      }
+      this.context = new AudioContextOfBrowser();
       this.output = this.context.destination;
     }
     return this.context.state === 'running' ? Promise.resolve() : this.context.resume();
@@ -112,7 +143,7 @@ export class Sounds {
     if (!voice.node) {
       const samples = this.samplesOf(voice.path);
       const buffer = context.createBuffer(1, samples.length, sampleRate);
-      buffer.copyToChannel(samples, 0);
+      buffer.getChannelData(0).set(samples);
       const node = context.createBufferSource();
       node.buffer = buffer;
       node.loop = voice.loop;
@@ -121,7 +152,7 @@ export class Sounds {
       node.connect(voice.gain);
       let last = voice.gain;
       if (source && source.maxDistance < everywhereDistance) {
-        voice.panner = new PannerNode(context, {
+        voice.panner = Object.assign(context.createPanner(), {
           panningModel: 'equalpower',
           distanceModel: source.rolloff === 'linear' ? 'linear' : 'inverse',
           refDistance: Math.max(0.01, source.minDistance),
@@ -144,10 +175,7 @@ export class Sounds {
     voice.gain.gain.setTargetAtTime(source.paused || source.muted ? 0 : source.volume, at, volumeSmoothing);
     voice.node.playbackRate.value = source.paused ? 0 : 1;
     if (voice.panner) {
-      const [x, y, z] = toThreePosition(position);
-      voice.panner.positionX.setTargetAtTime(x, at, volumeSmoothing);
-      voice.panner.positionY.setTargetAtTime(y, at, volumeSmoothing);
-      voice.panner.positionZ.setTargetAtTime(z, at, volumeSmoothing);
+      placeAt(voice.panner, toThreePosition(position), at);
     }
   }
 
@@ -170,21 +198,12 @@ export class Sounds {
       return;
     }
     const listener = this.context.listener;
-    const [x, y, z] = toThreePosition(camera.position ?? [0, 0, 0]);
     const turn = new THREE.Quaternion().fromArray(toThreeRotation(camera.rotation ?? [0, 0, 0, 1]));
     // The camera looks along three's -z with +y up.
     const forward = new THREE.Vector3(0, 0, -1).applyQuaternion(turn).toArray();
     const up = new THREE.Vector3(0, 1, 0).applyQuaternion(turn).toArray();
-    const at = this.context.currentTime;
-    listener.positionX.setTargetAtTime(x, at, volumeSmoothing);
-    listener.positionY.setTargetAtTime(y, at, volumeSmoothing);
-    listener.positionZ.setTargetAtTime(z, at, volumeSmoothing);
-    listener.forwardX.value = forward[0];
-    listener.forwardY.value = forward[1];
-    listener.forwardZ.value = forward[2];
-    listener.upX.value = up[0];
-    listener.upY.value = up[1];
-    listener.upZ.value = up[2];
+    placeAt(listener, toThreePosition(camera.position ?? [0, 0, 0]), this.context.currentTime);
+    turnListener(listener, forward, up);
   }
 
   // What a test or a curious player can see: the clips that sound now.

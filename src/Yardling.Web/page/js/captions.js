@@ -9,18 +9,36 @@ const mostShown = 4;
 
 const remembered = 'yardling.captions';
 
+// A browser that keeps no site data (storage blocked, some private windows) throws on reading or
+// writing it: the choice then lasts as long as the page.
+function recall() {
+  try {
+    return localStorage.getItem(remembered);
+  } catch {
+    return null;
+  }
+}
+
+function remember(choice) {
+  try {
+    localStorage.setItem(remembered, choice);
+  } catch {
+    // Kept for this page only.
+  }
+}
+
 export class Captions {
   constructor(root, toggle) {
     this.root = root;
     this.toggle = toggle;
-    this.on = localStorage.getItem(remembered) === 'on';
+    this.on = recall() === 'on';
     this.showToggle();
     toggle.addEventListener('click', () => this.turn(!this.on));
   }
 
   turn(on) {
     this.on = on;
-    localStorage.setItem(remembered, on ? 'on' : 'off');
+    remember(on ? 'on' : 'off');
     this.showToggle();
     if (!on) {
       this.root.replaceChildren();

@@ -1,4 +1,4 @@
-import * as THREE from 'three';
+import * as THREE from '../vendor/three/three.module.js';
 import { toThreePosition, toThreeRotation } from './axes.js';
 
 // The figures' motion is made here, in the page: the game sends only the state each figure's

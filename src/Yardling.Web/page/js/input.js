@@ -124,6 +124,7 @@ export class TextEntry {
   constructor(field, send) {
     this.field = field;
     this.send = send;
+    this.gameEditing = false;
     field.addEventListener('beforeinput', (event) => {
       const key = { deleteContentBackward: 'Backspace', insertLineBreak: 'Enter', insertParagraph: 'Enter' }[event.inputType];
       if (key) {
@@ -141,13 +142,32 @@ export class TextEntry {
 
   /** The game started ({ open: true, multiLine }) or stopped editing a field. */
   show({ open, multiLine }) {
+    this.gameEditing = open;
     if (open) {
-      this.field.enterKeyHint = multiLine ? 'enter' : 'done';
-      this.field.focus({ preventScroll: true });
+      this.focus(multiLine);
     } else {
       this.pass();
       this.field.blur();
     }
+  }
+
+  /**
+   * The player tapped the game's text field given ({ multiLine }), or somewhere else (null): the
+   * field is focused in the tap's own handler, as a phone opens its keyboard only then. A tap
+   * elsewhere while the game edits no field takes back a focus an earlier tap gave.
+   */
+  tapped(gameField) {
+    if (gameField) {
+      this.focus(gameField.multiLine);
+    } else if (!this.gameEditing && document.activeElement === this.field) {
+      this.pass();
+      this.field.blur();
+    }
+  }
+
+  focus(multiLine) {
+    this.field.enterKeyHint = multiLine ? 'enter' : 'done';
+    this.field.focus({ preventScroll: true });
   }
 
   pass() {
@@ -162,6 +182,30 @@ export class TextEntry {
     this.send({ type: 'key', code, down: true });
     this.send({ type: 'key', code, down: false });
   }
+}
+
+/**
+ * The game's text field a tap at this window point lands on, as the last snapshot draws it in the
+ * window (fit: the game's screen fitted into the window): the
+ * topmost of the buttons and fields there, when it is a field that takes presses; else null.
+ */
+export function textFieldAt(state, x, y, fit) {
+  if (!state.hasFrame) {
+    return null;
+  }
+  const screenX = (x - fit.left) / fit.scale;
+  const screenY = state.screenHeight - (y - fit.top) / fit.scale;
+  const inside = ([left, bottom, width, height]) => screenX >= left && screenX <= left + width && screenY >= bottom && screenY <= bottom + height;
+  let top = null;
+  for (const entry of state.elements.values()) {
+    if (entry.interactable === undefined || !inside(entry.rect) || (entry.clip && !inside(entry.clip))) {
+      continue;
+    }
+    if (!top || entry.order > top.order) {
+      top = entry;
+    }
+  }
+  return top && top.multiLine !== undefined && top.interactable ? { multiLine: top.multiLine } : null;
 }
 
 export function screenMessage() {

@@ -1,4 +1,4 @@
-import * as THREE from 'three';
+import * as THREE from '../vendor/three/three.module.js';
 import { FrameState } from './frame-state.js';
 import { World } from './world.js';
 import { Interface } from './interface.js';
@@ -6,11 +6,24 @@ import { Captions } from './captions.js';
 import { Sounds } from './audio.js';
 import { Videos } from './video.js';
 import { Connection } from './connection.js';
-import { listenToPlayer, screenMessage, TextEntry } from './input.js';
+import { listenToPlayer, screenMessage, TextEntry, textFieldAt } from './input.js';
 import { fitScreen } from './fit.js';
+import { contained } from './contained.js';
+import { showNo3d } from './no-3d.js';
+
+// The browser may refuse to draw 3D (WebGL 2 turned off or missing, a blocked graphics driver):
+// then the page tells the player so instead of connecting.
+function makeWorld(canvas) {
+  try {
+    return new World(canvas);
+  } catch (error) {
+    console.warn('The browser draws no 3D here:', error);
+    return null;
+  }
+}
 
 const state = new FrameState();
-const world = new World(document.getElementById('world'));
+const world = makeWorld(document.getElementById('world'));
 const videos = new Videos();
 const ui = new Interface(document.getElementById('interface'), texture => videos.pictureFor(texture, state));
 const captions = new Captions(document.getElementById('captions'), document.getElementById('captions-toggle'));
@@ -22,18 +35,40 @@ const textEntry = new TextEntry(typing, (message) => connection.send(message));
 
 // What a test or a curious player can read from the console.
 const watch = { connected: false, snapshots: 0, differences: 0, ticks: 0, drawnFrame: -1, quit: false, state, sounds, world, captions, videos };
-world.three = THREE;
+if (world) {
+  world.three = THREE;
+}
 
 const manifest = fetch('manifest.json').then(response => response.json()).then(json => sounds.useManifest(json));
 
-// The first tap or key lets the browser start audio.
-for (const gesture of ['pointerdown', 'keydown']) {
-  window.addEventListener(gesture, () => sounds.unlock().then(() => heard([])), { capture: true });
+// A tap or key lets the browser start audio, in the events each browser counts as the player's
+// own: a touch counts when the finger lifts (on an iPhone only its touchend), a mouse button on
+// its release or click, a key when pressed. Every such gesture starts the audio again if the
+// browser has held it back meanwhile (an iPhone after a call).
+for (const gesture of ['pointerup', 'touchend', 'click', 'keydown']) {
+  window.addEventListener(gesture, () => {
+    if (sounds.running) {
+      return;
+    }
+    const unlocked = contained('sound', () => sounds.unlock(), Promise.resolve());
+    // A start the browser refuses is tried again at the next gesture.
+    unlocked.then(() => heard([]), () => {});
+  }, { capture: true });
 }
 
 function heard(started) {
-  sounds.sync(state, started, performance.now() / 1000);
-  captions.soundsStarted(started.map((sound) => sounds.pathOf(sound.clip)), state.language);
+  contained('sound', () => sounds.sync(state, started, performance.now() / 1000));
+  contained('captions', () => captions.soundsStarted(started.map((sound) => sounds.pathOf(sound.clip)), state.language));
+}
+
+// A phone opens its keyboard only for a focus made while the tap is handled: a tap on one of the
+// game's text fields focuses the page's text field at once, before the game tells of its editing.
+for (const gesture of ['pointerup', 'touchend']) {
+  window.addEventListener(gesture, (event) => {
+    const point = event.changedTouches?.[0] ?? event;
+    const fit = fitScreen(state.screenWidth, state.screenHeight, window.innerWidth, window.innerHeight);
+    textEntry.tapped(textFieldAt(state, point.clientX, point.clientY, fit));
+  }, { capture: true });
 }
 window.yardling = watch;
 
@@ -78,7 +113,7 @@ const connection = new Connection({
       watch.quit = false;
       showStatus(null);
       heard(started.sounds);
-      captions.moviesStarted(started.movies);
+      contained('captions', () => captions.moviesStarted(started.movies));
     } else if (message.difference) {
       if (!state.apply(message.difference)) {
         connection.restart();
@@ -86,7 +121,7 @@ const connection = new Connection({
       }
       watch.differences++;
       heard(message.difference.soundsStarted ?? []);
-      captions.moviesStarted(message.difference.moviesStarted ?? []);
+      contained('captions', () => captions.moviesStarted(message.difference.moviesStarted ?? []));
     } else if (message.tick !== undefined) {
       // The frame after this page's, at the normal pace, in which nothing changed but the game time.
       state.apply({ frame: state.frame + 1, gameTime: message.tick });
@@ -134,11 +169,11 @@ function draw() {
   }
   const now = performance.now() / 1000;
   moving = world.sync(state, now);
-  ui.sync(state, window.innerWidth, window.innerHeight, state.gameTimeAt(now * 1000));
-  moving = videos.draw(state, now) || moving;
+  contained('interface', () => ui.sync(state, window.innerWidth, window.innerHeight, state.gameTimeAt(now * 1000)));
+  moving = contained('videos', () => videos.draw(state, now), false) || moving;
   // Heard from where the sounds and the camera have got to by now.
   if (state.soundsMove || state.mainCamera()?.since !== undefined) {
-    sounds.sync(state, [], now);
+    contained('sound', () => sounds.sync(state, [], now));
   }
   // A world whose programs are still being built is drawn once they are ready.
   if (!world.render()) {
@@ -148,6 +183,10 @@ function draw() {
   watch.drawnFrame = state.frame;
 }
 
-// The clips' lengths come with the manifest, before the first frame.
-manifest.finally(() => connection.open());
-requestAnimationFrame(draw);
+if (world) {
+  // The clips' lengths come with the manifest, before the first frame.
+  manifest.finally(() => connection.open());
+  requestAnimationFrame(draw);
+} else {
+  showNo3d(status);
+}

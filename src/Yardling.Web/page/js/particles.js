@@ -1,4 +1,4 @@
-import * as THREE from 'three';
+import * as THREE from '../vendor/three/three.module.js';
 
 // A particle effect drawn as particles: the game sends how many live, how long each lives and
 // their colour; the page lets that many sparks rise and spread from the effect's place, each at

@@ -1,4 +1,4 @@
-import * as THREE from 'three';
+import * as THREE from '../vendor/three/three.module.js';
 import { toThreePosition, toThreeRotation } from './axes.js';
 
 // How far from the route's start the first dot stands at the game time: it marches on from where

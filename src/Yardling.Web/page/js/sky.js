@@ -1,4 +1,4 @@
-import * as THREE from 'three';
+import * as THREE from '../vendor/three/three.module.js';
 
 // A sphere so large that the camera stands inside it is a sky dome: it is seen from within,
 // unlit and beyond the fog, behind everything else. Its colour deepens from a paler horizon up to

@@ -1,9 +1,10 @@
-import * as THREE from 'three';
+import * as THREE from '../vendor/three/three.module.js';
 import { toThreePosition, toThreeRotation } from './axes.js';
 import { Figures } from './figures.js';
 import { isSkyDome, skyMaterial, tuneSky } from './sky.js';
 import { Materials, spareMeshes } from './materials.js';
 import { makeParticles, moveParticles } from './particles.js';
+import { contained } from './contained.js';
 import { RouteDots } from './route-dots.js';
 import { environmentFollowedAt, objectsFollowedAt } from './keyframes.js';
 
@@ -123,7 +124,7 @@ export class World {
     let sparks = false;
     for (const view of this.views.values()) {
       if (view.particles) {
-        moveParticles(view.particles, now);
+        contained('particles', () => moveParticles(view.particles, now));
         sparks = true;
       }
     }
