@@ -8,14 +8,18 @@ namespace Yardling.Web.Tests.Browser;
 /// <summary>The game's page in a Chromium tab of its own, with the errors its scripts raise.</summary>
 internal sealed class GamePage : IAsyncDisposable
 {
-    // Counts the messages the page's scripts send the host, so a test knows how many to wait for.
+    // Counts the events the page's scripts send the game, so a test knows how many to wait for. The
+    // page's receipts of the frames it read are for its connection and never reach the game, and a
+    // frame still on its way when the frames were held may be read (and receipted) at any moment.
     private const string CountSends =
         """
         (() => {
           const send = WebSocket.prototype.send;
           window.yardlingSent = 0;
           WebSocket.prototype.send = function (data) {
-            window.yardlingSent++;
+            if (!(typeof data === 'string' && data.startsWith('{"type":"read"'))) {
+              window.yardlingSent++;
+            }
             return send.call(this, data);
           };
         })();
