@@ -21,7 +21,9 @@ internal sealed class SteadyRate
 
     /// <summary>
     /// Notes the number seen at the game time; gives the rate a new entry sends it with: the rate
-    /// of the change since the last take when it goes on like the change before it, else none.
+    /// of the change since the last take when it goes on like the change before it, else none. A
+    /// number that stood still before is not yet on the move: a step from rest too small to see
+    /// (a bar that counts long seconds) would otherwise pass for a slow rate, sent on and off again.
     /// </summary>
     public float? Note(float number, double gameTime)
     {
@@ -32,7 +34,7 @@ internal sealed class SteadyRate
         }
 
         var now = (number - seen) / seconds;
-        var steady = now != 0f && MathF.Abs(now - rate) * seconds <= Tolerance;
+        var steady = now != 0f && rate != 0f && MathF.Abs(now - rate) * seconds <= Tolerance;
         (seen, seenAt, rate) = (number, gameTime, now);
         return steady ? now : null;
     }

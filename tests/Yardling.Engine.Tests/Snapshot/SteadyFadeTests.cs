@@ -84,6 +84,26 @@ public sealed class SteadyFadeTests : IDisposable
         Assert.DoesNotContain("elements", SnapshotJson.Write(taken[^1].Snapshot.DifferenceFrom(taken[^2].Snapshot)), StringComparison.OrdinalIgnoreCase);
     }
 
+    /// <summary>A bar that counts the seconds of a long wait takes a step too small to see once a second and stands still between: each step is one entry, never a rate the page would run the bar on by.</summary>
+    [Fact]
+    public void A_bar_that_steps_by_a_hair_once_a_second_is_sent_once_a_step_without_a_rate()
+    {
+        mark.type = ImageType.Filled;
+        var taken = new List<DrawableSnapshot>();
+        for (var frame = 0; frame < 240; frame++)
+        {
+            mark.fillAmount = 0.9f + (0.0002f * MathF.Floor(ui.Harness.Runtime.Clock.GameTime));
+            ui.Frame();
+            taken.Add(Recorder.Take());
+        }
+
+        var steps = taken.Select(s => MarkIn(s).Image!.FillAmount).Distinct().Count();
+        Assert.InRange(steps, 4, 5);
+        Assert.Equal(steps, taken.Select(MarkIn).Distinct().Count());
+        Assert.All(taken, s => Assert.Null(MarkIn(s).Image!.FillRate));
+        Assert.DoesNotContain(taken, s => s.HasMovers);
+    }
+
     [Fact]
     public void An_alpha_that_stops_changing_is_sent_without_a_rate()
     {
