@@ -15,7 +15,7 @@ internal sealed class SteadyRate
     private double seenAt = double.NegativeInfinity;
     private float rate;
 
-    /// <summary>The last rate the number kept to, until it stands still: a pulse that starts over is likely to go on at it.</summary>
+    /// <summary>The rate the number kept to up to the last take: a pulse that starts over is likely to go on at it.</summary>
     private float? keptTo;
 
     /// <summary>Whether a number sent as <paramref name="shown"/>, moving on at its rate since its time when it has one, is the number now.</summary>
@@ -41,7 +41,9 @@ internal sealed class SteadyRate
         var now = (number - seen) / seconds;
         var steady = now != 0f && rate != 0f && MathF.Abs(now - rate) * seconds <= Tolerance;
         (seen, seenAt, rate) = (number, gameTime, now);
-        keptTo = steady ? now : now == 0f ? null : keptTo;
-        return keptTo;
+        // The rate kept to is offered once, on the frame the number leaves it: a number that goes on otherwise is sent as before.
+        var offered = steady ? now : now == 0f ? null : keptTo;
+        keptTo = steady ? now : null;
+        return offered;
     }
 }
