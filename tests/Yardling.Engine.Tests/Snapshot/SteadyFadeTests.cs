@@ -84,6 +84,38 @@ public sealed class SteadyFadeTests : IDisposable
         Assert.DoesNotContain("elements", SnapshotJson.Write(taken[^1].Snapshot.DifferenceFrom(taken[^2].Snapshot)), StringComparison.OrdinalIgnoreCase);
     }
 
+    /// <summary>Once the page has the pulse's rate, a pulse that starts over at the same rate costs it one entry, not one for the jump, one for the frame after and one for the rate again.</summary>
+    [Fact]
+    public void A_pulse_that_starts_over_at_its_rate_is_sent_once_a_pulse()
+    {
+        var taken = Pulse(300);
+
+        var startsOver = taken.Zip(taken.Skip(1)).Count(pair => Math.Floor(pair.Second.GameTime) > Math.Floor(pair.First.GameTime));
+        var entries = taken.Select(MarkIn).Distinct().Count();
+        Assert.InRange(startsOver, 4, 5);
+        Assert.InRange(entries, startsOver + 1, startsOver + 3);
+    }
+
+    /// <summary>A bar that counts the seconds of a long wait takes a step too small to see once a second and stands still between: each step is one entry, never a rate the page would run the bar on by.</summary>
+    [Fact]
+    public void A_bar_that_steps_by_a_hair_once_a_second_is_sent_once_a_step_without_a_rate()
+    {
+        mark.type = ImageType.Filled;
+        var taken = new List<DrawableSnapshot>();
+        for (var frame = 0; frame < 240; frame++)
+        {
+            mark.fillAmount = 0.9f + (0.0002f * MathF.Floor(ui.Harness.Runtime.Clock.GameTime));
+            ui.Frame();
+            taken.Add(Recorder.Take());
+        }
+
+        var steps = taken.Select(s => MarkIn(s).Image!.FillAmount).Distinct().Count();
+        Assert.InRange(steps, 4, 5);
+        Assert.Equal(steps, taken.Select(MarkIn).Distinct().Count());
+        Assert.All(taken, s => Assert.Null(MarkIn(s).Image!.FillRate));
+        Assert.DoesNotContain(taken, s => s.HasMovers);
+    }
+
     [Fact]
     public void An_alpha_that_stops_changing_is_sent_without_a_rate()
     {
