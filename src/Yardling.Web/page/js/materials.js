@@ -1,4 +1,4 @@
-import * as THREE from 'three';
+import * as THREE from '../vendor/three/three.module.js';
 import { makeParticles } from './particles.js';
 import { skyMaterial } from './sky.js';
 
