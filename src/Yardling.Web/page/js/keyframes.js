@@ -6,13 +6,13 @@
 // next (a turn the short way round and normalised), the last value held past the last key; two
 // keys at one reading make a step.
 
-export function readingAt(cycle, gameTime) {
+function readingAt(cycle, gameTime) {
   const reading = (cycle.reading ?? 0) + (cycle.rate ?? 0) * (gameTime - (cycle.since ?? 0));
   const period = cycle.period ?? 1;
   return reading - Math.floor(reading / period) * period;
 }
 
-export function valueAt(track, cycle, gameTime) {
+function valueAt(track, cycle, gameTime) {
   const reading = readingAt(cycle, gameTime);
   const keys = track.keys;
   let at = 0;
@@ -63,6 +63,11 @@ function followedValues(state, entry, gameTime) {
   return values;
 }
 
+function sameValues(a, b) {
+  return a.length === b.length && a.every(([value, numbers], i) =>
+    value === b[i][0] && numbers.length === b[i][1].length && numbers.every((number, j) => number === b[i][1][j]));
+}
+
 // Gives the same entry again while its followed values stay as they were, so that a view redraws only when they change.
 class Followed {
   constructor() {
@@ -74,16 +79,15 @@ class Followed {
       return entry;
     }
     const values = followedValues(state, entry, gameTime);
-    const signature = JSON.stringify(values);
     const last = this.shown.get(key);
-    if (last && last.entry === entry && last.signature === signature) {
+    if (last && last.entry === entry && sameValues(last.values, values)) {
       return last.shown;
     }
     let shown = entry;
     for (const [value, numbers] of values) {
       shown = places[value](shown, numbers);
     }
-    this.shown.set(key, { entry, signature, shown });
+    this.shown.set(key, { entry, values, shown });
     return shown;
   }
 }
