@@ -195,7 +195,7 @@ const fallback = click;
 // or a function of the variant that gives the pair (the variant chooses the sound, so it chooses the
 // words). Found as the recipes are: `heardNamed[path]`, then `heardFamilies` by the longest folder,
 // then `heardFallback`, so a clip that finds its recipe in a family finds its words there too.
-export const heardFamilies = {
+const heardFamilies = {
   'sounds/steps/': ['steps', 'шаги'],
   'sounds/voices/': ['someone speaks', 'кто-то говорит'],
   'sounds/ui/': ['a soft beep', 'тихий сигнал'],
@@ -211,7 +211,7 @@ export const heardFamilies = {
   'sounds/ambient/': ['a low hum', 'низкий гул'],
 };
 
-export const heardNamed = {
+const heardNamed = {
   'sounds/ambient/yard-day': ['the town hums, sparrows chirp', 'гудит город, чирикают воробьи'],
   'sounds/ambient/yard-night': ['crickets and the wind', 'сверчки и ветер'],
   'sounds/cars/engine-start': ['an engine starts', 'заводится мотор'],
@@ -262,7 +262,7 @@ export const heardNamed = {
   'sounds/actions/bucket-fall-15': ['a bucket falls', 'падает ведро'],
 };
 
-export const heardFallback = ['a click', 'щелчок'];
+const heardFallback = ['a click', 'щелчок'];
 
 // The number a clip's name ends with ("grass-2" -> 2); 0 without one.
 function variantOf(path) {
