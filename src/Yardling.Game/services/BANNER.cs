@@ -450,7 +450,8 @@ public class BANNER : Behaviour
         }
     }
 
-    private static void LogFailure(StoreException? failure)
+    /// <summary>How a write of an ads file went: a failure is logged; the list in memory still serves this run.</summary>
+    protected static void LogFailure(StoreException? failure)
     {
         if (failure is not null)
         {

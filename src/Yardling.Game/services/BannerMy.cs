@@ -330,14 +330,6 @@ public class BannerMy : BANNER
         }
     }
 
-    private static void LogFailure(StoreException? failure)
-    {
-        if (failure is not null)
-        {
-            Log.Error(failure.Message);
-        }
-    }
-
     private void LogStates()
     {
         foreach (var state in adsStates ?? [])

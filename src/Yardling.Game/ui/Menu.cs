@@ -369,10 +369,8 @@ public class Menu : Behaviour
 
     private static void CheckOpenMenu()
     {
-        if (menu_open is not null)
-        {
-            menu_open = menu_open.FindAll(menu => IsAlive(menu) && menu.isOn);
-        }
+        // In place: the hints ask for the count every frame, and a new list each time is garbage.
+        menu_open?.RemoveAll(menu => !IsAlive(menu) || !menu.isOn);
     }
 
     private void CheckButtons()

@@ -48,7 +48,7 @@ public class DayTimeManager : Behaviour
         }
 
         Account.SetDayHour(h);
-        DayClock.Set(startHour / 24f, startTime, 1f / DaySeconds);
+        RunDayClock();
     }
 
     /// <summary>An hour written from outside restarts the clock from it; the clock's own hour changes nothing.</summary>
@@ -88,7 +88,7 @@ public class DayTimeManager : Behaviour
         startHour = Account.DayHour;
         Account.onDayHourChanged += OnDayHourChanged;
         Account.onReset += OnAccountReset;
-        DayClock.Set(startHour / 24f, startTime, 1f / DaySeconds);
+        RunDayClock();
     }
 
     /// <summary>A clock switched off stands at its hour.</summary>
@@ -102,11 +102,14 @@ public class DayTimeManager : Behaviour
         Account.onReset -= OnAccountReset;
     }
 
+    /// <summary>The day clock runs from the current run's start hour at the game day's pace.</summary>
+    private void RunDayClock() => DayClock.Set(startHour / 24f, startTime, 1f / DaySeconds);
+
     private void Restart(float hour)
     {
         startHour = hour;
         this.hour = hour;
         startTime = Time.GameTime;
-        DayClock.Set(startHour / 24f, startTime, 1f / DaySeconds);
+        RunDayClock();
     }
 }

@@ -159,7 +159,7 @@ internal sealed class PageHub : IDisposable
     /// <summary>Closes each page that has kept the host waiting for <see cref="StaleSeconds"/>.</summary>
     private void LetStalePagesGo(double now)
     {
-        foreach (var page in pages.Values)
+        foreach (var (_, page) in pages)
         {
             if (now - page.WaitingSince >= StaleSeconds && page.Dismiss(WebSocketCloseStatus.PolicyViolation, StaleReason))
             {
@@ -223,7 +223,7 @@ internal sealed class PageHub : IDisposable
         }
 
         var snapshot = runtime.Module<SnapshotRecorder>().Take();
-        foreach (var page in pages.Values)
+        foreach (var (_, page) in pages)
         {
             page.Outbox.Offer(snapshot);
         }
