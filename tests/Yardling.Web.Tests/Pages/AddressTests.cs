@@ -1,3 +1,4 @@
+using System.Net;
 using Microsoft.AspNetCore.Http;
 using Yardling.Web.Pages;
 
@@ -28,7 +29,7 @@ public sealed class AddressTests
     [InlineData("http://192.168.1.20:5080", "192.168.1.20:5080", false)]
     [InlineData(null, "", false)]
     public void Only_the_games_own_page_on_this_computer_may_connect_by_default(string? origin, string host, bool allowed) =>
-        Assert.Equal(allowed, new PageOrigin([GameServer.DefaultAddress]).IsAllowed(Request(origin, host)));
+        Assert.Equal(allowed, new PageOrigin([GameServer.DefaultAddress]).Refusal(Request(origin, host)) is null);
 
     [Theory]
     [InlineData("http://192.168.1.20:5080", "http://192.168.1.20:5080", "192.168.1.20:5080", true)]
@@ -39,11 +40,61 @@ public sealed class AddressTests
     [InlineData("http://[::]:5080", "http://evil.example:5080", "evil.example:5080", false)]
     [InlineData("http://yard.home.arpa:5080", "http://yard.home.arpa:5080", "YARD.home.arpa:5080", true)]
     public void A_host_named_in_the_listen_addresses_may_connect_but_listening_everywhere_names_no_host(string listen, string origin, string host, bool allowed) =>
-        Assert.Equal(allowed, new PageOrigin([listen]).IsAllowed(Request(origin, host)));
+        Assert.Equal(allowed, new PageOrigin([listen]).Refusal(Request(origin, host)) is null);
 
-    private static HttpRequest Request(string? origin, string host)
+    [Theory]
+    // Listening on every interface names no host: only this computer plays, whatever host a connection names.
+    [InlineData("http://0.0.0.0:5080", "127.0.0.1:5080", "192.168.1.30", PageOrigin.OtherComputerReason)]
+    [InlineData("http://0.0.0.0:5080", "192.168.1.20:5080", "192.168.1.30", PageOrigin.OtherComputerReason)]
+    [InlineData("http://[::]:5080", "localhost:5080", "fd00::30", PageOrigin.OtherComputerReason)]
+    [InlineData("http://0.0.0.0:5080", "127.0.0.1:5080", "127.0.0.1", null)]
+    [InlineData("http://[::]:5080", "127.0.0.1:5080", "::ffff:127.0.0.1", null)]
+    [InlineData("http://[::]:5080", "[::1]:5080", "::1", null)]
+    [InlineData("http://0.0.0.0:5080", "0.0.0.0:5080", "127.0.0.1", PageOrigin.UnknownHostReason)]
+    [InlineData("http://localhost:5080", "localhost:5080", "192.168.1.30", PageOrigin.OtherComputerReason)]
+    [InlineData("http://127.0.0.1:5080", "127.0.0.1:5080", null, PageOrigin.OtherComputerReason)]
+    // A host named on the network lets another computer in, by that name only: the loopback names are this computer's.
+    [InlineData("http://127.0.0.1:5080;http://192.168.1.20:5080", "192.168.1.20:5080", "192.168.1.30", null)]
+    [InlineData("http://127.0.0.1:5080;http://192.168.1.20:5080", "127.0.0.1:5080", "192.168.1.30", PageOrigin.UnknownHostReason)]
+    [InlineData("http://127.0.0.1:5080;http://192.168.1.20:5080", "localhost:5080", "192.168.1.30", PageOrigin.UnknownHostReason)]
+    [InlineData("http://127.0.0.1:5080;http://192.168.1.20:5080", "192.168.1.20:5080", "127.0.0.1", null)]
+    public void Only_this_computer_plays_unless_the_host_was_told_a_name_on_the_network(string listen, string host, string? remote, string? refusal) =>
+        Assert.Equal(refusal, new PageOrigin(listen.Split(';')).Refusal(Request(null, host, remote)));
+
+    [Theory]
+    [InlineData("http://evil.example", "127.0.0.1:5080", PageOrigin.OtherSiteReason)]
+    [InlineData("null", "127.0.0.1:5080", PageOrigin.OtherSiteReason)]
+    [InlineData("http://evil.example:5080", "evil.example:5080", PageOrigin.UnknownHostReason)]
+    [InlineData(null, "", PageOrigin.UnknownHostReason)]
+    public void A_refused_connection_is_told_why(string? origin, string host, string refusal) =>
+        Assert.Equal(refusal, new PageOrigin([GameServer.DefaultAddress]).Refusal(Request(origin, host)));
+
+    [Fact]
+    public void Every_reason_fits_in_a_sockets_close_frame()
     {
-        var request = new DefaultHttpContext().Request;
+        foreach (var reason in new[] { PageOrigin.OtherComputerReason, PageOrigin.UnknownHostReason, PageOrigin.OtherSiteReason })
+        {
+            Assert.InRange(System.Text.Encoding.UTF8.GetByteCount(reason), 1, 123);
+        }
+    }
+
+    [Theory]
+    [InlineData("http://0.0.0.0:5080", "http://127.0.0.1:5080")]
+    [InlineData("http://[::]:6000", "http://127.0.0.1:6000")]
+    [InlineData("http://*:5080", "http://127.0.0.1:5080")]
+    [InlineData("https://+:5443", "https://127.0.0.1:5443")]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080")]
+    [InlineData("http://[::1]:5080", "http://[::1]:5080")]
+    [InlineData("http://localhost:5080", "http://localhost:5080")]
+    [InlineData("http://192.168.1.20:5080", "http://192.168.1.20:5080")]
+    public void The_address_to_open_is_the_one_listened_on_but_loopback_for_every_interface(string listening, string open) =>
+        Assert.Equal(open, ListenAddress.ToOpen(listening));
+
+    private static HttpContext Request(string? origin, string host, string? remote = "127.0.0.1")
+    {
+        var context = new DefaultHttpContext();
+        context.Connection.RemoteIpAddress = remote is null ? null : IPAddress.Parse(remote);
+        var request = context.Request;
         if (host.Length > 0)
         {
             request.Host = new HostString(host);
@@ -54,6 +105,6 @@ public sealed class AddressTests
             request.Headers.Origin = origin;
         }
 
-        return request;
+        return context;
     }
 }
