@@ -3,13 +3,12 @@
 // host's own options after `--` (`dotnet run play.cs -- --urls http://0.0.0.0:5080`).
 // An up-to-date check by MSBuild costs seconds on every start; looking at the files' times does not.
 // `dotnet run play.cs` is two processes: the SDK's `dotnet run`, which builds this launcher and
-// starts it as its child, and this launcher, in whose process the host runs (the runtime is
+// starts it as its child, and this launcher, in whose own process the host runs (the runtime is
 // already up here; a third process would start it a second time before the host could listen).
-// The SDK passes SIGTERM on to this launcher, which stops the game cleanly; it ignores SIGINT sent
-// to it alone, leaving Ctrl+C to the terminal, which signals the whole process group: from outside,
-// stop the game with `kill -TERM` of `dotnet run`, or `kill -INT` of its process group.
-// The launcher stops the game as cleanly when `dotnet run` is gone (killed): the host never
-// outlives the command that started it.
+// `dotnet run` passes SIGTERM on to this launcher, which stops the game cleanly, and ignores a
+// SIGINT sent to it alone, leaving Ctrl+C to the terminal, which signals the whole process group:
+// from outside, stop the game with `kill -TERM` of `dotnet run`, or `kill -INT` of its group.
+// Should `dotnet run` be killed outright, the launcher stops the game as cleanly by itself.
 #:sdk Microsoft.NET.Sdk.Web
 #:property ServerGarbageCollection=false
 #:property ConcurrentGarbageCollection=true
@@ -110,7 +109,7 @@ static DateTime NewestInput(string root)
 static DateTime Max(DateTime a, DateTime b) => a > b ? a : b;
 
 // When `dotnet run` is killed outright, this launcher is left without its parent, and the host
-// would hold the game and its port on with nobody to stop it. On Unix the launcher looks at its
+// would hold the game and its port on with nobody to stop it. On Linux and macOS it looks at its
 // parent ten times a second and, once it has changed, sends itself SIGTERM, which the host hears
 // as any stop: the game quits and saves, and the port is free within a second.
 static class ParentWatch

@@ -157,10 +157,10 @@ internal static class GameServer
     {
         var request = context.Request;
         context.RequestServices.GetRequiredService<ILogger<PageOrigin>>().LogWarning(
-            "A connection from {Remote} naming the host {Host} and the site {Origin} was refused: {Reason}",
-            context.Connection.RemoteIpAddress,
-            request.Host.Value,
-            request.Headers.Origin.ToString(),
+            "A page's connection was refused (from {Remote}, host {Host}, site {Origin}): {Reason}",
+            context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+            request.Host.HasValue ? request.Host.Value : "none",
+            request.Headers.Origin.Count > 0 ? request.Headers.Origin.ToString() : "none",
             reason);
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         using var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
