@@ -31,9 +31,13 @@ internal sealed class PageOrigin
 
     private readonly HashSet<string> networkHosts = new(StringComparer.OrdinalIgnoreCase);
 
+    private readonly Func<IPAddress?, bool> isThisComputer;
+
     /// <summary>The hosts allowed besides this computer's loopback names: those of the listen addresses, but not an address of every interface.</summary>
-    public PageOrigin(IEnumerable<string> listenAddresses)
+    /// <param name="isThisComputer">Whether an address is this computer's; by default <see cref="ThisComputer.Has"/>.</param>
+    public PageOrigin(IEnumerable<string> listenAddresses, Func<IPAddress?, bool>? isThisComputer = null)
     {
+        this.isThisComputer = isThisComputer ?? ThisComputer.Has;
         foreach (var address in listenAddresses)
         {
             if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && !ListenAddress.IsEveryInterface(uri.Host))
@@ -52,7 +56,7 @@ internal sealed class PageOrigin
     public string? Refusal(HttpContext context)
     {
         var request = context.Request;
-        var fromThisComputer = IsLoopback(context.Connection.RemoteIpAddress);
+        var fromThisComputer = isThisComputer(context.Connection.RemoteIpAddress);
         if (!fromThisComputer && networkHosts.Count == 0)
         {
             return OtherComputerReason;
@@ -74,6 +78,4 @@ internal sealed class PageOrigin
             ? null
             : OtherSiteReason;
     }
-
-    private static bool IsLoopback(IPAddress? address) => address is not null && IPAddress.IsLoopback(address);
 }

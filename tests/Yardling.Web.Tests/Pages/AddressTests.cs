@@ -1,4 +1,6 @@
 using System.Net;
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Http;
 using Yardling.Web.Pages;
 
@@ -6,6 +8,8 @@ namespace Yardling.Web.Tests.Pages;
 
 public sealed class AddressTests
 {
+    private const string ThisComputersAddress = "192.168.1.20";
+
     [Theory]
     [InlineData("https://example.org/feedback", true)]
     [InlineData("HTTP://example.org", true)]
@@ -58,8 +62,29 @@ public sealed class AddressTests
     [InlineData("http://127.0.0.1:5080;http://192.168.1.20:5080", "127.0.0.1:5080", "192.168.1.30", PageOrigin.UnknownHostReason)]
     [InlineData("http://127.0.0.1:5080;http://192.168.1.20:5080", "localhost:5080", "192.168.1.30", PageOrigin.UnknownHostReason)]
     [InlineData("http://127.0.0.1:5080;http://192.168.1.20:5080", "192.168.1.20:5080", "127.0.0.1", null)]
+    // A browser here that opens this computer's network address comes from that address, and is this computer.
+    [InlineData("http://127.0.0.1:5080;http://192.168.1.20:5080", "192.168.1.20:5080", ThisComputersAddress, null)]
+    [InlineData("http://0.0.0.0:5080", "127.0.0.1:5080", ThisComputersAddress, null)]
+    [InlineData("http://0.0.0.0:5080", "192.168.1.20:5080", ThisComputersAddress, PageOrigin.UnknownHostReason)]
     public void Only_this_computer_plays_unless_the_host_was_told_a_name_on_the_network(string listen, string host, string? remote, string? refusal) =>
-        Assert.Equal(refusal, new PageOrigin(listen.Split(';')).Refusal(Request(null, host, remote)));
+        Assert.Equal(refusal, new PageOrigin(listen.Split(';'), IsThisComputer).Refusal(Request(null, host, remote)));
+
+    [Fact]
+    public void This_computer_is_its_loopback_and_its_own_addresses_on_its_networks()
+    {
+        var own = NetworkInterface.GetAllNetworkInterfaces()
+            .SelectMany(face => face.GetIPProperties().UnicastAddresses)
+            .Select(unicast => unicast.Address)
+            .Where(address => !IPAddress.IsLoopback(address) && address.AddressFamily == AddressFamily.InterNetwork);
+
+        Assert.True(ThisComputer.Has(IPAddress.Loopback));
+        Assert.True(ThisComputer.Has(IPAddress.IPv6Loopback));
+        Assert.True(ThisComputer.Has(IPAddress.Parse("::ffff:127.0.0.1")));
+        Assert.All(own, address => Assert.True(ThisComputer.Has(address.MapToIPv6())));
+        Assert.False(ThisComputer.Has(null));
+        // A group address, which no computer has as its own.
+        Assert.False(ThisComputer.Has(IPAddress.Parse("224.0.0.251")));
+    }
 
     [Theory]
     [InlineData("http://evil.example", "127.0.0.1:5080", PageOrigin.OtherSiteReason)]
@@ -89,6 +114,9 @@ public sealed class AddressTests
     [InlineData("http://192.168.1.20:5080", "http://192.168.1.20:5080")]
     public void The_address_to_open_is_the_one_listened_on_but_loopback_for_every_interface(string listening, string open) =>
         Assert.Equal(open, ListenAddress.ToOpen(listening));
+
+    private static bool IsThisComputer(IPAddress? address) =>
+        address is not null && (IPAddress.IsLoopback(address) || address.Equals(IPAddress.Parse(ThisComputersAddress)));
 
     private static HttpContext Request(string? origin, string host, string? remote = "127.0.0.1")
     {
