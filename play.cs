@@ -2,14 +2,20 @@
 // file is newer than the last build this launcher made. Run it as `dotnet run play.cs`, with the
 // host's own options after `--` (`dotnet run play.cs -- --urls http://0.0.0.0:5080`).
 // An up-to-date check by MSBuild costs seconds on every start; looking at the files' times does not.
-// The host runs in this launcher's own process, as the runtime that started it is already up: a
-// process of its own would start the runtime a second time before the host could listen.
+// `dotnet run play.cs` is two processes: the SDK's `dotnet run`, which builds this launcher and
+// starts it as its child, and this launcher, in whose own process the host runs (the runtime is
+// already up here; a third process would start it a second time before the host could listen).
+// `dotnet run` passes SIGTERM on to this launcher, which stops the game cleanly, and ignores a
+// SIGINT sent to it alone, leaving Ctrl+C to the terminal, which signals the whole process group:
+// from outside, stop the game with `kill -TERM` of `dotnet run`, or `kill -INT` of its group.
+// Should `dotnet run` be killed outright, the launcher stops the game as cleanly by itself.
 #:sdk Microsoft.NET.Sdk.Web
 #:property ServerGarbageCollection=false
 #:property ConcurrentGarbageCollection=true
 #:property PublishAot=false
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Runtime.Loader;
 
 var root = Path.GetDirectoryName(Path.GetFullPath(AppContext.GetData("EntryPointFilePath") as string ?? "play.cs"))!;
@@ -29,10 +35,11 @@ if (!File.Exists(host) || !File.Exists(stamp) || NewestInput(root) > File.GetLas
     File.WriteAllText(stamp, string.Empty);
 }
 
+ParentWatch.Start();
 return RunHost(host, args);
 
 // The host's own assemblies come from its build folder; the runtime and ASP.NET Core are this process's.
-// Ctrl+C reaches the host, which stops the game cleanly.
+// Ctrl+C and SIGTERM reach the host, which stops the game cleanly; its Main gives the exit code.
 static int RunHost(string host, string[] args)
 {
     var dependencies = new AssemblyDependencyResolver(host);
@@ -41,13 +48,7 @@ static int RunHost(string host, string[] args)
     var entry = AssemblyLoadContext.Default.LoadFromAssemblyPath(host).EntryPoint!;
     try
     {
-        var result = entry.Invoke(null, [args]);
-        if (result is Task running)
-        {
-            running.GetAwaiter().GetResult();
-        }
-
-        return result is int code ? code : 0;
+        return (int)entry.Invoke(null, [args])!;
     }
     catch (TargetInvocationException failure) when (failure.InnerException is not null)
     {
@@ -106,3 +107,40 @@ static DateTime NewestInput(string root)
 }
 
 static DateTime Max(DateTime a, DateTime b) => a > b ? a : b;
+
+// When `dotnet run` is killed outright, this launcher is left without its parent, and the host
+// would hold the game and its port on with nobody to stop it. On Linux and macOS it looks at its
+// parent ten times a second and, once it has changed, sends itself SIGTERM, which the host hears
+// as any stop: the game quits and saves, and the port is free within a second.
+static class ParentWatch
+{
+    private const int SigTerm = 15;
+
+    private static readonly TimeSpan Period = TimeSpan.FromMilliseconds(100);
+
+    public static void Start()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var parent = getppid();
+        new Thread(() =>
+        {
+            while (getppid() == parent)
+            {
+                Thread.Sleep(Period);
+            }
+
+            kill(Environment.ProcessId, SigTerm);
+        })
+        { IsBackground = true, Name = "Parent watch" }.Start();
+    }
+
+    [DllImport("libc")]
+    private static extern int getppid();
+
+    [DllImport("libc")]
+    private static extern int kill(int pid, int signal);
+}

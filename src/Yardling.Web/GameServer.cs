@@ -1,4 +1,6 @@
+using System.Net.WebSockets;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -29,6 +31,9 @@ internal static class GameServer
     /// <summary>The setting that names the data folder.</summary>
     public const string DataFolderSetting = "data";
 
+    /// <summary>How long a refused page has to answer the host's closing of its socket.</summary>
+    private static readonly TimeSpan RefusalWait = TimeSpan.FromSeconds(5);
+
     /// <summary>The host's build folder, which holds the page: a launcher may run the host in a process of its own making.</summary>
     private static readonly string HostFolder = Path.GetDirectoryName(typeof(GameServer).Assembly.Location)!;
 
@@ -43,8 +48,13 @@ internal static class GameServer
         var listenAddresses = ListenAddresses(builder.Configuration);
         builder.WebHost.UseUrls(listenAddresses);
         builder.Logging.AddFilter("Microsoft.AspNetCore", Microsoft.Extensions.Logging.LogLevel.Warning);
+        // A host that fails to start or stop throws to its caller, which tells why (a port in use
+        // in one line); the same failure logged again would be a stack trace before it.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", Microsoft.Extensions.Logging.LogLevel.Critical);
 
         var dataFolder = DataFolder.Enter(builder.Configuration[DataFolderSetting]);
+        var folderLock = DataFolderLock.Take(dataFolder);
+        builder.Services.AddSingleton(_ => folderLock);
         builder.Services.AddSingleton(services =>
         {
             var logs = services.GetRequiredService<ILoggerFactory>();
@@ -56,6 +66,8 @@ internal static class GameServer
         builder.Services.AddHostedService<GameLoopService>();
 
         var app = builder.Build();
+        // Asked for once, so that the host's services own the lock and let it go with the host.
+        app.Services.GetRequiredService<DataFolderLock>();
         var page = new PhysicalFileProvider(Path.Combine(HostFolder, "page"));
         app.Use(PageHeaders.Add);
         app.UseDefaultFiles(new DefaultFilesOptions { FileProvider = page });
@@ -68,6 +80,44 @@ internal static class GameServer
         app.Map(PlayPath, Play);
         app.Lifetime.ApplicationStarted.Register(() => TellWhereToPlay(app, dataFolder));
         return app;
+    }
+
+    /// <summary>
+    /// Runs the host until it is stopped (Ctrl+C, SIGTERM, the game quitting) and gives the
+    /// process's exit code: 0 once the game has quit and saved; 1, told in one line on
+    /// <paramref name="errors"/>, when the data folder is another host's or a port is in use.
+    /// </summary>
+    public static async Task<int> RunAsync(string[] args, Action<Runtime> startGame, Func<Runtime, bool>? booted, TextWriter errors)
+    {
+        WebApplication app;
+        try
+        {
+            app = Create(args, startGame, booted: booted);
+        }
+        catch (DataFolderInUseException failure)
+        {
+            await errors.WriteLineAsync(failure.Message).ConfigureAwait(false);
+            return 1;
+        }
+
+        await using (app.ConfigureAwait(false))
+        {
+            try
+            {
+                await app.StartAsync().ConfigureAwait(false);
+            }
+            catch (IOException failure) when (failure.InnerException is AddressInUseException)
+            {
+                // The game starts before the host listens: it quits as it would at any stop.
+                await app.StopAsync().ConfigureAwait(false);
+                await errors.WriteLineAsync($"{failure.Message} Another program listens there: stop it, or give the game another port with --urls.").ConfigureAwait(false);
+                return 1;
+            }
+
+            await app.WaitForShutdownAsync().ConfigureAwait(false);
+        }
+
+        return 0;
     }
 
     /// <summary>The addresses to listen on: those given by <c>--urls</c> (or ASPNETCORE_URLS), else <see cref="DefaultAddress"/>.</summary>
@@ -87,9 +137,10 @@ internal static class GameServer
             return;
         }
 
-        if (!context.RequestServices.GetRequiredService<PageOrigin>().IsAllowed(context.Request))
+        var refusal = context.RequestServices.GetRequiredService<PageOrigin>().Refusal(context);
+        if (refusal is not null)
         {
-            context.Response.StatusCode = StatusCodes.Status403Forbidden;
+            await RefuseAsync(context, refusal).ConfigureAwait(false);
             return;
         }
 
@@ -97,10 +148,37 @@ internal static class GameServer
         await context.RequestServices.GetRequiredService<PageHub>().ServeAsync(socket, context.RequestAborted).ConfigureAwait(false);
     }
 
+    /// <summary>
+    /// Lets a connection that may not play go, saying why, in the log and to the page: a browser
+    /// shows its page no answer to a refused handshake, only the reason of a socket's closing, so
+    /// the socket is opened and at once closed with the reason, without a word of the game.
+    /// </summary>
+    private static async Task RefuseAsync(HttpContext context, string reason)
+    {
+        var request = context.Request;
+        context.RequestServices.GetRequiredService<ILogger<PageOrigin>>().LogWarning(
+            "A page's connection was refused (from {Remote}, host {Host}, site {Origin}): {Reason}",
+            context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+            request.Host.HasValue ? request.Host.Value : "none",
+            request.Headers.Origin.Count > 0 ? request.Headers.Origin.ToString() : "none",
+            reason);
+        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        using var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        wait.CancelAfter(RefusalWait);
+        try
+        {
+            await socket.CloseAsync(WebSocketCloseStatus.PolicyViolation, reason, wait.Token).ConfigureAwait(false);
+        }
+        catch (Exception failure) when (failure is OperationCanceledException or WebSocketException)
+        {
+            // The page went, or did not answer the closing: it has been told all the same.
+        }
+    }
+
     private static void TellWhereToPlay(WebApplication app, string dataFolder)
     {
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
-        foreach (var address in addresses)
+        foreach (var address in addresses.Select(ListenAddress.ToOpen).Distinct())
         {
             app.Logger.LogInformation("Open {Address} in a browser to play", address);
         }

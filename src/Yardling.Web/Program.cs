@@ -4,10 +4,7 @@ namespace Yardling.Web;
 
 internal static class Program
 {
-    public static async Task Main(string[] args)
-    {
+    public static Task<int> Main(string[] args) =>
         // The boot runs at once, so the first page to connect finds the yard ready.
-        var app = GameServer.Create(args, GameEntry.Start, booted: GameEntry.HasBooted);
-        await app.RunAsync().ConfigureAwait(false);
-    }
+        GameServer.RunAsync(args, GameEntry.Start, GameEntry.HasBooted, Console.Error);
 }

@@ -7,48 +7,75 @@ namespace Yardling.Web.Pages;
 /// <summary>
 /// Only the game's own page may play. A connection must name, as its host, this computer
 /// (localhost, 127.0.0.1, ::1) or a host the player told the host to listen on; a site that
-/// points a name of its own at this computer is refused however it names itself. A browser also
-/// names the site a connection comes from, and a connection from another site (a page in another
-/// tab trying to drive the game) is refused. Clients that name no site (tools, tests) are let in.
+/// points a name of its own at this computer is refused however it names itself. The loopback
+/// names are this computer's own, so a connection from another computer must name a host the
+/// player told the host to listen on: listening on every interface names none, and then only this
+/// computer may play. A browser also names the site a connection comes from, and a connection from
+/// another site (a page in another tab trying to drive the game) is refused. Clients that name no
+/// site (tools, tests) are let in.
 /// </summary>
 internal sealed class PageOrigin
 {
+    /// <summary>What a connection from another computer is told when the host names no host of the network (a close reason holds at most 123 bytes).</summary>
+    public const string OtherComputerReason = "The game plays only on the computer it runs on. To play from here, start it with --urls naming that computer's address.";
+
+    /// <summary>What a connection is told that names a host the game was not told to listen on.</summary>
+    public const string UnknownHostReason = "The game does not play at this address. Open the address the game printed when it started.";
+
+    /// <summary>What a connection from a page of another site is told.</summary>
+    public const string OtherSiteReason = "Only the game's own page may play the game.";
+
     private static readonly string[] LoopbackHosts = ["localhost", "127.0.0.1", "::1"];
 
     private readonly HashSet<string> hosts = new(LoopbackHosts, StringComparer.OrdinalIgnoreCase);
 
+    private readonly HashSet<string> networkHosts = new(StringComparer.OrdinalIgnoreCase);
+
+    private readonly Func<IPAddress?, bool> isThisComputer;
+
     /// <summary>The hosts allowed besides this computer's loopback names: those of the listen addresses, but not an address of every interface.</summary>
-    public PageOrigin(IEnumerable<string> listenAddresses)
+    /// <param name="isThisComputer">Whether an address is this computer's; by default <see cref="ThisComputer.Has"/>.</param>
+    public PageOrigin(IEnumerable<string> listenAddresses, Func<IPAddress?, bool>? isThisComputer = null)
     {
+        this.isThisComputer = isThisComputer ?? ThisComputer.Has;
         foreach (var address in listenAddresses)
         {
-            if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && !IsEveryInterface(uri.Host))
+            if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && !ListenAddress.IsEveryInterface(uri.Host))
             {
-                hosts.Add(Bare(uri.Host));
+                var host = ListenAddress.Bare(uri.Host);
+                hosts.Add(host);
+                if (!string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase) && !(IPAddress.TryParse(host, out var ip) && IPAddress.IsLoopback(ip)))
+                {
+                    networkHosts.Add(host);
+                }
             }
         }
     }
 
-    public bool IsAllowed(HttpRequest request)
+    /// <summary>Why the connection may not play, or none when it may.</summary>
+    public string? Refusal(HttpContext context)
     {
-        if (!request.Host.HasValue || !hosts.Contains(Bare(request.Host.Host)))
+        var request = context.Request;
+        var fromThisComputer = isThisComputer(context.Connection.RemoteIpAddress);
+        if (!fromThisComputer && networkHosts.Count == 0)
         {
-            return false;
+            return OtherComputerReason;
+        }
+
+        if (!request.Host.HasValue || !(fromThisComputer ? hosts : networkHosts).Contains(ListenAddress.Bare(request.Host.Host)))
+        {
+            return UnknownHostReason;
         }
 
         var origin = request.Headers[HeaderNames.Origin].ToString();
         if (origin.Length == 0)
         {
-            return true;
+            return null;
         }
 
         return Uri.TryCreate(origin, UriKind.Absolute, out var uri) &&
-            string.Equals(uri.Authority, request.Host.Value, StringComparison.OrdinalIgnoreCase);
+            string.Equals(uri.Authority, request.Host.Value, StringComparison.OrdinalIgnoreCase)
+            ? null
+            : OtherSiteReason;
     }
-
-    private static bool IsEveryInterface(string host) =>
-        IPAddress.TryParse(Bare(host), out var address) && (address.Equals(IPAddress.Any) || address.Equals(IPAddress.IPv6Any));
-
-    /// <summary>A host without the brackets of an IPv6 address.</summary>
-    private static string Bare(string host) => host.StartsWith('[') && host.EndsWith(']') ? host[1..^1] : host;
 }

@@ -32,6 +32,8 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
 
     /// <summary>How many frames a tap of the well-behaved page, once the host has it, may take to reach the game while the shared mouse is flooded.</summary>
     private const int TapPatienceFrames = 30;
+    private const int TextOpcode = 1;
+    private const int CloseOpcode = 8;
 
     [Fact]
     public async Task After_thousands_of_hostile_messages_the_host_is_up_and_a_well_behaved_page_still_sees_frames_and_its_taps_land()
@@ -94,10 +96,10 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData("evil.example:{0}", "http://evil.example:{0}", "403")]
-    [InlineData("127.0.0.1:{0}", "http://evil.example:{0}", "403")]
-    [InlineData("127.0.0.1:{0}", "http://127.0.0.1:{0}", "101")]
-    public async Task A_site_that_points_its_own_name_at_this_computer_cannot_open_the_game(string host, string origin, string status)
+    [InlineData("evil.example:{0}", "http://evil.example:{0}", true)]
+    [InlineData("127.0.0.1:{0}", "http://evil.example:{0}", true)]
+    [InlineData("127.0.0.1:{0}", "http://127.0.0.1:{0}", false)]
+    public async Task A_site_that_points_its_own_name_at_this_computer_cannot_open_the_game(string host, string origin, bool refused)
     {
         await using var game = await RunningGame.StartAsync(FixtureScene.Start);
         using var client = new TcpClient();
@@ -106,10 +108,31 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
         var request = string.Format(CultureInfo.InvariantCulture, "GET /play HTTP/1.1\r\nHost: " + host + "\r\nOrigin: " + origin + "\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Key: dGhlIHNhbXBsZSBub25jZQ==\r\nSec-WebSocket-Version: 13\r\n\r\n", game.Port);
         await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
 
-        var answer = new byte[64];
-        var read = await stream.ReadAsync(answer).AsTask().WaitAsync(LoopHarness.Patience);
+        // A refused page is told why as its socket closes, before any frame of the game.
+        var answer = await ReadHandshakeAndFirstFrameAsync(stream);
 
-        Assert.StartsWith("HTTP/1.1 " + status, Encoding.ASCII.GetString(answer, 0, read), StringComparison.Ordinal);
+        Assert.StartsWith("HTTP/1.1 101", answer.Head, StringComparison.Ordinal);
+        Assert.Equal(refused ? CloseOpcode : TextOpcode, answer.Opcode);
+    }
+
+    /// <summary>The answer's status and headers, and the opcode of the first frame after them.</summary>
+    private static async Task<(string Head, int Opcode)> ReadHandshakeAndFirstFrameAsync(NetworkStream stream)
+    {
+        var received = new List<byte>();
+        var buffer = new byte[1024];
+        while (true)
+        {
+            var text = Encoding.ASCII.GetString([.. received]);
+            var end = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+            if (end >= 0 && received.Count > end + 4)
+            {
+                return (text[..end], received[end + 4] & 0x0f);
+            }
+
+            var read = await stream.ReadAsync(buffer).AsTask().WaitAsync(LoopHarness.Patience);
+            Assert.True(read > 0, "the host closed the connection before answering: " + text);
+            received.AddRange(buffer.AsSpan(0, read));
+        }
     }
 
     /// <summary>Taps (or clicks) once and counts the held frames, from the moment the host has the press, until the game saw it.</summary>
