@@ -440,8 +440,7 @@ public class Root : Behaviour
             special = money.special,
         };
 
-        Account.Reset();
-        Account.AddMoney(kept, 1);
+        Account.Reset(kept);
         ActionsManager.Instance!.Restart();
         ToolPanel.Instance?.SynchAccount(null);
         Account.Save();

@@ -304,10 +304,16 @@ public static partial class Account
         listeners(SaveFailedKey);
     }
 
-    /// <summary>A new game: a new account, the strings loaded afresh, saved, then <see cref="onReset"/>.</summary>
-    public static void Reset()
+    /// <summary>
+    /// A new game: a new account holding the money the player keeps, the strings loaded afresh,
+    /// saved, then <see cref="onReset"/>. The kept money is in the new account before its first
+    /// save, so the file never holds a new game without it: it holds the old game or the new one
+    /// with the money.
+    /// </summary>
+    public static void Reset(Money? kept = null)
     {
         Create();
+        AddMoney(kept, 1);
         RecordLocalization.Reset();
         Save();
         onReset?.Invoke();
