@@ -180,7 +180,7 @@ public class XMLStoreClass
     /// download outlives scene changes.
     /// </summary>
     public static void LoadFromURL(Type type, string url, Action<object?> callback) =>
-        LoadFromURL(type, url, HttpService.DefaultMaxBytes, callback);
+        StoreDownloadHost.Get().StartRoutine(IELoadFromURL(type, url, callback));
 
     /// <summary>
     /// Downloads a record as <see cref="LoadFromURL(Type, string, Action{object?})"/> does, but a body
