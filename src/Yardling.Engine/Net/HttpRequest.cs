@@ -5,7 +5,8 @@ namespace Yardling.Engine.Net;
 
 /// <summary>
 /// A web request in flight. It finishes on the game loop, at the start of a frame: with a body,
-/// or with an error (a transport error, a time-out, or a status of 400 or more).
+/// or with an error (a transport error, a time-out, a redirect that was not followed, or a status
+/// of 400 or more).
 /// Yield it in a routine to wait for it.
 /// </summary>
 public sealed class HttpRequest : IRoutineWait
@@ -91,6 +92,12 @@ public sealed class HttpRequest : IRoutineWait
         {
             IsError = true;
             Error = $"HTTP status {response.StatusCode}";
+        }
+        else if (response.StatusCode >= 300)
+        {
+            // The transport follows redirects; one that still comes back went in a loop, too far, or somewhere the transport does not follow.
+            IsError = true;
+            Error = $"HTTP status {response.StatusCode}: the redirect was not followed (a loop, too many redirects, or an address that is not followed)";
         }
 
         cancellation.Dispose();

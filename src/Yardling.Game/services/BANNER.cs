@@ -344,14 +344,31 @@ public class BANNER : Behaviour
         ieLoadAdsFromUrl = root.StartRoutine(IELoadAdsFromUrl());
     }
 
+    /// <summary>Downloads the list; why a download brings no list is logged before the outcome.</summary>
     private static IEnumerator<object?> IELoadAdsFromUrl()
     {
-        var request = Http.Get(xml_url + AdsFileName);
-        yield return request;
         RecordAds? loaded = null;
-        if (!request.IsError && request.Bytes.Length > 0)
+        if (xml_url.Length == 0)
         {
-            loaded = StoreBody(request.Bytes);
+            Log.Info("BANNER: no ads folder is set, so there is no ads list to download");
+            yield return null;
+        }
+        else
+        {
+            var request = Http.Get(xml_url + AdsFileName);
+            yield return request;
+            if (request.IsError)
+            {
+                Log.Warning("BANNER: the ads list cannot be downloaded: " + request.Error);
+            }
+            else if (request.Bytes.Length == 0)
+            {
+                Log.Warning("BANNER: the downloaded ads list is empty");
+            }
+            else
+            {
+                loaded = StoreBody(request.Bytes);
+            }
         }
 
         OnLoadAdsFromUrlComplete(loaded);
@@ -360,8 +377,8 @@ public class BANNER : Behaviour
     /// <summary>
     /// Reads the downloaded list and, when it reads, keeps it as it came for a later run without a
     /// network, replacing the stored one all at once. A body that is no list (a cut download, an
-    /// error page) or one whose values are out of range (<see cref="AdsListCheck"/>) is not
-    /// stored, so the list of an earlier run stays.
+    /// error page) is not stored, so the list of an earlier run stays. Waits out of range are put
+    /// right (<see cref="AdsListCheck"/>), each with a warning, and the rest of the list is taken.
     /// </summary>
     private static RecordAds? StoreBody(byte[] body)
     {
@@ -378,13 +395,13 @@ public class BANNER : Behaviour
 
         if (loaded is null)
         {
+            Log.Warning("BANNER: the downloaded ads list is empty (nil); it is not stored");
             return null;
         }
 
-        if (AdsListCheck.Problem(loaded) is { } problem)
+        foreach (var mended in AdsListCheck.Mend(loaded))
         {
-            Log.Warning("BANNER: the downloaded ads list is not taken (" + problem + "); it is not stored");
-            return null;
+            Log.Warning("BANNER: in the downloaded ads list, " + mended);
         }
 
         var path = XMLStoreClass.getPath() + AdsFileName;

@@ -28,6 +28,7 @@ namespace Yardling.Game.World;
 public class Root : Behaviour
 {
     private const string WelcomeMessageKey = "txt_welcome_message";
+    private const string UnreadableSaveKey = "txt_save_unreadable_kept";
     private const string RestartWarningKey = "txt_restart_game_warning";
 
     private static Root? instance;
@@ -59,6 +60,9 @@ public class Root : Behaviour
 
     /// <summary>Counts the switches begun, so that the fade of one that was replaced loads nothing.</summary>
     private int switchesBegun;
+
+    /// <summary>Whether the player has been told that his save could not be read and was put aside.</summary>
+    private bool unreadableSaveTold;
 
     public delegate void OnLocationLoaded();
 
@@ -367,12 +371,22 @@ public class Root : Behaviour
         onLocationLoaded?.Invoke();
     }
 
+    /// <summary>A first launch is welcomed; one that began because the save could not be read says so first, once.</summary>
     private void OnLocalizationReady()
     {
-        if (Account.firstLaunch)
+        if (!Account.firstLaunch)
         {
-            OutWelcome();
+            return;
         }
+
+        if (Account.unreadableSaveKeptAs is { } keptAs && !unreadableSaveTold && MenuMessage.Instance is { } message)
+        {
+            unreadableSaveTold = true;
+            message.SwitchOn(Localized(UnreadableSaveKey)?.Replace("#", keptAs, StringComparison.Ordinal), OutWelcome, null);
+            return;
+        }
+
+        OutWelcome();
     }
 
     /// <summary>The first location of the run: on to the saved one when it differs, else the first task check once the screen is clear.</summary>
@@ -440,8 +454,7 @@ public class Root : Behaviour
             special = money.special,
         };
 
-        Account.Reset();
-        Account.AddMoney(kept, 1);
+        Account.Reset(kept);
         ActionsManager.Instance!.Restart();
         ToolPanel.Instance?.SynchAccount(null);
         Account.Save();

@@ -13,13 +13,20 @@ public sealed class HttpTests : IDisposable
 
     public void Dispose() => harness.Dispose();
 
+    private const string NotFollowed = ": the redirect was not followed (a loop, too many redirects, or an address that is not followed)";
+
+    // The transport follows redirects itself, so a 3xx that comes back is one it gave up on: a
+    // redirect loop ends as the last 302 with an empty body.
     [Theory]
     [InlineData(200, false, "")]
-    [InlineData(304, false, "")]
+    [InlineData(299, false, "")]
+    [InlineData(301, true, "HTTP status 301" + NotFollowed)]
+    [InlineData(302, true, "HTTP status 302" + NotFollowed)]
+    [InlineData(304, true, "HTTP status 304" + NotFollowed)]
     [InlineData(400, true, "HTTP status 400")]
     [InlineData(404, true, "HTTP status 404")]
     [InlineData(503, true, "HTTP status 503")]
-    public void A_status_of_400_or_more_is_an_error(int status, bool isError, string error)
+    public void A_redirect_that_comes_back_and_a_status_of_400_or_more_are_errors(int status, bool isError, string error)
     {
         harness.Http.Answer(Address, status, "body");
 

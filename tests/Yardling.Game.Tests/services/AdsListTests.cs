@@ -142,13 +142,116 @@ public sealed class AdsListTests : IDisposable
             { "bytes of nothing", [0x01, 0xFF, 0x23, 0x00, 0x80] },
             { "a list cut short", good[..(good.Length / 2)] },
             { "a list as plain XML", "<?xml version=\"1.0\"?><RecordAds><ads /></RecordAds>"u8.ToArray() },
-            { "an empty ads element", AdsHarness.Scrambled(new RecordAds { ads = [] }) },
-            { "no ads element", AdsHarness.Scrambled(new RecordAds()) },
-            { "a wait of -2^31 minutes", AdsHarness.Scrambled(new RecordAds { ads = [new RecordAdsData { id_Android_app_id = "x", delay_mins = int.MinValue }] }) },
-            { "a wait of 2^31 - 1 minutes", AdsHarness.Scrambled(new RecordAds { ads = [new RecordAdsData { id_Android_app_id = "x", delay_mins = int.MaxValue }] }) },
-            { "a banner kept 2^31 - 1 seconds", AdsHarness.Scrambled(new RecordAds { ads = [new RecordAdsData { id_Android_app_id = "x", banner_delay = int.MaxValue }] }) },
-            { "a banner kept -1 seconds", AdsHarness.Scrambled(new RecordAds { ads = [new RecordAdsData { id_Android_app_id = "x", banner_delay = -1 }] }) },
         };
+    }
+
+    public static TheoryData<string, RecordAds, string, string, string> ListsThatAreTaken() => new()
+    {
+        {
+            "an empty ads element: the ad networks are off",
+            new RecordAds { ads = [] },
+            "-|-|-|-|-|-|-|-", "BannerMy", "0 entries"
+        },
+        {
+            "no ads element: the built-in ids serve",
+            new RecordAds(),
+            BuiltInIds, "PlexaAds BannerAdmobAndroid BannerMy", "no ads element"
+        },
+        {
+            "waits out of range: each goes back to its default, the rest of the list serves",
+            new RecordAds
+            {
+                ads =
+                [
+                    new RecordAdsData { id_Android_app_id = "app-1", id_Android_interstitial = "interstitial-1", delay_mins = int.MaxValue, banner_delay = 30 },
+                    new RecordAdsData { id_PlexaAds_android = "1111111", delay_mins = 90, banner_delay = -1 },
+                    new RecordAdsData { id_Android_banner = "banner-3", delay_mins = int.MinValue, banner_delay = int.MaxValue },
+                ],
+            },
+            "app-1|banner-3|interstitial-1|-|-|-|1111111|-", "PlexaAds BannerAdmobAndroid BannerMy", "3 entries, waits 0/30 90/0 0/0"
+        },
+    };
+
+    /// <summary>The stored list in short: its entries and each entry's waits, minutes between showings / seconds of a banner.</summary>
+    private static string Described(RecordAds? list) =>
+        list?.ads is not { } entries ? "no ads element"
+        : entries.Length == 0 ? "0 entries"
+        : entries.Length + " entries, waits " + string.Join(" ", entries.Select(entry => entry.delay_mins + "/" + entry.banner_delay));
+
+    [Theory]
+    [MemberData(nameof(ListsThatAreTaken))]
+    public void A_downloaded_list_without_entries_or_with_a_wait_out_of_range_is_taken_over_the_stored_one(string name, RecordAds list, string ids, string providers, string stored)
+    {
+        SetFolder();
+        XMLStoreClass.SaveToEncrypted(new RecordAds { ads = [Entry(android: "stored-app", interstitial: "stored-interstitial")] }, BANNER.AdsFileName);
+        Harness.Http.Answer(ListUrl, 200, AdsHarness.Scrambled(list));
+
+        BootUntilProviders();
+
+        Assert.True(Harness.LogContains(". . . . . . BANNER data load complete: SUCCESS"), name);
+        Assert.Equal(ids, ChosenIds());
+        Assert.Equal(providers, string.Join(" ", ProviderNames()));
+        Harness.WrittenFile(BANNER.AdsFileName);
+        Assert.Equal(stored, Described(StoredList()));
+    }
+
+    [Fact]
+    public void Each_wait_put_right_is_logged_by_its_entry_with_its_value()
+    {
+        SetFolder();
+        var list = new RecordAds { ads = [null!, new RecordAdsData { delay_mins = -5 }, new RecordAdsData { banner_delay = 86401 }] };
+        Harness.Http.Answer(ListUrl, 200, AdsHarness.Scrambled(list));
+
+        BootUntilProviders();
+
+        Assert.Equal(
+            ["BANNER: in the downloaded ads list, entry 1 waits -5 minutes between showings; it waits 0",
+             "BANNER: in the downloaded ads list, entry 2 keeps its banner 86401 seconds; it keeps it 0"],
+            Harness.Log.Where(entry => entry.Level == Yardling.Engine.Diagnostics.LogLevel.Warning).Select(entry => entry.Message).Where(message => message.StartsWith("BANNER", StringComparison.Ordinal)));
+        Assert.True(Harness.LogContains("SUCCESS"));
+    }
+
+    public static TheoryData<string, string> DownloadsThatFail() => new()
+    {
+        { "not found", "BANNER: the ads list cannot be downloaded: HTTP status 404" },
+        { "timed out", "BANNER: the ads list cannot be downloaded: the request timed out after 15 seconds" },
+        { "over the size bound", "BANNER: the ads list cannot be downloaded: the response is larger than 16777216 bytes" },
+        { "an empty body", "BANNER: the downloaded ads list is empty" },
+        { "a redirect loop", "BANNER: the ads list cannot be downloaded: HTTP status 302: the redirect was not followed (a loop, too many redirects, or an address that is not followed)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DownloadsThatFail))]
+    public void A_download_that_brings_no_list_logs_why_between_the_start_and_the_outcome(string name, string reason)
+    {
+        SetFolder();
+        switch (name)
+        {
+            case "not found":
+                Harness.Http.Answer(ListUrl, 404, "<html>not here</html>");
+                break;
+            case "timed out":
+                Harness.Http.Hold(ListUrl);
+                break;
+            case "over the size bound":
+                Harness.Http.Answer(ListUrl, 200, new byte[17 * 1024 * 1024]);
+                break;
+            case "an empty body":
+                Harness.Http.Answer(ListUrl, 200, []);
+                break;
+            case "a redirect loop":
+                Harness.Http.Answer(ListUrl, 302, []);
+                break;
+        }
+
+        game.Boot();
+        Harness.RunUntil(() => BANNER.providers is not null, 30f, "the ad providers are made");
+
+        var lines = Harness.Log.Select(entry => entry.Message).ToList();
+        var start = lines.FindIndex(line => line.StartsWith("BANNER.Init", StringComparison.Ordinal));
+        var outcome = lines.IndexOf(". . . . . . BANNER data load complete: FAIL");
+        Assert.Equal([reason], lines[(start + 1)..outcome].Where(line => line.StartsWith("BANNER", StringComparison.Ordinal)));
+        Assert.Equal(BuiltInIds, ChosenIds());
     }
 
     [Theory]

@@ -65,6 +65,9 @@ public static partial class Account
     /// <summary>Set when the start had to make a new account; the welcome message follows it.</summary>
     public static bool firstLaunch;
 
+    /// <summary>The name under which this start put an unreadable save file aside; none when there was none to put aside.</summary>
+    public static string? unreadableSaveKeptAs { get; private set; }
+
     /// <summary>Shows the version label and the developer tools; not saved.</summary>
     public static bool developerMode;
 
@@ -304,10 +307,16 @@ public static partial class Account
         listeners(SaveFailedKey);
     }
 
-    /// <summary>A new game: a new account, the strings loaded afresh, saved, then <see cref="onReset"/>.</summary>
-    public static void Reset()
+    /// <summary>
+    /// A new game: a new account holding the money the player keeps, the strings loaded afresh,
+    /// saved, then <see cref="onReset"/>. The kept money is in the new account before its first
+    /// save, so the file never holds a new game without it: it holds the old game or the new one
+    /// with the money.
+    /// </summary>
+    public static void Reset(Money? kept = null)
     {
         Create();
+        AddMoney(kept, 1);
         RecordLocalization.Reset();
         Save();
         onReset?.Invoke();
@@ -359,6 +368,7 @@ public static partial class Account
     {
         record = null;
         firstLaunch = false;
+        unreadableSaveKeptAs = null;
         developerMode = false;
         saveFailureTold = false;
         _version = string.Empty;
@@ -388,6 +398,7 @@ public static partial class Account
         try
         {
             File.Move(path, aside);
+            unreadableSaveKeptAs = Path.GetFileName(aside);
             Log.Warning("Account.Load: " + FileName + " cannot be read; it is kept as " + Path.GetFileName(aside) + " and a new account is started");
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

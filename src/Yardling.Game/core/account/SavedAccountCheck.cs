@@ -14,7 +14,7 @@ namespace Yardling.Game.Core.Accounts;
 /// infinity) tells nothing of what it stood for, so its field goes back to a new game's value (a
 /// saved place holding one is forgotten). The others are brought back into their range:
 /// a missing purse becomes an empty one, a negative amount of money becomes none, stamina is kept within 0 to 10, an hour outside 0 to 24 is wrapped into the day,
-/// a negative play time becomes none, and an avatar or a standing place far outside any location
+/// a negative play time becomes none, a saved tool that names no tool is dropped, and an avatar or a standing place far outside any location
 /// is forgotten, so the avatar arrives as on a first visit.
 /// </summary>
 internal static class SavedAccountCheck
@@ -62,6 +62,7 @@ internal static class SavedAccountCheck
             account.totalGameDuration = 0f;
         }
 
+        DropNoTools(account);
         if (account.avatar_state is { } avatar && !IsInWorld(avatar.position, avatar.rotation, avatar.cam_position))
         {
             Log.Warning("Account.Load: the saved avatar stands outside every location; it is forgotten");
@@ -73,6 +74,19 @@ internal static class SavedAccountCheck
         {
             Log.Warning("Account.Load: " + strayPlaces.ToString(CultureInfo.InvariantCulture) + " saved standing places lie outside every location; they are forgotten");
         }
+    }
+
+    /// <summary>The names that stand for no tool (<see cref="ToolType.NONE"/>, <see cref="ToolType.UNKNOWN"/>) have no cell to show them in, so they leave the inventory once.</summary>
+    private static void DropNoTools(RecordAccount account)
+    {
+        if (account.tools is not { } tools || tools.TrueForAll(tool => RecordTool.GetTool(tool) is not null))
+        {
+            return;
+        }
+
+        var names = string.Join(", ", tools.Where(tool => RecordTool.GetTool(tool) is null).Distinct().Select(tool => tool.ToString()));
+        var dropped = tools.RemoveAll(tool => RecordTool.GetTool(tool) is null);
+        Log.Warning("Account.Load: " + dropped.ToString(CultureInfo.InvariantCulture) + " saved tools are no tools (" + names + "); they are dropped");
     }
 
     private static int AtLeastZero(string field, int value)

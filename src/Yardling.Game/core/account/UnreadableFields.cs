@@ -8,7 +8,8 @@ namespace Yardling.Game.Core.Accounts;
 
 /// <summary>
 /// Finds the values in a saved record's XML that its fields cannot take ("twelve" for a number, a
-/// number too large for its field, a name that no choice of an enumeration has) and puts the
+/// number too large for its field, a name that no choice of an enumeration has, elements where a
+/// value belongs: "&lt;stamina&gt;&lt;x&gt;1&lt;/x&gt;&lt;/stamina&gt;") and puts the
 /// start record's value in their place; a list loses such an item, and a value the start record
 /// leaves out is left out, so the field keeps what a new record has. One such value would
 /// otherwise make the whole record unreadable.
@@ -59,7 +60,7 @@ internal static class UnreadableFields
                     {
                         Mend(items[i], itemType, null, itemWhere, mended);
                     }
-                    else if (!IsNil(items[i]) && !Takes(itemType, items[i].Value))
+                    else if (!IsNil(items[i]) && !TakesValueOf(itemType, items[i]))
                     {
                         items[i].Remove();
                         mended.Add(itemWhere);
@@ -70,7 +71,7 @@ internal static class UnreadableFields
             {
                 Mend(child, memberType, start?.Element(child.Name), where, mended);
             }
-            else if (!Takes(memberType, child.Value))
+            else if (!TakesValueOf(memberType, child))
             {
                 if (start?.Element(child.Name) is { } startValue)
                 {
@@ -103,6 +104,9 @@ internal static class UnreadableFields
         type = Nullable.GetUnderlyingType(type) ?? type;
         return type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal);
     }
+
+    /// <summary>Whether the reader takes the element as a value of the type: a text it reads, and no elements inside, which no value holds.</summary>
+    private static bool TakesValueOf(Type type, XElement element) => !element.HasElements && Takes(type, element.Value);
 
     /// <summary>Whether the reader takes the text as a value of the type, by the same rules.</summary>
     private static bool Takes(Type type, string text)

@@ -5,34 +5,41 @@ namespace Yardling.Game.Core.Localization;
 
 /// <summary>
 /// Whether a downloaded strings table may replace the texts the player has: it must keep what the
-/// game's own table promises. Every row has a key and a Russian text, no text holds the mark a
-/// decoder leaves for bytes it could not read ("\uFFFD"), and the table is within a size the
-/// interface can lay out in a frame. A table that breaks one of them is a server's mistake, and
-/// the good texts stay. A key the table lacks keeps its cached or built-in text, so a short table
-/// is taken.
+/// game's own table promises. Every row has a Russian text, no text holds the mark a decoder
+/// leaves for bytes it could not read ("\uFFFD"), and the table is within a size the interface
+/// can lay out in a frame. A table that breaks one of them is a server's mistake, and the good
+/// texts stay. A row without a key names no text, so it is passed over and the rest is taken; a
+/// key the table lacks keeps its cached or built-in text, so a short table is taken too.
 /// </summary>
 internal static class DownloadedStringsCheck
 {
     /// <summary>The most characters one text may have; the longest of the game is a few hundred.</summary>
     public const int MaxTextCharacters = 8_000;
 
-    /// <summary>The most characters all texts together may have; the game's own are about 170,000.</summary>
+    /// <summary>The most characters all texts together may have; the game's own are about 104,000.</summary>
     public const int MaxTableCharacters = 2_000_000;
+
+    /// <summary>
+    /// The longest strings file downloaded, in bytes: over ten times the game's own file, and
+    /// about what the texts' bound above comes to in Russian, two bytes a letter. A longer body is
+    /// refused as it arrives, before the game spends a frame reading it.
+    /// </summary>
+    public const long MaxDownloadBytes = 4L * 1024 * 1024;
 
     private const char ReplacementCharacter = '\uFFFD';
 
-    /// <summary>Why the table cannot be taken; none when it can.</summary>
+    /// <summary>Takes the rows without a key out of the table; gives how many there were.</summary>
+    public static int DropKeylessRows(List<StringLocalized> downloaded) =>
+        downloaded.RemoveAll(row => row is not null && string.IsNullOrEmpty(row.key));
+
+    /// <summary>Why the table cannot be taken; none when it can. Its rows without a key are already out.</summary>
     public static string? Problem(List<StringLocalized> downloaded)
     {
         long characters = 0;
         // A row left empty (nil) is no row; the texts of its key stay as they are.
         foreach (var row in downloaded.Where(row => row is not null))
         {
-            if (row.key is not { Length: > 0 } key)
-            {
-                return "a row has no key";
-            }
-
+            var key = row.key!;
             if (string.IsNullOrWhiteSpace(row.ru))
             {
                 return "the row " + key + " has no Russian text";

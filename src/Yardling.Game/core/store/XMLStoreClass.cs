@@ -182,10 +182,21 @@ public class XMLStoreClass
     public static void LoadFromURL(Type type, string url, Action<object?> callback) =>
         StoreDownloadHost.Get().StartRoutine(IELoadFromURL(type, url, callback));
 
+    /// <summary>
+    /// Downloads a record as <see cref="LoadFromURL(Type, string, Action{object?})"/> does, but a body
+    /// longer than <paramref name="maxBytes"/> fails the download before any of it is read as XML.
+    /// </summary>
+    public static void LoadFromURL(Type type, string url, long maxBytes, Action<object?> callback) =>
+        StoreDownloadHost.Get().StartRoutine(IELoadFromURL(type, url, maxBytes, callback));
+
     /// <summary>The routine of one download.</summary>
-    public static IEnumerator IELoadFromURL(Type type, string url, Action<object?> callback)
+    public static IEnumerator IELoadFromURL(Type type, string url, Action<object?> callback) =>
+        IELoadFromURL(type, url, HttpService.DefaultMaxBytes, callback);
+
+    /// <summary>The routine of one download of at most <paramref name="maxBytes"/>.</summary>
+    public static IEnumerator IELoadFromURL(Type type, string url, long maxBytes, Action<object?> callback)
     {
-        var request = Http.Get(url);
+        var request = Http.Get(url, maxBytes: maxBytes);
         yield return request;
         if (request.IsError)
         {

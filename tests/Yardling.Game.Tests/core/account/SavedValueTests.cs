@@ -29,6 +29,7 @@ public sealed class SavedValueTests : IDisposable
         ["totalGameDuration"] = account => account.totalGameDuration,
         ["avatar_state"] = account => account.avatar_state,
         ["places"] = account => account.places!.Count,
+        ["curr_location_id"] = account => account.curr_location_id,
     };
 
     private readonly EngineHarness harness = PhoneHarness.Create();
@@ -54,6 +55,12 @@ public sealed class SavedValueTests : IDisposable
     [InlineData("<tools><ToolType>NoSuchTool</ToolType><ToolType>ScaryLom</ToolType></tools>", "tools[0]", "tools", 1, Unreadable)]
     [InlineData("<tools><ToolType>Hammer</ToolType></tools>", "tools[0]", "tools", 0, Unreadable)]
     [InlineData("<places><RecordPlace><id>bench</id><position><x>abc</x><y>0</y><z>2</z></position><rotation><w>1</w></rotation></RecordPlace></places>", "places[0].position.x", "places", 1, Unreadable)]
+    [InlineData("<stamina><x>1</x></stamina>", "stamina", "stamina", 10f, Unreadable)]
+    [InlineData("<dayHour>3<b /></dayHour>", "dayHour", "dayHour", 17f, Unreadable)]
+    [InlineData("<curr_location_id><string>location-2</string></curr_location_id>", "curr_location_id", "curr_location_id", null, Unreadable)]
+    [InlineData("<language><Russian /></language>", "language", "language", Language.Russian, Unreadable)]
+    [InlineData("<tools><ToolType><x>Bottle_1</x></ToolType><ToolType>ScaryLom</ToolType></tools>", "tools[0]", "tools", 1, Unreadable)]
+    [InlineData("<places><RecordPlace><id><x /></id><rotation><w>1</w></rotation></RecordPlace></places>", "places[0].id", "places", 1, Unreadable)]
     public void A_value_no_play_makes_puts_its_field_back_to_a_new_games_value_and_the_rest_of_the_save_loads(string element, string named, string field, object? expected, string why)
     {
         SaveFile.WriteXml(harness, "<RecordAccount><money><ingame>12345</ingame></money>" + element + "<locations_open><string>location-1</string><string>location-2</string><string>location-3</string></locations_open></RecordAccount>");

@@ -36,7 +36,7 @@ public sealed class BuiltInStringsTests
     {
         var hasStory = typeof(RecordLocalization).Assembly.GetManifestResourceInfo(BuiltInStrings.StoryPath) is not null;
 
-        Assert.Equal(hasStory ? 1597 : 106, Rows.Count);
+        Assert.Equal(hasStory ? 1598 : 107, Rows.Count);
         Assert.Equal(hasStory ? "txt-name-tool-bread" : "txt_hang_up", Rows[^1].key);
     }
 

@@ -107,8 +107,7 @@ public sealed class StringLoadingTests : IDisposable
     {
         ["the texts in cp1251, declared UTF-8"] = () => InWindowsCyrillic(BuiltInTable(row => row)),
         ["every text blank"] = () => Encoding.UTF8.GetBytes(BuiltInTable(row => new StringLocalized { key = row.key, en = string.Empty, ru = " " })),
-        ["a text of 15 MB"] = () => Encoding.UTF8.GetBytes(StringsFixture.Xml("txt_yes|" + new string('y', 15 * 1024 * 1024) + "|Да")),
-        ["a row without a key"] = () => Encoding.UTF8.GetBytes(StringsFixture.Xml("|Yes|Да")),
+        ["a text of 9,000 characters"] = () => Encoding.UTF8.GetBytes(StringsFixture.Xml("txt_yes|" + new string('y', 9_000) + "|Да")),
         ["a text holding the mark of unreadable bytes"] = () => Encoding.UTF8.GetBytes(StringsFixture.Xml("txt_yes|Yes|\uFFFD\uFFFD")),
         ["texts of 2.5 million characters in all"] = () => Encoding.UTF8.GetBytes(StringsFixture.Xml([.. Enumerable.Range(0, 500).Select(i => $"row-{i}|{new string('e', 2500)}|{new string('р', 2500)}")])),
     };
@@ -116,8 +115,7 @@ public sealed class StringLoadingTests : IDisposable
     [Theory]
     [InlineData("the texts in cp1251, declared UTF-8")]
     [InlineData("every text blank")]
-    [InlineData("a text of 15 MB")]
-    [InlineData("a row without a key")]
+    [InlineData("a text of 9,000 characters")]
     [InlineData("a text holding the mark of unreadable bytes")]
     [InlineData("texts of 2.5 million characters in all")]
     public void A_download_that_breaks_what_the_games_table_keeps_leaves_the_texts_and_the_cache_as_they_were(string name)
@@ -138,6 +136,84 @@ public sealed class StringLoadingTests : IDisposable
         Assert.True(cache.AsSpan().SequenceEqual(File.ReadAllBytes(strings.CachePath)), name + ": the cache changed");
         Assert.Contains(log, line => line.Level == LogLevel.Warning && line.Message == "unable to load RecordLocalization from " + StringsFixture.Folder);
         Assert.Contains(log, line => line.Level >= LogLevel.Warning && (line.Message.StartsWith("XMLStoreClass.IELoadFromURL error: the data from url=" + StringsFixture.Url + "?", StringComparison.Ordinal) || line.Message.StartsWith("RecordLocalization: the downloaded strings are not taken: ", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("no key element", "<StringLocalized><en>No key</en><ru>Без ключа</ru></StringLocalized>")]
+    [InlineData("an empty key", "<StringLocalized><key /><en>No key</en><ru>Без ключа</ru></StringLocalized>")]
+    [InlineData("an empty key and no Russian text", "<StringLocalized><key></key><en>No key</en></StringLocalized>")]
+    public void A_downloaded_row_without_a_key_is_passed_over_with_a_warning_and_the_other_rows_are_taken(string name, string keyless)
+    {
+        Harness.Http.Answer(StringsFixture.Url, 200, $"""
+            <ArrayOfStringLocalized>
+              <StringLocalized><key>txt_yes</key><en>Sure</en><ru>Конечно</ru></StringLocalized>
+              {keyless}
+              <StringLocalized><key>only-download</key><en>d</en><ru>д</ru></StringLocalized>
+            </ArrayOfStringLocalized>
+            """);
+
+        strings.Load();
+
+        Assert.Equal("Конечно", StringsFixture.Text("txt_yes", Language.Russian));
+        Assert.Equal(["txt_yes", "only-download", .. BuiltInKeysBut("txt_yes")], LoadedKeys);
+        Assert.Equal("No key", StringsFixture.Text("No key", Language.Russian));
+        Assert.Equal(
+            ["RecordLocalization: the downloaded rows without a key are passed over (1 in all)"],
+            Harness.Log.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message));
+        var cached = (List<StringLocalized>)XMLStoreClass.LoadFromXml(typeof(List<StringLocalized>), RecordLocalization.FileName)!;
+        Assert.DoesNotContain(cached, row => string.IsNullOrEmpty(row.key));
+        Assert.True(readyRaised == 1, name);
+    }
+
+    /// <summary>A well-formed table of about this many bytes, every row a new key with 2,000 Cyrillic letters (4 KB).</summary>
+    private static byte[] TableOfAbout(long bytes)
+    {
+        var rows = new List<string>();
+        var text = new string('т', 1000);
+        for (long size = 0; size < bytes; size += 4070)
+        {
+            rows.Add($"row-{rows.Count}|{text}|{text}");
+        }
+
+        return Encoding.UTF8.GetBytes(StringsFixture.Xml([.. rows]));
+    }
+
+    [Fact]
+    public void A_strings_file_over_the_size_bound_is_refused_before_it_is_read_and_the_texts_stay()
+    {
+        var body = TableOfAbout(15_500_000);
+        Harness.Http.Answer(StringsFixture.Url, 200, body);
+
+        strings.Load();
+
+        Assert.Equal(DownloadedStringsCheck.MaxDownloadBytes, Assert.Single(Harness.Http.Requests).MaxBytes);
+        Assert.True(body.Length > 15_500_000);
+        Assert.Contains(Harness.Log, l => l.Level == LogLevel.Error && l.Message == "the response is larger than " + DownloadedStringsCheck.MaxDownloadBytes + " bytes");
+        Assert.DoesNotContain(Harness.Log, l => l.Message.StartsWith("data loaded successfully", StringComparison.Ordinal));
+        Assert.Contains(Harness.Log, l => l.Level == LogLevel.Warning && l.Message == "unable to load RecordLocalization from " + StringsFixture.Folder);
+        Assert.Equal(RecordLocalization.strsHardcoded, RecordLocalization.GetAll());
+    }
+
+    [Fact]
+    public void A_strings_file_within_the_size_bound_is_taken()
+    {
+        Harness.Http.Answer(StringsFixture.Url, 200, TableOfAbout(DownloadedStringsCheck.MaxDownloadBytes * 3 / 4));
+
+        strings.Load();
+
+        Assert.Equal("row-0", LoadedKeys[0]);
+    }
+
+    [Fact]
+    public void A_strings_redirect_loop_is_a_failed_download_with_its_reason()
+    {
+        Harness.Http.Answer(StringsFixture.Url, 302, []);
+
+        strings.Load();
+
+        Assert.Contains(Harness.Log, l => l.Level == LogLevel.Error && l.Message.StartsWith("HTTP status 302: the redirect was not followed", StringComparison.Ordinal));
+        Assert.DoesNotContain(Harness.Log, l => l.Message.StartsWith("data loaded successfully", StringComparison.Ordinal) || l.Message.Contains("Root element is missing", StringComparison.Ordinal));
+        Assert.Contains(Harness.Log, l => l.Level == LogLevel.Warning && l.Message == "unable to load RecordLocalization from " + StringsFixture.Folder);
     }
 
     [Fact]

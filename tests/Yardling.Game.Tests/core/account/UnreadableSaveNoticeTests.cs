@@ -1,0 +1,94 @@
+using System.Text;
+using Yardling.Game.Core.Localization;
+using Yardling.Game.Core.Store;
+using Yardling.Game.Tests.UI;
+using Yardling.Game.Tests.World;
+using Yardling.Game.UI;
+using Yardling.Testing;
+
+namespace Yardling.Game.Tests.Core.Accounts;
+
+/// <summary>A start whose save cannot be read: the player hears so, and where it was put, before the welcome of the new game.</summary>
+[Collection(TestCollections.EngineState)]
+public sealed class UnreadableSaveNoticeTests : IDisposable
+{
+    private readonly WorldGame game = new();
+
+    private EngineHarness Harness => game.Harness;
+
+    public void Dispose() => game.Dispose();
+
+    private static string Text(string key) => RecordLocalization.GetStringLoc(key).getString()!;
+
+    private void Start()
+    {
+        game.AddLocationScenes(WorldGame.LocationIds);
+        game.Boot();
+        game.WaitForClearLocation("the first location has faded in");
+    }
+
+    /// <summary>Presses OK and runs until the message has gone, or another has taken its place.</summary>
+    private void CloseMessage(MenuMessage message)
+    {
+        Harness.RunUntil(() => message.isOn && !message.isBusy, 2f, "the message is open");
+        var shown = message.textMessage!.text;
+        StartScenePopups.Click(Harness, StartScenePopups.ButtonNamed(message, "Ok"));
+        Harness.RunUntil(() => !message.isOn || message.textMessage.text != shown, 2f, "the message has closed");
+    }
+
+    [Theory]
+    [InlineData("not a scrambled text", "this is not a save")]
+    [InlineData("a save cut short", "<RecordAccount><money><ingame>12345</ingame></mo")]
+    [InlineData("another record", "<RecordAds />")]
+    public void The_player_is_told_the_save_was_put_aside_then_welcomed_to_the_new_game(string name, string content)
+    {
+        var path = Path.Combine(Harness.DataFolder, Account.FileName);
+        var bytes = content.StartsWith('<') ? Encoding.UTF8.GetBytes(XMLStoreClass.CodeString(content)) : Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(path, bytes);
+
+        Start();
+
+        var message = MenuMessage.Instance!;
+        var kept = Assert.Single(Directory.GetFiles(Harness.DataFolder, "account.save.bad-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(kept));
+        Assert.Equal(Text("txt_save_unreadable_kept").Replace("#", Path.GetFileName(kept), StringComparison.Ordinal), message.textMessage!.text);
+        Assert.True(message.isOn, name);
+
+        CloseMessage(message);
+        Assert.True(message.isOn);
+        Assert.Equal(Text("txt_welcome_message"), message.textMessage!.text);
+        CloseMessage(message);
+        Harness.RunFor(2f);
+        Assert.False(message.isOn);
+    }
+
+    [Fact]
+    public void A_first_launch_without_a_save_is_only_welcomed()
+    {
+        Start();
+
+        var message = MenuMessage.Instance!;
+        Assert.Equal(Text("txt_welcome_message"), message.textMessage!.text);
+        CloseMessage(message);
+        Harness.RunFor(2f);
+        Assert.False(message.isOn);
+    }
+
+    [Fact]
+    public void A_new_game_from_the_pause_menu_after_such_a_start_does_not_tell_it_again()
+    {
+        File.WriteAllText(Path.Combine(Harness.DataFolder, Account.FileName), "this is not a save");
+        Start();
+        var message = MenuMessage.Instance!;
+        CloseMessage(message);
+        CloseMessage(message);
+
+        WorldGame.Root.RestartGame(false);
+        Harness.RunUntil(() => message.isOn, 5f, "the new game's welcome");
+        Assert.Equal(Text("txt_welcome_message"), message.textMessage!.text);
+        CloseMessage(message);
+        Harness.RunFor(3f);
+
+        Assert.False(message.isOn);
+    }
+}
