@@ -153,7 +153,7 @@ public sealed partial class SnapshotRecorder
     /// <summary>The text as laid out; its lines are copied again only when the text was laid out anew.</summary>
     private static TextSnapshot TextOf(Text text, ElementRecord record, TextSnapshot? previous)
     {
-        var layout = text.Layout;
+        var layout = text.ShownLayout;
         var scale = TextScale(text);
         if (previous is not null && ReferenceEquals(layout, record.Layout) && previous.Content == text.text && previous.FontSize == text.fontSize &&
             previous.Scale == scale && previous.Alignment == text.alignment && previous.LineStep == layout.LineStep)
