@@ -227,6 +227,8 @@ export class Interface {
     for (const line of placeLines(text, box.width, box.height)) {
       const row = document.createElement('div');
       row.className = 'line';
+      // The width the game laid the line out at, in the game's screen pixels.
+      row.dataset.width = `${line.width}`;
       // Drawn at the width the game laid the line out, however wide this engine draws the font.
       const stretch = line.fontPixels > 0 ? line.advance / this.fontAdvances.at(line.fontPixels) : 1;
       Object.assign(row.style, {
