@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
 using Yardling.Engine.Snapshot;
 using Yardling.Game.Core.Accounts;
 using Yardling.Game.Core.Records;
@@ -103,14 +105,14 @@ public sealed class PictureWordsTests
         using var game = new WorldGame();
         game.StartInYard();
         Account.SetLanguage(Language.Russian);
-        Account.AddTool(ToolType.Bottle_2, true);
+        Account.AddTool(new ToolReport(ToolType.Bottle_2, new Vector3(960f, 540f, 0f), true, false), true);
         var recorder = game.Harness.Runtime.Module<SnapshotRecorder>();
-        game.Harness.RunFrames(4);
+        game.Harness.RunUntil(() => GameObject.FindObjectsOfType<OutFlyTool>().Any(flight => flight.image?.texture is not null), 2f, "the bottle sets off");
+        game.Harness.RunFrames(2);
 
-        var flying = recorder.Take().Interface.Elements.Where(e => e.Texture == "tool-bottle-2").ToList();
-        Assert.True(flying.Count >= 1, "the bottle is drawn while it flies");
-        Assert.All(flying, element => Assert.Equal("Бутылка из-под кефира", element.Description));
-
+        var flight = GameObject.FindObjectOfType<OutFlyTool>()!.image!;
+        var flying = recorder.Take().Interface.Elements.Single(e => e.Id == flight.InstanceId);
+        Assert.Equal(("tool-bottle-2", "Бутылка из-под кефира"), (flying.Texture, flying.Description));
         Assert.DoesNotContain(recorder.Take().Interface.Elements, e => (e.Image?.Sprite ?? e.Texture) is { } picture && FileNames.Contains(picture) && e.Description is null);
     }
 
