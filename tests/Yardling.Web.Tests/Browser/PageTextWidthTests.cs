@@ -11,7 +11,7 @@ namespace Yardling.Web.Tests.Browser;
 /// <summary>
 /// Every line of text is drawn at the width the game laid it out, in each engine: WebKit rounds the
 /// monospace font's character widths to whole pixels, which at some sizes draws a line several per
-/// cent wider than the game measured it, out of a box it fills.
+/// cent wider or narrower than the game measured it, out of a box it fills.
 /// </summary>
 [Collection(TestCollections.EngineState)]
 public sealed class PageTextWidthTests(VirtualDesktop desktop, BrowserFixture chromium, ITestOutputHelper output) : IClassFixture<VirtualDesktop>
@@ -47,6 +47,14 @@ public sealed class PageTextWidthTests(VirtualDesktop desktop, BrowserFixture ch
     public async Task In_WebKit_every_line_is_drawn_at_its_laid_out_width()
     {
         await using var page = await WebKitPage.OpenAsync(desktop, Width, Height);
+        await CheckAsync(page);
+    }
+
+    /// <summary>Upright, the texts are small, where whole pixels per character differ the most from the font's advance.</summary>
+    [WebKitFact]
+    public async Task In_WebKit_on_a_phone_held_upright_every_line_is_drawn_at_its_laid_out_width()
+    {
+        await using var page = await WebKitPage.OpenAsync(desktop, 390, 844);
         await CheckAsync(page);
     }
 
