@@ -9,6 +9,8 @@ const fontFamily = '"DejaVu Sans Mono", "Liberation Mono", Menlo, Consolas, mono
 // pixels, measured once a size: an engine may round the font's advance to whole pixels (WebKit
 // does), so the advance is not the same fraction of every size. The probe is a line of the page,
 // drawn as any other, out of sight.
+const probeCharacters = 100;
+
 class FontAdvances {
   constructor() {
     this.bySize = new Map();
@@ -37,8 +39,6 @@ class FontAdvances {
     return width > 0 ? width : characterAdvance * size;
   }
 }
-
-const probeCharacters = 100;
 
 function css([r, g, b]) {
   return `rgb(${Math.round(r * 255)} ${Math.round(g * 255)} ${Math.round(b * 255)})`;
