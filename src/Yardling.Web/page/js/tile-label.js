@@ -41,9 +41,9 @@ function lineCount(widths, spaceWidth, size, width) {
 }
 
 // The largest size, in steps down to the smallest, at which the words fit the width and height.
-export function labelPixels(words, width, height, measure = measureAt100) {
-  const widths = words.split(/\s+/).filter(Boolean).map(measure);
-  const spaceWidth = measure(' ');
+function labelPixels(words, width, height) {
+  const widths = words.split(/\s+/).filter(Boolean).map(measureAt100);
+  const spaceWidth = measureAt100(' ');
   const across = (width - 2 * paddingPixels) * room;
   const down = height - 2 * paddingPixels;
   for (let size = largestPixels; size > smallestPixels; size -= stepPixels) {
