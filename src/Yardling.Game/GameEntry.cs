@@ -3,6 +3,7 @@ using System.Text;
 using Yardling.Engine.Content;
 using Yardling.Engine.Core;
 using Yardling.Engine.Scenes;
+using Yardling.Engine.UI;
 using Yardling.Game.UI;
 using Yardling.Game.World;
 
@@ -10,7 +11,7 @@ namespace Yardling.Game;
 
 /// <summary>
 /// Where a host starts the game: the game's component types become known to scene files, its
-/// scenes and packaged resources become loadable (the sounds and pictures by the packaged
+/// pictures are told in its words (<see cref="PictureWords"/>), its scenes and packaged resources become loadable (the sounds and pictures by the packaged
 /// manifest, "resources/manifest.json"), then the boot scene loads.
 /// </summary>
 public static class GameEntry
@@ -27,6 +28,7 @@ public static class GameEntry
         Runtime.Current = runtime;
         var game = typeof(GameEntry).Assembly;
         runtime.ComponentTypes.AddAssembly(game);
+        runtime.Module<UiSystem>().PictureWords = PictureWords.Of;
         RegisterScenes(game);
         runtime.Resources.AddSource(new EmbeddedResourceSource(game, ResourcesFolder));
         if (runtime.Resources.Load<TextAsset>(ManifestPath) is { } manifest)

@@ -51,7 +51,7 @@ public sealed record InterfaceElementSnapshot : ISnapshotEntry
     /// <summary>The raw image's picture itself as a "data:" address, when its texture carries its file (a downloaded picture).</summary>
     public string? TextureContent { get; set; }
 
-    /// <summary>What the raw image's picture shows, in words, for a front end without its art; none when the image gives none.</summary>
+    /// <summary>What the element's picture (a sprite or a texture) shows, in words, for a front end without its art; none when the game gives none.</summary>
     public string? Description { get; set; }
 
     public TextSnapshot? Text { get; set; }

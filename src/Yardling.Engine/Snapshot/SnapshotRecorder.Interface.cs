@@ -13,14 +13,15 @@ public sealed partial class SnapshotRecorder
         fading = 0;
         if (Runtime.Tracked<Graphic>().Count > 0)
         {
-            var drawOrder = Runtime.Module<UiSystem>().DrawOrder;
+            var ui = Runtime.Module<UiSystem>();
+            var drawOrder = ui.DrawOrder;
             for (var i = 0; i < drawOrder.Count; i++)
             {
                 var graphic = drawOrder[i];
                 if (graphic.IsActiveAndEnabled)
                 {
                     var record = elements.Touch(graphic.InstanceId);
-                    var entry = ElementOf(graphic, record, Runtime.Clock.GameTimeExact);
+                    var entry = ElementOf(graphic, record, Runtime.Clock.GameTimeExact, ui.PictureWords);
                     elements.Put(record, entry);
                     fading += entry.AlphaRate is null && entry.Image?.FillRate is null ? 0 : 1;
                 }
@@ -37,8 +38,8 @@ public sealed partial class SnapshotRecorder
         return lastInterface;
     }
 
-    /// <summary>The graphic's entry: the one given before when nothing about it changed; its corners are worked out again only when its rectangle or a pose above it changed.</summary>
-    private static InterfaceElementSnapshot ElementOf(Graphic graphic, ElementRecord record, double gameTime)
+    /// <summary>The graphic's entry, its picture told in the game's words: the one given before when nothing about it changed; its corners are worked out again only when its rectangle or a pose above it changed.</summary>
+    private static InterfaceElementSnapshot ElementOf(Graphic graphic, ElementRecord record, double gameTime, Func<string, string?>? pictureWords)
     {
         var rectTransform = graphic.RectTransform;
         var localRect = rectTransform.Rect;
@@ -63,7 +64,8 @@ public sealed partial class SnapshotRecorder
         var image = graphic is Image picture ? ImageOf(picture, previous?.Image, record.Fill, gameTime) : null;
         var texture = (graphic as RawImage)?.TextureName;
         var textureContent = (graphic as RawImage)?.texture?.DataUri;
-        var description = (graphic as RawImage)?.description;
+        var pictureName = image?.Sprite ?? texture;
+        var description = pictureName is null ? null : pictureWords?.Invoke(pictureName);
         var text = graphic is Text label ? TextOf(label, record, previous?.Text) : null;
         if (previous is not null && previous.ObjectId == graphic.GameObject.InstanceId && previous.Order == graphic.DrawIndex &&
             previous.Name == graphic.Name && LooksTheSame(previous.Rect, record.ScreenRect) && previous.Corners == record.Corners && LooksTheSame(previous.Clip, clip) &&
@@ -151,7 +153,7 @@ public sealed partial class SnapshotRecorder
     /// <summary>The text as laid out; its lines are copied again only when the text was laid out anew.</summary>
     private static TextSnapshot TextOf(Text text, ElementRecord record, TextSnapshot? previous)
     {
-        var layout = text.Layout;
+        var layout = text.ShownLayout;
         var scale = TextScale(text);
         if (previous is not null && ReferenceEquals(layout, record.Layout) && previous.Content == text.text && previous.FontSize == text.fontSize &&
             previous.Scale == scale && previous.Alignment == text.alignment && previous.LineStep == layout.LineStep)

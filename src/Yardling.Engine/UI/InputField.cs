@@ -10,7 +10,8 @@ namespace Yardling.Engine.UI;
 /// in a single-line field (a multi-line field takes it as a line break), when the field is
 /// disabled, or on <see cref="DeactivateInputField"/>; then <see cref="onEndEdit"/> is raised with
 /// the text. Every change of the text raises <see cref="onValueChanged"/>, also one made by code.
-/// <see cref="textComponent"/> shows the text and <see cref="placeholder"/> shows while it is empty.
+/// <see cref="textComponent"/> shows the text, its last lines when it outgrows the field, and
+/// <see cref="placeholder"/> shows while it is empty.
 /// </summary>
 public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
 {
@@ -140,6 +141,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
     {
         if (textComponent.Live() is { } shown)
         {
+            shown.keepsLastLines = true;
             shown.text = text;
         }
 

@@ -7,8 +7,5 @@ public sealed class RawImage : Graphic
 {
     public Texture? texture;
 
-    /// <summary>What the picture shows, in words; a front end that has no art for the texture shows these words instead. None: the texture's name serves.</summary>
-    public string? description;
-
     public string? TextureName => texture?.Name;
 }

@@ -23,13 +23,45 @@ public sealed class Text : Graphic
     /// <summary>Whether lines wrap at the rectangle's width; without it only line breaks end lines.</summary>
     public bool wrap = true;
 
+    /// <summary>
+    /// Whether a text taller than its rectangle shows only its last lines that fit, so that what
+    /// was typed last stays in view (an input field's text); otherwise every line shows.
+    /// </summary>
+    public bool keepsLastLines;
+
     private TextLayout? measured;
+    private TextLayout? shown;
+    private (TextLayout Layout, float Height) shownFor;
     private (string Text, int FontSize, float LineSpacing, bool RichText, bool Wrap, float Width, Color Color) measuredFor;
 
     public Text() => color = Color.Black;
 
     /// <summary>The text's lines for the rectangle's current width.</summary>
     public TextLayout Layout => LayoutFor(RectTransform.Rect.width);
+
+    /// <summary>The lines the front end draws: all of <see cref="Layout"/>, or with <see cref="keepsLastLines"/> the last that fit the rectangle's height.</summary>
+    public TextLayout ShownLayout
+    {
+        get
+        {
+            var layout = Layout;
+            var height = RectTransform.Rect.height;
+            if (!keepsLastLines || layout.Height <= height || layout.LineStep <= 0f)
+            {
+                return layout;
+            }
+
+            if (shown is null || shownFor != (layout, height))
+            {
+                var fitting = Math.Max(1, (int)MathF.Floor(height / layout.LineStep + 1e-3f));
+                var lines = layout.Lines.Skip(layout.LineCount - fitting).ToList();
+                shown = new TextLayout(lines, lines.Max(line => line.Width), fitting * layout.LineStep, layout.LineStep);
+                shownFor = (layout, height);
+            }
+
+            return shown;
+        }
+    }
 
     public int LineCount => Layout.LineCount;
 

@@ -34,6 +34,13 @@ public sealed class UiSystem : EngineModule
     /// <summary>The canvases at the top, back to front, as of the last layout.</summary>
     public IReadOnlyList<Canvas> Canvases => layout.Canvases;
 
+    /// <summary>
+    /// What a picture shows, in words, by the picture's name (a sprite's or a texture's): a front
+    /// end that has no art for the picture shows these words instead. None for a picture without
+    /// words; the game sets it.
+    /// </summary>
+    public Func<string, string?>? PictureWords { get; set; }
+
     /// <summary>Every drawn graphic, back to front, as of the last layout.</summary>
     public IReadOnlyList<Graphic> DrawOrder => layout.DrawOrder;
 

@@ -1,4 +1,5 @@
 using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
 using Yardling.Engine.UI;
 using Yardling.Game.Core.Accounts;
 using Yardling.Game.Services;
@@ -22,6 +23,9 @@ public class MenuError : Menu
 
     /// <summary>An extra OK button, shown only when an OK action is given.</summary>
     public GameObject? okButton;
+
+    /// <summary>Where the OK button stands beside Cancel, across, as the popup was made.</summary>
+    private float? okBesideCancel;
 
     /// <summary>The first error popup registered; absent once it is destroyed.</summary>
     public static MenuError? Instance { get => instance.Live(); private set => instance = value; }
@@ -48,6 +52,7 @@ public class MenuError : Menu
         PopupTexts.SetLabel(PopupTexts.LabelOf(okButton), okText, is_keys);
         PopupTexts.SetLabel(PopupTexts.LabelOf(buttonCancel), cancelButtonTextStr ?? NoKey, is_keys);
         base.SwitchOn(full, onOkAction, onCancelAction);
+        PlaceOk(onCancelAction is null);
     }
 
     /// <summary>Shows the text of the key, OK and Cancel both just closing it.</summary>
@@ -62,6 +67,19 @@ public class MenuError : Menu
         tmpText is not null
             ? "<color=#ff0000>" + PopupTexts.Localized(ErrorKey) + "</color><br>"
             : PopupTexts.Localized(ErrorKey) + "\n";
+
+    /// <summary>A lone OK button stands in the middle, between the places of the two; beside Cancel, at its own.</summary>
+    private void PlaceOk(bool alone)
+    {
+        if (buttonOk.Live()?.GetComponent<RectTransform>() is not { } ok || buttonCancel.Live()?.GetComponent<RectTransform>() is not { } cancel)
+        {
+            return;
+        }
+
+        okBesideCancel ??= ok.AnchoredPosition.x;
+        var across = alone ? (okBesideCancel.Value + cancel.AnchoredPosition.x) / 2f : okBesideCancel.Value;
+        ok.AnchoredPosition = new Vector2(across, ok.AnchoredPosition.y);
+    }
 
     protected override void Init()
     {

@@ -14,6 +14,7 @@ namespace Yardling.Game.UI;
 /// titles, each marked when something can be done there now. Tapping a row shows its go button;
 /// the go button walks the avatar to the place and closes the list. The rows are drawn again at
 /// every opening; rows are copies of a template row, kept for reuse, and spare rows are hidden.
+/// A list with no place in it says so.
 /// </summary>
 public class MenuNavigation : Menu
 {
@@ -31,6 +32,9 @@ public class MenuNavigation : Menu
     public VerticalLayoutGroup? itemsLayout;
 
     public List<MenuNavigationItem> items = [];
+
+    /// <summary>Says that no place is listed yet, shown only while the list is empty; optional.</summary>
+    public GameObject? emptyNote;
 
     /// <summary>The first navigation list registered; absent once it is destroyed.</summary>
     public static MenuNavigation? Instance { get => instance.Live(); private set => instance = value; }
@@ -53,6 +57,7 @@ public class MenuNavigation : Menu
     public void Redraw()
     {
         var ids = NavigationManager.Instance?.CollectNavigationIds() ?? [];
+        emptyNote.Live()?.SetActive(ids.Count == 0);
         for (var index = 0; index < Math.Max(ids.Count, items.Count); index++)
         {
             if (index >= ids.Count)

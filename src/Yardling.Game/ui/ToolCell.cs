@@ -5,7 +5,6 @@ using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.UI;
 using Yardling.Game.Core.Accounts;
-using Yardling.Game.Core.Localization;
 using Yardling.Game.Core.Records;
 
 namespace Yardling.Game.UI;
@@ -96,7 +95,6 @@ public class ToolCell : Behaviour
         if (icon.Live() is { } picture)
         {
             picture.texture = tex;
-            picture.description = tool is null ? null : RecordLocalization.GetStringLoc(tool.key_name).getString();
         }
     }
 

@@ -12,10 +12,10 @@ public sealed class StoryTextsTests
     [Fact]
     public void The_story_rows_follow_the_interface_rows_in_their_fixed_order()
     {
-        Assert.Equal(1491, Rows.Count);
+        Assert.Equal(1492, Rows.Count);
         Assert.Equal("txt_location_1_night_first", Rows[0].Key);
         Assert.Equal("txt-name-tool-bread", Rows[^1].Key);
-        Assert.Equal(1491, Rows.Select(r => r.Key).Distinct(StringComparer.Ordinal).Count());
+        Assert.Equal(1492, Rows.Select(r => r.Key).Distinct(StringComparer.Ordinal).Count());
         Assert.All(Rows, r => Assert.NotEqual("", r.Russian));
     }
 
@@ -23,7 +23,7 @@ public sealed class StoryTextsTests
     [InlineData("location", 15, 0)]
     [InlineData("game-over", 1, 0)]
     [InlineData("tool", 79, 14)]
-    [InlineData("tool-name", 79, 0)]
+    [InlineData("tool-name", 80, 0)]
     [InlineData("task", 77, 0)]
     [InlineData("title", 51, 8)]
     [InlineData("navigation-title", 28, 20)]

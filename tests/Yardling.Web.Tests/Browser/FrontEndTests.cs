@@ -2,6 +2,7 @@ using Microsoft.Playwright;
 using Yardling.Engine.Audio;
 using Yardling.Engine.Input;
 using Yardling.Engine.Mathematics;
+using Yardling.Engine.UI;
 using Yardling.Testing;
 using Yardling.Web.Tests.Fixture;
 using static Yardling.Web.Tests.Browser.GameQuestions;
@@ -98,7 +99,7 @@ public sealed class FrontEndTests(BrowserFixture browser)
     }
 
     [BrowserFact]
-    public async Task Texts_are_laid_out_as_the_game_measured_them_and_pictures_without_art_are_labelled_tiles()
+    public async Task Texts_are_laid_out_as_the_game_measured_them_and_pictures_without_art_are_tiles_in_the_game_s_words()
     {
         await using var game = await RunningGame.StartAsync(FixtureScene.Start);
         await using var page = await GamePage.OpenAsync(browser, game);
@@ -112,7 +113,12 @@ public sealed class FrontEndTests(BrowserFixture browser)
         Assert.Equal(FixtureScene.ButtonRect.x + (200 - 32) / 2.0, line.X, 1.5);
         Assert.Equal(page.Height - FixtureScene.ButtonRect.YMax + (80 - 38.4) / 2, line.Y, 1.5);
         Assert.Equal("OK", await page.Page.Locator("[data-name='ok label']").InnerTextAsync());
-        Assert.Equal("hammer", await tile.InnerTextAsync());
+        Assert.Equal("Hammer", await tile.InnerTextAsync());
+        Assert.Contains("tile", (await tile.GetAttributeAsync("class"))!.Split(' '));
+
+        // Without words from the game the tile stands bare: it never shows the picture's file name.
+        await game.AskAsync(r => r.Module<UiSystem>().PictureWords = null);
+        await page.Page.WaitForFunctionAsync("() => document.querySelector(\"[data-name='hammer']\").textContent === ''");
         Assert.Contains("tile", (await tile.GetAttributeAsync("class"))!.Split(' '));
     }
 

@@ -26,6 +26,45 @@ public sealed class PageToolTileTests(BrowserFixture browser)
         }))
         """;
 
+    // Each tile label: its text, and how far its drawn words reach past the tile on each side, in window pixels.
+    private const string TileOverrunScript =
+        """
+        () => JSON.stringify([...document.querySelectorAll('#interface .tile-label')].map(label => {
+          const range = document.createRange();
+          range.selectNodeContents(label);
+          const tile = label.parentElement.getBoundingClientRect();
+          const words = [...range.getClientRects()];
+          const overrun = Math.max(0, ...words.map(r => Math.max(tile.left - r.left, r.right - tile.right, tile.top - r.top, r.bottom - tile.bottom)));
+          return { text: label.textContent, overrun };
+        }))
+        """;
+
+    [BrowserTheory]
+    [InlineData(360, 640)]
+    [InlineData(390, 844)]
+    [InlineData(844, 390)]
+    [InlineData(1280, 800)]
+    public async Task A_long_tool_name_fits_its_tile_with_no_word_cut_at_any_window_size(int width, int height)
+    {
+        await using var game = await RunningGame.StartAsync(GameEntry.Start);
+        await using var page = await GamePage.OpenAsync(browser, game, width, height, touch: width < 1024);
+        await game.UntilAsync(_ => Yardling.Game.World.Location.currentLocation is not null && Yardling.Game.World.Darkness.Instance?.state == Yardling.Game.World.DarknesState.Clear, "the yard has faded in");
+
+        await game.AskAsync(_ =>
+        {
+            Account.SetLanguage(Language.Russian);
+            Account.AddTool(ToolType.Bottle_2, true);
+            Account.AddTool(ToolType.Bottle_Milk, true);
+            return true;
+        });
+        await page.Page.WaitForFunctionAsync("() => [...document.querySelectorAll('#interface .tile-label')].filter(l => l.textContent.startsWith('Бутылка из-под')).length === 2");
+
+        var tiles = JsonSerializer.Deserialize<List<TileOverrun>>(await page.Page.EvaluateAsync<string>(TileOverrunScript), new JsonSerializerOptions { PropertyNameCaseInsensitive = true })!;
+        Assert.All(tiles, tile => Assert.True(tile.Overrun < 0.5, $"\"{tile.Text}\" runs {tile.Overrun:0.#} px past its tile at {width} x {height}"));
+        var words = JsonSerializer.Deserialize<List<TileWords>>(await page.Page.EvaluateAsync<string>(TileWordsScript), new JsonSerializerOptions { PropertyNameCaseInsensitive = true })!;
+        Assert.All(words, tile => Assert.All(tile.Lines, lines => Assert.Equal(1, lines)));
+    }
+
     [BrowserTheory]
     [InlineData(Language.Russian, "Бутылка из-под лимонада")]
     [InlineData(Language.English, "Lemonade bottle")]
@@ -50,4 +89,6 @@ public sealed class PageToolTileTests(BrowserFixture browser)
     }
 
     private sealed record TileWords(string Text, List<int> Lines);
+
+    private sealed record TileOverrun(string Text, double Overrun);
 }

@@ -1,6 +1,7 @@
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Scenes;
+using Yardling.Engine.UI;
 
 namespace Yardling.Web.Tests.Fixture;
 
@@ -59,11 +60,12 @@ public static class FixtureScene
         }
         """;
 
-    /// <summary>Starts the fixture the way the game starts: known component types, then the scene loads.</summary>
+    /// <summary>Starts the fixture the way the game starts: known component types, its pictures' words, then the scene loads.</summary>
     public static void Start(Runtime runtime)
     {
         Runtime.Current = runtime;
         runtime.ComponentTypes.AddAssembly(typeof(FixtureScene).Assembly);
+        runtime.Module<UiSystem>().PictureWords = static name => name == "hammer" ? "Hammer" : null;
         runtime.Resources.AddManifest(Manifest);
         Scenes.Registry.Register(Name, () => Scene);
         Scenes.LoadScene(Name);

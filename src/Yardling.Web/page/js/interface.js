@@ -1,25 +1,47 @@
 import { pageTop, pagePoint } from './axes.js';
 import { placeLines, characterAdvance } from './text-layout.js';
 import { fitScreen } from './fit.js';
+import { tileLabel } from './tile-label.js';
 
 const fontFamily = '"DejaVu Sans Mono", "Liberation Mono", Menlo, Consolas, monospace';
 
-// How wide the page's monospace font draws a character, in font sizes; lines are stretched to the
-// game's advance from this.
-function measureFontAdvance() {
-  const context = document.createElement('canvas').getContext('2d');
-  context.font = `100px ${fontFamily}`;
-  const width = context.measureText('0123456789').width / 10 / 100;
-  return width > 0 ? width : characterAdvance;
+// How wide the engine draws one character of the page's monospace font at a font size, in page
+// pixels, measured once a size: an engine may round the font's advance to whole pixels (WebKit
+// does), so the advance is not the same fraction of every size. The probe is a line of the page,
+// drawn as any other, out of sight.
+const probeCharacters = 100;
+
+class FontAdvances {
+  constructor() {
+    this.bySize = new Map();
+    this.probe = null;
+  }
+
+  at(fontPixels) {
+    const size = Math.round(fontPixels * 100) / 100;
+    let advance = this.bySize.get(size);
+    if (advance === undefined) {
+      advance = this.measure(size);
+      this.bySize.set(size, advance);
+    }
+    return advance;
+  }
+
+  measure(size) {
+    if (!this.probe) {
+      this.probe = document.createElement('span');
+      Object.assign(this.probe.style, { position: 'fixed', left: '0', top: '0', visibility: 'hidden', whiteSpace: 'pre', fontFamily, lineHeight: '1' });
+      this.probe.textContent = '0'.repeat(probeCharacters);
+      document.body.append(this.probe);
+    }
+    this.probe.style.fontSize = `${size}px`;
+    const width = this.probe.getBoundingClientRect().width / probeCharacters;
+    return width > 0 ? width : characterAdvance * size;
+  }
 }
 
 function css([r, g, b]) {
   return `rgb(${Math.round(r * 255)} ${Math.round(g * 255)} ${Math.round(b * 255)})`;
-}
-
-function baseName(path) {
-  const slash = path.lastIndexOf('/');
-  return slash < 0 ? path : path.slice(slash + 1);
 }
 
 // The box an element covers on the page: left, top, width, height and, for a turned element, the
@@ -39,7 +61,6 @@ function elementBox(entry, screenHeight) {
   return { left: 0, top: 0, width, height, transform: [across[0], across[1], down[0], down[1], ox, oy] };
 }
 
-// A filled image shows only part of itself: a bar from one side, or a sweep around the centre.
 // The element's alpha at the game time: one that fades carries its rate and the game time it had its alpha at.
 function alphaAt(entry, gameTime) {
   const alpha = entry.alpha ?? 1;
@@ -55,6 +76,7 @@ function fillAt(image, gameTime) {
   return image.fillRate ? Math.min(1, Math.max(0, amount + image.fillRate * (gameTime - image.fillSince))) : amount;
 }
 
+// A filled image shows only part of itself: a bar from one side, or a sweep around the centre.
 function fillStyle(style, image, gameTime) {
   if (image?.type !== 'filled') {
     return;
@@ -89,7 +111,7 @@ export class Interface {
     this.root = root;
     this.movingPicture = movingPicture;
     this.views = new Map();
-    this.fontAdvance = measureFontAdvance();
+    this.fontAdvances = new FontAdvances();
   }
 
   // gameTime: the game time the page stands at now, to which fading elements have faded.
@@ -154,7 +176,7 @@ export class Interface {
     if (entry.text) {
       this.drawText(element, entry.text, box);
     } else {
-      this.drawPicture(element, entry, gameTime);
+      this.drawPicture(element, entry, box, gameTime);
     }
 
     if (!entry.clip) {
@@ -179,7 +201,7 @@ export class Interface {
     return clip;
   }
 
-  drawPicture(element, entry, gameTime) {
+  drawPicture(element, entry, box, gameTime) {
     const color = entry.color ?? [1, 1, 1, 1];
     element.style.backgroundColor = css(color);
     const picture = entry.image?.sprite ?? entry.texture;
@@ -191,13 +213,12 @@ export class Interface {
     } else if (moving) {
       element.append(moving);
     } else if (picture) {
-      // No art yet: the picture is a tile that says what it would show, in the game's words when
-      // the game gives them (a tool's name), else by the picture's file name.
+      // No art yet: the picture is a tile that says what it would show, in the game's words; one
+      // the game gives no words for is the tile alone. A file name is never shown.
       element.classList.add('tile');
-      const label = document.createElement('span');
-      label.className = 'tile-label';
-      label.textContent = entry.description ?? baseName(picture);
-      element.append(label);
+      if (entry.description) {
+        element.append(tileLabel(entry.description, box.width, box.height));
+      }
     }
     fillStyle(element.style, entry.image, gameTime);
   }
@@ -206,7 +227,10 @@ export class Interface {
     for (const line of placeLines(text, box.width, box.height)) {
       const row = document.createElement('div');
       row.className = 'line';
-      const stretch = line.fontPixels > 0 ? line.advance / (this.fontAdvance * line.fontPixels) : 1;
+      // The width the game laid the line out at, in the game's screen pixels.
+      row.dataset.width = `${line.width}`;
+      // Drawn at the width the game laid the line out, however wide this engine draws the font.
+      const stretch = line.fontPixels > 0 ? line.advance / this.fontAdvances.at(line.fontPixels) : 1;
       Object.assign(row.style, {
         top: `${line.top}px`,
         left: `${line.left}px`,

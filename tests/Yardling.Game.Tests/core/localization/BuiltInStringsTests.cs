@@ -36,8 +36,8 @@ public sealed class BuiltInStringsTests
     {
         var hasStory = typeof(RecordLocalization).Assembly.GetManifestResourceInfo(BuiltInStrings.StoryPath) is not null;
 
-        Assert.Equal(hasStory ? 1598 : 107, Rows.Count);
-        Assert.Equal(hasStory ? "txt-name-tool-bread" : "txt_hang_up", Rows[^1].key);
+        Assert.Equal(hasStory ? 1609 : 117, Rows.Count);
+        Assert.Equal(hasStory ? "txt-name-tool-bread" : "txt_navigation_empty", Rows[^1].key);
     }
 
     [Fact]
