@@ -42,6 +42,13 @@ public class Location : Behaviour
 
     private RecordLocation? recordLocation;
 
+    /// <summary>
+    /// The player came from this location's day or night twin as the hour turned: he stands where
+    /// he stood there, so what he was standing at is no news and does not set itself off again.
+    /// </summary>
+    public bool IsArrivalFromTwin =>
+        Root.PreviousLocationId is { } previous && RecordLocation is { } row && (previous == row.id_day || previous == row.id_night);
+
     public delegate void OnReady();
 
     /// <summary>Raised when a location has finished its arrival.</summary>
