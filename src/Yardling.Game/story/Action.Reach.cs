@@ -129,12 +129,10 @@ public partial class Action
             return;
         }
 
-        var firstWatch = !reachWatched;
-        reachWatched = true;
         if (IsReadyToReach() && IsActionReached(body.Transform.Position))
         {
             // The player crossed from the twin standing within reach: he had it before him already.
-            if (firstWatch && Radius >= 0f && Location.currentLocation is { IsArrivalFromTwin: true })
+            if (!isReached && Radius >= 0f && Location.currentLocation is { IsArrivingFromTwin: true })
             {
                 isReached = true;
                 return;

@@ -105,9 +105,6 @@ public partial class Action : TouchObject
     /// <summary>The avatar was within reach at the last frame's test.</summary>
     public bool isReached;
 
-    // The reach test has run once in this location.
-    private bool reachWatched;
-
     /// <summary>The action is being performed: taps, reach tests and activation requests are ignored meanwhile.</summary>
     public bool isBusy;
 

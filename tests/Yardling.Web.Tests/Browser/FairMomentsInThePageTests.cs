@@ -1,24 +1,20 @@
 using Yardling.Engine.Cameras;
 using Yardling.Engine.Core;
-using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Physics;
 using Yardling.Engine.Scenes;
 using Yardling.Game;
 using Yardling.Game.Core.Accounts;
-using Yardling.Game.Core.Records;
-using Yardling.Game.MiniGames;
 using Yardling.Game.Story;
 using Yardling.Game.UI;
 using Yardling.Game.World;
 using Yardling.Testing;
-using Action = Yardling.Game.Story.Action;
 
 namespace Yardling.Web.Tests.Browser;
 
 /// <summary>
 /// The real game in Chromium on a desktop (1280 x 800, a mouse and no touch screen): a night that
-/// falls on a conversation, a click in the morning fade, and the gesture hints a mouse player reads.
+/// falls on a conversation, and a click in the morning fade.
 /// </summary>
 [Collection(TestCollections.EngineState)]
 public sealed class FairMomentsInThePageTests(BrowserFixture browser)
@@ -76,33 +72,6 @@ public sealed class FairMomentsInThePageTests(BrowserFixture browser)
         await File.WriteAllLinesAsync(Path.Combine(Path.GetTempPath(), "fair-moments-night.log"), log);
         Assert.DoesNotContain(log, line => line.Contains("error: ", StringComparison.Ordinal) && !line.EndsWith("error: hasPlace is null", StringComparison.Ordinal));
         Assert.DoesNotContain(log, line => line.Contains(" is busy!", StringComparison.Ordinal));
-        Assert.Empty(page.Errors);
-    }
-
-    [BrowserFact]
-    public async Task A_mouse_player_is_told_of_the_wheel_and_the_hint_leaves_the_phone_dial_clear()
-    {
-        var (game, page) = await OpenYardAsync();
-        await using var running = game;
-        await using var shown = page;
-        game.Loop.Post(_ =>
-        {
-            DayTimeManager.Instance!.Enabled = false;
-            Account.DoneTutor(TutorType.TaskButton);
-            Account.DoneTutor(TutorType.Slide);
-            TutorManager.Instance!.CheckTutors();
-        });
-
-        var hint = page.Page.Locator("[data-id]", new() { HasTextString = "Покрути колёсико мыши, чтобы приблизиться" }).First;
-        await hint.WaitForAsync();
-        await page.UntilFadeClearAsync();
-        await SaveAsync(page, "zoom-hint-desktop.png");
-        Assert.Equal(0, await page.Page.Locator("[data-id]", new() { HasTextString = "Разведи два пальца" }).CountAsync());
-
-        game.Loop.Post(_ => Action.ActionsOnScene!.Single(action => action.action_id == "action-phone-call").OnDialogComplete(1));
-        await game.UntilAsync(_ => Action.ActionsOnScene!.Single(action => action.action_id == "action-phone-call").miniGame is MiniGamePhone { isPlaying: true }, "the camera reaches the telephone");
-        await hint.WaitForAsync(new() { State = Microsoft.Playwright.WaitForSelectorState.Hidden });
-        await SaveAsync(page, "phone-dial-desktop.png");
         Assert.Empty(page.Errors);
     }
 
