@@ -131,6 +131,13 @@ public partial class Action
 
         if (IsReadyToReach() && IsActionReached(body.Transform.Position))
         {
+            // The player crossed from the twin standing within reach: he had it before him already.
+            if (!isReached && Radius >= 0f && Location.currentLocation is { IsArrivingFromTwin: true })
+            {
+                isReached = true;
+                return;
+            }
+
             if (!isReached)
             {
                 avatar.OnActionReached(this);

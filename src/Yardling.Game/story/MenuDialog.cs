@@ -4,6 +4,7 @@ using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.UI;
 using Yardling.Game.Core;
+using Yardling.Game.Core.Accounts;
 using Yardling.Game.Core.Localization;
 using Yardling.Game.Core.Records;
 using Yardling.Game.Services;
@@ -153,7 +154,8 @@ public class MenuDialog : Menu
             var answer = answers[i];
             if (answer.result == -2)
             {
-                AddDialogItem(itemsAnswers, itemAnswerIAP, IAPText(dialog_id), answer.delay, () => OnAnswerTap(position), i + 1, false);
+                var buy = AddDialogItem(itemsAnswers, itemAnswerIAP, IAPText(dialog_id), answer.delay, () => OnAnswerTap(position), i + 1, false);
+                buy?.textInLanguage = () => IAPText(dialog_id);
             }
             else
             {
@@ -176,8 +178,9 @@ public class MenuDialog : Menu
         copy.SetActive(true);
         copy.Transform.LocalScale = template.Transform.LocalScale;
         var line = copy.GetComponent<MenuDialogItem>()!;
-        var text = is_key ? RecordLocalization.getStringLoc(text_key ?? string.Empty).getString() : text_key;
-        line.Set(text, delay, onTapAction);
+        var key = text_key ?? string.Empty;
+        line.textInLanguage = is_key ? () => RecordLocalization.getStringLoc(key).getString() : null;
+        line.Set(is_key ? line.textInLanguage!() : text_key, delay, onTapAction);
         if (index >= 0)
         {
             line.SetIndex(index.ToString(CultureInfo.InvariantCulture));
@@ -233,8 +236,17 @@ public class MenuDialog : Menu
             PlayAudio(onTapSound);
         }
 
-        var repeated = answer.result == -2 ? IAPText(currentDialog.id) : Localized(answer.text_key);
-        AddDialogItem(items, itemAnswer, repeated, 0f, null, -1, false);
+        if (answer.result == -2)
+        {
+            var dialog_id = currentDialog.id;
+            var bought = AddDialogItem(items, itemAnswer, IAPText(dialog_id), 0f, null, -1, false);
+            bought?.textInLanguage = () => IAPText(dialog_id);
+        }
+        else
+        {
+            AddDialogItem(items, itemAnswer, answer.text_key, 0f, null, -1, true);
+        }
+
         if (string.IsNullOrEmpty(answer.next_dialog_id))
         {
             result = answer.result;
@@ -261,6 +273,7 @@ public class MenuDialog : Menu
         }
 
         Instance = this;
+        Account.onLanguageChanged += OnLanguageChanged;
         items = [];
         itemsAnswers = [];
         foreach (var template in new[] { itemQuaestion, itemAnswer, itemAnswerSelect, itemAnswerIAP })
@@ -272,6 +285,24 @@ public class MenuDialog : Menu
     }
 
     protected override void OnClose() => closing = true;
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Account.onLanguageChanged -= OnLanguageChanged;
+    }
+
+    /// <summary>The player switched the language: the conversation on show reads on in the new one.</summary>
+    private void OnLanguageChanged(Language language)
+    {
+        foreach (var line in items.Concat(itemsAnswers))
+        {
+            if (IsAlive(line))
+            {
+                line.Relocalize();
+            }
+        }
+    }
 
     protected override void OnOpenComplete()
     {

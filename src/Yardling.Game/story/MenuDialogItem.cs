@@ -38,6 +38,9 @@ public class MenuDialogItem : Behaviour
     /// <summary>What a tap on the line does.</summary>
     public System.Action? onTapAction;
 
+    /// <summary>How the line reads in the player's language, asked again when he switches it; none for a text that stays.</summary>
+    public Func<string?>? textInLanguage;
+
     /// <summary>Shows the text and keeps the tap; a delay above 0 starts the timer and shows its bar.</summary>
     public void Set(string? text, float delay, System.Action? onTapAction)
     {
@@ -54,6 +57,15 @@ public class MenuDialogItem : Behaviour
         {
             progress.fillAmount = 0f;
             progress.GameObject.SetActive(timed);
+        }
+    }
+
+    /// <summary>Writes the line again in the player's language, keeping its timer and its tap.</summary>
+    public void Relocalize()
+    {
+        if (textInLanguage is not null && text is not null)
+        {
+            text.text = textInLanguage() ?? string.Empty;
         }
     }
 

@@ -1,6 +1,7 @@
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
 using Yardling.Game.Core.Records;
+using Yardling.Game.MiniGames;
 
 namespace Yardling.Game.UI;
 
@@ -15,8 +16,9 @@ namespace Yardling.Game.UI;
 /// as shown; destroying it stops it listening.
 /// </para>
 /// <para>
-/// A hint drawn on the screen waits while any popup is open, so that it never shows through or
-/// over a popup, and shows again once the last popup has closed; it stays unlearned meanwhile.
+/// A hint drawn on the screen waits while any popup is open or a mini-game is played, so that it
+/// never shows through or over a popup or a game's own screen, and shows again once they have
+/// closed; it stays unlearned meanwhile.
 /// </para>
 /// </summary>
 public class Tutor : Behaviour
@@ -106,7 +108,7 @@ public class Tutor : Behaviour
 
     protected override void LateUpdate()
     {
-        var waiting = WaitsForPopups && Menu.OpenMenuCount() > 0;
+        var waiting = WaitsForPopups && (Menu.OpenMenuCount() > 0 || MiniGame.AnyStarted);
         if (waiting != waitingForPopup)
         {
             waitingForPopup = waiting;

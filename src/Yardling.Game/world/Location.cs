@@ -5,6 +5,7 @@ using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Scenes;
+using Yardling.Engine.Timing;
 using Yardling.Game.Core.Accounts;
 using Yardling.Game.Core.Localization;
 using Yardling.Game.Core.Records;
@@ -41,6 +42,18 @@ public class Location : Behaviour
     public bool isFirstOpen;
 
     private RecordLocation? recordLocation;
+
+    /// <summary>The frame in which the arrival was done; -1 before.</summary>
+    private int arrivalFrame = -1;
+
+    /// <summary>
+    /// The player is just arriving (this frame or the next) from this location's day or night twin
+    /// as the hour turned: he stands where he stood there, so what he was standing at is no news
+    /// and does not set itself off again.
+    /// </summary>
+    public bool IsArrivingFromTwin =>
+        arrivalFrame >= 0 && Time.FrameCount - arrivalFrame <= 1
+        && Root.PreviousLocationId is { } previous && RecordLocation is { } row && (previous == row.id_day || previous == row.id_night);
 
     public delegate void OnReady();
 
@@ -150,6 +163,7 @@ public class Location : Behaviour
 
         RecordFirstVisit();
         ShowMessage();
+        arrivalFrame = Time.FrameCount;
         isBusy = false;
         onReady?.Invoke();
     }

@@ -2,6 +2,7 @@ using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Routines;
 using Yardling.Game.Core.Records;
+using Yardling.Game.UI;
 using Action = Yardling.Game.Story.Action;
 
 namespace Yardling.Game.World;
@@ -49,9 +50,13 @@ public class PersonControllerHunter : PersonController
     /// <summary>The patrol has started: the actions are on unless the hunter is held.</summary>
     private bool patrolling;
 
-    /// <summary>Whether the player cannot act: a popup holds the world's touches, he sleeps in a hiding place, or he is leaving the location.</summary>
+    /// <summary>
+    /// Whether the player cannot act: a popup that holds the world's touches is open (any of them,
+    /// however the one lock flag they share was last set), he sleeps in a hiding place, or he is
+    /// leaving the location.
+    /// </summary>
     public static bool PlayerCannotAct =>
-        TouchObjectsController.Instance?.IsLockedByPopup == true
+        Menu.OpenMenuList().Exists(static menu => menu.lockTouchObjects)
         || Root.Instance?.IsSwitchingLocation == true
         || Action.ActionsOnScene?.Exists(action => IsAlive(action) && action.isBusy && action.action?.actionType == RecordAction.Type.PlaceToHide) == true;
 

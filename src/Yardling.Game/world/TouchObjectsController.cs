@@ -16,8 +16,8 @@ namespace Yardling.Game.World;
 /// calls press, touch, touch-out, release and tap on the touchable objects hit; beside that it
 /// raises the global touch, slide, release, tap and pinch events, whatever was hit.
 /// <para>
-/// While an interface element is selected, or while anyone holds the touch lock, a frame with a
-/// finger down counts as a release. The popups share one lock flag: any popup sets it and any
+/// While an interface element is selected, while anyone holds the touch lock, or while the fade
+/// overlay covers the screen, a frame with a finger down counts as a release. The popups share one lock flag: any popup sets it and any
 /// popup clears it, with no count of who set it. Beside the flag, an element may hold the lock in
 /// its own name (a dragged picture); the world stays locked while the flag is set or any such
 /// holder still exists, so a drag's end does not unlock a popup's world, nor a popup's close a drag's.
@@ -114,8 +114,11 @@ public class TouchObjectsController : Behaviour
     /// <summary>Whether the world's touches are locked: by a popup, or by a live element that holds the lock.</summary>
     public bool IsLocked => isLocked || lockHolders.Exists(IsAlive);
 
-    /// <summary>Whether an open popup holds the world's touches, so the player can only read and answer; a drag is not counted.</summary>
-    public bool IsLockedByPopup => isLocked;
+    /// <summary>
+    /// Whether the fade overlay covers the world, darkening, dark or clearing: the player cannot
+    /// see what he would touch, and between two locations there is no camera to look through.
+    /// </summary>
+    private static bool IsCoveredByFade => Darkness.Instance is { state: not DarknesState.Clear };
 
     /// <summary>The tap time: the larger of <see cref="TapDuration"/> and the last frame's game time, so a hitch lengthens it.</summary>
     public float tapDuration => MathF.Max(TapDuration, Time.DeltaTime);
@@ -230,7 +233,7 @@ public class TouchObjectsController : Behaviour
         ZoomByWheel();
         touchStatePrev = touchState;
         touchState = DefineTouchState();
-        if (touchState != TouchState.None && (EventSystem.Current?.CurrentSelected is not null || IsLocked))
+        if (touchState != TouchState.None && (EventSystem.Current?.CurrentSelected is not null || IsLocked || IsCoveredByFade))
         {
             touchState = TouchState.None;
             OnGlobalRelease();
@@ -278,7 +281,7 @@ public class TouchObjectsController : Behaviour
     private void ZoomByWheel()
     {
         var notches = Input.MouseScrollDelta.y;
-        if (notches != 0f && !IsLocked && EventSystem.Current?.CurrentSelected is null)
+        if (notches != 0f && !IsLocked && !IsCoveredByFade && EventSystem.Current?.CurrentSelected is null)
         {
             onGlobalPinchPunch?.Invoke(notches * WheelPinchRate);
         }

@@ -985,7 +985,12 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
 
     private void SettleCamera()
     {
-        var camera = Camera.Main!.Transform;
+        // Between two locations there is no camera to wait for; the caller sees the switch next.
+        if (Camera.Main?.Transform is not { } camera)
+        {
+            return;
+        }
+
         var last = camera.Position + Vector3.One;
         var since = Harness.GameTime;
         while (Harness.GameTime - since < CameraWait && !camera.GameObject.IsDestroyed)
@@ -1012,8 +1017,10 @@ public sealed partial class StoryPlaythroughTests(ITestOutputHelper output) : ID
         Harness.RunFrames(10);
     }
 
+    /// <summary>A quick tap, once the fade overlay has cleared: while it covers the screen a touch reaches nothing.</summary>
     private void Tap(Vector2 point)
     {
+        Harness.RunUntil(() => Darkness.Instance is not { state: not DarknesState.Clear }, 10f, "the screen is clear to tap");
         Input.PointerDown(0, point, isMouse: true);
         Harness.RunFrame(TapSeconds);
         Input.PointerUp(0, point, isMouse: true);

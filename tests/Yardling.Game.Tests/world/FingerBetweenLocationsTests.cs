@@ -22,7 +22,7 @@ public sealed class FingerBetweenLocationsTests : IDisposable
     public void Dispose() => game.Dispose();
 
     [Fact]
-    public void A_finger_held_while_the_location_changes_is_no_tap_and_the_missing_camera_is_told_at_most_once()
+    public void A_finger_held_while_the_location_changes_is_no_tap_and_looks_for_no_camera()
     {
         var input = Harness.Runtime.Module<InputSystem>();
         var point = new Vector2(960f, 300f);
@@ -39,7 +39,7 @@ public sealed class FingerBetweenLocationsTests : IDisposable
         input.PointerUp(0, point, isMouse: true);
         Harness.RunFor(2f);
 
-        Assert.True(Harness.Log.Skip(from).Count(entry => entry.Message == "no camera was found!") <= 1);
+        Assert.DoesNotContain(Harness.Log.Skip(from), entry => entry.Message == "no camera was found!");
         Assert.True(Vector3.Distance(standing, body.Position) < 0.01f, "the held finger walked the avatar as a tap");
     }
 }
