@@ -46,6 +46,7 @@ internal sealed class PageConnection : IDisposable
     private double waitingSince = double.NaN;
     private WebSocketCloseStatus closeStatus = WebSocketCloseStatus.NormalClosure;
     private string closeReason = "bye";
+    private bool disposed;
 
     /// <param name="now">The host's clock in seconds, as the game loop last read it.</param>
     public PageConnection(int id, WebSocket socket, Action<PageConnection, PageEvent> received, ILogger logger, Func<double> now)
@@ -67,12 +68,13 @@ internal sealed class PageConnection : IDisposable
     /// <summary>Since when (on the host's clock) the host has waited for the page to read what it was sent; NaN while it is not waiting.</summary>
     public double WaitingSince => Volatile.Read(ref waitingSince);
 
-    /// <summary>Ends the connection, telling the page why; false when it was dismissed already.</summary>
+    /// <summary>Ends the connection, telling the page why; false when it was dismissed already or has gone.</summary>
     public bool Dismiss(WebSocketCloseStatus status, string reason)
     {
+        // The loop may let a page go at the moment its serving ends and disposes of it.
         lock (dismissed)
         {
-            if (dismissed.IsCancellationRequested)
+            if (disposed || dismissed.IsCancellationRequested)
             {
                 return false;
             }
@@ -129,7 +131,12 @@ internal sealed class PageConnection : IDisposable
     {
         Outbox.Dispose();
         writer.Dispose();
-        dismissed.Dispose();
+        lock (dismissed)
+        {
+            disposed = true;
+            dismissed.Dispose();
+        }
+
         pageRead.Dispose();
     }
 
