@@ -28,8 +28,12 @@ internal sealed class PageConnection : IDisposable
     /// <summary>Whether the log has heard that the page sends too much (1) or not (0).</summary>
     internal int FloodReported;
 
-    /// <summary>How many messages may be on their way to a page that tells what it has read.</summary>
-    public const int MaxMessagesUnread = 4;
+    /// <summary>
+    /// How many messages may be on their way to a page that tells what it has read. The page tells
+    /// it after its first message and then after every eighth, so twice that many keeps a page that
+    /// reads on from ever waiting for its own receipt, over a network of up to eight frames' round trip.
+    /// </summary>
+    public const int MaxMessagesUnread = 16;
 
     /// <summary>How long a page has to hear and answer the host's goodbye.</summary>
     private static readonly TimeSpan ClosePatience = TimeSpan.FromSeconds(1);

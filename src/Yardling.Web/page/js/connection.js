@@ -1,10 +1,15 @@
 // The page's one connection to the game: frames come in, the player's doings go out. When the
 // host goes away the page keeps asking for it, so a restarted host is played on without a reload.
-// The page tells the host how many messages it has read, so that the host keeps only a few on
-// their way and a page that reads again gets the newest state; a host that lets the page go
+// The page tells the host now and then how many messages it has read, so that the host keeps
+// only a few on their way and a page that reads again gets the newest state; a host that lets the page go
 // says why (closeReason), unless it simply went.
 
 const normalClosure = 1000;
+
+// How often the page tells the host how far it has read: after the first message, then every
+// this many. The host keeps twice as many unread on their way (PageConnection), so a page that
+// reads on never waits for its own receipt, even over a network of a few frames' round trip.
+const receiptEvery = 8;
 
 // While the host is away the page asks for its page this often: an answer costs the host next to
 // nothing, and the socket is opened only once the host answers, so it is played on at once.
@@ -35,7 +40,7 @@ export class Connection {
     socket.addEventListener('message', (event) => {
       read++;
       this.handlers.onMessage(JSON.parse(event.data));
-      if (socket.readyState === WebSocket.OPEN) {
+      if ((read === 1 || read % receiptEvery === 0) && socket.readyState === WebSocket.OPEN) {
         socket.send(`{"type":"read","messages":${read}}`);
       }
     });
