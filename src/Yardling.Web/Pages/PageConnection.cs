@@ -28,8 +28,12 @@ internal sealed class PageConnection : IDisposable
     /// <summary>Whether the log has heard that the page sends too much (1) or not (0).</summary>
     internal int FloodReported;
 
-    /// <summary>How many messages may be on their way to a page that tells what it has read.</summary>
-    public const int MaxMessagesUnread = 4;
+    /// <summary>
+    /// How many messages may be on their way to a page that tells what it has read. The page tells
+    /// it after its first message and then after every eighth, so twice that many keeps a page that
+    /// reads on from ever waiting for its own receipt, over a network of up to eight frames' round trip.
+    /// </summary>
+    public const int MaxMessagesUnread = 16;
 
     /// <summary>How long a page has to hear and answer the host's goodbye.</summary>
     private static readonly TimeSpan ClosePatience = TimeSpan.FromSeconds(1);
@@ -46,6 +50,7 @@ internal sealed class PageConnection : IDisposable
     private double waitingSince = double.NaN;
     private WebSocketCloseStatus closeStatus = WebSocketCloseStatus.NormalClosure;
     private string closeReason = "bye";
+    private bool disposed;
 
     /// <param name="now">The host's clock in seconds, as the game loop last read it.</param>
     public PageConnection(int id, WebSocket socket, Action<PageConnection, PageEvent> received, ILogger logger, Func<double> now)
@@ -67,12 +72,13 @@ internal sealed class PageConnection : IDisposable
     /// <summary>Since when (on the host's clock) the host has waited for the page to read what it was sent; NaN while it is not waiting.</summary>
     public double WaitingSince => Volatile.Read(ref waitingSince);
 
-    /// <summary>Ends the connection, telling the page why; false when it was dismissed already.</summary>
+    /// <summary>Ends the connection, telling the page why; false when it was dismissed already or has gone.</summary>
     public bool Dismiss(WebSocketCloseStatus status, string reason)
     {
+        // The loop may let a page go at the moment its serving ends and disposes of it.
         lock (dismissed)
         {
-            if (dismissed.IsCancellationRequested)
+            if (disposed || dismissed.IsCancellationRequested)
             {
                 return false;
             }
@@ -129,7 +135,12 @@ internal sealed class PageConnection : IDisposable
     {
         Outbox.Dispose();
         writer.Dispose();
-        dismissed.Dispose();
+        lock (dismissed)
+        {
+            disposed = true;
+            dismissed.Dispose();
+        }
+
         pageRead.Dispose();
     }
 

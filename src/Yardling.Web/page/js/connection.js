@@ -1,25 +1,33 @@
 // The page's one connection to the game: frames come in, the player's doings go out. When the
-// host goes away the page keeps asking for it, so a restarted host is played on without a reload.
-// The page tells the host how many messages it has read, so that the host keeps only a few on
-// their way and a page that reads again gets the newest state; a host that lets the page go
-// says why (closeReason), unless it simply went.
+// host goes away the page keeps asking for it, ever less often, so a restarted host is played on
+// without a reload; once the game has closed, it asks again only when the player says so.
+// The page tells the host now and then how many messages it has read, so that the host keeps
+// only a few on their way and a page that reads again gets the newest state; a host that lets
+// the page go says why (closeReason), unless it simply went.
 
 const normalClosure = 1000;
 
-// While the host is away the page asks for its page this often: an answer costs the host next to
-// nothing, and the socket is opened only once the host answers, so it is played on at once.
-const probeSeconds = 0.25;
+// How often the page tells the host how far it has read: after the first message, then every
+// this many. The host keeps twice as many unread on their way (PageConnection), so a page that
+// reads on never waits for its own receipt, even over a network of a few frames' round trip.
+const receiptEvery = 8;
 
-// A host that answers but lets the socket go without a frame (it has pages enough, or will not play
-// with this one) is asked again ever less often, so a refused page does not keep knocking.
-const refusedSeconds = [0.25, 0.5, 1, 2, 5];
+// A host that is away (the page's request for it fails), or that answers but lets the socket go
+// without a frame (it has pages enough, or will not play with this one), is asked again ever less
+// often, so a page left open does not keep knocking: an answer costs the host next to nothing,
+// and the socket is opened only once the host answers, so it is played on at once.
+const retrySeconds = [0.25, 0.5, 1, 2, 5];
 
 export class Connection {
   constructor({ onOpen, onMessage, onClose }) {
     this.handlers = { onOpen, onMessage, onClose };
     this.socket = null;
-    this.refusals = 0;
-    this.hostAnswered = true;
+    // How many times in a row the page asked for the host and did not get to play.
+    this.tries = 0;
+    // Whether the page is asking for the host at this moment.
+    this.asking = false;
+    // Whether the page waits for the player before it asks again (the game has closed).
+    this.held = false;
   }
 
   get isOpen() {
@@ -35,7 +43,7 @@ export class Connection {
     socket.addEventListener('message', (event) => {
       read++;
       this.handlers.onMessage(JSON.parse(event.data));
-      if (socket.readyState === WebSocket.OPEN) {
+      if ((read === 1 || read % receiptEvery === 0) && socket.readyState === WebSocket.OPEN) {
         socket.send(`{"type":"read","messages":${read}}`);
       }
     });
@@ -45,26 +53,48 @@ export class Connection {
       }
       this.socket = null;
       this.handlers.onClose(event.code === normalClosure ? '' : event.reason);
-      if (read > 0) {
-        this.refusals = 0;
-      } else if (this.hostAnswered) {
-        this.refusals++;
-      }
-      const wait = this.refusals > 0 ? refusedSeconds[Math.min(this.refusals, refusedSeconds.length) - 1] : 0;
-      setTimeout(() => this.probe(), wait * 1000);
+      this.tries = read > 0 ? 0 : this.tries + 1;
+      this.askLater();
     });
+  }
+
+  // The page asks for the host again only when the player says so.
+  hold() {
+    this.held = true;
+  }
+
+  // The player asks for the game again: at once, unless the page is connected or asking already.
+  resume() {
+    this.held = false;
+    this.tries = 0;
+    if (!this.socket && !this.asking) {
+      this.probe();
+    }
+  }
+
+  askLater() {
+    if (this.held) {
+      return;
+    }
+    const wait = this.tries > 0 ? retrySeconds[Math.min(this.tries, retrySeconds.length) - 1] : 0;
+    setTimeout(() => this.probe(), wait * 1000);
   }
 
   // Opens the socket as soon as the host answers for its page.
   probe() {
+    if (this.held) {
+      return;
+    }
+    this.asking = true;
     fetch('/', { method: 'HEAD', cache: 'no-store' }).then(
       () => {
-        this.hostAnswered = true;
+        this.asking = false;
         this.open();
       },
       () => {
-        this.hostAnswered = false;
-        setTimeout(() => this.probe(), probeSeconds * 1000);
+        this.asking = false;
+        this.tries++;
+        this.askLater();
       });
   }
 

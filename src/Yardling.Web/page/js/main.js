@@ -10,6 +10,7 @@ import { listenToPlayer, screenMessage, TextEntry, textFieldAt } from './input.j
 import { fitScreen } from './fit.js';
 import { contained } from './contained.js';
 import { showNo3d } from './no-3d.js';
+import { pageWords } from './page-words.js';
 
 // The browser may refuse to draw 3D (WebGL 2 turned off or missing, a blocked graphics driver):
 // then the page tells the player so instead of connecting.
@@ -75,9 +76,31 @@ window.yardling = watch;
 let drawnVersion = -1;
 let resized = true;
 
-function showStatus(text) {
-  status.textContent = text;
+// The game's language, once a frame has told it: the page's own words follow it.
+let gameLanguage = null;
+const words = () => pageWords(gameLanguage);
+
+// What the page says over the game while it is not playing; once the game has closed, with a
+// button that asks for it again.
+function showStatus(text, { playAgain = false } = {}) {
   status.hidden = text === null;
+  if (text === null) {
+    return;
+  }
+  const line = document.createElement('p');
+  line.textContent = text;
+  status.replaceChildren(line);
+  if (playAgain) {
+    const button = document.createElement('button');
+    button.type = 'button';
+    button.textContent = words().playAgain;
+    button.addEventListener('click', () => {
+      watch.quit = false;
+      showStatus(words().connecting);
+      connection.resume();
+    });
+    status.append(button);
+  }
 }
 
 function openAddress(url) {
@@ -104,11 +127,12 @@ const connection = new Connection({
   onOpen() {
     watch.connected = true;
     connection.send(screenMessage());
-    showStatus(watch.quit ? 'The game has closed.' : 'Waiting for the game…');
+    showStatus(words().waiting);
   },
   onMessage(message) {
     if (message.snapshot) {
       const started = state.reset(message.snapshot);
+      gameLanguage = state.language;
       watch.snapshots++;
       watch.quit = false;
       showStatus(null);
@@ -119,6 +143,7 @@ const connection = new Connection({
         connection.restart();
         return;
       }
+      gameLanguage = state.language;
       watch.differences++;
       heard(message.difference.soundsStarted ?? []);
       contained('captions', () => captions.moviesStarted(message.difference.moviesStarted ?? []));
@@ -132,16 +157,21 @@ const connection = new Connection({
       textEntry.show(message.keyboard);
     } else if (message.quit) {
       watch.quit = true;
-      showStatus('The game has closed.');
+      connection.hold();
+      showStatus(words().closed, { playAgain: true });
     }
   },
   onClose(closeReason) {
     watch.connected = false;
     watch.closeReason = closeReason;
     state.frame = -1;
-    showStatus(watch.quit ? 'The game has closed.' : closeReason || 'Connection lost. Reconnecting…');
+    if (!watch.quit) {
+      showStatus(closeReason || words().lost);
+    }
   },
 });
+
+watch.connection = connection;
 
 listenToPlayer((message) => connection.send(message), document.getElementById('page-controls'), typing);
 
@@ -185,6 +215,7 @@ function draw() {
 
 if (world) {
   // The clips' lengths come with the manifest, before the first frame.
+  showStatus(words().connecting);
   manifest.finally(() => connection.open());
   requestAnimationFrame(draw);
 } else {
