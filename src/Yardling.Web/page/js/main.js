@@ -39,6 +39,7 @@ if (world) {
   world.three = THREE;
 }
 
+contained('sound', () => sounds.prepare());
 const manifest = fetch('manifest.json').then(response => response.json()).then(json => sounds.useManifest(json));
 
 // A tap or key lets the browser start audio, in the events each browser counts as the player's
@@ -189,4 +190,6 @@ if (world) {
   requestAnimationFrame(draw);
 } else {
   showNo3d(status);
+  // Without a game there is nothing to caption.
+  document.getElementById('captions-toggle').hidden = true;
 }
