@@ -199,6 +199,7 @@ function draw() {
   viewLost.speak(state.language);
   moving = world.sync(state, now);
   contained('interface', () => ui.sync(state, window.innerWidth, window.innerHeight, state.gameTimeAt(now * 1000)));
+  contained('captions', () => captions.place(state, window.innerWidth, window.innerHeight));
   moving = contained('videos', () => videos.draw(state, now), false) || moving;
   // Heard from where the sounds and the camera have got to by now.
   if (state.soundsMove || state.mainCamera()?.since !== undefined) {
