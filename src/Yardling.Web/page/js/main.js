@@ -46,7 +46,6 @@ const viewLost = new ViewLost(document.getElementById('page-controls'));
 // afresh on the view given back, from the game's state, and the old drawing is let go unused.
 function watchView(canvas) {
   canvas.addEventListener('webglcontextlost', () => {
-    watch.viewLost = true;
     viewLost.show(state.hasFrame ? state.language : null);
   });
   canvas.addEventListener('webglcontextrestored', () => {
@@ -59,14 +58,12 @@ function watchView(canvas) {
     world = rebuilt;
     world.three = THREE;
     watch.world = world;
-    watch.viewLost = false;
     worldFit = '';
     resized = true;
     viewLost.hide();
   });
 }
 
-contained('sound', () => sounds.prepare());
 const manifest = fetch('manifest.json').then(response => response.json()).then(json => sounds.useManifest(json));
 
 // A tap or key lets the browser start audio, in the events each browser counts as the player's
@@ -214,6 +211,7 @@ function draw() {
 }
 
 if (world) {
+  contained('sound', () => sounds.prepare());
   watchView(world.renderer.domElement);
   // The clips' lengths come with the manifest, before the first frame.
   manifest.finally(() => connection.open());
