@@ -36,6 +36,7 @@ public sealed class No3dTests
         Assert.DoesNotContain("Connecting", text);
         Assert.False(await page.EvaluateAsync<bool>("() => window.yardling.connected"));
         Assert.Equal(0, await page.EvaluateAsync<int>("() => window.yardling.snapshots"));
+        Assert.False(await page.Locator("#captions-toggle").IsVisibleAsync(), "the captions button is offered with no game to caption");
         Assert.Empty(errors);
         DocsPictures.SaveWhenAsked(await page.ScreenshotAsync(), $"no-3d-{locale}.png");
     }

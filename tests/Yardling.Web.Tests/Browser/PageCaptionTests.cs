@@ -54,6 +54,55 @@ public sealed class PageCaptionTests(BrowserFixture browser)
         Assert.True(box.Y >= pause.Y + pause.Height, "the captions button lies over the pause button");
     }
 
+    [BrowserTheory]
+    [InlineData(844, 390)]
+    [InlineData(390, 844)]
+    public async Task Captions_cover_none_of_a_conversations_answers_or_texts(int width, int height)
+    {
+        await using var game = await RunningGame.StartAsync(GameEntry.Start);
+        await using var page = await GamePage.OpenAsync(browser, game, width, height, touch: true);
+        await CloseWelcomeAsync(game);
+        await game.AskAsync(_ =>
+        {
+            Account.SetLanguage(Language.Russian);
+            return true;
+        });
+        await page.Page.TapAsync("#captions-toggle");
+
+        await game.AskAsync(_ =>
+        {
+            MenuSelect.Instance!.SwitchOn("Михалыч", "Михалыч кричит издалека: что ты там делаешь?", ["Ничего, просто гуляю", "Ищу выход отсюда"], _ => { }, () => { });
+            return true;
+        });
+        await game.UntilAsync(_ => MenuSelect.Instance is { isOn: true, isBusy: false }, "the conversation is open");
+        await page.UntilDrawnAfterAsync(await game.AskAsync(r => r.Clock.FrameCount));
+        // What is heard while the player talks, as its captions.
+        await page.Page.EvaluateAsync("() => ['♪ кто-то говорит', '♪ шаги', '♪ тихий сигнал'].forEach(text => window.yardling.captions.show(text))");
+
+        var covered = await page.Page.EvaluateAsync<string[]>(
+            """
+            () => {
+              const captions = [...document.querySelectorAll('.caption')].map(c => c.getBoundingClientRect());
+              const shown = [...document.querySelectorAll("#interface [data-button], #interface .line")]
+                .filter(e => (e.dataset.button !== undefined || e.textContent.trim() !== '') && e.getClientRects().length > 0)
+                .filter(e => Number(getComputedStyle(e.closest('.element') ?? e).opacity) > 0.02);
+              const over = (a, b) => a.left < b.right && b.left < a.right && a.top < b.bottom && b.top < a.bottom;
+              // What a scroll view's mask cuts away is not seen.
+              const seen = (e) => {
+                const box = e.getBoundingClientRect();
+                const mask = e.closest('.clip')?.getBoundingClientRect();
+                return !mask ? box : { left: Math.max(box.left, mask.left), top: Math.max(box.top, mask.top), right: Math.min(box.right, mask.right), bottom: Math.min(box.bottom, mask.bottom) };
+              };
+              return shown.filter(e => captions.some(c => over(c, seen(e))))
+                .map(e => `${e.closest('.element').dataset.name}: ${e.textContent.trim()}`);
+            }
+            """);
+
+        Assert.Empty(covered);
+        Assert.Equal(3, await page.Page.Locator(".caption").CountAsync());
+        Assert.Empty(page.Errors);
+    }
+
     private static async Task CloseWelcomeAsync(RunningGame game)
     {
         await game.UntilAsync(_ => Yardling.Game.World.Location.currentLocation is not null && Darkness.Instance?.state == DarknesState.Clear, "the yard has faded in");

@@ -72,6 +72,49 @@ public sealed class PageSoundTests(BrowserFixture browser)
     }
 
     [BrowserFact]
+    public async Task A_clip_made_after_the_sound_started_is_heard_from_where_the_sound_has_got_to()
+    {
+        await using var game = await RunningGame.StartAsync(FixtureScene.Start);
+        await using var page = await GamePage.OpenAsync(browser, game);
+        await page.Page.Keyboard.PressAsync("Shift");
+        await page.Page.WaitForFunctionAsync("() => window.yardling.sounds.running");
+        // The clips the worker makes are held back until the test lets them through.
+        await page.Page.EvaluateAsync(
+            """
+            () => {
+              const clips = window.yardling.sounds.clips;
+              clips.held = [];
+              clips.takeNow = clips.take;
+              clips.take = (path, samples) => clips.held.push([path, samples]);
+            }
+            """);
+
+        var played = await game.AskAsync(r =>
+        {
+            Bell(r).loop = true;
+            Bell(r).Play();
+            return r.Clock.FrameCount;
+        });
+        await page.Page.WaitForFunctionAsync("() => window.yardling.sounds.clips.held.length > 0");
+        await game.UntilAsync(r => r.Clock.FrameCount > played + 20, "the bell has played a while");
+        Assert.False(await page.Page.EvaluateAsync<bool>(PlayingBell), "the bell started before its clip was made");
+
+        await page.Page.EvaluateAsync(
+            """
+            () => {
+              const clips = window.yardling.sounds.clips;
+              clips.take = clips.takeNow;
+              for (const [path, samples] of clips.held) clips.take(path, samples);
+            }
+            """);
+
+        await page.Page.WaitForFunctionAsync(PlayingBell);
+        var offset = await page.Page.EvaluateAsync<double>("() => window.yardling.sounds.playing().find(v => v.clip.endsWith('bell')).offset");
+        Assert.True(offset > 0, "the bell started from its beginning, not from where it had got to");
+        Assert.Empty(page.Errors);
+    }
+
+    [BrowserFact]
     public async Task On_a_touch_screen_the_first_tap_starts_the_sound()
     {
         await using var game = await RunningGame.StartAsync(FixtureScene.Start);
@@ -141,12 +184,12 @@ public sealed class PageSoundTests(BrowserFixture browser)
         // For every clip: how long the made sound is and how loud it is (root mean square).
         var made = await page.Page.EvaluateAsync<JsonElement>(
             """
-            (paths) => paths.map(path => {
-              const samples = window.yardling.sounds.samplesOf(path);
+            (paths) => Promise.all(paths.map(async path => {
+              const samples = await window.yardling.sounds.samplesOf(path);
               let sum = 0;
               for (const s of samples) sum += s * s;
               return [samples.length / 22050, Math.sqrt(sum / samples.length)];
-            })
+            }))
             """,
             clips.Keys.ToArray());
 
@@ -210,8 +253,8 @@ public sealed class PageSoundTests(BrowserFixture browser)
     {
         var result = await page.EvaluateAsync<double[]>(
             """
-            (path) => {
-              const s = window.yardling.sounds.samplesOf(path);
+            async (path) => {
+              const s = await window.yardling.sounds.samplesOf(path);
               let crossings = 0, total = 0, early = 0;
               for (let i = 1; i < s.length; i++) {
                 if ((s[i - 1] < 0) !== (s[i] < 0)) crossings++;

@@ -1,6 +1,5 @@
 import * as THREE from '../vendor/three/three.module.js';
-import { recipeFor } from './sound-recipes.js';
-import { render } from './synth.js';
+import { Clips } from './clips.js';
 import { toThreePosition, toThreeRotation } from './axes.js';
 
 const sampleRate = 22050;
@@ -44,7 +43,8 @@ function baseName(path) {
 }
 
 // Plays what the game plays, through Web Audio. A sound the game starts is made from its clip's
-// recipe (once per clip, then kept) and played from its source: it loops when the source loops,
+// recipe (once per clip, then kept, off the page's thread) and played from its source, from where
+// it has got to by the time its samples arrive: it loops when the source loops,
 // follows the source's volume every frame (so the music channel's fades are heard), pauses with
 // it, is silent while muted (the account's music and sound switches) and stops when the game
 // stops it. A source in the world is placed relative to the main camera,
@@ -58,8 +58,10 @@ export class Sounds {
     this.context = null;
     this.paths = new Map();
     this.lengths = new Map();
+    this.clips = new Clips(sampleRate, () => this.clipArrived());
     this.buffers = new Map();
     this.voices = new Map();
+    this.state = null;
   }
 
   // The game's clips by path and length, from its manifest.
@@ -70,15 +72,26 @@ export class Sounds {
     }
   }
 
+  // Makes the audio context, held back until the first gesture. Opening the audio output takes
+  // tens of milliseconds, so it is done as the page loads rather than at the player's first tap.
+  prepare() {
+    if (this.context) {
+      return;
+    }
+    if (!AudioContextOfBrowser) {
+      throw new Error('This browser plays no Web Audio');
+    }
+    this.context = new AudioContextOfBrowser();
+    this.output = this.context.destination;
+  }
+
   // The page calls this on the first gesture; a browser lets audio start only from there. The
   // promise holds once audio runs.
   unlock() {
-    if (!this.context) {
-      if (!AudioContextOfBrowser) {
-        return Promise.reject(new Error('This browser plays no Web Audio'));
-      }
-      this.context = new AudioContextOfBrowser();
-      this.output = this.context.destination;
+    try {
+      this.prepare();
+    } catch (error) {
+      return Promise.reject(error);
     }
     return this.context.state === 'running' ? Promise.resolve() : this.context.resume();
   }
@@ -91,31 +104,53 @@ export class Sounds {
     return this.paths.get(clip) ?? clip;
   }
 
-  // The samples of a clip, made the first time it is asked for.
+  secondsOf(path) {
+    return this.lengths.get(path) ?? 1;
+  }
+
+  // The samples of a clip, once made.
   samplesOf(path) {
-    let samples = this.buffers.get(path);
-    if (!samples) {
-      const seconds = this.lengths.get(path) ?? 1;
-      const recipe = recipeFor(path, seconds);
-      samples = render(recipe, recipe.seconds ?? seconds, sampleRate);
-      this.buffers.set(path, samples);
+    return this.clips.samplesOf(path, this.secondsOf(path));
+  }
+
+  // A clip's buffer for this audio context, or null while its samples are being made.
+  bufferOf(path) {
+    let buffer = this.buffers.get(path);
+    if (!buffer) {
+      const samples = this.clips.ready(path, this.secondsOf(path));
+      if (!samples) {
+        return null;
+      }
+      buffer = this.context.createBuffer(1, samples.length, sampleRate);
+      buffer.getChannelData(0).set(samples);
+      this.buffers.set(path, buffer);
     }
-    return samples;
+    return buffer;
+  }
+
+  // A clip has been made: the sounds waiting for it start, from where they have got to.
+  clipArrived() {
+    if (this.state && this.running) {
+      this.sync(this.state, [], performance.now() / 1000);
+    }
   }
 
   // One frame of the game: the sounds it started, and the sources playing now, a moving one where it has got to by now.
   sync(state, started, now) {
+    this.state = state;
     const gameTime = state.gameTimeAt(now * 1000);
     for (const start of started) {
       this.stopVoice(start.sourceId);
       const path = this.pathOf(start.clip);
+      // Made as soon as the game starts it, so that it is ready when audio runs.
+      this.clips.ready(path, this.secondsOf(path));
       this.voices.set(start.sourceId, {
         path,
         loop: start.loop,
         // A page that has just come hears a sound already playing from where it has got to.
         startedAt: now - (start.played ?? 0),
         startedFrame: state.frame,
-        seconds: this.lengths.get(path) ?? this.samplesOf(path).length / sampleRate,
+        seconds: this.secondsOf(path),
         node: null,
       });
     }
@@ -141,9 +176,10 @@ export class Sounds {
   play(voice, source, now, position) {
     const context = this.context;
     if (!voice.node) {
-      const samples = this.samplesOf(voice.path);
-      const buffer = context.createBuffer(1, samples.length, sampleRate);
-      buffer.getChannelData(0).set(samples);
+      const buffer = this.bufferOf(voice.path);
+      if (!buffer) {
+        return;
+      }
       const node = context.createBufferSource();
       node.buffer = buffer;
       node.loop = voice.loop;
@@ -165,7 +201,8 @@ export class Sounds {
       last.connect(this.output);
       // Heard from where the game has got to: a sound held back until the first gesture goes on from there.
       const offset = Math.max(0, now - voice.startedAt);
-      node.start(0, voice.loop ? offset % buffer.duration : Math.min(offset, buffer.duration));
+      voice.offset = voice.loop ? offset % buffer.duration : Math.min(offset, buffer.duration);
+      node.start(0, voice.offset);
       voice.node = node;
     }
     if (!source) {
@@ -213,6 +250,7 @@ export class Sounds {
       clip: voice.path,
       loop: voice.loop,
       node: voice.node !== null,
+      offset: voice.offset ?? null,
       gain: voice.gain?.gain.value ?? null,
     }));
   }

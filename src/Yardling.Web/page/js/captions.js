@@ -1,8 +1,11 @@
 // For players who cannot hear: every sound that starts is shown for a moment as a caption that says
 // what is heard, in the language of the game's texts. It is an option of the page, off unless the
-// player turns it on, and the page remembers the choice.
+// player turns it on, and the page remembers the choice. Captions stand where they cover nothing
+// the player reads or presses in the game's interface.
 
 import { heardAs } from './sound-recipes.js';
+import { fitScreen } from './fit.js';
+import { readAndPressed, freeSpot } from './free-spot.js';
 
 const shownSeconds = 2.5;
 const mostShown = 4;
@@ -32,6 +35,11 @@ export class Captions {
     this.root = root;
     this.toggle = toggle;
     this.on = recall() === 'on';
+    this.screen = null;
+    this.placedFor = null;
+    // The captions' size, measured again only when a caption comes or goes: measuring in every
+    // drawn frame would make the browser lay the page out again there.
+    this.size = null;
     this.showToggle();
     toggle.addEventListener('click', () => this.turn(!this.on));
   }
@@ -42,6 +50,7 @@ export class Captions {
     this.showToggle();
     if (!on) {
       this.root.replaceChildren();
+      this.size = null;
     }
   }
 
@@ -69,6 +78,30 @@ export class Captions {
     }
   }
 
+  // The interface as drawn now, in a window of this size: the captions move clear of it.
+  place(state, windowWidth, windowHeight) {
+    this.screen = { state, windowWidth, windowHeight };
+    this.moveClear();
+  }
+
+  moveClear() {
+    const caption = this.root.firstElementChild;
+    if (!caption || !this.screen) {
+      return;
+    }
+    const { state, windowWidth, windowHeight } = this.screen;
+    this.size ??= { width: this.root.offsetWidth, height: this.root.offsetHeight };
+    const { width, height } = this.size;
+    const key = `${state.version} ${windowWidth} ${windowHeight} ${width} ${height}`;
+    if (key === this.placedFor) {
+      return;
+    }
+    this.placedFor = key;
+    const fit = fitScreen(state.screenWidth, state.screenHeight, windowWidth, windowHeight);
+    const spot = freeSpot(width, height, windowWidth, windowHeight, readAndPressed(state, fit));
+    Object.assign(this.root.style, { left: `${spot.left}px`, top: `${spot.top}px`, bottom: 'auto', transform: 'none' });
+  }
+
   // A sound that starts again while its caption shows (footsteps) keeps the one caption longer.
   show(text) {
     const shown = [...this.root.children].find(caption => caption.textContent === text);
@@ -86,13 +119,19 @@ export class Captions {
     while (this.root.children.length > mostShown) {
       this.root.firstElementChild.remove();
     }
+    this.size = null;
+    this.moveClear();
     this.fadeLater(caption);
   }
 
   fadeLater(caption) {
     caption.fadeTimer = setTimeout(() => {
       caption.style.opacity = '0';
-      caption.fadeTimer = setTimeout(() => caption.remove(), 400);
+      caption.fadeTimer = setTimeout(() => {
+        caption.remove();
+        this.size = null;
+        this.moveClear();
+      }, 400);
     }, shownSeconds * 1000);
   }
 }

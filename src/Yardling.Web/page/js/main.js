@@ -11,6 +11,7 @@ import { fitScreen } from './fit.js';
 import { contained } from './contained.js';
 import { showNo3d } from './no-3d.js';
 import { pageWords } from './page-words.js';
+import { ViewLost } from './view-lost.js';
 
 // The browser may refuse to draw 3D (WebGL 2 turned off or missing, a blocked graphics driver):
 // then the page tells the player so instead of connecting.
@@ -24,7 +25,7 @@ function makeWorld(canvas) {
 }
 
 const state = new FrameState();
-const world = makeWorld(document.getElementById('world'));
+let world = makeWorld(document.getElementById('world'));
 const videos = new Videos();
 const ui = new Interface(document.getElementById('interface'), texture => videos.pictureFor(texture, state));
 const captions = new Captions(document.getElementById('captions'), document.getElementById('captions-toggle'));
@@ -38,6 +39,30 @@ const textEntry = new TextEntry(typing, (message) => connection.send(message));
 const watch = { connected: false, snapshots: 0, differences: 0, ticks: 0, drawnFrame: -1, quit: false, state, sounds, world, captions, videos };
 if (world) {
   world.three = THREE;
+}
+const viewLost = new ViewLost(document.getElementById('page-controls'));
+
+// The browser may take the 3D view away (a graphics reset, a phone short of memory) and give it
+// back later. Everything drawn before belongs to the view that was lost, so the world is built
+// afresh on the view given back, from the game's state, and the old drawing is let go unused.
+function watchView(canvas) {
+  canvas.addEventListener('webglcontextlost', () => {
+    viewLost.show(state.hasFrame ? state.language : null);
+  });
+  canvas.addEventListener('webglcontextrestored', () => {
+    const rebuilt = makeWorld(canvas);
+    if (!rebuilt) {
+      viewLost.giveUp();
+      return;
+    }
+    world.renderer.dispose();
+    world = rebuilt;
+    world.three = THREE;
+    watch.world = world;
+    worldFit = '';
+    resized = true;
+    viewLost.hide();
+  });
 }
 
 const manifest = fetch('manifest.json').then(response => response.json()).then(json => sounds.useManifest(json));
@@ -198,8 +223,10 @@ function draw() {
     resized = false;
   }
   const now = performance.now() / 1000;
+  viewLost.speak(state.language);
   moving = world.sync(state, now);
   contained('interface', () => ui.sync(state, window.innerWidth, window.innerHeight, state.gameTimeAt(now * 1000)));
+  contained('captions', () => captions.place(state, window.innerWidth, window.innerHeight));
   moving = contained('videos', () => videos.draw(state, now), false) || moving;
   // Heard from where the sounds and the camera have got to by now.
   if (state.soundsMove || state.mainCamera()?.since !== undefined) {
@@ -214,10 +241,14 @@ function draw() {
 }
 
 if (world) {
+  contained('sound', () => sounds.prepare());
+  watchView(world.renderer.domElement);
   // The clips' lengths come with the manifest, before the first frame.
   showStatus(words().connecting);
   manifest.finally(() => connection.open());
   requestAnimationFrame(draw);
 } else {
   showNo3d(status);
+  // Without a game there is nothing to caption.
+  document.getElementById('captions-toggle').hidden = true;
 }

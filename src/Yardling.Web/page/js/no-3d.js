@@ -18,7 +18,8 @@ const russian = {
   ],
 };
 
-function speaksRussian() {
+// Whether the browser's own languages include Russian: what the page says before the game tells its language.
+export function speaksRussian() {
   return (navigator.languages ?? [navigator.language]).some(language => /^ru\b/i.test(language ?? ''));
 }
 

@@ -99,14 +99,24 @@ export class World {
     this.uncompiled = false;
     if (!this.renderer.extensions.has('KHR_parallel_shader_compile')) {
       this.renderer.compile(this.scene, this.camera);
+      this.finishPrograms();
       return;
     }
-    const compiling = this.renderer.compileAsync(this.scene, this.camera).finally(() => {
+    const compiling = this.renderer.compileAsync(this.scene, this.camera).then(() => this.finishPrograms()).finally(() => {
       if (this.compiling === compiling) {
         this.compiling = null;
       }
     });
     this.compiling = compiling;
+  }
+
+  // A program is finished (its link checked, its uniforms looked up) the first time it draws,
+  // which waits for the driver. A program built for a kind of thing not yet seen would finish in
+  // the frame that first shows one, as the player plays; it is finished now instead.
+  finishPrograms() {
+    for (const program of this.renderer.info.programs ?? []) {
+      program.getUniforms();
+    }
   }
 
   // Steady movers and spinners stand where they have got to by now; the parts of a posed figure were placed with it.

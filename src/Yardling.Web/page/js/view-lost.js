@@ -1,0 +1,85 @@
+import { speaksRussian } from './no-3d.js';
+
+// How long the page waits for the browser to give the 3D view back before it tells the player to reload.
+const patienceSeconds = 5;
+
+const words = {
+  en: {
+    lost: 'The picture of the game was lost: the browser has reset its graphics.',
+    waiting: 'Waiting for it to come back…',
+    reload: 'The picture has not come back. Reload the page to go on: the game keeps its place.',
+    button: 'Reload',
+  },
+  ru: {
+    lost: 'Изображение игры пропало: браузер сбросил графику.',
+    waiting: 'Ждём, пока оно вернётся…',
+    reload: 'Изображение не вернулось. Обновите страницу, чтобы играть дальше: игра сохранит своё место.',
+    button: 'Обновить',
+  },
+};
+
+// What the player reads while the browser has taken the 3D view away (a graphics reset, a phone
+// short of memory): the world cannot be drawn until the view comes back, and if it does not
+// come back soon, a reload brings it.
+export class ViewLost {
+  constructor(parent) {
+    this.box = document.createElement('div');
+    this.box.id = 'view-lost';
+    this.box.hidden = true;
+    this.box.setAttribute('role', 'alert');
+    parent.append(this.box);
+    this.timer = null;
+    this.language = null;
+  }
+
+  get shown() {
+    return !this.box.hidden;
+  }
+
+  // language: the game's ('ru', 'en'), or null before the game has told it.
+  show(language) {
+    this.language = language;
+    this.write(false);
+    this.box.hidden = false;
+    clearTimeout(this.timer);
+    this.timer = setTimeout(() => this.write(true), patienceSeconds * 1000);
+  }
+
+  // The view came back but cannot be drawn on: only a reload helps.
+  giveUp() {
+    clearTimeout(this.timer);
+    this.write(true);
+  }
+
+  hide() {
+    clearTimeout(this.timer);
+    this.box.hidden = true;
+  }
+
+  // The game's language switched while the message shows.
+  speak(language) {
+    if (this.shown && language !== this.language) {
+      this.language = language;
+      this.write(this.box.classList.contains('gave-up'));
+    }
+  }
+
+  // Given up waiting: what to do instead, with a button for a page that shows no browser bar.
+  write(gaveUp) {
+    const texts = words[(this.language ?? (speaksRussian() ? 'ru' : 'en')) === 'ru' ? 'ru' : 'en'];
+    const lines = [texts.lost, gaveUp ? texts.reload : texts.waiting].map(text => {
+      const line = document.createElement('p');
+      line.textContent = text;
+      return line;
+    });
+    if (gaveUp) {
+      const button = document.createElement('button');
+      button.type = 'button';
+      button.textContent = texts.button;
+      button.addEventListener('click', () => location.reload());
+      lines.push(button);
+    }
+    this.box.classList.toggle('gave-up', gaveUp);
+    this.box.replaceChildren(...lines);
+  }
+}
