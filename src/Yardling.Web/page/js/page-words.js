@@ -1,4 +1,4 @@
-// What the page says of its connection to the game, in the game's language once the page knows
+// What the page says by itself (of its connection to the game, of a 3D view the browser took away), in the game's language once the page knows
 // it, before that in the first of the browser's languages the page has words for.
 const words = {
   en: {
@@ -7,6 +7,10 @@ const words = {
     lost: 'Connection lost. Reconnecting…',
     closed: 'The game has closed.',
     playAgain: 'Play again',
+    viewLost: 'The picture of the game was lost: the browser has reset its graphics.',
+    viewWaiting: 'Waiting for it to come back…',
+    viewReload: 'The picture has not come back. Reload the page to go on: the game keeps its place.',
+    reload: 'Reload',
   },
   ru: {
     connecting: 'Подключаемся к игре…',
@@ -14,6 +18,10 @@ const words = {
     lost: 'Связь с игрой пропала. Подключаемся снова…',
     closed: 'Игра закрыта.',
     playAgain: 'Играть снова',
+    viewLost: 'Изображение игры пропало: браузер сбросил графику.',
+    viewWaiting: 'Ждём, пока оно вернётся…',
+    viewReload: 'Изображение не вернулось. Обновите страницу, чтобы играть дальше: игра сохранит своё место.',
+    reload: 'Обновить',
   },
 };
 

@@ -1,22 +1,7 @@
-import { speaksRussian } from './no-3d.js';
+import { pageWords } from './page-words.js';
 
 // How long the page waits for the browser to give the 3D view back before it tells the player to reload.
 const patienceSeconds = 5;
-
-const words = {
-  en: {
-    lost: 'The picture of the game was lost: the browser has reset its graphics.',
-    waiting: 'Waiting for it to come back…',
-    reload: 'The picture has not come back. Reload the page to go on: the game keeps its place.',
-    button: 'Reload',
-  },
-  ru: {
-    lost: 'Изображение игры пропало: браузер сбросил графику.',
-    waiting: 'Ждём, пока оно вернётся…',
-    reload: 'Изображение не вернулось. Обновите страницу, чтобы играть дальше: игра сохранит своё место.',
-    button: 'Обновить',
-  },
-};
 
 // What the player reads while the browser has taken the 3D view away (a graphics reset, a phone
 // short of memory): the world cannot be drawn until the view comes back, and if it does not
@@ -66,8 +51,8 @@ export class ViewLost {
 
   // Given up waiting: what to do instead, with a button for a page that shows no browser bar.
   write(gaveUp) {
-    const texts = words[(this.language ?? (speaksRussian() ? 'ru' : 'en')) === 'ru' ? 'ru' : 'en'];
-    const lines = [texts.lost, gaveUp ? texts.reload : texts.waiting].map(text => {
+    const texts = pageWords(this.language);
+    const lines = [texts.viewLost, gaveUp ? texts.viewReload : texts.viewWaiting].map(text => {
       const line = document.createElement('p');
       line.textContent = text;
       return line;
@@ -75,7 +60,7 @@ export class ViewLost {
     if (gaveUp) {
       const button = document.createElement('button');
       button.type = 'button';
-      button.textContent = texts.button;
+      button.textContent = texts.reload;
       button.addEventListener('click', () => location.reload());
       lines.push(button);
     }
