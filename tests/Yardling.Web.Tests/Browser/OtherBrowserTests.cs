@@ -114,13 +114,14 @@ public sealed class OtherBrowserTests(VirtualDesktop desktop, BrowserFixture chr
         await WalkOnAPageThatDropsClicksAsync(page);
     }
 
-    private static async Task WalkOnAPageThatDropsClicksAsync(DrivenPage page)
+    private async Task WalkOnAPageThatDropsClicksAsync(DrivenPage page)
     {
         await using var game = await RunningGame.StartAsync(GameEntry.Start);
         var (width, height) = await WelcomedAsync(game, page);
         await page.EvaluateAsync(DropClicks);
 
         var failure = await Assert.ThrowsAsync<TimeoutException>(() => WalkAsync(game, page, 4f, width, height));
+        output.WriteLine(failure.Message);
         Assert.Contains("the click at (", failure.Message, StringComparison.Ordinal);
     }
 
