@@ -8,8 +8,9 @@ namespace Yardling.Web.Tests.Browser;
 /// Starts the programs the browser tests play in (X server, sound server, browsers and their
 /// drivers) so that none outlives the test run, however the run ends. Each runs in a session of
 /// its own, with all it starts in turn, and is ended as a whole: by the test that started it; by
-/// the test host when told to stop (SIGTERM, SIGINT, SIGHUP), which then exits with a failure;
-/// and, when the test host is killed outright, by a watchdog that outlives it.
+/// the test host when it is told to stop (SIGTERM, SIGINT, SIGHUP) or when the <c>dotnet test</c>
+/// that started the run is gone, and the test host then exits with a failure; and, when the test
+/// host is killed outright, by a watchdog that outlives it.
 /// </summary>
 internal static class TestPrograms
 {
