@@ -56,7 +56,7 @@ internal static class TestPrograms
     {
         lock (Gate)
         {
-            WatchOnce();
+            EndWithTheRun();
             info.ArgumentList.Insert(0, info.FileName);
             info.FileName = "setsid";
             var process = Process.Start(info)!;
@@ -117,13 +117,24 @@ internal static class TestPrograms
         }
     }
 
-    private static void WatchOnce()
+    /// <summary>
+    /// Makes this test host end with the run: stopped by a signal, or left running by a
+    /// <c>dotnet test</c> that is gone, it ends its programs and exits with a failure. Called
+    /// before a test starts a browser of any kind, also one another library starts for it.
+    /// </summary>
+    public static void EndWithTheRun()
     {
-        if (watchdog is not null)
+        lock (Gate)
         {
-            return;
+            if (watchdog is null)
+            {
+                Watch();
+            }
         }
+    }
 
+    private static void Watch()
+    {
         var info = new ProcessStartInfo("setsid") { UseShellExecute = false, RedirectStandardInput = true };
         foreach (var argument in new[] { "bash", "-c", WatchdogScript })
         {
@@ -137,20 +148,21 @@ internal static class TestPrograms
             {
                 StopAll();
 
-                // The run was cut short: it must not read as passed.
-                Environment.ExitCode = 128 + number;
+                // The test runner's host would run the tests on without their programs: the run
+                // was cut short and must not read as passed.
+                Environment.Exit(128 + number);
             }));
         }
 
         AppDomain.CurrentDomain.ProcessExit += (_, _) => StopAll();
-        new Thread(EndWithTheRun) { IsBackground = true, Name = "test run watch" }.Start();
+        new Thread(ExitWithTheRun) { IsBackground = true, Name = "test run watch" }.Start();
     }
 
     /// <summary>
     /// A <c>dotnet test</c> that is stopped leaves its test runner and this host running on without
     /// it: once it is gone, so are the programs, and this host ends with a failure.
     /// </summary>
-    private static void EndWithTheRun()
+    private static void ExitWithTheRun()
     {
         var run = RunProcess();
         while (Directory.Exists($"/proc/{run}"))
