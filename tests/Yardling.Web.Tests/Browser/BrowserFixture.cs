@@ -20,6 +20,9 @@ public sealed class BrowserFixture : IAsyncLifetime
             }
 
             var program = Chromium.Program ?? throw new InvalidOperationException(Chromium.HowToInstall);
+
+            // Playwright's driver and its Chromium end when this test host does.
+            TestPrograms.EndWithTheRun();
             playwright = await Playwright.CreateAsync();
             browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
             {

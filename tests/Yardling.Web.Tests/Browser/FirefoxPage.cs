@@ -55,7 +55,7 @@ internal sealed partial class FirefoxPage : DrivenPage
         }
 
         info.Environment["MOZ_CRASHREPORTER_DISABLE"] = "1";
-        var process = Process.Start(info)!;
+        var process = TestPrograms.Start(info);
         var page = new FirefoxPage(process, profile);
 
         // The remote agent tells where it listens on its first lines.
@@ -126,16 +126,11 @@ internal sealed partial class FirefoxPage : DrivenPage
             }
             catch (Exception closing) when (closing is TimeoutException or InvalidOperationException or WebSocketException)
             {
-                // Killed below.
+                // Stopped below.
             }
         }
 
-        if (!firefox.HasExited)
-        {
-            firefox.Kill(entireProcessTree: true);
-        }
-
-        await firefox.WaitForExitAsync();
+        await TestPrograms.StopAsync(firefox);
         socket.Dispose();
         if (listening is not null)
         {

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using Xunit.Abstractions;
+using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
+using Yardling.Engine.Physics;
 using Yardling.Engine.Scenes;
 using Yardling.Game;
 using Yardling.Game.Core.Accounts;
@@ -15,8 +17,9 @@ namespace Yardling.Web.Tests.Browser;
 
 /// <summary>
 /// A new player's first minute in each big browser engine: the welcome, a walk with the sound
-/// running, a swing of the camera and a switch of language, with no error on the page and the
-/// world drawn in every second. Firefox and WebKit run on a virtual desktop of their own.
+/// running, a swing of the camera and a switch of language from the pause menu, with no error on
+/// the page and every new state drawn in the next frame the browser offers. Firefox and WebKit run
+/// on a virtual desktop of their own.
 /// </summary>
 [Collection(TestCollections.EngineState)]
 public sealed class OtherBrowserTests(VirtualDesktop desktop, BrowserFixture chromium, ITestOutputHelper output) : IClassFixture<VirtualDesktop>
@@ -24,22 +27,51 @@ public sealed class OtherBrowserTests(VirtualDesktop desktop, BrowserFixture chr
     private const int Width = 1024;
     private const int Height = 768;
 
-    /// <summary>Counts, each second, the frames the browser offered the page and the times the page drew the world.</summary>
-    private const string FrameCounter =
+    /// <summary>
+    /// Watches every frame the browser offers the page: counts, each second, the frames offered and
+    /// drawn, and notes each offered frame in which a new state from the game had come and the page
+    /// did not set out to draw it (it does set out while the world's programs are still being
+    /// built, and draws once they are ready). Runs after the page's own frame callback, which asked first.
+    /// </summary>
+    private const string FrameWatch =
         """
         (() => {
-          if (window.drawnSeconds) return true;
-          window.drawnSeconds = [];
-          let from = performance.now(), offered = 0, renders = yardling.world.renders;
-          const count = (now) => {
+          if (window.frameWatch) return true;
+          const watch = window.frameWatch = { seconds: [], undrawn: [] };
+          const world = yardling.world, render = world.render.bind(world);
+          let tried = 0;
+          world.render = () => { tried++; return render(); };
+          let from = performance.now(), offered = 0, drawn = 0, renders = world.renders, seen = tried;
+          let drawnVersion = yardling.state.version;
+          const look = (now) => {
             offered++;
-            if (now - from >= 1000) {
-              drawnSeconds.push({ offered, drawn: yardling.world.renders - renders });
-              from = now; offered = 0; renders = yardling.world.renders;
+            const state = yardling.state;
+            if (tried !== seen) {
+              seen = tried;
+              drawnVersion = state.version;
+            } else if (state.hasFrame && state.version !== drawnVersion) {
+              watch.undrawn.push(`${Math.round(now)} ms: state ${state.version}, last drawn ${drawnVersion}`);
             }
-            requestAnimationFrame(count);
+            drawn += world.renders - renders;
+            renders = world.renders;
+            if (now - from >= 1000) {
+              watch.seconds.push({ offered, drawn });
+              from = now; offered = 0; drawn = 0;
+            }
+            requestAnimationFrame(look);
           };
-          requestAnimationFrame(count);
+          requestAnimationFrame(look);
+          return true;
+        })()
+        """;
+
+    /// <summary>Drops every pointer press and release before the page hears of it, as a broken page would.</summary>
+    private const string DropClicks =
+        """
+        (() => {
+          for (const type of ['pointerdown', 'pointerup']) {
+            window.addEventListener(type, (event) => event.stopImmediatePropagation(), { capture: true });
+          }
           return true;
         })()
         """;
@@ -48,38 +80,55 @@ public sealed class OtherBrowserTests(VirtualDesktop desktop, BrowserFixture chr
     private static int Walks => int.TryParse(Environment.GetEnvironmentVariable("YARDLING_BROWSER_WALKS"), out var walks) && walks > 0 ? walks : 1;
 
     [FirefoxFact]
-    public async Task A_first_play_in_Firefox_draws_the_world_every_second_with_no_page_error()
+    public async Task A_first_play_in_Firefox_draws_every_new_state_with_no_page_error()
     {
         await using var page = await FirefoxPage.OpenAsync(desktop, Width, Height);
         await PlayAsync(page);
     }
 
     [WebKitFact]
-    public async Task A_first_play_in_WebKit_draws_the_world_every_second_with_no_page_error()
+    public async Task A_first_play_in_WebKit_draws_every_new_state_with_no_page_error()
     {
         await using var page = await WebKitPage.OpenAsync(desktop, Width, Height);
         await PlayAsync(page);
     }
 
     [BrowserFact]
-    public async Task A_first_play_in_Chromium_draws_the_world_every_second_with_no_page_error()
+    public async Task A_first_play_in_Chromium_draws_every_new_state_with_no_page_error()
     {
         await using var page = await PlaywrightPage.OpenAsync(chromium, Width, Height);
         await PlayAsync(page);
     }
 
+    [FirefoxFact]
+    public async Task A_walk_fails_naming_the_click_when_the_Firefox_page_drops_clicks()
+    {
+        await using var page = await FirefoxPage.OpenAsync(desktop, Width, Height);
+        await WalkOnAPageThatDropsClicksAsync(page);
+    }
+
+    [WebKitFact]
+    public async Task A_walk_fails_naming_the_click_when_the_WebKit_page_drops_clicks()
+    {
+        await using var page = await WebKitPage.OpenAsync(desktop, Width, Height);
+        await WalkOnAPageThatDropsClicksAsync(page);
+    }
+
+    private async Task WalkOnAPageThatDropsClicksAsync(DrivenPage page)
+    {
+        await using var game = await RunningGame.StartAsync(GameEntry.Start);
+        var (width, height) = await WelcomedAsync(game, page);
+        await page.EvaluateAsync(DropClicks);
+
+        var failure = await Assert.ThrowsAsync<TimeoutException>(() => WalkAsync(game, page, 4f, width, height));
+        output.WriteLine(failure.Message);
+        Assert.Contains("the click at (", failure.Message, StringComparison.Ordinal);
+    }
+
     private async Task PlayAsync(DrivenPage page)
     {
         await using var game = await RunningGame.StartAsync(GameEntry.Start);
-        await page.GoAsync(game.Address);
-        await page.UntilAsync("window.yardling && yardling.drawnFrame >= 0 && yardling.state.screenWidth === innerWidth");
-        await page.EvaluateAsync(FrameCounter);
-        var (width, height) = (await page.EvaluateAsync<double>("innerWidth"), await page.EvaluateAsync<double>("innerHeight"));
-
-        await game.UntilAsync(_ => Scenes.ActiveSceneName == "location-1" && MenuMessage.Instance is { isOn: true, isBusy: false } && Darkness.Instance?.state == DarknesState.Clear, "the welcome stands open over the yard");
-        await ClickElementAsync(page, "[data-button='on'][data-name='Ok']");
-        await game.UntilAsync(_ => MenuMessage.Instance is not { isOn: true } && TouchObjectsController.Instance is { IsLocked: false }, "the world takes taps");
-        await page.UntilAsync("yardling.sounds.running");
+        var (width, height) = await WelcomedAsync(game, page);
 
         for (var walk = 0; walk < Walks; walk++)
         {
@@ -96,24 +145,45 @@ public sealed class OtherBrowserTests(VirtualDesktop desktop, BrowserFixture chr
 
         var spoken = await game.AskAsync(_ => Account.language);
         var other = spoken == Language.English ? Language.Russian : Language.English;
-        game.Loop.Post(_ => MenuPause.Instance!.SwitchOn());
+        await ClickElementAsync(page, "[data-button='on'][data-name='PauseButton']");
         await game.UntilAsync(_ => MenuPause.Instance is { isOn: true, isBusy: false }, "the pause menu is open");
         await ClickElementAsync(page, $"[data-button='on'][data-name='Language{other}']");
         await game.UntilAsync(_ => Account.language == other, $"the game speaks {other}");
         await page.UntilAsync($"yardling.drawnFrame >= {await game.AskAsync(r => r.Clock.FrameCount)}");
 
         DocsPictures.SaveWhenAsked(await page.ScreenshotAsync(), $"first-play-{page.BrowserName.ToLowerInvariant()}.png");
-        var seconds = (await page.EvaluateAsync("drawnSeconds")).EnumerateArray().Select(s => (Offered: s.GetProperty("offered").GetInt32(), Drawn: s.GetProperty("drawn").GetInt32())).ToList();
+        var watch = await page.EvaluateAsync("frameWatch");
+        var seconds = watch.GetProperty("seconds").EnumerateArray().Select(s => (Offered: s.GetProperty("offered").GetInt32(), Drawn: s.GetProperty("drawn").GetInt32())).ToList();
+        var undrawn = watch.GetProperty("undrawn").EnumerateArray().Select(u => u.GetString()).ToList();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{page.BrowserName}: {seconds.Count} s, offered {seconds.Average(s => s.Offered):0.0} and drew {seconds.Average(s => s.Drawn):0.0} frames a second (fewest drawn {seconds.Min(s => s.Drawn)})"));
+            $"{page.BrowserName}: {seconds.Count} s, offered {seconds.Average(s => s.Offered):0.0} and drew {seconds.Average(s => s.Drawn):0.0} frames a second (fewest offered {seconds.Min(s => s.Offered)}, drawn {seconds.Min(s => s.Drawn)})"));
         Assert.Empty(await page.ErrorsAsync());
-        Assert.True(seconds.Count > 0 && seconds.All(s => s.Drawn > 0), $"{page.BrowserName} drew the world in only some seconds: {string.Join(", ", seconds.Select(s => s.Drawn))}");
+
+        // How many frames a busy machine offers is its own affair; a frame offered with a new state is the page's.
+        Assert.True(undrawn.Count == 0, $"{page.BrowserName} left a new state undrawn in {undrawn.Count} offered frames: {string.Join("; ", undrawn.Take(10))}");
+    }
+
+    /// <summary>Opens the game's page and closes the welcome with its button; gives the page's size.</summary>
+    private static async Task<(double Width, double Height)> WelcomedAsync(RunningGame game, DrivenPage page)
+    {
+        await page.GoAsync(game.Address);
+        await page.UntilAsync("window.yardling && yardling.drawnFrame >= 0 && yardling.state.screenWidth === innerWidth");
+        await page.EvaluateAsync(FrameWatch);
+        var size = (await page.EvaluateAsync<double>("innerWidth"), await page.EvaluateAsync<double>("innerHeight"));
+
+        await game.UntilAsync(_ => Scenes.ActiveSceneName == "location-1" && MenuMessage.Instance is { isOn: true, isBusy: false } && Darkness.Instance?.state == DarknesState.Clear, "the welcome stands open over the yard");
+        await ClickElementAsync(page, "[data-button='on'][data-name='Ok']");
+        await game.UntilAsync(_ => MenuMessage.Instance is not { isOn: true } && TouchObjectsController.Instance is { IsLocked: false }, "the world takes taps");
+        await page.UntilAsync("yardling.sounds.running");
+        return size;
     }
 
     /// <summary>
-    /// A click on the ground beside the boy as the camera sees him (so it is on the page however the
-    /// camera stands), then a walk there. Where the yard has something in the way, the other side
-    /// or a nearer point is tried; a walk that goes round a long way is cut short by the next.
+    /// A click on open ground beside the boy as the camera sees him (so it is on the page however
+    /// the camera stands), then a walk there. The ground is chosen before the click: a side where
+    /// the yard has something in the way, or that he could not walk to, is not clicked, and hemmed
+    /// in on every side he is shown other ground by a swing of the camera. The click made must set
+    /// him going; one that does not fails, saying where it was.
     /// </summary>
     private static async Task WalkAsync(RunningGame game, DrivenPage page, float side, double width, double height)
     {
@@ -127,33 +197,66 @@ public sealed class OtherBrowserTests(VirtualDesktop desktop, BrowserFixture chr
             await WithinFramesAsync(game, 30, () => false);
         }
 
-        for (var attempt = 0; ; attempt++)
+        await game.UntilAsync(_ => AvatarController.Instance?.avatar?.State is PersonState.Idle, "the boy stands still");
+        for (var swing = 0; ; swing++)
         {
-            var (start, camera) = await game.AskAsync(r => (AvatarController.Instance!.avatar!.Transform.Position, MainCamera(r)));
-            var right = camera.Rotation * Vector3.Right;
-            var across = new Vector3(right.x, 0f, right.z).Normalized * (attempt % 2 == 0 ? side : -side);
-            var (x, y) = ScreenProjection.PagePoint(camera, start + across, (float)width, (float)height);
-            for (var nearer = 2f; x < 8 || y < 8 || x > width - 8 || y > height - 8; nearer *= 2f)
+            if (await game.AskAsync(r => OpenGround(r, side, (float)width, (float)height)) is { } ground)
             {
-                (x, y) = ScreenProjection.PagePoint(camera, start + across / nearer, (float)width, (float)height);
-            }
-
-            await page.ClickAsync(x, y);
-            if (await WithinFramesAsync(game, 60, () => AvatarController.Instance?.avatar?.State is not (null or PersonState.Idle)))
-            {
+                var start = await game.AskAsync(_ => AvatarController.Instance!.avatar!.Transform.Position);
+                await page.ClickAsync(ground.X, ground.Y);
+                await game.UntilAsync(
+                    _ => AvatarController.Instance?.avatar is { } boy && (boy.State is not PersonState.Idle || Vector3.Distance(boy.Transform.Position, start) > 0.1f),
+                    string.Create(CultureInfo.InvariantCulture, $"the click at ({ground.X:0}, {ground.Y:0}) on the {page.BrowserName} page, on open ground {ground.Route:0.0} m away by the path, sets the boy going"));
                 break;
             }
 
-            if (attempt == 5)
+            if (swing == 3)
             {
-                // Hemmed in where he stands: a swing of the camera shows him other ground.
-                await page.SlideAsync(width * 0.7, height * 0.5, width * 0.3, height * 0.5, 12);
-                return;
+                throw new InvalidOperationException($"No open ground on the {page.BrowserName} page beside the boy, seen from four sides");
             }
+
+            await page.SlideAsync(width * 0.7, height * 0.5, width * 0.3, height * 0.5, 12);
         }
 
         await page.UntilAsync("yardling.sounds.playing().some(v => v.node)");
         await WithinFramesAsync(game, 600, () => AvatarController.Instance?.avatar?.State is null or PersonState.Idle);
+    }
+
+    /// <summary>
+    /// A point of the page, beside the boy to the given side (or the other, or nearer), where a
+    /// click meets the yard's ground and sends him along a path of some length; none where no
+    /// such point is in sight.
+    /// </summary>
+    private static (double X, double Y, float Route)? OpenGround(Runtime runtime, float side, float width, float height)
+    {
+        var controller = AvatarController.Instance!;
+        if (controller.movingPath is not { } walkGraph)
+        {
+            return null;
+        }
+
+        var start = controller.avatar!.Transform.Position;
+        var camera = MainCamera(runtime);
+        var right = camera.Rotation * Vector3.Right;
+        var across = new Vector3(right.x, 0f, right.z).Normalized * side;
+        foreach (var offset in new[] { across, -across, across / 2f, -across / 2f, across / 4f, -across / 4f })
+        {
+            var (x, y) = ScreenProjection.PagePoint(camera, start + offset, width, height);
+            if (x < 8 || y < 8 || x > width - 8 || y > height - 8
+                || !Physics.Raycast(new Ray(camera.Position, (start + offset - camera.Position).Normalized), out var hit)
+                || hit.GameObject?.GetComponent<AvatarControllerTargeter>() is null)
+            {
+                continue;
+            }
+
+            var route = PersonController.GetRouteLength(walkGraph.GetDirection(start, walkGraph.GetNearestPoint(new Vector3(hit.Point.x, 0f, hit.Point.z), false)));
+            if (route > 0.5f)
+            {
+                return (x, y, route);
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Whether the condition comes to hold within so many game frames.</summary>

@@ -34,9 +34,14 @@ public sealed class VirtualDesktop : IAsyncLifetime
         }
 
         folder = Directory.CreateTempSubdirectory("yardling-desktop-").FullName;
-        var number = FreeDisplay();
-        Display = $":{number}";
-        Start(xvfb, [Display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"]);
+
+        // Xvfb takes the first free display itself (no other run can take it between a look and
+        // the start) and writes its number once it takes connections.
+        var number = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var screen = Start(xvfb, ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"], line => number.TrySetResult(line));
+        screen.EnableRaisingEvents = true;
+        screen.Exited += (_, _) => number.TrySetException(new InvalidOperationException($"Xvfb stopped with {screen.ExitCode} before it took a display"));
+        Display = $":{(await number.Task.WaitAsync(TimeSpan.FromMinutes(1))).Trim()}";
 
         var socket = Path.Combine(folder, "sound");
         SoundServer = $"unix:{socket}";
@@ -47,20 +52,16 @@ public sealed class VirtualDesktop : IAsyncLifetime
             "-L", "module-null-sink sink_name=silent",
         ]);
 
-        // Both are up once they answer at their sockets.
-        await UntilAsync(() => File.Exists($"/tmp/.X11-unix/X{number}") && File.Exists(socket), "Xvfb and PulseAudio to open their sockets");
+        // PulseAudio is up once it answers at its socket.
+        await UntilAsync(() => File.Exists(socket), "PulseAudio to open its socket");
     }
 
-    public Task DisposeAsync()
+    public async Task DisposeAsync()
     {
-        foreach (var process in started)
+        // Asked to stop, Xvfb takes its display's lock file and socket with it.
+        foreach (var process in Enumerable.Reverse(started))
         {
-            if (!process.HasExited)
-            {
-                process.Kill(entireProcessTree: true);
-                process.WaitForExit();
-            }
-
+            await TestPrograms.StopAsync(process);
             process.Dispose();
         }
 
@@ -68,11 +69,9 @@ public sealed class VirtualDesktop : IAsyncLifetime
         {
             Directory.Delete(folder, recursive: true);
         }
-
-        return Task.CompletedTask;
     }
 
-    private void Start(string program, IEnumerable<string> arguments)
+    private Process Start(string program, IEnumerable<string> arguments, Action<string>? onOutputLine = null)
     {
         var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var argument in arguments)
@@ -82,12 +81,19 @@ public sealed class VirtualDesktop : IAsyncLifetime
 
         info.Environment["HOME"] = folder;
         info.Environment["XDG_RUNTIME_DIR"] = folder;
-        var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, _) => { };
+        var process = TestPrograms.Start(info);
+        process.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data is { } text)
+            {
+                onOutputLine?.Invoke(text);
+            }
+        };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         started.Add(process);
+        return process;
     }
 
     private async Task UntilAsync(Func<bool> condition, string what)
@@ -109,17 +115,5 @@ public sealed class VirtualDesktop : IAsyncLifetime
         }
 
         throw new InvalidOperationException($"Gave up waiting for {what}");
-    }
-
-    private static int FreeDisplay()
-    {
-        // Another run's screen may be up: take a number nobody holds.
-        for (var number = 90 + Random.Shared.Next(400); ; number++)
-        {
-            if (!File.Exists($"/tmp/.X11-unix/X{number}") && !File.Exists($"/tmp/.X{number}-lock"))
-            {
-                return number;
-            }
-        }
     }
 }

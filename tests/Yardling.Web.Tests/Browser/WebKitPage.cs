@@ -34,7 +34,7 @@ internal sealed class WebKitPage : DrivenPage
             info.Environment[name] = value;
         }
 
-        var process = Process.Start(info)!;
+        var process = TestPrograms.Start(info);
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
@@ -94,12 +94,8 @@ internal sealed class WebKitPage : DrivenPage
             }
         }
 
-        if (!driver.HasExited)
-        {
-            driver.Kill(entireProcessTree: true);
-        }
-
-        await driver.WaitForExitAsync();
+        // The driver and the browser it started, and the browser's own processes.
+        await TestPrograms.StopAsync(driver);
         driver.Dispose();
         http.Dispose();
     }
