@@ -35,6 +35,8 @@ internal sealed class FrameWriter : IDisposable
 
     private readonly ArrayBufferWriter<byte> buffer = new(64 * 1024);
     private readonly Utf8JsonWriter json;
+    // Filled afresh for each frame and never kept: a frame costs no difference of its own.
+    private readonly SnapshotDifference difference = new();
     private DrawableSnapshot? shown;
 
     /// <summary>How far the page's real time runs ahead of its game time.</summary>
@@ -78,7 +80,7 @@ internal sealed class FrameWriter : IDisposable
         buffer.ResetWrittenCount();
         json.Reset(buffer);
         json.WriteStartObject();
-        SnapshotDifference? difference = null;
+        var leftObjectsOut = false;
         if (shown is null)
         {
             // A page that just came sees the world as it is, and hears every sound that plays from where it has got to.
@@ -88,7 +90,8 @@ internal sealed class FrameWriter : IDisposable
         }
         else
         {
-            difference = frame.DifferenceFrom(shown, NewObjectsAMessage);
+            difference.Refill(shown, frame, NewObjectsAMessage);
+            leftObjectsOut = difference.LeftObjectsOut;
             // The page moves steady movers on by its own clock only up to a frame past the game's: while there are any, it is given every frame's.
             if (difference.IsEmpty && !frame.HasMovers)
             {
@@ -114,7 +117,7 @@ internal sealed class FrameWriter : IDisposable
         json.WriteEndObject();
         json.Flush();
         // What the page has until the objects left out follow.
-        shown = difference is { LeftObjectsOut: true } ? difference.ApplyTo(shown!) : frame;
+        shown = leftObjectsOut ? difference.ApplyTo(shown!) : frame;
         return buffer.WrittenMemory;
     }
 }
