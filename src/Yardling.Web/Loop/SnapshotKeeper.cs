@@ -9,7 +9,7 @@ namespace Yardling.Web.Loop;
 /// (the boot, the frame that pauses the game when the last page goes), and throws it away. The
 /// snapshot looks again only at what changed since it was last taken: kept up with the game, the
 /// first page to come costs its frame only what changed since, not the whole location (a frame of
-/// 50–60 ms of the loop's time, when it was the first snapshot of the run). Sounds started while no
+/// 50–70 ms of the loop's time, when it was the first snapshot of the run). Sounds started while no
 /// page was there are heard by none; a page that comes hears what plays from where it has got to.
 /// Runs after the page hub's own turn of the frame, so that a frame the hub took is not taken twice.
 /// </summary>

@@ -13,10 +13,10 @@ namespace Yardling.Web.Pages;
 /// every such frame is sent, if only as its game time: <c>{"tick": 12.5}</c> is the frame after the
 /// page's, at that game time, whose real time moved on as far as its game time did. The page keeps
 /// how far its real time runs ahead of its game time (a slow frame of the host, whose game step is
-/// cut short, puts it ahead for good) from the last message that named its real time. A scene that comes in reaches the page over a few
-/// frames, <see cref="NewObjectsAMessage"/> new objects at a time, in order of id: behind the game's
-/// fade, and no frame of the host spends milliseconds writing the whole scene. The text stays
-/// valid until the next call.
+/// cut short, puts it ahead for good) from the last message that named its real time. A scene that
+/// comes in reaches the page over a few frames, <see cref="NewObjectsAMessage"/> new objects at a
+/// time, in order of id: behind the game's fade, and no frame of the host spends milliseconds
+/// writing the whole scene. The text stays valid until the next call.
 /// </summary>
 internal sealed class FrameWriter : IDisposable
 {
