@@ -22,6 +22,18 @@ else if (args.Length > 0 && args[0] == "start")
 {
     PageStartBenchmark.Run(args);
 }
+else if (args.Length > 0 && args[0] == "allocs")
+{
+    AllocBenchmark.Run(args);
+}
+else if (args.Length > 0 && args[0] == "stall")
+{
+    StallBytesBenchmark.Run(args);
+}
+else if (args.Length > 0 && args[0] == "host")
+{
+    Yardling.Bench.Web.HostFramesBenchmark.Run(args);
+}
 else
 {
     BenchmarkSwitcher.FromAssembly(typeof(SceneBenchmark).Assembly).Run(args);

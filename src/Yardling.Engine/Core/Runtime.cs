@@ -15,10 +15,11 @@ namespace Yardling.Engine.Core;
 /// One running engine: its objects, clocks, log, scenes, resources and modules. The host
 /// calls <see cref="Tick"/> once a frame; nothing moves between ticks.
 /// <para>
-/// A frame runs: clocks; modules' frame start (input); finished scene loads; the start pass;
-/// fixed steps (fixed updates, then modules' physics); the start pass again; updates; routines;
-/// modules' after-update (tweens, animators); late updates; modules' late frame; deferred
-/// destroys; modules' frame end.
+/// A frame runs: clocks; modules' frame start (input); finished and timed-out web requests
+/// (<c>Http.DeliverFinished</c>); finished scene loads; the start pass; fixed steps (fixed
+/// updates, then modules' physics); the start pass again; updates; routines; modules'
+/// after-update (tweens, animators); late updates; modules' late frame; deferred destroys;
+/// modules' frame end.
 /// </para>
 /// </summary>
 public sealed class Runtime : IDisposable

@@ -111,7 +111,21 @@ internal sealed class CameraMotion
         var turnStray = TurnTolerance + ((previous.Spin?.Magnitude ?? 0f) * stepSeconds * StepStray);
         return Vector3.Distance(previous.PositionAt(frameTime), fresh.Position) <= stray &&
             SteadyTurn.Degrees(previous.RotationAt(frameTime), fresh.Rotation) <= turnStray &&
-            (fresh with { Position = previous.Position, Rotation = previous.Rotation, Velocity = previous.Velocity, Spin = previous.Spin, Since = previous.Since, Step = previous.Step }).Equals(previous);
+            SameButMotion(fresh, previous);
+    }
+
+    /// <summary>
+    /// Whether the camera is the one sent in all but its pose and motion. The fresh entry is the
+    /// recorder's probe, never sent itself: it is given the sent pose for the comparison and its own
+    /// back after it, so that a frame of a camera at rest makes no copy of it.
+    /// </summary>
+    private static bool SameButMotion(CameraSnapshot fresh, CameraSnapshot previous)
+    {
+        var (position, rotation, velocity, spin, since, step) = (fresh.Position, fresh.Rotation, fresh.Velocity, fresh.Spin, fresh.Since, fresh.Step);
+        (fresh.Position, fresh.Rotation, fresh.Velocity, fresh.Spin, fresh.Since, fresh.Step) = (previous.Position, previous.Rotation, previous.Velocity, previous.Spin, previous.Since, previous.Step);
+        var same = fresh.Equals(previous);
+        (fresh.Position, fresh.Rotation, fresh.Velocity, fresh.Spin, fresh.Since, fresh.Step) = (position, rotation, velocity, spin, since, step);
+        return same;
     }
 
     /// <summary>A camera as last seen: its pose at the time it belongs to, its motion, the frame it was seen in, and whether it moves frame by frame.</summary>

@@ -74,25 +74,19 @@ internal sealed class ChangedEntriesConverter<T> : JsonConverter<List<T>>
         writer.WriteStartObject();
         foreach (var field in FieldsOf(type, options))
         {
-            var was = field.Property.Get!(before);
-            var now = field.Property.Get(after);
-            if (Equals(was, now) && !field.IsId)
+            if (!field.IsId && field.Access.Same(before, after))
             {
                 continue;
             }
 
             writer.WritePropertyName(field.Name);
-            if (now is null)
+            if (field.IsAPart && field.Access.Part(before) is { } was && field.Access.Part(after) is { } now)
             {
-                writer.WriteNullValue();
-            }
-            else if (was is not null && field.IsAPart)
-            {
-                WriteChangedFields(writer, field.Property.PropertyType, was, now, options);
+                WriteChangedFields(writer, field.Access.Type, was, now, options);
             }
             else
             {
-                JsonSerializer.Serialize(writer, now, field.Contract);
+                field.Access.Write(writer, after);
             }
         }
 
@@ -101,9 +95,8 @@ internal sealed class ChangedEntriesConverter<T> : JsonConverter<List<T>>
 
     private Field[] FieldsOf(Type type, JsonSerializerOptions options) =>
         fieldsOfType.GetOrAdd(type, static (type, options) => [.. options.GetTypeInfo(type).Properties.Select(property => new Field(
-            property,
+            FieldAccess.Of(type, property, options),
             JsonEncodedText.Encode(property.Name),
-            options.GetTypeInfo(property.PropertyType),
             IsAPart(property.PropertyType),
             type == typeof(T) && property.Name == IdName))], options);
 
@@ -111,5 +104,5 @@ internal sealed class ChangedEntriesConverter<T> : JsonConverter<List<T>>
     private static bool IsAPart(Type type) =>
         !type.IsValueType && type != typeof(string) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type);
 
-    private sealed record Field(JsonPropertyInfo Property, JsonEncodedText Name, JsonTypeInfo Contract, bool IsAPart, bool IsId);
+    private sealed record Field(FieldAccess Access, JsonEncodedText Name, bool IsAPart, bool IsId);
 }

@@ -7,7 +7,9 @@ namespace Yardling.Engine.Snapshot;
 /// ambient light, the cameras, the objects that show something with their world poses, the dotted routes, the
 /// sounds playing and those started since the last snapshot, the videos, the development lines,
 /// and the interface. Every keyed list is in ascending order of id. It is what the browser page
-/// draws, written as JSON by <see cref="SnapshotJson"/>.
+/// draws, written as JSON by <see cref="SnapshotJson"/>. A snapshot is taken every frame: a list not
+/// given is the one shared empty list, and the environment and interface not given are made when
+/// first read, so that taking one costs no parts it is given anyway. A snapshot is never added to.
 /// </summary>
 public sealed record DrawableSnapshot
 {
@@ -19,22 +21,22 @@ public sealed record DrawableSnapshot
 
     /// <summary>The language the application's texts are shown in, as a two-letter code.</summary>
     public string Language { get; set; } = "en";
-    public EnvironmentSnapshot Environment { get; set; } = new();
+    public EnvironmentSnapshot Environment { get => field ??= new(); set; }
 
     /// <summary>The clocks that values follow along the <see cref="Tracks"/>.</summary>
-    public List<CycleSnapshot> Cycles { get; set; } = [];
-    public List<TrackSnapshot> Tracks { get; set; } = [];
-    public List<CameraSnapshot> Cameras { get; set; } = [];
-    public List<ObjectSnapshot> Objects { get; set; } = [];
+    public List<CycleSnapshot> Cycles { get; set; } = NoEntries<CycleSnapshot>.List;
+    public List<TrackSnapshot> Tracks { get; set; } = NoEntries<TrackSnapshot>.List;
+    public List<CameraSnapshot> Cameras { get; set; } = NoEntries<CameraSnapshot>.List;
+    public List<ObjectSnapshot> Objects { get; set; } = NoEntries<ObjectSnapshot>.List;
 
     /// <summary>The lines of dots marching along routes; their dots are not among the objects.</summary>
-    public List<RouteSnapshot> Routes { get; set; } = [];
-    public List<SoundSnapshot> Sounds { get; set; } = [];
-    public List<SoundStartSnapshot> SoundsStarted { get; set; } = [];
-    public List<VideoSnapshot> Videos { get; set; } = [];
-    public List<MovieSnapshot> MoviesStarted { get; set; } = [];
-    public List<LineSnapshot> DebugLines { get; set; } = [];
-    public InterfaceSnapshot Interface { get; set; } = new();
+    public List<RouteSnapshot> Routes { get; set; } = NoEntries<RouteSnapshot>.List;
+    public List<SoundSnapshot> Sounds { get; set; } = NoEntries<SoundSnapshot>.List;
+    public List<SoundStartSnapshot> SoundsStarted { get; set; } = NoEntries<SoundStartSnapshot>.List;
+    public List<VideoSnapshot> Videos { get; set; } = NoEntries<VideoSnapshot>.List;
+    public List<MovieSnapshot> MoviesStarted { get; set; } = NoEntries<MovieSnapshot>.List;
+    public List<LineSnapshot> DebugLines { get; set; } = NoEntries<LineSnapshot>.List;
+    public InterfaceSnapshot Interface { get => field ??= new(); set; }
 
     /// <summary>Whether some object moves on by its velocity, some route's dots march or some value follows a running clock, so that the page needs each frame's game time even when nothing else changed.</summary>
     [JsonIgnore]

@@ -1,4 +1,5 @@
 using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
 using Yardling.Engine.Rendering;
 
 namespace Yardling.Engine.Snapshot;
@@ -94,7 +95,7 @@ internal sealed class RouteTaker
         return new RouteSnapshot
         {
             Id = route.GameObject.InstanceId,
-            Points = new ValueList<Mathematics.Vector3>(route.points),
+            Points = new ValueList<Vector3>(route.points),
             Step = route.step,
             Offset = marches ? previous!.Offset : route.offset,
             Speed = route.speed,
@@ -109,12 +110,18 @@ internal sealed class RouteTaker
         return MathF.Min(strayed, MathF.Abs(strayed - entry.Step)) <= MarchTolerance;
     }
 
-    /// <summary>The shapes a copy of the dot shows, as they stand around it; the look given before when it is the same.</summary>
+    /// <summary>The shapes a copy of the dot shows, as they stand around it; the look given before when it is the same, which costs no new parts.</summary>
     private static ValueList<DotPartSnapshot> LookOf(GameObject dot, ValueList<DotPartSnapshot>? previous)
     {
         var origin = dot.Transform.Position;
+        var renderers = dot.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        if (previous is not null && LooksAsBefore(dot, origin, renderers, previous))
+        {
+            return previous;
+        }
+
         var parts = new ValueList<DotPartSnapshot>();
-        foreach (var renderer in dot.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        foreach (var renderer in renderers)
         {
             if (renderer.Enabled && ShownInACopy(renderer.GameObject, dot))
             {
@@ -129,7 +136,35 @@ internal sealed class RouteTaker
             }
         }
 
-        return previous is not null && previous.Equals(parts) ? previous : parts;
+        return parts;
+    }
+
+    /// <summary>Whether the dot's shown shapes are, one by one, the parts given before.</summary>
+    private static bool LooksAsBefore(GameObject dot, Vector3 origin, List<MeshRenderer> renderers, ValueList<DotPartSnapshot> previous)
+    {
+        var shown = 0;
+        foreach (var renderer in renderers)
+        {
+            if (!renderer.Enabled || !ShownInACopy(renderer.GameObject, dot))
+            {
+                continue;
+            }
+
+            if (shown == previous.Count)
+            {
+                return false;
+            }
+
+            var part = previous[shown++];
+            var transform = renderer.Transform;
+            if (part.Offset != transform.Position - origin || part.Rotation != transform.Rotation || part.Scale != transform.LossyScale ||
+                !ReferenceEquals(SnapshotRecorder.RendererOf(renderer, part.Renderer), part.Renderer))
+            {
+                return false;
+            }
+        }
+
+        return shown == previous.Count;
     }
 
     /// <summary>Whether the object is active in an active copy of the dot: it and every object between it and the dot are active themselves.</summary>

@@ -65,32 +65,35 @@ public sealed record SnapshotDifference
         VideosRemoved.Count == 0 && MoviesStarted.Count == 0 && ElementsChanged.Count == 0 && ElementsRemoved.Count == 0;
 
     /// <summary>What changed from <paramref name="before"/> to <paramref name="after"/>, with at most <paramref name="newObjectsAtMost"/> new objects.</summary>
-    public static SnapshotDifference Between(DrawableSnapshot before, DrawableSnapshot after, int newObjectsAtMost = int.MaxValue)
-    {
-        var difference = new SnapshotDifference
-        {
-            FromFrame = before.Frame,
-            Frame = after.Frame,
-            GameTime = after.GameTime,
-            RealTime = after.RealTime,
-            ScreenWidth = after.ScreenWidth == before.ScreenWidth ? null : after.ScreenWidth,
-            ScreenHeight = after.ScreenHeight == before.ScreenHeight ? null : after.ScreenHeight,
-            Language = after.Language == before.Language ? null : after.Language,
-            Environment = after.Environment.Equals(before.Environment) ? null : after.Environment,
-            SoundsStarted = after.SoundsStarted,
-            MoviesStarted = after.MoviesStarted,
-            DebugLines = ReferenceEquals(after.DebugLines, before.DebugLines) || after.DebugLines.SequenceEqual(before.DebugLines) ? null : after.DebugLines,
-        };
-        (difference.CyclesChanged, difference.CyclesRemoved) = KeyedList.Compare(before.Cycles, after.Cycles);
-        (difference.TracksChanged, difference.TracksRemoved) = KeyedList.Compare(before.Tracks, after.Tracks);
-        (difference.CamerasChanged, difference.CamerasRemoved) = KeyedList.Compare(before.Cameras, after.Cameras);
-        (difference.ObjectsChanged, difference.ObjectsRemoved, difference.LeftObjectsOut) = KeyedList.Compare(before.Objects, after.Objects, newObjectsAtMost);
-        (difference.RoutesChanged, difference.RoutesRemoved) = KeyedList.Compare(before.Routes, after.Routes);
-        (difference.SoundsChanged, difference.SoundsRemoved) = KeyedList.Compare(before.Sounds, after.Sounds);
-        (difference.VideosChanged, difference.VideosRemoved) = KeyedList.Compare(before.Videos, after.Videos);
-        (difference.ElementsChanged, difference.ElementsRemoved) = KeyedList.Compare(before.Interface.Elements, after.Interface.Elements);
+    public static SnapshotDifference Between(DrawableSnapshot before, DrawableSnapshot after, int newObjectsAtMost = int.MaxValue) =>
+        new SnapshotDifference().Refill(before, after, newObjectsAtMost);
 
-        return difference;
+    /// <summary>
+    /// Makes this the difference <see cref="Between"/> gives, every field of it anew, for a writer
+    /// that writes one difference a frame and keeps none: its frames then cost no difference of their own.
+    /// </summary>
+    public SnapshotDifference Refill(DrawableSnapshot before, DrawableSnapshot after, int newObjectsAtMost = int.MaxValue)
+    {
+        FromFrame = before.Frame;
+        Frame = after.Frame;
+        GameTime = after.GameTime;
+        RealTime = after.RealTime;
+        ScreenWidth = after.ScreenWidth == before.ScreenWidth ? null : after.ScreenWidth;
+        ScreenHeight = after.ScreenHeight == before.ScreenHeight ? null : after.ScreenHeight;
+        Language = after.Language == before.Language ? null : after.Language;
+        Environment = after.Environment.Equals(before.Environment) ? null : after.Environment;
+        SoundsStarted = after.SoundsStarted;
+        MoviesStarted = after.MoviesStarted;
+        DebugLines = ReferenceEquals(after.DebugLines, before.DebugLines) || after.DebugLines.SequenceEqual(before.DebugLines) ? null : after.DebugLines;
+        (CyclesChanged, CyclesRemoved) = KeyedList.Compare(before.Cycles, after.Cycles);
+        (TracksChanged, TracksRemoved) = KeyedList.Compare(before.Tracks, after.Tracks);
+        (CamerasChanged, CamerasRemoved) = KeyedList.Compare(before.Cameras, after.Cameras);
+        (ObjectsChanged, ObjectsRemoved, LeftObjectsOut) = KeyedList.Compare(before.Objects, after.Objects, newObjectsAtMost);
+        (RoutesChanged, RoutesRemoved) = KeyedList.Compare(before.Routes, after.Routes);
+        (SoundsChanged, SoundsRemoved) = KeyedList.Compare(before.Sounds, after.Sounds);
+        (VideosChanged, VideosRemoved) = KeyedList.Compare(before.Videos, after.Videos);
+        (ElementsChanged, ElementsRemoved) = KeyedList.Compare(before.Interface.Elements, after.Interface.Elements);
+        return this;
     }
 
     /// <summary>The newer snapshot, made from the older one and this difference.</summary>

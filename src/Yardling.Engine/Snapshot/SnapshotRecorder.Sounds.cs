@@ -12,8 +12,10 @@ public sealed partial class SnapshotRecorder
     {
         takenSounds.Clear();
         soundMotion.Begin();
-        foreach (var source in Runtime.Tracked<AudioSource>())
+        var sources = Runtime.Tracked<AudioSource>();
+        for (var i = 0; i < sources.Count; i++)
         {
+            var source = sources[i];
             if ((!source.IsPlaying && !source.IsPaused) || source.clip is null)
             {
                 continue;
@@ -65,8 +67,17 @@ public sealed partial class SnapshotRecorder
     private List<SoundStartSnapshot> TakeSoundsStarted()
     {
         List<SoundStartSnapshot>? started = null;
-        foreach (var audioEvent in Runtime.Module<AudioModule>().EventsAfter(lastSoundSequence))
+        var events = Runtime.Module<AudioModule>().Events;
+        // The record is in order of sequence: the new events are at its end.
+        var first = events.Count;
+        while (first > 0 && events[first - 1].Sequence > lastSoundSequence)
         {
+            first--;
+        }
+
+        for (var i = first; i < events.Count; i++)
+        {
+            var audioEvent = events[i];
             lastSoundSequence = audioEvent.Sequence;
             if (audioEvent.Kind == AudioEventKind.Started)
             {
@@ -80,8 +91,10 @@ public sealed partial class SnapshotRecorder
     private List<VideoSnapshot> TakeVideos()
     {
         takenVideos.Clear();
-        foreach (var player in Runtime.Tracked<VideoPlayer>())
+        var players = Runtime.Tracked<VideoPlayer>();
+        for (var i = 0; i < players.Count; i++)
         {
+            var player = players[i];
             if (!player.IsActiveAndEnabled || !player.IsPrepared)
             {
                 continue;
@@ -108,8 +121,10 @@ public sealed partial class SnapshotRecorder
     private List<MovieSnapshot> TakeMoviesStarted()
     {
         List<MovieSnapshot>? movies = null;
-        foreach (var movie in Runtime.Module<VideoModule>().FullScreenMovies)
+        var requested = Runtime.Module<VideoModule>().FullScreenMovies;
+        for (var i = 0; i < requested.Count; i++)
         {
+            var movie = requested[i];
             if (movie.Sequence > lastMovieSequence)
             {
                 lastMovieSequence = movie.Sequence;

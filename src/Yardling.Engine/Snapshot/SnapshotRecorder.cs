@@ -187,8 +187,10 @@ public sealed partial class SnapshotRecorder : EngineModule
         takenCameras.Clear();
         var main = Camera.Main;
         cameraMotion.Begin(Runtime.Clock);
-        foreach (var camera in Runtime.Tracked<Camera>())
+        var tracked = Runtime.Tracked<Camera>();
+        for (var i = 0; i < tracked.Count; i++)
         {
+            var camera = tracked[i];
             if (!camera.IsActiveAndEnabled)
             {
                 continue;

@@ -42,8 +42,7 @@ internal sealed class SoundMotion
 
         seen.Note(fresh.Id, new Seen(fresh.Position, gameTime, moved));
         SoundSnapshot sent;
-        if (previous is not null && Vector3.Distance(previous.PositionAt(gameTime), fresh.Position) <= Tolerance &&
-            (fresh with { Position = previous.Position, Velocity = previous.Velocity, Since = previous.Since }).Equals(previous))
+        if (previous is not null && Vector3.Distance(previous.PositionAt(gameTime), fresh.Position) <= Tolerance && SameButMotion(fresh, previous))
         {
             sent = previous;
         }
@@ -55,6 +54,20 @@ internal sealed class SoundMotion
 
         Moving += sent.Velocity is null ? 0 : 1;
         return sent;
+    }
+
+    /// <summary>
+    /// Whether the sound is the one sent in all but its place and motion. The fresh entry is the
+    /// recorder's probe, never sent itself: it is given the sent place for the comparison and its own
+    /// back after it, so that a frame of a sound that plays on makes no copy of it.
+    /// </summary>
+    private static bool SameButMotion(SoundSnapshot fresh, SoundSnapshot previous)
+    {
+        var (position, velocity, since) = (fresh.Position, fresh.Velocity, fresh.Since);
+        (fresh.Position, fresh.Velocity, fresh.Since) = (previous.Position, previous.Velocity, previous.Since);
+        var same = fresh.Equals(previous);
+        (fresh.Position, fresh.Velocity, fresh.Since) = (position, velocity, since);
+        return same;
     }
 
     private readonly record struct Seen(Vector3 Position, double At, Vector3 Moved);

@@ -16,6 +16,7 @@ internal sealed class GameLoopService(GameLoop loop, PageHub pages, IHostApplica
     public Task StartAsync(CancellationToken cancellationToken)
     {
         loop.GameQuit += OnGameQuit;
+        _ = new SnapshotKeeper(loop, pages);
         // The web server stops before this service, and waits for the pages' connections: they
         // are closed as soon as the host begins to stop, each after what it was told last.
         lifetime.ApplicationStopping.Register(() => closingPages = pages.CloseAllAsync());

@@ -452,6 +452,47 @@ public sealed class SnapshotTests : IDisposable
     }
 
     [Theory]
+    [InlineData("recoloured")]
+    [InlineData("raised")]
+    [InlineData("hidden")]
+    [InlineData("given a second part")]
+    public void A_route_whose_dot_looks_other_than_before_is_sent_with_its_new_look(string change)
+    {
+        var route = GardenPathDots();
+        route.speed = 0f;
+        var disc = route.dot!.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Single();
+        disc.Material.color = new Color(1f, 1f, 1f);
+        harness.RunFrame();
+        var before = Assert.Single(Recorder.Take().Routes);
+        harness.RunFrame();
+        Assert.Same(before, Assert.Single(Recorder.Take().Routes));
+        switch (change)
+        {
+            case "recoloured":
+                disc.Material.color = new Color(1f, 0f, 0f);
+                break;
+            case "raised":
+                disc.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+                break;
+            case "hidden":
+                disc.Enabled = false;
+                break;
+            default:
+                var rim = new GameObject("rim").AddComponent<MeshRenderer>();
+                rim.Transform.SetParent(route.dot.Transform, worldPositionStays: false);
+                break;
+        }
+
+        harness.RunFrame();
+        var after = Assert.Single(Recorder.Take().Routes);
+
+        Assert.NotEqual(before.Dot, after.Dot);
+        Assert.Equal(change switch { "hidden" => 0, "given a second part" => 2, _ => 1 }, after.Dot.Count);
+        Assert.Equal(change == "raised" ? 0.1f : 0.06f, after.Dot.FirstOrDefault()?.Offset.y ?? 0.06f, 4);
+        Assert.Equal(change == "recoloured" ? new Color(1f, 0f, 0f) : disc.Material.color, after.Dot.FirstOrDefault()?.Renderer.Materials.Single().Color ?? disc.Material.color);
+    }
+
+    [Theory]
     [InlineData("the route's start moves", "points")]
     [InlineData("the dots stop", "speed")]
     public void A_changed_route_travels_as_the_fields_that_changed(string change, string field)

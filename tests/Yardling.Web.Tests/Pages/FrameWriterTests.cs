@@ -48,6 +48,39 @@ public sealed class FrameWriterTests
         Assert.StartsWith("{\"" + kind + "\":", text, StringComparison.Ordinal);
     }
 
+    /// <summary>A slow frame of the host: its real time took the whole stall, its game step was cut to a third of a second.</summary>
+    [Theory]
+    [InlineData(1.5 - (1.0 / 3.0))]
+    [InlineData(0.2)]
+    [InlineData(86_400.125)]
+    public void After_a_frame_whose_real_time_ran_ahead_of_its_game_time_the_frames_at_the_normal_pace_are_ticks_again(double ahead)
+    {
+        using var writer = new FrameWriter();
+        var car = new ObjectSnapshot { Id = 7, Name = "car", Velocity = new Vector3(3f, 0f, 0f), Since = 0f };
+        writer.Write(Frame(0, car));
+        DrawableSnapshot Ahead(int number) => Frame(number, car) with { RealTime = (number / 60f) + ahead };
+
+        var slow = Text(writer.Write(Ahead(1)));
+        var after = Enumerable.Range(2, 600).Select(frame => Text(writer.Write(Ahead(frame)))).ToList();
+
+        Assert.Contains("\"realTime\":", slow, StringComparison.Ordinal);
+        Assert.All(after, text => Assert.StartsWith("{\"tick\":", text, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_frame_whose_real_time_runs_further_ahead_is_a_difference_naming_its_real_time()
+    {
+        using var writer = new FrameWriter();
+        var car = new ObjectSnapshot { Id = 7, Name = "car", Velocity = new Vector3(3f, 0f, 0f), Since = 0f };
+        writer.Write(Frame(0, car));
+        writer.Write(Frame(1, car) with { RealTime = (1 / 60f) + 0.5 });
+
+        var text = Text(writer.Write(Frame(2, car) with { RealTime = (2 / 60f) + 0.75 }));
+
+        Assert.StartsWith("{\"difference\":", text, StringComparison.Ordinal);
+        Assert.Contains("\"realTime\":" + Math.Round((2 / 60f) + 0.75, 4).ToString(System.Globalization.CultureInfo.InvariantCulture), text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_scene_that_comes_in_reaches_the_page_a_share_of_its_objects_a_frame_while_what_was_there_keeps_up()
     {
@@ -75,6 +108,8 @@ public sealed class FrameWriterTests
         Assert.Equal(SnapshotJson.Write(frame), SnapshotJson.Write(page));
         Assert.True(writer.Write(frame).IsEmpty);
     }
+
+    private static string Text(ReadOnlyMemory<byte> message) => System.Text.Encoding.UTF8.GetString(message.Span);
 
     /// <summary>The text of the message's one field, which must be the kind named.</summary>
     private static string Message(ReadOnlyMemory<byte> message, string kind)

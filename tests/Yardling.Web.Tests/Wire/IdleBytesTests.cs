@@ -36,9 +36,28 @@ public sealed class IdleBytesTests(ITestOutputHelper output)
         yard.BytesPerSecond(2f, 2f);
         var windows = yard.BytesPerSecond(100f, Window);
 
-        Report($"idle from {from:0.00} h to {Account.DayHour:0.00} h at {width} x {height}", windows);
+        Report($"from 2 s, idle from {from:0.00} h to {Account.DayHour:0.00} h at {width} x {height}", windows);
         Assert.True(MenuMessage.Instance is { isOn: true }, "the welcome is open");
         Assert.All(windows, bytes => Assert.InRange(bytes, 0, 5 * 1024));
+    }
+
+    /// <summary>A host that stood still for 1.5 s: the frame after takes a game step of a third of a second and real time's whole 1.5 s.</summary>
+    [Fact]
+    public void After_a_frame_longer_than_the_longest_game_step_an_idle_page_is_sent_no_more_than_before_it()
+    {
+        using var yard = new IdleYard();
+        yard.Connect();
+        yard.BytesPerSecond(2f, 2f);
+        var before = yard.BytesPerSecond(20f, Window);
+
+        yard.Harness.Runtime.Tick(1.5f);
+        var stalled = yard.Writer.Write(yard.Recorder.Take()).Length;
+        var after = yard.BytesPerSecond(40f, Window);
+
+        Report("idle from 2 s before a frame of 1.5 s", before);
+        Report($"idle after it ({stalled} bytes for the frame itself)", after);
+        Assert.True(yard.Harness.Runtime.Clock.RealTimeExact - yard.Harness.Runtime.Clock.GameTimeExact > 1.0, "real time ran ahead of game time");
+        Assert.All(after, bytes => Assert.InRange(bytes, 0, (1.25 * before.Max()) + 64));
     }
 
     [Fact]
@@ -60,7 +79,7 @@ public sealed class IdleBytesTests(ITestOutputHelper output)
             }
         });
 
-        Report("walking at night", windows);
+        Report("from 2 s, walking at night", windows);
         Assert.All(windows, bytes => Assert.InRange(bytes, 0, 40 * 1024));
     }
 
@@ -89,5 +108,5 @@ public sealed class IdleBytesTests(ITestOutputHelper output)
     }
 
     private void Report(string what, double[] windows) =>
-        output.WriteLine(what + ", KB/s in each 5 s window from 2 s: " + string.Join(" ", windows.Select(b => (b / 1024).ToString("0.00", CultureInfo.InvariantCulture))));
+        output.WriteLine(what + ", KB/s in each 5 s window: " + string.Join(" ", windows.Select(b => (b / 1024).ToString("0.00", CultureInfo.InvariantCulture))));
 }

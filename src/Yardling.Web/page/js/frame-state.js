@@ -198,9 +198,11 @@ export class FrameState {
 
   // Takes the frame's clocks (with the game time a frame took since the frame before, the page's last) and notes whether
   // anything moves on by itself: a steady mover, a route's marching dots, a fading or filling element, a moving sound or a moving camera. A frame that names no
-  // real time runs at the game's normal pace: its real time is its game time.
+  // real time ran at the game's normal pace since the page's last: its real time is as far ahead of its game time as the page's was
+  // (a full snapshot that names none: not ahead at all).
   clocks(message, before) {
-    const realTime = message.realTime ?? message.gameTime;
+    const ahead = this.realTime === undefined ? 0 : this.realTime - this.gameTime;
+    const realTime = message.realTime ?? message.gameTime + ahead;
     if (this.realTime !== undefined && realTime > this.realTime) {
       this.pace = Math.max(0, (message.gameTime - this.gameTime) / (realTime - this.realTime));
     }
