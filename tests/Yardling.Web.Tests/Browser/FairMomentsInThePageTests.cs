@@ -43,7 +43,6 @@ public sealed class FairMomentsInThePageTests(BrowserFixture browser)
         game.Loop.Post(_ => Account.SetDayHour(21.01f));
         await game.UntilAsync(_ => Scenes.ActiveSceneName == "location-1-night" && MenuMessage.Instance is { isOn: true, isBusy: false }, "night has fallen and its message is open");
         Assert.False(await game.AskAsync(_ => MenuDialog.Instance!.isOn), "the day's conversation is open under the night message");
-        await SaveAsync(page, "night-message.png");
         await page.ClickTopmostButtonAsync("Ok");
         await game.UntilAsync(_ => MenuMessage.Instance is { isOn: false } && TouchObjectsController.Instance is { IsLocked: false }, "the night yard takes clicks");
         Assert.False(await game.AskAsync(_ => MenuDialog.Instance!.isOn), "the day's conversation came back after the night message");
@@ -62,14 +61,12 @@ public sealed class FairMomentsInThePageTests(BrowserFixture browser)
         await page.PlayHeldAsync(game, p => p.Mouse.ClickAsync(x, y));
         await game.StepAsync(3);
         Assert.Equal(DarknesState.FadingDown, await game.AskAsync(_ => Darkness.Instance!.state));
-        await SaveAsync(page, "morning-fade-click.png");
         var afterTap = await game.AskAsync(runtime => runtime.Logger.Entries.Skip(tapFrom).Select(entry => entry.Message).ToList());
         Assert.DoesNotContain(afterTap, line => line.StartsWith("OnTap: action=", StringComparison.Ordinal));
         game.ReleaseFrames();
 
         await game.UntilAsync(_ => Darkness.Instance is { state: DarknesState.Clear }, "the morning yard is clear");
         var log = await game.AskAsync(runtime => runtime.Logger.Entries.Skip(from).Select(entry => entry.ToString()).ToList());
-        await File.WriteAllLinesAsync(Path.Combine(Path.GetTempPath(), "fair-moments-night.log"), log);
         Assert.DoesNotContain(log, line => line.Contains("error: ", StringComparison.Ordinal) && !line.EndsWith("error: hasPlace is null", StringComparison.Ordinal));
         Assert.DoesNotContain(log, line => line.Contains(" is busy!", StringComparison.Ordinal));
         Assert.Empty(page.Errors);
@@ -128,7 +125,4 @@ public sealed class FairMomentsInThePageTests(BrowserFixture browser)
 
     private static Vector3 Middle(GameObject target) =>
         target.GetComponent<BoxCollider>() is { } box ? target.Transform.TransformPoint(box.Center) : target.Transform.Position;
-
-    private static async Task SaveAsync(GamePage page, string name) =>
-        await File.WriteAllBytesAsync(Path.Combine(Path.GetTempPath(), "fair-moments-" + name), await page.Page.ScreenshotAsync());
 }

@@ -59,13 +59,11 @@ public sealed class ZoomHintInEveryEngineTests(VirtualDesktop desktop, BrowserFi
         });
 
         await page.UntilAsync($"{HintShown} === true");
-        await SaveAsync(page, "zoom-hint");
         Assert.False(await page.EvaluateAsync<bool>("document.body.textContent.includes('Разведи два пальца')"), "the desktop is told of fingers");
 
         game.Loop.Post(_ => PhoneBox.OnDialogComplete(1));
         await game.UntilAsync(_ => PhoneBox.miniGame is MiniGamePhone { isPlaying: true }, "the camera reaches the telephone");
         await page.UntilAsync($"{HintShown} === false");
-        await SaveAsync(page, "phone-dial");
         Assert.Empty(await page.ErrorsAsync());
     }
 
@@ -82,7 +80,4 @@ public sealed class ZoomHintInEveryEngineTests(VirtualDesktop desktop, BrowserFi
         var box = await page.EvaluateAsync($"(() => {{ const b = {find}.getBoundingClientRect(); return [b.left + b.width / 2, b.top + b.height / 2]; }})()");
         await page.ClickAsync(box[0].GetDouble(), box[1].GetDouble());
     }
-
-    private static async Task SaveAsync(DrivenPage page, string what) =>
-        await File.WriteAllBytesAsync(Path.Combine(Path.GetTempPath(), $"zoom-hint-{page.BrowserName}-{what}.png"), await page.ScreenshotAsync());
 }
