@@ -17,10 +17,11 @@ namespace Yardling.Game.World;
 /// raises the global touch, slide, release, tap and pinch events, whatever was hit.
 /// <para>
 /// While an interface element is selected, while anyone holds the touch lock, or while the fade
-/// overlay covers the screen, a frame with a finger down counts as a release. The popups share one lock flag: any popup sets it and any
-/// popup clears it, with no count of who set it. Beside the flag, an element may hold the lock in
-/// its own name (a dragged picture); the world stays locked while the flag is set or any such
-/// holder still exists, so a drag's end does not unlock a popup's world, nor a popup's close a drag's.
+/// overlay covers the screen, a frame with a finger down counts as a release. The popups share one
+/// lock flag: any popup sets it and any popup clears it, with no count of who set it. Beside the
+/// flag, an element may hold the lock in its own name (a dragged picture); the world stays locked
+/// while the flag is set or any such holder still exists, so a drag's end does not unlock a
+/// popup's world, nor a popup's close a drag's.
 /// </para>
 /// <para>
 /// Times are real time since start-up; a tap must end within <see cref="tapDuration"/>, and
