@@ -11,8 +11,9 @@ namespace Yardling.Game;
 
 /// <summary>
 /// Where a host starts the game: the game's component types become known to scene files, its
-/// pictures are told in its words (<see cref="PictureWords"/>), its scenes and packaged resources become loadable (the sounds and pictures by the packaged
-/// manifest, "resources/manifest.json"), then the boot scene loads.
+/// pictures are told in its words (<see cref="PictureWords"/>), its scenes and packaged resources
+/// become loadable (the sounds and pictures by the packaged manifest, "resources/manifest.json"),
+/// then the boot scene loads.
 /// </summary>
 public static class GameEntry
 {
