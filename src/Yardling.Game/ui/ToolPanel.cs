@@ -188,7 +188,9 @@ public class ToolPanel : Behaviour
     public void OnIconDrag(ToolCell cell, DragState state, Vector2 mousePos)
     {
         var tool = cell.GetToolType();
-        if (state != DragState.Release || tool == ToolType.NONE)
+        // Let go over a world the fade covers, the picture falls on nothing: the player cannot see
+        // what is under it, and between two locations there is no world at all.
+        if (state != DragState.Release || tool == ToolType.NONE || TouchObjectsController.IsCoveredByFade)
         {
             return;
         }

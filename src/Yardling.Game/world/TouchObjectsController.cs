@@ -119,7 +119,7 @@ public class TouchObjectsController : Behaviour
     /// Whether the fade overlay covers the world, darkening, dark or clearing: the player cannot
     /// see what he would touch, and between two locations there is no camera to look through.
     /// </summary>
-    private static bool IsCoveredByFade => Darkness.Instance is { state: not DarknesState.Clear };
+    public static bool IsCoveredByFade => Darkness.Instance is { state: not DarknesState.Clear };
 
     /// <summary>The tap time: the larger of <see cref="TapDuration"/> and the last frame's game time, so a hitch lengthens it.</summary>
     public float tapDuration => MathF.Max(TapDuration, Time.DeltaTime);

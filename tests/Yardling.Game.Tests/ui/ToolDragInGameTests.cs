@@ -1,3 +1,4 @@
+using Yardling.Engine.Cameras;
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Scenes;
@@ -47,6 +48,25 @@ public sealed class ToolDragInGameTests : IDisposable
         Assert.Equal(0, Menu.OpenMenuCount());
         Assert.NotSame(picture, ToolPanel.Instance!.GetCell(ToolType.Bottle_1)!.icon);
         Assert.False(TouchObjectsController.Instance!.IsLocked);
+    }
+
+    [Fact]
+    public void A_tool_let_go_between_the_two_yards_as_night_falls_stays_and_looks_for_no_camera()
+    {
+        Account.OpenLocation("location-1-night");
+        BottleInTheInventory(out var from);
+        var to = from + new Vector2(300f, -200f);
+        var log = Harness.Log.Count;
+
+        player.Press(from);
+        player.SlideTo(from, to, 6);
+        Account.SetDayHour(22f);
+        Harness.RunUntil(() => Camera.Main is null, 10f, "the day yard has gone under the dark screen");
+        player.Release(to);
+        Harness.RunUntil(() => Scenes.ActiveSceneName == "location-1-night" && Darkness.Instance!.state == DarknesState.Clear, 10f, "the night yard has faded in");
+
+        Assert.DoesNotContain(Harness.Log.Skip(log), entry => entry.Message == "no camera was found!");
+        Assert.Equal(1, Account.GetToolsCount(ToolType.Bottle_1));
     }
 
     [Fact]
