@@ -43,9 +43,11 @@ public sealed class PageReceiptTests(BrowserFixture browser)
         });
         await page.Page.WaitForFunctionAsync("() => [...window.yardling.state.elements.values()].some(e => e.name === 'ok' && e.image?.fillRate > 0)");
         await game.HoldFramesAsync();
+        // A frame that ended before the hold may still be on its way; the count starts after it.
+        var last = await game.AskAsync(runtime => runtime.Clock.FrameCount);
+        await page.Page.WaitForFunctionAsync($"() => window.yardling.state.frame >= {last}");
         await page.Page.EvaluateAsync(CountTheWire);
 
-        var last = 0;
         for (var frame = 0; frame < 240; frame++)
         {
             await game.StepAsync();
