@@ -139,10 +139,10 @@ public sealed class StringLoadingTests : IDisposable
     }
 
     [Theory]
-    [InlineData("no key element", "<StringLocalized><en>No key</en><ru>Без ключа</ru></StringLocalized>")]
-    [InlineData("an empty key", "<StringLocalized><key /><en>No key</en><ru>Без ключа</ru></StringLocalized>")]
-    [InlineData("an empty key and no Russian text", "<StringLocalized><key></key><en>No key</en></StringLocalized>")]
-    public void A_downloaded_row_without_a_key_is_passed_over_with_a_warning_and_the_other_rows_are_taken(string name, string keyless)
+    [InlineData("no key element", "<StringLocalized><en>No key</en><ru>Без ключа</ru></StringLocalized>", null, "Без ключа")]
+    [InlineData("an empty key", "<StringLocalized><key /><en>No key</en><ru>Без ключа</ru></StringLocalized>", "", "Без ключа")]
+    [InlineData("an empty key and no Russian text", "<StringLocalized><key></key><en>No key</en></StringLocalized>", "", null)]
+    public void A_downloaded_row_without_a_key_stays_in_the_table_and_is_found_by_its_english_text(string name, string keyless, string? key, string? russian)
     {
         Harness.Http.Answer(StringsFixture.Url, 200, $"""
             <ArrayOfStringLocalized>
@@ -155,13 +155,14 @@ public sealed class StringLoadingTests : IDisposable
         strings.Load();
 
         Assert.Equal("Конечно", StringsFixture.Text("txt_yes", Language.Russian));
-        Assert.Equal(["txt_yes", "only-download", .. BuiltInKeysBut("txt_yes")], LoadedKeys);
-        Assert.Equal("No key", StringsFixture.Text("No key", Language.Russian));
-        Assert.Equal(
-            ["RecordLocalization: the downloaded rows without a key are passed over (1 in all)"],
-            Harness.Log.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message));
+        Assert.Equal(["txt_yes", key, "only-download", .. BuiltInKeysBut("txt_yes")], LoadedKeys);
+        var found = RecordLocalization.GetStringLoc("No key");
+        Assert.Same(RecordLocalization.GetAll()![1], found);
+        Assert.Equal(russian, StringsFixture.Text("No key", Language.Russian));
+        Assert.Equal("No key", StringsFixture.Text("No key", Language.English));
+        Assert.DoesNotContain(Harness.Log, l => l.Level >= LogLevel.Warning);
         var cached = (List<StringLocalized>)XMLStoreClass.LoadFromXml(typeof(List<StringLocalized>), RecordLocalization.FileName)!;
-        Assert.DoesNotContain(cached, row => string.IsNullOrEmpty(row.key));
+        Assert.Equal((key, "No key", russian), (cached[1].key, cached[1].en, cached[1].ru));
         Assert.True(readyRaised == 1, name);
     }
 
