@@ -20,11 +20,19 @@ internal static class DownloadedStringsCheck
     public const int MaxTableCharacters = 2_000_000;
 
     /// <summary>
-    /// The longest strings file downloaded, in bytes: over ten times the game's own file, and
-    /// about what the texts' bound above comes to in Russian, two bytes a letter. A longer body is
-    /// refused as it arrives, before the game spends a frame reading it.
+    /// The bytes of the strings file a character of its texts may come to. The game's own file
+    /// comes to 3.33 (348,583 bytes for 104,702 characters: each row's key and tags take about
+    /// 120 bytes, a Russian letter two), and to 3.72 were every English text in Cyrillic too; four
+    /// leave room, so a table shaped like the game's is refused for its characters, not its bytes.
     /// </summary>
-    public const long MaxDownloadBytes = 4L * 1024 * 1024;
+    public const int MaxBytesPerCharacter = 4;
+
+    /// <summary>
+    /// The longest strings file downloaded, in bytes (8,000,000): what the characters' bound
+    /// above comes to in a file shaped like the game's. A longer body is refused as it arrives,
+    /// before the game spends a frame reading it.
+    /// </summary>
+    public const long MaxDownloadBytes = (long)MaxTableCharacters * MaxBytesPerCharacter;
 
     private const char ReplacementCharacter = '\uFFFD';
 
