@@ -19,7 +19,7 @@ internal static class UntoldKeptSave
 
     private static string NotePath => XMLStoreClass.getPath() + NoteFileName;
 
-    /// <summary>Notes the name the save is about to be kept as; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot.</summary>
+    /// <summary>Notes the name the save is about to be kept as; throws an I/O or access error when it cannot.</summary>
     public static void Note(string keptAs) =>
         AtomicFile.Write(NotePath, stream => stream.Write(Encoding.UTF8.GetBytes(keptAs)));
 
