@@ -403,7 +403,14 @@ public class Root : Behaviour
         if (Account.unreadableSaveKeptAs is { } keptAs && !unreadableSaveTold && MenuMessage.Instance is { } message)
         {
             unreadableSaveTold = true;
-            message.SwitchOn(Localized(UnreadableSaveKey)?.Replace("#", keptAs, StringComparison.Ordinal), OutWelcome, null);
+            message.SwitchOn(
+                Localized(UnreadableSaveKey)?.Replace("#", keptAs, StringComparison.Ordinal),
+                () =>
+                {
+                    Account.UnreadableSaveTold();
+                    OutWelcome();
+                },
+                null);
             return;
         }
 

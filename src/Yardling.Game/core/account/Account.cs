@@ -62,10 +62,16 @@ public static partial class Account
     public static readonly Color routeColor = new(0f, 150f / 255f, 0f, 1f);
     public static readonly float lastActionCompleteTime;
 
-    /// <summary>Set when the start had to make a new account; the welcome message follows it.</summary>
+    /// <summary>
+    /// Set when the start had to make a new account, or found the new game that an earlier start
+    /// made for an unreadable save not yet told of; the welcome message follows it.
+    /// </summary>
     public static bool firstLaunch;
 
-    /// <summary>The name under which this start put an unreadable save file aside; none when there was none to put aside.</summary>
+    /// <summary>
+    /// The name under which an unreadable save file was put aside, by this start or by an earlier
+    /// one stopped before the player closed the notice of it; none when there is nothing to tell.
+    /// </summary>
     public static string? unreadableSaveKeptAs { get; private set; }
 
     /// <summary>Shows the version label and the developer tools; not saved.</summary>
@@ -202,7 +208,8 @@ public static partial class Account
     /// <summary>
     /// Loads the save file, or starts a new account and saves it when there is none or it cannot
     /// be read (see <see cref="SavedAccountCheck"/> for the values brought back into range); an
-    /// unreadable file is first set aside beside it, so no progress is lost to it.
+    /// unreadable file is first set aside beside it, so no progress is lost to it. A kept file the
+    /// player has not yet been told of is told at this start, wherever the last one stopped.
     /// </summary>
     public static void Load()
     {
@@ -230,7 +237,16 @@ public static partial class Account
             firstLaunch = true;
         }
 
+        unreadableSaveKeptAs ??= UntoldKeptSave.Read();
+        firstLaunch |= unreadableSaveKeptAs is not null;
         onReady?.Invoke();
+    }
+
+    /// <summary>The player has closed the notice of his kept save: no later start tells it again.</summary>
+    public static void UnreadableSaveTold()
+    {
+        unreadableSaveKeptAs = null;
+        UntoldKeptSave.Forget();
     }
 
     /// <summary>Replaces the account in memory with a new game's; saves nothing, raises nothing.</summary>
@@ -385,7 +401,11 @@ public static partial class Account
 
     private static long NowFileTime() => Time.UtcNow.ToFileTimeUtc();
 
-    /// <summary>Moves an unreadable save file aside under a time-stamped name, so a bad byte costs no progress.</summary>
+    /// <summary>
+    /// Moves an unreadable save file aside under a time-stamped name, so a bad byte costs no
+    /// progress. The name is noted first (<see cref="UntoldKeptSave"/>), so the player hears of it
+    /// even when the host stops before the new game's first save is written.
+    /// </summary>
     private static void SetAside(string path)
     {
         var stamp = Time.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
@@ -393,6 +413,15 @@ public static partial class Account
         for (var n = 2; File.Exists(aside); n++)
         {
             aside = path + BadSaveSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            UntoldKeptSave.Note(Path.GetFileName(aside));
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Account.Load: the kept save cannot be noted for the next start (" + exception.Message + ")");
         }
 
         try

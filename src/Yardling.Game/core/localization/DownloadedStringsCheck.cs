@@ -5,11 +5,11 @@ namespace Yardling.Game.Core.Localization;
 
 /// <summary>
 /// Whether a downloaded strings table may replace the texts the player has: it must keep what the
-/// game's own table promises. Every row has a Russian text, no text holds the mark a decoder
-/// leaves for bytes it could not read ("\uFFFD"), and the table is within a size the interface
-/// can lay out in a frame. A table that breaks one of them is a server's mistake, and the good
-/// texts stay. A row without a key names no text, so it is passed over and the rest is taken; a
-/// key the table lacks keeps its cached or built-in text, so a short table is taken too.
+/// game's own table promises. Every row with a key has a Russian text, no text holds the mark a
+/// decoder leaves for bytes it could not read ("\uFFFD"), and the table is within a size the
+/// interface can lay out in a frame. A table that breaks one of them is a server's mistake, and
+/// the good texts stay. A row without a key is kept like any other and found by its English text;
+/// a key the table lacks keeps its cached or built-in text, so a short table is taken too.
 /// </summary>
 internal static class DownloadedStringsCheck
 {
@@ -20,27 +20,32 @@ internal static class DownloadedStringsCheck
     public const int MaxTableCharacters = 2_000_000;
 
     /// <summary>
-    /// The longest strings file downloaded, in bytes: over ten times the game's own file, and
-    /// about what the texts' bound above comes to in Russian, two bytes a letter. A longer body is
-    /// refused as it arrives, before the game spends a frame reading it.
+    /// The bytes of the strings file a character of its texts may come to. The game's own file
+    /// comes to 3.33 (348,583 bytes for 104,702 characters: each row's key and tags take about
+    /// 120 bytes, a Russian letter two), and to 3.72 were every English text in Cyrillic too; four
+    /// leave room, so a table shaped like the game's is refused for its characters, not its bytes.
     /// </summary>
-    public const long MaxDownloadBytes = 4L * 1024 * 1024;
+    public const int MaxBytesPerCharacter = 4;
+
+    /// <summary>
+    /// The longest strings file downloaded, in bytes (8,000,000): what the characters' bound
+    /// above comes to in a file shaped like the game's. A longer body is refused as it arrives,
+    /// before the game spends a frame reading it.
+    /// </summary>
+    public const long MaxDownloadBytes = (long)MaxTableCharacters * MaxBytesPerCharacter;
 
     private const char ReplacementCharacter = '\uFFFD';
 
-    /// <summary>Takes the rows without a key out of the table; gives how many there were.</summary>
-    public static int DropKeylessRows(List<StringLocalized> downloaded) =>
-        downloaded.RemoveAll(row => row is not null && string.IsNullOrEmpty(row.key));
-
-    /// <summary>Why the table cannot be taken; none when it can. Its rows without a key are already out.</summary>
+    /// <summary>Why the table cannot be taken; none when it can.</summary>
     public static string? Problem(List<StringLocalized> downloaded)
     {
         long characters = 0;
         // A row left empty (nil) is no row; the texts of its key stay as they are.
         foreach (var row in downloaded.Where(row => row is not null))
         {
-            var key = row.key!;
-            if (string.IsNullOrWhiteSpace(row.ru))
+            var key = Name(row);
+            // Only the rows with a key are the game's own texts; a row without one is kept as it came.
+            if (!string.IsNullOrEmpty(row.key) && string.IsNullOrWhiteSpace(row.ru))
             {
                 return "the row " + key + " has no Russian text";
             }
@@ -70,4 +75,8 @@ internal static class DownloadedStringsCheck
             ? "its texts are longer than " + MaxTableCharacters.ToString(CultureInfo.InvariantCulture) + " characters in all"
             : null;
     }
+
+    /// <summary>How the log names a row: by its key, or, without one, by its English text.</summary>
+    private static string Name(StringLocalized row) =>
+        string.IsNullOrEmpty(row.key) ? "without a key \"" + row.en + "\"" : row.key;
 }

@@ -237,18 +237,13 @@ public sealed class RecordLocalization
     /// <summary>
     /// The end of a download: merges it over the local and the built-in rows, caches the result
     /// and marks the table ready. A downloaded table that breaks what the game's own table keeps
-    /// (<see cref="DownloadedStringsCheck"/>) counts as no download; its rows without a key are
-    /// passed over, the rest taken. Whatever fails on the way, the table becomes ready, so the
-    /// start of the game never waits for it in vain.
+    /// (<see cref="DownloadedStringsCheck"/>) counts as no download; else every downloaded row is
+    /// kept, one without a key too, which is found by its English text. Whatever fails on the
+    /// way, the table becomes ready, so the start of the game never waits for it in vain.
     /// </summary>
     public void OnLoadComplete(object? obj)
     {
         var downloaded = obj as List<StringLocalized>;
-        if (downloaded is not null && DownloadedStringsCheck.DropKeylessRows(downloaded) is > 0 and var keyless)
-        {
-            Log.Warning("RecordLocalization: the downloaded rows without a key are passed over (" + keyless.ToString(CultureInfo.InvariantCulture) + " in all)");
-        }
-
         if (downloaded is not null && DownloadedStringsCheck.Problem(downloaded) is { } problem)
         {
             Log.Warning("RecordLocalization: the downloaded strings are not taken: " + problem);

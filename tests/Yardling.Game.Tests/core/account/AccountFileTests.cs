@@ -97,11 +97,33 @@ public sealed class AccountFileTests : IDisposable
         var aside = Assert.Single(Directory.GetFiles(harness.DataFolder, "account.save.bad-*"));
         Assert.Equal("account.save.bad-20260601T120000Z", Path.GetFileName(aside));
         Assert.Equal(bad, File.ReadAllBytes(aside));
+        Assert.Equal("account.save.bad-20260601T120000Z", File.ReadAllText(Path.Combine(harness.DataFolder, "account.save.untold")));
         Assert.True(Account.firstLaunch);
         Assert.Equal(5, Account.GetMoney()!.ingame);
         Assert.Contains("<stamina>10</stamina>", SaveFile.ReadXml(harness), StringComparison.Ordinal);
         Assert.Contains(harness.Log, line => line.Level == LogLevel.Warning
             && line.Message == "Account.Load: account.save cannot be read; it is kept as account.save.bad-20260601T120000Z and a new account is started");
+    }
+
+    [Theory]
+    [InlineData("a kept save the player has since deleted", "account.save.bad-20260101T000000Z", "")]
+    [InlineData("a file in a folder of its own", "account.save.bad-1/kept", "account.save.bad-1/kept")]
+    [InlineData("a file that is no kept save", "notes.txt", "notes.txt")]
+    public void A_note_of_an_untold_save_that_names_no_kept_save_tells_nothing_and_is_removed(string name, string note, string present)
+    {
+        var notePath = Path.Combine(harness.DataFolder, "account.save.untold");
+        File.WriteAllText(notePath, note);
+        if (present.Length > 0)
+        {
+            var file = Path.Combine(harness.DataFolder, present);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, "this is not a save");
+        }
+
+        Account.Init();
+
+        Assert.Null(Account.unreadableSaveKeptAs);
+        Assert.False(File.Exists(notePath), name);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ namespace Yardling.Game.Tests.Core.Accounts;
 [Collection(TestCollections.EngineState)]
 public sealed class UnreadableSaveNoticeTests : IDisposable
 {
-    private readonly WorldGame game = new();
+    private WorldGame game = new();
 
     private EngineHarness Harness => game.Harness;
 
@@ -25,6 +25,29 @@ public sealed class UnreadableSaveNoticeTests : IDisposable
         game.AddLocationScenes(WorldGame.LocationIds);
         game.Boot();
         game.WaitForClearLocation("the first location has faded in");
+    }
+
+    private string KeptFile => Assert.Single(Directory.GetFiles(Harness.DataFolder, "account.save.bad-*"));
+
+    private string Notice => Text("txt_save_unreadable_kept").Replace("#", Path.GetFileName(KeptFile), StringComparison.Ordinal);
+
+    private void LeaveUnreadableSave(string content) => File.WriteAllText(Path.Combine(Harness.DataFolder, Account.FileName), content);
+
+    /// <summary>
+    /// The host stopped dead: the game runs no further and the data folder holds what is on the
+    /// disk now, no file the writer has yet to write. The next start finds just those files.
+    /// </summary>
+    private void KillAndStartAgain()
+    {
+        var onDisk = Directory.GetFiles(Harness.DataFolder).ToDictionary(path => Path.GetFileName(path), File.ReadAllBytes);
+        game.Dispose();
+        game = new WorldGame();
+        foreach (var (name, bytes) in onDisk)
+        {
+            File.WriteAllBytes(Path.Combine(Harness.DataFolder, name), bytes);
+        }
+
+        Start();
     }
 
     /// <summary>Presses OK and runs until the message has gone, or another has taken its place.</summary>
@@ -90,5 +113,49 @@ public sealed class UnreadableSaveNoticeTests : IDisposable
         Harness.RunFor(3f);
 
         Assert.False(message.isOn);
+    }
+
+    [Fact]
+    public void A_start_killed_after_the_save_was_put_aside_and_before_the_new_game_was_written_tells_it_at_the_next_start()
+    {
+        LeaveUnreadableSave("this is not a save");
+        // The new game's first save cannot reach the disk, as when the host is killed before it does.
+        Directory.CreateDirectory(Path.Combine(Harness.DataFolder, Account.FileName + ".tmp"));
+        game.Boot();
+        Harness.WrittenFile(Account.FileName);
+        Assert.False(File.Exists(Path.Combine(Harness.DataFolder, Account.FileName)));
+
+        KillAndStartAgain();
+
+        var message = MenuMessage.Instance!;
+        Assert.Equal("this is not a save", File.ReadAllText(KeptFile));
+        Assert.Equal(Notice, message.textMessage!.text);
+        CloseMessage(message);
+        Assert.Equal(Text("txt_welcome_message"), message.textMessage!.text);
+    }
+
+    [Fact]
+    public void A_start_killed_while_the_notice_is_open_tells_it_again_and_once_closed_it_is_not_told_any_more()
+    {
+        LeaveUnreadableSave("this is not a save");
+        Start();
+        var message = MenuMessage.Instance!;
+        Harness.RunUntil(() => message.isOn && !message.isBusy, 2f, "the notice is open");
+        Harness.WrittenFile(Account.FileName);
+
+        KillAndStartAgain();
+
+        message = MenuMessage.Instance!;
+        Assert.Equal(Notice, message.textMessage!.text);
+        CloseMessage(message);
+        Assert.Equal(Text("txt_welcome_message"), message.textMessage!.text);
+        CloseMessage(message);
+        Harness.WrittenFile(Account.FileName);
+
+        KillAndStartAgain();
+
+        Harness.RunFor(2f);
+        Assert.False(MenuMessage.Instance!.isOn);
+        Assert.True(File.Exists(KeptFile));
     }
 }

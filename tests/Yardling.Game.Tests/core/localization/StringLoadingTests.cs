@@ -139,10 +139,10 @@ public sealed class StringLoadingTests : IDisposable
     }
 
     [Theory]
-    [InlineData("no key element", "<StringLocalized><en>No key</en><ru>Без ключа</ru></StringLocalized>")]
-    [InlineData("an empty key", "<StringLocalized><key /><en>No key</en><ru>Без ключа</ru></StringLocalized>")]
-    [InlineData("an empty key and no Russian text", "<StringLocalized><key></key><en>No key</en></StringLocalized>")]
-    public void A_downloaded_row_without_a_key_is_passed_over_with_a_warning_and_the_other_rows_are_taken(string name, string keyless)
+    [InlineData("no key element", "<StringLocalized><en>No key</en><ru>Без ключа</ru></StringLocalized>", null, "Без ключа")]
+    [InlineData("an empty key", "<StringLocalized><key /><en>No key</en><ru>Без ключа</ru></StringLocalized>", "", "Без ключа")]
+    [InlineData("an empty key and no Russian text", "<StringLocalized><key></key><en>No key</en></StringLocalized>", "", null)]
+    public void A_downloaded_row_without_a_key_stays_in_the_table_and_is_found_by_its_english_text(string name, string keyless, string? key, string? russian)
     {
         Harness.Http.Answer(StringsFixture.Url, 200, $"""
             <ArrayOfStringLocalized>
@@ -155,13 +155,14 @@ public sealed class StringLoadingTests : IDisposable
         strings.Load();
 
         Assert.Equal("Конечно", StringsFixture.Text("txt_yes", Language.Russian));
-        Assert.Equal(["txt_yes", "only-download", .. BuiltInKeysBut("txt_yes")], LoadedKeys);
-        Assert.Equal("No key", StringsFixture.Text("No key", Language.Russian));
-        Assert.Equal(
-            ["RecordLocalization: the downloaded rows without a key are passed over (1 in all)"],
-            Harness.Log.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message));
+        Assert.Equal(["txt_yes", key, "only-download", .. BuiltInKeysBut("txt_yes")], LoadedKeys);
+        var found = RecordLocalization.GetStringLoc("No key");
+        Assert.Same(RecordLocalization.GetAll()![1], found);
+        Assert.Equal(russian, StringsFixture.Text("No key", Language.Russian));
+        Assert.Equal("No key", StringsFixture.Text("No key", Language.English));
+        Assert.DoesNotContain(Harness.Log, l => l.Level >= LogLevel.Warning);
         var cached = (List<StringLocalized>)XMLStoreClass.LoadFromXml(typeof(List<StringLocalized>), RecordLocalization.FileName)!;
-        Assert.DoesNotContain(cached, row => string.IsNullOrEmpty(row.key));
+        Assert.Equal((key, "No key", russian), (cached[1].key, cached[1].en, cached[1].ru));
         Assert.True(readyRaised == 1, name);
     }
 
@@ -194,14 +195,67 @@ public sealed class StringLoadingTests : IDisposable
         Assert.Equal(RecordLocalization.strsHardcoded, RecordLocalization.GetAll());
     }
 
+    /// <summary>
+    /// The game's own rows over and over under new keys, until their texts hold this many
+    /// characters (the last row made to fit): a table whose bytes a character are the game's own.
+    /// </summary>
+    private static byte[] GameLikeTable(long characters)
+    {
+        var rows = new List<StringLocalized>();
+        long left = characters;
+        for (var copy = 1; left > 0; copy++)
+        {
+            foreach (var row in RecordLocalization.strsHardcoded)
+            {
+                var length = row.en!.Length + row.ru!.Length;
+                if (length > left)
+                {
+                    rows.Add(new StringLocalized { key = "fill", en = string.Empty, ru = new string('я', (int)left) });
+                    left = 0;
+                    break;
+                }
+
+                rows.Add(new StringLocalized { key = row.key + "~" + copy, en = row.en, ru = row.ru });
+                left -= length;
+            }
+        }
+
+        return Encoding.UTF8.GetBytes(RecordXml.ToText(rows));
+    }
+
+    private static double BytesPerCharacter(byte[] table, long characters) => (double)table.Length / characters;
+
+    private static long Characters(IEnumerable<StringLocalized> rows) => rows.Sum(row => (long)(row.en?.Length ?? 0) + (row.ru?.Length ?? 0));
+
     [Fact]
     public void A_strings_file_within_the_size_bound_is_taken()
     {
-        Harness.Http.Answer(StringsFixture.Url, 200, TableOfAbout(DownloadedStringsCheck.MaxDownloadBytes * 3 / 4));
+        var gamesOwn = RecordLocalization.strsHardcoded;
+        var body = GameLikeTable(DownloadedStringsCheck.MaxTableCharacters);
+        Assert.InRange(
+            BytesPerCharacter(body, DownloadedStringsCheck.MaxTableCharacters),
+            BytesPerCharacter(Encoding.UTF8.GetBytes(RecordXml.ToText(gamesOwn.ToList())), Characters(gamesOwn)),
+            3.5);
+        Harness.Http.Answer(StringsFixture.Url, 200, body);
 
         strings.Load();
 
-        Assert.Equal("row-0", LoadedKeys[0]);
+        Assert.Equal(gamesOwn[0].key + "~1", LoadedKeys[0]);
+        Assert.Equal(DownloadedStringsCheck.MaxTableCharacters, Characters(RecordLocalization.GetAll()!.Where(row => row.key!.Contains('~', StringComparison.Ordinal) || row.key == "fill")));
+        Assert.DoesNotContain(Harness.Log, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_strings_file_one_character_over_the_bound_is_read_and_refused_for_its_characters()
+    {
+        Harness.Http.Answer(StringsFixture.Url, 200, GameLikeTable(DownloadedStringsCheck.MaxTableCharacters + 1));
+
+        strings.Load();
+
+        Assert.Contains(Harness.Log, l => l.Level == LogLevel.Warning && l.Message == "RecordLocalization: the downloaded strings are not taken: its texts are longer than 2000000 characters in all");
+        Assert.Contains(Harness.Log, l => l.Level == LogLevel.Warning && l.Message == "unable to load RecordLocalization from " + StringsFixture.Folder);
+        Assert.DoesNotContain(Harness.Log, l => l.Level == LogLevel.Error);
+        Assert.Equal(RecordLocalization.strsHardcoded, RecordLocalization.GetAll());
     }
 
     [Fact]
