@@ -63,6 +63,7 @@ internal static class GameServer
         });
         builder.Services.AddSingleton<PageHub>();
         builder.Services.AddSingleton(new PageOrigin(listenAddresses));
+        builder.Services.AddSingleton<RefusalLog>();
         builder.Services.AddHostedService<GameLoopService>();
 
         var app = builder.Build();
@@ -155,13 +156,7 @@ internal static class GameServer
     /// </summary>
     private static async Task RefuseAsync(HttpContext context, string reason)
     {
-        var request = context.Request;
-        context.RequestServices.GetRequiredService<ILogger<PageOrigin>>().LogWarning(
-            "A page's connection was refused (from {Remote}, host {Host}, site {Origin}): {Reason}",
-            context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
-            request.Host.HasValue ? request.Host.Value : "none",
-            request.Headers.Origin.Count > 0 ? request.Headers.Origin.ToString() : "none",
-            reason);
+        context.RequestServices.GetRequiredService<RefusalLog>().Tell(context, reason);
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         using var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
         wait.CancelAfter(RefusalWait);

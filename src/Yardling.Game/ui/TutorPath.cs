@@ -115,9 +115,21 @@ public class TutorPath : Tutor
         }
     }
 
-    /// <summary>Takes the route again, stands the dots on it at the current phase, and moves the phase on.</summary>
+    /// <summary>
+    /// Moves the phase on by the frame, then takes the route again and stands the dots on it at
+    /// that phase. The dots so stand where they are at the frame's own game time, as the page sets
+    /// out its own from the route however unevenly the frames come; stood at the phase before the
+    /// frame, they would lag by the frame's length, which changes from frame to frame.
+    /// </summary>
     public void UpdatePath()
     {
+        timePhase += Time.DeltaTime;
+        if (timePhase > dotStepTime)
+        {
+            timePhase -= dotStepTime;
+            PassDotsOn();
+        }
+
         // The same route as GetPath gives, found again only when one of its ends or the graph has changed.
         path = RouteEnds() is { } ends ? lastRoute.Find(ends.Graph, ends.From, ends.To) : null;
         if (GetPathLength(path, 0, -1) > 0f)
@@ -130,13 +142,6 @@ public class TutorPath : Tutor
         {
             HideDots(0);
             ShowRoute([], 0f);
-        }
-
-        timePhase += Time.DeltaTime;
-        if (timePhase > dotStepTime)
-        {
-            timePhase -= dotStepTime;
-            PassDotsOn();
         }
     }
 

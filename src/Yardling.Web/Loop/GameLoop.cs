@@ -63,6 +63,9 @@ internal sealed class GameLoop
 
     public static double FrameSeconds => 1.0 / FramesPerSecond;
 
+    /// <summary>The reading of the clock the loop beats to, in seconds since the loop began.</summary>
+    public double ClockSeconds => clock.Seconds;
+
     /// <summary>Completes once the game has quit and the engine is shut down.</summary>
     public Task Stopped => stopped.Task;
 

@@ -158,6 +158,27 @@ public sealed class TutorPathTests : IDisposable
     }
 
     [Fact]
+    public void On_a_busy_hosts_uneven_frames_the_dots_stand_where_the_route_sent_once_says()
+    {
+        AvatarScene.AddAction("action-box-tv", new Vector3(3f, 0f, 0f));
+        Harness.RunFrame();
+        var hint = Hint();
+        var recorder = Harness.Runtime.Module<SnapshotRecorder>();
+        var first = Assert.Single(recorder.Take().Routes);
+
+        // Frames a few milliseconds early or late, a second's worth of them and more.
+        float[] lengths = [0.0127f, 0.0206f, 0.0161f, 0.0125f, 0.0209f, 0.0148f];
+        for (var frame = 0; frame < 90; frame++)
+        {
+            Harness.RunFrame(lengths[frame % lengths.Length]);
+            var snapshot = recorder.Take();
+            var route = Assert.Single(snapshot.Routes);
+            Assert.Same(first, route);
+            Assert.Equal(Vector3.Distance(route.Points[0], hint.dots[0].dot!.Transform.Position), route.OffsetAt(snapshot.GameTime), 3);
+        }
+    }
+
+    [Fact]
     public void Without_a_hiding_place_no_dot_shows_and_a_learned_path_shows_nothing()
     {
         var hint = Hint();

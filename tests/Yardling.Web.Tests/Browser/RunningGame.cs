@@ -53,6 +53,9 @@ internal sealed class RunningGame : IAsyncDisposable
 
     public PageHub Hub { get; }
 
+    /// <summary>The host's services, for a test that reads its log.</summary>
+    public IServiceProvider Services => app.Services;
+
     public string DataFolder { get; }
 
     public string Address { get; }

@@ -60,6 +60,38 @@ public sealed class IdleBytesTests(ITestOutputHelper output)
         Assert.All(after, bytes => Assert.InRange(bytes, 0, (1.25 * before.Max()) + 64));
     }
 
+    /// <summary>By day the yard of a new game (17:00), at night the night yard with its path hint marching to a hiding place.</summary>
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(-1f, 4f)]
+    [InlineData(22f, 0f)]
+    [InlineData(22f, 4f)]
+    [InlineData(22f, 8f)]
+    public void An_idle_page_is_sent_under_2_KB_a_second_however_unevenly_the_frames_come(float hour, float unevenMs)
+    {
+        using var yard = new IdleYard();
+        if (hour >= 0f)
+        {
+            Account.SetDayHour(hour);
+            yard.Harness.RunUntil(() => Location.currentLocation?.location_id == "location-1-night" && Darkness.Instance?.state == DarknesState.Clear, 30f, "the yard at night");
+        }
+
+        yard.Connect();
+        yard.BytesPerSecondOnAnUnevenBeat(2f, 2f, unevenMs);
+        var routesSent = 0;
+        var windows = yard.BytesPerSecondOnAnUnevenBeat(20f, Window, unevenMs, message =>
+        {
+            if (message.Length > 0 && JsonNode.Parse(message.Span)!["difference"]?["routesChanged"] is JsonArray routes)
+            {
+                routesSent += routes.Count;
+            }
+        });
+
+        Report($"from 2 s, idle from {Account.DayHour:0.00} h, frames up to {unevenMs} ms early or late; routes sent again {routesSent} times", windows);
+        Assert.All(windows, bytes => Assert.InRange(bytes, 0, 2 * 1024));
+        Assert.InRange(routesSent, 0, 2);
+    }
+
     [Fact]
     public void A_page_walking_in_the_first_yard_at_night_is_sent_under_40_KB_a_second()
     {

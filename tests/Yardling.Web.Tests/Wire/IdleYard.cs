@@ -51,10 +51,10 @@ internal sealed class IdleYard : IDisposable
         return Encoding.UTF8.GetString(Writer.Write(Recorder.Take()).Span);
     }
 
-    /// <summary>Runs a frame and gives the message the page is sent for it.</summary>
-    public ReadOnlyMemory<byte> Frame()
+    /// <summary>Runs a frame of the seconds (by default a 60th) and gives the message the page is sent for it.</summary>
+    public ReadOnlyMemory<byte> Frame(float seconds = FrameSeconds)
     {
-        Harness.Runtime.Tick(FrameSeconds);
+        Harness.Runtime.Tick(seconds);
         return Writer.Write(Recorder.Take());
     }
 
@@ -68,6 +68,29 @@ internal sealed class IdleYard : IDisposable
         {
             eachFrame?.Invoke(frame);
             windows[frame / framesAWindow] += Frame().Length / window;
+        }
+
+        return windows;
+    }
+
+    /// <summary>
+    /// The bytes a second the page is sent in each window of the seconds, as a busy host runs its
+    /// frames: each comes up to <paramref name="unevenMs"/> early or late, by a fixed sequence of
+    /// draws, so that they keep 60 a second on the whole.
+    /// </summary>
+    public double[] BytesPerSecondOnAnUnevenBeat(float seconds, float window, float unevenMs, Action<ReadOnlyMemory<byte>>? eachMessage = null)
+    {
+        var draws = new Random(60);
+        var framesAWindow = (int)Math.Round(window / FrameSeconds);
+        var windows = new double[(int)Math.Round(seconds / FrameSeconds) / framesAWindow];
+        var late = 0f;
+        for (var frame = 0; frame < windows.Length * framesAWindow; frame++)
+        {
+            var nextLate = ((float)draws.NextDouble() * 2f - 1f) * unevenMs / 1000f;
+            var message = Frame(FrameSeconds + nextLate - late);
+            late = nextLate;
+            eachMessage?.Invoke(message);
+            windows[frame / framesAWindow] += message.Length / window;
         }
 
         return windows;
