@@ -40,9 +40,9 @@ internal static class PageCostBenchmark
 
     private const string FadeClear = "() => [...document.querySelectorAll(\"[data-name='Darkness']\")].every(d => Number(d.style.opacity) === 0)";
 
-    public static void Run(string[] args) => RunAsync(args).GetAwaiter().GetResult();
+    public static int Run(string[] args) => RunAsync(args).GetAwaiter().GetResult();
 
-    private static async Task RunAsync(string[] args)
+    private static async Task<int> RunAsync(string[] args)
     {
         var size = args.Length > 1 ? args[1].Split('x') : ["390", "844"];
         var (width, height) = (int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture));
@@ -62,18 +62,20 @@ internal static class PageCostBenchmark
         Console.WriteLine("| scene | game hours | drawn frames | p50 ms | p95 ms | worst ms | all main-thread work per drawn frame, ms | long tasks > 50 ms (worst) | programs at start → end |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
 
-        await Measure(page, devTools, loop, "noon", 12f, seconds);
-        await Measure(page, devTools, loop, "dusk", 17.5f, (21f - 17.5f) / 24f * DayTimeManager.DaySeconds - 1);
+        var missing = new MissingFigures();
+        await Measure(page, devTools, loop, "noon", 12f, seconds, missing);
+        await Measure(page, devTools, loop, "dusk", 17.5f, (21f - 17.5f) / 24f * DayTimeManager.DaySeconds - 1, missing);
         loop.Post(_ => Account.SetDayHour(23f));
         await UntilAsync(loop, _ => Yardling.Engine.Scenes.Scenes.ActiveSceneName == "location-1-night" && Darkness.Instance?.state == DarknesState.Clear && AvatarController.Instance is not null, 30);
         await CloseMessageAsync(page, loop);
-        await Measure(page, devTools, loop, "night", null, seconds);
+        await Measure(page, devTools, loop, "night", null, seconds, missing);
 
         await host.StopAsync();
         await host.DisposeAsync();
+        return missing.Finish();
     }
 
-    private static async Task Measure(IPage page, ICDPSession devTools, GameLoop loop, string name, float? hour, double seconds)
+    private static async Task Measure(IPage page, ICDPSession devTools, GameLoop loop, string name, float? hour, double seconds, MissingFigures missing)
     {
         if (hour is { } setHour)
         {
@@ -99,6 +101,11 @@ internal static class PageCostBenchmark
         }
 
         var frames = cost.GetProperty("frames").EnumerateArray().Select(f => f.GetDouble()).Order().ToArray();
+        if (frames.Length == 0)
+        {
+            missing.Add($"{name}: the page drew no frame in {seconds:0} s");
+        }
+
         var longTasks = cost.GetProperty("longTasks").EnumerateArray().Select(t => t.GetDouble()).Where(t => t > 50).ToArray();
         var perFrame = frames.Length > 0 ? (taskAfter - taskBefore) * 1000 / frames.Length : double.NaN;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -12,11 +12,16 @@ namespace Yardling.Bench.Page;
 /// </summary>
 internal static class PageStartBenchmark
 {
-    public static void Run(string[] args) => RunAsync(args).GetAwaiter().GetResult();
+    public static int Run(string[] args) => RunAsync(args).GetAwaiter().GetResult();
 
-    private static async Task RunAsync(string[] args)
+    private static async Task<int> RunAsync(string[] args)
     {
         var repeats = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
+        if (repeats < 1)
+        {
+            return MissingFigures.None("no start to measure: " + repeats + " repeats asked for");
+        }
+
         var port = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5190;
         var address = $"http://127.0.0.1:{port}";
         var data = Path.Combine(Path.GetTempPath(), "yardling-start-bench", Guid.NewGuid().ToString("N"));
@@ -43,6 +48,7 @@ internal static class PageStartBenchmark
         await StopAsync(host);
         times.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"median {times[times.Count / 2]:0.000} s, best {times[0]:0.000} s, worst {times[^1]:0.000} s over {repeats} runs"));
+        return 0;
     }
 
     /// <summary>Runs the start command in a process group of its own, so that a Ctrl+C can reach it as from its terminal.</summary>

@@ -16,9 +16,9 @@ internal static class StallBytesBenchmark
 {
     private const int WindowSeconds = 5;
 
-    public static void Run(string[] args) => RunAsync(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)).GetAwaiter().GetResult();
+    public static int Run(string[] args) => RunAsync(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)).GetAwaiter().GetResult();
 
-    private static async Task RunAsync(string address, int hostProcess)
+    private static async Task<int> RunAsync(string address, int hostProcess)
     {
         await using var chromium = await BenchChromium.LaunchAsync();
         var page = await chromium.OpenAsync(address, 390, 844);
@@ -31,12 +31,19 @@ internal static class StallBytesBenchmark
 
         var before = await WindowsAsync(4, () => Interlocked.Read(ref received));
         Console.WriteLine("before, KB/s in each 5-s window: " + Figures(before) + " " + await CountsAsync(page));
+        if (before.All(window => window == 0))
+        {
+            // The page's socket was never seen: whatever follows would measure nothing.
+            return MissingFigures.None("the page received nothing from the host before the stop");
+        }
+
         Signal("STOP", hostProcess);
         await Task.Delay(1500);
         Signal("CONT", hostProcess);
         await Task.Delay(5000);
         var after = await WindowsAsync(8, () => Interlocked.Read(ref received));
         Console.WriteLine("from 5 s after a 1.5-s stop, KB/s in each 5-s window: " + Figures(after) + " " + await CountsAsync(page));
+        return 0;
     }
 
     private static async Task<double[]> WindowsAsync(int count, Func<long> received)

@@ -14,14 +14,31 @@ namespace Yardling.Bench.Scenes;
 /// </summary>
 internal static class AllocBenchmark
 {
-    public static void Run(string[] args)
+    public static int Run(string[] args)
     {
         var scene = args.Length > 1 ? args[1] : "location-1";
         var frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1200;
+        if (frames < 1)
+        {
+            return MissingFigures.None("no frame to measure: " + frames + " frames asked for");
+        }
+
         using var page = OnePage.Boot();
         page.Enter(scene);
+        var missing = new MissingFigures();
         foreach (var (walking, counted) in new[] { (false, false), (true, false), (false, true), (true, true) })
         {
+            if (walking && AvatarController.Instance?.avatar.Live() is null)
+            {
+                // Without an avatar to run the walking frames would be standing ones.
+                if (counted)
+                {
+                    missing.Add($"{scene} walking: the location has no avatar");
+                }
+
+                continue;
+            }
+
             var home = AvatarController.Instance?.avatar.Live()?.Transform.Position ?? Vector3.Zero;
             long tick = 0, snapshot = 0, message = 0;
             for (var frame = 0; frame < frames; frame++)
@@ -48,5 +65,7 @@ internal static class AllocBenchmark
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} {(walking ? "walking" : "standing")}, bytes a frame: tick {tick / frames}, snapshot {snapshot / frames}, message {message / frames}"));
             }
         }
+
+        return missing.Finish();
     }
 }

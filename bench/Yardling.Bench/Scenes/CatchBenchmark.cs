@@ -24,7 +24,7 @@ internal static class CatchBenchmark
         ("dark", "Darkness.FadeUpComplete"),
     ];
 
-    public static void Run(string[] args)
+    public static int Run(string[] args)
     {
         var times = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
         var scenes = args.Length > 2 && args[2] != "-v" ? args[2].Split(",") : ["location-1-night", "location-4-night"];
@@ -32,6 +32,7 @@ internal static class CatchBenchmark
         using var page = OnePage.Boot();
         var (harness, recorder, writer) = (page.Harness, page.Recorder, page.Writer);
         var marks = FrameMarks.Current;
+        var missing = new MissingFigures();
         foreach (var scene in scenes)
         {
             page.Enter(scene);
@@ -78,6 +79,11 @@ internal static class CatchBenchmark
                 frame++;
             }
 
+            if (catches < times)
+            {
+                Console.Error.WriteLine($"{scene}: the hunter caught the avatar {catches} of {times} times in {frame} frames");
+            }
+
             foreach (var (name, _) in Kinds)
             {
                 // The first catch warms the code up and is not counted.
@@ -85,11 +91,14 @@ internal static class CatchBenchmark
                 if (counted.Count == 0)
                 {
                     Console.WriteLine($"{scene} {name}: no frame");
+                    missing.Add($"{scene} {name}: no catch after the first");
                     continue;
                 }
 
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} {name}: median {counted[counted.Count / 2]:0.00} ms cpu, worst {counted[^1]:0.00} over {counted.Count} catches"));
             }
         }
+
+        return missing.Finish();
     }
 }

@@ -12,19 +12,26 @@ namespace Yardling.Bench.Scenes;
 /// </summary>
 internal static class LoadBenchmark
 {
-    public static void Run(string[] args)
+    public static int Run(string[] args)
     {
         var times = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
         var scenes = args.Length > 2 ? args[2].Split(",") : ["location-1-night", "location-4-night", "location-1"];
+        if (times < 1)
+        {
+            return MissingFigures.None("no load to measure: " + times + " loads asked for");
+        }
+
         using var page = OnePage.Boot();
         var (harness, recorder, writer) = (page.Harness, page.Recorder, page.Writer);
         var marks = FrameMarks.Current;
+        var missing = new MissingFigures();
         foreach (var scene in scenes)
         {
             page.Enter(scene);
             var worst = new List<double>();
             for (var load = 0; load < times; load++)
             {
+                var left = Location.currentLocation;
                 Root.Instance!.GoToLoaction(scene);
                 var frames = new List<(double Ms, long Bytes, string Told)>();
                 var clearFrames = 0;
@@ -41,6 +48,13 @@ internal static class LoadBenchmark
                     clearFrames = Location.currentLocation is not null && Darkness.Instance?.state == DarknesState.Clear ? clearFrames + 1 : 0;
                 }
 
+                if (ReferenceEquals(Location.currentLocation, left))
+                {
+                    // The switch was refused: nothing was loaded, so these frames are no load's.
+                    Console.Error.WriteLine($"{scene} load {load + 1}: the location was not built again");
+                    continue;
+                }
+
                 var slowest = frames.Select((f, i) => (f.Ms, f.Bytes, Told: $"frame {i}: {f.Told}")).OrderByDescending(f => f.Ms).Take(4).ToList();
                 worst.Add(slowest[0].Ms);
                 if (load >= times - 2)
@@ -52,8 +66,20 @@ internal static class LoadBenchmark
                 }
             }
 
+            if (worst.Count < times)
+            {
+                missing.Add($"{scene}: {times - worst.Count} of {times} loads");
+            }
+
+            if (worst.Count == 0)
+            {
+                continue;
+            }
+
             worst.Sort();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene}: slowest frame of a load, median {worst[worst.Count / 2]:0.00} ms, worst {worst[^1]:0.00} ms over {times} loads"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene}: slowest frame of a load, median {worst[worst.Count / 2]:0.00} ms, worst {worst[^1]:0.00} ms over {worst.Count} loads"));
         }
+
+        return missing.Finish();
     }
 }

@@ -21,11 +21,20 @@ internal sealed class OnePage : IDisposable
 
     public static OnePage Boot() => new(SceneBenchmark.Boot());
 
-    /// <summary>Enters the scene through the game, waits for it to settle and sends the page what it shows.</summary>
+    /// <summary>
+    /// Enters the scene through the game, waits for it to settle, closes the message it opens with
+    /// as the player would (a popup left open holds the night's hunter still), and sends the page
+    /// what it shows.
+    /// </summary>
     public void Enter(string scene)
     {
         SceneBenchmark.Enter(Harness, scene);
         SceneBenchmark.WaitSettled(Harness, scene);
+        if (SceneBenchmark.CloseMessage(Harness))
+        {
+            Console.Error.WriteLine(scene + ": its message closed with OK");
+        }
+
         Writer.Write(Recorder.Take());
     }
 

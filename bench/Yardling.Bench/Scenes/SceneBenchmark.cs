@@ -54,7 +54,7 @@ internal static class SceneBenchmark
 
     private static int framesPerPhase = 600;
 
-    public static void Run(string[] args)
+    public static int Run(string[] args)
     {
         var passes = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2;
         var only = args.Length > 2 && args[2] != "all" ? args[2] : null;
@@ -85,6 +85,26 @@ internal static class SceneBenchmark
 
         Print(results);
         PrintRunning(running);
+        var missing = new MissingFigures();
+        if (scenes.Count == 0)
+        {
+            missing.Add("no location scene is called " + only);
+        }
+
+        foreach (var scene in scenes)
+        {
+            if (!results.TryGetValue(scene, out var still) || still.Count == 0)
+            {
+                missing.Add($"{scene} with the still clock");
+            }
+
+            foreach (var setting in RunningClock.Where(setting => !running.TryGetValue((scene, setting), out var figures) || figures.Count == 0))
+            {
+                missing.Add($"{scene} {setting}");
+            }
+        }
+
+        return missing.Finish();
     }
 
     /// <summary>Enters the scene in the setting (the still clock on the desktop when none) and measures it standing and walking.</summary>
@@ -145,14 +165,22 @@ internal static class SceneBenchmark
         FrameMarks.AttachTo(harness.Runtime);
         GameEntry.Start(harness.Runtime);
         harness.RunUntil(() => Location.currentLocation is not null && Darkness.Instance?.state == DarknesState.Clear, 30f, "the first location");
-        if (MenuMessage.Instance is { isOn: true } welcome)
+        CloseMessage(harness);
+        return harness;
+    }
+
+    /// <summary>Presses OK on the message open over the location (the welcome, a first visit's message), as the player does, and runs until it has closed; false when none was open.</summary>
+    internal static bool CloseMessage(EngineHarness harness)
+    {
+        if (MenuMessage.Instance is not { isOn: true } message)
         {
-            harness.RunUntil(() => !welcome.isBusy, 2f, "the welcome message has opened");
-            welcome.OnOk();
-            harness.RunUntil(() => !welcome.isOn, 2f, "the welcome message has closed");
+            return false;
         }
 
-        return harness;
+        harness.RunUntil(() => !message.isBusy, 2f, "the message has opened");
+        message.OnOk();
+        harness.RunUntil(() => !message.isOn, 2f, "the message has closed");
+        return true;
     }
 
     internal static void Enter(EngineHarness harness, string scene) => Enter(harness, scene, IsNightTwin(scene) ? 23f : 12f);

@@ -24,15 +24,15 @@ internal static class HostFramesBenchmark
 {
     private const double SlowFrameMs = 4.0;
 
-    public static void Run(string[] args)
+    public static int Run(string[] args)
     {
         var minutes = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 10;
         var pageCount = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5;
         var port = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 5104;
-        RunAsync(minutes, pageCount, port).GetAwaiter().GetResult();
+        return RunAsync(minutes, pageCount, port).GetAwaiter().GetResult();
     }
 
-    private static async Task RunAsync(double minutes, int pageCount, int port)
+    private static async Task<int> RunAsync(double minutes, int pageCount, int port)
     {
         var address = $"http://127.0.0.1:{port}";
         var data = Path.Combine(Path.GetTempPath(), "yardling-host-frames-" + Environment.ProcessId);
@@ -127,8 +127,18 @@ internal static class HostFramesBenchmark
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         Directory.SetCurrentDirectory(workingFolder);
-        Report(frames, minutes, pageCount, load, loadAfter);
+        if (Volatile.Read(ref arrivals) == 0)
+        {
+            return MissingFigures.None($"no page read a frame from the host in {minutes} min");
+        }
+
+        if (!Report(frames, minutes, pageCount, load, loadAfter))
+        {
+            return MissingFigures.None($"no frame without a page's arrival in {minutes} min ({frames.Count} frames in all)");
+        }
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the whole process (the pages' threads, the web server, the pages' own sockets): {processBytes / Math.Max(1, frames.Count)} bytes allocated a frame, {collections} gen0 collections"));
+        return 0;
     }
 
     private static int arrivals;
@@ -184,7 +194,8 @@ internal static class HostFramesBenchmark
         }
     }
 
-    private static void Report(List<FrameFigure> frames, double minutes, int pageCount, string load, string loadAfter)
+    /// <summary>Tells the figures; false when no frame was free of a page's arrival, so there are none to tell.</summary>
+    private static bool Report(List<FrameFigure> frames, double minutes, int pageCount, string load, string loadAfter)
     {
         var invariant = CultureInfo.InvariantCulture;
         // A page's arrival: the frames from three before the page read its first message to two after.
@@ -202,6 +213,11 @@ internal static class HostFramesBenchmark
 
         frames = [.. frames.Select((f, i) => f with { Arrival = arrival[i] })];
         var steady = frames.Where(f => !f.Arrival).ToList();
+        if (steady.Count == 0)
+        {
+            return false;
+        }
+
         var cpus = steady.Select(f => f.CpuMs).Order().ToArray();
         var bytes = steady.Select(f => (double)f.Bytes).Order().ToArray();
         var slow = frames.Where(f => f.CpuMs > SlowFrameMs).ToList();
@@ -217,6 +233,7 @@ internal static class HostFramesBenchmark
 
         var arrivalFrames = frames.Where(f => f.Arrival).Select(f => f.CpuMs.ToString("0.00", invariant));
         Console.WriteLine("frames of an arrival, cpu ms: " + string.Join(" ", arrivalFrames));
+        return true;
     }
 
     /// <summary>One frame: its processor time in all, in the commands, in the pages' frame start (a page that came wakes the game) and in the game's tick, its bytes, collections and log lines.</summary>

@@ -69,12 +69,6 @@ public class MiniGame : Behaviour
     /// <summary>Whether the player is in a game: from its start until it has finished.</summary>
     public static bool AnyStarted => registeredMiniGameList?.Exists(game => IsAlive(game) && game.isGameStarted) == true;
 
-    /// <summary>Whether a game that has finished is still bringing the camera back, its result not yet delivered.</summary>
-    public static bool AnyReturning => registeredMiniGameList?.Exists(game => IsAlive(game) && game.isReturning) == true;
-
-    // Finished with a camera view: the camera flies back and the result follows.
-    private bool isReturning;
-
     [ResetsStaticState]
     internal static void ResetStatics() => registeredMiniGameList = null;
 
@@ -109,18 +103,6 @@ public class MiniGame : Behaviour
             if (IsAlive(game) && game.isGameStarted)
             {
                 game.AlarmRestoreCamera();
-            }
-        }
-    }
-
-    /// <summary>The player leaves the location: every game he plays ends as his give-up would, with -1.</summary>
-    public static void GiveUpRunning()
-    {
-        foreach (var game in registeredMiniGameList?.ToArray() ?? [])
-        {
-            if (IsAlive(game) && game.isGameStarted)
-            {
-                game.Finish(-1);
             }
         }
     }
@@ -170,8 +152,6 @@ public class MiniGame : Behaviour
         ShowGameInterface(false);
         if (cameraView is not null)
         {
-            // Without a camera or a time the move reports nothing, so no result waits for it.
-            isReturning = TouchObjectsController.MainCamera is not null && cameraFocusTime > 0f;
             FocusOn(camBasePos, camBaseRot, camBaseFov, result > 0 ? nameof(OnWin) : nameof(OnFail), -1f);
             return;
         }
@@ -182,7 +162,6 @@ public class MiniGame : Behaviour
     /// <summary>The camera is back (or never left): the rotor is free again and the result delivered.</summary>
     public virtual void OnFinish(int result)
     {
-        isReturning = false;
         if (cameraView is not null)
         {
             LockCamera(false);
@@ -274,13 +253,24 @@ public class MiniGame : Behaviour
         isGameStarted = false;
         if (TouchObjectsController.MainCamera is null)
         {
-            Account.SetAvatarCameraState(camBasePos);
-            Account.Save();
+            SaveCameraPosition();
             return;
         }
 
         FocusOn(camBasePos, camBaseRot, camBaseFov, null, 0f);
         Account.SaveCurrentAvatarState();
+        if (Account.GetAvatarState()?.cam_position != camBasePos)
+        {
+            // A switch takes the location down before the rest of its scene, and with it the
+            // avatar's pose: the camera's position goes into the save alone.
+            SaveCameraPosition();
+        }
+    }
+
+    private void SaveCameraPosition()
+    {
+        Account.SetAvatarCameraState(camBasePos);
+        Account.Save();
     }
 
     /// <summary>The creation step: the game is listed and its interface hidden.</summary>

@@ -283,9 +283,6 @@ public class Root : Behaviour
             dialog.Abandon();
         }
 
-        // The player leaves his game as he would with its close button, and hears its give-up.
-        MiniGame.GiveUpRunning();
-
         previousLocationId = Location.currentLocation?.location_id;
         switchTarget = row.id;
         switchScene = row.scene!;
@@ -293,29 +290,11 @@ public class Root : Behaviour
         Darkness.Instance!.FadeUp(() =>
         {
             // A restart may have replaced this switch while the screen went dark.
-            if (begun != switchesBegun)
+            if (begun == switchesBegun)
             {
-                return;
+                LoadScene(switchScene!);
             }
-
-            if (MiniGame.AnyReturning)
-            {
-                StartRoutine(LoadWhenGamesReturned(begun));
-                return;
-            }
-
-            LoadScene(switchScene!);
         });
-    }
-
-    /// <summary>A mini-game given up brings the camera back under the dark screen; its result comes before its location goes.</summary>
-    private IEnumerator<object?> LoadWhenGamesReturned(int begun)
-    {
-        yield return new WaitUntil(() => !MiniGame.AnyReturning);
-        if (begun == switchesBegun)
-        {
-            LoadScene(switchScene!);
-        }
     }
 
     /// <summary>
