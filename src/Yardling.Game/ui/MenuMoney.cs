@@ -6,7 +6,10 @@ using Yardling.Game.Core.Records;
 
 namespace Yardling.Game.UI;
 
-/// <summary>The money received: the amount with its coin (or "for free"), and an OK button.</summary>
+/// <summary>
+/// The money received: the amount with its coin (or "for free"), and an OK button, which stands
+/// in the middle while Cancel is hidden and shows its label in its middle while it shows no coins.
+/// </summary>
 public class MenuMoney : Menu
 {
     private const string FreeKey = "txt_for_free";
@@ -21,6 +24,9 @@ public class MenuMoney : Menu
     public Image? iconButtonCoins;
     public Text? textButtonCoins;
     public Text? textPrice;
+
+    private PlaceAcross? okPlace;
+    private PlaceAcross? labelPlace;
 
     /// <summary>The first money popup registered; absent once it is destroyed.</summary>
     public static MenuMoney? Instance { get => instance.Live(); private set => instance = value; }
@@ -54,6 +60,7 @@ public class MenuMoney : Menu
 
         SwitchOn(message, onOk ?? (static () => { }), null);
         SetButtonsText(PopupTexts.Localized(OkKey), null, null, PopupTexts.Localized(CancelKey));
+        (okPlace ??= PlaceAcross.OkBeside(buttonOk, buttonCancel))?.Place(buttonCancel.Live()?.ActiveSelf != true);
     }
 
     public void SetButtonsText(string? okStr, string? cancelStr) => SetButtonsText(okStr, null, null, cancelStr);
@@ -61,12 +68,13 @@ public class MenuMoney : Menu
     /// <summary>Labels the buttons; the OK button shows its coins beside the label when there are any, and a price when one is given.</summary>
     public void SetButtonsText(string? strButton, Money? coins, string? strPrice, string? cancelStr)
     {
+        var hasCoins = coins is not null && !coins.IsEmpty;
         if (textButton is not null)
         {
             textButton.text = strButton ?? string.Empty;
+            (labelPlace ??= new PlaceAcross(textButton.RectTransform, 0f)).Place(!hasCoins);
         }
 
-        var hasCoins = coins is not null && !coins.IsEmpty;
         if (iconButtonCoins is not null)
         {
             iconButtonCoins.GameObject.SetActive(hasCoins);

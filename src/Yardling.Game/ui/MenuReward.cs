@@ -6,7 +6,7 @@ using Yardling.Game.Core;
 
 namespace Yardling.Game.UI;
 
-/// <summary>A reward notice: the amount with its coin (or "for free"), and an OK button.</summary>
+/// <summary>A reward notice: the amount with its coin (or "for free"), and an OK button, in the middle while Cancel is hidden.</summary>
 public class MenuReward : Menu
 {
     private const string FreeKey = "txt_for_free";
@@ -17,6 +17,8 @@ public class MenuReward : Menu
 
     public Image? iconReward;
     public Text? textReward;
+
+    private PlaceAcross? okPlace;
 
     /// <summary>The newest reward popup; absent once it is destroyed.</summary>
     public static MenuReward? Instance { get => instance.Live(); private set => instance = value; }
@@ -42,6 +44,7 @@ public class MenuReward : Menu
 
         LabelButtons();
         SwitchOn(message, onOk, null);
+        (okPlace ??= PlaceAcross.OkBeside(buttonOk, buttonCancel))?.Place(buttonCancel.Live()?.ActiveSelf != true);
     }
 
     protected override void Init() => Instance = this;

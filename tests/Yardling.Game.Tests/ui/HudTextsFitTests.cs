@@ -30,6 +30,9 @@ public sealed class HudTextsFitTests : IDisposable
     [Theory]
     [InlineData(Language.Russian, 125, "1 руб 25 коп")]
     [InlineData(Language.Russian, 9999, "99 руб 99 коп")]
+    [InlineData(Language.Russian, 12345, "123 руб 45 коп")]
+    [InlineData(Language.Russian, 99999, "999 руб 99 коп")]
+    [InlineData(Language.English, 99999, "999 rub 99 kop")]
     [InlineData(Language.English, 1250, "12 rub 50 kop")]
     public void The_money_stays_on_one_line_inside_its_box(Language language, int kopecks, string shown)
     {
@@ -83,6 +86,31 @@ public sealed class HudTextsFitTests : IDisposable
         error.SwitchOn("?", static () => { }, static () => { }, null, null, true);
         game.Harness.RunFor(1f);
         Assert.True(ok.ScreenRect.XMax <= error.buttonCancel.GetComponent<RectTransform>()!.ScreenRect.x, "OK stands left of Cancel");
+    }
+
+    [Fact]
+    public void The_money_received_shows_its_lone_ok_button_in_the_middle_with_its_label_in_the_middle_of_it()
+    {
+        var popup = MenuMoney.Instance!;
+        popup.SwitchOn(PopupTexts.Localized("txt_money_received"), new Money { ingame = 100 }, null);
+        game.Harness.RunFor(1f);
+
+        var ok = popup.buttonOk!.GetComponent<RectTransform>()!;
+        Assert.False(popup.buttonCancel!.ActiveSelf);
+        Assert.Equal(ok.Transform.Parent!.GetComponent<RectTransform>()!.ScreenRect.Center.x, ok.ScreenRect.Center.x, 1);
+        Assert.Equal(ok.ScreenRect.Center.x, popup.textButton!.RectTransform.ScreenRect.Center.x, 1);
+    }
+
+    [Fact]
+    public void A_reward_shows_its_lone_ok_button_in_the_middle()
+    {
+        var popup = MenuReward.Instance!;
+        popup.SwitchOn(PopupTexts.Localized("txt_money_received"), new Money { ingame = 50 }, static () => { });
+        game.Harness.RunFor(1f);
+
+        var ok = popup.buttonOk!.GetComponent<RectTransform>()!;
+        Assert.False(popup.buttonCancel!.ActiveSelf);
+        Assert.Equal(ok.Transform.Parent!.GetComponent<RectTransform>()!.ScreenRect.Center.x, ok.ScreenRect.Center.x, 1);
     }
 
     [Fact]

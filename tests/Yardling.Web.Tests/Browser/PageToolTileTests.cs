@@ -39,6 +39,9 @@ public sealed class PageToolTileTests(BrowserFixture browser)
         }))
         """;
 
+    // "Бутылка из-под лимонада" and "Трёхлитровая банка": the longest words of the tools' names.
+    private static readonly ToolType[] LongNamedTools = [ToolType.Bottle_1, ToolType.Bottle_2, ToolType.Bottle_Milk, ToolType.Jar];
+
     [BrowserTheory]
     [InlineData(360, 640)]
     [InlineData(390, 844)]
@@ -53,11 +56,14 @@ public sealed class PageToolTileTests(BrowserFixture browser)
         await game.AskAsync(_ =>
         {
             Account.SetLanguage(Language.Russian);
-            Account.AddTool(ToolType.Bottle_2, true);
-            Account.AddTool(ToolType.Bottle_Milk, true);
+            foreach (var tool in LongNamedTools)
+            {
+                Account.AddTool(tool, true);
+            }
+
             return true;
         });
-        await page.Page.WaitForFunctionAsync("() => [...document.querySelectorAll('#interface .tile-label')].filter(l => l.textContent.startsWith('Бутылка из-под')).length === 2");
+        await page.Page.WaitForFunctionAsync("(count) => document.querySelectorAll('#interface .tile-label').length === count", LongNamedTools.Length);
 
         var tiles = JsonSerializer.Deserialize<List<TileOverrun>>(await page.Page.EvaluateAsync<string>(TileOverrunScript), new JsonSerializerOptions { PropertyNameCaseInsensitive = true })!;
         Assert.All(tiles, tile => Assert.True(tile.Overrun < 0.5, $"\"{tile.Text}\" runs {tile.Overrun:0.#} px past its tile at {width} x {height}"));

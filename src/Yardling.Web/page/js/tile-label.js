@@ -1,10 +1,9 @@
 // The words a picture without art shows in its tile, set to fit the tile: lines break between
-// words only, and the words are set smaller, down to the smallest size, until every word fits
-// the tile's width and every line its height.
+// words only, and the words are set smaller until every word fits the tile's width and every line
+// its height. A long word in a small tile (a phone's inventory) is set as small as it needs.
 
 const labelFont = '"DejaVu Sans", "Liberation Sans", sans-serif';
 const largestPixels = 11;
-const smallestPixels = 6;
 const stepPixels = 0.5;
 const lineHeight = 1.1;
 const paddingPixels = 1;
@@ -40,19 +39,23 @@ function lineCount(widths, spaceWidth, size, width) {
   return lines;
 }
 
-// The largest size, in steps down to the smallest, at which the words fit the width and height.
+// The largest size, in steps down from the one at which the widest word just fits across, at
+// which the lines the words take fit the height.
 function labelPixels(words, width, height) {
   const widths = words.split(/\s+/).filter(Boolean).map(measureAt100);
   const spaceWidth = measureAt100(' ');
   const across = (width - 2 * paddingPixels) * room;
   const down = height - 2 * paddingPixels;
-  for (let size = largestPixels; size > smallestPixels; size -= stepPixels) {
+  const widest = Math.max(0, ...widths);
+  const largest = widest > 0 ? Math.min(largestPixels, across * 100 / widest) : largestPixels;
+  for (let size = largest; size > 0; size -= stepPixels) {
     const lines = lineCount(widths, spaceWidth, size, across);
     if (lines !== null && lines * size * lineHeight <= down) {
       return size;
     }
   }
-  return smallestPixels;
+  // Below a step: one word to a line, as small as the height asks.
+  return Math.max(0, Math.min(largest, down / (Math.max(1, widths.length) * lineHeight)));
 }
 
 export function tileLabel(words, width, height) {

@@ -36,7 +36,7 @@ public sealed class BuiltInStringsTests
     {
         var hasStory = typeof(RecordLocalization).Assembly.GetManifestResourceInfo(BuiltInStrings.StoryPath) is not null;
 
-        Assert.Equal(hasStory ? 1611 : 119, Rows.Count);
+        Assert.Equal(hasStory ? 1612 : 120, Rows.Count);
         Assert.Equal(hasStory ? "txt-name-tool-bread" : "txt_navigation_empty", Rows[^1].key);
     }
 
