@@ -105,8 +105,7 @@ internal static class GameServer
         // in one line); the same failure logged again would be a stack trace before it.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", Microsoft.Extensions.Logging.LogLevel.Critical);
 
-        var dataFolder = EnterDataFolder(builder.Configuration[DataFolderSetting]);
-        var folderLock = DataFolderLock.Take(dataFolder);
+        var (dataFolder, folderLock) = TakeDataFolder(builder.Configuration[DataFolderSetting]);
         builder.Services.AddSingleton(_ => folderLock);
         builder.Services.AddSingleton(services =>
         {
@@ -168,7 +167,7 @@ internal static class GameServer
             throw new HostStartException($"The game cannot listen on \"{address}\": give {HostArguments.UrlsOption} an address such as {DefaultAddress}.");
         }
 
-        if (binding.Scheme is not ("http" or "https") || binding.PathBase.Length > 0)
+        if (!(IsScheme(binding, Uri.UriSchemeHttp) || IsScheme(binding, Uri.UriSchemeHttps)) || binding.PathBase.Length > 0)
         {
             throw new HostStartException($"The game cannot listen on \"{address}\": give {HostArguments.UrlsOption} an address such as {DefaultAddress}, with no path after the port.");
         }
@@ -184,19 +183,26 @@ internal static class GameServer
         }
     }
 
-    /// <summary>The data folder, made and worked in; fails in one line, naming it, when it is a file or cannot be made.</summary>
-    private static string EnterDataFolder(string? configured)
+    private static bool IsScheme(BindingAddress binding, string scheme) => string.Equals(binding.Scheme, scheme, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// The data folder, made, worked in and taken for this host; fails in one line, naming it, when
+    /// it is a file, cannot be made or written to, or is another host's.
+    /// </summary>
+    private static (string Folder, DataFolderLock Lock) TakeDataFolder(string? configured)
     {
+        var folder = Path.GetFullPath(string.IsNullOrWhiteSpace(configured) ? DataFolder.Default : configured);
         try
         {
-            return DataFolder.Enter(configured);
+            return (folder, DataFolderLock.Take(DataFolder.Enter(folder)));
         }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        catch (Exception failure) when (failure is (IOException and not DataFolderInUseException) or UnauthorizedAccessException)
         {
-            var folder = Path.GetFullPath(string.IsNullOrWhiteSpace(configured) ? DataFolder.Default : configured);
-            throw new HostStartException(File.Exists(folder)
-                ? $"The data folder {folder} is a file: give {HostArguments.DataOption} a folder."
-                : $"The data folder {folder} cannot be made: {failure.Message} Give {HostArguments.DataOption} another folder.", failure);
+            throw new HostStartException(
+                File.Exists(folder) ? $"The data folder {folder} is a file: give {HostArguments.DataOption} a folder."
+                : Directory.Exists(folder) ? $"The data folder {folder} cannot be written to: {Sentence(failure.Message)} Give {HostArguments.DataOption} another folder."
+                : $"The data folder {folder} cannot be made: {Sentence(failure.Message)} Give {HostArguments.DataOption} another folder.",
+                failure);
         }
     }
 
@@ -206,9 +212,12 @@ internal static class GameServer
         IOException { InnerException: AddressInUseException } =>
             $"{failure.Message} Another program listens there: stop it, or give the game another port with {HostArguments.UrlsOption}.",
         IOException or SocketException =>
-            $"The game cannot listen on {string.Join(';', addresses)}: {failure.Message} Give {HostArguments.UrlsOption} another address.",
+            $"The game cannot listen on {string.Join(';', addresses)}: {Sentence(failure.Message)} Give {HostArguments.UrlsOption} another address.",
         _ => null,
     };
+
+    /// <summary>The system's reason as a sentence, for another to follow it on the line.</summary>
+    private static string Sentence(string reason) => reason.TrimEnd().EndsWith('.') ? reason.TrimEnd() : reason.TrimEnd() + ".";
 
     private static async Task Play(HttpContext context)
     {
