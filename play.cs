@@ -1,6 +1,9 @@
 // Starts the game's host in its optimized (Release) build, building it first only when a source
 // file is newer than the last build this launcher made. Run it as `dotnet run play.cs`, with the
-// host's own options after `--` (`dotnet run play.cs -- --urls http://0.0.0.0:5080`).
+// host's own options after `--`; `dotnet run play.cs -- --help` lists them. To let a phone on this
+// network play, the host listens on this computer's address there as well as on loopback, as the
+// README tells (`dotnet run play.cs -- --urls "http://127.0.0.1:5080;http://192.168.1.20:5080"`):
+// listening on every interface (0.0.0.0) lets only this computer play.
 // An up-to-date check by MSBuild costs seconds on every start; looking at the files' times does not.
 // `dotnet run play.cs` is two processes: the SDK's `dotnet run`, which builds this launcher and
 // starts it as its child, and this launcher, in whose own process the host runs (the runtime is

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Connections;
@@ -38,11 +40,62 @@ internal static class GameServer
     private static readonly string HostFolder = Path.GetDirectoryName(typeof(GameServer).Assembly.Location)!;
 
     /// <param name="booted">Whether the game has booted as far as it goes with nobody playing; none: it waits for a page from the start.</param>
-    public static WebApplication Create(string[] args, Action<Runtime> startGame, IFrameClock? clock = null, Func<Runtime, bool>? booted = null)
+    /// <exception cref="HostStartException">The arguments, the addresses or the data folder will not do; nothing has been written.</exception>
+    /// <exception cref="DataFolderInUseException">Another host plays from the data folder.</exception>
+    public static WebApplication Create(string[] args, Action<Runtime> startGame, IFrameClock? clock = null, Func<Runtime, bool>? booted = null) =>
+        Create(HostArguments.Parse(args), startGame, clock, booted);
+
+    /// <summary>
+    /// Runs the host until it is stopped (Ctrl+C, SIGTERM, the game quitting) and gives the
+    /// process's exit code: 0 once the game has quit and saved, or once <c>--help</c> has printed
+    /// the options on <paramref name="output"/>; 1, told in one line on <paramref name="errors"/>,
+    /// when the host cannot start: an option it does not take, addresses it cannot listen on (a
+    /// port in use), a data folder it cannot use or that is another host's.
+    /// </summary>
+    public static async Task<int> RunAsync(string[] args, Action<Runtime> startGame, Func<Runtime, bool>? booted, TextWriter output, TextWriter errors)
+    {
+        WebApplication app;
+        try
+        {
+            var arguments = HostArguments.Parse(args);
+            if (arguments.HelpAsked)
+            {
+                await output.WriteLineAsync(HostArguments.Help).ConfigureAwait(false);
+                return 0;
+            }
+
+            app = Create(arguments, startGame, clock: null, booted);
+        }
+        catch (Exception failure) when (failure is HostStartException or DataFolderInUseException)
+        {
+            await errors.WriteLineAsync(failure.Message).ConfigureAwait(false);
+            return 1;
+        }
+
+        await using (app.ConfigureAwait(false))
+        {
+            try
+            {
+                await app.StartAsync().ConfigureAwait(false);
+            }
+            catch (Exception failure) when (WhyItCannotListen(failure, ListenAddresses(app.Configuration)) is { } reason)
+            {
+                // The game boots only once the host listens: there is no game to quit.
+                await errors.WriteLineAsync(reason).ConfigureAwait(false);
+                return 1;
+            }
+
+            await app.WaitForShutdownAsync().ConfigureAwait(false);
+        }
+
+        return 0;
+    }
+
+    private static WebApplication Create(HostArguments arguments, Action<Runtime> startGame, IFrameClock? clock, Func<Runtime, bool>? booted)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
-            Args = args,
+            Args = arguments.ToSettings(),
             ContentRootPath = HostFolder,
         });
         var listenAddresses = ListenAddresses(builder.Configuration);
@@ -52,8 +105,7 @@ internal static class GameServer
         // in one line); the same failure logged again would be a stack trace before it.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", Microsoft.Extensions.Logging.LogLevel.Critical);
 
-        var dataFolder = DataFolder.Enter(builder.Configuration[DataFolderSetting]);
-        var folderLock = DataFolderLock.Take(dataFolder);
+        var (dataFolder, folderLock) = TakeDataFolder(builder.Configuration[DataFolderSetting]);
         builder.Services.AddSingleton(_ => folderLock);
         builder.Services.AddSingleton(services =>
         {
@@ -64,7 +116,8 @@ internal static class GameServer
         builder.Services.AddSingleton<PageHub>();
         builder.Services.AddSingleton(new PageOrigin(listenAddresses));
         builder.Services.AddSingleton<RefusalLog>();
-        builder.Services.AddHostedService<GameLoopService>();
+        builder.Services.AddSingleton<GameLoopService>();
+        builder.Services.AddHostedService<GameAfterListening>();
 
         var app = builder.Build();
         // Asked for once, so that the host's services own the lock and let it go with the host.
@@ -84,51 +137,88 @@ internal static class GameServer
     }
 
     /// <summary>
-    /// Runs the host until it is stopped (Ctrl+C, SIGTERM, the game quitting) and gives the
-    /// process's exit code: 0 once the game has quit and saved; 1, told in one line on
-    /// <paramref name="errors"/>, when the data folder is another host's or a port is in use.
+    /// The addresses to listen on: those given by <c>--urls</c> (or ASPNETCORE_URLS), else
+    /// <see cref="DefaultAddress"/>. Each must be an http or https address with a port from 0 to
+    /// 65535 and, when it names an IP address, one of this computer's.
     /// </summary>
-    public static async Task<int> RunAsync(string[] args, Action<Runtime> startGame, Func<Runtime, bool>? booted, TextWriter errors)
-    {
-        WebApplication app;
-        try
-        {
-            app = Create(args, startGame, booted: booted);
-        }
-        catch (DataFolderInUseException failure)
-        {
-            await errors.WriteLineAsync(failure.Message).ConfigureAwait(false);
-            return 1;
-        }
-
-        await using (app.ConfigureAwait(false))
-        {
-            try
-            {
-                await app.StartAsync().ConfigureAwait(false);
-            }
-            catch (IOException failure) when (failure.InnerException is AddressInUseException)
-            {
-                // The game starts before the host listens: it quits as it would at any stop.
-                await app.StopAsync().ConfigureAwait(false);
-                await errors.WriteLineAsync($"{failure.Message} Another program listens there: stop it, or give the game another port with --urls.").ConfigureAwait(false);
-                return 1;
-            }
-
-            await app.WaitForShutdownAsync().ConfigureAwait(false);
-        }
-
-        return 0;
-    }
-
-    /// <summary>The addresses to listen on: those given by <c>--urls</c> (or ASPNETCORE_URLS), else <see cref="DefaultAddress"/>.</summary>
+    /// <exception cref="HostStartException">An address is none the host can listen on.</exception>
     public static string[] ListenAddresses(IConfiguration configuration)
     {
         var configured = configuration[WebHostDefaults.ServerUrlsKey];
-        return string.IsNullOrWhiteSpace(configured)
+        var addresses = string.IsNullOrWhiteSpace(configured)
             ? [DefaultAddress]
             : configured.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        foreach (var address in addresses)
+        {
+            CheckListenAddress(address);
+        }
+
+        return addresses;
     }
+
+    private static void CheckListenAddress(string address)
+    {
+        BindingAddress binding;
+        try
+        {
+            binding = BindingAddress.Parse(address);
+        }
+        catch (FormatException)
+        {
+            throw new HostStartException($"The game cannot listen on \"{address}\": give {HostArguments.UrlsOption} an address such as {DefaultAddress}.");
+        }
+
+        if (!(IsScheme(binding, Uri.UriSchemeHttp) || IsScheme(binding, Uri.UriSchemeHttps)) || binding.PathBase.Length > 0)
+        {
+            throw new HostStartException($"The game cannot listen on \"{address}\": give {HostArguments.UrlsOption} an address such as {DefaultAddress}, with no path after the port.");
+        }
+
+        if (binding.Port is < IPEndPoint.MinPort or > IPEndPoint.MaxPort)
+        {
+            throw new HostStartException($"The game cannot listen on {address}: a port is a number from {IPEndPoint.MinPort} to {IPEndPoint.MaxPort}.");
+        }
+
+        if (IPAddress.TryParse(ListenAddress.Bare(binding.Host), out var ip) && !ListenAddress.IsEveryInterface(binding.Host) && !ThisComputer.Has(ip))
+        {
+            throw new HostStartException($"The game cannot listen on {address}: this computer has no address {ip}. Give {HostArguments.UrlsOption} one of its own (ip addr or ipconfig shows them), or 127.0.0.1.");
+        }
+    }
+
+    private static bool IsScheme(BindingAddress binding, string scheme) => string.Equals(binding.Scheme, scheme, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// The data folder, made, worked in and taken for this host; fails in one line, naming it, when
+    /// it is a file, cannot be made or written to, or is another host's.
+    /// </summary>
+    private static (string Folder, DataFolderLock Lock) TakeDataFolder(string? configured)
+    {
+        var folder = Path.GetFullPath(string.IsNullOrWhiteSpace(configured) ? DataFolder.Default : configured);
+        try
+        {
+            return (folder, DataFolderLock.Take(DataFolder.Enter(folder)));
+        }
+        catch (Exception failure) when (failure is (IOException and not DataFolderInUseException) or UnauthorizedAccessException)
+        {
+            throw new HostStartException(
+                File.Exists(folder) ? $"The data folder {folder} is a file: give {HostArguments.DataOption} a folder."
+                : Directory.Exists(folder) ? $"The data folder {folder} cannot be written to: {Sentence(failure.Message)} Give {HostArguments.DataOption} another folder."
+                : $"The data folder {folder} cannot be made: {Sentence(failure.Message)} Give {HostArguments.DataOption} another folder.",
+                failure);
+        }
+    }
+
+    /// <summary>Why the host could not listen, in one line, or none when it failed for another reason.</summary>
+    private static string? WhyItCannotListen(Exception failure, string[] addresses) => failure switch
+    {
+        IOException { InnerException: AddressInUseException } =>
+            $"{failure.Message} Another program listens there: stop it, or give the game another port with {HostArguments.UrlsOption}.",
+        IOException or SocketException =>
+            $"The game cannot listen on {string.Join(';', addresses)}: {Sentence(failure.Message)} Give {HostArguments.UrlsOption} another address.",
+        _ => null,
+    };
+
+    /// <summary>The system's reason as a sentence, for another to follow it on the line.</summary>
+    private static string Sentence(string reason) => reason.TrimEnd().EndsWith('.') ? reason.TrimEnd() : reason.TrimEnd() + ".";
 
     private static async Task Play(HttpContext context)
     {

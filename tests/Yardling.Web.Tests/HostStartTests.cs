@@ -6,6 +6,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Yardling.Engine.Core;
 using Yardling.Testing;
+using Yardling.Web.Loop;
 using Yardling.Web.Pages;
 using Yardling.Web.Tests.Browser;
 using Yardling.Web.Tests.Pages;
@@ -16,7 +17,17 @@ namespace Yardling.Web.Tests;
 [Collection(TestCollections.EngineState)]
 public sealed class HostStartTests : IDisposable
 {
+    /// <summary>Stands in an argument for the test's own data folder, which does not exist yet.</summary>
+    private const string Folder = "{folder}";
+
+    /// <summary>Stands in an argument for a file the test has written.</summary>
+    private const string AFile = "{file}";
+
+    private const string AnyPort = "http://127.0.0.1:0";
+
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "yardling-web-tests", Guid.NewGuid().ToString("N"));
+
+    private bool gameBooted;
 
     public HostStartTests() => GameState.Reset();
 
@@ -28,7 +39,7 @@ public sealed class HostStartTests : IDisposable
         var first = GameServer.Create(Arguments(0), NoGame);
         using var errors = new StringWriter();
 
-        var exit = await GameServer.RunAsync(Arguments(0), NoGame, booted: null, errors);
+        var exit = await GameServer.RunAsync(Arguments(0), NoGame, booted: null, TextWriter.Null, errors);
 
         Assert.Equal(1, exit);
         var told = Assert.Single(Lines(errors));
@@ -38,7 +49,7 @@ public sealed class HostStartTests : IDisposable
     }
 
     [Fact]
-    public async Task A_start_on_a_port_in_use_says_so_in_one_line_and_lets_the_folder_go()
+    public async Task A_start_on_a_port_in_use_says_so_in_one_line_before_the_game_boots_and_lets_the_folder_go()
     {
         var taken = new TcpListener(IPAddress.Loopback, 0);
         taken.Start();
@@ -47,18 +58,100 @@ public sealed class HostStartTests : IDisposable
             var port = ((IPEndPoint)taken.LocalEndpoint).Port;
             using var errors = new StringWriter();
 
-            var exit = await GameServer.RunAsync(Arguments(port), NoGame, booted: null, errors);
+            var exit = await GameServer.RunAsync(Arguments(port), NotToBoot, booted: null, TextWriter.Null, errors);
 
             Assert.Equal(1, exit);
             var told = Assert.Single(Lines(errors));
             Assert.Contains($"http://127.0.0.1:{port}", told, StringComparison.Ordinal);
             Assert.Contains("in use", told, StringComparison.Ordinal);
+            Assert.False(gameBooted);
+            Assert.Equal([DataFolderLock.FileName], Directory.EnumerateFileSystemEntries(dataFolder).Select(Path.GetFileName));
             await GameServer.Create(Arguments(0), NoGame).DisposeAsync();
         }
         finally
         {
             taken.Stop();
         }
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--bogus", "--data", Folder, "--urls", AnyPort)]
+    [InlineData("--port", "--port", "5262", "--data", Folder, "--urls", AnyPort)]
+    [InlineData("--port", "--urls", AnyPort, "--data", Folder, "--port=5262")]
+    [InlineData("/data", "/data", Folder, "--urls", AnyPort)]
+    [InlineData("somewhere", "--urls", AnyPort, "somewhere")]
+    [InlineData("--data needs a folder after it, not the option --data", "--data", "--data", Folder, "--urls", AnyPort)]
+    [InlineData("--data needs a folder after it", "--urls", AnyPort, "--data")]
+    [InlineData("--data needs a folder after it", "--urls", AnyPort, "--data=")]
+    [InlineData("--urls needs the addresses to listen on after it", "--data", Folder, "--urls")]
+    [InlineData("--data is given twice", "--data", Folder, "--urls", AnyPort, "--data", Folder)]
+    [InlineData("The data folder " + AFile + " is a file", "--data", AFile, "--urls", AnyPort)]
+    [InlineData("The data folder " + AFile + "/inside cannot be made", "--data", AFile + "/inside", "--urls", AnyPort)]
+    [InlineData("\"garbage\"", "--urls", "garbage", "--data", Folder)]
+    [InlineData("http://127.0.0.1:99999: a port is a number from 0 to 65535", "--urls", "http://127.0.0.1:99999", "--data", Folder)]
+    [InlineData("this computer has no address 192.0.2.10", "--urls", "http://127.0.0.1:0;http://192.0.2.10:5245", "--data", Folder)]
+    [InlineData("ftp://127.0.0.1:0", "--urls", "ftp://127.0.0.1:0", "--data", Folder)]
+    public async Task A_start_the_host_cannot_make_is_told_in_one_line_before_anything_is_written(string told, params string[] args)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "yardling-web-tests", Guid.NewGuid().ToString("N") + ".txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        await File.WriteAllTextAsync(file, "not a folder");
+        var optionFolder = Path.Combine(Directory.GetCurrentDirectory(), "--data");
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+
+        var exit = await GameServer.RunAsync([.. args.Select(a => a.Replace(Folder, dataFolder, StringComparison.Ordinal).Replace(AFile, file, StringComparison.Ordinal))], NotToBoot, booted: null, output, errors);
+
+        Assert.Equal(1, exit);
+        Assert.Contains(told.Replace(AFile, file, StringComparison.Ordinal), Assert.Single(Lines(errors)), StringComparison.Ordinal);
+        Assert.Empty(output.ToString());
+        Assert.False(gameBooted);
+        Assert.False(Directory.Exists(dataFolder));
+        Assert.False(Directory.Exists(optionFolder));
+        Assert.Equal("not a folder", await File.ReadAllTextAsync(file));
+        File.Delete(file);
+    }
+
+    [Theory]
+    [InlineData("--help", "--data", Folder, "--urls", AnyPort)]
+    [InlineData("-h", "--data", Folder, "--urls", AnyPort)]
+    [InlineData("--data", Folder, "--urls", AnyPort, "--bogus", "--help")]
+    public async Task Help_prints_the_hosts_options_and_starts_nothing(params string[] args)
+    {
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+
+        var exit = await GameServer.RunAsync([.. args.Select(a => a.Replace(Folder, dataFolder, StringComparison.Ordinal))], NotToBoot, booted: null, output, errors);
+
+        Assert.Equal(0, exit);
+        Assert.Equal(HostArguments.Help + Environment.NewLine, output.ToString());
+        Assert.Empty(errors.ToString());
+        Assert.False(gameBooted);
+        Assert.False(Directory.Exists(dataFolder));
+    }
+
+    [Theory]
+    [InlineData("--urls", "http://127.0.0.1:0", "--data", Folder)]
+    [InlineData("--data=" + Folder, "--urls=http://127.0.0.1:0")]
+    public async Task The_host_listens_where_told_and_plays_from_the_folder_given_in_either_form(params string[] args)
+    {
+        await using var app = GameServer.Create([.. args.Select(a => a.Replace(Folder, dataFolder, StringComparison.Ordinal))], NoGame);
+
+        await app.StartAsync();
+
+        Assert.StartsWith("http://127.0.0.1:", Assert.Single(app.Urls), StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(dataFolder, DataFolderLock.FileName)));
+        Assert.Equal(dataFolder, Directory.GetCurrentDirectory());
+        await app.StopAsync();
+    }
+
+    [Fact]
+    public void The_readmes_phone_example_is_taken_as_it_is_written()
+    {
+        var arguments = HostArguments.Parse(["--urls", "http://127.0.0.1:5080;http://192.168.1.20:5080", "--data", "saves"]);
+
+        Assert.Equal("http://127.0.0.1:5080;http://192.168.1.20:5080", arguments.Urls);
+        Assert.Equal("saves", arguments.Data);
     }
 
     [Fact]
@@ -85,6 +178,13 @@ public sealed class HostStartTests : IDisposable
 
     private static void NoGame(Runtime runtime)
     {
+    }
+
+    /// <summary>A game that must not boot; should it boot all the same, it quits at once, and the host with it.</summary>
+    private void NotToBoot(Runtime runtime)
+    {
+        gameBooted = true;
+        runtime.Quit();
     }
 
     private static string[] Lines(StringWriter writer) => writer.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
