@@ -24,6 +24,9 @@ public partial class Action
     private bool activating;
     private int? completedWhileActivating;
 
+    /// <summary>Whether the action is being performed, or its conversation is on show or waiting to be: it takes no second activation meanwhile.</summary>
+    public bool IsUnderWay => isBusy || talking || ieOpenDialog is not null;
+
     /// <summary>Switches the avatar body's collider and gravity on or off.</summary>
     public static void AvatarColliderEnabled(bool isEnabled)
     {
@@ -52,10 +55,11 @@ public partial class Action
     public bool Activate(System.Action<int>? onActivationComplete)
     {
         Log.Info("Action.Activate action_id=" + action_id + " state=" + state);
-        if (isBusy || talking || ieOpenDialog is not null)
+        if (IsUnderWay)
         {
-            // Reached and tapped in one frame, or asked for again by the graph: one activation at a time.
-            Log.Info("!!! action " + action_id + " is busy!");
+            // Asked for again by the graph, a tool or the phone while it goes on: one activation at
+            // a time. The line differs from a refused tap's, which is the player's own.
+            Log.Info("Action.Activate: " + action_id + " is under way");
             return false;
         }
 

@@ -131,8 +131,8 @@ public partial class Action
 
         if (IsReadyToReach() && IsActionReached(body.Transform.Position))
         {
-            // The player crossed from the twin standing within reach: he had it before him already.
-            if (!isReached && Radius >= 0f && Location.currentLocation is { IsArrivingFromTwin: true })
+            // The hour turned on the player standing within reach: he had it before him already.
+            if (!isReached && Radius >= 0f && Location.currentLocation is { IsArrivingAsTheHourTurned: true })
             {
                 isReached = true;
                 return;

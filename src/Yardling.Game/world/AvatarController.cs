@@ -303,7 +303,13 @@ public class AvatarController : PersonController
             if (SelectActionToActivate(queue) is { } chosen)
             {
                 SetLocked(true);
-                chosen.Activate(null);
+
+                // An action that set itself off as the avatar reached it is under way already:
+                // the tap that brought the avatar there asks it once.
+                if (!chosen.IsUnderWay)
+                {
+                    chosen.Activate(null);
+                }
             }
 
             queue.Clear();

@@ -41,19 +41,23 @@ public class Location : Behaviour
     /// <summary>Set when the arrival was the first visit.</summary>
     public bool isFirstOpen;
 
+    /// <summary>The last turn of the hour that sent the player on: the location he left and the twin it asked for.</summary>
+    private static (string? From, string To)? hourTurn;
+
     private RecordLocation? recordLocation;
 
     /// <summary>The frame in which the arrival was done; -1 before.</summary>
     private int arrivalFrame = -1;
 
+    /// <summary>The hour's turn brought the player here and he kept the pose he had in the twin.</summary>
+    private bool keptPoseAsTheHourTurned;
+
     /// <summary>
-    /// The player is just arriving (this frame or the next) from this location's day or night twin
-    /// as the hour turned: he stands where he stood there, so what he was standing at is no news
-    /// and does not set itself off again.
+    /// The player is just arriving (this frame or the next) because the hour turned, standing
+    /// where he stood in the twin: what he was standing at is no news and does not set itself off
+    /// again. An arrival through a gate, or at an entry place, brings him somewhere new.
     /// </summary>
-    public bool IsArrivingFromTwin =>
-        arrivalFrame >= 0 && Time.FrameCount - arrivalFrame <= 1
-        && Root.PreviousLocationId is { } previous && RecordLocation is { } row && (previous == row.id_day || previous == row.id_night);
+    public bool IsArrivingAsTheHourTurned => keptPoseAsTheHourTurned && Time.FrameCount - arrivalFrame <= 1;
 
     public delegate void OnReady();
 
@@ -80,6 +84,7 @@ public class Location : Behaviour
     {
         current = null;
         onReady = null;
+        hourTurn = null;
     }
 
     /// <summary>Puts the avatar on the place's avatar marker and, when the main camera is an orbit camera, the camera on its camera marker.</summary>
@@ -152,8 +157,11 @@ public class Location : Behaviour
 
         Register(this);
         SoundManager.InstanceMusic?.StartSound(soundEnvironment);
+        var turnedHere = hourTurn is (var from, var to) && from == Root.PreviousLocationId && to == location_id;
+        hourTurn = null;
         if (ChoosePose() is { } pose)
         {
+            keptPoseAsTheHourTurned = turnedHere && pose.Saved;
             AvatarController.Instance?.RelocateAvatar(pose.Avatar, pose.Rotation);
             if (OrbitCamera() is { } camera)
             {
@@ -185,6 +193,7 @@ public class Location : Behaviour
         // Stored under this location's id, so the twin finds the avatar's pose through its own day or night id.
         isBusy = true;
         Account.SaveCurrentAvatarState();
+        hourTurn = (row.id, target);
         Root.Instance?.GoToLoaction(target);
     }
 
@@ -206,10 +215,10 @@ public class Location : Behaviour
     /// <summary>
     /// The entry place for the location the player came from; back in the very location he left
     /// (a hunter caught him and sent him back), the entry place farthest from the hunters rather
-    /// than the pose saved where he was caught; else the pose saved in this location or its twin,
-    /// else none.
+    /// than the pose saved where he was caught; else the pose saved in this location or its twin
+    /// (<c>Saved</c>), else none.
     /// </summary>
-    private (Vector3 Avatar, Quaternion Rotation, Vector3 Camera)? ChoosePose()
+    private (Vector3 Avatar, Quaternion Rotation, Vector3 Camera, bool Saved)? ChoosePose()
     {
         var place = LocationEnterPlace.GetPlace(Root.PreviousLocationId);
         if (place is null && Root.PreviousLocationId is { } previous && previous == location_id)
@@ -219,7 +228,7 @@ public class Location : Behaviour
 
         if (place is not null && place.avatarPlace.Live() is { } avatarPlace && place.cameraPlace.Live() is { } cameraPlace)
         {
-            return (avatarPlace.Transform.Position, avatarPlace.Transform.Rotation, cameraPlace.Transform.Position);
+            return (avatarPlace.Transform.Position, avatarPlace.Transform.Rotation, cameraPlace.Transform.Position, false);
         }
 
         Log.Info("LocationEnterPlace.GetPlace is null");
@@ -228,7 +237,7 @@ public class Location : Behaviour
         if (saved is not null && saved.location_id is not null
             && (saved.location_id == location_id || saved.location_id == row?.id_day || saved.location_id == row?.id_night))
         {
-            return (saved.position, saved.rotation, saved.cam_position);
+            return (saved.position, saved.rotation, saved.cam_position, true);
         }
 
         Log.Error("hasPlace is null");

@@ -13,9 +13,10 @@ namespace Yardling.Game.Tests.World;
 
 /// <summary>
 /// The player's hands on the running game: every touch and key goes through the input system,
-/// as the page sends them, and the game sees it at its next frame.
+/// as the page sends them, and the game sees it at its next frame. The pointer is the mouse,
+/// or a finger on a touch screen when the player is made with one.
 /// </summary>
-internal sealed class Player(EngineHarness harness)
+internal sealed class Player(EngineHarness harness, bool finger = false)
 {
     private InputSystem Input => harness.Runtime.Module<InputSystem>();
 
@@ -24,9 +25,9 @@ internal sealed class Player(EngineHarness harness)
     /// <summary>A quick tap: down in one frame, up in the next.</summary>
     public void Tap(Vector2 point)
     {
-        Input.PointerDown(0, point, isMouse: true);
+        Input.PointerDown(0, point, isMouse: !finger);
         harness.RunFrame();
-        Input.PointerUp(0, point, isMouse: true);
+        Input.PointerUp(0, point, isMouse: !finger);
         harness.RunFrame();
     }
 
@@ -44,7 +45,7 @@ internal sealed class Player(EngineHarness harness)
     /// <summary>Puts a finger on the point and slides it to another in steps, one a frame; the finger stays down.</summary>
     public void Press(Vector2 point)
     {
-        Input.PointerDown(0, point, isMouse: true);
+        Input.PointerDown(0, point, isMouse: !finger);
         harness.RunFrame();
     }
 
@@ -52,14 +53,14 @@ internal sealed class Player(EngineHarness harness)
     {
         for (var step = 1; step <= steps; step++)
         {
-            Input.PointerMove(0, Vector2.Lerp(from, to, step / (float)steps), isMouse: true);
+            Input.PointerMove(0, Vector2.Lerp(from, to, step / (float)steps), isMouse: !finger);
             harness.RunFrame();
         }
     }
 
     public void Release(Vector2 point)
     {
-        Input.PointerUp(0, point, isMouse: true);
+        Input.PointerUp(0, point, isMouse: !finger);
         harness.RunFrame();
     }
 
@@ -69,7 +70,7 @@ internal sealed class Player(EngineHarness harness)
         Press(path[0]);
         foreach (var point in path.Skip(1))
         {
-            Input.PointerMove(0, point, isMouse: true);
+            Input.PointerMove(0, point, isMouse: !finger);
             harness.RunFrame();
         }
 
