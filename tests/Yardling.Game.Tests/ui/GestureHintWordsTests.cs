@@ -69,9 +69,9 @@ public sealed class GestureHintWordsTests : IDisposable
         Harness.RunUntil(() => Hint(TutorType.Slide).visual!.ActiveInHierarchy, 1f, "the slide hint follows the task list");
         Assert.Equal(slideWords, HintText(TutorType.Slide));
 
-        Slide(touch);
-        Harness.RunUntil(() => Hint(TutorType.PinchPunch).visual!.ActiveInHierarchy, 1f, "the zoom hint follows the slide");
-        Assert.Equal(pinchWords, HintText(TutorType.PinchPunch));
+        var zoomHintFrames = Slide(touch);
+        Assert.NotEmpty(zoomHintFrames);
+        Assert.All(zoomHintFrames, seen => Assert.Equal(pinchWords, seen));
 
         Account.SetDayHour(21.01f);
         Harness.RunUntil(() => Location.currentLocation is { location_id: "location-1-night" } && MenuMessage.Instance is { isOn: true, isBusy: false }, 20f, "night has fallen and its message is open");
@@ -145,21 +145,35 @@ public sealed class GestureHintWordsTests : IDisposable
         Harness.RunFrame();
     }
 
-    /// <summary>A slide across half the screen's width in the middle of the world, one step a frame.</summary>
-    private void Slide(bool touch)
+    /// <summary>
+    /// A slide across half the screen's width in the middle of the world, one step a frame; gives the
+    /// zoom hint's text at every frame it was shown, from the first.
+    /// </summary>
+    private List<string> Slide(bool touch)
     {
         var input = Harness.Runtime.Module<InputSystem>();
         var from = new Vector2(App.ScreenWidth * 0.25f, App.ScreenHeight * 0.55f);
+        var zoomHintFrames = new List<string>();
+        void Frame()
+        {
+            Harness.RunFrame();
+            if (Hint(TutorType.PinchPunch).visual!.ActiveInHierarchy)
+            {
+                zoomHintFrames.Add(HintText(TutorType.PinchPunch));
+            }
+        }
+
         input.PointerDown(0, from, isMouse: !touch);
-        Harness.RunFrame();
+        Frame();
         for (var step = 1; step <= 10; step++)
         {
             input.PointerMove(0, from + new Vector2(App.ScreenWidth * 0.05f * step, 0f), isMouse: !touch);
-            Harness.RunFrame();
+            Frame();
         }
 
         input.PointerUp(0, from + new Vector2(App.ScreenWidth * 0.5f, 0f), isMouse: !touch);
-        Harness.RunFrame();
+        Frame();
+        return zoomHintFrames;
     }
 
     private static TutorGesture Hint(TutorType type) => GameObject.FindObjectsOfType<TutorGesture>().Single(gesture => gesture.tutorType == type);
