@@ -14,7 +14,7 @@ namespace Yardling.Game.Core.Localization;
 /// </summary>
 public sealed class TextLocalized : Behaviour
 {
-    /// <summary>The look-up of the label, taken from its text at start.</summary>
+    /// <summary>The look-up of the label, taken from its text at start unless the game gave one.</summary>
     public string? key;
 
     private Text? _text;
