@@ -105,13 +105,7 @@ public class TutorGesture : Tutor
             return;
         }
 
-        // A label that has not started yet takes its key from its text.
-        label.key = key;
-        label.text?.text = key;
-        if (label.IsActiveAndEnabled)
-        {
-            label.CheckText();
-        }
+        label.SetKey(key);
     }
 
     protected override void OnDestroy()

@@ -70,6 +70,28 @@ public sealed class TextLocalizedTests : IDisposable
         Assert.Equal("txt_yes", label.GetComponent<TextLocalized>()!.key);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_key_given_by_the_game_to_a_hidden_label_shows_its_row_at_once_and_outlasts_the_start(bool startedBefore)
+    {
+        var label = new GameObject("label").AddComponent<Text>();
+        label.text = "txt_yes";
+        label.GameObject.SetActive(startedBefore);
+        var localized = label.GameObject.AddComponent<TextLocalized>();
+        Harness.RunFrame();
+        label.GameObject.SetActive(false);
+
+        localized.SetKey("txt_no");
+        Assert.Equal("Нет", label.text);
+
+        label.GameObject.SetActive(true);
+        Harness.RunFrame();
+        Account.SetLanguage(Language.English);
+
+        Assert.Equal("No", label.text);
+    }
+
     [Fact]
     public void A_destroyed_label_hears_no_more_language_changes_or_table_loads()
     {
