@@ -30,12 +30,6 @@ export class ViewLost {
     this.timer = setTimeout(() => this.write(true), patienceSeconds * 1000);
   }
 
-  // The view came back but cannot be drawn on: only a reload helps.
-  giveUp() {
-    clearTimeout(this.timer);
-    this.write(true);
-  }
-
   hide() {
     clearTimeout(this.timer);
     this.box.hidden = true;
