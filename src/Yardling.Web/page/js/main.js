@@ -28,7 +28,8 @@ const state = new FrameState();
 let world = makeWorld(document.getElementById('world'));
 const videos = new Videos();
 const ui = new Interface(document.getElementById('interface'), texture => videos.pictureFor(texture, state));
-const captions = new Captions(document.getElementById('captions'), document.getElementById('captions-toggle'));
+const captionsToggle = document.getElementById('captions-toggle');
+const captions = new Captions(document.getElementById('captions'), captionsToggle);
 const sounds = new Sounds();
 const status = document.getElementById('status');
 const notices = document.getElementById('notices');
@@ -124,6 +125,8 @@ function showStatus(text, { playAgain = false } = {}) {
       connection.resume();
     });
     status.append(button);
+    // The one thing left to do: Enter or Space presses it at once.
+    button.focus({ preventScroll: true });
   }
 }
 
@@ -258,5 +261,5 @@ if (world) {
 } else {
   showNo3d(status);
   // Without a game there is nothing to caption.
-  document.getElementById('captions-toggle').hidden = true;
+  captionsToggle.hidden = true;
 }

@@ -60,5 +60,7 @@ export class ViewLost {
     }
     this.box.classList.toggle('gave-up', gaveUp);
     this.box.replaceChildren(...lines);
+    // Nothing else helps now: Enter or Space presses it at once.
+    this.box.querySelector('button')?.focus({ preventScroll: true });
   }
 }
