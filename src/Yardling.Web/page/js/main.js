@@ -105,6 +105,19 @@ let resized = true;
 let gameLanguage = null;
 const words = () => pageWords(gameLanguage);
 
+// The names and hints of the page's own controls, in the language of its words.
+let labelledIn;
+function labelControls() {
+  if (gameLanguage === labelledIn) {
+    return;
+  }
+  labelledIn = gameLanguage;
+  captionsToggle.title = words().captionsHint;
+  captionsToggle.setAttribute('aria-label', words().captions);
+  typing.setAttribute('aria-label', words().typing);
+}
+labelControls();
+
 // What the page says over the game while it is not playing; once the game has closed, with a
 // button that asks for it again.
 function showStatus(text, { playAgain = false } = {}) {
@@ -144,7 +157,7 @@ function openAddress(url) {
   link.href = url;
   link.target = '_blank';
   link.rel = 'noopener';
-  link.textContent = `Open ${url}`;
+  link.textContent = `${words().open} ${url}`;
   link.addEventListener('click', () => notice.remove());
   notice.append(link);
   notices.append(notice);
@@ -160,6 +173,7 @@ const connection = new Connection({
     if (message.snapshot) {
       const started = state.reset(message.snapshot);
       gameLanguage = state.language;
+      labelControls();
       watch.snapshots++;
       watch.quit = false;
       showStatus(null);
@@ -171,6 +185,7 @@ const connection = new Connection({
         return;
       }
       gameLanguage = state.language;
+      labelControls();
       watch.differences++;
       heard(message.difference.soundsStarted ?? []);
       contained('captions', () => captions.moviesStarted(message.difference.moviesStarted ?? []));
