@@ -20,6 +20,8 @@ public sealed class PageControlsTests(VirtualDesktop desktop, BrowserFixture chr
     /// <summary>At most this many presses of Tab take the focus to any one of the page's controls.</summary>
     private const int MostTabs = 8;
 
+    private const string CaptionsOn = "document.getElementById('captions-toggle').getAttribute('aria-pressed') === 'true'";
+
     public enum Press
     {
         Mouse,
@@ -77,14 +79,14 @@ public sealed class PageControlsTests(VirtualDesktop desktop, BrowserFixture chr
     public async Task In_Chromium_a_mouse_click_on_Play_again_plays_again_in_a_window_of(int width, int height)
     {
         await using var page = await PlaywrightPage.OpenAsync(chromium, width, height);
-        var game = await OpenAsync(page);
+        await using var game = await OpenAsync(page);
         await using var again = await PlayAgainAsync(game, page, Press.Mouse);
         Assert.Empty(await page.ErrorsAsync());
     }
 
     private static async Task PressEveryControlAsync(DrivenPage page, Press press)
     {
-        var game = await OpenAsync(page);
+        await using var game = await OpenAsync(page);
 
         var captionsWereOn = await page.EvaluateAsync<bool>(CaptionsOn);
         await PressAsync(page, "#captions-toggle", press, "Space");
@@ -98,8 +100,6 @@ public sealed class PageControlsTests(VirtualDesktop desktop, BrowserFixture chr
         await PressAsync(page, "#view-lost button", press, "Enter");
         await UntilReloadedAsync(page);
     }
-
-    private const string CaptionsOn = "document.getElementById('captions-toggle').getAttribute('aria-pressed') === 'true'";
 
     /// <summary>The fixture's game in Russian, its page open and drawn.</summary>
     private static async Task<RunningGame> OpenAsync(DrivenPage page)
@@ -122,16 +122,13 @@ public sealed class PageControlsTests(VirtualDesktop desktop, BrowserFixture chr
     /// </summary>
     private static async Task<RunningGame> PlayAgainAsync(RunningGame first, DrivenPage page, Press press)
     {
-        await using (first)
+        await first.AskAsync(runtime =>
         {
-            await first.AskAsync(runtime =>
-            {
-                runtime.App.Quit();
-                return true;
-            });
-            await page.UntilAsync("yardling.quit && !yardling.connected");
-            await first.StopAsync();
-        }
+            runtime.App.Quit();
+            return true;
+        });
+        await page.UntilAsync("yardling.quit && !yardling.connected");
+        await first.StopAsync();
 
         var second = await RunningGame.StartAsync(StartInRussian, first.Port);
         var snapshots = await page.EvaluateAsync<int>("yardling.snapshots");
