@@ -69,6 +69,31 @@ internal abstract class DrivenPage : IAsyncDisposable
         await MouseAsync(Move(x, y), new { type = "pointerDown", button = 0 }, new { type = "pause", duration = 50 }, new { type = "pointerUp", button = 0 });
     }
 
+    /// <summary>A finger's tap at a point of the page.</summary>
+    public virtual Task TapAsync(double x, double y) => PerformAsync(
+    [
+        new
+        {
+            type = "pointer",
+            id = "finger",
+            parameters = new { pointerType = "touch" },
+            actions = new object[] { Move(x, y), new { type = "pointerDown", button = 0 }, new { type = "pause", duration = 50 }, new { type = "pointerUp", button = 0 } },
+        },
+    ]);
+
+    /// <summary>A key pressed and let go: "Tab", "Enter" or "Space".</summary>
+    public virtual Task PressAsync(string key)
+    {
+        var value = key switch
+        {
+            "Tab" => "\uE004",
+            "Enter" => "\uE006",
+            "Space" => "\uE00D",
+            _ => throw new ArgumentOutOfRangeException(nameof(key), key, "a key the tests press"),
+        };
+        return PerformAsync([new { type = "key", id = "keyboard", actions = new object[] { new { type = "keyDown", value }, new { type = "keyUp", value } } }]);
+    }
+
     /// <summary>A slide with the mouse held, as a finger swinging the camera: from one point to another in steps.</summary>
     public async Task SlideAsync(double fromX, double fromY, double toX, double toY, int steps)
     {

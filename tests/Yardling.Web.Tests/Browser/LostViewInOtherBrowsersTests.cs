@@ -1,5 +1,9 @@
 using Yardling.Engine.Core;
 using Yardling.Engine.Rendering;
+using Yardling.Engine.Scenes;
+using Yardling.Game;
+using Yardling.Game.Core.Accounts;
+using Yardling.Game.World;
 using Yardling.Testing;
 using Yardling.Web.Tests.Fixture;
 
@@ -24,6 +28,53 @@ public sealed class LostViewInOtherBrowsersTests(VirtualDesktop desktop) : IClas
     {
         await using var page = await WebKitPage.OpenAsync(desktop, Width, Height);
         await LoseAndRestoreAsync(page);
+    }
+
+    [FirefoxFact]
+    public async Task In_Firefox_a_view_lost_again_while_night_falls_comes_back_on_the_night_yard_with_no_page_error()
+    {
+        await using var page = await FirefoxPage.OpenAsync(desktop, Width, Height);
+        await LoseTwiceAcrossNightfallAsync(page);
+    }
+
+    [WebKitFact]
+    public async Task In_WebKit_a_view_lost_again_while_night_falls_comes_back_on_the_night_yard_with_no_page_error()
+    {
+        await using var page = await WebKitPage.OpenAsync(desktop, Width, Height);
+        await LoseTwiceAcrossNightfallAsync(page);
+    }
+
+    /// <summary>The real yard: the view is taken away and given back, then taken away again while night falls and given back on the night yard.</summary>
+    private static async Task LoseTwiceAcrossNightfallAsync(DrivenPage page)
+    {
+        await using var game = await RunningGame.StartAsync(GameEntry.Start);
+        await page.GoAsync(game.Address);
+        await game.UntilAsync(_ => Scenes.ActiveSceneName == "location-1" && Darkness.Instance?.state == DarknesState.Clear, "the yard is up");
+        await page.UntilAsync($"window.yardling && yardling.drawnFrame >= {await game.AskAsync(r => r.Clock.FrameCount)}");
+        await LoseAsync(page);
+        await RestoreAsync(game, page);
+
+        await LoseAsync(page);
+        game.Loop.Post(_ => Account.SetDayHour(23f));
+        await game.UntilAsync(_ => Scenes.ActiveSceneName == "location-1-night" && Darkness.Instance?.state == DarknesState.Clear, "the night yard is up");
+        await page.UntilAsync($"yardling.state.frame > {await game.AskAsync(r => r.Clock.FrameCount)}");
+        await RestoreAsync(game, page);
+
+        Assert.True(Screenshot.Read(await page.ScreenshotAsync()).ColoursOnGrid(16) > 4, $"{page.BrowserName}: the night yard is not drawn again");
+        Assert.Empty(await page.ErrorsAsync());
+    }
+
+    private static async Task LoseAsync(DrivenPage page)
+    {
+        await page.EvaluateAsync("(window.lostView = yardling.world.renderer.getContext().getExtension('WEBGL_lose_context'), lostView.loseContext(), true)");
+        await page.UntilAsync("!document.getElementById('view-lost').hidden");
+    }
+
+    private static async Task RestoreAsync(RunningGame game, DrivenPage page)
+    {
+        await page.EvaluateAsync("(lostView.restoreContext(), true)");
+        await page.UntilAsync("document.getElementById('view-lost').hidden");
+        await page.UntilAsync($"yardling.drawnFrame > {await game.AskAsync(r => r.Clock.FrameCount)}");
     }
 
     private static async Task LoseAndRestoreAsync(DrivenPage page)

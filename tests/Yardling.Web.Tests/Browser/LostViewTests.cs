@@ -1,6 +1,9 @@
 using Microsoft.Playwright;
 using Yardling.Engine.Core;
 using Yardling.Engine.Rendering;
+using Yardling.Engine.Scenes;
+using Yardling.Game.Core.Accounts;
+using Yardling.Game.World;
 using Yardling.Testing;
 using Yardling.Web.Tests.Fixture;
 using static Yardling.Web.Tests.Browser.GameQuestions;
@@ -53,6 +56,47 @@ public sealed class LostViewTests(BrowserFixture browser)
         Assert.Empty(page.Errors);
     }
 
+    /// <summary>
+    /// A phone short of memory may take the view away more than once in a play; the second time
+    /// here while night falls, so the yard the view comes back to is another than the one it left.
+    /// </summary>
+    [BrowserFact]
+    public async Task A_view_lost_again_while_night_falls_comes_back_on_the_night_yard_with_nothing_said_in_the_console()
+    {
+        var (game, page) = await YardInTheBrowser.OpenAsync(browser);
+        await using var running = game;
+        await using var shown = page;
+        var said = new List<string>();
+        page.Page.Console += (_, message) =>
+        {
+            if (message.Type is "warning" or "error")
+            {
+                lock (said)
+                {
+                    said.Add(message.Text);
+                }
+            }
+        };
+        await LoseAndRestoreAsync(game, page, () => Task.CompletedTask);
+
+        await LoseAndRestoreAsync(game, page, async () =>
+        {
+            game.Loop.Post(_ => Account.SetDayHour(23f));
+            await game.UntilAsync(_ => Scenes.ActiveSceneName == "location-1-night" && Darkness.Instance?.state == DarknesState.Clear, "the night yard is up");
+            var night = await game.AskAsync(r => r.Clock.FrameCount);
+            await page.Page.WaitForFunctionAsync($"() => window.yardling.state.frame > {night}");
+        });
+
+        Assert.True(Screenshot.Read(await page.Page.ScreenshotAsync()).ColoursOnGrid(16) > 4, "the night yard is not drawn again");
+        lock (said)
+        {
+            // What the browser says of the test's own loseContext() is its own.
+            Assert.DoesNotContain(said, text => !text.Contains("CONTEXT_LOST", StringComparison.Ordinal));
+        }
+
+        Assert.Empty(page.Errors);
+    }
+
     [BrowserTheory]
     [InlineData("en", "Reload the page")]
     [InlineData("ru", "Обновите страницу")]
@@ -68,5 +112,16 @@ public sealed class LostViewTests(BrowserFixture browser)
         var message = page.Page.Locator("#view-lost");
         await message.Locator("button").WaitForAsync(new() { Timeout = 15_000 });
         Assert.Contains(advice, await message.InnerTextAsync(), StringComparison.Ordinal);
+    }
+
+    /// <summary>Takes the view away, lets the game play on while it is away, gives it back and waits until the page draws again.</summary>
+    private static async Task LoseAndRestoreAsync(RunningGame game, GamePage page, Func<Task> whileAway)
+    {
+        await page.Page.EvaluateAsync(LoseView);
+        await page.Page.Locator("#view-lost").WaitForAsync();
+        await whileAway();
+        await page.Page.EvaluateAsync("() => window.lostView.restoreContext()");
+        await page.Page.Locator("#view-lost").WaitForAsync(new() { State = WaitForSelectorState.Hidden });
+        await page.DrawnOnAsync(await game.AskAsync(r => r.Clock.FrameCount), 3);
     }
 }

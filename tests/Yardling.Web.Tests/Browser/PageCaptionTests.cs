@@ -103,6 +103,46 @@ public sealed class PageCaptionTests(BrowserFixture browser)
         Assert.Empty(page.Errors);
     }
 
+    /// <summary>The player picks the game's language in the pause menu: the captions button's name and hint follow it.</summary>
+    [BrowserTheory]
+    [InlineData(Language.Russian, "Субтитры", "Показывать звуки субтитрами")]
+    [InlineData(Language.English, "Captions", "Show sounds as captions")]
+    public async Task The_captions_buttons_name_and_hint_are_in_the_language_the_player_picks(Language language, string name, string hint)
+    {
+        var (game, page) = await YardInTheBrowser.OpenAsync(browser);
+        await using var running = game;
+        await using var shown = page;
+        var other = language == Language.Russian ? Language.English : Language.Russian;
+
+        foreach (var picked in new[] { other, language })
+        {
+            if (await game.AskAsync(_ => Account.language) == picked)
+            {
+                continue;
+            }
+
+            if (!await game.AskAsync(_ => MenuPause.Instance is { isOn: true }))
+            {
+                await ClickAsync(page, "PauseButton");
+                await game.UntilAsync(_ => MenuPause.Instance is { isOn: true, isBusy: false }, "the pause menu is open");
+            }
+
+            await ClickAsync(page, $"Language{picked}");
+            await game.UntilAsync(_ => Account.language == picked, $"the game speaks {picked}");
+        }
+
+        var toggle = page.Page.Locator("#captions-toggle");
+        await page.Page.WaitForFunctionAsync("(hint) => document.getElementById('captions-toggle').title === hint", hint);
+        Assert.Equal(name, await toggle.GetAttributeAsync("aria-label"));
+        Assert.Empty(page.Errors);
+    }
+
+    private static async Task ClickAsync(GamePage page, string name)
+    {
+        var box = await page.ElementBoxAsync(name);
+        await page.Page.Mouse.ClickAsync(box.X + box.Width / 2, box.Y + box.Height / 2);
+    }
+
     private static async Task CloseWelcomeAsync(RunningGame game)
     {
         await game.UntilAsync(_ => Yardling.Game.World.Location.currentLocation is not null && Darkness.Instance?.state == DarknesState.Clear, "the yard has faded in");

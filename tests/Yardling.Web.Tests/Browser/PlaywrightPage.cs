@@ -8,9 +8,10 @@ internal sealed class PlaywrightPage(IBrowserContext context, IPage page) : Driv
 {
     public override string BrowserName => "Chromium";
 
-    public static async Task<PlaywrightPage> OpenAsync(BrowserFixture browser, int width, int height)
+    /// <param name="touch">Whether the window takes fingers as well as the mouse, as a phone's or a tablet's does.</param>
+    public static async Task<PlaywrightPage> OpenAsync(BrowserFixture browser, int width, int height, bool touch = false)
     {
-        var context = await (await browser.GetAsync()).NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = width, Height = height } });
+        var context = await (await browser.GetAsync()).NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = width, Height = height }, HasTouch = touch });
         await context.AddInitScriptAsync($"({ErrorCollector})()");
         return new PlaywrightPage(context, await context.NewPageAsync());
     }
@@ -41,6 +42,11 @@ internal sealed class PlaywrightPage(IBrowserContext context, IPage page) : Driv
             }
         }
     }
+
+    /// <summary>A finger's tap; the page must have been opened for touch.</summary>
+    public override Task TapAsync(double x, double y) => page.Touchscreen.TapAsync((float)x, (float)y);
+
+    public override Task PressAsync(string key) => page.Keyboard.PressAsync(key);
 
     public override Task<byte[]> ScreenshotAsync() => page.ScreenshotAsync();
 

@@ -7,14 +7,20 @@ const gameKeys = new Set([
   'Home', 'ShiftLeft', 'ControlLeft', 'ControlRight', 'ContextMenu',
 ]);
 
-// Keys the browser would use itself (moving the focus, scrolling, going back).
-const keptFromBrowser = new Set(['Backspace', 'Tab', 'Space', 'ArrowUp', 'ArrowDown', 'ArrowLeft', 'ArrowRight', 'Home']);
+// Keys the browser would use itself (scrolling, going back). Tab is left to it, so that the
+// keyboard reaches the page's own controls.
+const keptFromBrowser = new Set(['Backspace', 'Space', 'ArrowUp', 'ArrowDown', 'ArrowLeft', 'ArrowRight', 'Home']);
+
+// Keys that press the page's control that has the focus, and so are its alone.
+const pressingKeys = new Set(['Enter', 'NumpadEnter', 'Space']);
 
 // Keys that edit the game's field themselves, so the page's text field must not act on them too
 // (Tab would take the focus away from it).
 const editingKeys = new Set(['Backspace', 'Enter', 'NumpadEnter', 'Tab']);
 
-export function listenToPlayer(send, ignoredArea, typingField) {
+// pageControls: what the page draws over the game (its buttons, its messages); a pointer pressed
+// there, or a key pressed while one of its buttons has the focus, is for that control.
+export function listenToPlayer(send, pageControls, typingField) {
   const pointersDown = new Map();
   const keysDown = new Set();
 
@@ -29,7 +35,7 @@ export function listenToPlayer(send, ignoredArea, typingField) {
   });
 
   window.addEventListener('pointerdown', (event) => {
-    if ((event.pointerType === 'mouse' && event.button !== 0) || ignoredArea.contains(event.target)) {
+    if ((event.pointerType === 'mouse' && event.button !== 0) || pageControls.contains(event.target)) {
       return;
     }
     pointersDown.set(event.pointerId, event.pointerType === 'mouse');
@@ -70,6 +76,9 @@ export function listenToPlayer(send, ignoredArea, typingField) {
   }, { passive: false });
 
   window.addEventListener('keydown', (event) => {
+    if (pressingKeys.has(event.code) && pageControls.contains(event.target)) {
+      return;
+    }
     const plain = !event.ctrlKey && !event.metaKey && !event.altKey;
     const typing = event.target === typingField;
     if (gameKeys.has(event.code) && !event.repeat) {

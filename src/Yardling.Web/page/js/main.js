@@ -17,7 +17,7 @@ import { ViewLost } from './view-lost.js';
 // then the page tells the player so instead of connecting.
 function makeWorld(canvas) {
   try {
-    return new World(canvas);
+    return new World(new THREE.WebGLRenderer({ canvas, antialias: true }));
   } catch (error) {
     console.warn('The browser draws no 3D here:', error);
     return null;
@@ -28,7 +28,8 @@ const state = new FrameState();
 let world = makeWorld(document.getElementById('world'));
 const videos = new Videos();
 const ui = new Interface(document.getElementById('interface'), texture => videos.pictureFor(texture, state));
-const captions = new Captions(document.getElementById('captions'), document.getElementById('captions-toggle'));
+const captionsToggle = document.getElementById('captions-toggle');
+const captions = new Captions(document.getElementById('captions'), captionsToggle);
 const sounds = new Sounds();
 const status = document.getElementById('status');
 const notices = document.getElementById('notices');
@@ -43,20 +44,19 @@ if (world) {
 const viewLost = new ViewLost(document.getElementById('page-controls'));
 
 // The browser may take the 3D view away (a graphics reset, a phone short of memory) and give it
-// back later. Everything drawn before belongs to the view that was lost, so the world is built
-// afresh on the view given back, from the game's state, and the old drawing is let go unused.
+// back later. While it is away nothing is built or drawn on it. When it comes back, three.js,
+// which heard of it first, has started the renderer afresh on it, and everything drawn before
+// belongs to the view that was lost: the world is built anew on that renderer from the game's
+// state, and the old drawing is let go without a call to the view, which no longer holds it.
+let viewGone = false;
 function watchView(canvas) {
   canvas.addEventListener('webglcontextlost', () => {
+    viewGone = true;
     viewLost.show(state.hasFrame ? state.language : null);
   });
   canvas.addEventListener('webglcontextrestored', () => {
-    const rebuilt = makeWorld(canvas);
-    if (!rebuilt) {
-      viewLost.giveUp();
-      return;
-    }
-    world.renderer.dispose();
-    world = rebuilt;
+    viewGone = false;
+    world = new World(world.renderer);
     world.three = THREE;
     watch.world = world;
     worldFit = '';
@@ -105,6 +105,19 @@ let resized = true;
 let gameLanguage = null;
 const words = () => pageWords(gameLanguage);
 
+// The names and hints of the page's own controls, in the language of its words.
+let labelledIn;
+function labelControls() {
+  if (gameLanguage === labelledIn) {
+    return;
+  }
+  labelledIn = gameLanguage;
+  captionsToggle.title = words().captionsHint;
+  captionsToggle.setAttribute('aria-label', words().captions);
+  typing.setAttribute('aria-label', words().typing);
+}
+labelControls();
+
 // What the page says over the game while it is not playing; once the game has closed, with a
 // button that asks for it again.
 function showStatus(text, { playAgain = false } = {}) {
@@ -125,6 +138,8 @@ function showStatus(text, { playAgain = false } = {}) {
       connection.resume();
     });
     status.append(button);
+    // The one thing left to do: Enter or Space presses it at once.
+    button.focus({ preventScroll: true });
   }
 }
 
@@ -142,7 +157,7 @@ function openAddress(url) {
   link.href = url;
   link.target = '_blank';
   link.rel = 'noopener';
-  link.textContent = `Open ${url}`;
+  link.textContent = `${words().open} ${url}`;
   link.addEventListener('click', () => notice.remove());
   notice.append(link);
   notices.append(notice);
@@ -158,6 +173,7 @@ const connection = new Connection({
     if (message.snapshot) {
       const started = state.reset(message.snapshot);
       gameLanguage = state.language;
+      labelControls();
       watch.snapshots++;
       watch.quit = false;
       showStatus(null);
@@ -169,6 +185,7 @@ const connection = new Connection({
         return;
       }
       gameLanguage = state.language;
+      labelControls();
       watch.differences++;
       heard(message.difference.soundsStarted ?? []);
       contained('captions', () => captions.moviesStarted(message.difference.moviesStarted ?? []));
@@ -213,6 +230,30 @@ function draw() {
   if (!state.hasFrame || (state.version === drawnVersion && !resized && !moving)) {
     return;
   }
+  const now = performance.now() / 1000;
+  viewLost.speak(state.language);
+  moving = viewGone ? state.hasMovers : syncWorld(now);
+  contained('interface', () => ui.sync(state, window.innerWidth, window.innerHeight, state.gameTimeAt(now * 1000)));
+  contained('captions', () => captions.place(state, window.innerWidth, window.innerHeight));
+  moving = contained('videos', () => videos.draw(state, now), false) || moving;
+  // Heard from where the sounds and the camera have got to by now.
+  if (state.soundsMove || state.mainCamera()?.since !== undefined) {
+    contained('sound', () => sounds.sync(state, [], now));
+  }
+  if (viewGone) {
+    drawnVersion = state.version;
+    return;
+  }
+  // A world whose programs are still being built is drawn once they are ready.
+  if (!world.render()) {
+    return;
+  }
+  drawnVersion = state.version;
+  watch.drawnFrame = state.frame;
+}
+
+// Brings the world up to the game's state in the window's fit; true while something in it moves by itself.
+function syncWorld(now) {
   const fit = fitScreen(state.screenWidth, state.screenHeight, window.innerWidth, window.innerHeight);
   const fitted = `${fit.left} ${fit.top} ${fit.width} ${fit.height}`;
   if (resized || fitted !== worldFit) {
@@ -222,22 +263,7 @@ function draw() {
     worldFit = fitted;
     resized = false;
   }
-  const now = performance.now() / 1000;
-  viewLost.speak(state.language);
-  moving = world.sync(state, now);
-  contained('interface', () => ui.sync(state, window.innerWidth, window.innerHeight, state.gameTimeAt(now * 1000)));
-  contained('captions', () => captions.place(state, window.innerWidth, window.innerHeight));
-  moving = contained('videos', () => videos.draw(state, now), false) || moving;
-  // Heard from where the sounds and the camera have got to by now.
-  if (state.soundsMove || state.mainCamera()?.since !== undefined) {
-    contained('sound', () => sounds.sync(state, [], now));
-  }
-  // A world whose programs are still being built is drawn once they are ready.
-  if (!world.render()) {
-    return;
-  }
-  drawnVersion = state.version;
-  watch.drawnFrame = state.frame;
+  return world.sync(state, now);
 }
 
 if (world) {
@@ -250,5 +276,5 @@ if (world) {
 } else {
   showNo3d(status);
   // Without a game there is nothing to caption.
-  document.getElementById('captions-toggle').hidden = true;
+  captionsToggle.hidden = true;
 }

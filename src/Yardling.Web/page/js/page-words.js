@@ -1,5 +1,6 @@
-// What the page says by itself (of its connection to the game, of a 3D view the browser took away), in the game's language once the page knows
-// it, before that in the first of the browser's languages the page has words for.
+// What the page says by itself (of its connection to the game, of a 3D view the browser took away,
+// on its own controls), in the game's language once the page knows it, before that in the first of
+// the browser's languages the page has words for.
 const words = {
   en: {
     connecting: 'Connecting…',
@@ -11,6 +12,10 @@ const words = {
     viewWaiting: 'Waiting for it to come back…',
     viewReload: 'The picture has not come back. Reload the page to go on: the game keeps its place.',
     reload: 'Reload',
+    captions: 'Captions',
+    captionsHint: 'Show sounds as captions',
+    typing: 'Text for the game',
+    open: 'Open',
   },
   ru: {
     connecting: 'Подключаемся к игре…',
@@ -22,6 +27,10 @@ const words = {
     viewWaiting: 'Ждём, пока оно вернётся…',
     viewReload: 'Изображение не вернулось. Обновите страницу, чтобы играть дальше: игра сохранит своё место.',
     reload: 'Обновить',
+    captions: 'Субтитры',
+    captionsHint: 'Показывать звуки субтитрами',
+    typing: 'Текст для игры',
+    open: 'Открыть',
   },
 };
 

@@ -30,12 +30,6 @@ export class ViewLost {
     this.timer = setTimeout(() => this.write(true), patienceSeconds * 1000);
   }
 
-  // The view came back but cannot be drawn on: only a reload helps.
-  giveUp() {
-    clearTimeout(this.timer);
-    this.write(true);
-  }
-
   hide() {
     clearTimeout(this.timer);
     this.box.hidden = true;
@@ -66,5 +60,7 @@ export class ViewLost {
     }
     this.box.classList.toggle('gave-up', gaveUp);
     this.box.replaceChildren(...lines);
+    // Nothing else helps now: Enter or Space presses it at once.
+    this.box.querySelector('button')?.focus({ preventScroll: true });
   }
 }

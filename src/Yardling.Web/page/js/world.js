@@ -33,8 +33,8 @@ function gameColor([r, g, b]) {
 // Draws the game's world: the objects that show something, with their world poses, the routes' dots, the lights,
 // the fog and ambient light, and the view of the main camera with its background.
 export class World {
-  constructor(canvas) {
-    this.renderer = new THREE.WebGLRenderer({ canvas, antialias: true });
+  constructor(renderer) {
+    this.renderer = renderer;
     this.renderer.shadowMap.enabled = true;
     // The shadows are drawn afresh every other frame: a figure's shadow a frame behind is not seen,
     // and a phone keeps the time.
