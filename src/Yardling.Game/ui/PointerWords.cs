@@ -37,15 +37,6 @@ public sealed class PointerWords : Behaviour
         }
 
         wordsForTouch = Input.TouchSupported;
-        var key = wordsForTouch.Value ? fingerKey : fingerKey + MouseWords;
-        if (label.key is null)
-        {
-            // A label that has not started yet takes its key from its text.
-            label.text?.text = key;
-            return;
-        }
-
-        label.key = key;
-        label.CheckText();
+        label.SetKey(wordsForTouch.Value ? fingerKey : fingerKey + MouseWords);
     }
 }
