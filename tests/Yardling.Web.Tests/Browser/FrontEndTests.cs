@@ -154,6 +154,24 @@ public sealed class FrontEndTests(BrowserFixture browser)
         await game.UntilAsync(r => Log(r).KeysPressed.Contains(expected), $"{expected} went down");
     }
 
+    /// <summary>A click on the page's own button leaves the keyboard to the game: Enter or Space afterwards press nothing of the page.</summary>
+    [BrowserTheory]
+    [InlineData("Enter", KeyCode.Return)]
+    [InlineData(" ", KeyCode.Space)]
+    public async Task Keys_after_a_click_on_the_captions_button_reach_the_game(string key, KeyCode expected)
+    {
+        await using var game = await RunningGame.StartAsync(FixtureScene.Start);
+        await using var page = await GamePage.OpenAsync(browser, game);
+        var toggle = (await page.Page.Locator("#captions-toggle").BoundingBoxAsync())!;
+        await page.Page.Mouse.ClickAsync(toggle.X + toggle.Width / 2, toggle.Y + toggle.Height / 2);
+        await page.Page.WaitForFunctionAsync("() => document.getElementById('captions-toggle').getAttribute('aria-pressed') === 'true'");
+
+        await page.Page.Keyboard.PressAsync(key);
+
+        await game.UntilAsync(r => Log(r).KeysPressed.Contains(expected), $"{expected} went down");
+        Assert.Equal("true", await page.Page.Locator("#captions-toggle").GetAttributeAsync("aria-pressed"));
+    }
+
     [BrowserFact]
     public async Task A_sound_that_starts_is_shown_as_a_caption()
     {

@@ -34,6 +34,14 @@ export function listenToPlayer(send, pageControls, typingField) {
     height: window.innerHeight,
   });
 
+  // A control pressed with a pointer gives the focus back, so that Enter and Space stay the
+  // game's; one reached with Tab keeps it, as the keyboard player is using it.
+  pageControls.addEventListener('click', (event) => {
+    if (event.detail > 0) {
+      event.target.closest('button')?.blur();
+    }
+  });
+
   window.addEventListener('pointerdown', (event) => {
     if ((event.pointerType === 'mouse' && event.button !== 0) || pageControls.contains(event.target)) {
       return;
