@@ -24,6 +24,7 @@ public sealed class PhoneCutShortInThePageTests(BrowserFixture browser)
 {
     [BrowserTheory]
     [InlineData(390, 844)]
+    [InlineData(844, 390)]
     [InlineData(1280, 800)]
     public async Task Night_falling_on_the_open_dial_opens_the_night_yard_with_the_camera_from_before_the_call(int width, int height)
     {
