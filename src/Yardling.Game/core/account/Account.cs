@@ -53,7 +53,7 @@ public static partial class Account
     public const string sender_subject_prefix = "[Двороград] ";
 
     private const int LastBuildWithStrayHideTutor = 30;
-    private const string BadSaveSuffix = ".bad-";
+    internal const string BadSaveSuffix = ".bad-";
     private const string SaveFailedKey = "txt_save_failed";
 
     /// <summary>The start amount: five kopecks. New accounts get a copy; it never changes.</summary>

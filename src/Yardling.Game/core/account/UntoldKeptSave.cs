@@ -13,9 +13,9 @@ namespace Yardling.Game.Core.Accounts;
 /// </summary>
 internal static class UntoldKeptSave
 {
-    public const string NoteFileName = "account.save.untold";
+    public static string NoteFileName => Account.FileName + ".untold";
 
-    private const string KeptPrefix = "account.save.bad-";
+    private static string KeptPrefix => Account.FileName + Account.BadSaveSuffix;
 
     private static string NotePath => XMLStoreClass.getPath() + NoteFileName;
 
