@@ -26,9 +26,7 @@ public sealed class TaskHintWordsTests : IDisposable
     public void The_task_hint_speaks_of_a_tap_on_a_touch_screen_and_of_a_click_without_one(bool touch, Language language, string words)
     {
         Harness.Runtime.Module<InputSystem>().TouchSupported = touch;
-        StartWithTheHint();
-        Account.SetLanguage(language);
-        Harness.RunFrame();
+        StartWithTheHint(language);
 
         Assert.Equal(words, HintText());
     }
@@ -36,9 +34,7 @@ public sealed class TaskHintWordsTests : IDisposable
     [Fact]
     public void The_task_hint_shown_for_the_mouse_turns_to_a_tap_when_the_page_reports_a_touch_screen()
     {
-        StartWithTheHint();
-        Account.SetLanguage(Language.English);
-        Harness.RunFrame();
+        StartWithTheHint(Language.English);
         Assert.Equal("Your tasks are here: click to see them", HintText());
 
         Harness.Runtime.Module<InputSystem>().TouchSupported = true;
@@ -47,10 +43,14 @@ public sealed class TaskHintWordsTests : IDisposable
         Assert.Equal("Your tasks are here: tap to see them", HintText());
     }
 
-    private void StartWithTheHint()
+    /// <summary>Starts the yard from a save in the language the player chose when he last played, so the hint's words are chosen once, as at a real start.</summary>
+    private void StartWithTheHint(Language language)
     {
+        WorldGame.SeedSave(record => record.language = language);
         game.StartInYard();
         WorldGame.StopClock();
+        // The hint shown at the start is read in the frame after, once its label has started.
+        Harness.RunFrame();
         Assert.True(GameObject.FindObjectOfType<TutorTasks>()!.visual!.ActiveInHierarchy);
     }
 
