@@ -102,12 +102,9 @@ public sealed class PageMoneyTests(BrowserFixture browser)
     private async Task<GamePage> OpenInTheYardAsync(RunningGame game, int width, int height)
     {
         var page = await GamePage.OpenAsync(browser, game, width, height, touch: width < 1024);
-        await game.UntilAsync(_ => Location.currentLocation is not null && Darkness.Instance?.state == DarknesState.Clear, "the yard has faded in");
-        await game.AskAsync(_ =>
-        {
-            MenuMessage.Instance!.SwitchOff();
-            return true;
-        });
+        await game.UntilAsync(_ => MenuMessage.Instance is { isOn: true, isBusy: false } && Darkness.Instance?.state == DarknesState.Clear, "the welcome stands open over the yard");
+        var ok = await game.AskAsync(_ => MenuMessage.Instance!.buttonOk!.GetComponent<Graphic>()!.InstanceId);
+        await TapAsync(page, await page.ElementBoxByIdAsync(ok));
         await game.UntilAsync(_ => MenuMessage.Instance is { isOn: false, isBusy: false }, "the welcome message has closed");
         return page;
     }
