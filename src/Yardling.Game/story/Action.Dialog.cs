@@ -73,6 +73,19 @@ public partial class Action
         OpenDialog(popup, dialog_id);
     }
 
+    /// <summary>
+    /// The object goes with its location: a conversation it opened as the player was already
+    /// leaving goes too, rather than stand over the next location with no one to answer.
+    /// </summary>
+    private void EndTalkWithTheScene()
+    {
+        if (talking && MenuDialog.Instance is { isOn: true } popup)
+        {
+            Log.Info("Action: the talk of " + action_id + " ends with its location");
+            popup.Abandon();
+        }
+    }
+
     private IEnumerator<object?> OpenDialogWhenFree(MenuDialog popup, string dialog_id)
     {
         yield return new WaitUntil(() => !IsAlive(popup) || popup is { isOn: false, isBusy: false });

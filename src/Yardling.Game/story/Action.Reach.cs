@@ -74,6 +74,12 @@ public partial class Action
         }
     }
 
+    /// <summary>
+    /// Whether the player is leaving the location, which runs on behind the fade until its scene
+    /// goes: what stands in it is out of his reach, taps on it and taps queued before go unheeded.
+    /// </summary>
+    public static bool IsSceneBeingLeft => Root.Instance?.IsSwitchingLocation == true;
+
     public float DistanceToAction(Vector3 avatarPos) => Vector3.Distance(avatarPos, TargetPoint);
 
     /// <summary>Always for a negative radius; otherwise when the point is strictly nearer than the radius.</summary>
@@ -100,13 +106,19 @@ public partial class Action
         return ActionsManager.Instance?.GetActionState(action_id!)?.state is RecordAction.State.Ready or RecordAction.State.Restarted;
     }
 
-    /// <summary>A tap of the player: ignored while the action is performed, else handed to the avatar.</summary>
+    /// <summary>A tap of the player: ignored while the action is performed or the player leaves, else handed to the avatar.</summary>
     public override void OnTap()
     {
         Log.Info("OnTap: action=" + action_id + " isBusy=" + isBusy);
         if (isBusy)
         {
             Log.Info("!!! action " + action_id + " is busy!");
+            return;
+        }
+
+        if (IsSceneBeingLeft)
+        {
+            Log.Info("OnTap: the player is leaving the location, so " + action_id + " is not used");
             return;
         }
 
@@ -124,7 +136,7 @@ public partial class Action
             targetPoint = default;
         }
 
-        if (isBusy || action is not { } row || state == RecordAction.State.Done || AvatarController.Instance is not { } avatar || avatar.avatar.Live() is not { } body)
+        if (isBusy || action is not { } row || state == RecordAction.State.Done || IsSceneBeingLeft || AvatarController.Instance is not { } avatar || avatar.avatar.Live() is not { } body)
         {
             return;
         }

@@ -216,6 +216,7 @@ public partial class Action : TouchObject
     protected override void OnDestroy()
     {
         DoOnDestroy();
+        EndTalkWithTheScene();
         AlarmRestoreCamera();
         if (ActionsManager.Instance is { } graph)
         {

@@ -300,7 +300,8 @@ public class AvatarController : PersonController
     {
         if (actionsToActivate is { } queue)
         {
-            if (SelectActionToActivate(queue) is { } chosen)
+            // A tap made before the player set off for another location is not taken up there.
+            if (!Action.IsSceneBeingLeft && SelectActionToActivate(queue) is { } chosen)
             {
                 SetLocked(true);
 

@@ -61,6 +61,9 @@ public class Root : Behaviour
     /// <summary>Counts the switches begun, so that the fade of one that was replaced loads nothing.</summary>
     private int switchesBegun;
 
+    /// <summary>A new game darkens the screen before it asks for the first location.</summary>
+    private bool restarting;
+
     /// <summary>Whether the player has been told that his save could not be read and was put aside.</summary>
     private bool unreadableSaveTold;
 
@@ -71,8 +74,11 @@ public class Root : Behaviour
 
     public static Root? Instance { get => instance.Live(); private set => instance = value; }
 
-    /// <summary>Whether the player is on his way to another location: from the switch's request until its scene has loaded.</summary>
-    public bool IsSwitchingLocation => switchTarget is not null;
+    /// <summary>
+    /// Whether the player is on his way to another location: from the switch's request (or a new
+    /// game's) until its scene has loaded. The location he leaves runs on meanwhile, behind the fade.
+    /// </summary>
+    public bool IsSwitchingLocation => switchTarget is not null || restarting;
 
     /// <summary>The location that was loaded when the last switch was requested; none when none was.</summary>
     public static string? PreviousLocationId => previousLocationId;
@@ -436,16 +442,20 @@ public class Root : Behaviour
         message.SwitchOn(Localized(WelcomeMessageKey), static () => { }, null);
     }
 
-    private void DoRestartGame() => Darkness.Instance!.FadeUp(() =>
+    private void DoRestartGame()
     {
-        if (Location.currentLocation is { } loaded)
+        restarting = true;
+        Darkness.Instance!.FadeUp(() =>
         {
-            DestroyImmediate(loaded.GameObject);
-        }
+            if (Location.currentLocation is { } loaded)
+            {
+                DestroyImmediate(loaded.GameObject);
+            }
 
-        Location.currentLocation = null;
-        CompleteRestartGame();
-    });
+            Location.currentLocation = null;
+            CompleteRestartGame();
+        });
+    }
 
     private void CompleteRestartGame()
     {
@@ -468,6 +478,7 @@ public class Root : Behaviour
         OutWelcome();
 
         pendingGate = null;
+        restarting = false;
         GoToLoaction(Locations.Instance!.GetLocations()[0].id, false, SwitchKind.Restart);
     }
 
