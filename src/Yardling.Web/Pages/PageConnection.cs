@@ -14,7 +14,8 @@ namespace Yardling.Web.Pages;
 /// A page that tells how many messages it has read has at most <see cref="MaxMessagesUnread"/>
 /// on their way to it, so one that stops reading for a while (a phone's tab in the background)
 /// gets the newest state when it reads again, not minutes of old frames held in the network's
-/// buffers. How long the page has kept the host waiting is in <see cref="WaitingSince"/>.
+/// buffers. How long the page has kept the host waiting, for a receipt it owes
+/// (<see cref="PageReceipts"/>) or for a message to go out to it, is in <see cref="WaitingSince"/>.
 /// </para>
 /// </summary>
 internal sealed class PageConnection : IDisposable
@@ -33,7 +34,7 @@ internal sealed class PageConnection : IDisposable
     /// it after its first message and then after every eighth, so twice that many keeps a page that
     /// reads on from ever waiting for its own receipt, over a network of up to eight frames' round trip.
     /// </summary>
-    public const int MaxMessagesUnread = 16;
+    public const int MaxMessagesUnread = 2 * PageReceipts.Every;
 
     /// <summary>How long a page has to hear and answer the host's goodbye.</summary>
     private static readonly TimeSpan ClosePatience = TimeSpan.FromSeconds(1);
@@ -45,9 +46,9 @@ internal sealed class PageConnection : IDisposable
     private readonly Func<double> now;
     private readonly CancellationTokenSource dismissed = new();
     private readonly SemaphoreSlim pageRead = new(0);
-    private long messagesSent;
-    private long messagesRead = -1;
-    private double waitingSince = double.NaN;
+    private readonly PageReceipts receipts = new();
+    private double sendingSince = double.NaN;
+    private volatile bool finishing;
     private WebSocketCloseStatus closeStatus = WebSocketCloseStatus.NormalClosure;
     private string closeReason = "bye";
     private bool disposed;
@@ -70,7 +71,15 @@ internal sealed class PageConnection : IDisposable
     public DrawableSnapshot? Shown => writer.Shown;
 
     /// <summary>Since when (on the host's clock) the host has waited for the page to read what it was sent; NaN while it is not waiting.</summary>
-    public double WaitingSince => Volatile.Read(ref waitingSince);
+    public double WaitingSince
+    {
+        get
+        {
+            var sending = Volatile.Read(ref sendingSince);
+            var owed = receipts.OwedSince;
+            return double.IsNaN(sending) ? owed : double.IsNaN(owed) ? sending : Math.Min(sending, owed);
+        }
+    }
 
     /// <summary>Ends the connection, telling the page why; false when it was dismissed already or has gone.</summary>
     public bool Dismiss(WebSocketCloseStatus status, string reason)
@@ -102,7 +111,8 @@ internal sealed class PageConnection : IDisposable
         {
             // The page said goodbye: what is being sent goes out whole, so that the goodbye is answered.
             Outbox.Close();
-            HasRead(long.MaxValue); // room to finish, however much it had read
+            finishing = true; // room to finish, however much it had read
+            RoomMade();
             await Task.WhenAny(sending, Task.Delay(ClosePatience, cancellation)).ConfigureAwait(false);
         }
 
@@ -181,38 +191,27 @@ internal sealed class PageConnection : IDisposable
         }
     }
 
-    /// <summary>Waits while a page that tells what it reads has <see cref="MaxMessagesUnread"/> messages unread.</summary>
+    /// <summary>Waits while a page that tells what it reads has <see cref="MaxMessagesUnread"/> messages unread (meanwhile it owes a receipt).</summary>
     private async Task RoomAsync(CancellationToken cancellation)
     {
-        while (Interlocked.Read(ref messagesRead) is >= 0 and var read && messagesSent - read >= MaxMessagesUnread)
+        while (!finishing && receipts.Unread >= MaxMessagesUnread)
         {
-            WaitFromNow();
             await pageRead.WaitAsync(cancellation).ConfigureAwait(false);
         }
-
-        Volatile.Write(ref waitingSince, double.NaN);
     }
 
     private async Task SendAsync(ReadOnlyMemory<byte> message, CancellationToken cancellation)
     {
-        WaitFromNow();
+        var at = now();
+        receipts.Sending(at);
+        Volatile.Write(ref sendingSince, at);
         await socket.SendAsync(message, WebSocketMessageType.Text, endOfMessage: true, cancellation).ConfigureAwait(false);
-        messagesSent++;
-        Volatile.Write(ref waitingSince, double.NaN);
+        Volatile.Write(ref sendingSince, double.NaN);
     }
 
-    private void WaitFromNow()
+    /// <summary>The page has read more, or is going: the sender may have room again.</summary>
+    private void RoomMade()
     {
-        if (double.IsNaN(Volatile.Read(ref waitingSince)))
-        {
-            Volatile.Write(ref waitingSince, now());
-        }
-    }
-
-    /// <summary>The page has read this many messages: room for more.</summary>
-    private void HasRead(long messages)
-    {
-        Interlocked.Exchange(ref messagesRead, Math.Max(0, messages));
         if (pageRead.CurrentCount == 0)
         {
             pageRead.Release();
@@ -250,7 +249,8 @@ internal sealed class PageConnection : IDisposable
                 {
                     if (change.Type == PageEvent.MessagesRead)
                     {
-                        HasRead(change.Messages);
+                        receipts.Told(change.Messages, now());
+                        RoomMade();
                     }
                     else
                     {

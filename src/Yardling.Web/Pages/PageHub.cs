@@ -18,8 +18,9 @@ namespace Yardling.Web.Pages;
 /// </para>
 /// <para>
 /// At most <see cref="MaxPages"/> pages play at once: one more is refused, and told why. A page
-/// that has read nothing for <see cref="StaleSeconds"/> while the host waited on it is closed,
-/// and told why, so a page left behind holds nothing of the host.
+/// that has read nothing for <see cref="StaleSeconds"/> while the host waited on it (for a receipt
+/// it owes, or for a message to go out to it) is closed, and told why, so a page left behind, or a
+/// socket that never reads, whatever the network's buffers hold for it, keeps no player out.
 /// </para>
 /// </summary>
 internal sealed class PageHub : IDisposable

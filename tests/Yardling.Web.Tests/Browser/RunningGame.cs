@@ -92,7 +92,12 @@ internal sealed class RunningGame : IAsyncDisposable
     public void ReleaseFrames() => clock.Release();
 
     /// <summary>Runs <paramref name="frames"/> held frames, each a frame's time long, and returns once the last has ended.</summary>
-    public Task StepAsync(int frames = 1)
+    public Task StepAsync(int frames = 1) => UntilFramesEndAsync(frames, () => clock.Allow(frames));
+
+    /// <summary>Runs one held frame <paramref name="seconds"/> after the one before, as after a machine that stood still, and returns once it has ended.</summary>
+    public Task StepAfterAsync(double seconds) => UntilFramesEndAsync(1, () => clock.AllowAfter(seconds));
+
+    private Task UntilFramesEndAsync(int frames, Action letThrough)
     {
         int target;
         lock (framesGate)
@@ -100,7 +105,7 @@ internal sealed class RunningGame : IAsyncDisposable
             target = framesEnded + frames;
         }
 
-        clock.Allow(frames);
+        letThrough();
         return Task.Run(() =>
         {
             lock (framesGate)

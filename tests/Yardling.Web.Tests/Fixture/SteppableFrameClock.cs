@@ -110,6 +110,25 @@ internal sealed class SteppableFrameClock : IFrameClock
         }
     }
 
+    /// <summary>
+    /// Lets one frame through that comes <paramref name="seconds"/> after the one before (at least a
+    /// frame's time), as after a machine that stood still that long.
+    /// </summary>
+    public void AllowAfter(double seconds)
+    {
+        lock (gate)
+        {
+            if (!held)
+            {
+                throw new InvalidOperationException("the clock is not held");
+            }
+
+            heldSeconds += seconds;
+            framesAllowed++;
+            Monitor.PulseAll(gate);
+        }
+    }
+
     /// <summary>Whether the test holds the beat.</summary>
     public bool IsHeld
     {

@@ -219,24 +219,48 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
         return sent;
     }
 
-    /// <summary>One page that floods: thousands of fingers that never lift, then thousands of clicks on the shared mouse.</summary>
+    /// <summary>
+    /// One page that floods: thousands of fingers that never lift, then thousands of clicks on the
+    /// shared mouse. It reads nothing, so a host that has waited a minute for it lets it go; it
+    /// then comes back and floods on.
+    /// </summary>
     private static async Task<int> FloodAsync(Uri address)
     {
-        using var socket = await OpenAsync(address);
-        for (var finger = 0; finger < FloodPresses; finger++)
+        var socket = await OpenAsync(address);
+        async Task SendAsync(string message)
         {
-            await socket.SendAsync(Encoding.UTF8.GetBytes(Pointer("down", 10_000 + finger, false, 50f, 50f)), WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
-        }
-
-        for (var click = 0; click < FloodPresses; click++)
-        {
-            foreach (var type in (string[])["down", "up"])
+            try
             {
-                await socket.SendAsync(Encoding.UTF8.GetBytes(Pointer(type, 0, true, 5f, 5f)), WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+                await socket.SendAsync(Encoding.UTF8.GetBytes(message), WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+            }
+            catch (Exception exception) when (exception is WebSocketException or IOException or ObjectDisposedException)
+            {
+                socket.Dispose();
+                socket = await OpenAsync(address);
             }
         }
 
-        socket.Abort();
+        try
+        {
+            for (var finger = 0; finger < FloodPresses; finger++)
+            {
+                await SendAsync(Pointer("down", 10_000 + finger, false, 50f, 50f));
+            }
+
+            for (var click = 0; click < FloodPresses; click++)
+            {
+                foreach (var type in (string[])["down", "up"])
+                {
+                    await SendAsync(Pointer(type, 0, true, 5f, 5f));
+                }
+            }
+        }
+        finally
+        {
+            socket.Abort();
+            socket.Dispose();
+        }
+
         return 3 * FloodPresses;
     }
 
@@ -290,7 +314,7 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
         return (Encoding.UTF8.GetBytes(text), false);
     }
 
-    /// <summary>A page that reads every frame as it comes, counting them and the longest wait between two.</summary>
+    /// <summary>A page that reads every frame as it comes, counting them and the longest wait between two, and tells the host how far it has read as the game's page does.</summary>
     private sealed class Watcher : IDisposable
     {
         private readonly ClientWebSocket socket;
@@ -374,6 +398,7 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
             using var message = new MemoryStream();
             var clock = Stopwatch.StartNew();
             TimeSpan? last = null;
+            var read = 0;
             try
             {
                 while (!stop.IsCancellationRequested)
@@ -414,6 +439,10 @@ public sealed class PlayFuzzTests(ITestOutputHelper output)
                     }
 
                     message.SetLength(0);
+                    if (++read == 1 || read % 8 == 0)
+                    {
+                        await SendAsync($$"""{"type":"read","messages":{{read}}}""");
+                    }
                 }
             }
             catch (Exception exception) when (exception is OperationCanceledException or WebSocketException or ObjectDisposedException)

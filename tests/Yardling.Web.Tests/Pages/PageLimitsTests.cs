@@ -23,9 +23,9 @@ public sealed class PageLimitsTests : IDisposable
         }
     }
 
-    private SocketPair NewPair()
+    private SocketPair NewPair(long pageBufferBytes = 1 << 20)
     {
-        var pair = new SocketPair();
+        var pair = new SocketPair(pageBufferBytes);
         pairs.Add(pair);
         return pair;
     }
@@ -151,5 +151,71 @@ public sealed class PageLimitsTests : IDisposable
         Assert.Equal((WebSocketCloseStatus.PolicyViolation, PageHub.StaleReason), (pair.Page.CloseStatus, pair.Page.CloseStatusDescription));
         Assert.Contains(host.Log.Lines, line => line.StartsWith("Warning", StringComparison.Ordinal) && line.Contains("has read nothing for 60 s", StringComparison.Ordinal));
         Assert.Equal(0, host.Hub.Count);
+    }
+
+    [Theory]
+    [InlineData(null, 1 << 20)] // a socket that stopped after its handshake, however much its network takes
+    [InlineData(null, 512)] // one whose buffer is full: the host's send waits
+    [InlineData(1_000_000, 1 << 20)] // one that tells it read more than it was ever sent
+    public async Task A_page_that_reads_nothing_and_tells_no_true_receipt_is_let_go_after_a_minute(int? toldRead, long bufferBytes)
+    {
+        var pair = NewPair(bufferBytes);
+        var serving = host.Connect(pair);
+        NewsFrame();
+        var clock = host.Harness.Runtime.Clock;
+        var firstSent = clock.RealTimeExact;
+        if (toldRead is { } told)
+        {
+            await pair.SendFromPageAsync($$"""{"type":"read","messages":{{told}}}""");
+        }
+
+        while (clock.RealTimeExact - firstSent < PageHub.StaleSeconds)
+        {
+            Assert.False(serving.IsCompleted, "the page was closed before a minute was up");
+            NewsFrame(0.5f);
+        }
+
+        for (var frame = 0; frame < 120 && !host.Log.Lines.Any(line => line.Contains("has read nothing for 60 s", StringComparison.Ordinal)); frame++)
+        {
+            NewsFrame(0.5f);
+        }
+
+        await serving.WaitAsync(LoopHarness.Patience);
+        Assert.Single(host.Log.Lines, line => line.StartsWith("Warning", StringComparison.Ordinal) && line.Contains("has read nothing for 60 s", StringComparison.Ordinal));
+        Assert.Equal(0, host.Hub.Count);
+    }
+
+    [Fact]
+    public async Task A_page_that_reads_on_is_kept_however_seldom_the_game_has_news_for_it()
+    {
+        var pair = NewPair();
+        var serving = host.Connect(pair);
+        PageConnection? page = null;
+        var read = 0;
+        var clock = host.Harness.Runtime.Clock;
+        var start = clock.RealTimeExact;
+
+        // News every twenty seconds of the host's clock for three minutes, each read as the page reads it.
+        while (clock.RealTimeExact - start < 3 * PageHub.StaleSeconds)
+        {
+            NewsFrame();
+            Assert.NotNull(await pair.ReceiveOnPageAsync());
+            read++;
+            if (read == 1 || read % 8 == 0)
+            {
+                await pair.SendFromPageAsync($$"""{"type":"read","messages":{{read}}}""");
+            }
+
+            page ??= host.Hub.Pages.Single();
+            Assert.True(SpinWait.SpinUntil(() => double.IsNaN(page.WaitingSince), LoopHarness.Patience), "the host waits for a page that has told all it owes");
+            for (var quiet = 0; quiet < 4; quiet++)
+            {
+                host.Loop.RunFrame(5f);
+            }
+        }
+
+        Assert.False(serving.IsCompleted, "a page that reads on was let go");
+        Assert.True(read > 8, $"the page read {read} messages only");
+        Assert.Equal(1, host.Hub.Count);
     }
 }
