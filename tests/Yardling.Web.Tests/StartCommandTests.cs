@@ -101,7 +101,8 @@ public sealed partial class StartCommandTests
 
         foreach (var address in AddressesOfThisComputer())
         {
-            Assert.True(listening.Contains(address) == await AnswersAsync(address, port), $"{address} answers on {port}: {!listening.Contains(address)}");
+            var named = listening.Contains(address);
+            Assert.True(named == await AnswersAsync(address, port), named ? $"{address}:{port} does not answer, though the host printed it" : $"{address}:{port} answers, though the host printed it nowhere");
         }
     }
 
