@@ -16,6 +16,9 @@
 #:property ServerGarbageCollection=false
 #:property ConcurrentGarbageCollection=true
 #:property PublishAot=false
+// The Web SDK runs a program in its project's folder, here this file's; the launcher runs in the
+// folder the start command was given in, so that a relative `--data` names a folder from there.
+#:property EnableDefaultRunWorkingDirectory=false
 using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.InteropServices;

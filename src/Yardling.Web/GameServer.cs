@@ -1,4 +1,3 @@
-using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
 using Microsoft.AspNetCore.Builder;
@@ -98,8 +97,8 @@ internal static class GameServer
             Args = arguments.ToSettings(),
             ContentRootPath = HostFolder,
         });
-        var listenAddresses = ListenAddresses(builder.Configuration);
-        builder.WebHost.UseUrls(listenAddresses);
+        var listenPlan = ListenAddresses(builder.Configuration);
+        builder.WebHost.UseUrls([.. listenPlan.Urls]);
         builder.Logging.AddFilter("Microsoft.AspNetCore", Microsoft.Extensions.Logging.LogLevel.Warning);
         // A host that fails to start or stop throws to its caller, which tells why (a port in use
         // in one line); the same failure logged again would be a stack trace before it.
@@ -114,7 +113,7 @@ internal static class GameServer
             return new GameLoop(runtime, clock ?? new RealFrameClock(), startGame, logs.CreateLogger<GameLoop>(), booted);
         });
         builder.Services.AddSingleton<PageHub>();
-        builder.Services.AddSingleton(new PageOrigin(listenAddresses));
+        builder.Services.AddSingleton(new PageOrigin(listenPlan.Given.Select(address => address.ToString())));
         builder.Services.AddSingleton<RefusalLog>();
         builder.Services.AddSingleton<GameLoopService>();
         builder.Services.AddHostedService<GameAfterListening>();
@@ -132,59 +131,23 @@ internal static class GameServer
         });
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         app.Map(PlayPath, Play);
-        app.Lifetime.ApplicationStarted.Register(() => TellWhereToPlay(app, dataFolder));
+        app.Lifetime.ApplicationStarted.Register(() => TellWhereToPlay(app, listenPlan, dataFolder));
         return app;
     }
 
     /// <summary>
-    /// The addresses to listen on: those given by <c>--urls</c> (or ASPNETCORE_URLS), else
-    /// <see cref="DefaultAddress"/>. Each must be an http or https address with a port from 0 to
-    /// 65535 and, when it names an IP address, one of this computer's.
+    /// Where to listen: on the addresses given by <c>--urls</c> (or ASPNETCORE_URLS), else on
+    /// <see cref="DefaultAddress"/>. Each is an http address with a port from 0 to 65535 naming
+    /// this computer: one of its IP addresses, every interface, or a name that stands for some of them.
     /// </summary>
-    /// <exception cref="HostStartException">An address is none the host can listen on.</exception>
-    public static string[] ListenAddresses(IConfiguration configuration)
+    /// <exception cref="HostStartException">An address is none the host can listen on, or none is given.</exception>
+    public static ListenPlan ListenAddresses(IConfiguration configuration)
     {
         var configured = configuration[WebHostDefaults.ServerUrlsKey];
-        var addresses = string.IsNullOrWhiteSpace(configured)
+        return new ListenPlan(string.IsNullOrWhiteSpace(configured)
             ? [DefaultAddress]
-            : configured.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        foreach (var address in addresses)
-        {
-            CheckListenAddress(address);
-        }
-
-        return addresses;
+            : configured.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
-
-    private static void CheckListenAddress(string address)
-    {
-        BindingAddress binding;
-        try
-        {
-            binding = BindingAddress.Parse(address);
-        }
-        catch (FormatException)
-        {
-            throw new HostStartException($"The game cannot listen on \"{address}\": give {HostArguments.UrlsOption} an address such as {DefaultAddress}.");
-        }
-
-        if (!(IsScheme(binding, Uri.UriSchemeHttp) || IsScheme(binding, Uri.UriSchemeHttps)) || binding.PathBase.Length > 0)
-        {
-            throw new HostStartException($"The game cannot listen on \"{address}\": give {HostArguments.UrlsOption} an address such as {DefaultAddress}, with no path after the port.");
-        }
-
-        if (binding.Port is < IPEndPoint.MinPort or > IPEndPoint.MaxPort)
-        {
-            throw new HostStartException($"The game cannot listen on {address}: a port is a number from {IPEndPoint.MinPort} to {IPEndPoint.MaxPort}.");
-        }
-
-        if (IPAddress.TryParse(ListenAddress.Bare(binding.Host), out var ip) && !ListenAddress.IsEveryInterface(binding.Host) && !ThisComputer.Has(ip))
-        {
-            throw new HostStartException($"The game cannot listen on {address}: this computer has no address {ip}. Give {HostArguments.UrlsOption} one of its own (ip addr or ipconfig shows them), or 127.0.0.1.");
-        }
-    }
-
-    private static bool IsScheme(BindingAddress binding, string scheme) => string.Equals(binding.Scheme, scheme, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
     /// The data folder, made, worked in and taken for this host; fails in one line, naming it, when
@@ -199,21 +162,41 @@ internal static class GameServer
         }
         catch (Exception failure) when (failure is (IOException and not DataFolderInUseException) or UnauthorizedAccessException)
         {
-            throw new HostStartException(
-                File.Exists(folder) ? $"The data folder {folder} is a file: give {HostArguments.DataOption} a folder."
-                : Directory.Exists(folder) ? $"The data folder {folder} cannot be written to: {Sentence(failure.Message)} Give {HostArguments.DataOption} another folder."
-                : $"The data folder {folder} cannot be made: {Sentence(failure.Message)} Give {HostArguments.DataOption} another folder.",
-                failure);
+            throw new HostStartException(WhyNoFolder(folder, failure), failure);
         }
     }
 
+    /// <summary>Why the data folder could not be made or taken, in one line naming it: a link that leads nowhere is no file, however the system calls it.</summary>
+    private static string WhyNoFolder(string folder, Exception failure)
+    {
+        var entry = new FileInfo(folder);
+        if (entry.LinkTarget is not null)
+        {
+            try
+            {
+                if (entry.ResolveLinkTarget(returnFinalTarget: true) is { } target && !Path.Exists(target.FullName))
+                {
+                    return $"The data folder {folder} is a link to {target.FullName}, which is not there: give {HostArguments.DataOption} a folder.";
+                }
+            }
+            catch (IOException unfollowed)
+            {
+                return $"The data folder {folder} is a link that cannot be followed: {Sentence(unfollowed.Message)} Give {HostArguments.DataOption} a folder.";
+            }
+        }
+
+        return File.Exists(folder) ? $"The data folder {folder} is a file: give {HostArguments.DataOption} a folder."
+            : Directory.Exists(folder) ? $"The data folder {folder} cannot be written to: {Sentence(failure.Message)} Give {HostArguments.DataOption} another folder."
+            : $"The data folder {folder} cannot be made: {Sentence(failure.Message)} Give {HostArguments.DataOption} another folder.";
+    }
+
     /// <summary>Why the host could not listen, in one line, or none when it failed for another reason.</summary>
-    private static string? WhyItCannotListen(Exception failure, string[] addresses) => failure switch
+    private static string? WhyItCannotListen(Exception failure, ListenPlan addresses) => failure switch
     {
         IOException { InnerException: AddressInUseException } =>
             $"{failure.Message} Another program listens there: stop it, or give the game another port with {HostArguments.UrlsOption}.",
         IOException or SocketException =>
-            $"The game cannot listen on {string.Join(';', addresses)}: {Sentence(failure.Message)} Give {HostArguments.UrlsOption} another address.",
+            $"The game cannot listen on {string.Join(';', addresses.Given)}: {Sentence(failure.Message)} Give {HostArguments.UrlsOption} another address.",
         _ => null,
     };
 
@@ -260,12 +243,19 @@ internal static class GameServer
         }
     }
 
-    private static void TellWhereToPlay(WebApplication app, string dataFolder)
+    private static void TellWhereToPlay(WebApplication app, ListenPlan plan, string dataFolder)
     {
-        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
-        foreach (var address in addresses.Select(ListenAddress.ToOpen).Distinct())
+        var listening = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.ToList();
+        foreach (var open in plan.WhereToOpen(listening))
         {
-            app.Logger.LogInformation("Open {Address} in a browser to play", address);
+            if (open.Name is null)
+            {
+                app.Logger.LogInformation("Open {Address} in a browser to play", open.Url);
+            }
+            else
+            {
+                app.Logger.LogInformation("Open {Address} in a browser to play ({Name} is {Addresses} on this computer)", open.Url, open.Name, string.Join(", ", open.StandsFor));
+            }
         }
 
         app.Logger.LogInformation("The game keeps its files in {Folder}", dataFolder);

@@ -78,7 +78,8 @@ internal sealed class HostArguments
 
             if (string.IsNullOrWhiteSpace(value))
             {
-                var next = equals < 0 && index + 1 < args.Count ? $", not the option {args[index + 1]}" : string.Empty;
+                // An empty value ("") was taken as the value; only an option in its place is named.
+                var next = value is null && index + 1 < args.Count ? $", not the option {args[index + 1]}" : string.Empty;
                 throw new HostStartException($"{option} needs {What(option)} after it{next}.");
             }
 

@@ -28,7 +28,23 @@ public sealed class GameServerTests : IDisposable
     {
         var settings = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?> { ["urls"] = urls }).Build();
 
-        Assert.Equal(expected, GameServer.ListenAddresses(settings));
+        Assert.Equal(expected, GameServer.ListenAddresses(settings).Urls);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:6000;http://127.0.0.1:6000", new[] { "http://127.0.0.1:6000" })]
+    [InlineData("http://[::ffff:127.0.0.1]:6000;http://127.0.0.1:6000", new[] { "http://127.0.0.1:6000" })]
+    [InlineData("http://127.0.0.1:6000;http://0.0.0.0:6000;http://[::1]:6000", new[] { "http://0.0.0.0:6000", "http://[::1]:6000" })]
+    [InlineData("http://127.0.0.1:6000;http://[::]:6000;http://0.0.0.0:6000", new[] { "http://[::]:6000" })]
+    [InlineData("http://[::1]:6000;http://+:6000;http://[::]:6000", new[] { "http://*:6000" })]
+    [InlineData("http://0.0.0.0:6000;http://127.0.0.1:6001", new[] { "http://0.0.0.0:6000", "http://127.0.0.1:6001" })]
+    // Port 0 gives each socket a free port of its own, so none hears another's.
+    [InlineData("http://0.0.0.0:0;http://127.0.0.1:0;http://127.0.0.1:0", new[] { "http://0.0.0.0:0", "http://127.0.0.1:0" })]
+    public void Addresses_that_lead_to_one_socket_open_it_once(string urls, string[] sockets)
+    {
+        var settings = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?> { ["urls"] = urls }).Build();
+
+        Assert.Equal(sockets, GameServer.ListenAddresses(settings).Urls);
     }
 
     [Fact]

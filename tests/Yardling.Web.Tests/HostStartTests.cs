@@ -88,7 +88,7 @@ public sealed class HostStartTests : IDisposable
     [InlineData("The data folder " + AFile + " is a file", "--data", AFile, "--urls", AnyPort)]
     [InlineData("The data folder " + AFile + "/inside cannot be made", "--data", AFile + "/inside", "--urls", AnyPort)]
     [InlineData("\"garbage\"", "--urls", "garbage", "--data", Folder)]
-    [InlineData("http://127.0.0.1:99999: a port is a number from 0 to 65535", "--urls", "http://127.0.0.1:99999", "--data", Folder)]
+    [InlineData("\"http://127.0.0.1:99999\": a port is a number from 0 to 65535", "--urls", "http://127.0.0.1:99999", "--data", Folder)]
     [InlineData("this computer has no address 192.0.2.10", "--urls", "http://127.0.0.1:0;http://192.0.2.10:5245", "--data", Folder)]
     [InlineData("ftp://127.0.0.1:0", "--urls", "ftp://127.0.0.1:0", "--data", Folder)]
     public async Task A_start_the_host_cannot_make_is_told_in_one_line_before_anything_is_written(string told, params string[] args)

@@ -1,10 +1,22 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
+
+using Yardling.Web.Tests.Fixture;
 
 namespace Yardling.Web.Tests;
 
 /// <summary>The host's own process, as the start command runs it: what it prints where, and how it exits.</summary>
-public sealed class StartCommandTests
+public sealed partial class StartCommandTests
 {
+    /// <summary>Stands in an address for this computer's own name.</summary>
+    private const string ThisComputersName = "{name}";
+
+    /// <summary>Stands in an address for a port that is free when the test starts.</summary>
+    private const string AFreePort = "{port}";
+
     /// <summary>How long a host that should answer at once may take on a busy machine before the test gives up on it.</summary>
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
@@ -33,6 +45,138 @@ public sealed class StartCommandTests
         Assert.Contains("--bogus", told, StringComparison.Ordinal);
         Assert.False(Directory.Exists(dataFolder));
     }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:abc", "\"http://127.0.0.1:abc\": a port is a number from 0 to 65535, not abc.")]
+    [InlineData("http://127.0.0.1:", "\"http://127.0.0.1:\": it has no port after the colon")]
+    [InlineData("http://127.0.0.1:12345678901234567890", "a port is a number from 0 to 65535, not 12345678901234567890.")]
+    [InlineData("http://localhost:abc", "\"http://localhost:abc\": a port is a number from 0 to 65535, not abc.")]
+    [InlineData("http://0:5080", "0 is not written as an IP address is")]
+    [InlineData(";", "--urls names no address")]
+    [InlineData(" ; ; ; ", "--urls names no address")]
+    [InlineData("", "--urls needs the addresses to listen on after it.")]
+    [InlineData("https://127.0.0.1:5333", "\"https://127.0.0.1:5333\": the game serves its page over http only")]
+    [InlineData("http://localhost:0", "\"http://localhost:0\": port 0, any free port, goes with an IP address")]
+    [InlineData("ftp://127.0.0.1:5080", "\"ftp://127.0.0.1:5080\": the game serves its page over http, not ftp")]
+    [InlineData("http://127.0.0.1:5080 http://127.0.0.1:5081", "addresses are separated by \";\", not by spaces.")]
+    [InlineData("http://127.0.0.1:5080/play", "with no path after them")]
+    public async Task An_address_the_host_cannot_listen_on_as_given_is_refused_in_one_line_and_nothing_is_made(string urls, string told)
+    {
+        var dataFolder = NewDataFolder();
+
+        var (exit, output, errors) = await RunHostAsync("--urls", urls, "--data", dataFolder);
+
+        Assert.Equal(1, exit);
+        Assert.Empty(output);
+        Assert.Contains(told, Assert.Single(Lines(errors)), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(dataFolder));
+    }
+
+    [Theory]
+    // The computer's own name, as a phone on its network may know it.
+    [InlineData("http://" + ThisComputersName + ":" + AFreePort)]
+    // The phone example with the computer's name, which may stand for 127.0.0.1 too.
+    [InlineData("http://127.0.0.1:" + AFreePort + ";http://" + ThisComputersName + ":" + AFreePort)]
+    [InlineData("http://127.0.0.1:" + AFreePort + ";http://127.0.0.1:" + AFreePort)]
+    [InlineData("http://localhost:" + AFreePort + ";http://127.0.0.1:" + AFreePort)]
+    public async Task The_host_listens_on_the_addresses_it_prints_and_on_no_other_address_of_this_computer(string urls)
+    {
+        var port = FreePort();
+
+        await using var host = await ListeningHost.StartAsync(
+            Patience,
+            "--urls", urls.Replace(ThisComputersName, Dns.GetHostName(), StringComparison.Ordinal).Replace(AFreePort, $"{port}", StringComparison.Ordinal),
+            "--data", NewDataFolder());
+
+        var told = WhereToPlay().Matches(host.Output).ToList();
+        Assert.NotEmpty(told);
+        var listening = told.SelectMany(open => open.Groups["addresses"].Success
+            ? open.Groups["addresses"].Value.Split(", ").Select(IPAddress.Parse)
+            : [IPAddress.Parse(new Uri(open.Groups["url"].Value).Host)]).ToHashSet();
+        using var browser = new HttpClient();
+        foreach (var open in told)
+        {
+            Assert.Equal(HttpStatusCode.OK, (await browser.GetAsync(new Uri(open.Groups["url"].Value))).StatusCode);
+        }
+
+        foreach (var address in AddressesOfThisComputer())
+        {
+            var named = listening.Contains(address);
+            Assert.True(named == await AnswersAsync(address, port), named ? $"{address}:{port} does not answer, though the host printed it" : $"{address}:{port} answers, though the host printed it nowhere");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_data_folder_that_is_a_link_leading_nowhere_is_told_so_and_left_as_it_is(bool loop)
+    {
+        var parent = NewDataFolder();
+        Directory.CreateDirectory(parent);
+        var link = Path.Combine(parent, "data");
+        var target = Path.Combine(parent, loop ? "other" : "nowhere");
+        File.CreateSymbolicLink(link, target);
+        if (loop)
+        {
+            File.CreateSymbolicLink(target, link);
+        }
+
+        var (exit, _, errors) = await RunHostAsync("--data", link, "--urls", "http://127.0.0.1:0");
+
+        Assert.Equal(1, exit);
+        Assert.StartsWith(
+            loop ? $"The data folder {link} is a link that cannot be followed: " : $"The data folder {link} is a link to {target}, which is not there: ",
+            Assert.Single(Lines(errors)),
+            StringComparison.Ordinal);
+        Assert.Equal(target, new FileInfo(link).LinkTarget);
+        if (loop)
+        {
+            Assert.Equal(link, new FileInfo(target).LinkTarget);
+        }
+        else
+        {
+            Assert.False(Path.Exists(target));
+        }
+    }
+
+    private static string NewDataFolder() => Path.Combine(Path.GetTempPath(), "yardling-web-tests", Guid.NewGuid().ToString("N"));
+
+    private static string[] Lines(string text) => text.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>A port that no program holds on any address of this computer when the test starts.</summary>
+    private static int FreePort()
+    {
+        using var listener = new Socket(SocketType.Stream, ProtocolType.Tcp) { DualMode = true };
+        listener.Bind(new IPEndPoint(IPAddress.IPv6Any, 0));
+        return ((IPEndPoint)listener.LocalEndPoint!).Port;
+    }
+
+    /// <summary>Every address of this computer: its loopback ones and those on its networks.</summary>
+    private static IEnumerable<IPAddress> AddressesOfThisComputer() =>
+        NetworkInterface.GetAllNetworkInterfaces()
+            .SelectMany(face => face.GetIPProperties().UnicastAddresses)
+            .Select(unicast => unicast.Address)
+            .Concat([IPAddress.Loopback, IPAddress.IPv6Loopback])
+            .Distinct();
+
+    /// <summary>Whether a program listens on the address and port: a connection to this computer is taken or refused at once.</summary>
+    private static async Task<bool> AnswersAsync(IPAddress address, int port)
+    {
+        using var client = new TcpClient(address.AddressFamily);
+        using var patience = new CancellationTokenSource(Patience);
+        try
+        {
+            await client.ConnectAsync(address, port, patience.Token);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    [GeneratedRegex(@"Open (?<url>\S+) in a browser to play(?: \((?<name>\S+) is (?<addresses>.+) on this computer\))?")]
+    private static partial Regex WhereToPlay();
 
     private static async Task<(int Exit, string Output, string Errors)> RunHostAsync(params string[] args)
     {
