@@ -77,7 +77,14 @@ internal sealed class StopSignals : IDisposable
     private void Stop(PosixSignalContext context)
     {
         context.Cancel = true;
-        asked.Cancel();
+        try
+        {
+            asked.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+            // A signal that came as the host's process was ending: it ends all the same.
+        }
     }
 
     [DllImport("libc", EntryPoint = "sigaction")]
