@@ -11,6 +11,8 @@
 // `dotnet run` passes SIGTERM on to this launcher, which stops the game cleanly, and ignores a
 // SIGINT sent to it alone, leaving Ctrl+C to the terminal, which signals the whole process group:
 // from outside, stop the game with `kill -TERM` of `dotnet run`, or `kill -INT` of its group.
+// The host stops as cleanly on SIGINT, SIGTERM and SIGHUP (the terminal closed) sent to this
+// launcher, also when it was started in the background of a script, which ignores SIGINT.
 // Should `dotnet run` be killed outright, the launcher stops the game as cleanly by itself.
 #:sdk Microsoft.NET.Sdk.Web
 #:property ServerGarbageCollection=false
@@ -24,6 +26,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Runtime.Loader;
 
+IgnoredInterrupt.Undo();
 var root = Path.GetDirectoryName(Path.GetFullPath(AppContext.GetData("EntryPointFilePath") as string ?? "play.cs"))!;
 var project = Path.Combine(root, "src", "Yardling.Web");
 var output = Path.Combine(project, "bin", "Release", "net10.0");
@@ -149,4 +152,43 @@ static class ParentWatch
 
     [DllImport("libc")]
     private static extern int kill(int pid, int signal);
+}
+
+// A launcher started in the background of a script inherits SIGINT ignored, and the runtime keeps
+// an inherited ignore from the moment it first looks at the signals (starting the build's process
+// makes it look), so the host would never hear SIGINT. Set back to the default before anything
+// else, SIGINT is the runtime's to hand to the host, which stops the game cleanly on it.
+static class IgnoredInterrupt
+{
+    private const int SigInt = 2;
+
+    /// <summary>Room for the system's struct sigaction, whose first field is the handler.</summary>
+    private const int SigactionBytes = 512;
+
+    public static void Undo()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var current = Marshal.AllocHGlobal(SigactionBytes);
+        try
+        {
+            if (sigaction(SigInt, 0, current) == 0 && Marshal.ReadIntPtr(current) == 1)
+            {
+                signal(SigInt, 0);
+            }
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(current);
+        }
+    }
+
+    [DllImport("libc")]
+    private static extern int sigaction(int signal, nint action, nint previous);
+
+    [DllImport("libc")]
+    private static extern nint signal(int signal, nint handler);
 }

@@ -31,11 +31,10 @@ internal sealed class MissingFigures
         return ExitCode;
     }
 
-    /// <summary>A run that measured nothing at all, for the reason given.</summary>
+    /// <summary>A run that measured nothing at all, for the reason given, told in one line.</summary>
     public static int None(string why)
     {
-        var figures = new MissingFigures();
-        figures.Add(why);
-        return figures.Finish();
+        Console.Error.WriteLine("no figure: " + why);
+        return ExitCode;
     }
 }

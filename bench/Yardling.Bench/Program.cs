@@ -3,18 +3,25 @@ using Yardling.Bench;
 using Yardling.Bench.Page;
 using Yardling.Bench.Scenes;
 
-return args.FirstOrDefault() switch
+try
 {
-    "scenes" => SceneBenchmark.Run(args),
-    "loads" => LoadBenchmark.Run(args),
-    "catches" => CatchBenchmark.Run(args),
-    "page" => PageCostBenchmark.Run(args),
-    "start" => PageStartBenchmark.Run(args),
-    "allocs" => AllocBenchmark.Run(args),
-    "stall" => StallBytesBenchmark.Run(args),
-    "host" => Yardling.Bench.Web.HostFramesBenchmark.Run(args),
-    _ => Switched(args),
-};
+    return args.FirstOrDefault() switch
+    {
+        "scenes" => SceneBenchmark.Run(args),
+        "loads" => LoadBenchmark.Run(args),
+        "catches" => CatchBenchmark.Run(args),
+        "page" => PageCostBenchmark.Run(args),
+        "start" => PageStartBenchmark.Run(args),
+        "allocs" => AllocBenchmark.Run(args),
+        "stall" => StallBytesBenchmark.Run(args),
+        "host" => Yardling.Bench.Web.HostFramesBenchmark.Run(args),
+        _ => Switched(args),
+    };
+}
+catch (UnmeasurableException wrong)
+{
+    return MissingFigures.None(wrong.Message);
+}
 
 // BenchmarkDotNet's own runs: one that ran nothing, or a benchmark that gave no result, fails.
 static int Switched(string[] args)

@@ -14,6 +14,9 @@ internal sealed class GameAfterListening(IServiceProvider services) : IHostedLif
 {
     private GameLoopService? game;
 
+    /// <summary>Whether the game, once started, did not quit when the host stopped.</summary>
+    public bool GameLeftRunning => game?.GameLeftRunning == true;
+
     public Task StartedAsync(CancellationToken cancellationToken)
     {
         game = services.GetRequiredService<GameLoopService>();

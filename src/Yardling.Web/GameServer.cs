@@ -45,13 +45,16 @@ internal static class GameServer
         Create(HostArguments.Parse(args), startGame, clock, booted);
 
     /// <summary>
-    /// Runs the host until it is stopped (Ctrl+C, SIGTERM, the game quitting) and gives the
-    /// process's exit code: 0 once the game has quit and saved, or once <c>--help</c> has printed
-    /// the options on <paramref name="output"/>; 1, told in one line on <paramref name="errors"/>,
-    /// when the host cannot start: an option it does not take, addresses it cannot listen on (a
-    /// port in use), a data folder it cannot use or that is another host's.
+    /// Runs the host until it is stopped (<paramref name="stopAsked"/>, the game quitting) and gives
+    /// the process's exit code: 0 once the game has quit and saved, once a stop asked before the
+    /// game started has been honoured, or once <c>--help</c> has printed the options on
+    /// <paramref name="output"/>; 1, told in one line on <paramref name="errors"/>, when the host
+    /// cannot start: an option it does not take, addresses it cannot listen on (a port in use), a
+    /// data folder it cannot use or that is another host's; 1 too when the game did not quit in the
+    /// time the host has to stop, so it could not save.
     /// </summary>
-    public static async Task<int> RunAsync(string[] args, Action<Runtime> startGame, Func<Runtime, bool>? booted, TextWriter output, TextWriter errors)
+    /// <param name="stopAsked">Cancelled when the host is to stop (a stop signal), at whatever point of its start or play.</param>
+    public static async Task<int> RunAsync(string[] args, Action<Runtime> startGame, Func<Runtime, bool>? booted, TextWriter output, TextWriter errors, CancellationToken stopAsked = default)
     {
         WebApplication app;
         try
@@ -73,9 +76,20 @@ internal static class GameServer
 
         await using (app.ConfigureAwait(false))
         {
+            if (stopAsked.IsCancellationRequested)
+            {
+                // Stopped before it listened: the game has not started, so there is nothing to quit.
+                return 0;
+            }
+
+            using var stopping = stopAsked.Register(app.Lifetime.StopApplication);
             try
             {
                 await app.StartAsync().ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (app.Lifetime.ApplicationStopping.IsCancellationRequested)
+            {
+                // Stopped while it started: what had started stops below, the game too if it had begun.
             }
             catch (Exception failure) when (WhyItCannotListen(failure, ListenAddresses(app.Configuration)) is { } reason)
             {
@@ -85,9 +99,8 @@ internal static class GameServer
             }
 
             await app.WaitForShutdownAsync().ConfigureAwait(false);
+            return app.Services.GetServices<IHostedService>().OfType<GameAfterListening>().Single().GameLeftRunning ? 1 : 0;
         }
-
-        return 0;
     }
 
     private static WebApplication Create(HostArguments arguments, Action<Runtime> startGame, IFrameClock? clock, Func<Runtime, bool>? booted)

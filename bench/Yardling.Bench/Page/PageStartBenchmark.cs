@@ -6,23 +6,23 @@ namespace Yardling.Bench.Page;
 /// <summary>
 /// How soon a player waiting with the page open plays again: the README's start command
 /// (<c>dotnet run play.cs</c>, already built) is run, and the time from running it to the first
-/// frame the waiting page draws of the new host is taken, then the host is stopped as with Ctrl+C
-/// and the page is left waiting for the next start. Run it with
+/// frame the waiting page draws of the new host is taken, then the host is stopped as an operator
+/// stops it from outside (SIGTERM to <c>dotnet run</c>, which passes it on) and the page is left
+/// waiting for the next start; a host that does not stop within <see cref="StopPatience"/> is
+/// killed and the run fails. Run it with
 /// <c>dotnet run -c Release --project bench/Yardling.Bench -- start [repeats] [port]</c> (5 repeats, port 5190).
 /// </summary>
 internal static class PageStartBenchmark
 {
+    /// <summary>How long a stopped host may take to quit and save on a busy machine.</summary>
+    private static readonly TimeSpan StopPatience = TimeSpan.FromSeconds(60);
+
     public static int Run(string[] args) => RunAsync(args).GetAwaiter().GetResult();
 
     private static async Task<int> RunAsync(string[] args)
     {
-        var repeats = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
-        if (repeats < 1)
-        {
-            return MissingFigures.None("no start to measure: " + repeats + " repeats asked for");
-        }
-
-        var port = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5190;
+        var repeats = BenchArguments.Count(args, 1, 5, "repeats");
+        var port = BenchArguments.Count(args, 2, 5190, "the port");
         var address = $"http://127.0.0.1:{port}";
         var data = Path.Combine(Path.GetTempPath(), "yardling-start-bench", Guid.NewGuid().ToString("N"));
         var root = RepositoryRoot();
@@ -51,7 +51,7 @@ internal static class PageStartBenchmark
         return 0;
     }
 
-    /// <summary>Runs the start command in a process group of its own, so that a Ctrl+C can reach it as from its terminal.</summary>
+    /// <summary>Runs the start command in a session of its own, so that what is left of it can be ended as a whole.</summary>
     private static Process Start(string root, string address, string data)
     {
         var start = new ProcessStartInfo("setsid") { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -70,12 +70,22 @@ internal static class PageStartBenchmark
 
     private static async Task StopAsync(Process host)
     {
-        using (var interrupt = Process.Start("kill", ["-INT", "--", $"-{host.Id}"]))
+        using (var terminate = Process.Start("kill", ["-TERM", host.Id.ToString(CultureInfo.InvariantCulture)]))
         {
-            await interrupt.WaitForExitAsync();
+            await terminate.WaitForExitAsync();
         }
 
-        await host.WaitForExitAsync();
+        try
+        {
+            await host.WaitForExitAsync().WaitAsync(StopPatience);
+        }
+        catch (TimeoutException)
+        {
+            using var kill = Process.Start("kill", ["-KILL", "--", $"-{host.Id}"]);
+            await kill.WaitForExitAsync();
+            throw new UnmeasurableException($"the host did not stop within {StopPatience.TotalSeconds:0} s of SIGTERM to its dotnet run, and was killed");
+        }
+
         host.Dispose();
     }
 
@@ -90,8 +100,13 @@ internal static class PageStartBenchmark
                 using var answer = await http.GetAsync(new Uri(address));
                 return;
             }
-            catch (HttpRequestException) when (waited.Elapsed < TimeSpan.FromMinutes(3))
+            catch (HttpRequestException failure)
             {
+                if (waited.Elapsed > TimeSpan.FromMinutes(3))
+                {
+                    throw new UnmeasurableException($"the start command did not listen at {address} within 3 minutes ({failure.Message})");
+                }
+
                 await Task.Delay(50);
             }
         }

@@ -16,12 +16,10 @@ internal static class AllocBenchmark
 {
     public static int Run(string[] args)
     {
-        var scene = args.Length > 1 ? args[1] : "location-1";
-        var frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1200;
-        if (frames < 1)
-        {
-            return MissingFigures.None("no frame to measure: " + frames + " frames asked for");
-        }
+        var scene = args.Length <= 1 ? "location-1"
+            : BenchArguments.LocationScenes(args[1]) is [var one] ? one
+            : throw new UnmeasurableException("allocs measures one location scene at a time");
+        var frames = BenchArguments.Count(args, 2, 1200, "frames");
 
         using var page = OnePage.Boot();
         page.Enter(scene);

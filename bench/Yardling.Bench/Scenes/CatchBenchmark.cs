@@ -10,7 +10,8 @@ namespace Yardling.Bench.Scenes;
 /// of each catch (the hunter reaches the avatar and its talk opens, the hunter's action ends and its
 /// failure starts, the catch sends the player back, the screen has gone dark) are told apart by the
 /// lines they log and measured as the host runs them with one page (tick, snapshot, difference,
-/// JSON), by the frame thread's processor time. The frame that builds the location again is left
+/// JSON), by the frame thread's processor time; a kind logged in more than one frame of a catch
+/// counts once for it, with its slowest frame. The frame that builds the location again is left
 /// out. Run it with <c>dotnet run -c Release --project bench/Yardling.Bench -- catches [times] [scene,scene…] [-v]</c>;
 /// with -v, every such frame is told with its snapshot's and message's share and where the rest went.
 /// </summary>
@@ -26,8 +27,8 @@ internal static class CatchBenchmark
 
     public static int Run(string[] args)
     {
-        var times = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
-        var scenes = args.Length > 2 && args[2] != "-v" ? args[2].Split(",") : ["location-1-night", "location-4-night"];
+        var times = BenchArguments.Count(args, 1, 20, "catches");
+        var scenes = args.Length > 2 && args[2] != "-v" ? BenchArguments.LocationScenes(args[2]) : ["location-1-night", "location-4-night"];
         var verbose = args.Contains("-v");
         using var page = OnePage.Boot();
         var (harness, recorder, writer) = (page.Harness, page.Recorder, page.Writer);
@@ -36,7 +37,8 @@ internal static class CatchBenchmark
         foreach (var scene in scenes)
         {
             page.Enter(scene);
-            var figures = Kinds.ToDictionary(kind => kind.Name, _ => new List<double>());
+            // Each kind's slowest frame in each catch, by the catch's number.
+            var figures = Kinds.ToDictionary(kind => kind.Name, _ => new Dictionary<int, double>());
             var home = AvatarController.Instance?.avatar.Live()?.Transform.Position ?? Vector3.Zero;
             var catches = 0;
             var frame = 0;
@@ -63,7 +65,7 @@ internal static class CatchBenchmark
                 {
                     if (marks.Lines.Any(written => written.Contains(line, StringComparison.Ordinal)))
                     {
-                        figures[name].Add(cpu);
+                        figures[name][catches] = Math.Max(cpu, figures[name].GetValueOrDefault(catches));
                         if (verbose)
                         {
                             Console.Error.WriteLine($"{scene} {name}: cpu {cpu:0.00}, snapshot {snapshotCpu:0.00}, message {messageCpu:0.00} {messageBytes} bytes, {marks.Describe(0.1)}");
@@ -87,7 +89,7 @@ internal static class CatchBenchmark
             foreach (var (name, _) in Kinds)
             {
                 // The first catch warms the code up and is not counted.
-                var counted = figures[name].Skip(1).Order().ToList();
+                var counted = figures[name].Where(caught => caught.Key > 0).Select(caught => caught.Value).Order().ToList();
                 if (counted.Count == 0)
                 {
                     Console.WriteLine($"{scene} {name}: no frame");

@@ -14,12 +14,8 @@ internal static class LoadBenchmark
 {
     public static int Run(string[] args)
     {
-        var times = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
-        var scenes = args.Length > 2 ? args[2].Split(",") : ["location-1-night", "location-4-night", "location-1"];
-        if (times < 1)
-        {
-            return MissingFigures.None("no load to measure: " + times + " loads asked for");
-        }
+        var times = BenchArguments.Count(args, 1, 20, "loads");
+        var scenes = args.Length > 2 ? BenchArguments.LocationScenes(args[2]) : ["location-1-night", "location-4-night", "location-1"];
 
         using var page = OnePage.Boot();
         var (harness, recorder, writer) = (page.Harness, page.Recorder, page.Writer);

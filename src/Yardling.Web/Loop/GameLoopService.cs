@@ -24,11 +24,27 @@ internal sealed class GameLoopService(GameLoop loop, PageHub pages, IHostApplica
         return Task.CompletedTask;
     }
 
+    /// <summary>Whether the game did not quit in the time the host had to stop.</summary>
+    public bool GameLeftRunning { get; private set; }
+
+    /// <summary>
+    /// Lets the pages go and quits the game, for as long as the host has to stop: a game that does
+    /// not come back from its frame (a file that never answers) is left, and the host stops without
+    /// it, its last save kept as it was.
+    /// </summary>
     public async Task StopAsync(CancellationToken cancellationToken)
     {
-        await closingPages.WaitAsync(cancellationToken).ConfigureAwait(false);
-        await loop.StopAsync().WaitAsync(cancellationToken).ConfigureAwait(false);
-        logger.LogInformation("The game has quit");
+        try
+        {
+            await closingPages.WaitAsync(cancellationToken).ConfigureAwait(false);
+            await loop.StopAsync().WaitAsync(cancellationToken).ConfigureAwait(false);
+            logger.LogInformation("The game has quit");
+        }
+        catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested && !loop.Stopped.IsCompleted)
+        {
+            GameLeftRunning = true;
+            logger.LogError("The game did not quit in the time the host has to stop: the host stops without it, and the game's last save stays as it was");
+        }
     }
 
     private void OnGameQuit()

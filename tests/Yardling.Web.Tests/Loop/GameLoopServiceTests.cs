@@ -65,6 +65,32 @@ public sealed class GameLoopServiceTests : IAsyncLifetime
         Assert.False(lifetime.StopWasAsked);
     }
 
+    [Fact]
+    public async Task A_game_stuck_in_its_frame_when_the_time_to_stop_is_over_is_left_and_the_host_is_told()
+    {
+        using var entered = new ManualResetEventSlim();
+        using var stuck = new ManualResetEventSlim();
+        game.Loop.Post(_ =>
+        {
+            entered.Set();
+            stuck.Wait();
+        });
+        game.Clock.Release();
+        try
+        {
+            Assert.True(entered.Wait(LoopHarness.Patience), "the frame did not begin");
+
+            await service.StopAsync(new CancellationToken(canceled: true));
+
+            Assert.True(service.GameLeftRunning);
+            Assert.False(game.Loop.Stopped.IsCompleted);
+        }
+        finally
+        {
+            stuck.Set();
+        }
+    }
+
     private sealed class HostLifetime : IHostApplicationLifetime, IDisposable
     {
         private readonly CancellationTokenSource stopping = new();
