@@ -163,7 +163,10 @@ public sealed class PageLimitsTests : IDisposable
         var serving = host.Connect(pair);
         NewsFrame();
         var clock = host.Harness.Runtime.Clock;
-        var firstSent = clock.RealTimeExact;
+
+        // The minute runs from when the first message went out, which a busy machine may send some frames late.
+        Assert.True(SpinWait.SpinUntil(() => host.Hub.Pages.SingleOrDefault() is { } page && !double.IsNaN(page.WaitingSince), LoopHarness.Patience), "the host never sent the page its first message");
+        var firstSent = host.Hub.Pages.Single().WaitingSince;
         if (toldRead is { } told)
         {
             await pair.SendFromPageAsync($$"""{"type":"read","messages":{{told}}}""");
