@@ -82,7 +82,15 @@ for (const gesture of ['pointerup', 'touchend', 'click', 'keydown']) {
   }, { capture: true });
 }
 
+// The game has closed, and its host with it: nothing is heard, not even a sound started in the
+// game's last frames, and until a game plays again a host that does not answer has to be started
+// on the computer again.
+let gameClosed = false;
+
 function heard(started) {
+  if (gameClosed) {
+    return;
+  }
   contained('sound', () => sounds.sync(state, started, performance.now() / 1000));
   contained('captions', () => captions.soundsStarted(started.map((sound) => sounds.pathOf(sound.clip)), state.language));
 }
@@ -176,6 +184,7 @@ const connection = new Connection({
       labelControls();
       watch.snapshots++;
       watch.quit = false;
+      gameClosed = false;
       showStatus(null);
       heard(started.sounds);
       contained('captions', () => captions.moviesStarted(started.movies));
@@ -199,6 +208,8 @@ const connection = new Connection({
       textEntry.show(message.keyboard);
     } else if (message.quit) {
       watch.quit = true;
+      gameClosed = true;
+      contained('sound', () => sounds.silence());
       connection.hold();
       showStatus(words().closed, { playAgain: true });
     }
