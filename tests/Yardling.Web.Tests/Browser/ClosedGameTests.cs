@@ -1,20 +1,28 @@
+using System.Text.Json;
+using Yardling.Engine.Core;
 using Yardling.Engine.Scenes;
 using Yardling.Game;
 using Yardling.Game.UI;
 using Yardling.Game.World;
 using Yardling.Testing;
+using Yardling.Web.Tests.Fixture;
 
 namespace Yardling.Web.Tests.Browser;
 
 /// <summary>
 /// The game closed by its player, in each big browser engine: Quit in the pause menu silences the
-/// page at once, the yard's ambience with the rest.
+/// page at once, the yard's ambience with the rest; and as Quit ends the game on the computer,
+/// "Play again" while nothing runs it there says so until the game is started there again, then
+/// plays on by itself.
 /// </summary>
 [Collection(TestCollections.EngineState)]
 public sealed class ClosedGameTests(VirtualDesktop desktop, BrowserFixture chromium) : IClassFixture<VirtualDesktop>
 {
     private const int Width = 1280;
     private const int Height = 800;
+
+    private const string NotRunningInRussian = "Игра на компьютере не запущена. Запустите её там снова: страница подключится к ней сама.";
+    private const string NotRunningInEnglish = "The game is not running on the computer. Start it there again: this page will join it by itself.";
 
     /// <summary>
     /// Keeps every audio node sounding now in a set it leaves once the node is stopped or has
@@ -63,6 +71,29 @@ public sealed class ClosedGameTests(VirtualDesktop desktop, BrowserFixture chrom
         await QuitIsSilentAsync(page);
     }
 
+    [BrowserTheory]
+    [InlineData("ru", NotRunningInRussian)]
+    [InlineData("en", NotRunningInEnglish)]
+    public async Task In_Chromium_Play_again_says_the_game_is_not_running_on_the_computer_and_joins_once_it_is(string language, string words)
+    {
+        await using var page = await PlaywrightPage.OpenAsync(chromium, Width, Height);
+        await PlayAgainWhileTheGameIsNotRunningAsync(page, language, words);
+    }
+
+    [FirefoxFact]
+    public async Task In_Firefox_Play_again_says_the_game_is_not_running_on_the_computer_and_joins_once_it_is()
+    {
+        await using var page = await FirefoxPage.OpenAsync(desktop, Width, Height);
+        await PlayAgainWhileTheGameIsNotRunningAsync(page, "ru", NotRunningInRussian);
+    }
+
+    [WebKitFact]
+    public async Task In_WebKit_Play_again_says_the_game_is_not_running_on_the_computer_and_joins_once_it_is()
+    {
+        await using var page = await WebKitPage.OpenAsync(desktop, Width, Height);
+        await PlayAgainWhileTheGameIsNotRunningAsync(page, "en", NotRunningInEnglish);
+    }
+
     /// <summary>
     /// A new player in the yard, the sound running and the yard's ambience heard, quits through
     /// the pause menu by mouse: once the game has closed, the page plays nothing, and every node
@@ -88,6 +119,39 @@ public sealed class ClosedGameTests(VirtualDesktop desktop, BrowserFixture chrom
         var stillPlaying = await page.EvaluateAsync<List<string>>("yardling.sounds.playing().map(v => `${v.clip}${v.loop ? ' (loop)' : ''}`)");
         Assert.True(stillPlaying.Count == 0, $"In {page.BrowserName} the closed game still plays {string.Join(", ", stillPlaying)}");
         await page.UntilAsync("soundingNodes.size === 0");
+        Assert.Empty(await page.ErrorsAsync());
+    }
+
+    /// <summary>
+    /// The game in the given language quits, which ends its host; the player presses "Play again"
+    /// with nothing running the game on the computer, and the page says so in the game's language.
+    /// Once the game is started there again, the page plays it without another press.
+    /// </summary>
+    private static async Task PlayAgainWhileTheGameIsNotRunningAsync(DrivenPage page, string language, string words)
+    {
+        void Start(Runtime runtime)
+        {
+            FixtureScene.Start(runtime);
+            runtime.App.TextLanguage = language;
+        }
+
+        await using var first = await RunningGame.StartAsync(Start);
+        await page.GoAsync(first.Address);
+        await page.UntilAsync($"window.yardling && yardling.drawnFrame >= 0 && yardling.state.language === '{language}'");
+        await first.AskAsync(runtime =>
+        {
+            runtime.App.Quit();
+            return true;
+        });
+        await page.UntilAsync("yardling.quit && !yardling.connected");
+        await first.StopAsync();
+
+        var snapshots = await page.EvaluateAsync<int>("yardling.snapshots");
+        await ClickElementAsync(page, "#status button");
+        await page.UntilAsync($"document.querySelector('#status p')?.textContent === {JsonSerializer.Serialize(words)}");
+
+        await using var second = await RunningGame.StartAsync(Start, first.Port, first.DataFolder);
+        await page.UntilAsync($"yardling.connected && yardling.snapshots > {snapshots} && document.getElementById('status').hidden");
         Assert.Empty(await page.ErrorsAsync());
     }
 

@@ -222,6 +222,11 @@ const connection = new Connection({
       showStatus(closeReason || words().lost);
     }
   },
+  onAway() {
+    if (gameClosed) {
+      showStatus(words().notRunning);
+    }
+  },
 });
 
 watch.connection = connection;
