@@ -82,15 +82,7 @@ for (const gesture of ['pointerup', 'touchend', 'click', 'keydown']) {
   }, { capture: true });
 }
 
-// The game has closed, and its host with it: nothing is heard, not even a sound started in the
-// game's last frames, and until a game plays again a host that does not answer has to be started
-// on the computer again.
-let gameClosed = false;
-
 function heard(started) {
-  if (gameClosed) {
-    return;
-  }
   contained('sound', () => sounds.sync(state, started, performance.now() / 1000));
   contained('captions', () => captions.soundsStarted(started.map((sound) => sounds.pathOf(sound.clip)), state.language));
 }
@@ -108,6 +100,10 @@ window.yardling = watch;
 
 let drawnVersion = -1;
 let resized = true;
+
+// The game has closed, and its host with it: until a game plays again, a host that does not
+// answer has to be started on the computer again.
+let gameClosed = false;
 
 // The game's language, once a frame has told it: the page's own words follow it.
 let gameLanguage = null;
