@@ -230,6 +230,13 @@ export class Sounds {
     }
   }
 
+  // Stops every sound at once, looping or not: the game that played them has closed.
+  silence() {
+    for (const id of [...this.voices.keys()]) {
+      this.stopVoice(id);
+    }
+  }
+
   placeListener(camera) {
     if (!this.running || !camera) {
       return;

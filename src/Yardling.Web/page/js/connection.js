@@ -1,6 +1,7 @@
 // The page's one connection to the game: frames come in, the player's doings go out. When the
 // host goes away the page keeps asking for it, ever less often, so a restarted host is played on
 // without a reload; once the game has closed, it asks again only when the player says so.
+// The page hears when an ask finds no host at all (onAway), as when nothing runs the game.
 // The page tells the host now and then how many messages it has read, so that the host keeps
 // only a few on their way and a page that reads again gets the newest state; a host that lets
 // the page go says why (closeReason), unless it simply went.
@@ -19,8 +20,8 @@ const receiptEvery = 8;
 const retrySeconds = [0.25, 0.5, 1, 2, 5];
 
 export class Connection {
-  constructor({ onOpen, onMessage, onClose }) {
-    this.handlers = { onOpen, onMessage, onClose };
+  constructor({ onOpen, onMessage, onClose, onAway }) {
+    this.handlers = { onOpen, onMessage, onClose, onAway };
     this.socket = null;
     // How many times in a row the page asked for the host and did not get to play.
     this.tries = 0;
@@ -94,6 +95,7 @@ export class Connection {
       () => {
         this.asking = false;
         this.tries++;
+        this.handlers.onAway();
         this.askLater();
       });
   }

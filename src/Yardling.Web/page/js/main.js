@@ -101,6 +101,10 @@ window.yardling = watch;
 let drawnVersion = -1;
 let resized = true;
 
+// The game has closed, and its host with it: until a game plays again, a host that does not
+// answer has to be started on the computer again.
+let gameClosed = false;
+
 // The game's language, once a frame has told it: the page's own words follow it.
 let gameLanguage = null;
 const words = () => pageWords(gameLanguage);
@@ -176,6 +180,7 @@ const connection = new Connection({
       labelControls();
       watch.snapshots++;
       watch.quit = false;
+      gameClosed = false;
       showStatus(null);
       heard(started.sounds);
       contained('captions', () => captions.moviesStarted(started.movies));
@@ -199,6 +204,8 @@ const connection = new Connection({
       textEntry.show(message.keyboard);
     } else if (message.quit) {
       watch.quit = true;
+      gameClosed = true;
+      contained('sound', () => sounds.silence());
       connection.hold();
       showStatus(words().closed, { playAgain: true });
     }
@@ -209,6 +216,11 @@ const connection = new Connection({
     state.frame = -1;
     if (!watch.quit) {
       showStatus(closeReason || words().lost);
+    }
+  },
+  onAway() {
+    if (gameClosed) {
+      showStatus(words().notRunning);
     }
   },
 });
