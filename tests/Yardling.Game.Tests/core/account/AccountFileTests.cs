@@ -12,9 +12,18 @@ public sealed class AccountFileTests : IDisposable
 {
     private readonly EngineHarness harness = PhoneHarness.Create();
 
-    public void Dispose() => harness.Dispose();
+    /// <summary>A folder beside the data folder, holding what a hostile program points the game's names at.</summary>
+    private readonly string outside = Directory.CreateTempSubdirectory("yardling-outside-").FullName;
+
+    public void Dispose()
+    {
+        harness.Dispose();
+        Directory.Delete(outside, recursive: true);
+    }
 
     private string FilePath => SaveFile.PathIn(harness);
+
+    private string NotePath => Path.Combine(harness.DataFolder, "account.save.untold");
 
     [Fact]
     public void A_first_start_writes_a_new_game_with_exactly_its_start_values()
@@ -97,7 +106,7 @@ public sealed class AccountFileTests : IDisposable
         var aside = Assert.Single(Directory.GetFiles(harness.DataFolder, "account.save.bad-*"));
         Assert.Equal("account.save.bad-20260601T120000Z", Path.GetFileName(aside));
         Assert.Equal(bad, File.ReadAllBytes(aside));
-        Assert.Equal("account.save.bad-20260601T120000Z", File.ReadAllText(Path.Combine(harness.DataFolder, "account.save.untold")));
+        Assert.Equal("account.save.bad-20260601T120000Z", File.ReadAllText(NotePath));
         Assert.True(Account.firstLaunch);
         Assert.Equal(5, Account.GetMoney()!.ingame);
         Assert.Contains("<stamina>10</stamina>", SaveFile.ReadXml(harness), StringComparison.Ordinal);
@@ -111,8 +120,7 @@ public sealed class AccountFileTests : IDisposable
     [InlineData("a file that is no kept save", "notes.txt", "notes.txt")]
     public void A_note_of_an_untold_save_that_names_no_kept_save_tells_nothing_and_is_removed(string name, string note, string present)
     {
-        var notePath = Path.Combine(harness.DataFolder, "account.save.untold");
-        File.WriteAllText(notePath, note);
+        File.WriteAllText(NotePath, note);
         if (present.Length > 0)
         {
             var file = Path.Combine(harness.DataFolder, present);
@@ -123,7 +131,25 @@ public sealed class AccountFileTests : IDisposable
         Account.Init();
 
         Assert.Null(Account.unreadableSaveKeptAs);
-        Assert.False(File.Exists(notePath), name);
+        Assert.False(File.Exists(NotePath), name);
+    }
+
+    [Theory]
+    [InlineData("account.save.tmp")]
+    [InlineData("account.save.untold.tmp")]
+    public void A_link_planted_at_a_temporary_name_is_replaced_and_what_it_points_at_is_left_untouched(string temporaryName)
+    {
+        var target = Path.Combine(outside, "somebody-elses-file");
+        File.WriteAllText(target, "not the game's");
+        File.CreateSymbolicLink(Path.Combine(harness.DataFolder, temporaryName), target);
+        File.WriteAllText(Path.Combine(harness.DataFolder, Account.FileName), "an unreadable save, so the game notes where it keeps it");
+
+        Account.Init();
+
+        Assert.Contains("<stamina>10</stamina>", SaveFile.ReadXml(harness), StringComparison.Ordinal);
+        Assert.Equal("not the game's", File.ReadAllText(target));
+        Assert.Equal("account.save.bad-20260601T120000Z", File.ReadAllText(NotePath));
+        Assert.Empty(Directory.GetFileSystemEntries(harness.DataFolder, "*.tmp"));
     }
 
     [Fact]
