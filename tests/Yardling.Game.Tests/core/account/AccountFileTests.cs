@@ -1,4 +1,5 @@
 using System.Xml.Linq;
+using Mono.Unix.Native;
 using Yardling.Engine.Diagnostics;
 using Yardling.Game.Core;
 using Yardling.Game.Core.Records;
@@ -10,6 +11,9 @@ namespace Yardling.Game.Tests.Core.Accounts;
 [Collection(TestCollections.EngineState)]
 public sealed class AccountFileTests : IDisposable
 {
+    /// <summary>How long a start may take on a busy machine before a test takes it to be stuck.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
     private readonly EngineHarness harness = PhoneHarness.Create();
 
     /// <summary>A folder beside the data folder, holding what a hostile program points the game's names at.</summary>
@@ -132,6 +136,59 @@ public sealed class AccountFileTests : IDisposable
 
         Assert.Null(Account.unreadableSaveKeptAs);
         Assert.False(File.Exists(NotePath), name);
+    }
+
+    [Theory]
+    [InlineData("a pipe no one writes to")]
+    [InlineData("a link to a device of endless zeros")]
+    [InlineData("a link to a device of endless random bytes")]
+    [InlineData("a file of 3 GB that holds nothing")]
+    [InlineData("a link to a note outside the folder")]
+    [InlineData("a second name of a note outside the folder")]
+    public async Task Something_at_the_notes_name_that_is_no_note_the_game_wrote_tells_nothing_and_the_start_goes_on(string what)
+    {
+        const string Kept = "account.save.bad-20260101T000000Z";
+        File.WriteAllText(Path.Combine(harness.DataFolder, Kept), "a kept save");
+        var outsideNote = Path.Combine(outside, "account.save.untold");
+        File.WriteAllText(outsideNote, Kept);
+        switch (what)
+        {
+            case "a pipe no one writes to":
+                SilentPipe.Make(NotePath);
+                break;
+            case "a link to a device of endless zeros":
+                File.CreateSymbolicLink(NotePath, "/dev/zero");
+                break;
+            case "a link to a device of endless random bytes":
+                File.CreateSymbolicLink(NotePath, "/dev/urandom");
+                break;
+            case "a file of 3 GB that holds nothing":
+                using (var huge = File.Create(NotePath))
+                {
+                    huge.SetLength(3L << 30);
+                }
+
+                break;
+            case "a link to a note outside the folder":
+                File.CreateSymbolicLink(NotePath, outsideNote);
+                break;
+            default:
+                Assert.Equal(0, Syscall.link(outsideNote, NotePath));
+                break;
+        }
+
+        var allocated = await SilentPipe.WaitAsync(NotePath, Task.Run(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Account.Init();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }), Patience, "the start");
+
+        Assert.Null(Account.unreadableSaveKeptAs);
+        Assert.InRange(allocated, 0, 64 << 20);
+        Assert.Contains(harness.Log, line => line.Level == LogLevel.Warning && line.Message.StartsWith("Account: account.save.untold is not read (", StringComparison.Ordinal));
+        Assert.Contains(NotePath, Directory.GetFileSystemEntries(harness.DataFolder));
+        Assert.Equal(Kept, File.ReadAllText(outsideNote));
     }
 
     [Theory]
