@@ -32,7 +32,7 @@ internal static class UntoldKeptSave
         string keptAs;
         try
         {
-            if (ShortFile.Read(NotePath, MaxNoteBytes) is not { } note)
+            if (RegularFile.Read(NotePath, MaxNoteBytes, FileLinks.Refused) is not { } note)
             {
                 return null;
             }

@@ -192,6 +192,71 @@ public sealed class AccountFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData("a symbolic link")]
+    [InlineData("a hard link")]
+    public void A_save_the_player_keeps_elsewhere_behind_a_link_loads(string link)
+    {
+        var kept = Path.Combine(outside, "my-game.save");
+        SaveFile.WriteXml(harness, "<RecordAccount><money><ingame>700</ingame></money></RecordAccount>");
+        File.Move(FilePath, kept);
+        if (link == "a symbolic link")
+        {
+            File.CreateSymbolicLink(FilePath, kept);
+        }
+        else
+        {
+            Assert.Equal(0, Syscall.link(kept, FilePath));
+        }
+
+        Account.Init();
+
+        Assert.Equal(700, Account.GetMoney()!.ingame);
+        Assert.False(Account.firstLaunch);
+    }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a device")]
+    [InlineData("a folder")]
+    public async Task What_holds_no_game_at_the_saves_name_is_not_kept_aside_and_a_new_game_starts(string kind)
+    {
+        switch (kind)
+        {
+            case "a pipe":
+                SilentPipe.Make(FilePath);
+                break;
+            case "a device":
+                File.CreateSymbolicLink(FilePath, "/dev/zero");
+                break;
+            default:
+                Directory.CreateDirectory(FilePath);
+                break;
+        }
+
+        await SilentPipe.WaitAsync(FilePath, Task.Run(() =>
+        {
+            Account.Init();
+            return true;
+        }), Patience, "the start");
+
+        Assert.True(Account.firstLaunch);
+        Assert.Null(Account.unreadableSaveKeptAs);
+        Assert.Contains(harness.Log, line => line.Level == LogLevel.Warning && line.Message == "Account.Load: account.save is " + kind + ", not a save; a new account is started");
+        Assert.Empty(Directory.GetFileSystemEntries(harness.DataFolder, "account.save.bad-*"));
+        Assert.False(File.Exists(NotePath));
+        if (kind == "a folder")
+        {
+            // Nothing can take a folder's name: the game plays on and tells the player his game is not saved.
+            Assert.True(Directory.Exists(FilePath));
+        }
+        else
+        {
+            // The new game's save takes the name, as it would were nothing there.
+            Assert.Contains("<stamina>10</stamina>", SaveFile.ReadXml(harness), StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
     [InlineData("account.save.tmp")]
     [InlineData("account.save.untold.tmp")]
     public void A_link_planted_at_a_temporary_name_is_replaced_and_what_it_points_at_is_left_untouched(string temporaryName)
