@@ -6,7 +6,8 @@ namespace Yardling.Engine.Platform;
 /// Replaces a file all at once: the new content goes to a temporary file beside it, is flushed
 /// to the disk, and only then takes the file's place; where the system allows it the folder is
 /// flushed too, so that the new name survives a power cut. A crash or a full disk in the middle
-/// of a write leaves the old file as it was, never a cut one.
+/// of a write leaves the old file as it was, never a cut one. Nothing already at the temporary
+/// name is ever written into.
 /// </summary>
 public static class AtomicFile
 {
@@ -17,7 +18,10 @@ public static class AtomicFile
         var temporary = path + TemporarySuffix;
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Whatever stands at the temporary name (a file a cut write left, a link planted there)
+            // is taken away rather than written through: the new content goes to a file made anew.
+            File.Delete(temporary);
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);

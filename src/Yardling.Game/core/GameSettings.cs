@@ -92,6 +92,9 @@ public static class GameSettings
         [AdsSimAdSeconds] = "15",
     };
 
+    /// <summary>The longest settings file read: its few dozen settings take a few KiB.</summary>
+    private const int MaxFileBytes = 64 * 1024;
+
     private static Dictionary<string, string>? fileValues;
     private static Runtime? fileValuesOf;
 
@@ -138,14 +141,15 @@ public static class GameSettings
     private static Dictionary<string, string> ReadFile(string path)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (!File.Exists(path))
-        {
-            return values;
-        }
-
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            // The operator writes the file and may keep it elsewhere behind a link; a pipe, a device or a folder there is no file of settings.
+            if (RegularFile.Read(path, MaxFileBytes, FileLinks.Followed) is not { } file)
+            {
+                return values;
+            }
+
+            using var document = JsonDocument.Parse(new MemoryStream(file, writable: false));
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 if (property.Value.ValueKind == JsonValueKind.String)

@@ -23,7 +23,7 @@ internal sealed class DataFolderLock : IDisposable
         var path = Path.Combine(folder, FileName);
         try
         {
-            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            return new DataFolderLock(Open(path));
         }
         catch (IOException failure) when (failure.HResult == HeldElsewhere)
         {
@@ -32,4 +32,26 @@ internal sealed class DataFolderLock : IDisposable
     }
 
     public void Dispose() => file.Dispose();
+
+    /// <summary>
+    /// The folder's own file, made when it is not there. A link left at its name is taken away, not
+    /// followed, and the file is made without following one, so the host never makes or cuts a file
+    /// outside the folder; an earlier host's file is opened as it is.
+    /// </summary>
+    private static FileStream Open(string path)
+    {
+        if (new FileInfo(path).LinkTarget is not null)
+        {
+            File.Delete(path);
+        }
+
+        try
+        {
+            return new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException failure) when (failure.HResult != HeldElsewhere && File.Exists(path))
+        {
+            return new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        }
+    }
 }

@@ -6,7 +6,13 @@ public sealed class AtomicFileTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("yardling-atomic-").FullName;
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    private readonly string outside = Directory.CreateTempSubdirectory("yardling-outside-").FullName;
+
+    public void Dispose()
+    {
+        Directory.Delete(folder, recursive: true);
+        Directory.Delete(outside, recursive: true);
+    }
 
     [Fact]
     public void A_disk_that_fills_up_mid_write_leaves_the_old_file_and_no_temporary_one()
@@ -34,5 +40,26 @@ public sealed class AtomicFileTests : IDisposable
 
         Assert.Equal("second", File.ReadAllText(path));
         Assert.Equal([path], Directory.GetFiles(folder));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_link_planted_at_the_temporary_name_is_replaced_and_never_written_through(bool targetExists)
+    {
+        var path = Path.Combine(folder, "account.save");
+        var target = Path.Combine(outside, "somebody-elses-file");
+        if (targetExists)
+        {
+            File.WriteAllText(target, "not the game's");
+        }
+
+        File.CreateSymbolicLink(path + AtomicFile.TemporarySuffix, target);
+
+        AtomicFile.Write(path, stream => stream.Write("the save"u8));
+
+        Assert.Equal("the save", File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFileSystemEntries(folder));
+        Assert.Equal(targetExists ? ["not the game's"] : [], Directory.GetFiles(outside).Select(File.ReadAllText));
     }
 }

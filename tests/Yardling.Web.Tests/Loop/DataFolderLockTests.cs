@@ -28,6 +28,40 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, DataFolderLock.FileName)));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_link_planted_at_the_lock_file_is_replaced_and_what_it_points_at_is_neither_made_nor_opened(bool targetExists)
+    {
+        var outside = Directory.CreateTempSubdirectory("yardling-outside-").FullName;
+        try
+        {
+            var target = Path.Combine(outside, "somebody-elses-file");
+            if (targetExists)
+            {
+                File.WriteAllText(target, "not the game's");
+            }
+
+            var path = Path.Combine(folder, DataFolderLock.FileName);
+            File.CreateSymbolicLink(path, target);
+
+            using var taken = DataFolderLock.Take(folder);
+
+            Assert.Null(new FileInfo(path).LinkTarget);
+            Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Take(folder));
+            Assert.Equal(targetExists ? ["not the game's"] : [], Directory.GetFiles(outside).Select(File.ReadAllText));
+            if (targetExists)
+            {
+                // The file pointed at is not held: another program may still have it for itself.
+                using var other = new FileStream(target, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            }
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
     [Fact]
     public void Hosts_on_different_folders_do_not_stand_in_each_others_way()
     {

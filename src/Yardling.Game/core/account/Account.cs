@@ -4,6 +4,7 @@ using Org.BouncyCastle.Crypto;
 using Yardling.Engine.Core;
 using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Mathematics;
+using Yardling.Engine.Platform;
 using Yardling.Engine.Timing;
 using Yardling.Game.Core.Localization;
 using Yardling.Game.Core.Records;
@@ -227,7 +228,12 @@ public static partial class Account
         else
         {
             var path = XMLStoreClass.getPath() + FileName;
-            if (File.Exists(path))
+            if (RegularFile.OtherKindAt(path) is { } kind)
+            {
+                // A pipe, a device or a folder holds no game to keep: the new game's save takes its name where it can.
+                Log.Warning("Account.Load: " + FileName + " is " + kind + ", not a save; a new account is started");
+            }
+            else if (File.Exists(path))
             {
                 SetAside(path);
             }

@@ -15,6 +15,9 @@ internal static class UntoldKeptSave
 {
     public static string NoteFileName => Account.FileName + ".untold";
 
+    /// <summary>The note holds a file name; room for the longest the system allows, and more.</summary>
+    private const int MaxNoteBytes = 4096;
+
     private static string KeptPrefix => Account.FileName + Account.BadSaveSuffix;
 
     private static string NotePath => XMLStoreClass.getPath() + NoteFileName;
@@ -29,15 +32,17 @@ internal static class UntoldKeptSave
         string keptAs;
         try
         {
-            if (!File.Exists(NotePath))
+            if (RegularFile.Read(NotePath, MaxNoteBytes, FileLinks.Refused) is not { } note)
             {
                 return null;
             }
 
-            keptAs = File.ReadAllText(NotePath, Encoding.UTF8);
+            keptAs = Encoding.UTF8.GetString(note);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
+            // Something at the note's name that is no note the game wrote, or cannot be read, tells nothing and is left where it is.
+            Log.Warning("Account: " + NoteFileName + " is not read (" + exception.Message + ")");
             return null;
         }
 

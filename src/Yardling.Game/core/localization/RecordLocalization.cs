@@ -25,6 +25,9 @@ public sealed class RecordLocalization
     private const string ListType = "List<StringLocalized>";
     private const string StampSuffix = ".build";
 
+    /// <summary>The stamp is a version and a digest, under a hundred bytes; a longer file is none this game wrote.</summary>
+    private const int MaxStampBytes = 4096;
+
     private static readonly Lazy<string> BuildStamp = new(MakeBuildStamp);
 
     private static RecordLocalization? record;
@@ -304,7 +307,7 @@ public sealed class RecordLocalization
         var stamp = XMLStoreClass.getPath() + StampFileName;
         try
         {
-            return File.Exists(stamp) && string.Equals(File.ReadAllText(stamp, Encoding.UTF8), ThisBuildStamp, StringComparison.Ordinal);
+            return RegularFile.Read(stamp, MaxStampBytes, FileLinks.Refused) is { } written && string.Equals(Encoding.UTF8.GetString(written), ThisBuildStamp, StringComparison.Ordinal);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

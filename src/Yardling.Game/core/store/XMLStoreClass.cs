@@ -22,7 +22,14 @@ public class XMLStoreClass
 {
     private const string SerializeError = "Could Not Serialize object to ";
     private const string ResourceFolder = "xml/";
-    private const long MaxFileBytes = 4L * RecordXml.MaxDocumentCharacters;
+
+    /// <summary>
+    /// The longest store file read (64 MiB): room for the most characters the XML reader takes, at
+    /// four bytes each. The game's own files are far shorter: the strings cache comes to about
+    /// 350 KB with the game's own texts and to some 8 MB after the longest strings download the
+    /// game takes; a save, one record of the player's game, to much less.
+    /// </summary>
+    private const int MaxFileBytes = 4 * RecordXml.MaxDocumentCharacters;
     private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
     /// <summary>UTF-8 that refuses bytes it cannot read, rather than putting a mark in their place.</summary>
@@ -101,7 +108,7 @@ public class XMLStoreClass
 
     /// <summary>Reads a scrambled file; null when there is none or it is not a record of the type.</summary>
     public static object? LoadFromEncrypted(Type type, string fileName) =>
-        Load(type, getPath() + fileName, nameof(LoadFromEncrypted), path => ReadScrambled(type, path));
+        Load(type, getPath() + fileName, nameof(LoadFromEncrypted), file => ReadScrambled(type, file, file.Length));
 
     /// <summary>
     /// Reads a scrambled file as <see cref="LoadFromEncrypted(Type, string)"/> does, but when the
@@ -109,15 +116,15 @@ public class XMLStoreClass
     /// document to <paramref name="mend"/> to put its unreadable values right, then reads it again.
     /// </summary>
     public static object? LoadFromEncrypted(Type type, string fileName, Action<XDocument> mend) =>
-        Load(type, getPath() + fileName, nameof(LoadFromEncrypted), path =>
+        Load(type, getPath() + fileName, nameof(LoadFromEncrypted), file =>
         {
             try
             {
-                return ReadScrambled(type, path);
+                return ReadScrambled(type, file, file.Length);
             }
             catch (InvalidOperationException)
             {
-                if (RecordDocument(type, path) is not { } document)
+                if (RecordDocument(type, file) is not { } document)
                 {
                     throw;
                 }
@@ -152,9 +159,9 @@ public class XMLStoreClass
 
     /// <summary>Reads a plain XML file; null when there is none or it is not a record of the type.</summary>
     public static object? LoadFromXml(Type type, string fileName) =>
-        Load(type, getPath() + fileName, nameof(LoadFromXml), path =>
+        Load(type, getPath() + fileName, nameof(LoadFromXml), file =>
         {
-            using var stream = OpenForReading(path);
+            using var stream = new MemoryStream(file, writable: false);
             return RecordXml.Read(type, stream);
         });
 
@@ -322,41 +329,17 @@ public class XMLStoreClass
         bytes.AsSpan().StartsWith(Utf8ByteOrderMark) ? bytes.AsSpan(Utf8ByteOrderMark.Length) : bytes;
 
     /// <summary>The scrambled file as an XML document whose root is the record's; none when it is no such document.</summary>
-    private static XDocument? RecordDocument(Type type, string path)
+    private static XDocument? RecordDocument(Type type, byte[] file)
     {
         try
         {
-            using var file = OpenForReading(path);
-            using var reader = new StreamReader(file, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            using var reader = new StreamReader(new MemoryStream(file, writable: false), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             var document = RecordXml.ReadDocument(DecodeString(reader.ReadToEnd()));
             return document.Root?.Name.LocalName == type.Name ? document : null;
         }
         catch (Exception exception) when (exception is XmlException or FormatException or InvalidDataException)
         {
             return null;
-        }
-    }
-
-    /// <summary>Reads a scrambled file.</summary>
-    private static object? ReadScrambled(Type type, string path)
-    {
-        var pool = ArrayPool<byte>.Shared;
-        byte[] file;
-        int fileLength;
-        using (var stream = OpenForReading(path))
-        {
-            fileLength = (int)stream.Length;
-            file = pool.Rent(fileLength);
-            stream.ReadExactly(file, 0, fileLength);
-        }
-
-        try
-        {
-            return ReadScrambled(type, file, fileLength);
-        }
-        finally
-        {
-            pool.Return(file);
         }
     }
 
@@ -391,35 +374,23 @@ public class XMLStoreClass
         }
     }
 
-    private static object? Load(Type type, string path, string operation, Func<string, object?> read)
+    /// <summary>
+    /// Reads the file with <paramref name="read"/>; null when there is none or it is not a record of
+    /// the type. Only a plain file is read (a link to one is followed, as a player may keep his
+    /// files elsewhere); a pipe, a device, a socket or a folder at its name counts as unreadable.
+    /// </summary>
+    private static object? Load(Type type, string path, string operation, Func<byte[], object?> read)
     {
         WaitForWrite(path);
-        if (!File.Exists(path))
-        {
-            return null;
-        }
-
         try
         {
-            return read(path);
+            return RegularFile.Read(path, MaxFileBytes, FileLinks.Followed) is { } file ? read(file) : null;
         }
         catch (Exception exception)
         {
             Log.Warning("XMLStoreClass." + operation + ": " + path + " is not a readable " + type.Name + ": " + RecordXml.Describe(exception));
             return null;
         }
-    }
-
-    private static FileStream OpenForReading(string path)
-    {
-        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > MaxFileBytes)
-        {
-            stream.Dispose();
-            throw new InvalidDataException($"the file is larger than {MaxFileBytes} bytes");
-        }
-
-        return stream;
     }
 
     private static void Delete(string path)

@@ -1,4 +1,5 @@
 using System.Xml.Linq;
+using Mono.Unix.Native;
 using Yardling.Engine.Diagnostics;
 using Yardling.Game.Core;
 using Yardling.Game.Core.Records;
@@ -10,11 +11,23 @@ namespace Yardling.Game.Tests.Core.Accounts;
 [Collection(TestCollections.EngineState)]
 public sealed class AccountFileTests : IDisposable
 {
+    /// <summary>How long a start may take on a busy machine before a test takes it to be stuck.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
     private readonly EngineHarness harness = PhoneHarness.Create();
 
-    public void Dispose() => harness.Dispose();
+    /// <summary>A folder beside the data folder, holding what a hostile program points the game's names at.</summary>
+    private readonly string outside = Directory.CreateTempSubdirectory("yardling-outside-").FullName;
+
+    public void Dispose()
+    {
+        harness.Dispose();
+        Directory.Delete(outside, recursive: true);
+    }
 
     private string FilePath => SaveFile.PathIn(harness);
+
+    private string NotePath => Path.Combine(harness.DataFolder, "account.save.untold");
 
     [Fact]
     public void A_first_start_writes_a_new_game_with_exactly_its_start_values()
@@ -97,7 +110,7 @@ public sealed class AccountFileTests : IDisposable
         var aside = Assert.Single(Directory.GetFiles(harness.DataFolder, "account.save.bad-*"));
         Assert.Equal("account.save.bad-20260601T120000Z", Path.GetFileName(aside));
         Assert.Equal(bad, File.ReadAllBytes(aside));
-        Assert.Equal("account.save.bad-20260601T120000Z", File.ReadAllText(Path.Combine(harness.DataFolder, "account.save.untold")));
+        Assert.Equal("account.save.bad-20260601T120000Z", File.ReadAllText(NotePath));
         Assert.True(Account.firstLaunch);
         Assert.Equal(5, Account.GetMoney()!.ingame);
         Assert.Contains("<stamina>10</stamina>", SaveFile.ReadXml(harness), StringComparison.Ordinal);
@@ -111,8 +124,7 @@ public sealed class AccountFileTests : IDisposable
     [InlineData("a file that is no kept save", "notes.txt", "notes.txt")]
     public void A_note_of_an_untold_save_that_names_no_kept_save_tells_nothing_and_is_removed(string name, string note, string present)
     {
-        var notePath = Path.Combine(harness.DataFolder, "account.save.untold");
-        File.WriteAllText(notePath, note);
+        File.WriteAllText(NotePath, note);
         if (present.Length > 0)
         {
             var file = Path.Combine(harness.DataFolder, present);
@@ -123,7 +135,143 @@ public sealed class AccountFileTests : IDisposable
         Account.Init();
 
         Assert.Null(Account.unreadableSaveKeptAs);
-        Assert.False(File.Exists(notePath), name);
+        Assert.False(File.Exists(NotePath), name);
+    }
+
+    [Theory]
+    [InlineData("a pipe no one writes to")]
+    [InlineData("a link to a device of endless zeros")]
+    [InlineData("a link to a device of endless random bytes")]
+    [InlineData("a file of 3 GB that holds nothing")]
+    [InlineData("a link to a note outside the folder")]
+    [InlineData("a second name of a note outside the folder")]
+    public async Task Something_at_the_notes_name_that_is_no_note_the_game_wrote_tells_nothing_and_the_start_goes_on(string what)
+    {
+        const string Kept = "account.save.bad-20260101T000000Z";
+        File.WriteAllText(Path.Combine(harness.DataFolder, Kept), "a kept save");
+        var outsideNote = Path.Combine(outside, "account.save.untold");
+        File.WriteAllText(outsideNote, Kept);
+        switch (what)
+        {
+            case "a pipe no one writes to":
+                SilentPipe.Make(NotePath);
+                break;
+            case "a link to a device of endless zeros":
+                File.CreateSymbolicLink(NotePath, "/dev/zero");
+                break;
+            case "a link to a device of endless random bytes":
+                File.CreateSymbolicLink(NotePath, "/dev/urandom");
+                break;
+            case "a file of 3 GB that holds nothing":
+                using (var huge = File.Create(NotePath))
+                {
+                    huge.SetLength(3L << 30);
+                }
+
+                break;
+            case "a link to a note outside the folder":
+                File.CreateSymbolicLink(NotePath, outsideNote);
+                break;
+            default:
+                Assert.Equal(0, Syscall.link(outsideNote, NotePath));
+                break;
+        }
+
+        var allocated = await SilentPipe.WaitAsync(NotePath, Task.Run(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Account.Init();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }), Patience, "the start");
+
+        Assert.Null(Account.unreadableSaveKeptAs);
+        Assert.InRange(allocated, 0, 64 << 20);
+        Assert.Contains(harness.Log, line => line.Level == LogLevel.Warning && line.Message.StartsWith("Account: account.save.untold is not read (", StringComparison.Ordinal));
+        Assert.Contains(NotePath, Directory.GetFileSystemEntries(harness.DataFolder));
+        Assert.Equal(Kept, File.ReadAllText(outsideNote));
+    }
+
+    [Theory]
+    [InlineData("a symbolic link")]
+    [InlineData("a hard link")]
+    public void A_save_the_player_keeps_elsewhere_behind_a_link_loads(string link)
+    {
+        var kept = Path.Combine(outside, "my-game.save");
+        SaveFile.WriteXml(harness, "<RecordAccount><money><ingame>700</ingame></money></RecordAccount>");
+        File.Move(FilePath, kept);
+        if (link == "a symbolic link")
+        {
+            File.CreateSymbolicLink(FilePath, kept);
+        }
+        else
+        {
+            Assert.Equal(0, Syscall.link(kept, FilePath));
+        }
+
+        Account.Init();
+
+        Assert.Equal(700, Account.GetMoney()!.ingame);
+        Assert.False(Account.firstLaunch);
+    }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a device")]
+    [InlineData("a folder")]
+    public async Task What_holds_no_game_at_the_saves_name_is_not_kept_aside_and_a_new_game_starts(string kind)
+    {
+        switch (kind)
+        {
+            case "a pipe":
+                SilentPipe.Make(FilePath);
+                break;
+            case "a device":
+                File.CreateSymbolicLink(FilePath, "/dev/zero");
+                break;
+            default:
+                Directory.CreateDirectory(FilePath);
+                break;
+        }
+
+        await SilentPipe.WaitAsync(FilePath, Task.Run(() =>
+        {
+            Account.Init();
+            return true;
+        }), Patience, "the start");
+
+        Assert.True(Account.firstLaunch);
+        Assert.Null(Account.unreadableSaveKeptAs);
+        Assert.Contains(harness.Log, line => line.Level == LogLevel.Warning && line.Message == "Account.Load: account.save is " + kind + ", not a save; a new account is started");
+        Assert.Empty(Directory.GetFileSystemEntries(harness.DataFolder, "account.save.bad-*"));
+        Assert.False(File.Exists(NotePath));
+        if (kind == "a folder")
+        {
+            // Nothing can take a folder's name: the game plays on and tells the player his game is not saved.
+            Assert.True(Directory.Exists(FilePath));
+        }
+        else
+        {
+            // The new game's save takes the name, as it would were nothing there.
+            Assert.Contains("<stamina>10</stamina>", SaveFile.ReadXml(harness), StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData("account.save.tmp")]
+    [InlineData("account.save.untold.tmp")]
+    public void A_link_planted_at_a_temporary_name_is_replaced_and_what_it_points_at_is_left_untouched(string temporaryName)
+    {
+        var target = Path.Combine(outside, "somebody-elses-file");
+        File.WriteAllText(target, "not the game's");
+        File.CreateSymbolicLink(Path.Combine(harness.DataFolder, temporaryName), target);
+        File.WriteAllText(Path.Combine(harness.DataFolder, Account.FileName), "an unreadable save, so the game notes where it keeps it");
+
+        Account.Init();
+
+        Assert.Contains("<stamina>10</stamina>", SaveFile.ReadXml(harness), StringComparison.Ordinal);
+        Assert.Equal("not the game's", File.ReadAllText(target));
+        Assert.Equal("account.save.bad-20260601T120000Z", File.ReadAllText(NotePath));
+        Assert.Empty(Directory.GetFileSystemEntries(harness.DataFolder, "*.tmp"));
     }
 
     [Fact]
