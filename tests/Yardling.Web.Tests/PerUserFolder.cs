@@ -26,6 +26,12 @@ internal static class PerUserFolder
     {
         Directory.CreateDirectory(Home);
         Environment.SetEnvironmentVariable(DataHome, Home);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(Home, recursive: true);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            if (Directory.Exists(Home))
+            {
+                Directory.Delete(Home, recursive: true);
+            }
+        };
     }
 }
