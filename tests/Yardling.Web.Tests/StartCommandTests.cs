@@ -25,11 +25,14 @@ public sealed partial class StartCommandTests
     [Fact]
     public async Task Help_is_printed_on_the_output_and_the_host_exits_0()
     {
-        var (exit, output, errors) = await RunHostAsync("--help", "--urls", "http://127.0.0.1:0");
+        var dataFolder = Path.Combine(Path.GetTempPath(), "yardling-web-tests", Guid.NewGuid().ToString("N"));
+
+        var (exit, output, errors) = await RunHostAsync("--help", "--data", dataFolder, "--urls", "http://127.0.0.1:0");
 
         Assert.Equal(0, exit);
         Assert.Equal(HostArguments.Help + Environment.NewLine, output);
         Assert.Empty(errors);
+        Assert.False(Directory.Exists(dataFolder));
     }
 
     [Fact]
@@ -206,6 +209,9 @@ public sealed partial class StartCommandTests
             throw new TimeoutException($"the host started with {string.Join(' ', args)} did not exit");
         }
 
+        // Every host here is told its own folder: one that played in the per-user folder instead
+        // would have played in the player's, but for the test run standing in for it.
+        Assert.False(Directory.Exists(PerUserFolder.Game), $"the host started with {string.Join(' ', args)} wrote into the per-user folder");
         return (host.ExitCode, await output, await errors);
     }
 }

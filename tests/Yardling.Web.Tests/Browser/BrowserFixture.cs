@@ -5,6 +5,13 @@ namespace Yardling.Web.Tests.Browser;
 /// <summary>One Chromium for the whole run, started when the first browser test asks for it.</summary>
 public sealed class BrowserFixture : IAsyncLifetime
 {
+    /// <summary>
+    /// How long a test waits for a page to do what it waits for (load, build its programs, draw,
+    /// hear the game) before it fails: each wait ends on a state of the page, and a busy machine
+    /// drawing in software may take many seconds for what a fast one does in a frame.
+    /// </summary>
+    public const float PatienceMilliseconds = 180_000;
+
     private readonly SemaphoreSlim starting = new(1, 1);
     private IPlaywright? playwright;
     private IBrowser? browser;

@@ -57,6 +57,7 @@ internal sealed class GamePage : IAsyncDisposable
             ViewportSize = new ViewportSize { Width = width, Height = height },
             HasTouch = touch,
         });
+        context.SetDefaultTimeout(BrowserFixture.PatienceMilliseconds);
         await context.AddInitScriptAsync(CountSends);
         var page = new GamePage(context, await context.NewPageAsync());
         await page.Page.GotoAsync(game.Address);

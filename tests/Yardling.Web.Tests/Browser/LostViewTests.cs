@@ -110,7 +110,7 @@ public sealed class LostViewTests(BrowserFixture browser)
         await page.Page.EvaluateAsync(LoseView);
 
         var message = page.Page.Locator("#view-lost");
-        await message.Locator("button").WaitForAsync(new() { Timeout = 15_000 });
+        await message.Locator("button").WaitForAsync();
         Assert.Contains(advice, await message.InnerTextAsync(), StringComparison.Ordinal);
     }
 

@@ -55,7 +55,18 @@ public sealed class PageParticleTests(BrowserFixture browser)
         await using var running = game;
         await using var open = page;
 
-        game.Loop.Post(_ => Account.AddTool(new ToolReport(ToolType.Knife, new Vector3(0f, 1f, 0f), false, false), true));
+        // The trail lives for a moment of the game's time: held, the frames wait for the page to
+        // draw that moment, however slowly a busy machine draws.
+        await game.HoldFramesAsync();
+        await game.AskAsync(_ =>
+        {
+            Account.AddTool(new ToolReport(ToolType.Knife, new Vector3(0f, 1f, 0f), false, false), true);
+            return true;
+        });
+        await game.StepUntilAsync(
+            _ => GameObject.FindObjectsOfType<ParticleSystem>().Any(p => p.GameObject.Name.EndsWith("-Knife", StringComparison.Ordinal) && p.ParticleCount > 0),
+            "the flying knife trails sparks");
+        await page.UntilDrawnAfterAsync(await game.AskAsync(runtime => runtime.Clock.FrameCount) - 1);
 
         const string Trail =
             """

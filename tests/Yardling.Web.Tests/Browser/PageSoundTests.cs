@@ -127,6 +127,7 @@ public sealed class PageSoundTests(BrowserFixture browser)
             Args = ["--autoplay-policy=document-user-activation-required", "--enable-unsafe-swiftshader", "--use-angle=swiftshader", "--ignore-gpu-blocklist"],
         });
         var page = await phone.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 390, Height = 844 }, HasTouch = true, IsMobile = true });
+        page.SetDefaultTimeout(BrowserFixture.PatienceMilliseconds);
 
         // Nothing is evaluated in the page until the sound runs: Playwright's scripts count as a
         // gesture themselves. The page tells of its audio on the console instead.
@@ -140,7 +141,7 @@ public sealed class PageSoundTests(BrowserFixture browser)
             };
             look();
             """);
-        var running = page.WaitForConsoleMessageAsync(new PageWaitForConsoleMessageOptions { Predicate = m => m.Text == "audio running", Timeout = 10_000 });
+        var running = page.WaitForConsoleMessageAsync(new PageWaitForConsoleMessageOptions { Predicate = m => m.Text == "audio running" });
         var before = await game.AskAsync(r => r.Clock.FrameCount);
         await page.GotoAsync(game.Address);
         // The game stands still until the page, ready for taps, has connected.
@@ -162,14 +163,23 @@ public sealed class PageSoundTests(BrowserFixture browser)
             await page.Page.WaitForFunctionAsync("() => window.yardling.sounds.running");
             await page.Page.EvaluateAsync("() => { window.yardling.sounds.sync = () => { throw new Error('the sound broke'); }; }");
 
-            // A run moves the camera after the boy, and the page hears from where it has got to in every frame.
+            // A run moves the camera after the boy, and the page hears from where it has got to in
+            // every frame. Held, the frames of the run wait for the page to draw each of them.
             var (from, camera) = await game.AskAsync(r => (Yardling.Game.World.AvatarController.Instance!.avatar!.Transform.Position, GameQuestions.MainCamera(r)));
             var (x, y) = page.PagePoint(camera, from + new Engine.Mathematics.Vector3(6f, 0f, 0f));
-            await page.Page.Mouse.ClickAsync(x, y);
-            await page.Page.WaitForFunctionAsync("() => !!window.yardling.state.mainCamera()?.velocity");
+            await game.HoldFramesAsync();
+            await page.PlayHeldAsync(game, p => p.Mouse.ClickAsync(x, y));
+            var cameraAt = await game.AskAsync(_ => Engine.Cameras.Camera.Main!.Transform.Position);
+            await game.StepUntilAsync(_ => Engine.Mathematics.Vector3.Distance(Engine.Cameras.Camera.Main!.Transform.Position, cameraAt) > 0.01f, "the camera follows the boy");
             var renders = await page.Page.EvaluateAsync<int>("() => window.yardling.world.renders");
 
-            await page.Page.WaitForFunctionAsync($"() => window.yardling.world.renders >= {renders + 10}", null, new PageWaitForFunctionOptions { Timeout = 15_000 });
+            for (var frame = 0; frame < 10; frame++)
+            {
+                await game.StepAsync();
+                await page.UntilDrawnAfterAsync(await game.AskAsync(r => r.Clock.FrameCount) - 1);
+            }
+
+            Assert.True(await page.Page.EvaluateAsync<int>("() => window.yardling.world.renders") >= renders + 10);
             Assert.Single(page.Errors, e => e.Contains("sound", StringComparison.Ordinal));
         }
     }

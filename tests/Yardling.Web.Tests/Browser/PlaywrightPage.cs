@@ -12,6 +12,7 @@ internal sealed class PlaywrightPage(IBrowserContext context, IPage page) : Driv
     public static async Task<PlaywrightPage> OpenAsync(BrowserFixture browser, int width, int height, bool touch = false)
     {
         var context = await (await browser.GetAsync()).NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = width, Height = height }, HasTouch = touch });
+        context.SetDefaultTimeout(BrowserFixture.PatienceMilliseconds);
         await context.AddInitScriptAsync($"({ErrorCollector})()");
         return new PlaywrightPage(context, await context.NewPageAsync());
     }

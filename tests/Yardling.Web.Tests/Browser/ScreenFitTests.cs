@@ -132,6 +132,7 @@ public sealed class ScreenFitTests(BrowserFixture browser)
             return true;
         });
 
+        var start = await game.AskAsync(_ => AvatarBody.Position);
         await game.AskAsync(_ =>
         {
             AvatarController.Instance!.OnActionTap(GameObject.FindObjectsOfType<Action>().Single(action => action.action_id == "action-dvornik"));
@@ -141,6 +142,18 @@ public sealed class ScreenFitTests(BrowserFixture browser)
         complaints.AddRange(await CheckAsync(game, page, "a conversation"));
         await SavePictureWhenUprightAsync(page, upright, "phone-upright-conversation.png");
         await CloseAsync(game, _ => MenuDialog.Instance);
+
+        // Mikhalych talks to the player whenever he comes within his reach again, and some games
+        // hop the avatar about (the hopscotch, the jump rope): the player walks back off to where he
+        // started, far from him, so no game's hop can bring on his talk and cut the game short.
+        await game.AskAsync(_ =>
+        {
+            AvatarController.Instance!.OnTargetTapPoint(start);
+            return true;
+        });
+        await game.UntilAsync(
+            _ => AvatarController.Instance!.avatar!.State == PersonState.Idle && Vector3.Distance(AvatarBody.Position, start) < WalkedBackDistance,
+            "the player has walked back off from Mikhalych");
 
         await game.AskAsync(_ =>
         {
@@ -186,6 +199,11 @@ public sealed class ScreenFitTests(BrowserFixture browser)
         Assert.True(complaints.Count == 0, $"At {width} x {height}:\n" + string.Join('\n', complaints));
         Assert.Empty(page.Errors);
     }
+
+    /// <summary>How near the avatar stops to a point tapped on the ground: the walk area's grid is coarser than a tap.</summary>
+    private const float WalkedBackDistance = 1f;
+
+    private static Transform AvatarBody => AvatarController.Instance!.avatar!.Transform;
 
     /// <summary>The popups and lists of the game, each opened as the game opens it, with texts of the game.</summary>
     private static IEnumerable<(string What, Func<Runtime, Menu> Open)> Popups =>
