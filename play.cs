@@ -47,13 +47,16 @@ if (!File.Exists(host) || !File.Exists(stamp) || NewestInput(root) > File.GetLas
 ParentWatch.Start();
 return RunHost(host, args);
 
-// The host's own assemblies come from its build folder; the runtime and ASP.NET Core are this process's.
+// The host's own assemblies, and the native libraries they bring (the file checks' Unix calls), come
+// from its build folder; the runtime and ASP.NET Core are this process's.
 // Ctrl+C and SIGTERM reach the host, which stops the game cleanly; its Main gives the exit code.
 static int RunHost(string host, string[] args)
 {
     var dependencies = new AssemblyDependencyResolver(host);
     AssemblyLoadContext.Default.Resolving += (context, name) =>
         dependencies.ResolveAssemblyToPath(name) is { } path ? context.LoadFromAssemblyPath(path) : null;
+    AssemblyLoadContext.Default.ResolvingUnmanagedDll += (_, name) =>
+        dependencies.ResolveUnmanagedDllToPath(name) is { } path ? NativeLibrary.Load(path) : IntPtr.Zero;
     var entry = AssemblyLoadContext.Default.LoadFromAssemblyPath(host).EntryPoint!;
     try
     {
