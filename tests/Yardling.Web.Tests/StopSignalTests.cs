@@ -46,6 +46,22 @@ public sealed partial class StopSignalTests : IDisposable
         Assert.True(SavedHour() >= seen, $"the save holds {SavedHour():0.000} h, but the page saw {seen:0.000} h before the stop");
     }
 
+    [Fact]
+    public async Task The_start_command_boots_the_game_with_every_library_it_calls_and_saves_when_stopped()
+    {
+        var dataFolder = Path.Combine(harness.DataFolder, "played");
+        await using var host = HostProcess.StartCommand(dataFolder);
+        var booted = await host.UntilLineAsync(line => line.Contains("The game has booted", StringComparison.Ordinal) || line.Contains("Exception", StringComparison.Ordinal), "the game has booted");
+        Assert.Contains("The game has booted", booted, StringComparison.Ordinal);
+
+        // SIGTERM to `dotnet run`, which passes it on to the launcher, as the README tells an operator.
+        host.Signal(HostProcess.Terminate);
+
+        Assert.Equal(0, await host.ExitAsync());
+        Assert.DoesNotContain("Exception", host.Said(), StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(dataFolder, "account.save")), "the game left no save");
+    }
+
     [Theory]
     [InlineData("the host has taken its data folder and does not listen yet")]
     [InlineData("the host listens and the game boots")]

@@ -18,6 +18,9 @@ internal sealed class HostProcess : IAsyncDisposable
     /// <summary>How long a host may take to come to a state on a busy machine before the test gives up on it.</summary>
     public static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
 
+    /// <summary>How long the start command may take on a busy machine: its first start builds the host.</summary>
+    private static readonly TimeSpan BuildPatience = TimeSpan.FromMinutes(12);
+
     private static readonly string Host = Path.Combine(AppContext.BaseDirectory, "Yardling.Web.dll");
 
     private readonly Process process;
@@ -26,9 +29,12 @@ internal sealed class HostProcess : IAsyncDisposable
     private readonly object gate = new();
     private readonly List<(Func<string, bool> Wanted, TaskCompletionSource<string> Seen)> waiting = [];
 
-    private HostProcess(Process process)
+    private readonly TimeSpan patience;
+
+    private HostProcess(Process process, TimeSpan patience)
     {
         this.process = process;
+        this.patience = patience;
         process.OutputDataReceived += (_, line) => Heard(line.Data, output);
         process.ErrorDataReceived += (_, line) => Heard(line.Data, errors);
         process.BeginOutputReadLine();
@@ -71,7 +77,29 @@ internal sealed class HostProcess : IAsyncDisposable
             start.ArgumentList.Add(argument);
         }
 
-        return new HostProcess(Process.Start(start)!);
+        return new HostProcess(Process.Start(start)!, Patience);
+    }
+
+    /// <summary>
+    /// The host as a player starts it, with the README's start command (<c>dotnet run play.cs</c>)
+    /// run in the data folder's parent: the launcher builds the host's optimized build when it is
+    /// out of date and runs it in its own process.
+    /// </summary>
+    public static HostProcess StartCommand(string dataFolder)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetDirectoryName(dataFolder)!,
+        };
+        foreach (var argument in new[] { "run", Path.Combine(ProjectFolder(), "play.cs"), "--", "--data", dataFolder, "--urls", "http://127.0.0.1:0" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return new HostProcess(Process.Start(start)!, BuildPatience);
     }
 
     /// <summary>The first line of the output the condition holds for, once it has come.</summary>
@@ -88,7 +116,7 @@ internal sealed class HostProcess : IAsyncDisposable
             waiting.Add((wanted, seen));
         }
 
-        await Task.WhenAny(seen.Task, process.WaitForExitAsync(), Task.Delay(Patience));
+        await Task.WhenAny(seen.Task, process.WaitForExitAsync(), Task.Delay(patience));
         return seen.Task.IsCompleted
             ? await seen.Task
             : throw new TimeoutException($"the host did not come to \"{what}\"{(process.HasExited ? $" (it exited {process.ExitCode})" : string.Empty)}; it said:\n{Said()}\n{Errors}");
@@ -101,7 +129,7 @@ internal sealed class HostProcess : IAsyncDisposable
     {
         try
         {
-            await process.WaitForExitAsync().WaitAsync(Patience);
+            await process.WaitForExitAsync().WaitAsync(patience);
         }
         catch (TimeoutException)
         {
@@ -153,6 +181,20 @@ internal sealed class HostProcess : IAsyncDisposable
                 waiter.Seen.TrySetResult(line);
             }
         }
+    }
+
+    /// <summary>The folder of the start command, above the tests' build folder.</summary>
+    private static string ProjectFolder()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "play.cs")))
+            {
+                return folder.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("no play.cs above " + AppContext.BaseDirectory);
     }
 
     [DllImport("libc", EntryPoint = "kill")]
