@@ -103,8 +103,10 @@ public class MiniGamePhoneDisk : Behaviour, IBeginDragHandler, IDragHandler, IEn
             return;
         }
 
+        // The turn began with the press: the drag is seen only once the finger has moved some way
+        // from there, so the hole is the one pressed and the first drag step turns the dial from it.
         isDrag = true;
-        lastPos = eventData.Position;
+        lastPos = eventData.PressPosition;
         currEuler = Vector3.Zero;
         var fromStopper = stopper.Live() is { } stop ? (Vector2)stop.Transform.Position - Centre : Vector2.Right;
         var a = Vector2.SignedAngle(fromStopper, lastPos - Centre);
