@@ -74,6 +74,8 @@ public sealed class YardPhoneDialTests : IDisposable
     public void The_hole_pressed_is_the_digit_dialled_however_briskly_it_is_turned(int width, int height, bool finger, Moves moves, int digit)
     {
         var phone = OpenTheDial();
+
+        // The player's taps find the phone box on the game's wide screen; the dial is turned on a phone's.
         var input = game.Harness.Runtime.Module<InputSystem>();
         input.SetScreenSize(width, height);
         game.Harness.RunFrame();
@@ -120,7 +122,8 @@ public sealed class YardPhoneDialTests : IDisposable
         }
 
         game.Harness.RunFrame();
-        var bunches = path.Skip(withThePress).Chunk(moves is Moves.Brisk or Moves.Fine ? 1 : 3).ToList();
+        var bunched = moves is Moves.ThreeAFrame or Moves.WithThePress;
+        var bunches = path.Skip(withThePress).Chunk(bunched ? 3 : 1).ToList();
         foreach (var bunch in bunches)
         {
             foreach (var point in bunch)
@@ -128,8 +131,8 @@ public sealed class YardPhoneDialTests : IDisposable
                 input.PointerMove(0, point, isMouse);
             }
 
-            // A bunch of moves brings the lift with its last.
-            if (bunch.Length == 1 || bunch != bunches[^1])
+            // Bunched moves bring the lift with the last of them.
+            if (!bunched || bunch != bunches[^1])
             {
                 game.Harness.RunFrame();
             }
