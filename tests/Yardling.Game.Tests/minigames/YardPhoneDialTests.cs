@@ -17,8 +17,9 @@ namespace Yardling.Game.Tests.MiniGames;
 /// The yard's telephone dialled on a phone's screen, upright and on its side, by finger and by
 /// mouse. The player presses a hole and turns it briskly round to the stopper; the moves reach
 /// the game one a frame or several together, the first ones even in the frame of the press, as a
-/// phone's network or a busy host bunch them. Whatever the bunching, the hole pressed is the digit
-/// dialled. The dial is opened as a player opens it, by taps on the phone box and its conversation.
+/// phone's network or a busy host bunch them, or a frame takes a big part of the turn in one move,
+/// past the stopper. Whatever the bunching, the hole pressed is the digit dialled. The dial is
+/// opened as a player opens it, by taps on the phone box and its conversation.
 /// </summary>
 [Collection(TestCollections.EngineState)]
 public sealed class YardPhoneDialTests : IDisposable
@@ -45,7 +46,22 @@ public sealed class YardPhoneDialTests : IDisposable
 
         /// <summary>As three a frame, with the first two moves in the frame of the press.</summary>
         WithThePress,
+
+        /// <summary>Past the stopper in two equal moves, a frame each, the lift with the last.</summary>
+        InTwo,
+
+        /// <summary>Past the stopper in three equal moves, a frame each, the lift with the last.</summary>
+        InThree,
+
+        /// <summary>Past the stopper by 60 degrees of turn a frame, the lift with the last.</summary>
+        SixtyAFrame,
+
+        /// <summary>From the press past the stopper in one move, the lift with it: a move turns less than half the dial, so holes 1 to 4 only.</summary>
+        AtOnce,
     }
+
+    /// <summary>How far past the stopper a turn in big moves takes the finger.</summary>
+    private const float PastTheStopper = 5f;
 
     public static TheoryData<int, int, bool, Moves, int> Turns()
     {
@@ -56,7 +72,7 @@ public sealed class YardPhoneDialTests : IDisposable
             {
                 foreach (var moves in Enum.GetValues<Moves>())
                 {
-                    for (var digit = 0; digit <= 9; digit++)
+                    foreach (var digit in moves == Moves.AtOnce ? [1, 2, 3, 4] : Enumerable.Range(0, 10))
                     {
                         turns.Add(width, height, finger, moves, digit);
                     }
@@ -90,31 +106,52 @@ public sealed class YardPhoneDialTests : IDisposable
         Assert.Equal(digit.ToString(CultureInfo.InvariantCulture), phone.textNumber!.text);
     }
 
+    [Fact]
+    public void A_finger_past_the_stopper_turns_the_dial_back_once_it_is_back_where_the_stopper_holds_the_hole()
+    {
+        var phone = OpenTheDial();
+        var input = game.Harness.Runtime.Module<InputSystem>();
+        input.SetScreenSize(390, 844);
+        game.Harness.RunFrame();
+        var dial = phone.phoneDisk!;
+        var heard = new List<int>();
+        dial.onNumberSelected += heard.Add;
+        var (ring, _) = Ring(dial, 1);
+
+        // Hole 1 meets the stopper 96 degrees round: a move 30 degrees beyond it stops the dial there.
+        input.PointerDown(0, ring(0f), isMouse: false);
+        game.Harness.RunFrame();
+        input.PointerMove(0, ring(126f), isMouse: false);
+        game.Harness.RunFrame();
+        Assert.Equal(-96f, dial.currEuler.z, 0.5f);
+
+        input.PointerMove(0, ring(106f), isMouse: false);
+        game.Harness.RunFrame();
+        Assert.Equal(-96f, dial.currEuler.z, 0.5f);
+
+        input.PointerMove(0, ring(86f), isMouse: false);
+        game.Harness.RunFrame();
+        Assert.Equal(-86f, dial.currEuler.z, 0.5f);
+
+        input.PointerUp(0, ring(86f), isMouse: false);
+        game.Harness.RunFrame();
+        game.Harness.RunUntil(() => !dial.isBusy, 2f, "the dial is back at rest");
+        Assert.Equal([1], heard);
+    }
+
     /// <summary>
     /// The pointer down on the middle of the digit's hole, round the dial clockwise along the holes'
-    /// ring to a little past where the stopper holds that hole, and up there.
+    /// ring, and up there. Small moves end a little past where the dial reads that hole, short of
+    /// the stopper; big moves carry the finger a little past the stopper, where the hole meets it.
     /// </summary>
     private void Turn(InputSystem input, MiniGamePhoneDisk dial, int digit, bool finger, Moves moves)
     {
-        var centre = Centre(dial.GameObject);
-        var hole = Centre(dial.Transform.Find("hole " + digit)!.GameObject) - centre;
-        var radius = hole.Magnitude;
-        var start = MathF.Atan2(hole.y, hole.x);
-        var turn = (85f + (25f * ((digit == 0 ? 10 : digit) - 1)) + 5f) * Mathf.Deg2Rad;
-        var step = (moves == Moves.Fine ? 8f : 16f) / radius;
-        var path = new List<Vector2>();
-        for (var angle = step; ; angle += step)
-        {
-            var at = start - MathF.Min(angle, turn);
-            path.Add(centre + (new Vector2(MathF.Cos(at), MathF.Sin(at)) * radius));
-            if (angle >= turn)
-            {
-                break;
-            }
-        }
+        var (ring, radius) = Ring(dial, digit);
+        var holesFromFirst = 25f * ((digit == 0 ? 10 : digit) - 1);
+        var path = TurnAngles(moves, radius, holesFromFirst).Select(ring).ToList();
 
         var isMouse = !finger;
-        input.PointerDown(0, centre + hole, isMouse);
+        input.PointerDown(0, ring(0f), isMouse);
         var withThePress = moves == Moves.WithThePress ? 2 : 0;
         foreach (var point in path.Take(withThePress))
         {
@@ -122,8 +159,8 @@ public sealed class YardPhoneDialTests : IDisposable
         }
 
         game.Harness.RunFrame();
-        var bunched = moves is Moves.ThreeAFrame or Moves.WithThePress;
-        var bunches = path.Skip(withThePress).Chunk(bunched ? 3 : 1).ToList();
+        var bunched = moves is not (Moves.Brisk or Moves.Fine);
+        var bunches = path.Skip(withThePress).Chunk(moves is Moves.ThreeAFrame or Moves.WithThePress ? 3 : 1).ToList();
         foreach (var bunch in bunches)
         {
             foreach (var point in bunch)
@@ -140,6 +177,45 @@ public sealed class YardPhoneDialTests : IDisposable
 
         input.PointerUp(0, path[^1], isMouse);
         game.Harness.RunFrame();
+    }
+
+    /// <summary>Where the finger is on the ring of a hole turned clockwise by some degrees from rest, and the ring's radius.</summary>
+    private static (Func<float, Vector2> At, float Radius) Ring(MiniGamePhoneDisk dial, int digit)
+    {
+        var centre = Centre(dial.GameObject);
+        var hole = Centre(dial.Transform.Find("hole " + digit)!.GameObject) - centre;
+        var radius = hole.Magnitude;
+        var start = MathF.Atan2(hole.y, hole.x);
+        return (turn =>
+        {
+            var at = start - (turn * Mathf.Deg2Rad);
+            return centre + (new Vector2(MathF.Cos(at), MathF.Sin(at)) * radius);
+        }, radius);
+    }
+
+    /// <summary>The turn in degrees after each move, the last past where the dial reads the hole.</summary>
+    private static List<float> TurnAngles(Moves moves, float radius, float holesFromFirst)
+    {
+        var pastTheStopper = 96f + holesFromFirst + PastTheStopper;
+        var (turn, step) = moves switch
+        {
+            Moves.Fine => (90f + holesFromFirst, 8f / radius * Mathf.Rad2Deg),
+            Moves.Brisk or Moves.ThreeAFrame or Moves.WithThePress => (90f + holesFromFirst, 16f / radius * Mathf.Rad2Deg),
+            Moves.InTwo => (pastTheStopper, pastTheStopper / 2f),
+            Moves.InThree => (pastTheStopper, pastTheStopper / 3f),
+            Moves.SixtyAFrame => (pastTheStopper, 60f),
+            _ => (pastTheStopper, pastTheStopper),
+        };
+
+        var angles = new List<float>();
+        for (var angle = step; ; angle += step)
+        {
+            angles.Add(MathF.Min(angle, turn));
+            if (angle >= turn - 0.001f)
+            {
+                return angles;
+            }
+        }
     }
 
     /// <summary>Opens the phone box's door, taps the telephone, answers its conversation on its way to the call and waits until the dial takes turns.</summary>
