@@ -40,6 +40,9 @@ public sealed class InputSystem : EngineModule
 
     public Vector2 MousePosition { get; private set; }
 
+    /// <summary>Where the mouse button last went down; moves that came in the same frame have taken <see cref="MousePosition"/> on from there.</summary>
+    public Vector2 MousePressPosition { get; private set; }
+
     /// <summary>How far the mouse wheel turned this frame, in notches: positive away from the player (up), negative toward.</summary>
     public Vector2 MouseScrollDelta { get; private set; }
 
@@ -231,6 +234,7 @@ public sealed class InputSystem : EngineModule
         {
             case PointerChange.Down:
                 MousePosition = change.Position;
+                MousePressPosition = change.Position;
                 MouseHeld = true;
                 MouseWentDown = true;
                 break;

@@ -7,7 +7,7 @@ namespace Yardling.Engine.UI;
 /// <summary>
 /// Turns this frame's fingers and mouse into interface events. For each pointer:
 /// <list type="bullet">
-/// <item>Press: the selection moves to the interactable selectable at or above the element hit (or is cleared); the nearest element at or above it that takes presses or clicks holds the press (and hears it when it takes presses); the nearest that takes drags is remembered.</item>
+/// <item>Press, at the point where the pointer went down (moves that came in the same frame follow it as a move): the selection moves to the interactable selectable at or above the element hit (or is cleared); the nearest element at or above it that takes presses or clicks holds the press (and hears it when it takes presses); the nearest that takes drags is remembered.</item>
 /// <item>Move: once the pointer is <see cref="EventSystem.dragThreshold"/> pixels from where it was pressed, the drag begins; if another element than the dragged one holds the press, that element hears the release and loses the click. Then every move of a running drag is a drag step.</item>
 /// <item>Release: the pressed element hears the release, then the click when the pointer is still over it; then a running drag ends. A lost pointer (a cancelled touch) releases without a click.</item>
 /// </list>
@@ -61,7 +61,7 @@ internal sealed class PointerDispatcher
                         Release(pointer!, click: false);
                     }
 
-                    Press(events, touch.FingerId, touch.Position);
+                    PressAndMove(events, touch.FingerId, touch.Position - touch.DeltaPosition, touch.Position);
                     break;
                 case TouchPhase.Moved or TouchPhase.Stationary when known:
                     Move(events, pointer!, touch.Position);
@@ -101,7 +101,7 @@ internal sealed class PointerDispatcher
                 Release(mouse!, click: false);
             }
 
-            Press(events, PointerEventData.MousePointerId, input.MousePosition);
+            PressAndMove(events, PointerEventData.MousePointerId, input.MousePressPosition, input.MousePosition);
             return;
         }
 
@@ -117,7 +117,17 @@ internal sealed class PointerDispatcher
         }
     }
 
-    private void Press(EventSystem events, int pointerId, Vector2 position)
+    /// <summary>A press where the pointer went down, then the move to where it is now when it has moved on in the same frame.</summary>
+    private void PressAndMove(EventSystem events, int pointerId, Vector2 pressedAt, Vector2 position)
+    {
+        var pointer = Press(events, pointerId, pressedAt);
+        if (position != pressedAt)
+        {
+            Move(events, pointer, position);
+        }
+    }
+
+    private PointerEventData Press(EventSystem events, int pointerId, Vector2 position)
     {
         var pointer = new PointerEventData(pointerId, position) { MayClick = true };
         var hit = HitAt(pointer, events);
@@ -133,6 +143,7 @@ internal sealed class PointerDispatcher
 
         pointer.PressedObject = pressed;
         pointer.DraggedObject = DragTargetAbove(hit);
+        return pointer;
     }
 
     private void Move(EventSystem events, PointerEventData pointer, Vector2 position)

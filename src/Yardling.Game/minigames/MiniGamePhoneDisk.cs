@@ -80,14 +80,28 @@ public class MiniGamePhoneDisk : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
         var holesBefore = Mathf.RoundToInt(currEuler.z / angleDigitStep);
         var pointer = eventData.Position;
-        var step = Vector2.SignedAngle(lastPos - Centre, pointer - Centre);
+        var turn = currEuler.z + Vector2.SignedAngle(lastPos - Centre, pointer - Centre);
         var stop = numberTouched <= 0 ? 10 : numberTouched;
-        if (MathF.Abs(currEuler.z) >= StopperReach && AngleToNumber(currEuler.z + step, false) > stop)
+
+        // Near rest the holes' reading means nothing, so the stopper is looked for only once the
+        // turn is well on its way.
+        if (MathF.Abs(turn) >= StopperReach && AngleToNumber(turn, false) > stop)
         {
-            return;
+            // Turned the wrong way, away from the stopper, the reading runs past it too: the move is refused.
+            if (turn > 0f)
+            {
+                return;
+            }
+
+            // A big move, from a brisk finger or moves bunched into one frame, carries the finger
+            // past the stopper: the dial turns as far as the stopper lets the hole go, and the finger
+            // is taken as standing there, so turning back moves the dial once the finger is back.
+            var stopped = MathF.Min(currEuler.z, -(FirstHoleFromStopper + ((stop - 1) * angleDigitStep)));
+            pointer = Centre + (Vector2)(Quaternion.Euler(0f, 0f, stopped - currEuler.z) * (lastPos - Centre));
+            turn = stopped;
         }
 
-        currEuler = new Vector3(currEuler.x, currEuler.y, currEuler.z + step);
+        currEuler = new Vector3(currEuler.x, currEuler.y, turn);
         Transform.LocalRotation = Quaternion.Euler(currEuler);
         lastPos = pointer;
         if (Mathf.RoundToInt(currEuler.z / angleDigitStep) != holesBefore && soundsRotDigit.Count > 0)
@@ -103,8 +117,10 @@ public class MiniGamePhoneDisk : Behaviour, IBeginDragHandler, IDragHandler, IEn
             return;
         }
 
+        // The turn began with the press: the drag is seen only once the finger has moved some way
+        // from there, so the hole is the one pressed and the first drag step turns the dial from it.
         isDrag = true;
-        lastPos = eventData.Position;
+        lastPos = eventData.PressPosition;
         currEuler = Vector3.Zero;
         var fromStopper = stopper.Live() is { } stop ? (Vector2)stop.Transform.Position - Centre : Vector2.Right;
         var a = Vector2.SignedAngle(fromStopper, lastPos - Centre);

@@ -27,6 +27,24 @@ public sealed class PointerEventTests : IDisposable
         Assert.Equal(expected, string.Join("|", recorder.Journal));
     }
 
+    /// <summary>A busy host may take a press in one frame with the moves that followed it: the press is still where the pointer went down, and the moves drag from there.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Moves_in_the_frame_of_the_press_follow_a_press_where_the_pointer_went_down(bool isMouse)
+    {
+        var recorder = ui.Box("dial", 50f, 50f, 300f, 300f).GameObject.AddComponent<PointerRecorder>();
+
+        ui.Input.PointerDown(0, new Vector2(100f, 100f), isMouse);
+        ui.Input.PointerMove(0, new Vector2(108f, 100f), isMouse);
+        ui.Input.PointerMove(0, new Vector2(130f, 100f), isMouse);
+        ui.Frame();
+        ui.Input.PointerUp(0, new Vector2(130f, 100f), isMouse);
+        ui.Frame();
+
+        Assert.Equal("down 100,100|begin 130,100|drag 130,100|up 130,100|click 130,100|end 130,100", string.Join("|", recorder.Journal));
+    }
+
     [Fact]
     public void A_drag_of_a_list_under_a_button_takes_the_press_from_the_button_so_it_does_not_click()
     {

@@ -1,0 +1,210 @@
+using Microsoft.Playwright;
+using Yardling.Engine.Cameras;
+using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
+using Yardling.Engine.Physics;
+using Yardling.Engine.Scenes;
+using Yardling.Engine.UI;
+using Yardling.Game;
+using Yardling.Game.Core.Accounts;
+using Yardling.Game.Core.Records;
+using Yardling.Game.MiniGames;
+using Yardling.Game.Story;
+using Yardling.Game.UI;
+using Yardling.Game.World;
+using Yardling.Testing;
+
+namespace Yardling.Web.Tests.Browser;
+
+/// <summary>
+/// The real game in a Chromium on a touch phone: the player taps the yard's phone box open, taps
+/// the telephone and dials 03 by finger, turning each hole briskly round to the stopper. The host's
+/// frames are held and stepped by the test, so the moves reach the game as the test bunches them:
+/// the 0 with a move of 16 pixels a frame, the 3 with three such moves together in every frame.
+/// </summary>
+[Collection(TestCollections.EngineState)]
+public sealed class PhoneDialInThePageTests(BrowserFixture browser)
+{
+    /// <summary>The texts drawn for the game's element of that name that the page shows, lines joined by a space.</summary>
+    private const string ShownTextsOf =
+        "(name) => [...document.querySelectorAll(`[data-name='${name}']`)].filter(e => e.getClientRects().length > 0).map(e => [...e.children].filter(c => c.classList.contains('line')).map(l => l.textContent.trim()).join(' '))";
+
+    [BrowserTheory]
+    [InlineData(390, 844)]
+    [InlineData(844, 390)]
+    public async Task A_finger_turning_the_dial_briskly_dials_03_and_calls_the_ambulance(int width, int height)
+    {
+        await using var game = await RunningGame.StartAsync(GameEntry.Start);
+        await using var page = await GamePage.OpenAsync(browser, game, width, height, touch: true);
+        var finger = new Finger(page, await page.Page.Context.NewCDPSessionAsync(page.Page));
+        await game.UntilAsync(_ => Scenes.ActiveSceneName == "location-1" && MenuMessage.Instance is { isOn: true, isBusy: false } && Darkness.Instance?.state == DarknesState.Clear, "the welcome stands open over the yard");
+        await page.ClickTopmostButtonAsync("Ok");
+        await UntilTheWorldTakesTapsAsync(game);
+
+        // At noon the player has crossed the yard to a few steps from the phone box; the clock waits meanwhile.
+        game.Loop.Post(_ =>
+        {
+            DayTimeManager.Instance!.Enabled = false;
+            Account.SetDayHour(12f);
+            var door = SceneAction("action-phone-open").TargetPoint;
+            var body = AvatarController.Instance!.avatar!.Transform;
+            var away = body.Position - door;
+            away.y = 0f;
+            AvatarController.Instance.RelocateAvatar(door + (away.Normalized * 3f), body.Rotation);
+        });
+        await TapObjectAsync(game, page, finger, "action-phone-open");
+        await game.UntilAsync(_ => ActionsManager.Instance!.GetActionState("action-phone-open")?.state == RecordAction.State.Done, "the phone box's door is open");
+        await UntilTheWorldTakesTapsAsync(game);
+        await TapObjectAsync(game, page, finger, "action-phone-call");
+        await game.UntilAsync(_ => MenuDialog.Instance is { isOn: true, isBusy: false, itemsAnswers.Count: > 0 }, "the phone box's question is on show");
+        var answer = await game.AskAsync(_ => MenuDialog.Instance!.itemsAnswers[0].GetComponent<RectTransform>()!.ScreenRect.Center);
+        await page.Page.Touchscreen.TapAsync(answer.x, height - answer.y);
+        await game.UntilAsync(_ => Phone() is { isPlaying: true, isGameStarted: true } phone && !phone.phoneDisk!.isLocked, "the dial takes turns");
+
+        await game.HoldFramesAsync();
+        var from = await game.AskAsync(runtime => runtime.Logger.Entries.Count);
+        await DialAsync(game, page, finger, 0, movesAFrame: 1);
+        await game.StepUntilAsync(_ => !Phone()!.phoneDisk!.isBusy, "the dial is back at rest after the 0");
+        await DialAsync(game, page, finger, 3, movesAFrame: 3);
+
+        // The number shows while the dial springs back; once it is at rest the number is matched.
+        var (shown, frame) = await game.AskAsync(runtime => (Phone()!.textNumber!.text, runtime.Clock.FrameCount));
+        Assert.Equal("03", shown);
+        await page.DrawnOnAsync(frame, 0);
+        Assert.Contains("03", await page.Page.EvaluateAsync<string[]>(ShownTextsOf, "digits"));
+        await game.StepUntilAsync(runtime => runtime.Logger.Entries.Skip(from).Any(entry => entry.Message.StartsWith("Action.Activate action_id=action-call-03", StringComparison.Ordinal)), "the number 03 calls the ambulance");
+        game.ReleaseFrames();
+
+        var log = await game.AskAsync(runtime => runtime.Logger.Entries.Skip(from).Select(entry => entry.ToString()).ToList());
+        Assert.DoesNotContain(log, line => line.Contains("error: ", StringComparison.Ordinal));
+        Assert.Empty(page.Errors);
+    }
+
+    /// <summary>
+    /// The finger down on the middle of the digit's hole, round the dial clockwise along the holes'
+    /// ring in moves of 16 pixels to a little past where the stopper holds that hole, and up there;
+    /// each bunch of moves reaches the game in a held frame of its own.
+    /// </summary>
+    private static async Task DialAsync(RunningGame game, GamePage page, Finger finger, int digit, int movesAFrame)
+    {
+        var (centre, hole) = await game.AskAsync(_ =>
+        {
+            var dial = Phone()!.phoneDisk!;
+            return (Centre(dial.GameObject), Centre(dial.Transform.Find("hole " + digit)!.GameObject));
+        });
+        var radius = Vector2.Distance(hole, centre);
+        var start = MathF.Atan2(hole.y - centre.y, hole.x - centre.x);
+        var turn = (85f + (25f * ((digit == 0 ? 10 : digit) - 1)) + 5f) * Mathf.Deg2Rad;
+        var step = 16f / radius;
+        var path = new List<Vector2>();
+        for (var angle = step; ; angle += step)
+        {
+            var at = start - MathF.Min(angle, turn);
+            path.Add(centre + (new Vector2(MathF.Cos(at), MathF.Sin(at)) * radius));
+            if (angle >= turn)
+            {
+                break;
+            }
+        }
+
+        await page.PlayHeldAsync(game, _ => finger.DownAsync(hole));
+        await game.StepAsync();
+        foreach (var bunch in path.Chunk(movesAFrame))
+        {
+            await page.PlayHeldAsync(game, async _ =>
+            {
+                foreach (var point in bunch)
+                {
+                    await finger.MoveAsync(point);
+                }
+            });
+            await game.StepAsync();
+        }
+
+        await page.PlayHeldAsync(game, _ => finger.UpAsync());
+        await game.StepAsync();
+    }
+
+    private static MiniGamePhone? Phone() => SceneAction("action-phone-call").miniGame as MiniGamePhone;
+
+    private static Yardling.Game.Story.Action SceneAction(string id) => Yardling.Game.Story.Action.ActionsOnScene!.Single(action => action.action_id == id);
+
+    private static Vector2 Centre(GameObject element) => element.GetComponent<RectTransform>()!.ScreenRect.Center;
+
+    private static Task UntilTheWorldTakesTapsAsync(RunningGame game) =>
+        game.UntilAsync(_ => MenuMessage.Instance is not { isOn: true } && TouchObjectsController.Instance is { IsLocked: false } && AvatarController.Instance is { isLocked: false }, "the world takes taps");
+
+    /// <summary>Taps the middle of the action's collider where the page draws it; while it is out of sight the player swings the view round with the finger.</summary>
+    private static async Task TapObjectAsync(RunningGame game, GamePage page, Finger finger, string actionId)
+    {
+        for (var swings = 0; ; swings++)
+        {
+            await UntilTheCameraRestsAsync(game);
+            var (screen, seen) = await game.AskAsync(runtime =>
+            {
+                var target = SceneAction(actionId).GameObject;
+                var box = target.GetComponent<BoxCollider>();
+                var screen = Camera.Main!.WorldToScreenPoint(box is null ? target.Transform.Position : target.Transform.TransformPoint(box.Center));
+                var inSight = screen.z > 0f && screen.x > 20f && screen.x < runtime.App.ScreenWidth - 20f && screen.y > 20f && screen.y < runtime.App.ScreenHeight - 20f
+                    && TouchObjectsController.Instance!.HitObject(new Vector2(screen.x, screen.y), 0f) == target;
+                return (screen, inSight);
+            });
+            if (seen)
+            {
+                // The game's screen is the page's, counted from the bottom.
+                await page.Page.Touchscreen.TapAsync(screen.x, page.Height - screen.y);
+                return;
+            }
+
+            Assert.True(swings < 16, actionId + " stays out of sight");
+            var from = new Vector2(page.Width * 0.7f, page.Height * 0.5f);
+            await finger.DownAsync(from);
+            for (var slide = 1; slide <= 12; slide++)
+            {
+                await finger.MoveAsync(from - new Vector2(page.Width * 0.25f * slide / 12f, 0f));
+            }
+
+            await finger.UpAsync();
+            await page.NextDrawnFrameAsync();
+        }
+    }
+
+    /// <summary>Waits until the camera, which glides after the avatar and after swings, stands still from one frame to the next.</summary>
+    private static async Task UntilTheCameraRestsAsync(RunningGame game)
+    {
+        var last = await game.AskAsync(_ => Camera.Main!.Transform.Position);
+        await game.UntilAsync(
+            _ =>
+            {
+                var now = Camera.Main!.Transform.Position;
+                var moved = Vector3.Distance(now, last);
+                last = now;
+                return moved < 0.001f;
+            },
+            "the camera is at rest");
+    }
+
+    /// <summary>
+    /// One finger on the page's touch screen, at points of the game's screen (counted from the
+    /// bottom). Each touch returns once the page has sent it to the game, so moves made one after
+    /// another are never merged by the browser into one.
+    /// </summary>
+    private sealed class Finger(GamePage page, ICDPSession devtools)
+    {
+        public Task DownAsync(Vector2 point) => TouchAsync("touchStart", [Point(point)]);
+
+        public Task MoveAsync(Vector2 point) => TouchAsync("touchMove", [Point(point)]);
+
+        public Task UpAsync() => TouchAsync("touchEnd", []);
+
+        private Dictionary<string, object> Point(Vector2 point) =>
+            new() { ["x"] = point.x, ["y"] = page.Height - point.y, ["id"] = 1 };
+
+        private async Task TouchAsync(string type, Dictionary<string, object>[] points)
+        {
+            var sent = await page.Page.EvaluateAsync<int>("() => window.yardlingSent");
+            await devtools.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object> { ["type"] = type, ["touchPoints"] = points });
+            await page.Page.WaitForFunctionAsync($"() => window.yardlingSent > {sent}");
+        }
+    }
+}
