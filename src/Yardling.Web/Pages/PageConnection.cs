@@ -70,6 +70,9 @@ internal sealed class PageConnection : IDisposable
     /// <summary>The frame the page draws now.</summary>
     public DrawableSnapshot? Shown => writer.Shown;
 
+    /// <summary>How many messages have gone to the page, each counted as its send begins.</summary>
+    public long MessagesSent => receipts.Sent;
+
     /// <summary>Since when (on the host's clock) the host has waited for the page to read what it was sent; NaN while it is not waiting.</summary>
     public double WaitingSince
     {

@@ -18,6 +18,18 @@ internal sealed class PageReceipts
     private long read = -1;
     private double owedSince = double.NaN;
 
+    /// <summary>How many messages have gone to the page.</summary>
+    public long Sent
+    {
+        get
+        {
+            lock (gate)
+            {
+                return sent;
+            }
+        }
+    }
+
     /// <summary>How many of the messages sent the page has not told it read; none while it has told nothing at all.</summary>
     public long Unread
     {

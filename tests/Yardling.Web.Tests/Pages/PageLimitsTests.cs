@@ -37,29 +37,34 @@ public sealed class PageLimitsTests : IDisposable
         host.Loop.RunFrame(seconds);
     }
 
+    /// <summary>Waits for a state of the host; fails, naming it, after a bound no busy machine reaches.</summary>
+    private static void UntilTheHost(string what, Func<bool> condition) =>
+        Assert.True(SpinWait.SpinUntil(condition, LoopHarness.Patience), $"the host never {what}");
+
     /// <summary>
-    /// Runs frames until the host holds back what it has for the page, as the page has not read
-    /// enough: it has waited since the same moment over several frames, not only for one send.
+    /// Once the host has heard that the page read <paramref name="read"/> messages, runs frames,
+    /// each sent before the next is made, until the host holds back what comes after: it has sent
+    /// <see cref="PageConnection.MaxMessagesUnread"/> more than the page told it read.
     /// </summary>
-    private void UntilTheHostWaitsForThePage()
+    private void UntilTheHostHoldsBack(PageConnection page, long read)
     {
-        var seen = double.NaN;
-        var steadyFrames = 0;
-        for (var frame = 0; frame < 10_000; frame++)
+        // A page that has told all it owes keeps the host waiting for nothing.
+        UntilTheHost("heard the page's receipt", () => double.IsNaN(page.WaitingSince));
+        while (page.MessagesSent < read + PageConnection.MaxMessagesUnread)
         {
-            var since = host.Hub.Pages.Single().WaitingSince;
-            steadyFrames = !double.IsNaN(since) && since == seen ? steadyFrames + 1 : 0;
-            seen = since;
-            if (steadyFrames == 30 && SpinWait.SpinUntil(() => host.Hub.Pages.Single().WaitingSince == seen, 100))
-            {
-                return;
-            }
-
-            NewsFrame();
+            UntilTheHostSends(page, () => NewsFrame());
         }
-
-        Assert.Fail("the host never waited for the page");
     }
+
+    /// <summary>Runs a frame and waits until the host has begun sending it to the page.</summary>
+    private static void UntilTheHostSends(PageConnection page, Action frame)
+    {
+        var sent = page.MessagesSent;
+        frame();
+        UntilTheHost("sent the page the frame", () => page.MessagesSent > sent);
+    }
+
+    private bool ToldStale() => host.Log.Lines.Any(line => line.StartsWith("Warning", StringComparison.Ordinal) && line.Contains("has read nothing for 60 s", StringComparison.Ordinal));
 
     [Fact]
     public async Task A_page_past_the_sixteenth_is_refused_and_told_why_and_the_others_play_on()
@@ -96,7 +101,7 @@ public sealed class PageLimitsTests : IDisposable
         var read = 1;
         await pair.SendFromPageAsync($$"""{"type":"read","messages":{{read}}}""");
 
-        UntilTheHostWaitsForThePage();
+        UntilTheHostHoldsBack(host.Hub.Pages.Single(), read);
         for (var frame = 0; frame < 100; frame++)
         {
             NewsFrame();
@@ -128,9 +133,9 @@ public sealed class PageLimitsTests : IDisposable
         host.Frame();
         await pair.ReceiveOnPageAsync();
         await pair.SendFromPageAsync("""{"type":"read","messages":1}""");
-        UntilTheHostWaitsForThePage();
-        var clock = host.Harness.Runtime.Clock;
         var page = host.Hub.Pages.Single();
+        UntilTheHostHoldsBack(page, 1);
+        var clock = host.Harness.Runtime.Clock;
         for (var frame = 0; frame < 1_000 && !(clock.RealTimeExact - page.WaitingSince >= PageHub.StaleSeconds - 1); frame++)
         {
             NewsFrame(0.5f);
@@ -161,28 +166,31 @@ public sealed class PageLimitsTests : IDisposable
     {
         var pair = NewPair(bufferBytes);
         var serving = host.Connect(pair);
-        NewsFrame();
+        var page = host.Hub.Pages.Single();
+        UntilTheHostSends(page, () => NewsFrame());
         var clock = host.Harness.Runtime.Clock;
-
-        // The minute runs from when the first message went out, which a busy machine may send some frames late.
-        Assert.True(SpinWait.SpinUntil(() => host.Hub.Pages.SingleOrDefault() is { } page && !double.IsNaN(page.WaitingSince), LoopHarness.Patience), "the host never sent the page its first message");
-        var firstSent = host.Hub.Pages.Single().WaitingSince;
         if (toldRead is { } told)
         {
+            // Heard as a receipt of the one message sent: the page owes its next from the eighth on.
             await pair.SendFromPageAsync($$"""{"type":"read","messages":{{told}}}""");
+            UntilTheHost("heard the page's receipt", () => double.IsNaN(page.WaitingSince));
+            while (page.MessagesSent < PageReceipts.Every)
+            {
+                UntilTheHostSends(page, () => NewsFrame(0.5f));
+            }
         }
 
-        while (clock.RealTimeExact - firstSent < PageHub.StaleSeconds)
+        // The host waits on the page from the message it has just sent, and lets it go a minute later.
+        var since = page.WaitingSince;
+        Assert.False(double.IsNaN(since), "the host does not wait on a page that owes it a receipt");
+        Assert.Equal(clock.RealTimeExact, since);
+        while (clock.RealTimeExact - since < PageHub.StaleSeconds)
         {
-            Assert.False(serving.IsCompleted, "the page was closed before a minute was up");
+            Assert.False(ToldStale(), "the page was let go before a minute was up");
             NewsFrame(0.5f);
         }
 
-        for (var frame = 0; frame < 120 && !host.Log.Lines.Any(line => line.Contains("has read nothing for 60 s", StringComparison.Ordinal)); frame++)
-        {
-            NewsFrame(0.5f);
-        }
-
+        Assert.True(ToldStale(), "the page was not let go when its minute was up");
         await serving.WaitAsync(LoopHarness.Patience);
         Assert.Single(host.Log.Lines, line => line.StartsWith("Warning", StringComparison.Ordinal) && line.Contains("has read nothing for 60 s", StringComparison.Ordinal));
         Assert.Equal(0, host.Hub.Count);
