@@ -86,12 +86,13 @@ public sealed partial class StartCommandTests
     {
         var port = FreePort();
 
-        await using var host = await ListeningHost.StartAsync(
-            Patience,
+        await using var host = HostProcess.StartWith(
             "--urls", urls.Replace(ThisComputersName, Dns.GetHostName(), StringComparison.Ordinal).Replace(AFreePort, $"{port}", StringComparison.Ordinal),
             "--data", NewDataFolder());
 
-        var told = WhereToPlay().Matches(host.Output).ToList();
+        // The host's last line on starting comes after every address it plays on.
+        await host.UntilLineAsync(line => line.Contains("The game keeps its files in ", StringComparison.Ordinal), "the game keeps its files");
+        var told = WhereToPlay().Matches(host.Said()).ToList();
         Assert.NotEmpty(told);
         var listening = told.SelectMany(open => open.Groups["addresses"].Success
             ? open.Groups["addresses"].Value.Split(", ").Select(IPAddress.Parse)

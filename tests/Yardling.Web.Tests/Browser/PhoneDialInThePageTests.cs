@@ -1,15 +1,9 @@
 using Microsoft.Playwright;
-using Yardling.Engine.Cameras;
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
-using Yardling.Engine.Physics;
 using Yardling.Engine.Scenes;
 using Yardling.Engine.UI;
 using Yardling.Game;
-using Yardling.Game.Core.Accounts;
-using Yardling.Game.Core.Records;
-using Yardling.Game.MiniGames;
-using Yardling.Game.Story;
 using Yardling.Game.UI;
 using Yardling.Game.World;
 using Yardling.Testing;
@@ -39,36 +33,20 @@ public sealed class PhoneDialInThePageTests(BrowserFixture browser)
         var finger = new Finger(page, await page.Page.Context.NewCDPSessionAsync(page.Page));
         await game.UntilAsync(_ => Scenes.ActiveSceneName == "location-1" && MenuMessage.Instance is { isOn: true, isBusy: false } && Darkness.Instance?.state == DarknesState.Clear, "the welcome stands open over the yard");
         await page.ClickTopmostButtonAsync("Ok");
-        await UntilTheWorldTakesTapsAsync(game);
+        await YardPhoneBoxInThePage.UntilTheWorldTakesInputAsync(game);
 
-        // At noon the player has crossed the yard to a few steps from the phone box; the clock waits meanwhile.
-        game.Loop.Post(_ =>
-        {
-            DayTimeManager.Instance!.Enabled = false;
-            Account.SetDayHour(12f);
-            var door = SceneAction("action-phone-open").TargetPoint;
-            var body = AvatarController.Instance!.avatar!.Transform;
-            var away = body.Position - door;
-            away.y = 0f;
-            AvatarController.Instance.RelocateAvatar(door + (away.Normalized * 3f), body.Rotation);
-        });
-        await TapObjectAsync(game, page, finger, "action-phone-open");
-        await game.UntilAsync(_ => ActionsManager.Instance!.GetActionState("action-phone-open")?.state == RecordAction.State.Done, "the phone box's door is open");
-        await UntilTheWorldTakesTapsAsync(game);
-        await TapObjectAsync(game, page, finger, "action-phone-call");
-        await game.UntilAsync(_ => MenuDialog.Instance is { isOn: true, isBusy: false, itemsAnswers.Count: > 0 }, "the phone box's question is on show");
-        var answer = await game.AskAsync(_ => MenuDialog.Instance!.itemsAnswers[0].GetComponent<RectTransform>()!.ScreenRect.Center);
-        await page.Page.Touchscreen.TapAsync(answer.x, height - answer.y);
-        await game.UntilAsync(_ => Phone() is { isPlaying: true, isGameStarted: true } phone && !phone.phoneDisk!.isLocked, "the dial takes turns");
+        // At noon the player takes up the yard's telephone.
+        var phoneBox = new YardPhoneBoxInThePage(game, page, point => page.Page.Touchscreen.TapAsync(point.x, page.Height - point.y), finger.SwingTheViewAsync);
+        await phoneBox.TakeUpTheTelephoneAtAsync(12f);
 
         await game.HoldFramesAsync();
         var from = await game.AskAsync(runtime => runtime.Logger.Entries.Count);
         await DialAsync(game, page, finger, 0, movesAFrame: 1);
-        await game.StepUntilAsync(_ => !Phone()!.phoneDisk!.isBusy, "the dial is back at rest after the 0");
+        await game.StepUntilAsync(_ => !YardPhoneBoxInThePage.Phone()!.phoneDisk!.isBusy, "the dial is back at rest after the 0");
         await DialAsync(game, page, finger, 3, movesAFrame: 3);
 
         // The number shows while the dial springs back; once it is at rest the number is matched.
-        var (shown, frame) = await game.AskAsync(runtime => (Phone()!.textNumber!.text, runtime.Clock.FrameCount));
+        var (shown, frame) = await game.AskAsync(runtime => (YardPhoneBoxInThePage.Phone()!.textNumber!.text, runtime.Clock.FrameCount));
         Assert.Equal("03", shown);
         await page.DrawnOnAsync(frame, 0);
         Assert.Contains("03", await page.Page.EvaluateAsync<string[]>(ShownTextsOf, "digits"));
@@ -89,7 +67,7 @@ public sealed class PhoneDialInThePageTests(BrowserFixture browser)
     {
         var (centre, hole) = await game.AskAsync(_ =>
         {
-            var dial = Phone()!.phoneDisk!;
+            var dial = YardPhoneBoxInThePage.Phone()!.phoneDisk!;
             return (Centre(dial.GameObject), Centre(dial.Transform.Find("hole " + digit)!.GameObject));
         });
         var radius = Vector2.Distance(hole, centre);
@@ -125,64 +103,7 @@ public sealed class PhoneDialInThePageTests(BrowserFixture browser)
         await game.StepAsync();
     }
 
-    private static MiniGamePhone? Phone() => SceneAction("action-phone-call").miniGame as MiniGamePhone;
-
-    private static Yardling.Game.Story.Action SceneAction(string id) => Yardling.Game.Story.Action.ActionsOnScene!.Single(action => action.action_id == id);
-
     private static Vector2 Centre(GameObject element) => element.GetComponent<RectTransform>()!.ScreenRect.Center;
-
-    private static Task UntilTheWorldTakesTapsAsync(RunningGame game) =>
-        game.UntilAsync(_ => MenuMessage.Instance is not { isOn: true } && TouchObjectsController.Instance is { IsLocked: false } && AvatarController.Instance is { isLocked: false }, "the world takes taps");
-
-    /// <summary>Taps the middle of the action's collider where the page draws it; while it is out of sight the player swings the view round with the finger.</summary>
-    private static async Task TapObjectAsync(RunningGame game, GamePage page, Finger finger, string actionId)
-    {
-        for (var swings = 0; ; swings++)
-        {
-            await UntilTheCameraRestsAsync(game);
-            var (screen, seen) = await game.AskAsync(runtime =>
-            {
-                var target = SceneAction(actionId).GameObject;
-                var box = target.GetComponent<BoxCollider>();
-                var screen = Camera.Main!.WorldToScreenPoint(box is null ? target.Transform.Position : target.Transform.TransformPoint(box.Center));
-                var inSight = screen.z > 0f && screen.x > 20f && screen.x < runtime.App.ScreenWidth - 20f && screen.y > 20f && screen.y < runtime.App.ScreenHeight - 20f
-                    && TouchObjectsController.Instance!.HitObject(new Vector2(screen.x, screen.y), 0f) == target;
-                return (screen, inSight);
-            });
-            if (seen)
-            {
-                // The game's screen is the page's, counted from the bottom.
-                await page.Page.Touchscreen.TapAsync(screen.x, page.Height - screen.y);
-                return;
-            }
-
-            Assert.True(swings < 16, actionId + " stays out of sight");
-            var from = new Vector2(page.Width * 0.7f, page.Height * 0.5f);
-            await finger.DownAsync(from);
-            for (var slide = 1; slide <= 12; slide++)
-            {
-                await finger.MoveAsync(from - new Vector2(page.Width * 0.25f * slide / 12f, 0f));
-            }
-
-            await finger.UpAsync();
-            await page.NextDrawnFrameAsync();
-        }
-    }
-
-    /// <summary>Waits until the camera, which glides after the avatar and after swings, stands still from one frame to the next.</summary>
-    private static async Task UntilTheCameraRestsAsync(RunningGame game)
-    {
-        var last = await game.AskAsync(_ => Camera.Main!.Transform.Position);
-        await game.UntilAsync(
-            _ =>
-            {
-                var now = Camera.Main!.Transform.Position;
-                var moved = Vector3.Distance(now, last);
-                last = now;
-                return moved < 0.001f;
-            },
-            "the camera is at rest");
-    }
 
     /// <summary>
     /// One finger on the page's touch screen, at points of the game's screen (counted from the
@@ -196,6 +117,19 @@ public sealed class PhoneDialInThePageTests(BrowserFixture browser)
         public Task MoveAsync(Vector2 point) => TouchAsync("touchMove", [Point(point)]);
 
         public Task UpAsync() => TouchAsync("touchEnd", []);
+
+        /// <summary>Slides the finger leftwards over the middle of the page, swinging the view round.</summary>
+        public async Task SwingTheViewAsync()
+        {
+            var from = new Vector2(page.Width * 0.7f, page.Height * 0.5f);
+            await DownAsync(from);
+            for (var slide = 1; slide <= 12; slide++)
+            {
+                await MoveAsync(from - new Vector2(page.Width * 0.25f * slide / 12f, 0f));
+            }
+
+            await UpAsync();
+        }
 
         private Dictionary<string, object> Point(Vector2 point) =>
             new() { ["x"] = point.x, ["y"] = page.Height - point.y, ["id"] = 1 };

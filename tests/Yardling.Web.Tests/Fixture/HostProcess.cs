@@ -23,6 +23,8 @@ internal sealed class HostProcess : IAsyncDisposable
 
     private static readonly string Host = Path.Combine(AppContext.BaseDirectory, "Yardling.Web.dll");
 
+    private static readonly string Dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+
     private readonly Process process;
     private readonly List<string> output = [];
     private readonly List<string> errors = [];
@@ -56,29 +58,16 @@ internal sealed class HostProcess : IAsyncDisposable
 
     public static HostProcess Start(string dataFolder, bool interruptIgnored = false)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var start = new ProcessStartInfo(interruptIgnored ? "sh" : dotnet)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        if (interruptIgnored)
-        {
-            // As a shell without job control starts a program in the background: SIGINT ignored, which exec keeps.
-            foreach (var argument in new[] { "-c", "trap '' INT; exec \"$@\"", "sh", dotnet })
-            {
-                start.ArgumentList.Add(argument);
-            }
-        }
+        string[] host = [Host, "--data", dataFolder, "--urls", "http://127.0.0.1:0"];
 
-        foreach (var argument in new[] { Host, "--data", dataFolder, "--urls", "http://127.0.0.1:0" })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        return new HostProcess(Process.Start(start)!, Patience);
+        // As a shell without job control starts a program in the background: SIGINT ignored, which exec keeps.
+        return interruptIgnored
+            ? Launch(Redirected("sh", ["-c", "trap '' INT; exec \"$@\"", "sh", Dotnet, .. host]), Patience)
+            : Launch(Redirected(Dotnet, host), Patience);
     }
+
+    /// <summary>The host started by its real entry with these arguments and no others.</summary>
+    public static HostProcess StartWith(params string[] args) => Launch(Redirected(Dotnet, [Host, .. args]), Patience);
 
     /// <summary>
     /// The host as a player starts it, with the README's start command (<c>dotnet run play.cs</c>)
@@ -87,19 +76,9 @@ internal sealed class HostProcess : IAsyncDisposable
     /// </summary>
     public static HostProcess StartCommand(string dataFolder)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = Path.GetDirectoryName(dataFolder)!,
-        };
-        foreach (var argument in new[] { "run", Path.Combine(ProjectFolder(), "play.cs"), "--", "--data", dataFolder, "--urls", "http://127.0.0.1:0" })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        return new HostProcess(Process.Start(start)!, BuildPatience);
+        var start = Redirected(Dotnet, ["run", Path.Combine(ProjectFolder(), "play.cs"), "--", "--data", dataFolder, "--urls", "http://127.0.0.1:0"]);
+        start.WorkingDirectory = Path.GetDirectoryName(dataFolder)!;
+        return Launch(start, BuildPatience);
     }
 
     /// <summary>The first line of the output the condition holds for, once it has come.</summary>
@@ -181,6 +160,24 @@ internal sealed class HostProcess : IAsyncDisposable
                 waiter.Seen.TrySetResult(line);
             }
         }
+    }
+
+    private static HostProcess Launch(ProcessStartInfo start, TimeSpan patience) => new(Process.Start(start)!, patience);
+
+    private static ProcessStartInfo Redirected(string program, string[] arguments)
+    {
+        var start = new ProcessStartInfo(program)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return start;
     }
 
     /// <summary>The folder of the start command, above the tests' build folder.</summary>
