@@ -47,7 +47,7 @@ public sealed partial class StopSignalTests : IDisposable
     }
 
     [Fact]
-    public async Task The_start_command_boots_the_game_with_every_library_it_calls_and_saves_when_stopped()
+    public async Task The_start_command_boots_the_game_in_its_shells_folder_with_every_library_it_calls_and_saves_when_stopped()
     {
         var dataFolder = Path.Combine(harness.DataFolder, "played");
         await using var host = HostProcess.StartCommand(dataFolder);

@@ -74,9 +74,10 @@ internal sealed class HostProcess : IAsyncDisposable
     /// run in the data folder's parent: the launcher builds the host's optimized build when it is
     /// out of date and runs it in its own process.
     /// </summary>
+    /// <param name="dataFolder">Given to <c>--data</c> by its bare name, as a player in that folder's parent would.</param>
     public static HostProcess StartCommand(string dataFolder)
     {
-        var start = Redirected(Dotnet, ["run", Path.Combine(ProjectFolder(), "play.cs"), "--", "--data", dataFolder, "--urls", "http://127.0.0.1:0"]);
+        var start = Redirected(Dotnet, ["run", Path.Combine(ProjectFolder(), "play.cs"), "--", "--data", Path.GetFileName(dataFolder), "--urls", "http://127.0.0.1:0"]);
         start.WorkingDirectory = Path.GetDirectoryName(dataFolder)!;
         return Launch(start, BuildPatience);
     }
