@@ -35,7 +35,9 @@ var stamp = Path.Combine(output, "play.built");
 
 if (!File.Exists(host) || !File.Exists(stamp) || NewestInput(root) > File.GetLastWriteTimeUtc(stamp))
 {
-    var built = Run(Path.Combine(root), "build", "-c", "Release", project);
+    // No build server outlives the build: MSBuild's reused nodes would hold the game's output open
+    // for a quarter of an hour after it stops, and a script or service reading it would wait as long.
+    var built = Run(root, "build", "--disable-build-servers", "-c", "Release", project);
     if (built != 0)
     {
         return built;

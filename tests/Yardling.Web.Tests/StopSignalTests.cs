@@ -50,6 +50,9 @@ public sealed partial class StopSignalTests : IDisposable
     public async Task The_start_command_boots_the_game_in_its_shells_folder_with_every_library_it_calls_and_saves_when_stopped()
     {
         var dataFolder = Path.Combine(harness.DataFolder, "played");
+
+        // The start builds the host, as a first start does and one after the game has changed.
+        File.Delete(HostProcess.StartCommandBuildStamp);
         await using var host = HostProcess.StartCommand(dataFolder);
         var booted = await host.UntilLineAsync(line => line.Contains("The game has booted", StringComparison.Ordinal) || line.Contains("Exception", StringComparison.Ordinal), "the game has booted");
         Assert.Contains("The game has booted", booted, StringComparison.Ordinal);

@@ -23,7 +23,12 @@ internal sealed class HostProcess : IAsyncDisposable
 
     private static readonly string Host = Path.Combine(AppContext.BaseDirectory, "Yardling.Web.dll");
 
+    /// <summary>The start command builds the host again when this stamp of its last build is gone.</summary>
+    public static string StartCommandBuildStamp => Path.Combine(ProjectFolder(), "src", "Yardling.Web", "bin", "Release", "net10.0", "play.built");
+
     private static readonly string Dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+
+    private static readonly string[] BuildServerSettings = ["MSBUILDDISABLENODEREUSE", "DOTNET_CLI_USE_MSBUILD_SERVER", "UseSharedCompilation"];
 
     private readonly Process process;
     private readonly List<string> output = [];
@@ -79,6 +84,14 @@ internal sealed class HostProcess : IAsyncDisposable
     {
         var start = Redirected(Dotnet, ["run", Path.Combine(ProjectFolder(), "play.cs"), "--", "--data", Path.GetFileName(dataFolder), "--urls", "http://127.0.0.1:0"]);
         start.WorkingDirectory = Path.GetDirectoryName(dataFolder)!;
+
+        // The build as a player's machine runs it, with MSBuild's and the compiler's servers, however
+        // the machine running the tests has set them.
+        foreach (var setting in BuildServerSettings)
+        {
+            start.Environment.Remove(setting);
+        }
+
         return Launch(start, BuildPatience);
     }
 
@@ -107,17 +120,23 @@ internal sealed class HostProcess : IAsyncDisposable
     /// <summary>The exit code, once the host has exited.</summary>
     public async Task<int> ExitAsync()
     {
-        try
-        {
-            await process.WaitForExitAsync().WaitAsync(patience);
-        }
-        catch (TimeoutException)
+        // The exit itself: the waits without a time wait for the end of the output as well.
+        if (!await Task.Run(() => process.WaitForExit(patience)))
         {
             throw new TimeoutException($"the host did not exit; it said:\n{Said()}\n{Errors}");
         }
 
-        // The exit is known before the last of the output has been read.
-        await process.WaitForExitAsync();
+        // The end of the output comes after the exit; a process the host left behind would keep the
+        // output open, and whoever reads it waiting.
+        try
+        {
+            await process.WaitForExitAsync().WaitAsync(Patience);
+        }
+        catch (TimeoutException)
+        {
+            throw new TimeoutException($"the host exited {process.ExitCode} and its output stayed open; it said:\n{Said()}\n{Errors}");
+        }
+
         return process.ExitCode;
     }
 
@@ -134,7 +153,9 @@ internal sealed class HostProcess : IAsyncDisposable
         if (!process.HasExited)
         {
             process.Kill(entireProcessTree: true);
-            await process.WaitForExitAsync();
+
+            // Its exit alone, not the end of its output: a process it left behind may hold that open.
+            await Task.Run(() => process.WaitForExit(Patience));
         }
 
         process.Dispose();
