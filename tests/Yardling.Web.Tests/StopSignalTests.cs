@@ -52,7 +52,11 @@ public sealed partial class StopSignalTests : IDisposable
         var dataFolder = Path.Combine(harness.DataFolder, "played");
 
         // The start builds the host, as a first start does and one after the game has changed.
-        File.Delete(HostProcess.StartCommandBuildStamp);
+        if (File.Exists(HostProcess.StartCommandBuildStamp))
+        {
+            File.Delete(HostProcess.StartCommandBuildStamp);
+        }
+
         await using var host = HostProcess.StartCommand(dataFolder);
         var booted = await host.UntilLineAsync(line => line.Contains("The game has booted", StringComparison.Ordinal) || line.Contains("Exception", StringComparison.Ordinal), "the game has booted");
         Assert.Contains("The game has booted", booted, StringComparison.Ordinal);
