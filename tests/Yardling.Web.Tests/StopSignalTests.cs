@@ -52,9 +52,10 @@ public sealed partial class StopSignalTests : IDisposable
         var dataFolder = Path.Combine(harness.DataFolder, "played");
 
         // The start builds the host, as a first start does and one after the game has changed.
-        if (File.Exists(HostProcess.StartCommandBuildStamp))
+        var buildStamp = HostProcess.StartCommandBuildStamp;
+        if (File.Exists(buildStamp))
         {
-            File.Delete(HostProcess.StartCommandBuildStamp);
+            File.Delete(buildStamp);
         }
 
         await using var host = HostProcess.StartCommand(dataFolder);

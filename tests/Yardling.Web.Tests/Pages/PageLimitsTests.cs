@@ -64,7 +64,10 @@ public sealed class PageLimitsTests : IDisposable
         UntilTheHost("sent the page the frame", () => page.MessagesSent > sent);
     }
 
-    private bool ToldStale() => host.Log.Lines.Any(line => line.StartsWith("Warning", StringComparison.Ordinal) && line.Contains("has read nothing for 60 s", StringComparison.Ordinal));
+    private static bool IsStaleWarning(string line) =>
+        line.StartsWith("Warning", StringComparison.Ordinal) && line.Contains("has read nothing for 60 s", StringComparison.Ordinal);
+
+    private bool ToldStale() => host.Log.Lines.Any(IsStaleWarning);
 
     [Fact]
     public async Task A_page_past_the_sixteenth_is_refused_and_told_why_and_the_others_play_on()
@@ -154,7 +157,7 @@ public sealed class PageLimitsTests : IDisposable
         }
 
         Assert.Equal((WebSocketCloseStatus.PolicyViolation, PageHub.StaleReason), (pair.Page.CloseStatus, pair.Page.CloseStatusDescription));
-        Assert.Contains(host.Log.Lines, line => line.StartsWith("Warning", StringComparison.Ordinal) && line.Contains("has read nothing for 60 s", StringComparison.Ordinal));
+        Assert.Contains(host.Log.Lines, IsStaleWarning);
         Assert.Equal(0, host.Hub.Count);
     }
 
@@ -192,7 +195,7 @@ public sealed class PageLimitsTests : IDisposable
 
         Assert.True(ToldStale(), "the page was not let go when its minute was up");
         await serving.WaitAsync(LoopHarness.Patience);
-        Assert.Single(host.Log.Lines, line => line.StartsWith("Warning", StringComparison.Ordinal) && line.Contains("has read nothing for 60 s", StringComparison.Ordinal));
+        Assert.Single(host.Log.Lines, IsStaleWarning);
         Assert.Equal(0, host.Hub.Count);
     }
 
