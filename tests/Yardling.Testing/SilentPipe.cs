@@ -1,5 +1,3 @@
-using Mono.Unix.Native;
-
 namespace Yardling.Testing;
 
 /// <summary>
@@ -10,13 +8,7 @@ namespace Yardling.Testing;
 /// </summary>
 public static class SilentPipe
 {
-    public static void Make(string path)
-    {
-        if (Syscall.mkfifo(path, FilePermissions.S_IRUSR | FilePermissions.S_IWUSR) != 0)
-        {
-            throw new IOException($"no pipe can be made at {path} ({Stdlib.GetLastError()})");
-        }
-    }
+    public static void Make(string path) => UnixNames.MakePipe(path);
 
     /// <summary>
     /// Waits for <paramref name="task"/>. Should it still be running after <paramref name="patience"/>,
@@ -32,11 +24,7 @@ public static class SilentPipe
         catch (TimeoutException)
         {
             // A reader waiting in its open counts as one: a writer that does not wait finds it and lets it go on.
-            var writer = Syscall.open(path, OpenFlags.O_WRONLY | OpenFlags.O_NONBLOCK);
-            if (writer >= 0)
-            {
-                _ = Syscall.close(writer);
-            }
+            _ = UnixNames.OpenAndCloseToWrite(path);
 
             try
             {

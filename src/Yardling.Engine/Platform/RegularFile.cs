@@ -1,5 +1,5 @@
-using Mono.Unix;
-using Mono.Unix.Native;
+using Microsoft.Win32.SafeHandles;
+using Yardling.Engine.Core;
 
 namespace Yardling.Engine.Platform;
 
@@ -22,9 +22,25 @@ public enum FileLinks
 /// </summary>
 public static class RegularFile
 {
+    private const int TypeBits = 0xF000;
+    private const int Pipe = 0x1000;
+    private const int CharacterDevice = 0x2000;
+    private const int Folder = 0x4000;
+    private const int BlockDevice = 0x6000;
+    private const int PlainFile = 0x8000;
+    private const int SymbolicLink = 0xA000;
+    private const int Socket = 0xC000;
+
+    /// <summary>The system's file calls on Unix; a test puts calls that fail in their place.</summary>
+    internal static IUnixFileCalls UnixCalls { get; set; } = new UnixFileCalls();
+
+    [ResetsStaticState]
+    internal static void ResetStatics() => UnixCalls = new UnixFileCalls();
+
     /// <summary>
     /// The file's bytes; null when nothing is at the path. Throws <see cref="IOException"/> naming
-    /// why when something is there that is no such file, or when it cannot be read.
+    /// why when something is there that is no such file, and <see cref="PlatformFileException"/>
+    /// when the system fails under the read, whatever is there.
     /// </summary>
     public static byte[]? Read(string path, int maxBytes, FileLinks links) =>
         OperatingSystem.IsWindows() ? ReadOnWindows(path, maxBytes, links) : ReadOnUnix(path, maxBytes, links);
@@ -32,7 +48,7 @@ public static class RegularFile
     /// <summary>
     /// What stands at the path, a symbolic link followed, when it is something that holds no file's
     /// bytes ("a folder", "a pipe", "a device", "a socket"); null for nothing, a plain file, or a
-    /// link to nothing.
+    /// link to nothing. Throws <see cref="PlatformFileException"/> when the system cannot tell.
     /// </summary>
     public static string? OtherKindAt(string path)
     {
@@ -41,45 +57,65 @@ public static class RegularFile
             return Directory.Exists(path) ? "a folder" : null;
         }
 
-        return Syscall.stat(path, out var entry) == 0 ? KindOtherThanFile(entry) : null;
+        return System("look at", path, () => UnixCalls.Look(path, followLinks: true)) is { } entry ? KindOtherThanFile(entry) : null;
     }
 
     private static byte[]? ReadOnUnix(string path, int maxBytes, FileLinks links)
     {
-        if (Syscall.lstat(path, out var entry) != 0)
+        if (System("look at", path, () => UnixCalls.Look(path, followLinks: false)) is not { } entry)
         {
-            return Stdlib.GetLastError() == Errno.ENOENT ? null : throw LastError();
+            return null;
         }
 
-        if ((entry.st_mode & FilePermissions.S_IFMT) == FilePermissions.S_IFLNK && links == FileLinks.Followed && Syscall.stat(path, out entry) != 0)
+        if (entry.Type == SymbolicLink && links == FileLinks.Followed)
         {
-            throw Stdlib.GetLastError() == Errno.ENOENT ? new IOException("it is a symbolic link to nothing") : LastError();
+            entry = System("look at", path, () => UnixCalls.Look(path, followLinks: true)) ?? throw new IOException("it is a symbolic link to nothing");
         }
 
-        Check(entry, maxBytes, links);
+        Check(entry, maxBytes, links, () => UnixCalls.NameCount(path), path);
 
         // Opened without waiting on a pipe (and, for the program's own file, without following a
         // link), then checked again: the entry may have been swapped for another since.
-        var flags = OpenFlags.O_RDONLY | OpenFlags.O_NONBLOCK | OpenFlags.O_CLOEXEC | (links == FileLinks.Refused ? OpenFlags.O_NOFOLLOW : 0);
-        var handle = Syscall.open(path, flags);
-        if (handle < 0)
+        SafeFileHandle? handle;
+        try
         {
-            return Stdlib.GetLastError() == Errno.ENOENT ? null : throw LastError();
+            handle = System("open", path, () => UnixCalls.Open(path, followLinks: links == FileLinks.Followed));
+        }
+        catch (PlatformFileException) when (links == FileLinks.Refused && IsLinkNow(path))
+        {
+            throw new IOException("it is a symbolic link");
         }
 
-        using var stream = new UnixStream(handle, ownsHandle: true);
-        if (Syscall.fstat(handle, out var opened) != 0)
+        if (handle is null)
         {
-            throw LastError();
+            return null;
         }
 
-        Check(opened, maxBytes, links);
-        return ReadUpTo(stream, opened.st_size, maxBytes);
+        using (handle)
+        {
+            var opened = System("look at", path, () => UnixCalls.Look(handle));
+            Check(opened, maxBytes, links, () => UnixCalls.NameCount(handle), path);
+            using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+            return System("read", path, () => ReadUpTo(stream, opened.Size, maxBytes)) ?? throw TooLong(maxBytes);
+        }
     }
 
-    private static void Check(Stat entry, int maxBytes, FileLinks links)
+    /// <summary>Whether a symbolic link stands at the path now, one that a refused open found swapped in.</summary>
+    private static bool IsLinkNow(string path)
     {
-        if ((entry.st_mode & FilePermissions.S_IFMT) == FilePermissions.S_IFLNK)
+        try
+        {
+            return UnixCalls.Look(path, followLinks: false)?.Type == SymbolicLink;
+        }
+        catch (Exception exception) when (IsSystemFailure(exception))
+        {
+            return false;
+        }
+    }
+
+    private static void Check(UnixEntry entry, int maxBytes, FileLinks links, Func<long> nameCount, string path)
+    {
+        if (entry.Type == SymbolicLink)
         {
             throw new IOException("it is a symbolic link");
         }
@@ -89,26 +125,46 @@ public static class RegularFile
             throw new IOException("it is " + kind + ", not a plain file");
         }
 
-        if (links == FileLinks.Refused && entry.st_nlink > 1)
+        if (links == FileLinks.Refused && System("count the names of", path, nameCount) > 1)
         {
             throw new IOException("it is a hard link: the file has other names too");
         }
 
-        if (entry.st_size > maxBytes)
+        if (entry.Size > maxBytes)
         {
             throw TooLong(maxBytes);
         }
     }
 
-    private static string? KindOtherThanFile(Stat entry) => (entry.st_mode & FilePermissions.S_IFMT) switch
+    private static string? KindOtherThanFile(UnixEntry entry) => entry.Type switch
     {
-        FilePermissions.S_IFREG or FilePermissions.S_IFLNK => null,
-        FilePermissions.S_IFDIR => "a folder",
-        FilePermissions.S_IFIFO => "a pipe",
-        FilePermissions.S_IFSOCK => "a socket",
-        FilePermissions.S_IFCHR or FilePermissions.S_IFBLK => "a device",
+        PlainFile or SymbolicLink => null,
+        Folder => "a folder",
+        Pipe => "a pipe",
+        Socket => "a socket",
+        CharacterDevice or BlockDevice => "a device",
         _ => "no file",
     };
+
+    /// <summary>
+    /// Makes one of the system's calls; its failure, or the runtime's that it cannot be made here,
+    /// is the system's, not the file's, and is thrown as such, naming what failed.
+    /// </summary>
+    private static T System<T>(string what, string path, Func<T> call)
+    {
+        try
+        {
+            return call();
+        }
+        catch (Exception exception) when (IsSystemFailure(exception))
+        {
+            throw new PlatformFileException($"the system failed to {what} {path}: {exception.GetType().Name}: {exception.Message}", exception);
+        }
+    }
+
+    private static bool IsSystemFailure(Exception exception) =>
+        exception is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or PlatformNotSupportedException
+        && exception is not PlatformFileException;
 
     /// <summary>Windows keeps no pipes or devices among a folder's files; a link there is a reparse point.</summary>
     private static byte[]? ReadOnWindows(string path, int maxBytes, FileLinks links)
@@ -125,14 +181,14 @@ public static class RegularFile
         }
 
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        return ReadUpTo(stream, stream.Length, maxBytes);
+        return ReadUpTo(stream, stream.Length, maxBytes) ?? throw TooLong(maxBytes);
     }
 
     /// <summary>
     /// The file's bytes, read as long as it was when looked at, then on, should it have grown since,
-    /// up to one byte past the limit.
+    /// up to one byte past the limit; null when it is longer than the limit.
     /// </summary>
-    private static byte[] ReadUpTo(Stream stream, long length, int maxBytes)
+    private static byte[]? ReadUpTo(Stream stream, long length, int maxBytes)
     {
         var bytes = new byte[Math.Min(length, maxBytes) + 1];
         var read = 0;
@@ -147,7 +203,7 @@ public static class RegularFile
 
             if (read > maxBytes)
             {
-                throw TooLong(maxBytes);
+                return null;
             }
 
             Array.Resize(ref bytes, (int)Math.Min((long)bytes.Length * 2, (long)maxBytes + 1));
@@ -155,6 +211,4 @@ public static class RegularFile
     }
 
     private static IOException TooLong(int maxBytes) => new($"it is longer than {maxBytes} bytes");
-
-    private static IOException LastError() => new(UnixMarshal.GetErrorDescription(Stdlib.GetLastError()));
 }

@@ -14,6 +14,7 @@ public sealed class RegularFileTests : IDisposable
 
     public void Dispose()
     {
+        RegularFile.ResetStatics();
         Directory.Delete(folder, recursive: true);
         Directory.Delete(outside, recursive: true);
     }
@@ -81,6 +82,58 @@ public sealed class RegularFileTests : IDisposable
         Make(what, path);
 
         Assert.Equal(kind, RegularFile.OtherKindAt(path));
+    }
+
+    [Theory]
+    [InlineData(FailingFileCalls.FileCall.Look, "no library", FileLinks.Followed)]
+    [InlineData(FailingFileCalls.FileCall.Look, "no entry point", FileLinks.Refused)]
+    [InlineData(FailingFileCalls.FileCall.NameCount, "no entry point", FileLinks.Refused)]
+    [InlineData(FailingFileCalls.FileCall.Open, "an I/O error", FileLinks.Followed)]
+    [InlineData(FailingFileCalls.FileCall.Open, "an I/O error", FileLinks.Refused)]
+    [InlineData(FailingFileCalls.FileCall.LookOpened, "no library", FileLinks.Refused)]
+    public void A_system_that_fails_under_a_read_is_told_as_the_systems_failure_naming_the_file(FailingFileCalls.FileCall call, string failure, FileLinks links)
+    {
+        var path = PathOf("note");
+        File.WriteAllText(path, "the program's own");
+        var cause = FailingFileCalls.Failure(failure);
+        FailingFileCalls.Use(call, cause);
+
+        var told = Assert.Throws<PlatformFileException>(() => RegularFile.Read(path, 64, links));
+
+        Assert.Same(cause, told.InnerException);
+        Assert.Contains(path, told.Message, StringComparison.Ordinal);
+        Assert.Contains(cause.Message, told.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_system_that_cannot_count_a_files_names_still_reads_a_file_kept_elsewhere()
+    {
+        var path = PathOf("file");
+        Make("a link to a file", path);
+        FailingFileCalls.Use(FailingFileCalls.FileCall.NameCount, FailingFileCalls.Failure("no entry point"));
+
+        Assert.Equal("kept elsewhere"u8.ToArray(), RegularFile.Read(path, 64, FileLinks.Followed));
+    }
+
+    [Fact]
+    public void A_file_with_a_second_name_is_refused_as_the_programs_own_and_read_when_kept_elsewhere()
+    {
+        var path = PathOf("file");
+        File.WriteAllText(Path.Combine(outside, "kept"), "kept elsewhere");
+        UnixNames.HardLink(Path.Combine(outside, "kept"), path);
+
+        Assert.Equal("it is a hard link: the file has other names too", Assert.Throws<IOException>(() => RegularFile.Read(path, 64, FileLinks.Refused)).Message);
+        Assert.Equal("kept elsewhere"u8.ToArray(), RegularFile.Read(path, 64, FileLinks.Followed));
+    }
+
+    [Fact]
+    public void What_stands_at_a_name_the_system_cannot_look_at_is_told_as_the_systems_failure()
+    {
+        var path = PathOf("file");
+        Make("a folder", path);
+        FailingFileCalls.Use(FailingFileCalls.FileCall.Look, FailingFileCalls.Failure("no library"));
+
+        Assert.IsType<DllNotFoundException>(Assert.Throws<PlatformFileException>(() => RegularFile.OtherKindAt(path)).InnerException);
     }
 
     private string Pipe(string what) => what == "a pipe" ? PathOf("file") : Path.Combine(outside, "pipe");

@@ -378,6 +378,8 @@ public class XMLStoreClass
     /// Reads the file with <paramref name="read"/>; null when there is none or it is not a record of
     /// the type. Only a plain file is read (a link to one is followed, as a player may keep his
     /// files elsewhere); a pipe, a device, a socket or a folder at its name counts as unreadable.
+    /// A failure of the system under the read says nothing of the file and is thrown on
+    /// (<see cref="PlatformFileException"/>), so that no owner takes a good file for a bad one.
     /// </summary>
     private static object? Load(Type type, string path, string operation, Func<byte[], object?> read)
     {
@@ -386,7 +388,7 @@ public class XMLStoreClass
         {
             return RegularFile.Read(path, MaxFileBytes, FileLinks.Followed) is { } file ? read(file) : null;
         }
-        catch (Exception exception)
+        catch (Exception exception) when (exception is not PlatformFileException)
         {
             Log.Warning("XMLStoreClass." + operation + ": " + path + " is not a readable " + type.Name + ": " + RecordXml.Describe(exception));
             return null;

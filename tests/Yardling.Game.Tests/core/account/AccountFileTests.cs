@@ -1,5 +1,4 @@
 using System.Xml.Linq;
-using Mono.Unix.Native;
 using Yardling.Engine.Diagnostics;
 using Yardling.Game.Core;
 using Yardling.Game.Core.Records;
@@ -173,7 +172,7 @@ public sealed class AccountFileTests : IDisposable
                 File.CreateSymbolicLink(NotePath, outsideNote);
                 break;
             default:
-                Assert.Equal(0, Syscall.link(outsideNote, NotePath));
+                UnixNames.HardLink(outsideNote, NotePath);
                 break;
         }
 
@@ -205,7 +204,7 @@ public sealed class AccountFileTests : IDisposable
         }
         else
         {
-            Assert.Equal(0, Syscall.link(kept, FilePath));
+            UnixNames.HardLink(kept, FilePath);
         }
 
         Account.Init();
