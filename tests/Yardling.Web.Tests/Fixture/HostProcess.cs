@@ -71,6 +71,10 @@ internal sealed class HostProcess : IAsyncDisposable
             : Launch(Redirected(Dotnet, host), Patience);
     }
 
+    /// <summary>The host whose build is in <paramref name="hostFolder"/>, started on a data folder of the test's.</summary>
+    public static HostProcess StartFrom(string hostFolder, string dataFolder) =>
+        Launch(Redirected(Dotnet, [Path.Combine(hostFolder, Path.GetFileName(Host)), "--data", dataFolder, "--urls", "http://127.0.0.1:0"]), Patience);
+
     /// <summary>The host started by its real entry with these arguments and no others.</summary>
     public static HostProcess StartWith(params string[] args) => Launch(Redirected(Dotnet, [Host, .. args]), Patience);
 
