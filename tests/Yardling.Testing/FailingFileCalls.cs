@@ -10,6 +10,9 @@ namespace Yardling.Testing;
 /// </summary>
 public sealed class FailingFileCalls : IUnixFileCalls
 {
+    /// <summary>EIO, the same on every Unix.</summary>
+    private const int InputOutputError = 5;
+
     private readonly UnixFileCalls system = new();
 
     private readonly FileCall failing;
@@ -46,7 +49,7 @@ public sealed class FailingFileCalls : IUnixFileCalls
     {
         "no library" => new DllNotFoundException("Unable to load shared library 'libSystem.Native'"),
         "no entry point" => new EntryPointNotFoundException("Unable to find an entry point named 'statx'"),
-        "an I/O error" => new IOException("open failed: Input/output error (error 5)"),
+        "an I/O error" => UnixFileCalls.Failed("open", InputOutputError),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "no such failure"),
     };
 

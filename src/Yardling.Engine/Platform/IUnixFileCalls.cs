@@ -4,8 +4,9 @@ namespace Yardling.Engine.Platform;
 
 /// <summary>
 /// The system's file calls under <see cref="RegularFile"/> on Unix. Each throws an
-/// <see cref="IOException"/> naming the system's error when the call fails, and whatever the
-/// runtime throws when it cannot be made at all.
+/// <see cref="IOException"/> naming the system's error when the call fails for what the entry is
+/// or where it is, a <see cref="PlatformFileException"/> when it fails for the system's sake, and
+/// whatever the runtime throws when it cannot be made at all.
 /// </summary>
 internal interface IUnixFileCalls
 {

@@ -22,7 +22,6 @@ public enum FileLinks
 /// </summary>
 public static class RegularFile
 {
-    private const int TypeBits = 0xF000;
     private const int Pipe = 0x1000;
     private const int CharacterDevice = 0x2000;
     private const int Folder = 0x4000;
@@ -57,7 +56,15 @@ public static class RegularFile
             return Directory.Exists(path) ? "a folder" : null;
         }
 
-        return System("look at", path, () => UnixCalls.Look(path, followLinks: true)) is { } entry ? KindOtherThanFile(entry) : null;
+        try
+        {
+            return System("look at", path, () => UnixCalls.Look(path, followLinks: true)) is { } entry ? KindOtherThanFile(entry) : null;
+        }
+        catch (IOException exception) when (exception is not PlatformFileException)
+        {
+            // A link in a loop, or one through a file: nothing the game could write its file over.
+            return null;
+        }
     }
 
     private static byte[]? ReadOnUnix(string path, int maxBytes, FileLinks links)
@@ -81,7 +88,7 @@ public static class RegularFile
         {
             handle = System("open", path, () => UnixCalls.Open(path, followLinks: links == FileLinks.Followed));
         }
-        catch (PlatformFileException) when (links == FileLinks.Refused && IsLinkNow(path))
+        catch (IOException) when (links == FileLinks.Refused && IsLinkNow(path))
         {
             throw new IOException("it is a symbolic link");
         }
@@ -95,8 +102,16 @@ public static class RegularFile
         {
             var opened = System("look at", path, () => UnixCalls.Look(handle));
             Check(opened, maxBytes, links, () => UnixCalls.NameCount(handle), path);
-            using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
-            return System("read", path, () => ReadUpTo(stream, opened.Size, maxBytes)) ?? throw TooLong(maxBytes);
+            var bytes = System(
+                "read",
+                path,
+                () =>
+                {
+                    using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+                    return ReadUpTo(stream, opened.Size, maxBytes);
+                },
+                readFailsAsSystem: true);
+            return bytes ?? throw TooLong(maxBytes);
         }
     }
 
@@ -107,7 +122,7 @@ public static class RegularFile
         {
             return UnixCalls.Look(path, followLinks: false)?.Type == SymbolicLink;
         }
-        catch (Exception exception) when (IsSystemFailure(exception))
+        catch (Exception exception) when (exception is IOException || IsSystemFailure(exception))
         {
             return false;
         }
@@ -147,24 +162,24 @@ public static class RegularFile
     };
 
     /// <summary>
-    /// Makes one of the system's calls; its failure, or the runtime's that it cannot be made here,
-    /// is the system's, not the file's, and is thrown as such, naming what failed.
+    /// Makes one of the system's calls. Its failure for the system's sake, or the runtime's that it
+    /// cannot be made here, is thrown as the system's, naming what failed; so is any failure of the
+    /// read of a file once open and checked.
     /// </summary>
-    private static T System<T>(string what, string path, Func<T> call)
+    private static T System<T>(string what, string path, Func<T> call, bool readFailsAsSystem = false)
     {
         try
         {
             return call();
         }
-        catch (Exception exception) when (IsSystemFailure(exception))
+        catch (Exception exception) when (IsSystemFailure(exception) || (readFailsAsSystem && exception is IOException))
         {
             throw new PlatformFileException($"the system failed to {what} {path}: {exception.GetType().Name}: {exception.Message}", exception);
         }
     }
 
     private static bool IsSystemFailure(Exception exception) =>
-        exception is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or PlatformNotSupportedException
-        && exception is not PlatformFileException;
+        exception is PlatformFileException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or PlatformNotSupportedException;
 
     /// <summary>Windows keeps no pipes or devices among a folder's files; a link there is a reparse point.</summary>
     private static byte[]? ReadOnWindows(string path, int maxBytes, FileLinks links)

@@ -117,7 +117,21 @@ internal sealed class UnixFileCalls : IUnixFileCalls
         throw new IOException("this system's count of a file's names is not known to the game");
     }
 
-    private static IOException Failed(string call, int error) => new($"{call} failed: {Marshal.GetPInvokeErrorMessage(error)} (error {error})");
+    /// <summary>
+    /// The failure of a call with the system's error. Errors that tell of the entry or of the way to
+    /// it (a permission refused, a loop of links, a name through a file, a name too long, a device
+    /// with nothing behind it) are the file's; any other (an I/O error, no memory, no handle left)
+    /// is the system's.
+    /// </summary>
+    internal static IOException Failed(string call, int error)
+    {
+        var message = $"{call} failed: {Marshal.GetPInvokeErrorMessage(error)} (error {error})";
+        return EntryErrors().Contains(error) ? new IOException(message) : new PlatformFileException(message);
+    }
+
+    /// <summary>EPERM, ENXIO, EACCES, ENOTDIR and EMLINK, the same on every Unix, then ENAMETOOLONG and ELOOP, which are not.</summary>
+    private static int[] EntryErrors() =>
+        OperatingSystem.IsLinux() || OperatingSystem.IsAndroid() ? [1, 6, 13, 20, 31, 36, 40] : [1, 6, 13, 20, 31, 62, 63];
 
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
     private static extern int RuntimeStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] record);

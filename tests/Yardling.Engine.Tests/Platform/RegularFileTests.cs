@@ -44,6 +44,8 @@ public sealed class RegularFileTests : IDisposable
     [InlineData("a link to a folder", FileLinks.Followed, "it is a folder, not a plain file")]
     [InlineData("a link to nothing", FileLinks.Followed, "it is a symbolic link to nothing")]
     [InlineData("a link to nothing", FileLinks.Refused, "it is a symbolic link")]
+    [InlineData("a link to itself", FileLinks.Followed, "stat failed: Too many levels of symbolic links (error 40)")]
+    [InlineData("a link to itself", FileLinks.Refused, "it is a symbolic link")]
     [InlineData("a link to a file", FileLinks.Refused, "it is a symbolic link")]
     [InlineData("a link to a file longer than the limit", FileLinks.Followed, "it is longer than 64 bytes")]
     public async Task What_is_no_plain_file_of_the_limit_is_refused_naming_why_without_waiting_or_reading_on(string what, FileLinks links, string why)
@@ -71,6 +73,7 @@ public sealed class RegularFileTests : IDisposable
     [InlineData("a file", null)]
     [InlineData("a link to a file", null)]
     [InlineData("a link to nothing", null)]
+    [InlineData("a link to itself", null)]
     [InlineData("a folder", "a folder")]
     [InlineData("a pipe", "a pipe")]
     [InlineData("a link to a pipe", "a pipe")]
@@ -165,6 +168,9 @@ public sealed class RegularFileTests : IDisposable
                 break;
             case "a link to nothing":
                 File.CreateSymbolicLink(path, Path.Combine(outside, "gone"));
+                break;
+            case "a link to itself":
+                File.CreateSymbolicLink(path, path);
                 break;
             case "a link to a file":
                 File.WriteAllText(Path.Combine(outside, "kept"), "kept elsewhere");

@@ -8,8 +8,8 @@ namespace Yardling.Game.Tests.Core;
 
 /// <summary>
 /// A data folder where another program has left, at a name of a file the game reads at its start,
-/// something that is no file: a pipe no one writes to, a link to a device of endless zeros, or a
-/// folder. The game boots as it does without the file, into its first location, at once: it never
+/// something that is no file: a pipe no one writes to, a link to a device of endless zeros, a
+/// folder, or a link that leads back to itself. The game boots as it does without the file, into its first location, at once: it never
 /// waits on the pipe, never reads the device, and keeps no such thing aside as a player's save.
 /// </summary>
 [Collection(TestCollections.EngineState)]
@@ -26,9 +26,13 @@ public sealed class NoFileAtTheGamesNamesTests
         var cases = new TheoryData<string, string>();
         foreach (var name in (string[])[Account.FileName, RecordLocalization.FileName, RecordLocalization.StampFileName, GameSettings.FileName, BANNER.AdsFileName])
         {
-            foreach (var what in (string[])["a pipe", "a link to a device", "a folder"])
+            foreach (var what in (string[])["a pipe", "a link to a device", "a folder", "a link to itself"])
             {
-                cases.Add(name, what);
+                // A link at the save's name that leads nowhere may be the player's, to a disk not there now: it is kept aside as his save.
+                if (name != Account.FileName || what != "a link to itself")
+                {
+                    cases.Add(name, what);
+                }
             }
         }
 
@@ -49,6 +53,9 @@ public sealed class NoFileAtTheGamesNamesTests
                 break;
             case "a link to a device":
                 File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "a link to itself":
+                File.CreateSymbolicLink(path, path);
                 break;
             default:
                 Directory.CreateDirectory(path);
