@@ -23,7 +23,7 @@ internal interface IUnixFileCalls
     long NameCount(SafeFileHandle file);
 
     /// <summary>
-    /// Opens the path to read without waiting for a writer, closed for programs the game starts,
+    /// Opens the path to read without waiting for a writer, closed to programs it starts,
     /// a link at the last name followed or refused; none when nothing is there.
     /// </summary>
     SafeFileHandle? Open(string path, bool followLinks);

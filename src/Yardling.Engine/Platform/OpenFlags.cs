@@ -7,7 +7,7 @@ namespace Yardling.Engine.Platform;
 /// </summary>
 internal sealed record OpenFlags(int ReadOnly, int WriteOnly, int NotWaiting, int NoFollow, int ClosedOnExec)
 {
-    /// <summary>The flags of the system the game runs on; throws an <see cref="IOException"/> on a system whose flags are not known here.</summary>
+    /// <summary>The flags of the system the program runs on; throws a <see cref="PlatformFileException"/> on a system whose flags are not known here.</summary>
     public static OpenFlags OfThisSystem()
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsAndroid())
@@ -17,7 +17,7 @@ internal sealed record OpenFlags(int ReadOnly, int WriteOnly, int NotWaiting, in
             {
                 Architecture.X64 or Architecture.X86 or Architecture.RiscV64 or Architecture.S390x or Architecture.LoongArch64 => 0x20000,
                 Architecture.Arm or Architecture.Armv6 or Architecture.Arm64 or Architecture.Ppc64le => 0x8000,
-                var other => throw new IOException($"the open flags of Linux on {other} are not known to the game"),
+                var other => throw new PlatformFileException($"the open flags of Linux on {other} are not known to the engine"),
             };
             return new OpenFlags(0, 1, 0x800, noFollow, 0x80000);
         }
@@ -32,6 +32,6 @@ internal sealed record OpenFlags(int ReadOnly, int WriteOnly, int NotWaiting, in
             return new OpenFlags(0, 1, 0x4, 0x100, 0x100000);
         }
 
-        throw new IOException($"the open flags of {RuntimeInformation.OSDescription} are not known to the game");
+        throw new PlatformFileException($"the open flags of {RuntimeInformation.OSDescription} are not known to the engine");
     }
 }

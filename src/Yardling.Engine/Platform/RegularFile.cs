@@ -62,7 +62,7 @@ public static class RegularFile
         }
         catch (IOException exception) when (exception is not PlatformFileException)
         {
-            // A link in a loop, or one through a file: nothing the game could write its file over.
+            // A link in a loop, or one through a file: nothing the program could write its file over.
             return null;
         }
     }

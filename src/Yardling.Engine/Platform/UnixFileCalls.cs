@@ -19,6 +19,7 @@ internal sealed class UnixFileCalls : IUnixFileCalls
     /// <summary>Room for the largest of the C library's records read here (Linux's statx: 256 bytes).</summary>
     private const int SystemRecordBytes = 512;
 
+    // statx's AT_FDCWD, AT_SYMLINK_NOFOLLOW, AT_EMPTY_PATH and STATX_NLINK, the same on every Linux architecture.
     private const int CurrentFolder = -100;
     private const int NoFollow = 0x100;
     private const int EmptyPath = 0x1000;
@@ -94,7 +95,7 @@ internal sealed class UnixFileCalls : IUnixFileCalls
 
             return (BitConverter.ToUInt32(record, 0) & NameCountWanted) != 0
                 ? BitConverter.ToUInt32(record, 16)
-                : throw new IOException("the system tells no count of the file's names");
+                : throw new PlatformFileException("the system tells no count of the file's names");
         }
 
         if (OperatingSystem.IsMacOS() || OperatingSystem.IsIOS() || OperatingSystem.IsTvOS() || OperatingSystem.IsMacCatalyst() || OperatingSystem.IsWatchOS())
@@ -114,7 +115,7 @@ internal sealed class UnixFileCalls : IUnixFileCalls
             return done == 0 ? BitConverter.ToInt64(record, 16) : throw Failed(file is null ? "lstat" : "fstat", Marshal.GetLastPInvokeError());
         }
 
-        throw new IOException("this system's count of a file's names is not known to the game");
+        throw new PlatformFileException("this system's count of a file's names is not known to the engine");
     }
 
     /// <summary>
