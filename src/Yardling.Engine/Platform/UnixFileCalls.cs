@@ -120,7 +120,7 @@ internal sealed class UnixFileCalls : IUnixFileCalls
 
     /// <summary>
     /// The failure of a call with the system's error. Errors that tell of the entry or of the way to
-    /// it (a permission refused, a loop of links, a name through a file, a name too long, a device
+    /// it (a permission refused, a name gone since, a loop of links, a name through a file, a name too long, a device
     /// with nothing behind it) are the file's; any other (an I/O error, no memory, no handle left)
     /// is the system's.
     /// </summary>
@@ -130,9 +130,9 @@ internal sealed class UnixFileCalls : IUnixFileCalls
         return EntryErrors().Contains(error) ? new IOException(message) : new PlatformFileException(message);
     }
 
-    /// <summary>EPERM, ENXIO, EACCES, ENOTDIR and EMLINK, the same on every Unix, then ENAMETOOLONG and ELOOP, which are not.</summary>
+    /// <summary>EPERM, ENOENT, ENXIO, EACCES, ENOTDIR and EMLINK, the same on every Unix, then ENAMETOOLONG and ELOOP, which are not.</summary>
     private static int[] EntryErrors() =>
-        OperatingSystem.IsLinux() || OperatingSystem.IsAndroid() ? [1, 6, 13, 20, 31, 36, 40] : [1, 6, 13, 20, 31, 62, 63];
+        OperatingSystem.IsLinux() || OperatingSystem.IsAndroid() ? [1, 2, 6, 13, 20, 31, 36, 40] : [1, 2, 6, 13, 20, 31, 62, 63];
 
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
     private static extern int RuntimeStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] record);
