@@ -213,12 +213,12 @@ const connection = new Connection({
       showStatus(words().closed, { playAgain: true });
     }
   },
-  onClose(closeReason) {
+  onClose(code, closeReason) {
     watch.connected = false;
     watch.closeReason = closeReason;
     state.frame = -1;
     if (!watch.quit) {
-      showStatus(closeReason || words().lost);
+      showStatus(words().goodbyes[code] ?? (closeReason || words().lost));
     }
   },
   onAway() {
