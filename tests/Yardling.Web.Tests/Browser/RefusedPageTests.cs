@@ -64,6 +64,8 @@ public sealed class RefusedPageTests(BrowserFixture browser)
                 others.Add(await game.ConnectPageAsync());
             }
 
+            await game.UntilAsync(_ => game.Hub.Count == PageHub.MaxPages, "every place the game has is taken");
+
             var refused = await context.NewPageAsync();
             await refused.GotoAsync(game.Address);
 
