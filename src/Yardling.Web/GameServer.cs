@@ -240,15 +240,15 @@ internal static class GameServer
     /// shows its page no answer to a refused handshake, only the reason of a socket's closing, so
     /// the socket is opened and at once closed with the reason, without a word of the game.
     /// </summary>
-    private static async Task RefuseAsync(HttpContext context, string reason)
+    private static async Task RefuseAsync(HttpContext context, PageGoodbye refusal)
     {
-        context.RequestServices.GetRequiredService<RefusalLog>().Tell(context, reason);
+        context.RequestServices.GetRequiredService<RefusalLog>().Tell(context, refusal.Reason);
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         using var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
         wait.CancelAfter(RefusalWait);
         try
         {
-            await socket.CloseAsync(WebSocketCloseStatus.PolicyViolation, reason, wait.Token).ConfigureAwait(false);
+            await socket.CloseAsync(refusal.Status, refusal.Reason, wait.Token).ConfigureAwait(false);
         }
         catch (Exception failure) when (failure is OperationCanceledException or WebSocketException)
         {

@@ -168,7 +168,7 @@ public sealed class HostStartTests : IDisposable
         var answer = await socket.ReceiveAsync(new byte[256], CancellationToken.None);
 
         Assert.Equal(WebSocketMessageType.Close, answer.MessageType);
-        Assert.Equal(WebSocketCloseStatus.PolicyViolation, socket.CloseStatus);
+        Assert.Equal(PageGoodbye.OtherSite.Status, socket.CloseStatus);
         Assert.Equal(PageOrigin.OtherSiteReason, socket.CloseStatusDescription);
         Assert.Contains(log.Lines, line => line.StartsWith("Warning: ", StringComparison.Ordinal) &&
             line.Contains("http://evil.example", StringComparison.Ordinal) &&

@@ -85,7 +85,7 @@ internal sealed class PageConnection : IDisposable
     }
 
     /// <summary>Ends the connection, telling the page why; false when it was dismissed already or has gone.</summary>
-    public bool Dismiss(WebSocketCloseStatus status, string reason)
+    public bool Dismiss(PageGoodbye goodbye)
     {
         // The loop may let a page go at the moment its serving ends and disposes of it.
         lock (dismissed)
@@ -95,8 +95,8 @@ internal sealed class PageConnection : IDisposable
                 return false;
             }
 
-            closeStatus = status;
-            closeReason = reason;
+            closeStatus = goodbye.Status;
+            closeReason = goodbye.Reason;
             dismissed.Cancel();
             return true;
         }
@@ -232,7 +232,7 @@ internal sealed class PageConnection : IDisposable
                 if (length == MaxMessageBytes)
                 {
                     logger.LogWarning("Page {Page} sent a message over {Bytes} bytes; closing it", Id, MaxMessageBytes);
-                    await socket.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, "message too big", cancellation).ConfigureAwait(false);
+                    await socket.CloseOutputAsync(PageGoodbye.TooBig.Status, PageGoodbye.TooBig.Reason, cancellation).ConfigureAwait(false);
                     return;
                 }
 

@@ -86,7 +86,7 @@ internal sealed class PageHub : IDisposable
                 logger.LogWarning("A page was refused: {Pages} pages play already", MaxPages);
             }
 
-            page.Dismiss(WebSocketCloseStatus.PolicyViolation, RefusedReason);
+            page.Dismiss(PageGoodbye.PagesFull);
             await page.RunAsync(ending.Token).ConfigureAwait(false);
             return;
         }
@@ -162,7 +162,7 @@ internal sealed class PageHub : IDisposable
     {
         foreach (var (_, page) in pages)
         {
-            if (now - page.WaitingSince >= StaleSeconds && page.Dismiss(WebSocketCloseStatus.PolicyViolation, StaleReason))
+            if (now - page.WaitingSince >= StaleSeconds && page.Dismiss(PageGoodbye.ReadNothing))
             {
                 logger.LogWarning("Page {Page} has read nothing for {Seconds} s; closing it", page.Id, StaleSeconds);
             }

@@ -53,18 +53,18 @@ internal sealed class PageOrigin
     }
 
     /// <summary>Why the connection may not play, or none when it may.</summary>
-    public string? Refusal(HttpContext context)
+    public PageGoodbye? Refusal(HttpContext context)
     {
         var request = context.Request;
         var fromThisComputer = isThisComputer(context.Connection.RemoteIpAddress);
         if (!fromThisComputer && networkHosts.Count == 0)
         {
-            return OtherComputerReason;
+            return PageGoodbye.OtherComputer;
         }
 
         if (!request.Host.HasValue || !(fromThisComputer ? hosts : networkHosts).Contains(ListenAddress.Bare(request.Host.Host)))
         {
-            return UnknownHostReason;
+            return PageGoodbye.UnknownHost;
         }
 
         var origin = request.Headers[HeaderNames.Origin].ToString();
@@ -76,6 +76,6 @@ internal sealed class PageOrigin
         return Uri.TryCreate(origin, UriKind.Absolute, out var uri) &&
             string.Equals(uri.Authority, request.Host.Value, StringComparison.OrdinalIgnoreCase)
             ? null
-            : OtherSiteReason;
+            : PageGoodbye.OtherSite;
     }
 }

@@ -12,6 +12,28 @@ public sealed class PageSoundTests(BrowserFixture browser)
 {
     private const string PlayingBell = "() => window.yardling.sounds.playing().some(v => v.clip.endsWith('bell') && v.node)";
 
+    /// <summary>Holds back the clips the worker makes until the test lets them through.</summary>
+    private const string HoldClips =
+        """
+        () => {
+          const clips = window.yardling.sounds.clips;
+          clips.held = [];
+          clips.takeNow = clips.take;
+          clips.take = (path, samples) => clips.held.push([path, samples]);
+        }
+        """;
+
+    /// <summary>Lets the held clips through, each in a task of its own, as the worker's answers come.</summary>
+    private const string LetHeldClipsArrive =
+        """
+        () => {
+          const clips = window.yardling.sounds.clips;
+          clips.take = clips.takeNow;
+          clips.arrivedLate = clips.held.map(([path]) => path);
+          for (const [path, samples] of clips.held) setTimeout(() => clips.take(path, samples));
+        }
+        """;
+
     private static AudioSource Bell(Engine.Core.Runtime runtime) => runtime.Tracked<AudioSource>().Single(s => s.Name == "bell");
 
     [BrowserFact]
@@ -78,16 +100,7 @@ public sealed class PageSoundTests(BrowserFixture browser)
         await using var page = await GamePage.OpenAsync(browser, game);
         await page.Page.Keyboard.PressAsync("Shift");
         await page.Page.WaitForFunctionAsync("() => window.yardling.sounds.running");
-        // The clips the worker makes are held back until the test lets them through.
-        await page.Page.EvaluateAsync(
-            """
-            () => {
-              const clips = window.yardling.sounds.clips;
-              clips.held = [];
-              clips.takeNow = clips.take;
-              clips.take = (path, samples) => clips.held.push([path, samples]);
-            }
-            """);
+        await page.Page.EvaluateAsync(HoldClips);
 
         var played = await game.AskAsync(r =>
         {
@@ -99,14 +112,7 @@ public sealed class PageSoundTests(BrowserFixture browser)
         await game.UntilAsync(r => r.Clock.FrameCount > played + 20, "the bell has played a while");
         Assert.False(await page.Page.EvaluateAsync<bool>(PlayingBell), "the bell started before its clip was made");
 
-        await page.Page.EvaluateAsync(
-            """
-            () => {
-              const clips = window.yardling.sounds.clips;
-              clips.take = clips.takeNow;
-              for (const [path, samples] of clips.held) clips.take(path, samples);
-            }
-            """);
+        await page.Page.EvaluateAsync(LetHeldClipsArrive);
 
         await page.Page.WaitForFunctionAsync(PlayingBell);
         var offset = await page.Page.EvaluateAsync<double>("() => window.yardling.sounds.playing().find(v => v.clip.endsWith('bell')).offset");
@@ -161,7 +167,7 @@ public sealed class PageSoundTests(BrowserFixture browser)
         {
             await page.Page.Keyboard.PressAsync("Shift");
             await page.Page.WaitForFunctionAsync("() => window.yardling.sounds.running");
-            await page.Page.EvaluateAsync("() => { window.yardling.sounds.sync = () => { throw new Error('the sound broke'); }; }");
+            await page.Page.EvaluateAsync(HoldClips);
 
             // A run moves the camera after the boy, and the page hears from where it has got to in
             // every frame. Held, the frames of the run wait for the page to draw each of them.
@@ -171,6 +177,18 @@ public sealed class PageSoundTests(BrowserFixture browser)
             await page.PlayHeldAsync(game, p => p.Mouse.ClickAsync(x, y));
             var cameraAt = await game.AskAsync(_ => Engine.Cameras.Camera.Main!.Transform.Position);
             await game.StepUntilAsync(_ => Engine.Mathematics.Vector3.Distance(Engine.Cameras.Camera.Main!.Transform.Position, cameraAt) > 0.01f, "the camera follows the boy");
+
+            // The boy's steps sound, their clip still being made; then the sound breaks, and the clip arrives late.
+            for (var frame = 0; !await page.Page.EvaluateAsync<bool>("() => window.yardling.sounds.clips.held.length > 0"); frame++)
+            {
+                Assert.True(frame < 600, "no sound of the run waited for its clip");
+                await game.StepAsync();
+                await page.UntilDrawnAfterAsync(await game.AskAsync(r => r.Clock.FrameCount) - 1);
+            }
+
+            await page.Page.EvaluateAsync("() => { window.yardling.sounds.sync = () => { throw new Error('the sound broke'); }; }");
+            await page.Page.EvaluateAsync(LetHeldClipsArrive);
+            await page.Page.WaitForFunctionAsync("() => window.yardling.sounds.clips.arrivedLate.every(path => window.yardling.sounds.clips.made.has(path))");
             var renders = await page.Page.EvaluateAsync<int>("() => window.yardling.world.renders");
 
             for (var frame = 0; frame < 10; frame++)

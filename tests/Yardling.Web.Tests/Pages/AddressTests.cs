@@ -67,7 +67,7 @@ public sealed class AddressTests
     [InlineData("http://0.0.0.0:5080", "127.0.0.1:5080", ThisComputersAddress, null)]
     [InlineData("http://0.0.0.0:5080", "192.168.1.20:5080", ThisComputersAddress, PageOrigin.UnknownHostReason)]
     public void Only_this_computer_plays_unless_the_host_was_told_a_name_on_the_network(string listen, string host, string? remote, string? refusal) =>
-        Assert.Equal(refusal, new PageOrigin(listen.Split(';'), IsThisComputer).Refusal(Request(null, host, remote)));
+        Assert.Equal(refusal, new PageOrigin(listen.Split(';'), IsThisComputer).Refusal(Request(null, host, remote))?.Reason);
 
     [Fact]
     public void This_computer_is_its_loopback_and_its_own_addresses_on_its_networks()
@@ -92,7 +92,7 @@ public sealed class AddressTests
     [InlineData("http://evil.example:5080", "evil.example:5080", PageOrigin.UnknownHostReason)]
     [InlineData(null, "", PageOrigin.UnknownHostReason)]
     public void A_refused_connection_is_told_why(string? origin, string host, string refusal) =>
-        Assert.Equal(refusal, new PageOrigin([GameServer.DefaultAddress]).Refusal(Request(origin, host)));
+        Assert.Equal(refusal, new PageOrigin([GameServer.DefaultAddress]).Refusal(Request(origin, host))?.Reason);
 
     [Fact]
     public void Every_reason_fits_in_a_sockets_close_frame()

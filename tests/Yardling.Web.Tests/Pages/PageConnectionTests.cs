@@ -19,6 +19,6 @@ public sealed class PageConnectionTests
 
         page.Dispose();
 
-        Assert.False(page.Dismiss(WebSocketCloseStatus.PolicyViolation, PageHub.StaleReason));
+        Assert.False(page.Dismiss(PageGoodbye.ReadNothing));
     }
 }

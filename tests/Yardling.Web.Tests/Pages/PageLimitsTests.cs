@@ -82,7 +82,7 @@ public sealed class PageLimitsTests : IDisposable
 
         Assert.Null(await refused.ReceiveOnPageAsync());
         await serving.WaitAsync(LoopHarness.Patience);
-        Assert.Equal((WebSocketCloseStatus.PolicyViolation, PageHub.RefusedReason), (refused.Page.CloseStatus, refused.Page.CloseStatusDescription));
+        Assert.Equal((PageGoodbye.PagesFull.Status, PageHub.RefusedReason), (refused.Page.CloseStatus, refused.Page.CloseStatusDescription));
         Assert.Equal(PageHub.MaxPages, host.Hub.Count);
         var again = NewPair();
         var servingAgain = host.Connect(again);
@@ -156,7 +156,7 @@ public sealed class PageLimitsTests : IDisposable
         {
         }
 
-        Assert.Equal((WebSocketCloseStatus.PolicyViolation, PageHub.StaleReason), (pair.Page.CloseStatus, pair.Page.CloseStatusDescription));
+        Assert.Equal((PageGoodbye.ReadNothing.Status, PageHub.StaleReason), (pair.Page.CloseStatus, pair.Page.CloseStatusDescription));
         Assert.Contains(host.Log.Lines, IsStaleWarning);
         Assert.Equal(0, host.Hub.Count);
     }

@@ -1,6 +1,7 @@
 import * as THREE from '../vendor/three/three.module.js';
 import { Clips } from './clips.js';
 import { toThreePosition, toThreeRotation } from './axes.js';
+import { contained } from './contained.js';
 
 const sampleRate = 22050;
 const volumeSmoothing = 0.03;
@@ -128,10 +129,11 @@ export class Sounds {
     return buffer;
   }
 
-  // A clip has been made: the sounds waiting for it start, from where they have got to.
+  // A clip has been made: the sounds waiting for it start, from where they have got to. The clip
+  // comes by itself, outside any frame of the page, so a failure here is told as the frames' are.
   clipArrived() {
     if (this.state && this.running) {
-      this.sync(this.state, [], performance.now() / 1000);
+      contained('sound', () => this.sync(this.state, [], performance.now() / 1000));
     }
   }
 

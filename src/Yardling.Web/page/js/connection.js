@@ -4,7 +4,8 @@
 // The page hears when an ask finds no host at all (onAway), as when nothing runs the game.
 // The page tells the host now and then how many messages it has read, so that the host keeps
 // only a few on their way and a page that reads again gets the newest state; a host that lets
-// the page go says why (closeReason), unless it simply went.
+// the page go says why (onClose's code, which the page has words for, with the reason in English),
+// unless it simply went.
 
 const normalClosure = 1000;
 
@@ -53,7 +54,7 @@ export class Connection {
         return;
       }
       this.socket = null;
-      this.handlers.onClose(event.code === normalClosure ? '' : event.reason);
+      this.handlers.onClose(event.code, event.code === normalClosure ? '' : event.reason);
       this.tries = read > 0 ? 0 : this.tries + 1;
       this.askLater();
     });

@@ -182,6 +182,9 @@ const connection = new Connection({
       watch.quit = false;
       gameClosed = false;
       showStatus(null);
+      // A connection's first frame is its only snapshot: the page has joined a host, maybe one
+      // started again after another went, and hears only what this one plays.
+      contained('sound', () => sounds.silence());
       heard(started.sounds);
       contained('captions', () => captions.moviesStarted(started.movies));
     } else if (message.difference) {
@@ -210,12 +213,12 @@ const connection = new Connection({
       showStatus(words().closed, { playAgain: true });
     }
   },
-  onClose(closeReason) {
+  onClose(code, closeReason) {
     watch.connected = false;
     watch.closeReason = closeReason;
     state.frame = -1;
     if (!watch.quit) {
-      showStatus(closeReason || words().lost);
+      showStatus(words().goodbyes[code] ?? (closeReason || words().lost));
     }
   },
   onAway() {
