@@ -62,6 +62,8 @@ public sealed partial class StartCommandTests
     [InlineData("http://localhost:0", "\"http://localhost:0\": port 0, any free port, goes with an IP address")]
     [InlineData("ftp://127.0.0.1:5080", "\"ftp://127.0.0.1:5080\": the game serves its page over http, not ftp")]
     [InlineData("http://127.0.0.1:5080 http://127.0.0.1:5081", "addresses are separated by \";\", not by spaces.")]
+    [InlineData("http://127.0.0.1:5080,http://127.0.0.1:5081", "addresses are separated by \";\", not by commas.")]
+    [InlineData("http://127.0.0.1:5080,", "addresses are separated by \";\", not by commas.")]
     [InlineData("http://127.0.0.1:5080/play", "with no path after them")]
     public async Task An_address_the_host_cannot_listen_on_as_given_is_refused_in_one_line_and_nothing_is_made(string urls, string told)
     {
