@@ -126,7 +126,7 @@ internal static class GameServer
             return new GameLoop(runtime, clock ?? new RealFrameClock(), startGame, logs.CreateLogger<GameLoop>(), booted);
         });
         builder.Services.AddSingleton<PageHub>();
-        builder.Services.AddSingleton(new PageOrigin(listenPlan.Given.Select(address => address.ToString())));
+        builder.Services.AddSingleton(new PageOrigin(listenPlan.Printed));
         builder.Services.AddSingleton<RefusalLog>();
         builder.Services.AddSingleton<GameLoopService>();
         builder.Services.AddHostedService<GameAfterListening>();

@@ -2,8 +2,10 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
+using System.Net.WebSockets;
 using System.Text.RegularExpressions;
 
+using Yardling.Web.Pages;
 using Yardling.Web.Tests.Fixture;
 
 namespace Yardling.Web.Tests;
@@ -112,6 +114,26 @@ public sealed partial class StartCommandTests
         }
     }
 
+    [Fact]
+    public async Task A_page_plays_at_every_address_the_host_prints_for_the_computers_name_and_not_at_a_host_it_never_printed()
+    {
+        var port = FreePort();
+        await using var host = HostProcess.StartWith("--urls", $"http://127.0.0.1:{port};http://{Dns.GetHostName()}:{port}", "--data", NewDataFolder());
+        await host.UntilLineAsync(line => line.Contains("The game keeps its files in ", StringComparison.Ordinal), "the game keeps its files");
+        var printed = NowListeningOn().Matches(host.Said()).Concat(WhereToPlay().Matches(host.Said())).Select(line => line.Groups["url"].Value).ToList();
+        // The name stands for this computer's addresses on its network, which a phone there opens.
+        Assert.Contains(printed, IsOnTheNetwork);
+
+        foreach (var address in printed)
+        {
+            var refusal = await RefusalAtAsync(address, new Uri(address).Authority);
+            Assert.True(refusal is null, $"a page at {address} was refused, though the host printed it: {refusal}");
+        }
+
+        var network = printed.First(IsOnTheNetwork);
+        Assert.Equal(PageOrigin.UnknownHostReason, await RefusalAtAsync(network, $"unprinted.example:{port}"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -180,6 +202,26 @@ public sealed partial class StartCommandTests
             return false;
         }
     }
+
+    private static bool IsOnTheNetwork(string address) => IPAddress.TryParse(new Uri(address).Host.Trim('[', ']'), out var ip) && !IPAddress.IsLoopback(ip);
+
+    /// <summary>
+    /// Why the host closed a page's connection to <paramref name="address"/> (an interface's own
+    /// IPv6 address with the interface after it, as printed) naming <paramref name="host"/> as its
+    /// host, as a browser names it, or none when it played: a frame came.
+    /// </summary>
+    private static async Task<string?> RefusalAtAsync(string address, string host)
+    {
+        using var socket = new ClientWebSocket();
+        socket.Options.SetRequestHeader("Host", host);
+        using var patience = new CancellationTokenSource(Patience);
+        await socket.ConnectAsync(new Uri("ws" + address["http".Length..] + GameServer.PlayPath), patience.Token);
+        var answer = await socket.ReceiveAsync(new byte[64 * 1024], patience.Token);
+        return answer.MessageType == WebSocketMessageType.Close ? socket.CloseStatusDescription : null;
+    }
+
+    [GeneratedRegex(@"Now listening on: (?<url>\S+)")]
+    private static partial Regex NowListeningOn();
 
     [GeneratedRegex(@"Open (?<url>\S+) in a browser to play(?: \((?<name>\S+) is (?<addresses>.+) on this computer\))?")]
     private static partial Regex WhereToPlay();
