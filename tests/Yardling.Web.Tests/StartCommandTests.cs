@@ -5,6 +5,8 @@ using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text.RegularExpressions;
 
+using Yardling.Engine.Platform;
+using Yardling.Web.Loop;
 using Yardling.Web.Pages;
 using Yardling.Web.Tests.Fixture;
 
@@ -132,6 +134,66 @@ public sealed partial class StartCommandTests
 
         var network = printed.First(IsOnTheNetwork);
         Assert.Equal(PageOrigin.UnknownHostReason, await RefusalAtAsync(network, $"unprinted.example:{port}"));
+    }
+
+    [Fact]
+    public async Task A_port_another_program_holds_is_told_in_one_line_and_the_host_makes_nothing()
+    {
+        var other = new TcpListener(IPAddress.Loopback, 0);
+        other.Start();
+        try
+        {
+            var port = ((IPEndPoint)other.LocalEndpoint).Port;
+            var dataFolder = NewDataFolder();
+
+            var (exit, output, errors) = await RunHostAsync("--urls", $"http://127.0.0.1:{port}", "--data", dataFolder);
+
+            Assert.Equal(1, exit);
+            Assert.Empty(output);
+            Assert.Equal(
+                $"Failed to bind to address http://127.0.0.1:{port}: address already in use. Another program listens there: stop it, or give the game another port with --urls.",
+                Assert.Single(Lines(errors)));
+            Assert.False(Directory.Exists(dataFolder));
+        }
+        finally
+        {
+            other.Stop();
+        }
+    }
+
+    [Fact]
+    public async Task A_folder_at_the_lock_files_name_is_named_in_one_line_and_left_with_what_it_holds()
+    {
+        var dataFolder = NewDataFolder();
+        var inside = Path.Combine(dataFolder, DataFolderLock.FileName, "notes.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(inside)!);
+        await File.WriteAllTextAsync(inside, "someone's");
+
+        var (exit, output, errors) = await RunHostAsync("--urls", "http://127.0.0.1:0", "--data", dataFolder);
+
+        Assert.Equal(1, exit);
+        Assert.Empty(output);
+        Assert.Equal(
+            $"The data folder {dataFolder} holds a folder host.lock, where the game keeps the file that lets one host at a time play from it: move that folder away, or give --data another folder.",
+            Assert.Single(Lines(errors)));
+        Assert.Equal([Path.Combine(dataFolder, DataFolderLock.FileName)], Directory.GetFileSystemEntries(dataFolder));
+        Assert.Equal("someone's", await File.ReadAllTextAsync(inside));
+    }
+
+    [Fact]
+    public async Task A_socket_left_at_the_lock_files_name_is_replaced_and_the_game_plays()
+    {
+        var dataFolder = NewDataFolder();
+        Directory.CreateDirectory(dataFolder);
+        var path = Path.Combine(dataFolder, DataFolderLock.FileName);
+        LeftSocket.Make(path);
+        Assert.Equal("a socket", RegularFile.OtherKindAt(path));
+
+        await using var host = HostProcess.StartWith("--urls", "http://127.0.0.1:0", "--data", dataFolder);
+        await host.UntilLineAsync(line => line.Contains("The game keeps its files in ", StringComparison.Ordinal), "the game keeps its files");
+
+        Assert.True(File.Exists(path));
+        Assert.Null(RegularFile.OtherKindAt(path));
     }
 
     [Theory]
