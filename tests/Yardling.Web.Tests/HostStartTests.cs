@@ -93,10 +93,10 @@ public sealed class HostStartTests : IDisposable
             Assert.Contains($"http://127.0.0.1:{port}", told, StringComparison.Ordinal);
             Assert.Contains("in use", told, StringComparison.Ordinal);
             Assert.False(gameBooted);
-            Assert.Equal(folderThere ? [save] : [], Directory.Exists(dataFolder) ? Directory.GetFileSystemEntries(dataFolder) : []);
             Assert.Equal(folderThere, Directory.Exists(dataFolder));
             if (folderThere)
             {
+                Assert.Equal([save], Directory.GetFileSystemEntries(dataFolder));
                 Assert.Equal("the player's", await File.ReadAllTextAsync(save));
             }
         }
