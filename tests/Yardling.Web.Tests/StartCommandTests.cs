@@ -124,7 +124,7 @@ public sealed partial class StartCommandTests
         await host.UntilLineAsync(line => line.Contains("The game keeps its files in ", StringComparison.Ordinal), "the game keeps its files");
         var printed = NowListeningOn().Matches(host.Said()).Concat(WhereToPlay().Matches(host.Said())).Select(line => line.Groups["url"].Value).ToList();
         // The name stands for this computer's addresses on its network, which a phone there opens.
-        Assert.Contains(printed, IsOnTheNetwork);
+        Assert.True(printed.Any(IsOnTheNetwork), $"{Dns.GetHostName()} stands for no address of this computer on a network, which this test needs: {string.Join(", ", printed)}");
 
         foreach (var address in printed)
         {
