@@ -91,6 +91,12 @@ internal static class GameServer
             {
                 // Stopped while it started: what had started stops below, the game too if it had begun.
             }
+            catch (Exception failure) when (failure is HostStartException or DataFolderInUseException)
+            {
+                // The data folder could not be taken once the host listened: the game has not started.
+                await errors.WriteLineAsync(failure.Message).ConfigureAwait(false);
+                return 1;
+            }
             catch (Exception failure) when (WhyItCannotListen(failure, ListenAddresses(app.Configuration)) is { } reason)
             {
                 // The game boots only once the host listens: there is no game to quit.
@@ -117,8 +123,9 @@ internal static class GameServer
         // in one line); the same failure logged again would be a stack trace before it.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", Microsoft.Extensions.Logging.LogLevel.Critical);
 
-        var (dataFolder, folderLock) = TakeDataFolder(builder.Configuration[DataFolderSetting]);
-        builder.Services.AddSingleton(_ => folderLock);
+        var configuredFolder = builder.Configuration[DataFolderSetting];
+        var dataFolder = Path.GetFullPath(string.IsNullOrWhiteSpace(configuredFolder) ? DataFolder.Default : configuredFolder);
+        CheckDataFolder(dataFolder);
         builder.Services.AddSingleton(services =>
         {
             var logs = services.GetRequiredService<ILoggerFactory>();
@@ -126,14 +133,14 @@ internal static class GameServer
             return new GameLoop(runtime, clock ?? new RealFrameClock(), startGame, logs.CreateLogger<GameLoop>(), booted);
         });
         builder.Services.AddSingleton<PageHub>();
-        builder.Services.AddSingleton(new PageOrigin(listenPlan.Given.Select(address => address.ToString())));
+        builder.Services.AddSingleton(new PageOrigin(listenPlan.Printed));
         builder.Services.AddSingleton<RefusalLog>();
         builder.Services.AddSingleton<GameLoopService>();
+        // Started in this order once the host listens: the folder is the game's before the game starts.
+        builder.Services.AddHostedService(_ => new DataFolderAfterListening(() => TakeDataFolder(dataFolder)));
         builder.Services.AddHostedService<GameAfterListening>();
 
         var app = builder.Build();
-        // Asked for once, so that the host's services own the lock and let it go with the host.
-        app.Services.GetRequiredService<DataFolderLock>();
         var page = new PhysicalFileProvider(Path.Combine(HostFolder, "page"));
         app.Use(PageHeaders.Add);
         app.UseDefaultFiles(new DefaultFilesOptions { FileProvider = page });
@@ -163,15 +170,32 @@ internal static class GameServer
     }
 
     /// <summary>
+    /// Before the host listens, what can be told of the data folder without making anything: a file
+    /// or a link that leads nowhere at its name, a folder at its lock file's, another host playing from it.
+    /// </summary>
+    /// <exception cref="HostStartException">The folder will not do.</exception>
+    /// <exception cref="DataFolderInUseException">Another host plays from the folder.</exception>
+    private static void CheckDataFolder(string folder)
+    {
+        if (Directory.Exists(folder))
+        {
+            DataFolderLock.CheckFree(folder);
+        }
+        else if (WhatStandsAt(folder) is { } told)
+        {
+            throw new HostStartException(told);
+        }
+    }
+
+    /// <summary>
     /// The data folder, made, worked in and taken for this host; fails in one line, naming it, when
     /// it is a file, cannot be made or written to, or is another host's.
     /// </summary>
-    private static (string Folder, DataFolderLock Lock) TakeDataFolder(string? configured)
+    private static DataFolderLock TakeDataFolder(string folder)
     {
-        var folder = Path.GetFullPath(string.IsNullOrWhiteSpace(configured) ? DataFolder.Default : configured);
         try
         {
-            return (folder, DataFolderLock.Take(DataFolder.Enter(folder)));
+            return DataFolderLock.Take(DataFolder.Enter(folder));
         }
         catch (Exception failure) when (failure is (IOException and not DataFolderInUseException) or UnauthorizedAccessException)
         {
@@ -179,8 +203,14 @@ internal static class GameServer
         }
     }
 
-    /// <summary>Why the data folder could not be made or taken, in one line naming it: a link that leads nowhere is no file, however the system calls it.</summary>
-    private static string WhyNoFolder(string folder, Exception failure)
+    /// <summary>Why the data folder could not be made or taken, in one line naming it.</summary>
+    private static string WhyNoFolder(string folder, Exception failure) =>
+        WhatStandsAt(folder)
+        ?? (Directory.Exists(folder) ? $"The data folder {folder} cannot be written to: {Sentence(failure.Message)} Give {HostArguments.DataOption} another folder."
+        : $"The data folder {folder} cannot be made: {Sentence(failure.Message)} Give {HostArguments.DataOption} another folder.");
+
+    /// <summary>What stands at the data folder's name that is no folder, in one line naming it, or none: a link that leads nowhere is no file, however the system calls it.</summary>
+    private static string? WhatStandsAt(string folder)
     {
         var entry = new FileInfo(folder);
         if (entry.LinkTarget is not null)
@@ -198,9 +228,7 @@ internal static class GameServer
             }
         }
 
-        return File.Exists(folder) ? $"The data folder {folder} is a file: give {HostArguments.DataOption} a folder."
-            : Directory.Exists(folder) ? $"The data folder {folder} cannot be written to: {Sentence(failure.Message)} Give {HostArguments.DataOption} another folder."
-            : $"The data folder {folder} cannot be made: {Sentence(failure.Message)} Give {HostArguments.DataOption} another folder.";
+        return File.Exists(folder) ? $"The data folder {folder} is a file: give {HostArguments.DataOption} a folder." : null;
     }
 
     /// <summary>Why the host could not listen, in one line, or none when it failed for another reason.</summary>

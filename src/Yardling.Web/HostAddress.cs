@@ -45,6 +45,11 @@ internal sealed class HostAddress
             throw Refused(address, "addresses are separated by \";\", not by spaces");
         }
 
+        if (address.Contains(','))
+        {
+            throw Refused(address, "addresses are separated by \";\", not by commas");
+        }
+
         var schemeEnd = address.IndexOf("://", StringComparison.Ordinal);
         if (schemeEnd <= 0)
         {

@@ -61,6 +61,15 @@ internal sealed class ListenPlan
     /// <summary>The addresses as given, each read to the end.</summary>
     public IReadOnlyList<HostAddress> Given { get; }
 
+    /// <summary>
+    /// Every address the host prints on starting, and so every address a page may be opened at:
+    /// each as given, and for a name each address of this computer it stands for, which the web
+    /// server tells it listens on and which a phone on the network may open as well as the name.
+    /// </summary>
+    public IEnumerable<string> Printed =>
+        Given.Select(address => address.ToString())
+            .Concat(namedAddresses.SelectMany(named => named.Value.Select(ip => new Listener(ip, Given[named.Key].Port).ToString())));
+
     /// <summary>The web server's addresses, one for each socket to open: each an IP address with its port, or * for every interface; never a name.</summary>
     public IReadOnlyList<string> Urls => [.. sockets.Select(socket => socket.ToString())];
 

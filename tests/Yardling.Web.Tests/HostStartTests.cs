@@ -37,20 +37,48 @@ public sealed class HostStartTests : IDisposable
     public async Task A_second_host_on_a_data_folder_in_use_is_refused_in_one_line_naming_the_folder()
     {
         var first = GameServer.Create(Arguments(0), NoGame);
+        await first.StartAsync();
         using var errors = new StringWriter();
 
-        var exit = await GameServer.RunAsync(Arguments(0), NoGame, booted: null, TextWriter.Null, errors);
+        var exit = await GameServer.RunAsync(Arguments(0), NotToBoot, booted: null, TextWriter.Null, errors);
 
         Assert.Equal(1, exit);
         var told = Assert.Single(Lines(errors));
         Assert.Contains(dataFolder, told, StringComparison.Ordinal);
+        Assert.Contains("in use by another host", told, StringComparison.Ordinal);
+        Assert.False(gameBooted);
         await first.DisposeAsync();
-        await GameServer.Create(Arguments(0), NoGame).DisposeAsync();
+        await using var again = GameServer.Create(Arguments(0), NoGame);
+        await again.StartAsync();
     }
 
     [Fact]
-    public async Task A_start_on_a_port_in_use_says_so_in_one_line_before_the_game_boots_and_lets_the_folder_go()
+    public async Task Of_two_hosts_that_listen_on_one_folder_the_second_to_take_it_is_refused_before_its_game_starts()
     {
+        // Both made before either takes the folder, as two hosts started at once on other ports.
+        await using var first = GameServer.Create(Arguments(0), NoGame);
+        await using var second = GameServer.Create(Arguments(0), NotToBoot);
+        await first.StartAsync();
+
+        var refused = await Assert.ThrowsAsync<DataFolderInUseException>(() => second.StartAsync());
+
+        Assert.Contains(dataFolder, refused.Message, StringComparison.Ordinal);
+        Assert.False(gameBooted);
+        await first.StopAsync();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_start_on_a_port_in_use_says_so_in_one_line_before_the_game_boots_and_makes_nothing(bool folderThere)
+    {
+        var save = Path.Combine(dataFolder, "account.save");
+        if (folderThere)
+        {
+            Directory.CreateDirectory(dataFolder);
+            await File.WriteAllTextAsync(save, "the player's");
+        }
+
         var taken = new TcpListener(IPAddress.Loopback, 0);
         taken.Start();
         try
@@ -65,8 +93,12 @@ public sealed class HostStartTests : IDisposable
             Assert.Contains($"http://127.0.0.1:{port}", told, StringComparison.Ordinal);
             Assert.Contains("in use", told, StringComparison.Ordinal);
             Assert.False(gameBooted);
-            Assert.Equal([DataFolderLock.FileName], Directory.EnumerateFileSystemEntries(dataFolder).Select(Path.GetFileName));
-            await GameServer.Create(Arguments(0), NoGame).DisposeAsync();
+            Assert.Equal(folderThere, Directory.Exists(dataFolder));
+            if (folderThere)
+            {
+                Assert.Equal([save], Directory.GetFileSystemEntries(dataFolder));
+                Assert.Equal("the player's", await File.ReadAllTextAsync(save));
+            }
         }
         finally
         {

@@ -2,8 +2,12 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
+using System.Net.WebSockets;
 using System.Text.RegularExpressions;
 
+using Yardling.Engine.Platform;
+using Yardling.Web.Loop;
+using Yardling.Web.Pages;
 using Yardling.Web.Tests.Fixture;
 
 namespace Yardling.Web.Tests;
@@ -62,6 +66,8 @@ public sealed partial class StartCommandTests
     [InlineData("http://localhost:0", "\"http://localhost:0\": port 0, any free port, goes with an IP address")]
     [InlineData("ftp://127.0.0.1:5080", "\"ftp://127.0.0.1:5080\": the game serves its page over http, not ftp")]
     [InlineData("http://127.0.0.1:5080 http://127.0.0.1:5081", "addresses are separated by \";\", not by spaces.")]
+    [InlineData("http://127.0.0.1:5080,http://127.0.0.1:5081", "addresses are separated by \";\", not by commas.")]
+    [InlineData("http://127.0.0.1:5080,", "addresses are separated by \";\", not by commas.")]
     [InlineData("http://127.0.0.1:5080/play", "with no path after them")]
     public async Task An_address_the_host_cannot_listen_on_as_given_is_refused_in_one_line_and_nothing_is_made(string urls, string told)
     {
@@ -108,6 +114,86 @@ public sealed partial class StartCommandTests
             var named = listening.Contains(address);
             Assert.True(named == await AnswersAsync(address, port), named ? $"{address}:{port} does not answer, though the host printed it" : $"{address}:{port} answers, though the host printed it nowhere");
         }
+    }
+
+    [Fact]
+    public async Task A_page_plays_at_every_address_the_host_prints_for_the_computers_name_and_not_at_a_host_it_never_printed()
+    {
+        var port = FreePort();
+        await using var host = HostProcess.StartWith("--urls", $"http://127.0.0.1:{port};http://{Dns.GetHostName()}:{port}", "--data", NewDataFolder());
+        await host.UntilLineAsync(line => line.Contains("The game keeps its files in ", StringComparison.Ordinal), "the game keeps its files");
+        var printed = NowListeningOn().Matches(host.Said()).Concat(WhereToPlay().Matches(host.Said())).Select(line => line.Groups["url"].Value).ToList();
+        // The name stands for this computer's addresses on its network, which a phone there opens.
+        Assert.True(printed.Any(IsOnTheNetwork), $"{Dns.GetHostName()} stands for no address of this computer on a network, which this test needs: {string.Join(", ", printed)}");
+
+        foreach (var address in printed)
+        {
+            var refusal = await RefusalAtAsync(address, new Uri(address).Authority);
+            Assert.True(refusal is null, $"a page at {address} was refused, though the host printed it: {refusal}");
+        }
+
+        var network = printed.First(IsOnTheNetwork);
+        Assert.Equal(PageOrigin.UnknownHostReason, await RefusalAtAsync(network, $"unprinted.example:{port}"));
+    }
+
+    [Fact]
+    public async Task A_port_another_program_holds_is_told_in_one_line_and_the_host_makes_nothing()
+    {
+        var other = new TcpListener(IPAddress.Loopback, 0);
+        other.Start();
+        try
+        {
+            var port = ((IPEndPoint)other.LocalEndpoint).Port;
+            var dataFolder = NewDataFolder();
+
+            var (exit, output, errors) = await RunHostAsync("--urls", $"http://127.0.0.1:{port}", "--data", dataFolder);
+
+            Assert.Equal(1, exit);
+            Assert.Empty(output);
+            Assert.Equal(
+                $"Failed to bind to address http://127.0.0.1:{port}: address already in use. Another program listens there: stop it, or give the game another port with --urls.",
+                Assert.Single(Lines(errors)));
+            Assert.False(Directory.Exists(dataFolder));
+        }
+        finally
+        {
+            other.Stop();
+        }
+    }
+
+    [Fact]
+    public async Task A_folder_at_the_lock_files_name_is_named_in_one_line_and_left_with_what_it_holds()
+    {
+        var dataFolder = NewDataFolder();
+        var inside = Path.Combine(dataFolder, DataFolderLock.FileName, "notes.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(inside)!);
+        await File.WriteAllTextAsync(inside, "someone's");
+
+        var (exit, output, errors) = await RunHostAsync("--urls", "http://127.0.0.1:0", "--data", dataFolder);
+
+        Assert.Equal(1, exit);
+        Assert.Empty(output);
+        Assert.Equal(
+            $"The data folder {dataFolder} holds a folder host.lock, where the game keeps the file that lets one host at a time play from it: move that folder away, or give --data another folder.",
+            Assert.Single(Lines(errors)));
+        Assert.Equal([Path.Combine(dataFolder, DataFolderLock.FileName)], Directory.GetFileSystemEntries(dataFolder));
+        Assert.Equal("someone's", await File.ReadAllTextAsync(inside));
+    }
+
+    [Fact]
+    public async Task A_socket_left_at_the_lock_files_name_is_replaced_and_the_game_plays()
+    {
+        var dataFolder = NewDataFolder();
+        Directory.CreateDirectory(dataFolder);
+        var path = Path.Combine(dataFolder, DataFolderLock.FileName);
+        LeftSocket.Make(path);
+        Assert.Equal("a socket", RegularFile.OtherKindAt(path));
+
+        await using var host = HostProcess.StartWith("--urls", "http://127.0.0.1:0", "--data", dataFolder);
+        await host.UntilLineAsync(line => line.Contains("The game keeps its files in ", StringComparison.Ordinal), "the game keeps its files");
+
+        Assert.True(File.Exists(path));
+        Assert.Null(RegularFile.OtherKindAt(path));
     }
 
     [Theory]
@@ -178,6 +264,26 @@ public sealed partial class StartCommandTests
             return false;
         }
     }
+
+    private static bool IsOnTheNetwork(string address) => IPAddress.TryParse(new Uri(address).Host.Trim('[', ']'), out var ip) && !IPAddress.IsLoopback(ip);
+
+    /// <summary>
+    /// Why the host closed a page's connection to <paramref name="address"/> (an interface's own
+    /// IPv6 address with the interface after it, as printed) naming <paramref name="host"/> as its
+    /// host, as a browser names it, or none when it played: a frame came.
+    /// </summary>
+    private static async Task<string?> RefusalAtAsync(string address, string host)
+    {
+        using var socket = new ClientWebSocket();
+        socket.Options.SetRequestHeader("Host", host);
+        using var patience = new CancellationTokenSource(Patience);
+        await socket.ConnectAsync(new Uri("ws" + address["http".Length..] + GameServer.PlayPath), patience.Token);
+        var answer = await socket.ReceiveAsync(new byte[64 * 1024], patience.Token);
+        return answer.MessageType == WebSocketMessageType.Close ? socket.CloseStatusDescription : null;
+    }
+
+    [GeneratedRegex(@"Now listening on: (?<url>\S+)")]
+    private static partial Regex NowListeningOn();
 
     [GeneratedRegex(@"Open (?<url>\S+) in a browser to play(?: \((?<name>\S+) is (?<addresses>.+) on this computer\))?")]
     private static partial Regex WhereToPlay();

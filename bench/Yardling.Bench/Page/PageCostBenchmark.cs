@@ -44,9 +44,8 @@ internal static class PageCostBenchmark
 
     private static async Task<int> RunAsync(string[] args)
     {
-        var size = args.Length > 1 ? args[1].Split('x') : ["390", "844"];
-        var (width, height) = (int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture));
-        var seconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 20;
+        var (width, height) = BenchArguments.Size(args, 1, (390, 844));
+        var seconds = BenchArguments.Amount(args, 2, 20, "seconds");
         var data = Path.Combine(Path.GetTempPath(), "yardling-page-bench", Guid.NewGuid().ToString("N"));
         var host = GameServer.Create(["--urls=http://127.0.0.1:0", $"--{GameServer.DataFolderSetting}={data}"], GameEntry.Start, booted: GameEntry.HasBooted);
         await host.StartAsync();

@@ -56,10 +56,10 @@ internal static class SceneBenchmark
 
     public static int Run(string[] args)
     {
-        var passes = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2;
+        var passes = BenchArguments.Count(args, 1, 2, "passes");
         var only = args.Length > 2 && args[2] != "all" ? args[2] : null;
-        var spikeMs = args.Length > 3 && args[3] != "-" ? double.Parse(args[3], CultureInfo.InvariantCulture) : double.PositiveInfinity;
-        framesPerPhase = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : framesPerPhase;
+        var spikeMs = args.Length > 3 && args[3] != "-" ? BenchArguments.Amount(args, 3, double.PositiveInfinity, "milliseconds") : double.PositiveInfinity;
+        framesPerPhase = BenchArguments.Count(args, 4, framesPerPhase, "frames");
         using var harness = Boot();
         var scenes = typeof(Location).Assembly.GetManifestResourceNames()
             .Where(r => r.StartsWith("scenes/location-", StringComparison.Ordinal) && r.EndsWith(".scene.json", StringComparison.Ordinal))

@@ -26,9 +26,9 @@ internal static class HostFramesBenchmark
 
     public static int Run(string[] args)
     {
-        var minutes = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 10;
-        var pageCount = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5;
-        var port = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 5104;
+        var minutes = BenchArguments.Amount(args, 1, 10, "minutes");
+        var pageCount = BenchArguments.Count(args, 2, 5, "pages");
+        var port = BenchArguments.Count(args, 3, 5104, "the port");
         return RunAsync(minutes, pageCount, port).GetAwaiter().GetResult();
     }
 

@@ -8,7 +8,7 @@ namespace Yardling.Web.Loop;
 internal static class DataFolder
 {
     public static string Default => Path.Combine(
-        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
         GameRuntime.ApplicationName);
 
     /// <summary>Makes the folder and works in it; gives back its full path.</summary>

@@ -1,3 +1,5 @@
+using Yardling.Engine.Platform;
+
 namespace Yardling.Web.Loop;
 
 /// <summary>
@@ -18,12 +20,14 @@ internal sealed class DataFolderLock : IDisposable
     private DataFolderLock(FileStream file) => this.file = file;
 
     /// <summary>Takes the folder for this host, or fails, naming the folder, when another host has it.</summary>
+    /// <exception cref="DataFolderInUseException">Another host has the folder.</exception>
+    /// <exception cref="HostStartException">A folder stands at the lock file's name.</exception>
     public static DataFolderLock Take(string folder)
     {
         var path = Path.Combine(folder, FileName);
         try
         {
-            return new DataFolderLock(Open(path));
+            return new DataFolderLock(Open(folder, path));
         }
         catch (IOException failure) when (failure.HResult == HeldElsewhere)
         {
@@ -31,16 +35,51 @@ internal sealed class DataFolderLock : IDisposable
         }
     }
 
+    /// <summary>
+    /// Fails as <see cref="Take"/> would, without making or changing anything, when another host
+    /// has the folder or a folder stands at the lock file's name; a folder that is not there, or
+    /// whose lock file cannot be looked at, is left for <see cref="Take"/> to tell of.
+    /// </summary>
+    /// <exception cref="DataFolderInUseException">Another host has the folder.</exception>
+    /// <exception cref="HostStartException">A folder stands at the lock file's name.</exception>
+    public static void CheckFree(string folder)
+    {
+        var path = Path.Combine(folder, FileName);
+        RefuseFolderAt(folder, path);
+
+        // Only the game's own file is looked into: whatever else stands at its name is replaced when the folder is taken.
+        if (new FileInfo(path).LinkTarget is not null || !File.Exists(path) || RegularFile.OtherKindAt(path) is not null)
+        {
+            return;
+        }
+
+        try
+        {
+            new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None).Dispose();
+        }
+        catch (IOException failure) when (failure.HResult == HeldElsewhere)
+        {
+            throw new DataFolderInUseException(folder, failure);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            // Told by the taking, which meets it as well.
+        }
+    }
+
     public void Dispose() => file.Dispose();
 
     /// <summary>
-    /// The folder's own file, made when it is not there. A link left at its name is taken away, not
-    /// followed, and the file is made without following one, so the host never makes or cuts a file
-    /// outside the folder; an earlier host's file is opened as it is.
+    /// The folder's own file, made when it is not there. A link, a pipe, a socket or a device left at
+    /// its name is taken away, not followed or opened: none holds anything of the game's, and taking
+    /// the name alone away changes nothing outside the folder. The file is made without following a
+    /// link, so the host never makes or cuts a file outside the folder; an earlier host's file is
+    /// opened as it is. A folder at its name may hold someone's files, so it is named and left.
     /// </summary>
-    private static FileStream Open(string path)
+    private static FileStream Open(string folder, string path)
     {
-        if (new FileInfo(path).LinkTarget is not null)
+        RefuseFolderAt(folder, path);
+        if (new FileInfo(path).LinkTarget is not null || RegularFile.OtherKindAt(path) is not null)
         {
             File.Delete(path);
         }
@@ -52,6 +91,14 @@ internal sealed class DataFolderLock : IDisposable
         catch (IOException failure) when (failure.HResult != HeldElsewhere && File.Exists(path))
         {
             return new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        }
+    }
+
+    private static void RefuseFolderAt(string folder, string path)
+    {
+        if (new FileInfo(path).LinkTarget is null && Directory.Exists(path))
+        {
+            throw new HostStartException($"The data folder {folder} holds a folder {FileName}, where the game keeps the file that lets one host at a time play from it: move that folder away, or give {HostArguments.DataOption} another folder.");
         }
     }
 }

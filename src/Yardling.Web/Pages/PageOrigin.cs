@@ -6,11 +6,12 @@ namespace Yardling.Web.Pages;
 
 /// <summary>
 /// Only the game's own page may play. A connection must name, as its host, this computer
-/// (localhost, 127.0.0.1, ::1) or a host the player told the host to listen on; a site that
+/// (localhost, 127.0.0.1, ::1) or an address the host printed on starting: one it was told to
+/// listen on, or one of this computer's addresses that a name it was told stands for. A site that
 /// points a name of its own at this computer is refused however it names itself. The loopback
-/// names are this computer's own, so a connection from another computer must name a host the
-/// player told the host to listen on: listening on every interface names none, and then only this
-/// computer may play. A browser also names the site a connection comes from, and a connection from
+/// names are this computer's own, so a connection from another computer must name a printed
+/// address of the network: listening on every interface names none, and then only this computer
+/// may play. A browser also names the site a connection comes from, and a connection from
 /// another site (a page in another tab trying to drive the game) is refused. Clients that name no
 /// site (tools, tests) are let in.
 /// </summary>
@@ -33,16 +34,16 @@ internal sealed class PageOrigin
 
     private readonly Func<IPAddress?, bool> isThisComputer;
 
-    /// <summary>The hosts allowed besides this computer's loopback names: those of the listen addresses, but not an address of every interface.</summary>
+    /// <summary>The hosts allowed besides this computer's loopback names: those of the addresses printed, but not an address of every interface.</summary>
     /// <param name="isThisComputer">Whether an address is this computer's; by default <see cref="ThisComputer.Has"/>.</param>
-    public PageOrigin(IEnumerable<string> listenAddresses, Func<IPAddress?, bool>? isThisComputer = null)
+    public PageOrigin(IEnumerable<string> printedAddresses, Func<IPAddress?, bool>? isThisComputer = null)
     {
         this.isThisComputer = isThisComputer ?? ThisComputer.Has;
-        foreach (var address in listenAddresses)
+        foreach (var address in printedAddresses)
         {
             if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && !ListenAddress.IsEveryInterface(uri.Host))
             {
-                var host = ListenAddress.Bare(uri.Host);
+                var host = HostOf(uri.Host);
                 hosts.Add(host);
                 if (!string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase) && !(IPAddress.TryParse(host, out var ip) && IPAddress.IsLoopback(ip)))
                 {
@@ -62,7 +63,7 @@ internal sealed class PageOrigin
             return PageGoodbye.OtherComputer;
         }
 
-        if (!request.Host.HasValue || !(fromThisComputer ? hosts : networkHosts).Contains(ListenAddress.Bare(request.Host.Host)))
+        if (!request.Host.HasValue || !(fromThisComputer ? hosts : networkHosts).Contains(HostOf(request.Host.Host)))
         {
             return PageGoodbye.UnknownHost;
         }
@@ -77,5 +78,27 @@ internal sealed class PageOrigin
             string.Equals(uri.Authority, request.Host.Value, StringComparison.OrdinalIgnoreCase)
             ? null
             : PageGoodbye.OtherSite;
+    }
+
+    /// <summary>
+    /// A host as compared: a name or an IPv4 address as written, an IPv6 address in its plain form,
+    /// so that one printed with the network interface it is on (fe80::1%2) is the one a browser
+    /// names without it.
+    /// </summary>
+    private static string HostOf(string host)
+    {
+        var bare = ListenAddress.Bare(host);
+        if (!bare.Contains(':', StringComparison.Ordinal) || !IPAddress.TryParse(bare, out var ip))
+        {
+            return bare;
+        }
+
+        if (ip.IsIPv4MappedToIPv6)
+        {
+            return ip.MapToIPv4().ToString();
+        }
+
+        ip.ScopeId = 0;
+        return ip.ToString();
     }
 }

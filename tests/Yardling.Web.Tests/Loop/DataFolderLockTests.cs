@@ -1,4 +1,7 @@
+using Yardling.Engine.Platform;
+using Yardling.Testing;
 using Yardling.Web.Loop;
+using Yardling.Web.Tests.Fixture;
 
 namespace Yardling.Web.Tests.Loop;
 
@@ -60,6 +63,57 @@ public sealed class DataFolderLockTests : IDisposable
         {
             Directory.Delete(outside, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a socket")]
+    public void A_pipe_or_a_socket_left_at_the_lock_files_name_is_replaced_by_the_folders_own_file(string kind)
+    {
+        var path = Path.Combine(folder, DataFolderLock.FileName);
+        if (kind == "a pipe")
+        {
+            SilentPipe.Make(path);
+        }
+        else
+        {
+            LeftSocket.Make(path);
+        }
+
+        Assert.Equal(kind, RegularFile.OtherKindAt(path));
+        DataFolderLock.CheckFree(folder);
+
+        using var taken = DataFolderLock.Take(folder);
+
+        Assert.True(File.Exists(path));
+        Assert.Null(RegularFile.OtherKindAt(path));
+        Assert.Throws<DataFolderInUseException>(() => DataFolderLock.CheckFree(folder));
+        Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Take(folder));
+    }
+
+    [Fact]
+    public void A_folder_at_the_lock_files_name_is_named_and_left_with_what_it_holds()
+    {
+        var inside = Path.Combine(folder, DataFolderLock.FileName, "notes.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(inside)!);
+        File.WriteAllText(inside, "someone's");
+
+        var refusals = new[] { Assert.Throws<HostStartException>(() => DataFolderLock.CheckFree(folder)), Assert.Throws<HostStartException>(() => DataFolderLock.Take(folder)) };
+
+        Assert.All(refusals, refused => Assert.StartsWith($"The data folder {folder} holds a folder host.lock, ", refused.Message, StringComparison.Ordinal));
+        Assert.Equal("someone's", File.ReadAllText(inside));
+    }
+
+    [Fact]
+    public void Looking_whether_a_folder_is_free_makes_nothing_and_holds_nothing()
+    {
+        DataFolderLock.CheckFree(folder);
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
+
+        DataFolderLock.Take(folder).Dispose();
+        DataFolderLock.CheckFree(folder);
+
+        using var taken = DataFolderLock.Take(folder);
     }
 
     [Fact]

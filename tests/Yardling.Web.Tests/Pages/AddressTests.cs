@@ -66,6 +66,9 @@ public sealed class AddressTests
     [InlineData("http://127.0.0.1:5080;http://192.168.1.20:5080", "192.168.1.20:5080", ThisComputersAddress, null)]
     [InlineData("http://0.0.0.0:5080", "127.0.0.1:5080", ThisComputersAddress, null)]
     [InlineData("http://0.0.0.0:5080", "192.168.1.20:5080", ThisComputersAddress, PageOrigin.UnknownHostReason)]
+    // An address printed with its network interface is the one a browser there names without it.
+    [InlineData("http://127.0.0.1:5080;http://[fe80::20%2]:5080", "[fe80::20]:5080", "fe80::30", null)]
+    [InlineData("http://127.0.0.1:5080;http://[fe80::20%2]:5080", "[fe80::21]:5080", "fe80::30", PageOrigin.UnknownHostReason)]
     public void Only_this_computer_plays_unless_the_host_was_told_a_name_on_the_network(string listen, string host, string? remote, string? refusal) =>
         Assert.Equal(refusal, new PageOrigin(listen.Split(';'), IsThisComputer).Refusal(Request(null, host, remote))?.Reason);
 
