@@ -1,5 +1,6 @@
 using System.Net.WebSockets;
 using System.Text;
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
@@ -15,15 +16,18 @@ using Yardling.Web.Tests.Fixture;
 namespace Yardling.Web.Tests;
 
 /// <summary>
-/// The host's process killed outright (SIGKILL, as a crash or a power cut ends it) while a step
-/// that takes its tools before its dialog has its dialog open: the next host on the same folder
-/// finds the player holding the tools and the money he had before the step.
+/// The host's process killed outright (SIGKILL, as a crash or a power cut ends it) or stopped by
+/// SIGTERM while a step that takes its tools before its dialog has its dialog open: the next host
+/// on the same folder finds the player holding the tools and the money he had before the step.
 /// </summary>
 [Collection(TestCollections.EngineState)]
 public sealed partial class KillDuringAStepTests : IDisposable
 {
     private const int Kill = 9;
     private const int KopecksBefore = 500;
+
+    /// <summary>The middle of the veteran's armchair as the flat's scene places it.</summary>
+    private static readonly Vector3 Veteran = new(-3.9f, 0.75f, 1.4f);
 
     private readonly EngineHarness harness = new(
         folder => new EngineOptions { PersistentDataPath = folder, ApplicationName = "YardlingKillTests", Platform = RuntimePlatform.Desktop },
@@ -33,8 +37,10 @@ public sealed partial class KillDuringAStepTests : IDisposable
 
     private string SavePath => Path.Combine(harness.DataFolder, Account.FileName);
 
-    [Fact]
-    public async Task Killed_while_the_night_keeper_speaks_to_the_player_with_the_helmet_the_next_start_holds_the_helmet()
+    [Theory]
+    [InlineData(Kill)]
+    [InlineData(HostProcess.Terminate)]
+    public async Task Stopped_while_the_night_keeper_speaks_to_the_player_with_the_helmet_the_next_start_holds_the_helmet(int signal)
     {
         // At night in the yard, standing where the keeper reaches out: he speaks at once.
         PrepareSave(
@@ -50,14 +56,51 @@ public sealed partial class KillDuringAStepTests : IDisposable
             await page.UntilShownAsync("Вот ваша каска!", "the keeper's question with its answers");
             await UntilSavedAsync(ToolType.ScaryHelmet, host);
 
-            host.Signal(Kill);
-            await host.ExitAsync();
+            host.Signal(signal);
+            await StoppedAsync(host, signal);
         }
 
         var next = await NextStartAsync();
         Assert.Equal(1, Count(next, ToolType.ScaryHelmet));
         Assert.Equal(1, Count(next, ToolType.Book));
         Assert.Equal(KopecksBefore, next.money!.ingame);
+    }
+
+    [Theory]
+    [InlineData(Kill)]
+    [InlineData(HostProcess.Terminate)]
+    public async Task Stopped_while_the_veteran_thanks_the_player_for_the_pennant_the_next_start_holds_the_pennant_and_no_award(int signal)
+    {
+        // In the veteran's flat, standing before his armchair.
+        PrepareSave("location-14", 12f, new Vector3(-2.9f, 0f, 1.4f), [ToolType.Vympel, ToolType.Book]);
+
+        await using (var host = HostProcess.Start(harness.DataFolder))
+        {
+            await using var page = await PageAsync(host);
+            await host.UntilLineAsync(line => line.Contains("LoadSceneCompleted: location-14", StringComparison.Ordinal), "the flat has loaded");
+            await page.TapUntilAsync(Veteran, () => host.Said().Contains("Action.Activate action_id=action-veteran", StringComparison.Ordinal), "the veteran is tapped");
+            await host.UntilLineAsync(line => line.Contains("Vympel was removed", StringComparison.Ordinal), "the veteran has taken the pennant");
+            await page.UntilShownAsync("Отряд передаёт вам вымпел!", "the veteran's words with their answer");
+            await UntilSavedAsync(ToolType.Vympel, host);
+
+            host.Signal(signal);
+            await StoppedAsync(host, signal);
+        }
+
+        var next = await NextStartAsync();
+        Assert.Equal(1, Count(next, ToolType.Vympel));
+        Assert.Equal(1, Count(next, ToolType.Book));
+        Assert.Equal(KopecksBefore, next.money!.ingame);
+    }
+
+    /// <summary>A killed host just ends; one stopped by SIGTERM quits the game, which gives the step's tools back as it ends, and exits 0.</summary>
+    private static async Task StoppedAsync(HostProcess host, int signal)
+    {
+        var exit = await host.ExitAsync();
+        if (signal != Kill)
+        {
+            Assert.Equal(0, exit);
+        }
     }
 
     /// <summary>A save of an earlier game: the player stands at the place in the location at the hour, with the tools and <see cref="KopecksBefore"/> kopecks.</summary>
@@ -117,20 +160,33 @@ public sealed partial class KillDuringAStepTests : IDisposable
         var address = OpenAddress().Match(await host.UntilLineAsync(OpenAddress().IsMatch, "listening")).Groups[1].Value;
         var socket = new ClientWebSocket();
         await socket.ConnectAsync(new Uri("ws" + address["http".Length..] + GameServer.PlayPath), CancellationToken.None);
-        return new Page(socket, host);
+        var page = new Page(socket, host);
+        await page.SendAsync($$"""{"type":"screen","width":{{Page.Width}},"height":{{Page.Height}},"touch":true}""");
+        return page;
     }
 
     [GeneratedRegex(@"Open (http://\S+) in a browser to play")]
     private static partial Regex OpenAddress();
 
-    /// <summary>A page that reads on and tells the host what it has read, as the game's page does, and remembers the texts it was shown.</summary>
+    /// <summary>
+    /// A phone-sized page that reads on and tells the host what it has read, as the game's page
+    /// does, remembers the texts it was shown and where the game's main camera stands, and taps
+    /// with a finger.
+    /// </summary>
     private sealed class Page : IAsyncDisposable
     {
+        public const int Width = 390;
+        public const int Height = 844;
+
         private readonly ClientWebSocket socket;
         private readonly HostProcess host;
         private readonly CancellationTokenSource stop = new();
         private readonly StringBuilder shown = new();
         private readonly Task reading;
+        private readonly SemaphoreSlim sending = new(1, 1);
+        private int messages;
+        private int? mainCamera;
+        private (Vector3 Position, Quaternion Rotation, float FieldOfView)? view;
 
         public Page(ClientWebSocket socket, HostProcess host)
         {
@@ -139,19 +195,45 @@ public sealed partial class KillDuringAStepTests : IDisposable
             reading = Task.Run(ReadAsync);
         }
 
-        public async Task UntilShownAsync(string text, string what)
+        public async Task SendAsync(string json)
         {
-            using var patience = new CancellationTokenSource(HostProcess.Patience);
-            while (!Shows(text))
+            await sending.WaitAsync();
+            try
             {
-                if (patience.IsCancellationRequested || reading.IsCompleted)
-                {
-                    throw new TimeoutException($"the page was not shown {what}; the host said:\n{host.Said()}\n{host.Errors}");
-                }
-
-                await Task.Delay(10);
+                await socket.SendAsync(Encoding.UTF8.GetBytes(json), WebSocketMessageType.Text, endOfMessage: true, stop.Token);
+            }
+            finally
+            {
+                sending.Release();
             }
         }
+
+        /// <summary>
+        /// Taps the point of the world where the main camera shows it, a frame between the press and
+        /// the release, until the game has taken the tap; a tap made as the screen fades in, or the
+        /// ground tapped on the way, leaves the game to show it anew.
+        /// </summary>
+        public async Task TapUntilAsync(Vector3 world, Func<bool> taken, string what)
+        {
+            for (var taps = 0; !taken(); taps++)
+            {
+                if (taps == 20)
+                {
+                    throw new TimeoutException($"{what} did not happen after {taps} taps; the host said:\n{host.Said()}\n{host.Errors}");
+                }
+
+                await UntilAsync(() => view is not null, "the main camera");
+                var (x, y) = OnScreen(world);
+                var down = messages;
+                await SendAsync($$"""{"type":"down","pointer":1,"mouse":false,"x":{{x:0}},"y":{{y:0}},"width":{{Width}},"height":{{Height}}}""");
+                await UntilAsync(() => messages > down + 1, "a frame after the press");
+                await SendAsync($$"""{"type":"up","pointer":1,"mouse":false,"x":{{x:0}},"y":{{y:0}},"width":{{Width}},"height":{{Height}}}""");
+                var up = messages;
+                await UntilAsync(() => taken() || messages > up + 30, "half a second of frames after the tap");
+            }
+        }
+
+        public Task UntilShownAsync(string text, string what) => UntilAsync(() => Shows(text), what);
 
         public async ValueTask DisposeAsync()
         {
@@ -167,6 +249,75 @@ public sealed partial class KillDuringAStepTests : IDisposable
 
             socket.Dispose();
             stop.Dispose();
+            sending.Dispose();
+        }
+
+        private async Task UntilAsync(Func<bool> condition, string what)
+        {
+            using var patience = new CancellationTokenSource(HostProcess.Patience);
+            while (!condition())
+            {
+                if (patience.IsCancellationRequested || reading.IsCompleted)
+                {
+                    throw new TimeoutException($"the page did not come to {what}; the host said:\n{host.Said()}\n{host.Errors}");
+                }
+
+                await Task.Delay(10);
+            }
+        }
+
+        /// <summary>Window pixels from the top-left corner of a point in front of the main camera.</summary>
+        private (float X, float Y) OnScreen(Vector3 world)
+        {
+            var (position, rotation, fieldOfView) = view!.Value;
+            var seen = Quaternion.Inverse(rotation) * (world - position);
+            var scale = Height / 2f / MathF.Tan(fieldOfView * MathF.PI / 360f);
+            return ((Width / 2f) + (seen.x / seen.z * scale), (Height / 2f) - (seen.y / seen.z * scale));
+        }
+
+        /// <summary>Keeps the main camera's pose as the message changes it.</summary>
+        private void SeeCameras(ReadOnlySpan<byte> json)
+        {
+            using var document = JsonDocument.Parse(json.ToArray());
+            var frame = document.RootElement.TryGetProperty("snapshot", out var snapshot) ? snapshot
+                : document.RootElement.TryGetProperty("difference", out var difference) ? difference : default;
+            if (frame.ValueKind != JsonValueKind.Object
+                || !(frame.TryGetProperty("cameras", out var cameras) || frame.TryGetProperty("camerasChanged", out cameras)))
+            {
+                return;
+            }
+
+            foreach (var camera in cameras.EnumerateArray())
+            {
+                var id = camera.GetProperty("id").GetInt32();
+                if (camera.TryGetProperty("main", out var main) && main.GetBoolean())
+                {
+                    mainCamera = id;
+                }
+
+                if (id != mainCamera)
+                {
+                    continue;
+                }
+
+                var (position, rotation, fieldOfView) = view ?? (Vector3.Zero, Quaternion.Identity, 60f);
+                if (camera.TryGetProperty("position", out var p))
+                {
+                    position = new Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle());
+                }
+
+                if (camera.TryGetProperty("rotation", out var r))
+                {
+                    rotation = new Quaternion(r[0].GetSingle(), r[1].GetSingle(), r[2].GetSingle(), r[3].GetSingle());
+                }
+
+                if (camera.TryGetProperty("fieldOfView", out var f))
+                {
+                    fieldOfView = f.GetSingle();
+                }
+
+                view = (position, rotation, fieldOfView);
+            }
         }
 
         private bool Shows(string text)
@@ -181,7 +332,6 @@ public sealed partial class KillDuringAStepTests : IDisposable
         {
             var buffer = new byte[64 * 1024];
             var message = new MemoryStream();
-            var messages = 0;
             while (true)
             {
                 var part = await socket.ReceiveAsync(buffer, stop.Token);
@@ -196,11 +346,11 @@ public sealed partial class KillDuringAStepTests : IDisposable
                     continue;
                 }
 
-                messages++;
-                if (messages % 8 == 1)
+                SeeCameras(message.GetBuffer().AsSpan(0, (int)message.Length));
+                var read = Interlocked.Increment(ref messages);
+                if (read % 8 == 1)
                 {
-                    var read = Encoding.UTF8.GetBytes($$"""{"type":"read","messages":{{messages}}}""");
-                    await socket.SendAsync(read, WebSocketMessageType.Text, endOfMessage: true, stop.Token);
+                    await SendAsync($$"""{"type":"read","messages":{{read}}}""");
                 }
 
                 // The texts as the page reads them, whatever the JSON escapes.
