@@ -300,6 +300,7 @@ public partial class Action
         tools_withdrawed?.Clear();
         tools_withdrawed = null;
         pendingRemovals.Clear();
+        SettleHeldBack();
 
         var finalState = success ? RecordAction.State.Done : RecordAction.State.Failed;
         TasksManager.Instance?.OnActionStateChanged(new RecordActionState { action_id = action_id, state = finalState, stateDate = 0 });

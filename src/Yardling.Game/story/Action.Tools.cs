@@ -19,6 +19,9 @@ public partial class Action
     // Removals of required tools still waiting on the root, so that giving back never returns a unit that was not taken.
     private readonly List<(ToolType Tool, Routine Routine)> pendingRemovals = [];
 
+    // What this performance holds back in the account, so that a save made meanwhile writes the player as before it.
+    private HeldBackTools? heldBack;
+
     /// <summary>
     /// The required tools as units per tool, in the row's order: one per listed entry, or for a
     /// row that uses them all, as many of the first entry's tool as the player holds; none when
@@ -81,12 +84,13 @@ public partial class Action
         var awards = DefineAwardsCount(tools);
         if (tools is not null)
         {
+            var held = heldBack = Account.HoldBack(action?.award, awards);
             var delay = 0f;
             foreach (var (tool, units) in tools)
             {
                 for (var unit = 0; unit < units; unit++)
                 {
-                    var removal = RunOnRoot(delay, () => RemoveOneUnit(tool));
+                    var removal = RunOnRoot(delay, () => RemoveOneUnit(tool, held));
                     pendingRemovals.Add((tool, removal));
                     delay += ToolStepSeconds;
                 }
@@ -129,6 +133,7 @@ public partial class Action
 
         pendingRemovals.Clear();
         Account.AddTool(taken);
+        SettleHeldBack();
         Account.Save();
         withdrawn.Clear();
         tools_withdrawed = null;
@@ -141,10 +146,18 @@ public partial class Action
         return host.StartRoutine(Tools.IEAction(delay, step));
     }
 
+    /// <summary>The performance no longer holds back what it took: it has given it back, or kept it for a success.</summary>
+    private void SettleHeldBack()
+    {
+        Account.Settle(heldBack);
+        heldBack = null;
+    }
+
     /// <summary>Takes one unit of a required tool; the inventory panel shows it leave from the action's place.</summary>
-    private void RemoveOneUnit(ToolType tool)
+    private void RemoveOneUnit(ToolType tool, HeldBackTools held)
     {
         Account.RemoveTool(new ToolReport(tool, CurrentPosition(), false, true));
+        held.UnitTaken(tool);
         Account.Save();
     }
 

@@ -278,7 +278,8 @@ public static partial class Account
     /// written on the engine's file writer, so the frame never waits for the disk, and quitting
     /// waits for the last save. A failed save is reported (<see cref="ReportSaveFailure"/>; a
     /// failed write in a later frame, on the frame thread) and the game goes on with the account
-    /// in memory; the file keeps the last good save and the next save tries again.
+    /// in memory; the file keeps the last good save and the next save tries again. While a step
+    /// holds back what it has taken (<see cref="HoldBack"/>), the file holds the player as before it.
     /// </summary>
     public static void Save()
     {
@@ -290,7 +291,7 @@ public static partial class Account
 
         try
         {
-            XMLStoreClass.SaveToEncryptedInBackground(record, FileName, SaveWritten);
+            XMLStoreClass.SaveToEncryptedInBackground(AsSaved(record), FileName, SaveWritten);
         }
         catch (StoreException exception)
         {
@@ -393,6 +394,7 @@ public static partial class Account
         unreadableSaveKeptAs = null;
         developerMode = false;
         saveFailureTold = false;
+        heldBack.Clear();
         _version = string.Empty;
         onReady = null;
         onReset = null;
