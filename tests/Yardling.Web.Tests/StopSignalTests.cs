@@ -24,6 +24,9 @@ public sealed partial class StopSignalTests : IDisposable
     /// <summary>How far the page watches the clock go on before the host is stopped, in minutes of the game's day.</summary>
     private const int MinutesPlayed = 8;
 
+    /// <summary>How many hosts each signal stops from the first moment of their start.</summary>
+    private const int StartsPerSignal = 3;
+
     private readonly EngineHarness harness = new(
         folder => new EngineOptions { PersistentDataPath = folder, ApplicationName = "YardlingStopTests", Platform = RuntimePlatform.Desktop });
 
@@ -98,6 +101,40 @@ public sealed partial class StopSignalTests : IDisposable
         if (point == "the game has booted")
         {
             Assert.InRange(SavedHour(), Account.dayHourStart, Account.dayHourStart + 1);
+        }
+    }
+
+    /// <summary>
+    /// A stop signal sent from the moment the host's own code begins, and again and again until the
+    /// host has exited, to a host started with SIGINT ignored as a script's background job is: each
+    /// one lands at another point of the start or of the stop, and every time the host stops
+    /// cleanly, with whatever it saved readable.
+    /// </summary>
+    [Theory]
+    [InlineData(HostProcess.Hangup)]
+    [InlineData(HostProcess.Interrupt)]
+    [InlineData(HostProcess.Terminate)]
+    public async Task A_stop_signal_from_the_first_moment_of_the_start_until_the_host_has_exited_stops_it_cleanly(int signal)
+    {
+        for (var start = 0; start < StartsPerSignal; start++)
+        {
+            await using var host = HostProcess.Start(harness.DataFolder, interruptIgnored: true);
+            await UntilAsync(() => host.HostCodeHasBegun() || host.HasExited, host, "the host's own code has begun");
+
+            using var patience = new CancellationTokenSource(HostProcess.Patience);
+            while (!host.HasExited && !patience.IsCancellationRequested)
+            {
+                // A signal to a process that has just exited finds it gone: that is no failure.
+                _ = host.TrySignal(signal);
+                await Task.Delay(1);
+            }
+
+            Assert.Equal(0, await host.ExitAsync());
+            Assert.Empty(host.Errors);
+            if (File.Exists(Path.Combine(harness.DataFolder, Account.FileName)))
+            {
+                Assert.InRange(SavedHour(), 0, 24);
+            }
         }
     }
 
