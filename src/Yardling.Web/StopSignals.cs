@@ -41,6 +41,7 @@ internal sealed class StopSignals
 
     private readonly CancellationTokenSource asked = new();
     private readonly ManualResetEventSlim stopped = new();
+    // Held, never disposed: a registration let go gives its signal back to its default, which ends the process.
     private readonly List<PosixSignalRegistration> registrations = [];
 
     private StopSignals()
