@@ -12,7 +12,8 @@
 // SIGINT sent to it alone, leaving Ctrl+C to the terminal, which signals the whole process group:
 // from outside, stop the game with `kill -TERM` of `dotnet run`, or `kill -INT` of its group.
 // The host stops as cleanly on SIGINT, SIGTERM and SIGHUP (the terminal closed) sent to this
-// launcher, also when it was started in the background of a script, which ignores SIGINT.
+// launcher, also when it was started in the background of a script, which ignores SIGINT, and
+// also while the launcher still builds or loads the host: it then exits 0 without starting it.
 // Should `dotnet run` be killed outright, the launcher stops the game as cleanly by itself.
 #:sdk Microsoft.NET.Sdk.Web
 #:property ServerGarbageCollection=false
@@ -27,6 +28,7 @@ using System.Runtime.InteropServices;
 using System.Runtime.Loader;
 
 IgnoredInterrupt.Undo();
+StopBeforeTheHost.Listen();
 var root = Path.GetDirectoryName(Path.GetFullPath(AppContext.GetData("EntryPointFilePath") as string ?? "play.cs"))!;
 var project = Path.Combine(root, "src", "Yardling.Web");
 var output = Path.Combine(project, "bin", "Release", "net10.0");
@@ -40,10 +42,17 @@ if (!File.Exists(host) || !File.Exists(stamp) || NewestInput(root) > File.GetLas
     var built = Run(root, "build", "--disable-build-servers", "-c", "Release", project);
     if (built != 0)
     {
-        return built;
+        // A Ctrl+C stops the build with the launcher: a stop, not a failed build.
+        return StopBeforeTheHost.IsAsked ? 0 : built;
     }
 
     File.WriteAllText(stamp, string.Empty);
+}
+
+// Stopped before the game started: nothing was made, so nothing is lost.
+if (StopBeforeTheHost.IsAsked)
+{
+    return 0;
 }
 
 ParentWatch.Start();
@@ -159,10 +168,38 @@ static class ParentWatch
     private static extern int kill(int pid, int signal);
 }
 
+// A stop asked while the launcher checks or builds the host, or loads it: the launcher takes the
+// signals as soon as it runs, as the host does in its own entry, so that none of them ends the
+// process by the signal before the host hears them, and tells the host of one that came before,
+// which then stops as soon as it has taken them itself. The launcher's registrations stay for
+// the host's whole run, each a stop the host hears too.
+static class StopBeforeTheHost
+{
+    /// <summary>The host's own name for a stop asked before it took the signals.</summary>
+    private const string Asked = "Yardling.StopAskedBeforeTheHost";
+
+    private static readonly List<PosixSignalRegistration> Registrations = [];
+
+    public static bool IsAsked => AppContext.GetData(Asked) is true;
+
+    public static void Listen()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGINT })
+        {
+            Registrations.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                AppContext.SetData(Asked, true);
+            }));
+        }
+    }
+}
+
 // A launcher started in the background of a script inherits SIGINT ignored, and the runtime keeps
-// an inherited ignore from the moment it first looks at the signals (starting the build's process
-// makes it look), so the host would never hear SIGINT. Set back to the default before anything
-// else, SIGINT is the runtime's to hand to the host, which stops the game cleanly on it.
+// an inherited ignore from the moment it first looks at the signals (taking them, or starting the
+// build's process, makes it look), so the host would never hear SIGINT. Set back to the default
+// before anything else, SIGINT is the runtime's to hand to the launcher and the host, which stops
+// the game cleanly on it; the build's process is started with it at the default too.
 static class IgnoredInterrupt
 {
     private const int SigInt = 2;

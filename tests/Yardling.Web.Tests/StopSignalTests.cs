@@ -101,6 +101,55 @@ public sealed partial class StopSignalTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A stop signal sent from a point of the start, the first of them the moment the host's own
+    /// code begins, and again and again until the host has exited, to a host started with SIGINT
+    /// ignored as a script's background job is: each one lands at another point of the start or of
+    /// the stop, and every time the host stops cleanly, with whatever it saved readable.
+    /// </summary>
+    [Theory]
+    [InlineData(HostProcess.Hangup)]
+    [InlineData(HostProcess.Interrupt)]
+    [InlineData(HostProcess.Terminate)]
+    public async Task A_stop_signal_from_the_first_moment_of_the_start_until_the_host_has_exited_stops_it_cleanly(int signal)
+    {
+        string[] points = ["the host's own code has begun", "the host has taken its data folder", "the host listens"];
+        foreach (var point in points)
+        {
+            // A data folder for each start, so that no lock or save of the one before is taken for this host's.
+            var dataFolder = Path.Combine(harness.DataFolder, Array.IndexOf(points, point).ToString(CultureInfo.InvariantCulture));
+            var folderLock = Path.Combine(dataFolder, DataFolderLock.FileName);
+            await using var host = HostProcess.Start(dataFolder, interruptIgnored: true);
+            switch (point)
+            {
+                case "the host's own code has begun":
+                    await UntilAsync(() => host.HostCodeHasBegun() || host.HasExited, host, point);
+                    break;
+                case "the host has taken its data folder":
+                    await UntilAsync(() => File.Exists(folderLock) || host.HasExited, host, point);
+                    break;
+                default:
+                    await host.UntilLineAsync(OpenAddress().IsMatch, point);
+                    break;
+            }
+
+            using var patience = new CancellationTokenSource(HostProcess.Patience);
+            while (!host.HasExited && !patience.IsCancellationRequested)
+            {
+                // A signal to a process that has just exited finds it gone: that is no failure.
+                _ = host.TrySignal(signal);
+                await Task.Delay(1);
+            }
+
+            Assert.Equal(0, await host.ExitAsync());
+            Assert.Empty(host.Errors);
+            if (File.Exists(Path.Combine(dataFolder, Account.FileName)))
+            {
+                Assert.InRange(SavedHour(dataFolder), 0, 24);
+            }
+        }
+    }
+
     /// <summary>A page plays until its clock has gone on <see cref="MinutesPlayed"/> minutes from the first hour it saw; gives the last hour it saw.</summary>
     private static async Task<double> PlayUntilTheClockHasGoneOnAsync(string address, HostProcess host)
     {
@@ -163,8 +212,10 @@ public sealed partial class StopSignalTests : IDisposable
         }
     }
 
-    private double SavedHour() =>
-        ((RecordAccount)XMLStoreClass.LoadFromEncrypted(typeof(RecordAccount), Path.Combine(harness.DataFolder, Account.FileName))!).dayHour;
+    private double SavedHour() => SavedHour(harness.DataFolder);
+
+    private static double SavedHour(string dataFolder) =>
+        ((RecordAccount)XMLStoreClass.LoadFromEncrypted(typeof(RecordAccount), Path.Combine(dataFolder, Account.FileName))!).dayHour;
 
     [GeneratedRegex(@"Open (http://\S+) in a browser to play")]
     private static partial Regex OpenAddress();

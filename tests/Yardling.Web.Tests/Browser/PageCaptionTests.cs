@@ -75,14 +75,22 @@ public sealed class PageCaptionTests(BrowserFixture browser)
             return true;
         });
         await game.UntilAsync(_ => MenuSelect.Instance is { isOn: true, isBusy: false }, "the conversation is open");
-        await page.UntilDrawnAfterAsync(await game.AskAsync(r => r.Clock.FrameCount));
-        // What is heard while the player talks, as its captions.
-        await page.Page.EvaluateAsync("() => ['♪ кто-то говорит', '♪ шаги', '♪ тихий сигнал'].forEach(text => window.yardling.captions.show(text))");
 
-        var covered = await page.Page.EvaluateAsync<string[]>(
+        // The yard's own sounds (a bird, a dog, a door) start at any moment, also while the player talks.
+        await page.UntilDrawnAfterAsync(await game.AskAsync(r =>
+        {
+            r.Tracked<SoundPlayer>().First(p => p.IsActiveAndEnabled).Restart();
+            return r.Clock.FrameCount;
+        }));
+
+        // What is heard while the player talks, as its captions, and what they cover, measured at once:
+        // a caption lasts seconds, which a busy machine may spend between two steps of a test.
+        var seen = await page.Page.EvaluateAsync<string[][]>(
             """
             () => {
-              const captions = [...document.querySelectorAll('.caption')].map(c => c.getBoundingClientRect());
+              ['♪ кто-то говорит', '♪ шаги', '♪ тихий сигнал'].forEach(text => window.yardling.captions.show(text));
+              const captions = [...document.querySelectorAll('.caption')];
+              const boxes = captions.map(c => c.getBoundingClientRect());
               const shown = [...document.querySelectorAll("#interface [data-button], #interface .line")]
                 .filter(e => (e.dataset.button !== undefined || e.textContent.trim() !== '') && e.getClientRects().length > 0)
                 .filter(e => Number(getComputedStyle(e.closest('.element') ?? e).opacity) > 0.02);
@@ -93,13 +101,14 @@ public sealed class PageCaptionTests(BrowserFixture browser)
                 const mask = e.closest('.clip')?.getBoundingClientRect();
                 return !mask ? box : { left: Math.max(box.left, mask.left), top: Math.max(box.top, mask.top), right: Math.min(box.right, mask.right), bottom: Math.min(box.bottom, mask.bottom) };
               };
-              return shown.filter(e => captions.some(c => over(c, seen(e))))
+              const covered = shown.filter(e => boxes.some(c => over(c, seen(e))))
                 .map(e => `${e.closest('.element').dataset.name}: ${e.textContent.trim()}`);
+              return [covered, captions.map(c => c.textContent)];
             }
             """);
 
-        Assert.Empty(covered);
-        Assert.Equal(3, await page.Page.Locator(".caption").CountAsync());
+        Assert.Empty(seen[0]);
+        Assert.Subset(seen[1].ToHashSet(), new HashSet<string>(["♪ кто-то говорит", "♪ шаги", "♪ тихий сигнал"]));
         Assert.Empty(page.Errors);
     }
 

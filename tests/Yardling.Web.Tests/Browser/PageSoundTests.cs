@@ -259,22 +259,49 @@ public sealed class PageSoundTests(BrowserFixture browser)
     {
         await using var game = await RunningGame.StartAsync(FixtureScene.Start);
         await using var page = await GamePage.OpenAsync(browser, game);
-        var bell = page.Page.Locator(".caption", new PageLocatorOptions { HasText = "a click" });
 
+        // Every caption the page shows, kept: a caption lasts seconds, which a busy machine may spend between two steps of a test.
+        await page.Page.EvaluateAsync(
+            """
+            () => {
+              window.captionsShown = [];
+              new MutationObserver(changes => changes.forEach(c => c.addedNodes.forEach(n => window.captionsShown.push(n.textContent))))
+                .observe(document.getElementById('captions'), { childList: true });
+            }
+            """);
+
+        // Looping, the bell is heard until it is stopped, however late the page gets to look.
         var played = await game.AskAsync(r =>
         {
+            Bell(r).loop = true;
             Bell(r).Play();
             return r.Clock.FrameCount;
         });
         await page.UntilDrawnAfterAsync(played);
-        await page.Page.WaitForFunctionAsync("() => window.yardling.sounds.playing().some(v => v.clip.endsWith('bell'))");
-        Assert.Equal(0, await bell.CountAsync());
+
+        // The page held past the bell's one play of 1.5 s, as a busy machine holds it.
+        await page.Page.EvaluateAsync("() => { const until = performance.now() + 2000; while (performance.now() < until); }");
+        await UntilAsync(page, "() => window.yardling.sounds.playing().some(v => v.clip.endsWith('bell'))", "the page plays the bell");
+        Assert.Empty(await page.Page.EvaluateAsync<string[]>("() => window.captionsShown"));
 
         await page.Page.ClickAsync("#captions-toggle");
         game.Loop.Post(r => Bell(r).Play());
 
-        await bell.WaitForAsync();
+        await UntilAsync(page, "() => window.captionsShown.includes('♪ a click')", "the bell's caption, \"♪ a click\", shows");
         Assert.Empty(await game.AskAsync(r => GameQuestions.Log(r).MousePresses.ToList()));
+    }
+
+    /// <summary>Waits until the page's function holds, as long as a busy machine needs, and says what it waited for when it gives up.</summary>
+    private static async Task UntilAsync(GamePage page, string function, string what)
+    {
+        try
+        {
+            await page.Page.WaitForFunctionAsync(function);
+        }
+        catch (TimeoutException timeout)
+        {
+            throw new TimeoutException($"waited for {what}: {timeout.Message}", timeout);
+        }
     }
 
     private static async Task<(double Crossings, double Onset)> BrightnessAsync(IPage page, string path)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
 
 namespace Yardling.Web.Tests.Fixture;
 
@@ -61,19 +62,46 @@ internal sealed class HostProcess : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// The host as a terminal starts it, with SIGINT and SIGHUP at their defaults whatever this test
+    /// run inherited (a run started with <c>nohup</c> ignores SIGHUP, and every program it starts
+    /// inherits the ignore); with SIGINT ignored, as a shell without job control starts a program in
+    /// the background.
+    /// </summary>
     public static HostProcess Start(string dataFolder, bool interruptIgnored = false)
     {
-        string[] host = [Host, "--data", dataFolder, "--urls", "http://127.0.0.1:0"];
+        string[] host = [Dotnet, Host, "--data", dataFolder, "--urls", "http://127.0.0.1:0"];
 
-        // As a shell without job control starts a program in the background: SIGINT ignored, which exec keeps.
+        // The defaults set and then, for the background, SIGINT ignored: each exec keeps what the one before set.
         return interruptIgnored
-            ? Launch(Redirected("sh", ["-c", "trap '' INT; exec \"$@\"", "sh", Dotnet, .. host]), Patience)
-            : Launch(Redirected(Dotnet, host), Patience);
+            ? Launch(Redirected("env", ["--default-signal=HUP,INT", "sh", "-c", "trap '' INT; exec \"$@\"", "sh", .. host]), Patience)
+            : Launch(Redirected("env", ["--default-signal=HUP,INT", .. host]), Patience);
     }
 
     /// <summary>The host whose build is in <paramref name="hostFolder"/>, started on a data folder of the test's.</summary>
     public static HostProcess StartFrom(string hostFolder, string dataFolder) =>
         Launch(Redirected(Dotnet, [Path.Combine(hostFolder, Path.GetFileName(Host)), "--data", dataFolder, "--urls", "http://127.0.0.1:0"]), Patience);
+
+    /// <summary>Whether the host's own code has begun: the runtime runs the host's entry (the process is no longer the shell that started it) and no longer ignores SIGINT, which the host undoes first of all.</summary>
+    public bool HostCodeHasBegun()
+    {
+        try
+        {
+            // The program first: the signals read after it are its own, never the shell's before the exec.
+            var program = File.ReadAllText($"/proc/{process.Id}/cmdline").Split('\0');
+            var status = File.ReadAllText($"/proc/{process.Id}/status");
+            var ignored = Convert.ToUInt64(Regex.Match(status, @"SigIgn:\s*([0-9a-f]+)").Groups[1].Value, 16);
+            return program.Length > 1 && program[1] == Host && (ignored & (1UL << (Interrupt - 1))) == 0;
+        }
+        catch (IOException)
+        {
+            // It has exited.
+            return false;
+        }
+    }
+
+    /// <summary>Whether the host's process has exited.</summary>
+    public bool HasExited => process.HasExited;
 
     /// <summary>The host started by its real entry with these arguments and no others.</summary>
     public static HostProcess StartWith(params string[] args) => Launch(Redirected(Dotnet, [Host, .. args]), Patience);
@@ -120,6 +148,9 @@ internal sealed class HostProcess : IAsyncDisposable
     }
 
     public void Signal(int signal) => Assert.Equal(0, Kill(process.Id, signal));
+
+    /// <summary>Sends the signal if the process is still there; whether it was.</summary>
+    public bool TrySignal(int signal) => Kill(process.Id, signal) == 0;
 
     /// <summary>The exit code, once the host has exited.</summary>
     public async Task<int> ExitAsync()
