@@ -5,10 +5,10 @@ using Yardling.Engine.Core;
 namespace Yardling.Web.Loop;
 
 /// <summary>
-/// What stopped the game's start, in one line for the operator: the hook that failed, then each
-/// exception's type and message, the outer first and its causes after it ("a type's start failed,
-/// because a library did not load"). A message of several lines (a library's list of the places
-/// it was looked for) is joined into the one line.
+/// What stopped the game's start, in one line for the operator: the hook that failed, then the
+/// exception's type and message, each of its causes after it in brackets ("a type's start failed
+/// (a library did not load)"). A message of several lines (a library's list of the places it was
+/// looked for) is joined into the one line.
 /// </summary>
 internal static partial class GameFailureLine
 {
@@ -18,7 +18,8 @@ internal static partial class GameFailureLine
         Append(line, failure.Exception);
         for (var cause = failure.Exception.InnerException; cause is not null; cause = cause.InnerException)
         {
-            Append(line.Append(", because of "), cause);
+            Append(line.Append(" ("), cause);
+            line.Append(')');
         }
 
         return line.ToString();

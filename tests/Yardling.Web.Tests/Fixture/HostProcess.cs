@@ -61,14 +61,21 @@ internal sealed class HostProcess : IAsyncDisposable
         }
     }
 
-    public static HostProcess Start(string dataFolder, bool interruptIgnored = false)
+    /// <param name="environment">Variables the host gets beside the test's own.</param>
+    public static HostProcess Start(string dataFolder, bool interruptIgnored = false, IReadOnlyDictionary<string, string>? environment = null)
     {
         string[] host = [Host, "--data", dataFolder, "--urls", "http://127.0.0.1:0"];
 
         // As a shell without job control starts a program in the background: SIGINT ignored, which exec keeps.
-        return interruptIgnored
-            ? Launch(Redirected("sh", ["-c", "trap '' INT; exec \"$@\"", "sh", Dotnet, .. host]), Patience)
-            : Launch(Redirected(Dotnet, host), Patience);
+        var start = interruptIgnored
+            ? Redirected("sh", ["-c", "trap '' INT; exec \"$@\"", "sh", Dotnet, .. host])
+            : Redirected(Dotnet, host);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
+
+        return Launch(start, Patience);
     }
 
     /// <summary>The host started by its real entry with these arguments and no others.</summary>
