@@ -148,12 +148,7 @@ internal sealed class GameLoop
                 Runtime.Tick(realSeconds);
             }
 
-            if (HasFailed())
-            {
-                return;
-            }
-
-            if (IsBooting && booted!(Runtime))
+            if (!EndIfFailed() && IsBooting && booted!(Runtime))
             {
                 IsBooting = false;
                 logger.LogInformation("The game has booted");
@@ -180,7 +175,7 @@ internal sealed class GameLoop
         {
             Runtime.Current = Runtime;
             startGame(Runtime);
-            HasFailed();
+            EndIfFailed();
             var lastTick = clock.Seconds;
             var beat = lastTick;
             while (!stopRequested)
@@ -258,8 +253,8 @@ internal sealed class GameLoop
         }
     }
 
-    /// <summary>Whether the game failed to start; the first time it is seen, the loop ends and says so.</summary>
-    private bool HasFailed()
+    /// <summary>Whether the game failed to start; the first time that is seen, the loop ends and tells it.</summary>
+    private bool EndIfFailed()
     {
         if (Failure is not null)
         {

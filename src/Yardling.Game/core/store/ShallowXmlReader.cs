@@ -10,7 +10,7 @@ namespace Yardling.Game.Core.Store;
 /// file of the game's, and read whole it would cost time that grows with the square of its depth
 /// (a save with 200,000 levels inside one value held the start up for many minutes).
 /// </summary>
-internal sealed class ShallowXmlReader(XmlReader inner) : XmlReader, IXmlLineInfo
+internal sealed class ShallowXmlReader(XmlReader inner) : XmlReader
 {
     /// <summary>The deepest element read, counted from the root at 0: eight times the game's own deepest.</summary>
     public const int MaxDepth = 32;
@@ -39,10 +39,6 @@ internal sealed class ShallowXmlReader(XmlReader inner) : XmlReader, IXmlLineInf
 
     public override string Value => inner.Value;
 
-    public int LineNumber => (inner as IXmlLineInfo)?.LineNumber ?? 0;
-
-    public int LinePosition => (inner as IXmlLineInfo)?.LinePosition ?? 0;
-
     public override bool Read()
     {
         if (!inner.Read())
@@ -52,17 +48,16 @@ internal sealed class ShallowXmlReader(XmlReader inner) : XmlReader, IXmlLineInf
 
         if (inner.NodeType == XmlNodeType.Element && inner.Depth > MaxDepth)
         {
+            var where = inner as IXmlLineInfo;
             throw new XmlException(
                 "The document nests its elements deeper than " + MaxDepth.ToString(CultureInfo.InvariantCulture) + " levels, which no file of the game does.",
                 null,
-                LineNumber,
-                LinePosition);
+                where?.LineNumber ?? 0,
+                where?.LinePosition ?? 0);
         }
 
         return true;
     }
-
-    public bool HasLineInfo() => inner is IXmlLineInfo { } info && info.HasLineInfo();
 
     public override string GetAttribute(int i) => inner.GetAttribute(i);
 
