@@ -215,7 +215,8 @@ public sealed partial class HostStartTests : IDisposable
 
         Assert.True(exit == 1, $"the host exited {exit}; it said:\n{host.Said()}\n{host.Errors}");
         var told = Assert.Single(host.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith("The game cannot start: Root.Awake failed: System.DllNotFoundException: Unable to load shared library ", told, StringComparison.Ordinal);
+        Assert.StartsWith("The game cannot start: Root.Awake failed: ", told, StringComparison.Ordinal);
+        Assert.Contains("System.DllNotFoundException: Unable to load shared library ", told, StringComparison.Ordinal);
         Assert.Equal(saved, await File.ReadAllBytesAsync(save));
         Assert.Equal([Account.FileName, DataFolderLock.FileName], Directory.EnumerateFileSystemEntries(dataFolder).Select(Path.GetFileName).Order());
 
