@@ -1,5 +1,6 @@
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
+using Yardling.Engine.Core;
 using Yardling.Web.Loop;
 
 namespace Yardling.Web;
@@ -16,6 +17,9 @@ internal sealed class GameAfterListening(IServiceProvider services) : IHostedLif
 
     /// <summary>Whether the game, once started, did not quit when the host stopped.</summary>
     public bool GameLeftRunning => game?.GameLeftRunning == true;
+
+    /// <summary>How the game failed to start; none when it did not, or never began.</summary>
+    public EssentialFailure? GameFailure => game?.GameFailure;
 
     public Task StartedAsync(CancellationToken cancellationToken)
     {

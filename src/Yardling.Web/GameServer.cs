@@ -50,8 +50,10 @@ internal static class GameServer
     /// game started has been honoured, or once <c>--help</c> has printed the options on
     /// <paramref name="output"/>; 1, told in one line on <paramref name="errors"/>, when the host
     /// cannot start: an option it does not take, addresses it cannot listen on (a port in use), a
-    /// data folder it cannot use or that is another host's; 1 too when the game did not quit in the
-    /// time the host has to stop, so it could not save.
+    /// data folder it cannot use or that is another host's; 1, told in one line on
+    /// <paramref name="errors"/> naming the cause, when the game fails to start, and the host stops
+    /// without saving; 1 too when the game did not quit in the time the host has to stop, so it
+    /// could not save.
     /// </summary>
     /// <param name="stopAsked">Cancelled when the host is to stop (a stop signal), at whatever point of its start or play.</param>
     public static async Task<int> RunAsync(string[] args, Action<Runtime> startGame, Func<Runtime, bool>? booted, TextWriter output, TextWriter errors, CancellationToken stopAsked = default)
@@ -105,7 +107,14 @@ internal static class GameServer
             }
 
             await app.WaitForShutdownAsync().ConfigureAwait(false);
-            return app.Services.GetServices<IHostedService>().OfType<GameAfterListening>().Single().GameLeftRunning ? 1 : 0;
+            var game = app.Services.GetServices<IHostedService>().OfType<GameAfterListening>().Single();
+            if (game.GameFailure is { } startFailure)
+            {
+                await errors.WriteLineAsync(GameFailureLine.Of(startFailure)).ConfigureAwait(false);
+                return 1;
+            }
+
+            return game.GameLeftRunning ? 1 : 0;
         }
     }
 

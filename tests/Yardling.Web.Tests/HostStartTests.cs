@@ -1,21 +1,26 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
+using System.Text;
+using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Yardling.Engine.Core;
+using Yardling.Game.Core.Accounts;
+using Yardling.Game.Core.Store;
 using Yardling.Testing;
 using Yardling.Web.Loop;
 using Yardling.Web.Pages;
 using Yardling.Web.Tests.Browser;
+using Yardling.Web.Tests.Fixture;
 using Yardling.Web.Tests.Pages;
 
 namespace Yardling.Web.Tests;
 
 /// <summary>What the operator who starts the host is told when it cannot start, and what a refused page hears.</summary>
 [Collection(TestCollections.EngineState)]
-public sealed class HostStartTests : IDisposable
+public sealed partial class HostStartTests : IDisposable
 {
     /// <summary>Stands in an argument for the test's own data folder, which does not exist yet.</summary>
     private const string Folder = "{folder}";
@@ -208,9 +213,55 @@ public sealed class HostStartTests : IDisposable
         await app.StopAsync();
     }
 
+    /// <summary>The game's root in a host of its own fails to start, as when a library the root's start calls does not load.</summary>
+    [Theory]
+    [InlineData("Awake", "Awake")]
+    [InlineData("Start", "Awake Start")]
+    public async Task A_game_whose_root_cannot_start_ends_the_host_in_one_line_naming_the_cause_and_winds_nothing_down(string hook, string heard)
+    {
+        RootThatCannotStart.FailingHook = hook;
+        using var errors = new StringWriter();
+
+        var exit = await GameServer.RunAsync(Arguments(0), StartRootThatCannotStart, booted: _ => false, TextWriter.Null, errors);
+
+        Assert.Equal(1, exit);
+        Assert.Equal(
+            $"The game cannot start: RootThatCannotStart.{hook} failed: System.TypeInitializationException: The type initializer for 'Native.Calls' threw an exception."
+            + " (System.DllNotFoundException: Unable to load shared library 'native.calls': /app/native.calls.so: no such file /usr/lib/native.calls.so: no such file)",
+            Assert.Single(Lines(errors)));
+        // Neither a frame more, nor the quit and the teardown, which save the game.
+        Assert.Equal(heard, string.Join(' ', RootThatCannotStart.Heard));
+        Assert.Equal([DataFolderLock.FileName], Directory.EnumerateFileSystemEntries(dataFolder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public async Task A_host_whose_game_cannot_load_its_native_libraries_says_so_in_one_line_and_exits_1_with_the_save_as_it_was()
+    {
+        Directory.CreateDirectory(dataFolder);
+        var save = Path.Combine(dataFolder, Account.FileName);
+        var saved = Encoding.UTF8.GetBytes(XMLStoreClass.CodeString("<RecordAccount><nickName>kept</nickName><score>7</score></RecordAccount>"));
+        await File.WriteAllBytesAsync(save, saved);
+
+        await using var host = HostProcess.Start(dataFolder, environment: StartupHook.Environment);
+        var exit = await host.ExitAsync();
+
+        Assert.True(exit == 1, $"the host exited {exit}; it said:\n{host.Said()}\n{host.Errors}");
+        var told = Assert.Single(host.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("The game cannot start: Root.Awake failed: ", told, StringComparison.Ordinal);
+        Assert.Contains("System.DllNotFoundException: Unable to load shared library ", told, StringComparison.Ordinal);
+        Assert.Equal(saved, await File.ReadAllBytesAsync(save));
+        Assert.Equal([Account.FileName, DataFolderLock.FileName], Directory.EnumerateFileSystemEntries(dataFolder).Select(Path.GetFileName).Order());
+
+        // Each entry of the log once, however many frames its game had: the log's headers ("fail: Yardling.Game[0]") are not its lines.
+        var lines = host.Said().Split('\n').Where(line => line.Trim().Length > 0 && !LogHeader().IsMatch(line)).ToList();
+        Assert.Empty(lines.GroupBy(line => line).Where(same => same.Count() > 1).Select(same => same.Key));
+    }
+
     private static void NoGame(Runtime runtime)
     {
     }
+
+    private static void StartRootThatCannotStart(Runtime runtime) => new GameObject("root").AddComponent<RootThatCannotStart>();
 
     /// <summary>A game that must not boot; should it boot all the same, it quits at once, and the host with it.</summary>
     private void NotToBoot(Runtime runtime)
@@ -219,7 +270,47 @@ public sealed class HostStartTests : IDisposable
         runtime.Quit();
     }
 
+    [GeneratedRegex("^(trce|dbug|info|warn|fail|crit): ")]
+    private static partial Regex LogHeader();
+
     private static string[] Lines(StringWriter writer) => writer.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
 
     private string[] Arguments(int port) => [$"--urls=http://127.0.0.1:{port}", $"--{GameServer.DataFolderSetting}={dataFolder}"];
+
+    /// <summary>A game's root whose start fails in the hook the test names; hears every hook that reaches it.</summary>
+    [Essential]
+    private sealed class RootThatCannotStart : Behaviour
+    {
+        public static string? FailingHook { get; set; }
+
+        public static List<string> Heard { get; } = [];
+
+        [ResetsStaticState]
+        internal static void ResetStatics()
+        {
+            FailingHook = null;
+            Heard.Clear();
+        }
+
+        protected override void Awake() => Hear(nameof(Awake));
+
+        protected override void Start() => Hear(nameof(Start));
+
+        protected override void Update() => Hear(nameof(Update));
+
+        protected override void OnDisable() => Hear(nameof(OnDisable));
+
+        protected override void OnApplicationQuit() => Hear(nameof(OnApplicationQuit));
+
+        private static void Hear(string hook)
+        {
+            Heard.Add(hook);
+            if (hook == FailingHook)
+            {
+                throw new TypeInitializationException(
+                    "Native.Calls",
+                    new DllNotFoundException("Unable to load shared library 'native.calls':\n/app/native.calls.so: no such file\n/usr/lib/native.calls.so: no such file\n"));
+            }
+        }
+    }
 }

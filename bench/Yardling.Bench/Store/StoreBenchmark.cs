@@ -10,12 +10,16 @@ namespace Yardling.Bench.Store;
 
 /// <summary>
 /// Saving and loading a late-game account through the scrambled save file: 300 action states,
-/// 80 tools and full lists. The game saves after nearly every change. Goal: under 2 ms each.
+/// 80 tools and full lists. The game saves after nearly every change. Goal: under 2 ms each. And
+/// refusing a save with 200,000 elements nested in one value, as the game's start reads it (ready
+/// to mend what it cannot read): goal under 100 ms, so no save holds the start up.
 /// </summary>
 [MemoryDiagnoser]
 public class StoreBenchmark
 {
     private const string FileName = "account.save";
+    private const string NestedFileName = "nested.save";
+    private const int NestedLevels = 200_000;
     private Runtime runtime = null!;
     private string folder = null!;
     private RecordAccount account = null!;
@@ -28,6 +32,8 @@ public class StoreBenchmark
         Runtime.Current = runtime;
         account = LateGameAccount();
         XMLStoreClass.SaveToEncrypted(account, FileName);
+        var nested = "<RecordAccount><score>" + string.Concat(Enumerable.Repeat("<a>", NestedLevels)) + string.Concat(Enumerable.Repeat("</a>", NestedLevels)) + "</score></RecordAccount>";
+        File.WriteAllText(Path.Combine(folder, NestedFileName), XMLStoreClass.CodeString(nested));
     }
 
     [GlobalCleanup]
@@ -42,6 +48,9 @@ public class StoreBenchmark
 
     [Benchmark]
     public object? Load() => XMLStoreClass.LoadFromEncrypted(typeof(RecordAccount), FileName);
+
+    [Benchmark]
+    public object? RefuseNested() => XMLStoreClass.LoadFromEncrypted(typeof(RecordAccount), NestedFileName, static _ => { });
 
     private static RecordAccount LateGameAccount()
     {

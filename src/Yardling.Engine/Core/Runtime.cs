@@ -87,6 +87,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Exceptions thrown by behaviours during frames; each is also in the log.</summary>
     public IReadOnlyList<Exception> UnhandledExceptions => unhandled;
 
+    /// <summary>The failed start of an <see cref="EssentialAttribute">essential</see> behaviour, after which no behaviour hook runs; none while none has failed.</summary>
+    public EssentialFailure? EssentialFailure { get; private set; }
+
     internal SceneManager SceneManager { get; }
 
     internal Lifecycle Lifecycle { get; }
@@ -459,9 +462,18 @@ public sealed class Runtime : IDisposable
         return found;
     }
 
-    /// <summary>Calls a behaviour hook; an exception is logged and kept, and the frame goes on.</summary>
+    /// <summary>
+    /// Calls a behaviour hook; an exception is logged and kept, and the frame goes on. Once an
+    /// essential behaviour has failed to start, no hook is called any more: the others would only
+    /// run on without what it starts, and fail in their turn.
+    /// </summary>
     internal void Guard(Behaviour behaviour, string hook, Action<Behaviour> call)
     {
+        if (EssentialFailure is not null)
+        {
+            return;
+        }
+
         try
         {
             call(behaviour);
@@ -470,6 +482,10 @@ public sealed class Runtime : IDisposable
         {
             unhandled.Add(exception);
             Logger.Write(LogLevel.Error, $"{behaviour.GetType().Name}.{hook} on {SafeName(behaviour)} failed: {exception}");
+            if (IsStartHook(hook) && behaviour.GetType().IsDefined(typeof(EssentialAttribute), inherit: true))
+            {
+                EssentialFailure = new EssentialFailure($"{behaviour.GetType().Name}.{hook}", exception);
+            }
         }
     }
 
@@ -480,6 +496,9 @@ public sealed class Runtime : IDisposable
     }
 
     private static string SafeName(Component component) => component.IsDestroyed ? "(destroyed)" : component.Name;
+
+    private static bool IsStartHook(string hook) =>
+        hook is nameof(Behaviour.Awake) or nameof(Behaviour.OnEnable) or nameof(Behaviour.Start);
 
     private void RunFrame(float realDeltaSeconds)
     {

@@ -23,8 +23,10 @@ namespace Yardling.Game.World;
 /// load, starts every subsystem in a fixed order, hosts what must outlive a location (other
 /// subsystems' components and timed routines), keeps the session's play-time clock, regenerates
 /// stamina once a second, switches locations behind the fade overlay, and handles the first
-/// location, the restart, quitting, the hardware keys and the pause button.
+/// location, the restart, quitting, the hardware keys and the pause button. The game cannot run
+/// without it, so a start of it that fails ends the game's start.
 /// </summary>
+[Essential]
 public class Root : Behaviour
 {
     private const string WelcomeMessageKey = "txt_welcome_message";

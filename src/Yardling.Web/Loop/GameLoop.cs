@@ -15,7 +15,10 @@ namespace Yardling.Web.Loop;
 /// <para>
 /// Stopping ends the frames, then quits the game (every behaviour hears of it and the game saves,
 /// as when the player quits) and shuts the engine down. When the game itself quits, the loop ends
-/// the same way and raises <see cref="GameQuit"/>.
+/// the same way and raises <see cref="GameQuit"/>. When a behaviour the game cannot run without
+/// fails to start (<see cref="Runtime.EssentialFailure"/>), the loop ends after that frame and
+/// raises <see cref="GameFailed"/>; the game is neither quit nor shut down, since its quit and its
+/// teardown would save a game that never loaded.
 /// </para>
 /// </summary>
 internal sealed class GameLoop
@@ -56,10 +59,16 @@ internal sealed class GameLoop
     /// <summary>Raised on the loop thread when the game asked to quit; the loop ends after that frame.</summary>
     public event Action? GameQuit;
 
+    /// <summary>Raised on the loop thread when the game failed to start; the loop ends after that frame.</summary>
+    public event Action<EssentialFailure>? GameFailed;
+
     public Runtime Runtime { get; }
 
     /// <summary>True until the game has booted: meanwhile it runs whether anyone plays or not.</summary>
     public bool IsBooting { get; private set; }
+
+    /// <summary>How the game failed to start; none while it has not.</summary>
+    public EssentialFailure? Failure { get; private set; }
 
     public static double FrameSeconds => 1.0 / FramesPerSecond;
 
@@ -139,7 +148,7 @@ internal sealed class GameLoop
                 Runtime.Tick(realSeconds);
             }
 
-            if (IsBooting && booted!(Runtime))
+            if (!EndIfFailed() && IsBooting && booted!(Runtime))
             {
                 IsBooting = false;
                 logger.LogInformation("The game has booted");
@@ -166,6 +175,7 @@ internal sealed class GameLoop
         {
             Runtime.Current = Runtime;
             startGame(Runtime);
+            EndIfFailed();
             var lastTick = clock.Seconds;
             var beat = lastTick;
             while (!stopRequested)
@@ -228,8 +238,12 @@ internal sealed class GameLoop
             Runtime.Current = Runtime;
             RunCommands();
             hostIsStopping = true;
-            Runtime.Quit();
-            Runtime.Shutdown();
+            if (Failure is null)
+            {
+                Runtime.Quit();
+                Runtime.Shutdown();
+            }
+
             stopped.TrySetResult();
         }
         catch (Exception exception)
@@ -237,6 +251,25 @@ internal sealed class GameLoop
             logger.LogError(exception, "Quitting the game failed");
             stopped.TrySetException(exception);
         }
+    }
+
+    /// <summary>Whether the game failed to start; the first time that is seen, the loop ends and tells it.</summary>
+    private bool EndIfFailed()
+    {
+        if (Failure is not null)
+        {
+            return true;
+        }
+
+        if (Runtime.EssentialFailure is not { } failure)
+        {
+            return false;
+        }
+
+        Failure = failure;
+        stopRequested = true;
+        GameFailed?.Invoke(failure);
+        return true;
     }
 
     private void OnQuitRequested()

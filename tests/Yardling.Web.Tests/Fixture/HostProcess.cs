@@ -68,14 +68,21 @@ internal sealed class HostProcess : IAsyncDisposable
     /// inherits the ignore); with SIGINT ignored, as a shell without job control starts a program in
     /// the background.
     /// </summary>
-    public static HostProcess Start(string dataFolder, bool interruptIgnored = false)
+    /// <param name="environment">Variables the host gets beside the test's own.</param>
+    public static HostProcess Start(string dataFolder, bool interruptIgnored = false, IReadOnlyDictionary<string, string>? environment = null)
     {
         string[] host = [Dotnet, Host, "--data", dataFolder, "--urls", "http://127.0.0.1:0"];
 
         // The defaults set and then, for the background, SIGINT ignored: each exec keeps what the one before set.
-        return interruptIgnored
-            ? Launch(Redirected("env", ["--default-signal=HUP,INT", "sh", "-c", "trap '' INT; exec \"$@\"", "sh", .. host]), Patience)
-            : Launch(Redirected("env", ["--default-signal=HUP,INT", .. host]), Patience);
+        var start = interruptIgnored
+            ? Redirected("env", ["--default-signal=HUP,INT", "sh", "-c", "trap '' INT; exec \"$@\"", "sh", .. host])
+            : Redirected("env", ["--default-signal=HUP,INT", .. host]);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
+
+        return Launch(start, Patience);
     }
 
     /// <summary>The host whose build is in <paramref name="hostFolder"/>, started on a data folder of the test's.</summary>

@@ -8,8 +8,9 @@ namespace Yardling.Game.Core.Store;
 /// The XML form of records: the root named after the record's type ("ArrayOf" and the item's
 /// name for a list), one element per public field in declaration order, absent values left out,
 /// two spaces of indent and "\n" between lines. Every read goes through a reader that refuses
-/// document type definitions, resolves nothing and caps the document's size, because save
-/// files, downloads and the ads list all come from outside the program.
+/// document type definitions, resolves nothing, caps the document's size and refuses nesting
+/// deeper than any record's (<see cref="ShallowXmlReader"/>), because save files, downloads and
+/// the ads list all come from outside the program.
 /// </summary>
 internal static class RecordXml
 {
@@ -58,14 +59,14 @@ internal static class RecordXml
     /// <summary>Reads a record of the type from a text reader.</summary>
     public static object? Read(Type type, TextReader text)
     {
-        using var reader = XmlReader.Create(text, ReaderSettings);
+        using var reader = new ShallowXmlReader(XmlReader.Create(text, ReaderSettings));
         return Deserialize(type, reader);
     }
 
     /// <summary>Reads a record of the type from bytes, in the encoding their byte order mark or declaration names.</summary>
     public static object? Read(Type type, Stream stream)
     {
-        using var reader = XmlReader.Create(stream, ReaderSettings);
+        using var reader = new ShallowXmlReader(XmlReader.Create(stream, ReaderSettings));
         return Deserialize(type, reader);
     }
 
@@ -73,7 +74,7 @@ internal static class RecordXml
     public static System.Xml.Linq.XDocument ReadDocument(string text)
     {
         using var input = new StringReader(text);
-        using var reader = XmlReader.Create(input, ReaderSettings);
+        using var reader = new ShallowXmlReader(XmlReader.Create(input, ReaderSettings));
         return System.Xml.Linq.XDocument.Load(reader);
     }
 

@@ -65,9 +65,24 @@ public sealed class UnreadableSaveNoticeTests : IDisposable
     [InlineData("another record", "<RecordAds />")]
     public void The_player_is_told_the_save_was_put_aside_then_welcomed_to_the_new_game(string name, string content)
     {
-        var path = Path.Combine(Harness.DataFolder, Account.FileName);
         var bytes = content.StartsWith('<') ? Encoding.UTF8.GetBytes(XMLStoreClass.CodeString(content)) : Encoding.UTF8.GetBytes(content);
-        File.WriteAllBytes(path, bytes);
+
+        StartOnUnreadableSave(bytes, name);
+    }
+
+    /// <summary>A save nested so deep that reading it whole held the start up for many minutes.</summary>
+    [Fact]
+    public void A_save_with_a_field_nested_200000_levels_deep_is_put_aside_and_told_and_the_game_starts()
+    {
+        const int levels = 200_000;
+        var deep = "<RecordAccount><score>" + string.Concat(Enumerable.Repeat("<a>", levels)) + string.Concat(Enumerable.Repeat("</a>", levels)) + "</score></RecordAccount>";
+
+        StartOnUnreadableSave(Encoding.UTF8.GetBytes(XMLStoreClass.CodeString(deep)), "a save nested 200,000 deep");
+    }
+
+    private void StartOnUnreadableSave(byte[] bytes, string name)
+    {
+        File.WriteAllBytes(Path.Combine(Harness.DataFolder, Account.FileName), bytes);
 
         Start();
 

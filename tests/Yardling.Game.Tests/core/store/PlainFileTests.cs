@@ -131,6 +131,17 @@ public sealed class PlainFileTests : IDisposable
         Assert.Contains("MaxCharactersInDocument", Assert.Single(harness.Log).Message, StringComparison.Ordinal);
     }
 
+    /// <summary>In an element no field has, which the reader would pass by whole.</summary>
+    [Fact]
+    public void A_strings_file_nested_deeper_than_any_the_game_writes_is_refused()
+    {
+        const int levels = 200_000;
+        File.WriteAllText(PathOf(StringsFile), "<ArrayOfStringLocalized><StringLocalized><key>txt_ok</key><note>" + string.Concat(Enumerable.Repeat("<a>", levels)) + string.Concat(Enumerable.Repeat("</a>", levels)) + "</note></StringLocalized></ArrayOfStringLocalized>");
+
+        Assert.Null(XMLStoreClass.LoadFromXml(typeof(List<StringLocalized>), StringsFile));
+        Assert.Contains("deeper than 32 levels", Assert.Single(harness.Log).Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_missing_plain_file_gives_none_and_logs_nothing()
     {

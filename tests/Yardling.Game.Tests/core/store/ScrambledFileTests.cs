@@ -141,6 +141,30 @@ public sealed class ScrambledFileTests : IDisposable
         Assert.Contains("DTD", Assert.Single(harness.Log).Message, StringComparison.Ordinal);
     }
 
+    /// <summary>Elements nested inside one field of a save: in a value, or in an element no field has, which the reader passes by.</summary>
+    [Theory]
+    [InlineData("score", 200_000, "child elements")]
+    [InlineData("unknown", 200_000, "deeper than 32 levels")]
+    [InlineData("unknown", ShallowXmlReader.MaxDepth + 1, "deeper than 32 levels")]
+    public void A_document_nested_deeper_than_any_record_is_refused_at_once_even_where_it_would_be_mended(string field, int depth, string cause)
+    {
+        WriteScrambled(Nested(field, depth));
+        var mended = false;
+
+        Assert.Null(XMLStoreClass.LoadFromEncrypted(typeof(RecordAccount), FileName, _ => mended = true));
+        Assert.False(mended);
+        Assert.Contains(cause, Assert.Single(harness.Log).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_document_nested_as_deep_as_the_reader_takes_is_read()
+    {
+        WriteScrambled(Nested("unknown", ShallowXmlReader.MaxDepth));
+
+        Assert.Equal("deep", ((RecordAccount)XMLStoreClass.LoadFromEncrypted(typeof(RecordAccount), FileName)!).nickName);
+        Assert.Empty(harness.Log);
+    }
+
     [Fact]
     public void Saving_none_deletes_the_file_and_is_harmless_without_one()
     {
@@ -191,6 +215,15 @@ public sealed class ScrambledFileTests : IDisposable
         Assert.Contains("<ArrayOfRecordAdsState xmlns:xsi=", xml, StringComparison.Ordinal);
         Assert.Contains("<RecordAdsState>", xml, StringComparison.Ordinal);
         Assert.Equal("promo-1", Assert.Single(loaded).ads_id);
+    }
+
+    /// <summary>A save whose field holds elements nested to the depth given, counted as the reader counts: the record at 0, the field at 1.</summary>
+    private static string Nested(string field, int depth)
+    {
+        var levels = depth - 1;
+        return new StringBuilder("<RecordAccount><nickName>deep</nickName><").Append(field).Append('>')
+            .Append(string.Concat(Enumerable.Repeat("<a>", levels))).Append(string.Concat(Enumerable.Repeat("</a>", levels)))
+            .Append("</").Append(field).Append("></RecordAccount>").ToString();
     }
 
     private void WriteScrambled(string xml) => File.WriteAllText(FilePath, XMLStoreClass.CodeString(xml), new UTF8Encoding(true));
