@@ -12,6 +12,7 @@ using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Yardling.Engine.Core;
+using Yardling.Engine.Platform;
 using Yardling.Web.Loop;
 using Yardling.Web.Pages;
 
@@ -188,7 +189,14 @@ internal static class GameServer
     {
         if (Directory.Exists(folder))
         {
-            DataFolderLock.CheckFree(folder);
+            try
+            {
+                DataFolderLock.CheckFree(folder);
+            }
+            catch (PlatformFileException failure)
+            {
+                throw new HostStartException(WhyNoFolder(folder, failure), failure);
+            }
         }
         else if (WhatStandsAt(folder) is { } told)
         {
@@ -214,7 +222,9 @@ internal static class GameServer
 
     /// <summary>Why the data folder could not be made or taken, in one line naming it.</summary>
     private static string WhyNoFolder(string folder, Exception failure) =>
-        WhatStandsAt(folder)
+        failure is PlatformFileException
+            ? $"The game cannot start: this system fails under its files in the data folder {folder}: {Sentence(failure.Message)}"
+        : WhatStandsAt(folder)
         ?? (Directory.Exists(folder) ? $"The data folder {folder} cannot be written to: {Sentence(failure.Message)} Give {HostArguments.DataOption} another folder."
         : $"The data folder {folder} cannot be made: {Sentence(failure.Message)} Give {HostArguments.DataOption} another folder.");
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Yardling.Web.Tests.Fixture;
 
 namespace Yardling.Web.Tests;
 
@@ -8,7 +9,18 @@ public sealed class BenchRunTests
     /// <summary>How long a bench that should refuse at once may take on a busy machine before the test gives up on it.</summary>
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    private static readonly string Bench = Path.Combine(AppContext.BaseDirectory, "Yardling.Bench.dll");
+    /// <summary>
+    /// The bench as its own build made it, beside its project: the tests' folder keeps none of it, so
+    /// that the host the tests run from it holds nothing the bench's tools bring.
+    /// </summary>
+    private static readonly string Bench = Path.Combine(
+        HostProcess.ProjectFolder(),
+        "bench",
+        "Yardling.Bench",
+        "bin",
+        Path.GetFileName(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)))!,
+        "net10.0",
+        "Yardling.Bench.dll");
 
     [Theory]
     [InlineData("no figure: \"abc\" is no number of minutes: give a number above 0, such as 2 or 0.5", "host", "abc")]

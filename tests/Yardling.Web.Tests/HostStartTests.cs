@@ -257,6 +257,22 @@ public sealed partial class HostStartTests : IDisposable
         Assert.Empty(lines.GroupBy(line => line).Where(same => same.Count() > 1).Select(same => same.Key));
     }
 
+    [Fact]
+    public async Task A_host_that_cannot_look_at_the_lock_an_earlier_host_left_says_the_system_fails_not_the_folder()
+    {
+        Directory.CreateDirectory(dataFolder);
+        await File.WriteAllBytesAsync(Path.Combine(dataFolder, DataFolderLock.FileName), []);
+
+        await using var host = HostProcess.Start(dataFolder, environment: StartupHook.Environment);
+        var exit = await host.ExitAsync();
+
+        Assert.True(exit == 1, $"the host exited {exit}; it said:\n{host.Said()}\n{host.Errors}");
+        var told = Assert.Single(host.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"The game cannot start: this system fails under its files in the data folder {dataFolder}: ", told, StringComparison.Ordinal);
+        Assert.Contains("DllNotFoundException", told, StringComparison.Ordinal);
+        Assert.DoesNotContain(HostArguments.DataOption, told, StringComparison.Ordinal);
+    }
+
     private static void NoGame(Runtime runtime)
     {
     }

@@ -79,7 +79,7 @@ internal sealed class DataFolderLock : IDisposable
     private static FileStream Open(string folder, string path)
     {
         RefuseFolderAt(folder, path);
-        if (new FileInfo(path).LinkTarget is not null || RegularFile.OtherKindAt(path) is not null)
+        if (new FileInfo(path).LinkTarget is not null || File.Exists(path) && RegularFile.OtherKindAt(path) is not null)
         {
             File.Delete(path);
         }

@@ -245,7 +245,7 @@ internal sealed class HostProcess : IAsyncDisposable
     }
 
     /// <summary>The folder of the start command, above the tests' build folder.</summary>
-    private static string ProjectFolder()
+    public static string ProjectFolder()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
         {
