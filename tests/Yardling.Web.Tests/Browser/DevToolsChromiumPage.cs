@@ -167,6 +167,17 @@ internal sealed partial class DevToolsChromiumPage : DrivenPage
         }
     }
 
+    /// <summary>Freezes the page as a phone does one it has put away: hidden first, then its scripts stopped.</summary>
+    public async Task FreezeAsync() => await SendAsync("Page.setWebLifecycleState", new JsonObject { ["state"] = "frozen" }, session);
+
+    /// <summary>Lets a frozen page run again and brings it in front, as the player's return to it does.</summary>
+    public async Task WakeAsync()
+    {
+        await SendAsync("Page.setWebLifecycleState", new JsonObject { ["state"] = "active" }, session);
+        await HideAsync();
+        await ShowAsync();
+    }
+
     public override async ValueTask DisposeAsync()
     {
         if (socket.State == WebSocketState.Open)

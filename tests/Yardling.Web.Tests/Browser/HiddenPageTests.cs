@@ -13,10 +13,10 @@ using Action = Yardling.Game.Story.Action;
 namespace Yardling.Web.Tests.Browser;
 
 /// <summary>
-/// A page its player has left, behind another tab of the browser, at night in the yard with the
-/// keeper close behind the boy: the game stands in the background, no catch and the clock where
-/// it was, and goes on once the page is in front again. Each of the three browser engines, the
-/// host's frames held and stepped by the test.
+/// A page its player has left at night in the yard, with the keeper close behind the boy: the game
+/// stands in the background, no catch and the clock where it was, and goes on once the page is in
+/// sight again. Hidden as each browser engine hides a page for real (another tab in front, the
+/// window minimised, the page frozen), the host's frames held and stepped by the test.
 /// </summary>
 [Collection(TestCollections.EngineState)]
 public sealed class HiddenPageTests(VirtualDesktop desktop) : IClassFixture<VirtualDesktop>
@@ -35,6 +35,13 @@ public sealed class HiddenPageTests(VirtualDesktop desktop) : IClassFixture<Virt
         await HiddenAtNightAsync(page, page.HideAsync, page.ShowAsync);
     }
 
+    [BrowserFact]
+    public async Task In_Chromium_a_page_the_browser_freezes_at_night_is_not_caught_and_its_clock_stands_until_it_is_woken()
+    {
+        await using var page = await DevToolsChromiumPage.OpenAsync(Width, Height);
+        await HiddenAtNightAsync(page, page.FreezeAsync, page.WakeAsync);
+    }
+
     [FirefoxFact]
     public async Task In_Firefox_a_page_behind_another_tab_at_night_is_not_caught_and_its_clock_stands_until_it_is_in_front_again()
     {
@@ -43,7 +50,7 @@ public sealed class HiddenPageTests(VirtualDesktop desktop) : IClassFixture<Virt
     }
 
     [WebKitFact]
-    public async Task In_WebKit_a_page_behind_another_tab_at_night_is_not_caught_and_its_clock_stands_until_it_is_in_front_again()
+    public async Task In_WebKit_a_page_whose_window_is_minimised_at_night_is_not_caught_and_its_clock_stands_until_it_is_shown_again()
     {
         await using var page = await WebKitPage.OpenAsync(desktop, Width, Height);
         await HiddenAtNightAsync(page, page.HideAsync, page.ShowAsync);
@@ -77,7 +84,7 @@ public sealed class HiddenPageTests(VirtualDesktop desktop) : IClassFixture<Virt
         });
 
         await hide();
-        await game.StepUntilAsync(runtime => runtime.App.IsPaused, $"{page.BrowserName}: the game goes into the background behind the other tab");
+        await game.StepUntilAsync(runtime => runtime.App.IsPaused, $"{page.BrowserName}: the game goes into the background with its page out of sight");
         var hour = await game.AskAsync(_ => Account.DayHour);
         await game.StepAsync(LongerThanACatch);
 
@@ -86,7 +93,7 @@ public sealed class HiddenPageTests(VirtualDesktop desktop) : IClassFixture<Virt
         Assert.False(await game.AskAsync(_ => MenuDialog.Instance is { isOn: true }), $"{page.BrowserName}: the keeper speaks to a page nobody sees");
 
         await show();
-        await game.StepUntilAsync(runtime => !runtime.App.IsPaused, $"{page.BrowserName}: the game goes on with its page in front");
+        await game.StepUntilAsync(runtime => !runtime.App.IsPaused, $"{page.BrowserName}: the game goes on with its page in sight");
         await game.StepUntilAsync(_ => Account.DayHour > hour, $"{page.BrowserName}: the clock runs again");
         await game.StepUntilAsync(_ => Volatile.Read(ref catches) > 0, $"{page.BrowserName}: the keeper catches the boy he stands behind", LongerThanACatch);
         Assert.Empty(await page.ErrorsAsync());
