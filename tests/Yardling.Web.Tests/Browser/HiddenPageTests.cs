@@ -25,6 +25,9 @@ public sealed class HiddenPageTests(VirtualDesktop desktop) : IClassFixture<Virt
     private const int Height = 768;
     private const string KeeperAction = "action-hunter-1";
 
+    /// <summary>How long a busy machine's browser may take to tell the host its page is hidden.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
     /// <summary>Twenty seconds of frames: the keeper a step behind the boy catches him in a few.</summary>
     private const int LongerThanACatch = 20 * 60;
 
@@ -83,12 +86,17 @@ public sealed class HiddenPageTests(VirtualDesktop desktop) : IClassFixture<Virt
             return true;
         });
 
+        // The host hears it between two held frames, however long the browser takes to tell.
         await hide();
-        await game.StepUntilAsync(runtime => runtime.App.IsPaused, $"{page.BrowserName}: the game goes into the background with its page out of sight");
+        await UntilAsync(() => game.Hub.Pages.All(p => !p.IsVisible), $"{page.BrowserName}: the host hears that its page is out of sight");
+
+        // The frame under way when the host heard it is the last one played.
+        await game.StepAsync();
         var hour = await game.AskAsync(_ => Account.DayHour);
         await game.StepAsync(LongerThanACatch);
 
-        Assert.Equal(0, Volatile.Read(ref catches));
+        Assert.True(await game.AskAsync(runtime => runtime.App.IsPaused), $"{page.BrowserName}: the game plays on with its page out of sight");
+        Assert.True(Volatile.Read(ref catches) == 0, $"{page.BrowserName}: the keeper caught the boy on a page nobody sees");
         Assert.Equal(hour, await game.AskAsync(_ => Account.DayHour));
         Assert.False(await game.AskAsync(_ => MenuDialog.Instance is { isOn: true }), $"{page.BrowserName}: the keeper speaks to a page nobody sees");
 
@@ -97,6 +105,21 @@ public sealed class HiddenPageTests(VirtualDesktop desktop) : IClassFixture<Virt
         await game.StepUntilAsync(_ => Account.DayHour > hour, $"{page.BrowserName}: the clock runs again");
         await game.StepUntilAsync(_ => Volatile.Read(ref catches) > 0, $"{page.BrowserName}: the keeper catches the boy he stands behind", LongerThanACatch);
         Assert.Empty(await page.ErrorsAsync());
+    }
+
+    /// <summary>Waits on the machine's clock, only as patience, for what the host hears from the page.</summary>
+    private static async Task UntilAsync(Func<bool> condition, string what)
+    {
+        var end = DateTime.UtcNow + Patience;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > end)
+            {
+                throw new TimeoutException($"never: {what}");
+            }
+
+            await Task.Delay(1);
+        }
     }
 
     private static Action Keeper() => GameObject.FindObjectsOfType<Action>(includeInactive: true).Single(action => action.action_id == KeeperAction);
