@@ -1,5 +1,4 @@
 using Yardling.Engine.Core;
-using Yardling.Engine.Diagnostics;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Scenes;
 using Yardling.Game;
@@ -21,8 +20,11 @@ namespace Yardling.Web.Tests.Browser;
 [Collection(TestCollections.EngineState)]
 public sealed class HiddenPageTests(VirtualDesktop desktop) : IClassFixture<VirtualDesktop>
 {
-    private const int Width = 1024;
-    private const int Height = 768;
+    /// <summary>A phone upright for Chromium, a desktop's window for Firefox and WebKit.</summary>
+    private const int PhoneWidth = 390;
+    private const int PhoneHeight = 844;
+    private const int Width = 1280;
+    private const int Height = 800;
     private const string KeeperAction = "action-hunter-1";
 
     /// <summary>How long a busy machine's browser may take to tell the host its page is hidden.</summary>
@@ -34,14 +36,14 @@ public sealed class HiddenPageTests(VirtualDesktop desktop) : IClassFixture<Virt
     [BrowserFact]
     public async Task In_Chromium_a_page_behind_another_tab_at_night_is_not_caught_and_its_clock_stands_until_it_is_in_front_again()
     {
-        await using var page = await DevToolsChromiumPage.OpenAsync(Width, Height);
+        await using var page = await DevToolsChromiumPage.OpenAsync(PhoneWidth, PhoneHeight);
         await HiddenAtNightAsync(page, page.HideAsync, page.ShowAsync);
     }
 
     [BrowserFact]
     public async Task In_Chromium_a_page_the_browser_freezes_at_night_is_not_caught_and_its_clock_stands_until_it_is_woken()
     {
-        await using var page = await DevToolsChromiumPage.OpenAsync(Width, Height);
+        await using var page = await DevToolsChromiumPage.OpenAsync(PhoneWidth, PhoneHeight);
         await HiddenAtNightAsync(page, page.FreezeAsync, page.WakeAsync);
     }
 
