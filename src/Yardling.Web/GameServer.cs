@@ -30,6 +30,9 @@ internal static class GameServer
 
     public const string PlayPath = "/play";
 
+    /// <summary>The query of <see cref="PlayPath"/> by which a page tells that it connects out of sight ("/play?hidden").</summary>
+    public const string HiddenQuery = "hidden";
+
     /// <summary>The setting that names the data folder.</summary>
     public const string DataFolderSetting = "data";
 
@@ -279,7 +282,9 @@ internal static class GameServer
         }
 
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-        await context.RequestServices.GetRequiredService<PageHub>().ServeAsync(socket, context.RequestAborted).ConfigureAwait(false);
+        // A page that connects out of the player's sight says so in its address.
+        var visible = !context.Request.Query.ContainsKey(HiddenQuery);
+        await context.RequestServices.GetRequiredService<PageHub>().ServeAsync(socket, context.RequestAborted, visible).ConfigureAwait(false);
     }
 
     /// <summary>

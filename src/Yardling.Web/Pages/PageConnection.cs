@@ -17,6 +17,10 @@ namespace Yardling.Web.Pages;
 /// buffers. How long the page has kept the host waiting, for a receipt it owes
 /// (<see cref="PageReceipts"/>) or for a message to go out to it, is in <see cref="WaitingSince"/>.
 /// </para>
+/// <para>
+/// Whether the player can see the page (<see cref="IsVisible"/>) the page tells as it connects
+/// and whenever it changes; a page that never tells counts as seen.
+/// </para>
 /// </summary>
 internal sealed class PageConnection : IDisposable
 {
@@ -52,11 +56,14 @@ internal sealed class PageConnection : IDisposable
     private WebSocketCloseStatus closeStatus = WebSocketCloseStatus.NormalClosure;
     private string closeReason = "bye";
     private bool disposed;
+    private volatile bool visible;
 
     /// <param name="now">The host's clock in seconds, as the game loop last read it.</param>
-    public PageConnection(int id, WebSocket socket, Action<PageConnection, PageEvent> received, ILogger logger, Func<double> now)
+    /// <param name="visible">Whether the page was in sight as it connected.</param>
+    public PageConnection(int id, WebSocket socket, Action<PageConnection, PageEvent> received, ILogger logger, Func<double> now, bool visible = true)
     {
         Id = id;
+        this.visible = visible;
         this.socket = socket;
         this.received = received;
         this.logger = logger;
@@ -64,6 +71,9 @@ internal sealed class PageConnection : IDisposable
     }
 
     public int Id { get; }
+
+    /// <summary>Whether the player can see the page, as it last told.</summary>
+    public bool IsVisible => visible;
 
     public PageOutbox Outbox { get; } = new();
 
@@ -254,6 +264,10 @@ internal sealed class PageConnection : IDisposable
                     {
                         receipts.Told(change.Messages, now());
                         RoomMade();
+                    }
+                    else if (change.Type == PageEvent.Visibility)
+                    {
+                        visible = !change.Hidden;
                     }
                     else
                     {

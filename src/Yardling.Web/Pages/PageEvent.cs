@@ -12,6 +12,7 @@ namespace Yardling.Web.Pages;
 /// <item><c>{"type":"text","text":"a"}</c>: characters typed.</item>
 /// <item><c>{"type":"wheel","notches":N}</c>: the mouse wheel turned N notches, positive away from the player.</item>
 /// <item><c>{"type":"read","messages":N}</c>: the page has read N of the host's messages; for its connection, not for the game.</item>
+/// <item><c>{"type":"visibility","hidden":true}</c>: the player can no longer see the page (or can again, false); for the hub, not for the game.</item>
 /// </list>
 /// </summary>
 internal sealed record PageEvent
@@ -25,6 +26,7 @@ internal sealed record PageEvent
     public const string Text = "text";
     public const string Wheel = "wheel";
     public const string MessagesRead = "read";
+    public const string Visibility = "visibility";
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -51,6 +53,8 @@ internal sealed record PageEvent
     public float Notches { get; init; }
 
     public long Messages { get; init; }
+
+    public bool Hidden { get; init; }
 
     public string? Code { get; init; }
 

@@ -12,9 +12,10 @@ namespace Yardling.Web.Pages;
 /// one snapshot of what is to be drawn and offers it to every page; what the pages send is posted
 /// to the game loop. Addresses the game asks to open go to the pages when they are web addresses.
 /// <para>
-/// With no page there, nobody plays: the game is in the background, as a phone's game is when its
-/// player switches away, and pauses until a page comes; a game still booting boots on first. Every
-/// page plays the same one game.
+/// With no page there, or none the player can see (each page tells whether it is in sight: another
+/// tab or app in front, a window minimised, a phone's screen off hide it), nobody plays: the game is
+/// in the background, as a phone's game is when its player switches away, and pauses until a page
+/// is seen again; a game still booting boots on first. Every page plays the same one game.
 /// </para>
 /// <para>
 /// At most <see cref="MaxPages"/> pages play at once: one more is refused, and told why. A page
@@ -73,10 +74,11 @@ internal sealed class PageHub : IDisposable
     public IEnumerable<PageConnection> Pages => pages.Values;
 
     /// <summary>Serves one page's socket until it goes or the host closes.</summary>
-    public async Task ServeAsync(WebSocket socket, CancellationToken requestAborted)
+    /// <param name="visible">Whether the page was in sight as it connected.</param>
+    public async Task ServeAsync(WebSocket socket, CancellationToken requestAborted, bool visible = true)
     {
         var id = Interlocked.Increment(ref lastId);
-        using var page = new PageConnection(id, socket, Receive, logger, () => Volatile.Read(ref hostTime));
+        using var page = new PageConnection(id, socket, Receive, logger, () => Volatile.Read(ref hostTime), visible);
         using var ending = CancellationTokenSource.CreateLinkedTokenSource(requestAborted, closing.Token);
         if (!Admit(page))
         {
@@ -190,31 +192,45 @@ internal sealed class PageHub : IDisposable
         });
     }
 
-    /// <summary>A page that came wakes the game before the frame that plays its input.</summary>
+    /// <summary>Whether the player can see one of the pages.</summary>
+    private bool AnyPageInSight()
+    {
+        foreach (var (_, page) in pages)
+        {
+            if (page.IsVisible)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A page that came, or came into sight, wakes the game before the frame that plays its input.</summary>
     private void OnFrameStarting(Runtime runtime)
     {
-        if (runtime.App.IsPaused && !pages.IsEmpty)
+        if (runtime.App.IsPaused && AnyPageInSight())
         {
-            logger.LogInformation("A page is there: the game goes on");
+            logger.LogInformation("A page is in sight: the game goes on");
             runtime.Pause(false);
         }
     }
 
-    /// <summary>The last page gone, the game pauses after the frame that let go of its fingers.</summary>
+    /// <summary>The last page gone, or out of sight, the game pauses after the frame that let go of its fingers.</summary>
     private void OnFrameEnded(Runtime runtime)
     {
         var now = runtime.Clock.RealTimeExact;
         Volatile.Write(ref hostTime, now);
         LetStalePagesGo(now);
         input.NextFrame(runtime);
+        if (!runtime.App.IsPaused && !loop.IsBooting && !AnyPageInSight())
+        {
+            logger.LogInformation(pages.IsEmpty ? "No page is there: the game pauses" : "No page is in sight: the game pauses");
+            runtime.Pause(true);
+        }
+
         if (pages.IsEmpty)
         {
-            if (!runtime.App.IsPaused && !loop.IsBooting)
-            {
-                logger.LogInformation("No page is there: the game pauses");
-                runtime.Pause(true);
-            }
-
             return;
         }
 

@@ -29,6 +29,9 @@ internal sealed partial class FirefoxPage : DrivenPage
     private int lastId;
     private string context = string.Empty;
 
+    /// <summary>The tab brought to front over the page, while there is one.</summary>
+    private string? inFront;
+
     private FirefoxPage(Process firefox, string profile)
     {
         this.firefox = firefox;
@@ -114,6 +117,24 @@ internal sealed partial class FirefoxPage : DrivenPage
     {
         var result = await SendAsync("browsingContext.captureScreenshot", new JsonObject { ["context"] = context });
         return Convert.FromBase64String(result["data"]!.GetValue<string>());
+    }
+
+    /// <summary>Takes the page out of the player's sight as the browser does: another tab brought to front over it.</summary>
+    public async Task HideAsync()
+    {
+        var created = await SendAsync("browsingContext.create", new JsonObject { ["type"] = "tab" });
+        inFront = created["context"]!.GetValue<string>();
+    }
+
+    /// <summary>Brings the page back in front of the tab that hid it, and closes that tab.</summary>
+    public async Task ShowAsync()
+    {
+        await SendAsync("browsingContext.activate", new JsonObject { ["context"] = context });
+        if (inFront is not null)
+        {
+            await SendAsync("browsingContext.close", new JsonObject { ["context"] = inFront });
+            inFront = null;
+        }
     }
 
     public override async ValueTask DisposeAsync()

@@ -9,15 +9,16 @@ namespace Yardling.Web.Tests.Browser;
 internal sealed class GamePage : IAsyncDisposable
 {
     // Counts the events the page's scripts send the game, so a test knows how many to wait for. The
-    // page's receipts of the frames it read are for its connection and never reach the game, and a
-    // frame still on its way when the frames were held may be read (and receipted) at any moment.
+    // page's receipts of the frames it read, and its word of being in sight or not, are for its
+    // connection and never reach the game, and a frame still on its way when the frames were held
+    // may be read (and receipted) at any moment.
     private const string CountSends =
         """
         (() => {
           const send = WebSocket.prototype.send;
           window.yardlingSent = 0;
           WebSocket.prototype.send = function (data) {
-            if (!(typeof data === 'string' && data.startsWith('{"type":"read"'))) {
+            if (!(typeof data === 'string' && (data.startsWith('{"type":"read"') || data.startsWith('{"type":"visibility"')))) {
               window.yardlingSent++;
             }
             return send.call(this, data);

@@ -192,10 +192,11 @@ internal sealed class RunningGame : IAsyncDisposable
     /// Connects a page without a browser, as a tool would. The game stands still while no page is
     /// there, so a test without a browser keeps this open while the game is to play.
     /// </summary>
-    public async Task<ClientWebSocket> ConnectPageAsync()
+    /// <param name="query">What the page's address asks after "/play", as "?hidden".</param>
+    public async Task<ClientWebSocket> ConnectPageAsync(string query = "")
     {
         var socket = new ClientWebSocket();
-        await socket.ConnectAsync(new Uri("ws" + Address["http".Length..] + GameServer.PlayPath), CancellationToken.None);
+        await socket.ConnectAsync(new Uri("ws" + Address["http".Length..] + GameServer.PlayPath + query), CancellationToken.None);
         return socket;
     }
 

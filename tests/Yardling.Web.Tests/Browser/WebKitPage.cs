@@ -14,6 +14,9 @@ internal sealed class WebKitPage : DrivenPage
     private readonly HttpClient http;
     private string session = string.Empty;
 
+    private int width;
+    private int height;
+
     private WebKitPage(Process driver, HttpClient http)
     {
         this.driver = driver;
@@ -80,6 +83,12 @@ internal sealed class WebKitPage : DrivenPage
     public override async Task<byte[]> ScreenshotAsync() =>
         Convert.FromBase64String((await CommandAsync(HttpMethod.Get, "screenshot", null))!.GetValue<string>());
 
+    /// <summary>Takes the page out of the player's sight as the browser does: its window minimised.</summary>
+    public async Task HideAsync() => await CommandAsync(HttpMethod.Post, "window/minimize", new JsonObject());
+
+    /// <summary>Brings the page's window back at the size it had.</summary>
+    public async Task ShowAsync() => await CommandAsync(HttpMethod.Post, "window/rect", new JsonObject { ["width"] = width, ["height"] = height });
+
     public override async ValueTask DisposeAsync()
     {
         if (session.Length > 0)
@@ -130,6 +139,7 @@ internal sealed class WebKitPage : DrivenPage
         session = created!["sessionId"]!.GetValue<string>();
         await CommandAsync(HttpMethod.Post, "timeouts", new JsonObject { ["script"] = 90_000, ["pageLoad"] = 90_000 });
         await CommandAsync(HttpMethod.Post, "window/rect", new JsonObject { ["width"] = width, ["height"] = height });
+        (this.width, this.height) = (width, height);
     }
 
     private async Task<JsonNode?> CommandAsync(HttpMethod method, string path, JsonObject? body)

@@ -38,7 +38,7 @@ internal sealed class SteppedHub : IDisposable
     public void Frame() => Loop.RunFrame(1f / 60f);
 
     /// <summary>Serves a page until it goes or the test ends.</summary>
-    public Task Connect(SocketPair pair) => Hub.ServeAsync(pair.Host, closing.Token);
+    public Task Connect(SocketPair pair, bool visible = true) => Hub.ServeAsync(pair.Host, closing.Token, visible);
 
     public void Dispose()
     {

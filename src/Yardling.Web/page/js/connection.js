@@ -2,10 +2,14 @@
 // host goes away the page keeps asking for it, ever less often, so a restarted host is played on
 // without a reload; once the game has closed, it asks again only when the player says so.
 // The page hears when an ask finds no host at all (onAway), as when nothing runs the game.
+// A page out of the player's sight says so as it connects ("/play?hidden"), and hears
+// (onOpen(hidden)) what it told.
 // The page tells the host now and then how many messages it has read, so that the host keeps
 // only a few on their way and a page that reads again gets the newest state; a host that lets
 // the page go says why (onClose's code, which the page has words for, with the reason in English),
 // unless it simply went.
+
+import { pageHidden } from './sight.js';
 
 const normalClosure = 1000;
 
@@ -38,9 +42,10 @@ export class Connection {
 
   open() {
     const scheme = location.protocol === 'https:' ? 'wss:' : 'ws:';
-    const socket = new WebSocket(`${scheme}//${location.host}/play`);
+    const hidden = pageHidden();
+    const socket = new WebSocket(`${scheme}//${location.host}/play${hidden ? '?hidden' : ''}`);
     this.socket = socket;
-    socket.addEventListener('open', () => this.handlers.onOpen());
+    socket.addEventListener('open', () => this.handlers.onOpen(hidden));
     let read = 0;
     socket.addEventListener('message', (event) => {
       read++;
@@ -101,10 +106,13 @@ export class Connection {
       });
   }
 
+  // Whether the message went to the host.
   send(message) {
-    if (this.isOpen) {
-      this.socket.send(JSON.stringify(message));
+    if (!this.isOpen) {
+      return false;
     }
+    this.socket.send(JSON.stringify(message));
+    return true;
   }
 
   // Starts afresh, as when the page lost track of the frames.

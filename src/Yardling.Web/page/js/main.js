@@ -6,6 +6,7 @@ import { Captions } from './captions.js';
 import { Sounds } from './audio.js';
 import { Videos } from './video.js';
 import { Connection } from './connection.js';
+import { Sight } from './sight.js';
 import { listenToPlayer, screenMessage, TextEntry, textFieldAt } from './input.js';
 import { fitScreen } from './fit.js';
 import { contained } from './contained.js';
@@ -167,9 +168,11 @@ function openAddress(url) {
   notices.append(notice);
 }
 
+const sight = new Sight((message) => connection.send(message));
 const connection = new Connection({
-  onOpen() {
+  onOpen(hidden) {
     watch.connected = true;
+    sight.connected(hidden);
     connection.send(screenMessage());
     showStatus(words().waiting);
   },
@@ -229,6 +232,7 @@ const connection = new Connection({
 });
 
 watch.connection = connection;
+sight.watch();
 
 listenToPlayer((message) => connection.send(message), document.getElementById('page-controls'), typing);
 
