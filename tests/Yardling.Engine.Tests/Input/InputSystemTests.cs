@@ -85,10 +85,12 @@ public sealed class InputSystemTests : IDisposable
         input.PointerUp(1, new Vector2(14, 13), isMouse: false);
 
         harness.RunFrame();
-        Assert.Equal(new Touch(1, TouchPhase.Began, new Vector2(14, 13), new Vector2(4, 3)), Yardling.Engine.Input.Input.GetTouch(0));
+        var began = harness.Runtime.Clock.RealTime;
+        Assert.Equal(new Touch(1, TouchPhase.Began, new Vector2(14, 13), new Vector2(4, 3)) { BeganTime = began, Time = began }, Yardling.Engine.Input.Input.GetTouch(0));
 
         harness.RunFrame();
-        Assert.Equal(new Touch(1, TouchPhase.Ended, new Vector2(14, 13), Vector2.Zero), Yardling.Engine.Input.Input.GetTouch(0));
+        var ended = harness.Runtime.Clock.RealTime;
+        Assert.Equal(new Touch(1, TouchPhase.Ended, new Vector2(14, 13), Vector2.Zero) { BeganTime = began, Time = ended }, Yardling.Engine.Input.Input.GetTouch(0));
 
         harness.RunFrame();
         Assert.Equal(0, Yardling.Engine.Input.Input.TouchCount);
