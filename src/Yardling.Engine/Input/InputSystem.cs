@@ -23,8 +23,11 @@ public sealed class InputSystem : EngineModule
     /// <summary>The most changes one pointer or key keeps waiting for the frames to come.</summary>
     public const int MaxWaitingChanges = 8;
 
-    /// <summary>The most points a pointer keeps of the way it went in one frame; more are thinned, every other one kept.</summary>
+    /// <summary>The most points a frame gives of the way a pointer went; of more, points evenly spread along the way are kept.</summary>
     public const int MaxPassedPositions = 256;
+
+    /// <summary>The most points moves waiting for a frame keep; a flood beyond that keeps every other one.</summary>
+    private const int MaxMergedPositions = 4096;
 
     private readonly List<PointerEvent> queued = [];
     private readonly Dictionary<(int, bool), int> queuedPerPointer = [];
@@ -229,7 +232,12 @@ public sealed class InputSystem : EngineModule
                 var passed = before.Passed ?? [];
                 passed.Add(before.Position);
                 passed.AddRange(change.Passed ?? []);
-                queued[last] = change with { Passed = Thinned(passed) };
+                if (passed.Count > MaxMergedPositions)
+                {
+                    passed = [.. passed.Where((_, index) => index % 2 == 1)];
+                }
+
+                queued[last] = change with { Passed = passed };
                 return;
             }
         }
@@ -259,20 +267,21 @@ public sealed class InputSystem : EngineModule
         queuedPerKey[key] = waiting + 1;
     }
 
-    /// <summary>A way kept within <see cref="MaxPassedPositions"/> points by keeping every other one while it is longer.</summary>
+    /// <summary>A way kept within <see cref="MaxPassedPositions"/> points spread evenly along it, the last point among them.</summary>
     private static List<Vector2> Thinned(List<Vector2> passed)
     {
-        while (passed.Count > MaxPassedPositions)
+        if (passed.Count <= MaxPassedPositions)
         {
-            var kept = 0;
-            for (var i = 1; i < passed.Count; i += 2)
-            {
-                passed[kept++] = passed[i];
-            }
-
-            passed.RemoveRange(kept, passed.Count - kept);
+            return passed;
         }
 
+        var count = passed.Count;
+        for (var i = 0; i < MaxPassedPositions; i++)
+        {
+            passed[i] = passed[(int)(((long)(i + 1) * count / MaxPassedPositions) - 1)];
+        }
+
+        passed.RemoveRange(MaxPassedPositions, count - MaxPassedPositions);
         return passed;
     }
 
