@@ -11,16 +11,21 @@ using Yardling.Testing;
 
 namespace Yardling.Web.Tests.Browser;
 
-/// <summary>The real yard in Chromium, its clock going: a click with the mouse, or a finger's tap on a touch screen, on Mikhalych.</summary>
+/// <summary>
+/// The real yard in Chromium, its clock going: a click with the mouse, or a finger's tap on a touch
+/// screen, on Mikhalych; also with the release held back on its way for 0.7 s of the game's time.
+/// </summary>
 [Collection(TestCollections.EngineState)]
 public sealed class OneTapInThePageTests(BrowserFixture browser)
 {
     private const string Keeper = "Mikhalych, the yard keeper";
 
     [BrowserTheory]
-    [InlineData(false, 1280, 800)]
-    [InlineData(true, 844, 390)]
-    public async Task One_tap_on_Mikhalych_asks_him_once(bool finger, int width, int height)
+    [InlineData(false, 1280, 800, false)]
+    [InlineData(true, 844, 390, false)]
+    [InlineData(true, 390, 844, true)]
+    [InlineData(false, 1280, 800, true)]
+    public async Task One_tap_on_Mikhalych_asks_him_once(bool finger, int width, int height, bool releaseLate)
     {
         await using var game = await RunningGame.StartAsync(GameEntry.Start);
         await using var page = await GamePage.OpenAsync(browser, game, width, height, touch: finger);
@@ -31,7 +36,18 @@ public sealed class OneTapInThePageTests(BrowserFixture browser)
         // The frames are held from the look at him to the tap, so the view does not glide on between them.
         var (x, y) = await HoldWithMikhalychInSightAsync(game, page);
         var from = await game.AskAsync(runtime => runtime.Logger.Entries.Count);
+        if (releaseLate)
+        {
+            await page.Page.EvaluateAsync(HeldReleases.UntilLetGo);
+        }
+
         await page.PlayHeldAsync(game, p => finger ? p.Touchscreen.TapAsync(x, y) : p.Mouse.ClickAsync(x, y));
+        if (releaseLate)
+        {
+            await game.StepAsync(42);
+            await page.PlayHeldAsync(game, p => p.EvaluateAsync("letHeldGo()"));
+        }
+
         game.ReleaseFrames();
 
         await game.UntilAsync(_ => MenuDialog.Instance is { isOn: true, isBusy: false, itemsAnswers.Count: > 0 }, "Mikhalych's conversation is on show");
