@@ -78,9 +78,13 @@ public sealed class PhoneDialInThePageTests(BrowserFixture browser)
         await phoneBox.TakeUpTheTelephoneAtAsync(12f);
 
         await game.HoldFramesAsync();
-        foreach (var digit in number)
+        for (var dialled = 1; dialled <= number.Length; dialled++)
         {
+            var digit = number[dialled - 1];
             await DialInOneFrameAsync(game, page, finger, digit - '0');
+
+            // The release follows the press a frame later, and the dial springs back from then on.
+            await game.StepUntilAsync(_ => YardPhoneBoxInThePage.Phone()!.strNumber?.Length == dialled, $"the turn of the {digit} dials a digit");
             await game.StepUntilAsync(_ => !YardPhoneBoxInThePage.Phone()!.phoneDisk!.isBusy, $"the dial is back at rest after the {digit}");
         }
 
