@@ -53,7 +53,7 @@ public class TouchObjectsController : Behaviour
     /// <summary>Start of the current counted touch; -1 while no touch counts.</summary>
     public float touchTimeStart = -1f;
 
-    /// <summary>The latest moment of the counted touch: when it was let go in its last frame, else the frame's time; -1 before the first.</summary>
+    /// <summary>The latest moment of the touch: when it was let go in its last frame, else that frame's time; -1 while there is none.</summary>
     public float touchTimeLatest = -1f;
 
     /// <summary>The two-point distance over the screen diagonal at the last pinch frame; -1 while no pinch goes on.</summary>
@@ -239,6 +239,12 @@ public class TouchObjectsController : Behaviour
         ZoomByWheel();
         touchStatePrev = touchState;
         touchState = DefineTouchState();
+
+        // Kept in locked frames too: a finger lifted under a lock is judged by when it was lifted.
+        if (touchState != TouchState.None)
+        {
+            touchTimeLatest = LatestTime();
+        }
         if (touchState != TouchState.None && (EventSystem.Current?.CurrentSelected is not null || IsLocked || IsCoveredByFade))
         {
             touchState = TouchState.None;
@@ -267,7 +273,6 @@ public class TouchObjectsController : Behaviour
             lastTouchPoint = touchPointStart = touchPoint;
         }
 
-        touchTimeLatest = LatestTime();
         OnGlobalTouch();
     }
 

@@ -225,6 +225,29 @@ public sealed class TouchObjectsControllerTests : IDisposable
         Assert.Equal(["release (960, 540)"], Frame(() => input.PointerDown(0, Centre, isMouse: true)));
     }
 
+    /// <summary>A finger lifted under a lock is judged by when it was lifted, not by the last frame before the lock.</summary>
+    [Theory]
+    [InlineData(false, 0.3f, true)]
+    [InlineData(false, 0.7f, false)]
+    [InlineData(true, 0.7f, false)]
+    public void A_finger_lifted_under_a_lock_taps_only_within_the_tap_time_of_its_press(bool isMouse, float held, bool taps)
+    {
+        harness.RunFrames(8);
+        var pressedAt = harness.Runtime.Clock.RealTime;
+        Frame(() => input.PointerDown(0, Centre, isMouse, pressedAt));
+        controller.Lock();
+        for (var frame = 0; frame < 6; frame++)
+        {
+            Frame();
+        }
+
+        var lifted = Frame(() => input.PointerUp(0, Centre, isMouse, pressedAt + held));
+        lifted.AddRange(Frame());
+
+        Assert.Contains("box.OnRelease", lifted);
+        Assert.Equal(taps, lifted.Contains("box.OnTap"));
+    }
+
     [Fact]
     public void The_lock_is_one_flag_so_one_unlock_ends_it_however_often_it_was_set()
     {
