@@ -245,6 +245,7 @@ public class TouchObjectsController : Behaviour
         {
             touchTimeLatest = LatestTime();
         }
+
         if (touchState != TouchState.None && (EventSystem.Current?.CurrentSelected is not null || IsLocked || IsCoveredByFade))
         {
             touchState = TouchState.None;
@@ -374,7 +375,7 @@ public class TouchObjectsController : Behaviour
     private void EndTouch()
     {
         UpdateTouchedObjects(null);
-        if (touchTimeStart >= 0f && onGlobalTap is not null && ReleaseTime() - touchTimeStart <= tapDuration
+        if (touchTimeStart > 0f && onGlobalTap is not null && ReleaseTime() - touchTimeStart <= tapDuration
             && Vector2.Distance(touchPointStart, touchPoint) < (float)(Math.Min(App.ScreenWidth, App.ScreenHeight) / 100))
         {
             onGlobalTap(touchPoint);
@@ -442,7 +443,7 @@ public class TouchObjectsController : Behaviour
             }
 
             lost.OnRelease();
-            if (record.timeTapStart >= 0f && ReleaseTime() - record.timeTapStart < tapDuration
+            if (record.timeTapStart > 0f && ReleaseTime() - record.timeTapStart < tapDuration
                 && Vector2.Distance(lastTouchPoint, record.touchPoint) < App.ScreenWidth / 100f)
             {
                 lost.OnTap();
@@ -508,7 +509,7 @@ public class TouchObjectsController : Behaviour
     /// <summary>The global release step: every registered object when a counted touch ends, then the release event.</summary>
     private void OnGlobalRelease()
     {
-        if (touchTimeStart >= 0f)
+        if (touchTimeStart > 0f)
         {
             foreach (var touchObject in LiveRegisteredObjects())
             {
