@@ -24,14 +24,15 @@ internal static class HeldReleases
         })()
         """;
 
-    /// <summary>Holds every release for 0.7 s, longer than a tap lasts.</summary>
+    /// <summary>Holds every release for 0.7 s, longer than a tap lasts, until <see cref="NoLonger"/>.</summary>
     public const string ForLongerThanATap =
         """
         (() => {
           const send = WebSocket.prototype.send;
           const held = [];
+          window.holdingReleases = true;
           WebSocket.prototype.send = function (data) {
-            if (held.length > 0 || (typeof data === 'string' && data.startsWith('{"type":"up"'))) {
+            if (held.length > 0 || (window.holdingReleases && typeof data === 'string' && data.startsWith('{"type":"up"'))) {
               if (held.length === 0) {
                 setTimeout(() => { for (const [socket, message] of held.splice(0)) send.call(socket, message); }, 700);
               }
@@ -42,4 +43,7 @@ internal static class HeldReleases
           };
         })()
         """;
+
+    /// <summary>Ends the holding of <see cref="ForLongerThanATap"/> once what it holds has gone on.</summary>
+    public const string NoLonger = "window.holdingReleases = false";
 }

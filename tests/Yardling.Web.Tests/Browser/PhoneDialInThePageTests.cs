@@ -15,6 +15,8 @@ namespace Yardling.Web.Tests.Browser;
 /// the telephone and dials 03 by finger, turning each hole briskly round to the stopper. The host's
 /// frames are held and stepped by the test, so the moves reach the game as the test bunches them:
 /// the 0 with a move of 16 pixels a frame, the 3 with three such moves together in every frame.
+/// On the way to the telephone the page holds each release back for 0.7 s, as a busy machine's
+/// page may: the taps are still the taps the player made.
 /// </summary>
 [Collection(TestCollections.EngineState)]
 public sealed class PhoneDialInThePageTests(BrowserFixture browser)
@@ -37,7 +39,9 @@ public sealed class PhoneDialInThePageTests(BrowserFixture browser)
 
         // At noon the player takes up the yard's telephone.
         var phoneBox = new YardPhoneBoxInThePage(game, page, point => page.Page.Touchscreen.TapAsync(point.x, page.Height - point.y), finger.SwingTheViewAsync);
+        await page.Page.EvaluateAsync(HeldReleases.ForLongerThanATap);
         await phoneBox.TakeUpTheTelephoneAtAsync(12f);
+        await page.Page.EvaluateAsync(HeldReleases.NoLonger);
 
         await game.HoldFramesAsync();
         var from = await game.AskAsync(runtime => runtime.Logger.Entries.Count);
