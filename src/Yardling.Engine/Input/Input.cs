@@ -24,6 +24,12 @@ public static class Input
 
     public static Vector2 MousePosition => System.MousePosition;
 
+    /// <summary>When the primary button last went down, in real time, as the platform saw it.</summary>
+    public static float MousePressTime => System.MousePressTime;
+
+    /// <summary>When the primary button was last let go, in real time, as the platform saw it.</summary>
+    public static float MouseReleaseTime => System.MouseReleaseTime;
+
     public static Vector2 MouseScrollDelta => System.MouseScrollDelta;
 
     public static bool GetKey(KeyCode key) => System.GetKey(key);

@@ -10,11 +10,24 @@ namespace Yardling.Engine.Input;
 /// frames, so every press is seen down before it is seen up. A pointer or key with more than
 /// <see cref="MaxWaitingChanges"/> changes waiting keeps only the newest: a flood of presses is
 /// forgotten rather than replayed for minutes, and the pointer or key still ends as last reported.
+/// <para>
+/// Each pointer change carries the real time at which it happened, as the host saw it, or the
+/// time of the frame that takes it when the host does not tell; touches and the mouse keep those times, so a
+/// tap that reached the engine late is still judged by how long the finger was down. Moves that
+/// arrive together end where the last one does, and the points on the way there are kept for the
+/// frame (<see cref="Touch.PassedPositions"/>, <see cref="MousePassedPositions"/>).
+/// </para>
 /// </summary>
 public sealed class InputSystem : EngineModule
 {
     /// <summary>The most changes one pointer or key keeps waiting for the frames to come.</summary>
     public const int MaxWaitingChanges = 8;
+
+    /// <summary>The most points a frame gives of the way a pointer went; of more, points evenly spread along the way are kept.</summary>
+    public const int MaxPassedPositions = 256;
+
+    /// <summary>The most points moves waiting for a frame keep; a flood beyond that keeps every other one.</summary>
+    private const int MaxMergedPositions = 4096;
 
     private readonly List<PointerEvent> queued = [];
     private readonly Dictionary<(int, bool), int> queuedPerPointer = [];
@@ -26,7 +39,9 @@ public sealed class InputSystem : EngineModule
     private readonly HashSet<KeyCode> keysUp = [];
     private readonly List<(KeyCode Key, bool Down)> queuedKeys = [];
     private (int Width, int Height)? reportedScreenSize;
+    private readonly List<Vector2> mousePassedPositions = [];
     private float queuedScroll;
+    private bool mouseMovedThisFrame;
 
     public override int Order => -1000;
 
@@ -43,19 +58,32 @@ public sealed class InputSystem : EngineModule
     /// <summary>Where the mouse button last went down; moves that came in the same frame have taken <see cref="MousePosition"/> on from there.</summary>
     public Vector2 MousePressPosition { get; private set; }
 
+    /// <summary>When the mouse button last went down, in real time, as the host saw it.</summary>
+    public float MousePressTime { get; private set; }
+
+    /// <summary>When the mouse button was last let go, in real time, as the host saw it.</summary>
+    public float MouseReleaseTime { get; private set; }
+
+    /// <summary>The points the mouse went through in this frame on its way to <see cref="MousePosition"/> (from its press, when it went down), oldest first.</summary>
+    public IReadOnlyList<Vector2> MousePassedPositions => mousePassedPositions;
+
     /// <summary>How far the mouse wheel turned this frame, in notches: positive away from the player (up), negative toward.</summary>
     public Vector2 MouseScrollDelta { get; private set; }
 
     /// <summary>Whether the device has a touch screen; the host says so.</summary>
     public bool TouchSupported { get; set; }
 
-    public void PointerDown(int pointerId, Vector2 position, bool isMouse) => Queue(new PointerEvent(pointerId, position, PointerChange.Down, isMouse));
+    /// <param name="time">When the pointer went down, in real time; none for the frame that takes it.</param>
+    public void PointerDown(int pointerId, Vector2 position, bool isMouse, float? time = null) => Queue(new PointerEvent(pointerId, position, PointerChange.Down, isMouse, time));
 
-    public void PointerMove(int pointerId, Vector2 position, bool isMouse) => Queue(new PointerEvent(pointerId, position, PointerChange.Move, isMouse));
+    /// <param name="time">When the pointer got there, in real time; none for the frame that takes it.</param>
+    public void PointerMove(int pointerId, Vector2 position, bool isMouse, float? time = null) => Queue(new PointerEvent(pointerId, position, PointerChange.Move, isMouse, time));
 
-    public void PointerUp(int pointerId, Vector2 position, bool isMouse) => Queue(new PointerEvent(pointerId, position, PointerChange.Up, isMouse));
+    /// <param name="time">When the pointer was let go, in real time; none for the frame that takes it.</param>
+    public void PointerUp(int pointerId, Vector2 position, bool isMouse, float? time = null) => Queue(new PointerEvent(pointerId, position, PointerChange.Up, isMouse, time));
 
-    public void PointerCancel(int pointerId, bool isMouse) => Queue(new PointerEvent(pointerId, default, PointerChange.Cancel, isMouse));
+    /// <param name="time">When the pointer was lost, in real time; none for the frame that takes it.</param>
+    public void PointerCancel(int pointerId, bool isMouse, float? time = null) => Queue(new PointerEvent(pointerId, default, PointerChange.Cancel, isMouse, time));
 
     /// <summary>The wheel turned by this many notches since the last report (positive away from the player).</summary>
     public void Scroll(float notches) => queuedScroll += notches;
@@ -129,6 +157,8 @@ public sealed class InputSystem : EngineModule
     {
         MouseWentDown = false;
         MouseWentUp = false;
+        mousePassedPositions.Clear();
+        mouseMovedThisFrame = false;
         frameTouches.Clear();
         foreach (var id in touches.Keys.ToArray())
         {
@@ -139,7 +169,7 @@ public sealed class InputSystem : EngineModule
             }
             else
             {
-                touches[id] = touch with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
+                touches[id] = touch with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero, PassedPositions = [] };
             }
         }
 
@@ -198,7 +228,16 @@ public sealed class InputSystem : EngineModule
             var last = queued.FindLastIndex(queuedChange => queuedChange.PointerId == change.PointerId && queuedChange.IsMouse == change.IsMouse);
             if (last >= 0 && queued[last].Change == PointerChange.Move)
             {
-                queued[last] = change;
+                var before = queued[last];
+                var passed = before.Passed ?? [];
+                passed.Add(before.Position);
+                passed.AddRange(change.Passed ?? []);
+                if (passed.Count > MaxMergedPositions)
+                {
+                    passed = [.. passed.Where((_, index) => index % 2 == 1)];
+                }
+
+                queued[last] = change with { Passed = passed };
                 return;
             }
         }
@@ -228,6 +267,26 @@ public sealed class InputSystem : EngineModule
         queuedPerKey[key] = waiting + 1;
     }
 
+    /// <summary>A way kept within <see cref="MaxPassedPositions"/> points spread evenly along it, the last point among them.</summary>
+    private static List<Vector2> Thinned(List<Vector2> passed)
+    {
+        if (passed.Count <= MaxPassedPositions)
+        {
+            return passed;
+        }
+
+        var count = passed.Count;
+        for (var i = 0; i < MaxPassedPositions; i++)
+        {
+            passed[i] = passed[(int)(((long)(i + 1) * count / MaxPassedPositions) - 1)];
+        }
+
+        passed.RemoveRange(MaxPassedPositions, count - MaxPassedPositions);
+        return passed;
+    }
+
+    private float TimeOf(PointerEvent change) => change.ReportedTime ?? Runtime.Clock.RealTime;
+
     private void ApplyMouse(PointerEvent change)
     {
         switch (change.Change)
@@ -235,22 +294,54 @@ public sealed class InputSystem : EngineModule
             case PointerChange.Down:
                 MousePosition = change.Position;
                 MousePressPosition = change.Position;
+                MousePressTime = TimeOf(change);
                 MouseHeld = true;
                 MouseWentDown = true;
+                mousePassedPositions.Clear();
+                mouseMovedThisFrame = false;
                 break;
             case PointerChange.Move:
-                MousePosition = change.Position;
+                MoveMouse(change);
                 break;
             case PointerChange.Up:
-                MousePosition = change.Position;
+                MoveMouse(change);
+                MouseReleaseTime = TimeOf(change);
                 MouseWentUp = MouseHeld;
                 MouseHeld = false;
                 break;
             case PointerChange.Cancel:
+                MouseReleaseTime = TimeOf(change);
                 MouseWentUp = MouseHeld;
                 MouseHeld = false;
                 break;
         }
+    }
+
+    private void MoveMouse(PointerEvent change)
+    {
+        if (mouseMovedThisFrame)
+        {
+            mousePassedPositions.Add(MousePosition);
+        }
+
+        mousePassedPositions.AddRange(change.Passed ?? []);
+        Thinned(mousePassedPositions);
+        MousePosition = change.Position;
+        mouseMovedThisFrame = true;
+    }
+
+    /// <summary>The touch's way in this frame with the change's: where it had moved to in this frame, then the points the change went through.</summary>
+    private static List<Vector2> PassedWith(Touch touch, PointerEvent change)
+    {
+        var passed = new List<Vector2>(touch.PassedPositions);
+        var movedThisFrame = touch.Phase == TouchPhase.Moved || (touch.Phase == TouchPhase.Began && touch.DeltaPosition != Vector2.Zero);
+        if (movedThisFrame)
+        {
+            passed.Add(touch.Position);
+        }
+
+        passed.AddRange(change.Passed ?? []);
+        return Thinned(passed);
     }
 
     private void ApplyTouch(PointerEvent change)
@@ -259,17 +350,31 @@ public sealed class InputSystem : EngineModule
         switch (change.Change)
         {
             case PointerChange.Down:
-                touches[change.PointerId] = new Touch(change.PointerId, TouchPhase.Began, change.Position, Vector2.Zero);
+                touches[change.PointerId] = new Touch(change.PointerId, TouchPhase.Began, change.Position, Vector2.Zero) { BeganTime = TimeOf(change), Time = TimeOf(change) };
                 break;
             case PointerChange.Move when known:
                 var phase = touch.Phase == TouchPhase.Began ? TouchPhase.Began : TouchPhase.Moved;
-                touches[change.PointerId] = touch with { Phase = phase, Position = change.Position, DeltaPosition = touch.DeltaPosition + (change.Position - touch.Position) };
+                touches[change.PointerId] = touch with
+                {
+                    Phase = phase,
+                    Position = change.Position,
+                    DeltaPosition = touch.DeltaPosition + (change.Position - touch.Position),
+                    PassedPositions = PassedWith(touch, change),
+                    Time = TimeOf(change),
+                };
                 break;
             case PointerChange.Up when known:
-                touches[change.PointerId] = touch with { Phase = TouchPhase.Ended, Position = change.Position, DeltaPosition = touch.DeltaPosition + (change.Position - touch.Position) };
+                touches[change.PointerId] = touch with
+                {
+                    Phase = TouchPhase.Ended,
+                    Position = change.Position,
+                    DeltaPosition = touch.DeltaPosition + (change.Position - touch.Position),
+                    PassedPositions = PassedWith(touch, change),
+                    Time = TimeOf(change),
+                };
                 break;
             case PointerChange.Cancel when known:
-                touches[change.PointerId] = touch with { Phase = TouchPhase.Canceled };
+                touches[change.PointerId] = touch with { Phase = TouchPhase.Canceled, Time = TimeOf(change) };
                 break;
         }
     }
@@ -282,5 +387,7 @@ public sealed class InputSystem : EngineModule
         Cancel,
     }
 
-    private readonly record struct PointerEvent(int PointerId, Vector2 Position, PointerChange Change, bool IsMouse);
+    /// <param name="Passed">The points moves merged into this one went through before it, oldest first.</param>
+    /// <param name="ReportedTime">When it happened, as the host says, or none.</param>
+    private readonly record struct PointerEvent(int PointerId, Vector2 Position, PointerChange Change, bool IsMouse, float? ReportedTime, List<Vector2>? Passed = null);
 }

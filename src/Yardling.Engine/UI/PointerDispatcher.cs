@@ -8,7 +8,7 @@ namespace Yardling.Engine.UI;
 /// Turns this frame's fingers and mouse into interface events. For each pointer:
 /// <list type="bullet">
 /// <item>Press, at the point where the pointer went down (moves that came in the same frame follow it as a move): the selection moves to the interactable selectable at or above the element hit (or is cleared); the nearest element at or above it that takes presses or clicks holds the press (and hears it when it takes presses); the nearest that takes drags is remembered.</item>
-/// <item>Move: once the pointer is <see cref="EventSystem.dragThreshold"/> pixels from where it was pressed, the drag begins; if another element than the dragged one holds the press, that element hears the release and loses the click. Then every move of a running drag is a drag step.</item>
+/// <item>Move: once the pointer is <see cref="EventSystem.dragThreshold"/> pixels from where it was pressed, the drag begins; if another element than the dragged one holds the press, that element hears the release and loses the click. Then every move of a running drag is a drag step. Moves that arrived together in one frame are walked one by one, each a step of its own, so a drag follows the way the pointer went rather than one jump.</item>
 /// <item>Release: the pressed element hears the release, then the click when the pointer is still over it; then a running drag ends. A lost pointer (a cancelled touch) releases without a click.</item>
 /// </list>
 /// Every event carries the pointer's screen position; only active and enabled behaviours receive events.
@@ -61,13 +61,13 @@ internal sealed class PointerDispatcher
                         Release(pointer!, click: false);
                     }
 
-                    PressAndMove(events, touch.FingerId, touch.Position - touch.DeltaPosition, touch.Position);
+                    PressAndMove(events, touch.FingerId, touch.Position - touch.DeltaPosition, touch.PassedPositions, touch.Position);
                     break;
                 case TouchPhase.Moved or TouchPhase.Stationary when known:
-                    Move(events, pointer!, touch.Position);
+                    MoveThrough(events, pointer!, touch.PassedPositions, touch.Position);
                     break;
                 case TouchPhase.Ended when known:
-                    Move(events, pointer!, touch.Position);
+                    MoveThrough(events, pointer!, touch.PassedPositions, touch.Position);
                     Release(pointer!, click: true);
                     break;
                 case TouchPhase.Canceled when known:
@@ -101,7 +101,7 @@ internal sealed class PointerDispatcher
                 Release(mouse!, click: false);
             }
 
-            PressAndMove(events, PointerEventData.MousePointerId, input.MousePressPosition, input.MousePosition);
+            PressAndMove(events, PointerEventData.MousePointerId, input.MousePressPosition, input.MousePassedPositions, input.MousePosition);
             return;
         }
 
@@ -110,21 +110,32 @@ internal sealed class PointerDispatcher
             return;
         }
 
-        Move(events, mouse!, input.MousePosition);
+        MoveThrough(events, mouse!, input.MousePassedPositions, input.MousePosition);
         if (input.MouseWentUp || !input.MouseHeld)
         {
             Release(mouse!, click: input.MouseWentUp);
         }
     }
 
-    /// <summary>A press where the pointer went down, then the move to where it is now when it has moved on in the same frame.</summary>
-    private void PressAndMove(EventSystem events, int pointerId, Vector2 pressedAt, Vector2 position)
+    /// <summary>A press where the pointer went down, then the moves to where it is now when it has moved on in the same frame.</summary>
+    private void PressAndMove(EventSystem events, int pointerId, Vector2 pressedAt, IReadOnlyList<Vector2> passed, Vector2 position)
     {
         var pointer = Press(events, pointerId, pressedAt);
-        if (position != pressedAt)
+        if (passed.Count > 0 || position != pressedAt)
         {
-            Move(events, pointer, position);
+            MoveThrough(events, pointer, passed, position);
         }
+    }
+
+    /// <summary>The moves of this frame, one by one: through the points passed on the way, then to where the pointer is.</summary>
+    private void MoveThrough(EventSystem events, PointerEventData pointer, IReadOnlyList<Vector2> passed, Vector2 position)
+    {
+        foreach (var point in passed)
+        {
+            Move(events, pointer, point);
+        }
+
+        Move(events, pointer, position);
     }
 
     private PointerEventData Press(EventSystem events, int pointerId, Vector2 position)

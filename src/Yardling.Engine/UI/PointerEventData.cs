@@ -23,7 +23,7 @@ public sealed class PointerEventData
     /// <summary>Where the pointer is now.</summary>
     public Vector2 Position { get; internal set; }
 
-    /// <summary>How far the pointer moved since the last frame.</summary>
+    /// <summary>How far the pointer moved since the last event: the last frame, or the last of the moves that came in this frame.</summary>
     public Vector2 Delta { get; internal set; }
 
     /// <summary>Where the press began.</summary>

@@ -24,7 +24,9 @@ namespace Yardling.Game.World;
 /// popup's world, nor a popup's close a drag's.
 /// </para>
 /// <para>
-/// Times are real time since start-up; a tap must end within <see cref="tapDuration"/>, and
+/// Times are real time since start-up, and a touch is timed as the finger made it: its press and
+/// its release by when they happened, however late they reached the game, a touch held on by now.
+/// A tap must end within <see cref="tapDuration"/>, and
 /// distances are measured against the screen's size: on 1920 x 1080, an object tap stays within
 /// 19.2 px of its press, a global tap within 10 px of its start, and a touch that moves more than
 /// 108 px (or lasts the tap time) slides.
@@ -50,6 +52,9 @@ public class TouchObjectsController : Behaviour
 
     /// <summary>Start of the current counted touch; -1 while no touch counts.</summary>
     public float touchTimeStart = -1f;
+
+    /// <summary>The latest moment of the touch: when it was let go in its last frame, else that frame's time; -1 while there is none.</summary>
+    public float touchTimeLatest = -1f;
 
     /// <summary>The two-point distance over the screen diagonal at the last pinch frame; -1 while no pinch goes on.</summary>
     /// <summary>The pinch one notch of the mouse wheel makes: a change of a tenth of the screen's diagonal.</summary>
@@ -234,6 +239,13 @@ public class TouchObjectsController : Behaviour
         ZoomByWheel();
         touchStatePrev = touchState;
         touchState = DefineTouchState();
+
+        // Kept in locked frames too: a finger lifted under a lock is judged by when it was lifted.
+        if (touchState != TouchState.None)
+        {
+            touchTimeLatest = LatestTime();
+        }
+
         if (touchState != TouchState.None && (EventSystem.Current?.CurrentSelected is not null || IsLocked || IsCoveredByFade))
         {
             touchState = TouchState.None;
@@ -258,7 +270,7 @@ public class TouchObjectsController : Behaviour
 
         if (touchTimeStart < 0f)
         {
-            touchTimeStart = Now;
+            touchTimeStart = PressTime();
             lastTouchPoint = touchPointStart = touchPoint;
         }
 
@@ -286,6 +298,43 @@ public class TouchObjectsController : Behaviour
         {
             onGlobalPinchPunch?.Invoke(notches * WheelPinchRate);
         }
+    }
+
+    /// <summary>
+    /// When the touch of this frame was pressed: in the frame its press arrives, as the finger or
+    /// the mouse made it; a touch held from before it began to count counts from now.
+    /// </summary>
+    private float PressTime()
+    {
+        if (touchState == TouchState.Touch)
+        {
+            var touch = Input.GetTouch(0);
+            return touch.Phase == TouchPhase.Began ? touch.BeganTime : Now;
+        }
+
+        return Input.GetMouseButtonDown(0) ? Input.MousePressTime : Now;
+    }
+
+    /// <summary>The latest moment of this frame's touch: when it was let go, if it was, else now.</summary>
+    private float LatestTime()
+    {
+        if (touchState == TouchState.Touch && Input.GetTouch(0) is { Phase: TouchPhase.Ended or TouchPhase.Canceled } lifted)
+        {
+            return lifted.Time;
+        }
+
+        return Now;
+    }
+
+    /// <summary>When the touch that ends now was let go: the mouse's release of this frame, else the touch's latest moment.</summary>
+    private float ReleaseTime()
+    {
+        if (Input.GetMouseButtonUp(0))
+        {
+            return Input.MouseReleaseTime;
+        }
+
+        return touchTimeLatest >= 0f ? touchTimeLatest : Now;
     }
 
     private static TouchState DefineTouchState()
@@ -326,7 +375,7 @@ public class TouchObjectsController : Behaviour
     private void EndTouch()
     {
         UpdateTouchedObjects(null);
-        if (touchTimeStart > 0f && onGlobalTap is not null && Now - touchTimeStart <= tapDuration
+        if (touchTimeStart > 0f && onGlobalTap is not null && ReleaseTime() - touchTimeStart <= tapDuration
             && Vector2.Distance(touchPointStart, touchPoint) < (float)(Math.Min(App.ScreenWidth, App.ScreenHeight) / 100))
         {
             onGlobalTap(touchPoint);
@@ -334,6 +383,7 @@ public class TouchObjectsController : Behaviour
 
         OnGlobalRelease();
         touchTimeStart = -1f;
+        touchTimeLatest = -1f;
     }
 
     private void UpdateTouches(List<Vector2> points)
@@ -393,7 +443,7 @@ public class TouchObjectsController : Behaviour
             }
 
             lost.OnRelease();
-            if (record.timeTapStart > 0f && Now - record.timeTapStart < tapDuration
+            if (record.timeTapStart > 0f && ReleaseTime() - record.timeTapStart < tapDuration
                 && Vector2.Distance(lastTouchPoint, record.touchPoint) < App.ScreenWidth / 100f)
             {
                 lost.OnTap();
@@ -426,7 +476,7 @@ public class TouchObjectsController : Behaviour
             current.Add(new TouchObjectState(touchObject)
             {
                 timeTouchStart = Now,
-                timeTapStart = pressed ? Now : -1f,
+                timeTapStart = pressed ? PressTime() : -1f,
                 touchPoint = touchPoint,
             });
             if (pressed)
@@ -447,7 +497,7 @@ public class TouchObjectsController : Behaviour
         }
 
         onGlobalTouch?.Invoke(touchPoint);
-        var slid = Now - touchTimeStart >= tapDuration
+        var slid = touchTimeLatest - touchTimeStart >= tapDuration
             || Vector2.Distance(touchPoint, lastTouchPoint) > Math.Min(App.ScreenWidth, App.ScreenHeight) / 10f;
         if (slid)
         {

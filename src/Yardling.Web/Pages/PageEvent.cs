@@ -7,7 +7,7 @@ namespace Yardling.Web.Pages;
 /// One thing the player did on a page, as the page writes it:
 /// <list type="bullet">
 /// <item><c>{"type":"screen","width":W,"height":H,"touch":true}</c>: the window's size in CSS pixels and whether it has a touch screen.</item>
-/// <item><c>{"type":"down"|"move"|"up"|"cancel","pointer":N,"mouse":false,"x":X,"y":Y,"width":W,"height":H}</c>: a finger or the mouse, at window pixels from the top-left corner, with the window's size.</item>
+/// <item><c>{"type":"down"|"move"|"up"|"cancel","pointer":N,"mouse":false,"x":X,"y":Y,"width":W,"height":H,"time":T,"moves":[{"x":X,"y":Y,"time":T}]}</c>: a finger or the mouse, at window pixels from the top-left corner, with the window's size; when it happened, in milliseconds of the page's clock (none: as it arrives); and for a move, the points it went through on the way, oldest first.</item>
 /// <item><c>{"type":"key","code":"ArrowUp","down":true}</c>: a key by its keyboard code.</item>
 /// <item><c>{"type":"text","text":"a"}</c>: characters typed.</item>
 /// <item><c>{"type":"wheel","notches":N}</c>: the mouse wheel turned N notches, positive away from the player.</item>
@@ -57,6 +57,12 @@ internal sealed record PageEvent
     public bool Hidden { get; init; }
 
     public string? Code { get; init; }
+
+    /// <summary>When the page saw the pointer change, in milliseconds of the page's own clock; none when the page does not say.</summary>
+    public double? Time { get; init; }
+
+    /// <summary>The points a move went through before it reached <see cref="X"/>, <see cref="Y"/>, oldest first.</summary>
+    public PointerPoint[]? Moves { get; init; }
 
     /// <summary>Whether a key went down (else up).</summary>
     [JsonPropertyName("down")]

@@ -10,7 +10,9 @@ namespace Yardling.Web.Pages;
 /// Hands what players do on their pages to the engine's input, on the loop thread. Window pixels
 /// (from the top-left, y down) become screen pixels (from the lower-left, y up), the window of the
 /// page the player is using becomes the screen (<see cref="PageWindows"/>), fingers get small ids,
-/// pages share the one mouse in turn, and what a page held when it went away is let go.
+/// pages share the one mouse in turn, and what a page held when it went away is let go. Pointer
+/// changes keep the times their pages give them, on the game's clock (<see cref="PageTimes"/>),
+/// and a move keeps every point the page saw it go through.
 /// </summary>
 internal sealed class PageInput
 {
@@ -23,9 +25,13 @@ internal sealed class PageInput
     /// <summary>The most wheel notches one message may turn; a wild value is cut to this.</summary>
     public const float MaxWheelNotches = 10f;
 
+    /// <summary>The most points one move may pass on its way; of more, the latest are kept.</summary>
+    public const int MaxPassedPoints = 256;
+
     private readonly FingerIds fingers = new();
     private readonly SharedMouse mouse = new();
     private readonly PageWindows windows = new();
+    private readonly PageTimes times = new();
 
     public void Apply(Runtime runtime, int page, PageEvent change)
     {
@@ -68,6 +74,7 @@ internal sealed class PageInput
 
         mouse.Forget(input, page);
         windows.Forget(page);
+        times.Forget(page);
     }
 
     /// <summary>A frame has passed: finger ids let go of may be given again, and mouse presses that waited for it go on.</summary>
@@ -152,11 +159,29 @@ internal sealed class PageInput
             return;
         }
 
-        var onScreen = windows.ToScreen(page, change.X, change.Y, change.Height, Screen(runtime));
+        if (change.Type == PageEvent.Move)
+        {
+            foreach (var point in Passed(change.Moves))
+            {
+                ApplyPointerAt(runtime, input, page, change, point.X, point.Y, point.Time);
+            }
+        }
+
+        ApplyPointerAt(runtime, input, page, change, change.X, change.Y, change.Time);
+    }
+
+    /// <summary>The points a move passed that can be believed, the latest <see cref="MaxPassedPoints"/> of them.</summary>
+    private static IEnumerable<PointerPoint> Passed(PointerPoint[]? moves) =>
+        (moves ?? []).Where(point => point is not null && float.IsFinite(point.X) && float.IsFinite(point.Y)).TakeLast(MaxPassedPoints);
+
+    private void ApplyPointerAt(Runtime runtime, InputSystem input, int page, PageEvent change, float x, float y, double? pageTime)
+    {
+        var onScreen = windows.ToScreen(page, x, y, change.Height, Screen(runtime));
         var position = new Vector2(Believable(onScreen.x), Believable(onScreen.y));
+        var time = times.GameTime(page, pageTime, runtime.Clock.RealTimeExact);
         if (change.Mouse)
         {
-            ApplyMouse(input, page, change.Type, position);
+            ApplyMouse(input, page, change.Type, position, time);
             return;
         }
 
@@ -164,38 +189,38 @@ internal sealed class PageInput
         {
             // A finger already down cannot go down again: a repeated press only says where it is.
             case PageEvent.Down when fingers.TryFind(page, change.Pointer, out var held):
-                input.PointerMove(held, position, isMouse: false);
+                input.PointerMove(held, position, isMouse: false, time);
                 break;
             case PageEvent.Down when fingers.Press(page, change.Pointer, id => input.IsWaiting(id, isMouse: false)) is { } pressed:
-                input.PointerDown(pressed, position, isMouse: false);
+                input.PointerDown(pressed, position, isMouse: false, time);
                 break;
             case PageEvent.Move when fingers.TryFind(page, change.Pointer, out var finger):
-                input.PointerMove(finger, position, isMouse: false);
+                input.PointerMove(finger, position, isMouse: false, time);
                 break;
             case PageEvent.Up when fingers.Release(page, change.Pointer, out var finger):
-                input.PointerUp(finger, position, isMouse: false);
+                input.PointerUp(finger, position, isMouse: false, time);
                 break;
             case PageEvent.Cancel when fingers.Release(page, change.Pointer, out var finger):
-                input.PointerCancel(finger, isMouse: false);
+                input.PointerCancel(finger, isMouse: false, time);
                 break;
         }
     }
 
-    private void ApplyMouse(InputSystem input, int page, string type, Vector2 position)
+    private void ApplyMouse(InputSystem input, int page, string type, Vector2 position, float? time)
     {
         switch (type)
         {
             case PageEvent.Down:
-                mouse.Down(input, page, position);
+                mouse.Down(input, page, position, time);
                 break;
             case PageEvent.Move:
-                mouse.Move(input, page, position);
+                mouse.Move(input, page, position, time);
                 break;
             case PageEvent.Up:
-                mouse.Up(input, page, position);
+                mouse.Up(input, page, position, time);
                 break;
             case PageEvent.Cancel:
-                mouse.Cancel(input, page);
+                mouse.Cancel(input, page, time);
                 break;
         }
     }

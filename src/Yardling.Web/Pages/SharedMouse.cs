@@ -25,18 +25,19 @@ internal sealed class SharedMouse
     private bool changedThisFrame;
     private int? holder;
 
-    public void Down(InputSystem input, int page, Vector2 position) => Offer(input, page, new Change(Press: true, position, Cancel: false));
+    /// <param name="time">When the page saw it, on the game's clock (none: as the game takes it); a change that waits its turn keeps it.</param>
+    public void Down(InputSystem input, int page, Vector2 position, float? time) => Offer(input, page, new Change(Press: true, position, Cancel: false, time));
 
-    public void Up(InputSystem input, int page, Vector2 position) => Offer(input, page, new Change(Press: false, position, Cancel: false));
+    public void Up(InputSystem input, int page, Vector2 position, float? time) => Offer(input, page, new Change(Press: false, position, Cancel: false, time));
 
-    public void Cancel(InputSystem input, int page) => Offer(input, page, new Change(Press: false, default, Cancel: true));
+    public void Cancel(InputSystem input, int page, float? time) => Offer(input, page, new Change(Press: false, default, Cancel: true, time));
 
     /// <summary>The mouse follows the page that holds it, or any page while none does.</summary>
-    public void Move(InputSystem input, int page, Vector2 position)
+    public void Move(InputSystem input, int page, Vector2 position, float? time)
     {
         if (holder is null || holder == page)
         {
-            input.PointerMove(MousePointer, position, isMouse: true);
+            input.PointerMove(MousePointer, position, isMouse: true, time);
         }
     }
 
@@ -124,18 +125,18 @@ internal sealed class SharedMouse
         if (change.Press)
         {
             holder = page;
-            input.PointerDown(MousePointer, change.Position, isMouse: true);
+            input.PointerDown(MousePointer, change.Position, isMouse: true, change.Time);
         }
         else
         {
             holder = null;
             if (change.Cancel)
             {
-                input.PointerCancel(MousePointer, isMouse: true);
+                input.PointerCancel(MousePointer, isMouse: true, change.Time);
             }
             else
             {
-                input.PointerUp(MousePointer, change.Position, isMouse: true);
+                input.PointerUp(MousePointer, change.Position, isMouse: true, change.Time);
             }
         }
     }
@@ -154,5 +155,5 @@ internal sealed class SharedMouse
         }
     }
 
-    private readonly record struct Change(bool Press, Vector2 Position, bool Cancel);
+    private readonly record struct Change(bool Press, Vector2 Position, bool Cancel, float? Time);
 }

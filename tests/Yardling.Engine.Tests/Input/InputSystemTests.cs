@@ -85,13 +85,78 @@ public sealed class InputSystemTests : IDisposable
         input.PointerUp(1, new Vector2(14, 13), isMouse: false);
 
         harness.RunFrame();
-        Assert.Equal(new Touch(1, TouchPhase.Began, new Vector2(14, 13), new Vector2(4, 3)), Yardling.Engine.Input.Input.GetTouch(0));
+        var began = harness.Runtime.Clock.RealTime;
+        Assert.Equal(new Touch(1, TouchPhase.Began, new Vector2(14, 13), new Vector2(4, 3)) { BeganTime = began, Time = began }, Yardling.Engine.Input.Input.GetTouch(0));
 
         harness.RunFrame();
-        Assert.Equal(new Touch(1, TouchPhase.Ended, new Vector2(14, 13), Vector2.Zero), Yardling.Engine.Input.Input.GetTouch(0));
+        var ended = harness.Runtime.Clock.RealTime;
+        Assert.Equal(new Touch(1, TouchPhase.Ended, new Vector2(14, 13), Vector2.Zero) { BeganTime = began, Time = ended }, Yardling.Engine.Input.Input.GetTouch(0));
 
         harness.RunFrame();
         Assert.Equal(0, Yardling.Engine.Input.Input.TouchCount);
+    }
+
+    /// <summary>The host tells when each change happened; a change that waits for a later frame keeps its time.</summary>
+    [Fact]
+    public void A_touch_and_the_mouse_keep_the_times_the_host_gives_them_over_the_frames_they_wait()
+    {
+        input.PointerDown(1, new Vector2(10, 10), isMouse: false, time: 2f);
+        input.PointerMove(1, new Vector2(12, 10), isMouse: false, time: 2.05f);
+        input.PointerUp(1, new Vector2(12, 10), isMouse: false, time: 2.1f);
+        input.PointerDown(0, new Vector2(10, 10), isMouse: true, time: 3f);
+        input.PointerUp(0, new Vector2(10, 10), isMouse: true, time: 3.05f);
+
+        harness.RunFrame();
+        var pressed = Yardling.Engine.Input.Input.GetTouch(0);
+        Assert.Equal((TouchPhase.Began, 2f, 2.05f), (pressed.Phase, pressed.BeganTime, pressed.Time));
+        Assert.Equal((true, 3f), (input.MouseWentDown, input.MousePressTime));
+
+        harness.RunFrame();
+        var lifted = Yardling.Engine.Input.Input.GetTouch(0);
+        Assert.Equal((TouchPhase.Ended, 2f, 2.1f), (lifted.Phase, lifted.BeganTime, lifted.Time));
+        Assert.Equal((true, 3.05f), (input.MouseWentUp, input.MouseReleaseTime));
+    }
+
+    /// <summary>Moves that reach one frame together end where the last one does, and the frame keeps the way there, oldest first.</summary>
+    [Fact]
+    public void Moves_that_arrive_together_keep_the_points_they_passed()
+    {
+        input.PointerDown(1, new Vector2(0, 0), isMouse: false);
+        harness.RunFrame();
+        input.PointerMove(1, new Vector2(1, 1), isMouse: false);
+        input.PointerMove(1, new Vector2(2, 2), isMouse: false);
+        input.PointerMove(1, new Vector2(3, 3), isMouse: false);
+        input.PointerUp(1, new Vector2(4, 4), isMouse: false);
+        input.PointerDown(0, new Vector2(0, 0), isMouse: true);
+        input.PointerMove(0, new Vector2(5, 5), isMouse: true);
+        input.PointerMove(0, new Vector2(6, 6), isMouse: true);
+        harness.RunFrame();
+
+        var touch = Yardling.Engine.Input.Input.GetTouch(0);
+        Assert.Equal((TouchPhase.Ended, new Vector2(4, 4), new Vector2(4, 4)), (touch.Phase, touch.Position, touch.DeltaPosition));
+        Assert.Equal([new Vector2(1, 1), new Vector2(2, 2), new Vector2(3, 3)], touch.PassedPositions);
+        Assert.Equal((new Vector2(0, 0), new Vector2(6, 6)), (input.MousePressPosition, input.MousePosition));
+        Assert.Equal([new Vector2(5, 5)], input.MousePassedPositions);
+
+        harness.RunFrame();
+        Assert.Empty(input.MousePassedPositions);
+    }
+
+    [Fact]
+    public void A_way_longer_than_a_frame_keeps_is_thinned_evenly_and_still_ends_where_the_pointer_is()
+    {
+        input.PointerDown(1, new Vector2(0, 0), isMouse: false);
+        harness.RunFrame();
+        for (var x = 1; x <= 1000; x++)
+        {
+            input.PointerMove(1, new Vector2(x, 0), isMouse: false);
+        }
+
+        harness.RunFrame();
+        var passed = Yardling.Engine.Input.Input.GetTouch(0).PassedPositions;
+        Assert.InRange(passed.Count, InputSystem.MaxPassedPositions / 2, InputSystem.MaxPassedPositions);
+        Assert.Equal(new Vector2(1000, 0), Yardling.Engine.Input.Input.GetTouch(0).Position);
+        Assert.True(passed.Zip(passed.Skip(1)).All(pair => pair.Second.x - pair.First.x is > 0f and <= 8f), "the way is kept in order with no gap wider than the thinning makes");
     }
 
     [Fact]

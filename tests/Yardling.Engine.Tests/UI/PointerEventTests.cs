@@ -45,6 +45,26 @@ public sealed class PointerEventTests : IDisposable
         Assert.Equal("down 100,100|begin 130,100|drag 130,100|up 130,100|click 130,100|end 130,100", string.Join("|", recorder.Journal));
     }
 
+    /// <summary>A page that draws seldom sends a finger's moves in bunches: each is a step of the drag, so a turn is followed all the way round.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Moves_that_arrive_together_are_each_a_step_of_the_drag(bool isMouse)
+    {
+        var recorder = ui.Box("dial", 50f, 50f, 300f, 300f).GameObject.AddComponent<PointerRecorder>();
+
+        ui.Input.PointerDown(0, new Vector2(100f, 100f), isMouse);
+        ui.Frame();
+        ui.Input.PointerMove(0, new Vector2(130f, 100f), isMouse);
+        ui.Input.PointerMove(0, new Vector2(160f, 100f), isMouse);
+        ui.Input.PointerMove(0, new Vector2(190f, 130f), isMouse);
+        ui.Input.PointerUp(0, new Vector2(200f, 160f), isMouse);
+        ui.Frame();
+        ui.Frame();
+
+        Assert.Equal("down 100,100|begin 130,100|drag 130,100|drag 160,100|drag 190,130|drag 200,160|up 200,160|click 200,160|end 200,160", string.Join("|", recorder.Journal));
+    }
+
     [Fact]
     public void A_drag_of_a_list_under_a_button_takes_the_press_from_the_button_so_it_does_not_click()
     {

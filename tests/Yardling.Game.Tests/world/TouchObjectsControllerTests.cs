@@ -118,6 +118,40 @@ public sealed class TouchObjectsControllerTests : IDisposable
         Assert.Contains("tap (960, 540)", calls);
     }
 
+    /// <summary>
+    /// The host tells when the finger went down and up: a quick tap whose release reaches the game
+    /// six frames (0.75 s) late taps, and a press held 0.7 s at the finger whose press and release
+    /// reach the game together does not.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0.1f, 6, true)]
+    [InlineData(false, 0.7f, 0, false)]
+    [InlineData(false, 0.1f, 0, true)]
+    [InlineData(true, 0.1f, 6, true)]
+    [InlineData(true, 0.7f, 0, false)]
+    public void A_touch_is_timed_as_the_finger_made_it_however_late_it_reaches_the_game(bool isMouse, float heldAtFinger, int framesLate, bool taps)
+    {
+        Subscribe(tap: true);
+        harness.RunFrames(8);
+        var now = harness.Runtime.Clock.RealTime;
+        var pressedAt = now - (framesLate == 0 ? heldAtFinger : 0f);
+
+        input.PointerDown(0, Centre, isMouse, pressedAt);
+        var seen = Frame();
+        for (var frame = 0; frame < framesLate; frame++)
+        {
+            seen.AddRange(Frame());
+        }
+
+        input.PointerUp(0, Centre, isMouse, pressedAt + heldAtFinger);
+        seen.AddRange(Frame());
+        seen.AddRange(Frame());
+
+        Assert.Equal(taps, seen.Contains("box.OnTap"));
+        Assert.Equal(taps, seen.Contains("tap (960, 540)"));
+        Assert.Contains("box.OnRelease", seen);
+    }
+
     [Fact]
     public void Sliding_onto_an_object_touches_it_without_a_press_and_sliding_off_and_back_touches_it_out_and_in()
     {
@@ -189,6 +223,29 @@ public sealed class TouchObjectsControllerTests : IDisposable
         Assert.Equal(["box.OnGlobalRelease", "release (960, 540)"], locked);
         Assert.Equal(["box.OnRelease", "box.OnTap", "release (960, 540)"], lifted);
         Assert.Equal(["release (960, 540)"], Frame(() => input.PointerDown(0, Centre, isMouse: true)));
+    }
+
+    /// <summary>A finger lifted under a lock is judged by when it was lifted, not by the last frame before the lock.</summary>
+    [Theory]
+    [InlineData(false, 0.3f, true)]
+    [InlineData(false, 0.7f, false)]
+    [InlineData(true, 0.7f, false)]
+    public void A_finger_lifted_under_a_lock_taps_only_within_the_tap_time_of_its_press(bool isMouse, float held, bool taps)
+    {
+        harness.RunFrames(8);
+        var pressedAt = harness.Runtime.Clock.RealTime;
+        Frame(() => input.PointerDown(0, Centre, isMouse, pressedAt));
+        controller.Lock();
+        for (var frame = 0; frame < 6; frame++)
+        {
+            Frame();
+        }
+
+        var lifted = Frame(() => input.PointerUp(0, Centre, isMouse, pressedAt + held));
+        lifted.AddRange(Frame());
+
+        Assert.Contains("box.OnRelease", lifted);
+        Assert.Equal(taps, lifted.Contains("box.OnTap"));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Yardling.Engine.Core;
 using Yardling.Engine.Mathematics;
 using Yardling.Engine.Physics;
 using Yardling.Engine.Scenes;
+using Yardling.Engine.Timing;
 using Yardling.Game;
 using Yardling.Game.Story;
 using Yardling.Game.UI;
@@ -11,16 +12,21 @@ using Yardling.Testing;
 
 namespace Yardling.Web.Tests.Browser;
 
-/// <summary>The real yard in Chromium, its clock going: a click with the mouse, or a finger's tap on a touch screen, on Mikhalych.</summary>
+/// <summary>
+/// The real yard in Chromium, its clock going: a click with the mouse, or a finger's tap on a touch
+/// screen, on Mikhalych; also with the release held back on its way for 0.7 s of the game's time.
+/// </summary>
 [Collection(TestCollections.EngineState)]
 public sealed class OneTapInThePageTests(BrowserFixture browser)
 {
     private const string Keeper = "Mikhalych, the yard keeper";
 
     [BrowserTheory]
-    [InlineData(false, 1280, 800)]
-    [InlineData(true, 844, 390)]
-    public async Task One_tap_on_Mikhalych_asks_him_once(bool finger, int width, int height)
+    [InlineData(false, 1280, 800, false)]
+    [InlineData(true, 844, 390, false)]
+    [InlineData(true, 844, 390, true)]
+    [InlineData(false, 1280, 800, true)]
+    public async Task One_tap_on_Mikhalych_asks_him_once(bool finger, int width, int height, bool releaseLate)
     {
         await using var game = await RunningGame.StartAsync(GameEntry.Start);
         await using var page = await GamePage.OpenAsync(browser, game, width, height, touch: finger);
@@ -31,7 +37,24 @@ public sealed class OneTapInThePageTests(BrowserFixture browser)
         // The frames are held from the look at him to the tap, so the view does not glide on between them.
         var (x, y) = await HoldWithMikhalychInSightAsync(game, page);
         var from = await game.AskAsync(runtime => runtime.Logger.Entries.Count);
+        if (releaseLate)
+        {
+            await page.Page.EvaluateAsync(HeldReleases.UntilLetGo);
+        }
+
+        // While the release is on its way the game's time stands, so the view stays where he was
+        // seen; the real time the touch is judged by runs on.
+        var timeScale = await game.AskAsync(_ => Time.TimeScale);
+        await game.AskAsync(_ => Time.TimeScale = releaseLate ? 0f : timeScale);
         await page.PlayHeldAsync(game, p => finger ? p.Touchscreen.TapAsync(x, y) : p.Mouse.ClickAsync(x, y));
+        if (releaseLate)
+        {
+            await game.StepAsync(42);
+            await page.PlayHeldAsync(game, p => p.EvaluateAsync("letHeldGo()"));
+            await game.StepAsync(2);
+            await game.AskAsync(_ => Time.TimeScale = timeScale);
+        }
+
         game.ReleaseFrames();
 
         await game.UntilAsync(_ => MenuDialog.Instance is { isOn: true, isBusy: false, itemsAnswers.Count: > 0 }, "Mikhalych's conversation is on show");
@@ -42,11 +65,25 @@ public sealed class OneTapInThePageTests(BrowserFixture browser)
         Assert.Empty(page.Errors);
     }
 
-    /// <summary>Swings the view round with the mouse until Mikhalych is seen, then holds the frames and gives the page point of his middle.</summary>
+    /// <summary>
+    /// Swings the view round with the mouse until Mikhalych is seen, then holds the frames and gives
+    /// the page point of his middle. The view is let come to rest first, so that frames stepped
+    /// while the finger is down do not glide him out from under it.
+    /// </summary>
     private static async Task<(float X, float Y)> HoldWithMikhalychInSightAsync(RunningGame game, GamePage page)
     {
         for (var swings = 0; ; swings++)
         {
+            var last = await game.AskAsync(_ => Camera.Main!.Transform.Position);
+            await game.UntilAsync(
+                _ =>
+                {
+                    var now = Camera.Main!.Transform.Position;
+                    var moved = Vector3.Distance(now, last);
+                    last = now;
+                    return moved < 0.001f;
+                },
+                "the view is at rest");
             await game.HoldFramesAsync();
             var (camera, middle, seen) = await game.AskAsync(runtime =>
             {

@@ -125,10 +125,15 @@ public sealed class OtherBrowserTests(VirtualDesktop desktop, BrowserFixture chr
         Assert.Contains("the click at (", failure.Message, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// A first play; from the welcome on, the page holds each release back on its way for 0.7 s, as a
+    /// busy machine's page or network may: a click is still the click the player made.
+    /// </summary>
     private async Task PlayAsync(DrivenPage page)
     {
         await using var game = await RunningGame.StartAsync(GameEntry.Start);
         var (width, height) = await WelcomedAsync(game, page);
+        await page.EvaluateAsync(HeldReleases.ForLongerThanATap);
 
         for (var walk = 0; walk < Walks; walk++)
         {

@@ -15,6 +15,8 @@ namespace Yardling.Web.Tests.Browser;
 /// the telephone and dials 03 by finger, turning each hole briskly round to the stopper. The host's
 /// frames are held and stepped by the test, so the moves reach the game as the test bunches them:
 /// the 0 with a move of 16 pixels a frame, the 3 with three such moves together in every frame.
+/// On the way to the telephone the page holds each release back for 0.7 s, as a busy machine's
+/// page may: the taps are still the taps the player made.
 /// </summary>
 [Collection(TestCollections.EngineState)]
 public sealed class PhoneDialInThePageTests(BrowserFixture browser)
@@ -37,7 +39,9 @@ public sealed class PhoneDialInThePageTests(BrowserFixture browser)
 
         // At noon the player takes up the yard's telephone.
         var phoneBox = new YardPhoneBoxInThePage(game, page, point => page.Page.Touchscreen.TapAsync(point.x, page.Height - point.y), finger.SwingTheViewAsync);
+        await page.Page.EvaluateAsync(HeldReleases.ForLongerThanATap);
         await phoneBox.TakeUpTheTelephoneAtAsync(12f);
+        await page.Page.EvaluateAsync(HeldReleases.NoLonger);
 
         await game.HoldFramesAsync();
         var from = await game.AskAsync(runtime => runtime.Logger.Entries.Count);
@@ -59,17 +63,65 @@ public sealed class PhoneDialInThePageTests(BrowserFixture browser)
     }
 
     /// <summary>
-    /// The finger down on the middle of the digit's hole, round the dial clockwise along the holes'
-    /// ring in moves of 16 pixels to a little past where the stopper holds that hole, and up there;
-    /// each bunch of moves reaches the game in a held frame of its own.
+    /// A page drawing two frames a second hears a brisk turn of the finger as one bunch of moves:
+    /// each digit's whole turn, from the press to the release, reaches the game in one frame, and the
+    /// dial still follows it round and dials that digit.
     /// </summary>
-    private static async Task DialAsync(RunningGame game, GamePage page, Finger finger, int digit, int movesAFrame)
+    [BrowserTheory]
+    [InlineData("01")]
+    [InlineData("03")]
+    public async Task A_finger_dials_each_digit_when_every_turn_reaches_the_game_in_one_frame(string number)
+    {
+        await using var game = await RunningGame.StartAsync(GameEntry.Start);
+        await using var page = await GamePage.OpenAsync(browser, game, 390, 844, touch: true);
+        var finger = new Finger(page, await page.Page.Context.NewCDPSessionAsync(page.Page));
+        await game.UntilAsync(_ => Scenes.ActiveSceneName == "location-1" && MenuMessage.Instance is { isOn: true, isBusy: false } && Darkness.Instance?.state == DarknesState.Clear, "the welcome stands open over the yard");
+        await page.ClickTopmostButtonAsync("Ok");
+        await YardPhoneBoxInThePage.UntilTheWorldTakesInputAsync(game);
+        var phoneBox = new YardPhoneBoxInThePage(game, page, point => page.Page.Touchscreen.TapAsync(point.x, page.Height - point.y), finger.SwingTheViewAsync);
+        await phoneBox.TakeUpTheTelephoneAtAsync(12f);
+
+        await game.HoldFramesAsync();
+        for (var dialled = 1; dialled <= number.Length; dialled++)
+        {
+            var digit = number[dialled - 1];
+            await DialInOneFrameAsync(game, page, finger, digit - '0');
+
+            // The release follows the press a frame later, and the dial springs back from then on.
+            await game.StepUntilAsync(_ => YardPhoneBoxInThePage.Phone()!.strNumber?.Length == dialled, $"the turn of the {digit} dials a digit");
+            await game.StepUntilAsync(_ => !YardPhoneBoxInThePage.Phone()!.phoneDisk!.isBusy, $"the dial is back at rest after the {digit}");
+        }
+
+        Assert.Equal(number, await game.AskAsync(_ => YardPhoneBoxInThePage.Phone()!.textNumber!.text));
+        game.ReleaseFrames();
+        Assert.Empty(page.Errors);
+    }
+
+    /// <summary>The digit's turn as <see cref="DialAsync"/> makes it, the press, every move and the release reaching the game in one held frame.</summary>
+    private static async Task DialInOneFrameAsync(RunningGame game, GamePage page, Finger finger, int digit)
     {
         var (centre, hole) = await game.AskAsync(_ =>
         {
             var dial = YardPhoneBoxInThePage.Phone()!.phoneDisk!;
             return (Centre(dial.GameObject), Centre(dial.Transform.Find("hole " + digit)!.GameObject));
         });
+        var path = TurnPath(centre, hole, digit);
+        await page.PlayHeldAsync(game, async _ =>
+        {
+            await finger.DownAsync(hole);
+            foreach (var point in path)
+            {
+                await finger.MoveAsync(point);
+            }
+
+            await finger.UpAsync();
+        });
+        await game.StepAsync();
+    }
+
+    /// <summary>The way round the dial's holes' ring, clockwise in moves of 16 pixels, from the hole to a little past where the stopper holds it.</summary>
+    private static List<Vector2> TurnPath(Vector2 centre, Vector2 hole, int digit)
+    {
         var radius = Vector2.Distance(hole, centre);
         var start = MathF.Atan2(hole.y - centre.y, hole.x - centre.x);
         var turn = (85f + (25f * ((digit == 0 ? 10 : digit) - 1)) + 5f) * Mathf.Deg2Rad;
@@ -81,10 +133,24 @@ public sealed class PhoneDialInThePageTests(BrowserFixture browser)
             path.Add(centre + (new Vector2(MathF.Cos(at), MathF.Sin(at)) * radius));
             if (angle >= turn)
             {
-                break;
+                return path;
             }
         }
+    }
 
+    /// <summary>
+    /// The finger down on the middle of the digit's hole, round the dial clockwise along the holes'
+    /// ring in moves of 16 pixels to a little past where the stopper holds that hole, and up there;
+    /// each bunch of moves reaches the game in a held frame of its own.
+    /// </summary>
+    private static async Task DialAsync(RunningGame game, GamePage page, Finger finger, int digit, int movesAFrame)
+    {
+        var (centre, hole) = await game.AskAsync(_ =>
+        {
+            var dial = YardPhoneBoxInThePage.Phone()!.phoneDisk!;
+            return (Centre(dial.GameObject), Centre(dial.Transform.Find("hole " + digit)!.GameObject));
+        });
+        var path = TurnPath(centre, hole, digit);
         await page.PlayHeldAsync(game, _ => finger.DownAsync(hole));
         await game.StepAsync();
         foreach (var bunch in path.Chunk(movesAFrame))

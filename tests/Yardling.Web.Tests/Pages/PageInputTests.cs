@@ -203,6 +203,85 @@ public sealed class PageInputTests : IDisposable
         Assert.Equal("Privet", field.Text);
     }
 
+    private static string Timed(string type, int pointer, float x, float y, double time, bool mouse = false, string moves = "") =>
+        Pointer(type, pointer, x, y, mouse)[..^1] + $$""","time":{{time}}{{moves}}}""";
+
+    /// <summary>The times the engine holds for the pointer's press and its latest change (for the mouse, its release).</summary>
+    private (float Pressed, float Latest) PointerTimes(bool mouse) =>
+        mouse ? (Engine.MousePressTime, Engine.MouseReleaseTime) : (Engine.Touches[0].BeganTime, Engine.Touches[0].Time);
+
+    /// <summary>A quick tap, 0.1 s at the finger, whose release reaches the host 0.7 s after its press, keeps the page's times.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_whose_release_reaches_the_host_late_is_timed_as_the_page_saw_it(bool mouse)
+    {
+        harness.RunFrames(60);
+        var arrived = harness.Runtime.Clock.RealTime;
+        Send(PageOne, Timed("down", 1, 100f, 100f, 81_000.5, mouse));
+        Frame();
+        for (var frame = 0; frame < 42; frame++)
+        {
+            Frame();
+        }
+
+        Send(PageOne, Timed("up", 1, 100f, 100f, 81_100.5, mouse));
+        Frame();
+
+        var (pressed, released) = PointerTimes(mouse);
+        Assert.True(pressed <= arrived, $"the press is timed at {pressed}, after it reached the host at {arrived}");
+        Assert.Equal(0.1f, released - pressed, 0.001f);
+        Assert.True(mouse ? Engine.MouseWentUp : Engine.Touches[0].Phase == TouchPhase.Ended);
+    }
+
+    /// <summary>A page's clock that runs ahead of the game's, or a time that goes back, never times a change in the future nor before the one before it.</summary>
+    [Fact]
+    public void A_pages_times_are_never_in_the_future_and_keep_their_order()
+    {
+        harness.RunFrames(60);
+        Send(PageOne, Timed("down", 1, 100f, 100f, 2_000));
+        Frame();
+        Send(PageOne, Timed("move", 1, 110f, 100f, 9_000));
+        var now = harness.Runtime.Clock.RealTime;
+        Frame();
+        var moved = Engine.Touches[0];
+        Send(PageOne, Timed("up", 1, 110f, 100f, 8_000));
+        Frame();
+
+        Assert.True(moved.Time <= now, $"the move is timed at {moved.Time}, after it reached the host at {now}");
+        Assert.True(moved.Time > moved.BeganTime, "the move is timed after the press");
+        Assert.Equal(moved.Time, Engine.Touches[0].Time);
+    }
+
+    /// <summary>A page that gives no times has its changes timed by the frames that take them, as before the pages told their times.</summary>
+    [Fact]
+    public void A_change_without_a_time_is_timed_by_the_frame_that_takes_it()
+    {
+        harness.RunFrames(10);
+        Send(PageOne, Pointer("down", 1, 100f, 100f));
+        Send(PageOne, Pointer("down", 2, 100f, 100f, mouse: true));
+        Frame();
+
+        var frameTime = harness.Runtime.Clock.RealTime;
+        Assert.Equal((frameTime, frameTime), (Engine.Touches[0].BeganTime, Engine.MousePressTime));
+    }
+
+    /// <summary>A busy page hears a finger's moves merged into one for each frame it draws; the points merged reach the engine in order, each with its time.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_move_brings_the_points_the_page_merged_into_it(bool mouse)
+    {
+        Send(PageOne, Timed("down", 1, 100f, 100f, 1_000, mouse));
+        Frame();
+        Send(PageOne, Timed("move", 1, 160f, 130f, 1_050, mouse, moves: ""","moves":[{"x":120,"y":100,"time":1016},{"x":140,"y":110,"time":1033}]"""));
+        Frame();
+
+        var (position, passed) = mouse ? (Engine.MousePosition, Engine.MousePassedPositions) : (Engine.Touches[0].Position, Engine.Touches[0].PassedPositions);
+        Assert.Equal(new Vector2(160f, 470f), position);
+        Assert.Equal([new Vector2(120f, 500f), new Vector2(140f, 490f)], passed);
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("{\"type\":\"down\",\"x\":\"far\"}")]

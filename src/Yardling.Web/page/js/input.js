@@ -1,6 +1,8 @@
 // Sends what the player does to the game: fingers and the mouse in window pixels (from the
 // top-left) with the window's size, the keys by their keyboard codes, and typed characters.
-// The game finds what a touch hits itself, the interface included.
+// The game finds what a touch hits itself, the interface included. Each pointer change says when
+// the browser saw it (ms of the page's clock), so the game times a tap as the finger made it
+// however late it arrives, and a move brings every point the browser merged into it.
 
 const gameKeys = new Set([
   'Backspace', 'Tab', 'Enter', 'NumpadEnter', 'Escape', 'Space', 'ArrowUp', 'ArrowDown', 'ArrowLeft', 'ArrowRight',
@@ -32,7 +34,19 @@ export function listenToPlayer(send, pageControls, typingField) {
     y: event.clientY,
     width: window.innerWidth,
     height: window.innerHeight,
+    time: event.timeStamp,
   });
+
+  // A busy page hears one move for each frame it draws; the moves the browser merged into it
+  // come along, oldest first, the last of them being the move itself.
+  const move = (event) => {
+    const message = pointer('move', event);
+    const merged = event.getCoalescedEvents?.() ?? [];
+    if (merged.length > 1) {
+      message.moves = merged.slice(0, -1).map((each) => ({ x: each.clientX, y: each.clientY, time: each.timeStamp }));
+    }
+    return message;
+  };
 
   // A control pressed with a pointer gives the focus back, so that Enter and Space stay the
   // game's; one reached with Tab keeps it, as the keyboard player is using it.
@@ -54,7 +68,7 @@ export function listenToPlayer(send, pageControls, typingField) {
 
   window.addEventListener('pointermove', (event) => {
     if (pointersDown.has(event.pointerId) || event.pointerType === 'mouse') {
-      send(pointer('move', event));
+      send(move(event));
     }
   });
 
@@ -115,7 +129,7 @@ export function listenToPlayer(send, pageControls, typingField) {
     }
     keysDown.clear();
     for (const [id, mouse] of pointersDown) {
-      send({ type: 'cancel', pointer: id, mouse, x: 0, y: 0, width: window.innerWidth, height: window.innerHeight });
+      send({ type: 'cancel', pointer: id, mouse, x: 0, y: 0, width: window.innerWidth, height: window.innerHeight, time: performance.now() });
     }
     pointersDown.clear();
   });
