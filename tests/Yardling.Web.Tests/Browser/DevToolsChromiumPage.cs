@@ -1,7 +1,4 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Net.WebSockets;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
@@ -16,12 +13,7 @@ namespace Yardling.Web.Tests.Browser;
 /// </summary>
 internal sealed partial class DevToolsChromiumPage : DrivenPage
 {
-    private readonly Process chromium;
-    private readonly ClientWebSocket socket = new();
-    private readonly ConcurrentDictionary<int, TaskCompletionSource<JsonNode>> waiting = new();
-    private readonly string profile;
-    private Task? listening;
-    private int lastId;
+    private readonly BrowserSocket browser;
     private string target = string.Empty;
     private string session = string.Empty;
     private (int X, int Y) mouse;
@@ -29,11 +21,7 @@ internal sealed partial class DevToolsChromiumPage : DrivenPage
     /// <summary>The tab brought to front over the page, while there is one.</summary>
     private string? inFront;
 
-    private DevToolsChromiumPage(Process chromium, string profile)
-    {
-        this.chromium = chromium;
-        this.profile = profile;
-    }
+    private DevToolsChromiumPage(BrowserSocket browser) => this.browser = browser;
 
     public override string BrowserName => "Chromium";
 
@@ -51,27 +39,10 @@ internal sealed partial class DevToolsChromiumPage : DrivenPage
             info.ArgumentList.Add(argument);
         }
 
-        var process = TestPrograms.Start(info);
-        var page = new DevToolsChromiumPage(process, profile);
-
-        // Chromium tells where it listens on its first lines.
-        var address = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        process.ErrorDataReceived += (_, line) =>
-        {
-            if (line.Data is { } text && ListeningAt().Match(text) is { Success: true } found)
-            {
-                address.TrySetResult(found.Groups[1].Value);
-            }
-        };
-        process.OutputDataReceived += (_, _) => { };
-        process.Exited += (_, _) => address.TrySetException(new InvalidOperationException($"Chromium stopped with {process.ExitCode} before it listened"));
-        process.EnableRaisingEvents = true;
-        process.BeginErrorReadLine();
-        process.BeginOutputReadLine();
-
+        var page = new DevToolsChromiumPage(BrowserSocket.Start("Chromium", info, profile, ListeningAt(), "Browser.close", Refusal));
         try
         {
-            await page.ConnectAsync(await address.Task.WaitAsync(TimeSpan.FromMinutes(1)), width, height);
+            await page.ConnectAsync(width, height);
         }
         catch
         {
@@ -84,13 +55,13 @@ internal sealed partial class DevToolsChromiumPage : DrivenPage
 
     public override async Task GoAsync(string address)
     {
-        await SendAsync("Page.navigate", new JsonObject { ["url"] = address }, session);
+        await browser.SendAsync("Page.navigate", new JsonObject { ["url"] = address }, session);
         await EvaluateAsync("new Promise((loaded) => document.readyState === 'complete' ? loaded(true) : addEventListener('load', () => loaded(true)))");
     }
 
     public override async Task<JsonElement> EvaluateAsync(string expression)
     {
-        var result = await SendAsync("Runtime.evaluate", new JsonObject
+        var result = await browser.SendAsync("Runtime.evaluate", new JsonObject
         {
             ["expression"] = $"(async () => JSON.stringify(await ({expression})))()",
             ["awaitPromise"] = true,
@@ -130,7 +101,7 @@ internal sealed partial class DevToolsChromiumPage : DrivenPage
                 };
                 if (mouseEvent is not null)
                 {
-                    await SendAsync("Input.dispatchMouseEvent", new JsonObject
+                    await browser.SendAsync("Input.dispatchMouseEvent", new JsonObject
                     {
                         ["type"] = mouseEvent,
                         ["x"] = mouse.X,
@@ -145,137 +116,55 @@ internal sealed partial class DevToolsChromiumPage : DrivenPage
 
     public override async Task<byte[]> ScreenshotAsync()
     {
-        var result = await SendAsync("Page.captureScreenshot", new JsonObject(), session);
+        var result = await browser.SendAsync("Page.captureScreenshot", new JsonObject(), session);
         return Convert.FromBase64String(result["data"]!.GetValue<string>());
     }
 
     /// <summary>Takes the page out of the player's sight as the browser does: another tab brought to front over it.</summary>
     public async Task HideAsync()
     {
-        var created = await SendAsync("Target.createTarget", new JsonObject { ["url"] = "about:blank" });
+        var created = await browser.SendAsync("Target.createTarget", new JsonObject { ["url"] = "about:blank" });
         inFront = created["targetId"]!.GetValue<string>();
     }
 
     /// <summary>Brings the page back in front of the tab that hid it, and closes that tab.</summary>
     public async Task ShowAsync()
     {
-        await SendAsync("Target.activateTarget", new JsonObject { ["targetId"] = target });
+        await browser.SendAsync("Target.activateTarget", new JsonObject { ["targetId"] = target });
         if (inFront is not null)
         {
-            await SendAsync("Target.closeTarget", new JsonObject { ["targetId"] = inFront });
+            await browser.SendAsync("Target.closeTarget", new JsonObject { ["targetId"] = inFront });
             inFront = null;
         }
     }
 
     /// <summary>Freezes the page as a phone does one it has put away: hidden first, then its scripts stopped.</summary>
-    public async Task FreezeAsync() => await SendAsync("Page.setWebLifecycleState", new JsonObject { ["state"] = "frozen" }, session);
+    public async Task FreezeAsync() => await browser.SendAsync("Page.setWebLifecycleState", new JsonObject { ["state"] = "frozen" }, session);
 
     /// <summary>Lets a frozen page run again and brings it in front, as the player's return to it does.</summary>
     public async Task WakeAsync()
     {
-        await SendAsync("Page.setWebLifecycleState", new JsonObject { ["state"] = "active" }, session);
+        await browser.SendAsync("Page.setWebLifecycleState", new JsonObject { ["state"] = "active" }, session);
         await HideAsync();
         await ShowAsync();
     }
 
-    public override async ValueTask DisposeAsync()
+    public override ValueTask DisposeAsync() => browser.DisposeAsync();
+
+    private async Task ConnectAsync(int width, int height)
     {
-        if (socket.State == WebSocketState.Open)
-        {
-            try
-            {
-                await SendAsync("Browser.close", new JsonObject()).WaitAsync(TimeSpan.FromSeconds(10));
-            }
-            catch (Exception closing) when (closing is TimeoutException or InvalidOperationException or WebSocketException)
-            {
-                // Stopped below.
-            }
-        }
-
-        await TestPrograms.StopAsync(chromium);
-        socket.Dispose();
-        if (listening is not null)
-        {
-            await listening.ContinueWith(_ => { });
-        }
-
-        chromium.Dispose();
-        Directory.Delete(profile, recursive: true);
-    }
-
-    private async Task ConnectAsync(string address, int width, int height)
-    {
-        await socket.ConnectAsync(new Uri(address), CancellationToken.None);
-        listening = ListenAsync();
-        var targets = await SendAsync("Target.getTargets", new JsonObject());
+        await browser.ConnectAsync();
+        var targets = await browser.SendAsync("Target.getTargets", new JsonObject());
         target = targets["targetInfos"]!.AsArray().First(info => info!["type"]!.GetValue<string>() == "page")!["targetId"]!.GetValue<string>();
-        var attached = await SendAsync("Target.attachToTarget", new JsonObject { ["targetId"] = target, ["flatten"] = true });
+        var attached = await browser.SendAsync("Target.attachToTarget", new JsonObject { ["targetId"] = target, ["flatten"] = true });
         session = attached["sessionId"]!.GetValue<string>();
-        await SendAsync("Page.enable", new JsonObject(), session);
-        await SendAsync("Page.addScriptToEvaluateOnNewDocument", new JsonObject { ["source"] = $"({ErrorCollector})()" }, session);
-        await SendAsync("Emulation.setDeviceMetricsOverride", new JsonObject { ["width"] = width, ["height"] = height, ["deviceScaleFactor"] = 1, ["mobile"] = false }, session);
+        await browser.SendAsync("Page.enable", new JsonObject(), session);
+        await browser.SendAsync("Page.addScriptToEvaluateOnNewDocument", new JsonObject { ["source"] = $"({ErrorCollector})()" }, session);
+        await browser.SendAsync("Emulation.setDeviceMetricsOverride", new JsonObject { ["width"] = width, ["height"] = height, ["deviceScaleFactor"] = 1, ["mobile"] = false }, session);
     }
 
-    private async Task<JsonNode> SendAsync(string method, JsonObject parameters, string? toSession = null)
-    {
-        var id = Interlocked.Increment(ref lastId);
-        var answer = new TaskCompletionSource<JsonNode>(TaskCreationOptions.RunContinuationsAsynchronously);
-        waiting[id] = answer;
-        var message = new JsonObject { ["id"] = id, ["method"] = method, ["params"] = parameters };
-        if (toSession is not null)
-        {
-            message["sessionId"] = toSession;
-        }
-
-        await socket.SendAsync(Encoding.UTF8.GetBytes(message.ToJsonString()), WebSocketMessageType.Text, true, CancellationToken.None);
-        return await answer.Task;
-    }
-
-    private async Task ListenAsync()
-    {
-        var buffer = new byte[1 << 16];
-        var message = new MemoryStream();
-        try
-        {
-            while (socket.State == WebSocketState.Open)
-            {
-                var received = await socket.ReceiveAsync(buffer, CancellationToken.None);
-                if (received.MessageType == WebSocketMessageType.Close)
-                {
-                    break;
-                }
-
-                message.Write(buffer, 0, received.Count);
-                if (!received.EndOfMessage)
-                {
-                    continue;
-                }
-
-                var node = JsonNode.Parse(message.ToArray())!;
-                message.SetLength(0);
-                if (node["id"]?.GetValue<int>() is { } id && waiting.TryRemove(id, out var answer))
-                {
-                    if (node["error"] is { } error)
-                    {
-                        answer.SetException(new InvalidOperationException($"Chromium refused: {error["message"]}"));
-                    }
-                    else
-                    {
-                        answer.SetResult(node["result"]!);
-                    }
-                }
-            }
-        }
-        catch (WebSocketException)
-        {
-            // Chromium closed; whatever still waits fails below.
-        }
-
-        foreach (var answer in waiting.Values)
-        {
-            answer.TrySetException(new InvalidOperationException("Chromium closed its connection"));
-        }
-    }
+    /// <summary>Chromium refuses a command with an error in its answer.</summary>
+    private static string? Refusal(JsonNode answer) => answer["error"] is { } error ? $"{error["message"]}" : null;
 
     [GeneratedRegex(@"DevTools listening on (ws://\S+)")]
     private static partial Regex ListeningAt();
