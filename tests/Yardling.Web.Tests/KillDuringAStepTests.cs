@@ -54,16 +54,10 @@ public sealed partial class KillDuringAStepTests : IDisposable
             await using var page = await PageAsync(host);
             await host.UntilLineAsync(line => line.Contains("ScaryHelmet was removed", StringComparison.Ordinal), "the keeper has taken the helmet");
             await page.UntilShownAsync("Вот ваша каска!", "the keeper's question with its answers");
-            await UntilSavedAsync(ToolType.ScaryHelmet, host);
-
-            host.Signal(signal);
-            await StoppedAsync(host, signal);
+            await StopOnceSavedAsync(host, ToolType.ScaryHelmet, signal);
         }
 
-        var next = await NextStartAsync();
-        Assert.Equal(1, Count(next, ToolType.ScaryHelmet));
-        Assert.Equal(1, Count(next, ToolType.Book));
-        Assert.Equal(KopecksBefore, next.money!.ingame);
+        await AssertTheNextStartHoldsAsync(ToolType.ScaryHelmet);
     }
 
     [Theory]
@@ -81,21 +75,21 @@ public sealed partial class KillDuringAStepTests : IDisposable
             await page.TapUntilAsync(Veteran, () => host.Said().Contains("Action.Activate action_id=action-veteran", StringComparison.Ordinal), "the veteran is tapped");
             await host.UntilLineAsync(line => line.Contains("Vympel was removed", StringComparison.Ordinal), "the veteran has taken the pennant");
             await page.UntilShownAsync("Отряд передаёт вам вымпел!", "the veteran's words with their answer");
-            await UntilSavedAsync(ToolType.Vympel, host);
-
-            host.Signal(signal);
-            await StoppedAsync(host, signal);
+            await StopOnceSavedAsync(host, ToolType.Vympel, signal);
         }
 
-        var next = await NextStartAsync();
-        Assert.Equal(1, Count(next, ToolType.Vympel));
-        Assert.Equal(1, Count(next, ToolType.Book));
-        Assert.Equal(KopecksBefore, next.money!.ingame);
+        await AssertTheNextStartHoldsAsync(ToolType.Vympel);
     }
 
-    /// <summary>A killed host just ends; one stopped by SIGTERM quits the game, which gives the step's tools back as it ends, and exits 0.</summary>
-    private static async Task StoppedAsync(HostProcess host, int signal)
+    /// <summary>
+    /// Once the save holds what the game wrote when the step took the tool, stops the host with the
+    /// signal. A killed host just ends; one stopped by SIGTERM quits the game, which gives the
+    /// step's tools back as it ends, and exits 0.
+    /// </summary>
+    private async Task StopOnceSavedAsync(HostProcess host, ToolType taken, int signal)
     {
+        await UntilSavedAsync(taken, host);
+        host.Signal(signal);
         var exit = await host.ExitAsync();
         if (signal != Kill)
         {
@@ -139,6 +133,15 @@ public sealed partial class KillDuringAStepTests : IDisposable
 
             await Task.Delay(10);
         }
+    }
+
+    /// <summary>The next start finds the player holding the tool the step took and his book once each, and the kopecks he had before the step.</summary>
+    private async Task AssertTheNextStartHoldsAsync(ToolType taken)
+    {
+        var next = await NextStartAsync();
+        Assert.Equal(1, Count(next, taken));
+        Assert.Equal(1, Count(next, ToolType.Book));
+        Assert.Equal(KopecksBefore, next.money!.ingame);
     }
 
     /// <summary>A new host on the folder, stopped once its game has booted, as an operator stops it; gives the account it saved.</summary>
