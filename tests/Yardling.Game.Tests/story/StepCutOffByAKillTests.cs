@@ -29,12 +29,7 @@ public sealed class StepCutOffByAKillTests
     [Fact]
     public void Started_again_after_the_night_keepers_catch_with_the_helmet_the_player_holds_the_helmet()
     {
-        byte[] saved;
-        using (var game = new WorldGame())
-        {
-            PlayToTheDialog(game, ToolType.ScaryHelmet, CaughtByTheKeeper);
-            saved = File.ReadAllBytes(game.Harness.WrittenFile(Account.FileName));
-        }
+        var saved = SavedAtTheDialog(ToolType.ScaryHelmet, CaughtByTheKeeper);
 
         StartAgainFrom(saved, ToolType.ScaryHelmet, Keeper);
     }
@@ -42,12 +37,7 @@ public sealed class StepCutOffByAKillTests
     [Fact]
     public void Started_again_after_the_pennant_is_handed_to_the_veteran_the_player_holds_it_and_has_no_award()
     {
-        byte[] saved;
-        using (var game = new WorldGame())
-        {
-            PlayToTheDialog(game, ToolType.Vympel, ToTheVeteran);
-            saved = File.ReadAllBytes(game.Harness.WrittenFile(Account.FileName));
-        }
+        var saved = SavedAtTheDialog(ToolType.Vympel, ToTheVeteran);
 
         StartAgainFrom(saved, ToolType.Vympel, Veteran);
     }
@@ -115,6 +105,17 @@ public sealed class StepCutOffByAKillTests
             10f,
             "the step has taken the " + tool + " and its dialog is on show");
         return player;
+    }
+
+    /// <summary>
+    /// The save file as it stands when a game, played to the step's dialog, ends there without a
+    /// word: what the file writer wrote last before the end.
+    /// </summary>
+    private static byte[] SavedAtTheDialog(ToolType tool, Action<WorldGame, Player> playToTheStep)
+    {
+        using var game = new WorldGame();
+        PlayToTheDialog(game, tool, playToTheStep);
+        return File.ReadAllBytes(game.Harness.WrittenFile(Account.FileName));
     }
 
     /// <summary>The player walks out onto the night lawn, where the keeper steps up behind him (how the keeper finds his way is not what is tested).</summary>
