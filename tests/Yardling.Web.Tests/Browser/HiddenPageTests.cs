@@ -90,7 +90,7 @@ public sealed class HiddenPageTests(VirtualDesktop desktop) : IClassFixture<Virt
 
         // The host hears it between two held frames, however long the browser takes to tell.
         await hide();
-        await UntilAsync(() => game.Hub.Pages.All(p => !p.IsVisible), $"{page.BrowserName}: the host hears that its page is out of sight");
+        await game.UntilHeardAsync(hub => hub.Pages.All(p => !p.IsVisible), $"{page.BrowserName}: the host hears that its page is out of sight", Patience);
 
         // The frame under way when the host heard it is the last one played.
         await game.StepAsync();
@@ -107,21 +107,6 @@ public sealed class HiddenPageTests(VirtualDesktop desktop) : IClassFixture<Virt
         await game.StepUntilAsync(_ => Account.DayHour > hour, $"{page.BrowserName}: the clock runs again");
         await game.StepUntilAsync(_ => Volatile.Read(ref catches) > 0, $"{page.BrowserName}: the keeper catches the boy he stands behind", LongerThanACatch);
         Assert.Empty(await page.ErrorsAsync());
-    }
-
-    /// <summary>Waits on the machine's clock, only as patience, for what the host hears from the page.</summary>
-    private static async Task UntilAsync(Func<bool> condition, string what)
-    {
-        var end = DateTime.UtcNow + Patience;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end)
-            {
-                throw new TimeoutException($"never: {what}");
-            }
-
-            await Task.Delay(1);
-        }
     }
 
     private static Action Keeper() => GameObject.FindObjectsOfType<Action>(includeInactive: true).Single(action => action.action_id == KeeperAction);

@@ -166,6 +166,25 @@ internal sealed class RunningGame : IAsyncDisposable
     }
 
     /// <summary>
+    /// Waits on the machine's clock, only as patience, until what the host has heard from its
+    /// pages makes the condition hold; fails naming it after <paramref name="patience"/> (by
+    /// default, as long as the host may take to receive what a page sent).
+    /// </summary>
+    public async Task UntilHeardAsync(Func<PageHub, bool> condition, string what, TimeSpan? patience = null)
+    {
+        var end = DateTime.UtcNow + (patience ?? Patience);
+        while (!condition(Hub))
+        {
+            if (DateTime.UtcNow > end)
+            {
+                throw new TimeoutException($"never: {what}");
+            }
+
+            await Task.Delay(1);
+        }
+    }
+
+    /// <summary>
     /// Holds the game loop between two frames, as a busy machine may, until the hold is disposed:
     /// gives what the question read then and the number of the last frame the pages were sent.
     /// </summary>
