@@ -162,7 +162,15 @@ public sealed partial class KillDuringAStepTests : IDisposable
     {
         var address = OpenAddress().Match(await host.UntilLineAsync(OpenAddress().IsMatch, "listening")).Groups[1].Value;
         var socket = new ClientWebSocket();
-        await socket.ConnectAsync(new Uri("ws" + address["http".Length..] + GameServer.PlayPath), CancellationToken.None);
+        using var patience = new CancellationTokenSource(HostProcess.Patience);
+        try
+        {
+            await socket.ConnectAsync(new Uri("ws" + address["http".Length..] + GameServer.PlayPath), patience.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            throw new TimeoutException($"the page's socket did not connect to {address}; the host said:\n{host.Said()}");
+        }
         var page = new Page(socket, host);
         await page.SendAsync($$"""{"type":"screen","width":{{Page.Width}},"height":{{Page.Height}},"touch":true}""");
         return page;

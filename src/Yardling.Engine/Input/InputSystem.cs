@@ -267,12 +267,12 @@ public sealed class InputSystem : EngineModule
         queuedPerKey[key] = waiting + 1;
     }
 
-    /// <summary>A way kept within <see cref="MaxPassedPositions"/> points spread evenly along it, the last point among them.</summary>
-    private static List<Vector2> Thinned(List<Vector2> passed)
+    /// <summary>Keeps a way within <see cref="MaxPassedPositions"/> points spread evenly along it, the last point among them.</summary>
+    private static void Thin(List<Vector2> passed)
     {
         if (passed.Count <= MaxPassedPositions)
         {
-            return passed;
+            return;
         }
 
         var count = passed.Count;
@@ -282,7 +282,6 @@ public sealed class InputSystem : EngineModule
         }
 
         passed.RemoveRange(MaxPassedPositions, count - MaxPassedPositions);
-        return passed;
     }
 
     private float TimeOf(PointerEvent change) => change.ReportedTime ?? Runtime.Clock.RealTime;
@@ -325,7 +324,7 @@ public sealed class InputSystem : EngineModule
         }
 
         mousePassedPositions.AddRange(change.Passed ?? []);
-        Thinned(mousePassedPositions);
+        Thin(mousePassedPositions);
         MousePosition = change.Position;
         mouseMovedThisFrame = true;
     }
@@ -341,7 +340,8 @@ public sealed class InputSystem : EngineModule
         }
 
         passed.AddRange(change.Passed ?? []);
-        return Thinned(passed);
+        Thin(passed);
+        return passed;
     }
 
     private void ApplyTouch(PointerEvent change)

@@ -77,6 +77,8 @@ public partial class Action
     /// <summary>
     /// Takes the required tools, one unit every 0.2 s on the root so that it finishes whatever
     /// happens to the scene, pays the award money for them and holds them back for a failure.
+    /// Taken before the dialog, they are held back in the save too until the step is done: taken
+    /// at its success, they stay taken, and the save holds them as they go.
     /// </summary>
     public void UseRequiredTools()
     {
@@ -84,7 +86,7 @@ public partial class Action
         var awards = DefineAwardsCount(tools);
         if (tools is not null)
         {
-            var held = heldBack = Account.HoldBack(action?.award, awards);
+            var held = action is { use_tool_before_dialog: true } ? heldBack = Account.HoldBack(action.award, awards) : null;
             var delay = 0f;
             foreach (var (tool, units) in tools)
             {
@@ -154,10 +156,10 @@ public partial class Action
     }
 
     /// <summary>Takes one unit of a required tool; the inventory panel shows it leave from the action's place.</summary>
-    private void RemoveOneUnit(ToolType tool, HeldBackTools held)
+    private void RemoveOneUnit(ToolType tool, HeldBackTools? held)
     {
         Account.RemoveTool(new ToolReport(tool, CurrentPosition(), false, true));
-        held.UnitTaken(tool);
+        held?.UnitTaken(tool);
         Account.Save();
     }
 

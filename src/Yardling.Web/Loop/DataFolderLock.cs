@@ -48,7 +48,7 @@ internal sealed class DataFolderLock : IDisposable
         RefuseFolderAt(folder, path);
 
         // Only the game's own file is looked into: whatever else stands at its name is replaced when the folder is taken.
-        if (new FileInfo(path).LinkTarget is not null || !File.Exists(path) || RegularFile.OtherKindAt(path) is not null)
+        if (!File.Exists(path) || IsLeftover(path))
         {
             return;
         }
@@ -79,7 +79,7 @@ internal sealed class DataFolderLock : IDisposable
     private static FileStream Open(string folder, string path)
     {
         RefuseFolderAt(folder, path);
-        if (new FileInfo(path).LinkTarget is not null || File.Exists(path) && RegularFile.OtherKindAt(path) is not null)
+        if (IsLeftover(path))
         {
             File.Delete(path);
         }
@@ -93,6 +93,10 @@ internal sealed class DataFolderLock : IDisposable
             return new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
         }
     }
+
+    /// <summary>Whether what stands at the lock's name is a link, a pipe, a socket or a device left there, none of it the game's file.</summary>
+    private static bool IsLeftover(string path) =>
+        new FileInfo(path).LinkTarget is not null || File.Exists(path) && RegularFile.OtherKindAt(path) is not null;
 
     private static void RefuseFolderAt(string folder, string path)
     {

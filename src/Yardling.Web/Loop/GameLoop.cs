@@ -60,7 +60,7 @@ internal sealed class GameLoop
     public event Action? GameQuit;
 
     /// <summary>Raised on the loop thread when the game failed to start; the loop ends after that frame.</summary>
-    public event Action<EssentialFailure>? GameFailed;
+    public event Action? GameFailed;
 
     public Runtime Runtime { get; }
 
@@ -268,7 +268,7 @@ internal sealed class GameLoop
 
         Failure = failure;
         stopRequested = true;
-        GameFailed?.Invoke(failure);
+        GameFailed?.Invoke();
         return true;
     }
 

@@ -19,7 +19,7 @@ internal sealed class GameLoopService(GameLoop loop, PageHub pages, IHostApplica
     public Task StartAsync(CancellationToken cancellationToken)
     {
         loop.GameQuit += OnGameQuit;
-        loop.GameFailed += OnGameFailed;
+        loop.GameFailed += lifetime.StopApplication;
         _ = new SnapshotKeeper(loop, pages);
         // The web server stops before this service, and waits for the pages' connections: they
         // are closed as soon as the host begins to stop, each after what it was told last.
@@ -56,8 +56,6 @@ internal sealed class GameLoopService(GameLoop loop, PageHub pages, IHostApplica
             logger.LogError("The game did not quit in the time the host has to stop: the host stops without it, and the game's last save stays as it was");
         }
     }
-
-    private void OnGameFailed(EssentialFailure failure) => lifetime.StopApplication();
 
     private void OnGameQuit()
     {

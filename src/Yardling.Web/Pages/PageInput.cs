@@ -159,9 +159,9 @@ internal sealed class PageInput
             return;
         }
 
-        if (change.Type == PageEvent.Move)
+        if (change.Type == PageEvent.Move && change.Moves is { Length: > 0 } moves)
         {
-            foreach (var point in Passed(change.Moves))
+            foreach (var point in Passed(moves))
             {
                 ApplyPointerAt(runtime, input, page, change, point.X, point.Y, point.Time);
             }
@@ -171,8 +171,8 @@ internal sealed class PageInput
     }
 
     /// <summary>The points a move passed that can be believed, the latest <see cref="MaxPassedPoints"/> of them.</summary>
-    private static IEnumerable<PointerPoint> Passed(PointerPoint[]? moves) =>
-        (moves ?? []).Where(point => point is not null && float.IsFinite(point.X) && float.IsFinite(point.Y)).TakeLast(MaxPassedPoints);
+    private static IEnumerable<PointerPoint> Passed(PointerPoint[] moves) =>
+        moves.Where(point => point is not null && float.IsFinite(point.X) && float.IsFinite(point.Y)).TakeLast(MaxPassedPoints);
 
     private void ApplyPointerAt(Runtime runtime, InputSystem input, int page, PageEvent change, float x, float y, double? pageTime)
     {

@@ -74,16 +74,7 @@ public sealed class OneTapInThePageTests(BrowserFixture browser)
     {
         for (var swings = 0; ; swings++)
         {
-            var last = await game.AskAsync(_ => Camera.Main!.Transform.Position);
-            await game.UntilAsync(
-                _ =>
-                {
-                    var now = Camera.Main!.Transform.Position;
-                    var moved = Vector3.Distance(now, last);
-                    last = now;
-                    return moved < 0.001f;
-                },
-                "the view is at rest");
+            await game.UntilTheCameraRestsAsync();
             await game.HoldFramesAsync();
             var (camera, middle, seen) = await game.AskAsync(runtime =>
             {

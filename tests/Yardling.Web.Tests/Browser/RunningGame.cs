@@ -1,7 +1,9 @@
 using System.Net.WebSockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
+using Yardling.Engine.Cameras;
 using Yardling.Engine.Core;
+using Yardling.Engine.Mathematics;
 using Yardling.Testing;
 using Yardling.Web.Loop;
 using Yardling.Web.Pages;
@@ -182,6 +184,21 @@ internal sealed class RunningGame : IAsyncDisposable
 
             await Task.Delay(1);
         }
+    }
+
+    /// <summary>Waits until the main camera, which glides after the avatar and after swings, stands still from one frame to the next.</summary>
+    public async Task UntilTheCameraRestsAsync()
+    {
+        var last = await AskAsync(_ => Camera.Main!.Transform.Position);
+        await UntilAsync(
+            _ =>
+            {
+                var now = Camera.Main!.Transform.Position;
+                var moved = Vector3.Distance(now, last);
+                last = now;
+                return moved < 0.001f;
+            },
+            "the camera is at rest");
     }
 
     /// <summary>

@@ -73,7 +73,7 @@ internal sealed class YardPhoneBoxInThePage(RunningGame game, GamePage page, Fun
         var (width, height) = (page.Width, page.Height);
         for (var swings = 0; ; swings++)
         {
-            await UntilTheCameraRestsAsync();
+            await game.UntilTheCameraRestsAsync();
             var (screen, seen) = await game.AskAsync(_ =>
             {
                 var target = SceneAction(actionId).GameObject;
@@ -92,21 +92,6 @@ internal sealed class YardPhoneBoxInThePage(RunningGame game, GamePage page, Fun
             await swingTheView();
             await page.NextDrawnFrameAsync();
         }
-    }
-
-    /// <summary>Waits until the camera, which glides after the avatar and after swings, stands still from one frame to the next.</summary>
-    private async Task UntilTheCameraRestsAsync()
-    {
-        var last = await game.AskAsync(_ => Camera.Main!.Transform.Position);
-        await game.UntilAsync(
-            _ =>
-            {
-                var now = Camera.Main!.Transform.Position;
-                var moved = Vector3.Distance(now, last);
-                last = now;
-                return moved < 0.001f;
-            },
-            "the camera is at rest");
     }
 
     private static Vector3 Middle(GameObject target) =>

@@ -75,8 +75,8 @@ internal sealed class HostProcess : IAsyncDisposable
 
         // The defaults set and then, for the background, SIGINT ignored: each exec keeps what the one before set.
         var start = interruptIgnored
-            ? Redirected("env", ["--default-signal=HUP,INT", "sh", "-c", "trap '' INT; exec \"$@\"", "sh", .. host])
-            : Redirected("env", ["--default-signal=HUP,INT", .. host]);
+            ? AtDefaultSignals(["sh", "-c", "trap '' INT; exec \"$@\"", "sh", .. host])
+            : AtDefaultSignals(host);
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {
             start.Environment[name] = value;
@@ -87,7 +87,7 @@ internal sealed class HostProcess : IAsyncDisposable
 
     /// <summary>The host whose build is in <paramref name="hostFolder"/>, started on a data folder of the test's.</summary>
     public static HostProcess StartFrom(string hostFolder, string dataFolder) =>
-        Launch(Redirected(Dotnet, [Path.Combine(hostFolder, Path.GetFileName(Host)), "--data", dataFolder, "--urls", "http://127.0.0.1:0"]), Patience);
+        Launch(AtDefaultSignals([Dotnet, Path.Combine(hostFolder, Path.GetFileName(Host)), "--data", dataFolder, "--urls", "http://127.0.0.1:0"]), Patience);
 
     /// <summary>Whether the host's own code has begun: the runtime runs the host's entry (the process is no longer the shell that started it) and no longer ignores SIGINT, which the host undoes first of all.</summary>
     public bool HostCodeHasBegun()
@@ -111,7 +111,7 @@ internal sealed class HostProcess : IAsyncDisposable
     public bool HasExited => process.HasExited;
 
     /// <summary>The host started by its real entry with these arguments and no others.</summary>
-    public static HostProcess StartWith(params string[] args) => Launch(Redirected(Dotnet, [Host, .. args]), Patience);
+    public static HostProcess StartWith(params string[] args) => Launch(AtDefaultSignals([Dotnet, Host, .. args]), Patience);
 
     /// <summary>
     /// The host as a player starts it, with the README's start command (<c>dotnet run play.cs</c>)
@@ -121,7 +121,7 @@ internal sealed class HostProcess : IAsyncDisposable
     /// <param name="dataFolder">Given to <c>--data</c> by its bare name, as a player in that folder's parent would.</param>
     public static HostProcess StartCommand(string dataFolder)
     {
-        var start = Redirected(Dotnet, ["run", Path.Combine(ProjectFolder(), "play.cs"), "--", "--data", Path.GetFileName(dataFolder), "--urls", "http://127.0.0.1:0"]);
+        var start = AtDefaultSignals([Dotnet, "run", Path.Combine(ProjectFolder(), "play.cs"), "--", "--data", Path.GetFileName(dataFolder), "--urls", "http://127.0.0.1:0"]);
         start.WorkingDirectory = Path.GetDirectoryName(dataFolder)!;
 
         // The build as a player's machine runs it, with MSBuild's and the compiler's servers, however
@@ -227,6 +227,13 @@ internal sealed class HostProcess : IAsyncDisposable
     }
 
     private static HostProcess Launch(ProcessStartInfo start, TimeSpan patience) => new(Process.Start(start)!, patience);
+
+    /// <summary>
+    /// The command as a terminal starts it, with SIGINT and SIGHUP at their defaults whatever this
+    /// test run inherited: a run started with <c>nohup</c> ignores SIGHUP, and every program it
+    /// starts inherits the ignore.
+    /// </summary>
+    private static ProcessStartInfo AtDefaultSignals(string[] command) => Redirected("env", ["--default-signal=HUP,INT", .. command]);
 
     private static ProcessStartInfo Redirected(string program, string[] arguments)
     {

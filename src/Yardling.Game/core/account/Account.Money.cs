@@ -10,12 +10,15 @@ public static partial class Account
     /// <summary>Adds the amount to the purse count times; the purse becomes a new amount each time.</summary>
     public static void AddMoney(Money? dMoney, int count)
     {
-        if (dMoney is null)
+        if (dMoney is not null)
         {
-            return;
+            AddMoneyTo(Current, dMoney, count);
         }
+    }
 
-        var account = Current;
+    /// <summary>Adds the amount to the account's purse count times, as <see cref="AddMoney"/> does to the player's.</summary>
+    internal static void AddMoneyTo(RecordAccount account, Money dMoney, int count)
+    {
         for (var i = 0; i < count; i++)
         {
             // A purse missing from an old or edited save counts as empty.

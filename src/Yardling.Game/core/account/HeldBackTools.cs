@@ -35,11 +35,7 @@ public sealed class HeldBackTools
 
         if (award is not null)
         {
-            var back = new Money { ingame = -award.ingame, real = -award.real, special = -award.special };
-            for (var i = 0; i < awards; i++)
-            {
-                copy.money = back.Add(copy.money ?? new Money());
-            }
+            Account.AddMoneyTo(copy, Money.Difference(new Money(), award), awards);
         }
 
         var inventory = copy.tools ??= [];

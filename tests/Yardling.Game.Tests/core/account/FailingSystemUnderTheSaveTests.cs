@@ -38,7 +38,7 @@ public sealed class FailingSystemUnderTheSaveTests : IDisposable
         var told = Assert.Throws<PlatformFileException>(Account.Init);
 
         Assert.Contains(SavePath, told.Message, StringComparison.Ordinal);
-        Assert.Equal(saved, File.ReadAllBytes(SavePath));
+        Assert.Equal(saved, File.ReadAllBytes(Harness.WrittenFile(SavePath)));
         Assert.Equal(entries, Directory.GetFileSystemEntries(Harness.DataFolder).Order());
         Assert.DoesNotContain(Harness.Log, line => line.Message.Contains("is not a readable", StringComparison.Ordinal) || line.Message.StartsWith("Account", StringComparison.Ordinal));
         Assert.Null(Account.unreadableSaveKeptAs);
@@ -64,7 +64,7 @@ public sealed class FailingSystemUnderTheSaveTests : IDisposable
         Assert.IsType<DllNotFoundException>(failed.InnerException);
         Assert.Contains(Harness.Log, line => line.Message.Contains(nameof(PlatformFileException), StringComparison.Ordinal) && line.Message.Contains(SavePath, StringComparison.Ordinal));
         Assert.DoesNotContain(Harness.Log, line => line.Message.Contains("is not a readable", StringComparison.Ordinal));
-        Assert.Equal(saved, File.ReadAllBytes(SavePath));
+        Assert.Equal(saved, File.ReadAllBytes(Harness.WrittenFile(SavePath)));
         Assert.Empty(Directory.GetFiles(Harness.DataFolder, Account.FileName + Account.BadSaveSuffix + "*").Select(Path.GetFileName));
     }
 }
